@@ -82,16 +82,16 @@ public sealed class RoomValueFormatter : IMessagePackFormatter<object?>
                 BinaryPrimitives.WriteSingleBigEndian(b16[12..], q.W);
                 WriteExt(ref writer, WireExt.Quaternion, b16);
                 return;
-            case object?[] array:
+            case int[] or long[] or float[] or double[] or bool[] or string[]:
+                WriteTypedArray(ref writer, (Array)value, options);
+                return;
+            case object?[] array when array.GetType() == typeof(object[]):
                 writer.WriteArrayHeader(array.Length);
                 foreach (var item in array)
                 {
                     Serialize(ref writer, item, options);
                 }
 
-                return;
-            case int[] or long[] or float[] or double[] or bool[] or string[]:
-                WriteTypedArray(ref writer, (Array)value, options);
                 return;
             case IDictionary dictionary:
                 writer.WriteMapHeader(dictionary.Count);
@@ -145,7 +145,7 @@ public sealed class RoomValueFormatter : IMessagePackFormatter<object?>
             case MessagePackType.Integer:
                 return reader.ReadInt32();
             case MessagePackType.Float:
-                return reader.NextCode == MessagePackCode.Float32 ? reader.ReadSingle() : reader.ReadDouble();
+                return reader.NextCode == MessagePackCode.Float32 ? (object)reader.ReadSingle() : (object)reader.ReadDouble();
             case MessagePackType.Boolean:
                 return reader.ReadBoolean();
             case MessagePackType.String:

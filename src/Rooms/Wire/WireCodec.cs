@@ -26,7 +26,7 @@ public static class WireCodec
     /// <summary>Serialises one loose value (as carried in properties and payloads).</summary>
     public static byte[] EncodeValue(object? value) => Encode(value);
 
-    public static object? DecodeValue(ReadOnlyMemory<byte> bytes) => Decode<object?>(bytes);
+    public static object? DecodeValue(ReadOnlyMemory<byte> bytes) => Decode<object?>(bytes, allowNull: true);
 
     private static byte[] Encode<T>(T message)
     {
@@ -50,7 +50,7 @@ public static class WireCodec
         return bytes;
     }
 
-    private static T Decode<T>(ReadOnlyMemory<byte> bytes)
+    private static T Decode<T>(ReadOnlyMemory<byte> bytes, bool allowNull = false)
     {
         if (bytes.Length > MaxMessageSize)
         {
@@ -70,7 +70,7 @@ public static class WireCodec
                 throw new WireFormatException("Trailing bytes after the message.");
             }
 
-            return result ?? throw new WireFormatException("Empty message.");
+            return result is not null || allowNull ? result! : throw new WireFormatException("Empty message.");
         }
         catch (MessagePackSerializationException e)
         {
