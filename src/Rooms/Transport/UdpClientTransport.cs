@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Text;
@@ -6,9 +7,10 @@ using LiteNetLib;
 namespace Rooms.Transport;
 
 /// <summary>
-/// The client end over UDP. By default LiteNetLib runs its own threads and <see cref="Poll"/>
-/// only collects events; with <c>manual</c> set, nothing runs until the owner polls (many clients
-/// can then share a few threads, as the benchmark does).
+/// The client end over UDP. By default LiteNetLib runs its own threads (a receive thread that
+/// wakes on data, a logic thread for acknowledgements and resends; sends are pushed at once) and
+/// <see cref="Poll"/> hands over what they collected; with <c>manual</c> set, nothing runs until
+/// the owner polls.
 /// </summary>
 public sealed class UdpClientTransport : IClientTransport
 {
@@ -19,10 +21,10 @@ public sealed class UdpClientTransport : IClientTransport
     private readonly bool _manual;
     private long _lastUpdate = Stopwatch.GetTimestamp();
     private NetPeer? _peer;
-    private IClientTransportHandler? _handler;
+    private readonly ConcurrentQueue<Action<IClientTransportHandler>> _events = new();
     private bool _localDisconnect;
 
-    public UdpClientTransport(string host, int port, bool manual = false)
+    public UdpClientTransport(string host, int port, bool manual = false, int updateTimeMs = 15)
     {
         _host = host;
         _port = port;
@@ -31,15 +33,17 @@ public sealed class UdpClientTransport : IClientTransport
         {
             AutoRecycle = true,
             DisconnectTimeout = 10000,
-            UpdateTime = 5,
+            UpdateTime = updateTimeMs,
+            UnsyncedEvents = !manual,
         };
-        _listener.PeerConnectedEvent += _ => _handler?.OnConnected();
+        _listener.PeerConnectedEvent += _ => _events.Enqueue(h => h.OnConnected());
         _listener.NetworkReceiveEvent += (_, reader, _, method) =>
         {
             var channel = method == DeliveryMethod.Sequenced || method == DeliveryMethod.Unreliable
                 ? DeliveryChannel.Unreliable
                 : DeliveryChannel.Reliable;
-            _handler?.OnReceived(reader.GetRemainingBytesSegment(), channel);
+            var data = reader.GetRemainingBytes();
+            _events.Enqueue(h => h.OnReceived(data, channel));
         };
         _listener.PeerDisconnectedEvent += (_, info) =>
         {
@@ -57,7 +61,7 @@ public sealed class UdpClientTransport : IClientTransport
                     or DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable => DisconnectCause.CannotConnect,
                 _ => DisconnectCause.Exception,
             };
-            _handler?.OnDisconnected(cause, reason);
+            _events.Enqueue(h => h.OnDisconnected(cause, reason));
         };
     }
 
@@ -80,16 +84,16 @@ public sealed class UdpClientTransport : IClientTransport
 
     public void Poll(IClientTransportHandler handler)
     {
-        _handler = handler;
         if (_manual && _manager.IsRunning)
         {
+            Update();
+            _manager.PollEvents();
             Update();
         }
 
-        _manager.PollEvents();
-        if (_manual && _manager.IsRunning)
+        while (_events.TryDequeue(out var report))
         {
-            Update();
+            report(handler);
         }
     }
 
