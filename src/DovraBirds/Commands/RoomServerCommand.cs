@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Runtime.InteropServices;
 using Rooms.Server;
 
 namespace DovraBirds.Commands;
@@ -57,13 +58,20 @@ internal sealed class RoomServerCommand : ICommand
             return 1;
         }
 
+        // Ctrl+C arrives through the token; a service manager's SIGTERM gets the same clean shutdown.
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        });
         using (host)
         {
             Log($"room server listening on udp {bind}:{host.Port}; "
                 + (gameServer is null ? "guest sign-in only, no web hooks" : $"authentication and web hooks at {gameServer}"));
             try
             {
-                await Task.Delay(Timeout.Infinite, cancellationToken);
+                await Task.Delay(Timeout.Infinite, stop.Token);
             }
             catch (OperationCanceledException)
             {

@@ -78,7 +78,9 @@ public sealed class RoomsBenchmark
         var groups = Enumerable.Range(0, threads).Select(t => bots.Where((_, i) => i % threads == t).ToArray()).ToArray();
         var measuring = 0;
         var stop = 0;
-        var workers = groups.Select(group => new Thread(() =>
+        var passTicks = new long[threads];
+        var passes = new long[threads];
+        var workers = groups.Select((group, index) => new Thread(() =>
         {
             while (Volatile.Read(ref stop) == 0)
             {
@@ -87,6 +89,12 @@ public sealed class RoomsBenchmark
                 foreach (var bot in group)
                 {
                     bot.Pump(now, measure);
+                }
+
+                if (measure)
+                {
+                    passTicks[index] += Stopwatch.GetTimestamp() - now;
+                    passes[index]++;
                 }
 
                 Thread.Sleep(1);
@@ -131,6 +139,7 @@ public sealed class RoomsBenchmark
             worker.Join();
         }
 
+        _log($"client pass: {passTicks.Sum() * 1000.0 / Stopwatch.Frequency / Math.Max(1, passes.Sum()):F2} ms on average over {passes.Sum()} passes");
         var latencies = bots.SelectMany(b => b.Latencies).ToArray();
         Array.Sort(latencies);
         var sent = bots.Sum(b => (double)b.Sent);
@@ -197,7 +206,6 @@ public sealed class RoomsBenchmark
         public void Pump(long now, bool measure)
         {
             _measure = measure;
-            Client.Service();
             if (_bird is not null && now >= _nextSend)
             {
                 _nextSend += _interval;
@@ -210,9 +218,9 @@ public sealed class RoomsBenchmark
                 {
                     Sent++;
                 }
-
-                Client.Service();
             }
+
+            Client.Service();
         }
     }
 }

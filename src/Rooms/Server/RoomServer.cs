@@ -24,6 +24,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     private readonly List<ServerRoom> _roomOrder = [];
     private readonly ConcurrentQueue<Action> _completions = new();
     private readonly CancellationTokenSource _shutdown = new();
+    private double _lastExpiry = double.NegativeInfinity;
     private long _messagesIn;
     private long _messagesOut;
 
@@ -65,7 +66,12 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             completion();
         }
 
-        Expire();
+        if (_clock.Now - _lastExpiry >= 0.05 || _clock.Now < _lastExpiry)
+        {
+            _lastExpiry = _clock.Now;
+            Expire();
+        }
+
         _transport.Flush();
     }
 

@@ -35,6 +35,7 @@ public sealed class UdpClientTransport : IClientTransport
             DisconnectTimeout = 10000,
             UpdateTime = updateTimeMs,
             UnsyncedEvents = !manual,
+            UseNativeSockets = true,
         };
         _listener.PeerConnectedEvent += _ => _events.Enqueue(h => h.OnConnected());
         _listener.NetworkReceiveEvent += (_, reader, _, method) =>
@@ -86,7 +87,6 @@ public sealed class UdpClientTransport : IClientTransport
     {
         if (_manual && _manager.IsRunning)
         {
-            Update();
             _manager.PollEvents();
             Update();
         }

@@ -20,7 +20,9 @@ public sealed class UdpServerTransport : IServerTransport
     private readonly HashSet<int> _closedByServer = [];
     private readonly int _maxConnections;
     private long _lastUpdate = Stopwatch.GetTimestamp();
+    private const int ReceiveBatch = 1024;
     private IServerTransportHandler? _handler;
+    private int _received;
 
     public UdpServerTransport(IPAddress bindAddress, int port, int maxConnections = 5000)
     {
@@ -30,6 +32,8 @@ public sealed class UdpServerTransport : IServerTransport
             AutoRecycle = true,
             DisconnectTimeout = 10000,
             UnconnectedMessagesEnabled = false,
+            UseNativeSockets = true,
+            MaxPacketPerManualReceive = ReceiveBatch,
         };
         _listener.ConnectionRequestEvent += request =>
         {
@@ -52,6 +56,7 @@ public sealed class UdpServerTransport : IServerTransport
             var channel = method == DeliveryMethod.Sequenced || method == DeliveryMethod.Unreliable
                 ? DeliveryChannel.Unreliable
                 : DeliveryChannel.Reliable;
+            _received++;
             _handler?.OnReceived(peer.Id, reader.GetRemainingBytesSegment(), channel);
         };
         _listener.PeerDisconnectedEvent += (peer, info) =>
@@ -79,8 +84,21 @@ public sealed class UdpServerTransport : IServerTransport
     {
         _handler = handler;
         Update();
-        _manager.PollEvents();
+
+        // Read until the socket is drained (within reason), so a burst never waits for the next tick.
+        for (var round = 0; round < 16; round++)
+        {
+            _received = 0;
+            _manager.PollEvents();
+            if (_received < ReceiveBatch / 2)
+            {
+                break;
+            }
+        }
     }
+
+    /// <summary>Messages received by the last <see cref="Poll"/>.</summary>
+    public int LastPollCount => _received;
 
     public void Send(int connectionId, byte[] data, DeliveryChannel channel)
     {
