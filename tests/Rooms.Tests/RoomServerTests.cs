@@ -87,6 +87,30 @@ public sealed class RoomServerTests
     }
 
     [Fact]
+    public void A_full_room_cache_refuses_more_caching_but_keeps_what_it_holds()
+    {
+        using var harness = new TestRoomServer(options: new RoomServerOptions { MaxRoomCache = 3 });
+        var a = Joined(harness);
+        var errors = new List<ErrorCode>();
+        a.ErrorReceived += (code, _) => errors.Add(code);
+        var cached = new RaiseEventOptions { CachingOption = EventCaching.AddToRoomCache };
+        for (var i = 0; i < 4; i++)
+        {
+            a.RaiseEvent(3, i, cached);
+        }
+
+        Assert.True(harness.RunUntil(() => errors.Count == 1));
+        Assert.Equal(ErrorCode.LimitReached, errors[0]);
+        var late = harness.CreateClient();
+        var replayed = new List<object?>();
+        late.EventReceived += e => replayed.Add(e.CustomData);
+        late.Connected += () => late.JoinRandomOrCreateRoom(null, null);
+        late.Connect();
+        Assert.True(harness.RunUntil(() => replayed.Count == 3));
+        Assert.Equal([0, 1, 2], replayed);
+    }
+
+    [Fact]
     public void A_connection_that_never_completes_the_handshake_is_closed()
     {
         using var harness = new TestRoomServer();

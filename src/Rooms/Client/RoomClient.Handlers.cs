@@ -102,12 +102,12 @@ public sealed partial class RoomClient
         switch (message)
         {
             case PlayerJoined joined when joined.Actor is not null:
-            {
-                var player = ToPlayer(joined.Actor);
-                room.PlayersByNumber[player.ActorNumber] = player;
-                PlayerEnteredRoom?.Invoke(player);
-                break;
-            }
+                {
+                    var player = ToPlayer(joined.Actor);
+                    room.PlayersByNumber[player.ActorNumber] = player;
+                    PlayerEnteredRoom?.Invoke(player);
+                    break;
+                }
 
             case PlayerLeft left:
                 if (room.PlayersByNumber.TryGetValue(left.ActorNumber, out var leaver))
@@ -134,12 +134,12 @@ public sealed partial class RoomClient
 
                 break;
             case RoomPropertiesChanged changed:
-            {
-                var changes = changed.Changed ?? [];
-                Merge(room.Properties, changes);
-                RoomPropertiesUpdated?.Invoke(changes);
-                break;
-            }
+                {
+                    var changes = changed.Changed ?? [];
+                    Merge(room.Properties, changes);
+                    RoomPropertiesUpdated?.Invoke(changes);
+                    break;
+                }
 
             case RoomStateChanged state:
                 room.OpenFlag = state.IsOpen;

@@ -239,7 +239,7 @@ public sealed partial class RoomServer
             return;
         }
 
-        if (raise.Caching == EventCaching.AddToRoomCache && room.Cache.Count >= _options.MaxRoomCache)
+        if (raise.Caching == EventCaching.AddToRoomCache && CacheFull(room))
         {
             Refuse(session, ErrorCode.LimitReached, "the room cache is full");
             return;
@@ -249,7 +249,7 @@ public sealed partial class RoomServer
         var bytes = WireCodec.Encode(message);
         if (raise.Caching == EventCaching.AddToRoomCache)
         {
-            room.Cache.Add(new CachedMessage(message, bytes, 0, actor.Number));
+            AddToCache(room, new CachedMessage(message, bytes, 0, actor.Number));
         }
 
         switch (raise.Receivers)
@@ -296,7 +296,7 @@ public sealed partial class RoomServer
             return;
         }
 
-        if (room.Objects.Count >= _options.MaxObjectsPerRoom || room.Cache.Count >= _options.MaxRoomCache)
+        if (room.Objects.Count >= _options.MaxObjectsPerRoom || CacheFull(room))
         {
             Refuse(session, ErrorCode.LimitReached, "the room holds too many objects");
             return;
@@ -325,7 +325,7 @@ public sealed partial class RoomServer
             ServerTime = _clock.Now,
         };
         var bytes = WireCodec.Encode(message);
-        room.Cache.Add(new CachedMessage(message, bytes, obj.ViewId, actor.Number));
+        AddToCache(room, new CachedMessage(message, bytes, obj.ViewId, actor.Number));
         BroadcastBytes(room, bytes, except: actor.Number, DeliveryChannel.Reliable);
     }
 
@@ -378,7 +378,7 @@ public sealed partial class RoomServer
         }
 
         var buffered = rpc.Target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered or RpcTarget.AllBufferedViaServer;
-        if (buffered && room.Cache.Count >= _options.MaxRoomCache)
+        if (buffered && CacheFull(room))
         {
             Refuse(session, ErrorCode.LimitReached, "the room cache is full");
             return;
@@ -388,7 +388,7 @@ public sealed partial class RoomServer
         var bytes = WireCodec.Encode(message);
         if (buffered)
         {
-            room.Cache.Add(new CachedMessage(message, bytes, rpc.ViewId, actor.Number));
+            AddToCache(room, new CachedMessage(message, bytes, rpc.ViewId, actor.Number));
         }
 
         switch (rpc.Target)
@@ -471,8 +471,26 @@ public sealed partial class RoomServer
     private void RemoveObject(ServerRoom room, ServerObject obj)
     {
         room.Objects.Remove(obj.ViewId);
-        room.Cache.RemoveAll(c => c.ViewId == obj.ViewId);
+        room.Cache.RemoveAll(c =>
+        {
+            if (c.ViewId != obj.ViewId)
+            {
+                return false;
+            }
+
+            room.CacheBytes -= c.Bytes.Length;
+            return true;
+        });
     }
+
+    private static void AddToCache(ServerRoom room, CachedMessage entry)
+    {
+        room.Cache.Add(entry);
+        room.CacheBytes += entry.Bytes.Length;
+    }
+
+    private bool CacheFull(ServerRoom room) =>
+        room.Cache.Count >= _options.MaxRoomCache || room.CacheBytes >= _options.MaxRoomCacheBytes;
 
     private void Broadcast(ServerRoom room, ServerMessage message, int except = 0) =>
         BroadcastBytes(room, WireCodec.Encode(message), except, DeliveryChannel.Reliable);

@@ -143,11 +143,17 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         {
             Handle(session, message);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidCastException or NullReferenceException or FormatException)
+        catch (Exception e) when (e is ArgumentException or InvalidCastException or FormatException)
         {
-            // A message that decodes but carries nonsense must not take down the room.
+            // A message that decodes but carries values that cannot be sent on must not take down the room.
             Log($"connection {connectionId}: refused {message.GetType().Name}: {e.Message}");
             Refuse(session, ErrorCode.InvalidArgument, $"{message.GetType().Name} refused: {e.Message}");
+        }
+        catch (Exception e)
+        {
+            // A fault of ours with one message: report it, keep the session, the room and everyone else going.
+            Log($"connection {connectionId}: error handling {message.GetType().Name}: {e}");
+            Refuse(session, ErrorCode.ServerError, $"{message.GetType().Name} failed on the server");
         }
     }
 

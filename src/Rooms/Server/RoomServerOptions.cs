@@ -20,6 +20,9 @@ public sealed record RoomServerOptions
 
     public int MaxRoomCache { get; init; } = 5000;
 
+    /// <summary>Bytes the cache of one room may hold (events, creations and buffered calls together).</summary>
+    public long MaxRoomCacheBytes { get; init; } = 4 * 1024 * 1024;
+
     public int MaxObjectsPerRoom { get; init; } = 5000;
 
     public int MaxPropertiesPerTable { get; init; } = 256;

@@ -52,6 +52,8 @@ internal sealed class ServerRoom
 
     public List<CachedMessage> Cache { get; } = [];
 
+    public long CacheBytes { get; set; }
+
     public IEnumerable<ServerActor> ActiveActors => Actors.Values.Where(a => a.IsActive);
 
     public int ActiveCount => Actors.Values.Count(a => a.IsActive);

@@ -153,36 +153,36 @@ public sealed class RoomValueFormatter : IMessagePackFormatter<object?>
             case MessagePackType.Binary:
                 return reader.ReadBytes() is { } seq ? seq.ToArray() : [];
             case MessagePackType.Array:
-            {
-                var count = reader.ReadArrayHeader();
-                CheckCount(ref reader, count);
-                var array = new object?[count];
-                for (var i = 0; i < count; i++)
                 {
-                    array[i] = Deserialize(ref reader, options);
-                }
-
-                return array;
-            }
-
-            case MessagePackType.Map:
-            {
-                var count = reader.ReadMapHeader();
-                CheckCount(ref reader, count * 2);
-                var map = new Dictionary<string, object?>(count, StringComparer.Ordinal);
-                for (var i = 0; i < count; i++)
-                {
-                    if (reader.NextMessagePackType != MessagePackType.String)
+                    var count = reader.ReadArrayHeader();
+                    CheckCount(ref reader, count);
+                    var array = new object?[count];
+                    for (var i = 0; i < count; i++)
                     {
-                        throw new MessagePackSerializationException("Table keys must be text.");
+                        array[i] = Deserialize(ref reader, options);
                     }
 
-                    var key = reader.ReadString()!;
-                    map[key] = Deserialize(ref reader, options);
+                    return array;
                 }
 
-                return map;
-            }
+            case MessagePackType.Map:
+                {
+                    var count = reader.ReadMapHeader();
+                    CheckCount(ref reader, count * 2);
+                    var map = new Dictionary<string, object?>(count, StringComparer.Ordinal);
+                    for (var i = 0; i < count; i++)
+                    {
+                        if (reader.NextMessagePackType != MessagePackType.String)
+                        {
+                            throw new MessagePackSerializationException("Table keys must be text.");
+                        }
+
+                        var key = reader.ReadString()!;
+                        map[key] = Deserialize(ref reader, options);
+                    }
+
+                    return map;
+                }
 
             case MessagePackType.Extension:
                 return ReadExt(ref reader, options);
@@ -280,70 +280,70 @@ public sealed class RoomValueFormatter : IMessagePackFormatter<object?>
         switch (kind)
         {
             case ArrayKind.Int:
-            {
-                var a = new int[count];
-                for (var i = 0; i < count; i++)
                 {
-                    a[i] = reader.ReadInt32();
-                }
+                    var a = new int[count];
+                    for (var i = 0; i < count; i++)
+                    {
+                        a[i] = reader.ReadInt32();
+                    }
 
-                return a;
-            }
+                    return a;
+                }
 
             case ArrayKind.Long:
-            {
-                var a = new long[count];
-                for (var i = 0; i < count; i++)
                 {
-                    a[i] = reader.ReadInt64();
-                }
+                    var a = new long[count];
+                    for (var i = 0; i < count; i++)
+                    {
+                        a[i] = reader.ReadInt64();
+                    }
 
-                return a;
-            }
+                    return a;
+                }
 
             case ArrayKind.Float:
-            {
-                var a = new float[count];
-                for (var i = 0; i < count; i++)
                 {
-                    a[i] = reader.ReadSingle();
-                }
+                    var a = new float[count];
+                    for (var i = 0; i < count; i++)
+                    {
+                        a[i] = reader.ReadSingle();
+                    }
 
-                return a;
-            }
+                    return a;
+                }
 
             case ArrayKind.Double:
-            {
-                var a = new double[count];
-                for (var i = 0; i < count; i++)
                 {
-                    a[i] = reader.ReadDouble();
-                }
+                    var a = new double[count];
+                    for (var i = 0; i < count; i++)
+                    {
+                        a[i] = reader.ReadDouble();
+                    }
 
-                return a;
-            }
+                    return a;
+                }
 
             case ArrayKind.Bool:
-            {
-                var a = new bool[count];
-                for (var i = 0; i < count; i++)
                 {
-                    a[i] = reader.ReadBoolean();
-                }
+                    var a = new bool[count];
+                    for (var i = 0; i < count; i++)
+                    {
+                        a[i] = reader.ReadBoolean();
+                    }
 
-                return a;
-            }
+                    return a;
+                }
 
             case ArrayKind.String:
-            {
-                var a = new string?[count];
-                for (var i = 0; i < count; i++)
                 {
-                    a[i] = reader.ReadString();
-                }
+                    var a = new string?[count];
+                    for (var i = 0; i < count; i++)
+                    {
+                        a[i] = reader.ReadString();
+                    }
 
-                return a;
-            }
+                    return a;
+                }
 
             default:
                 throw new MessagePackSerializationException("Unknown array kind.");
