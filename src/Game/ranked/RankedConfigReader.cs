@@ -63,6 +63,54 @@ public static class RankedConfigReader
         return new RankedConfig(leagues!);
     }
 
+    /// <summary>
+    /// Reads the table named <paramref name="key"/> from <paramref name="readText"/> and hands it to
+    /// <paramref name="publish"/>. A table that cannot be read or parsed is reported through
+    /// <paramref name="reportError"/> and not published.
+    /// </summary>
+    /// <returns>True when a table was published.</returns>
+    public static async Task<bool> LoadAsync(
+        string key,
+        Func<Task<string?>> readText,
+        Action<RankedConfig> publish,
+        Action<string> reportError)
+    {
+        ArgumentNullException.ThrowIfNull(readText);
+        ArgumentNullException.ThrowIfNull(publish);
+        ArgumentNullException.ThrowIfNull(reportError);
+
+        string? text;
+        try
+        {
+            text = await readText().ConfigureAwait(true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or HttpRequestException)
+        {
+            reportError($"League table \"{key}\" could not be read: {ex.Message}");
+            return false;
+        }
+
+        if (text is null)
+        {
+            reportError($"League table \"{key}\" is not in the content.");
+            return false;
+        }
+
+        RankedConfig config;
+        try
+        {
+            config = Parse(text);
+        }
+        catch (FormatException ex)
+        {
+            reportError($"League table \"{key}\" refused: {ex.Message}");
+            return false;
+        }
+
+        publish(config);
+        return true;
+    }
+
     private static void CheckPlaces(int[]? byPlace, string member, int record)
     {
         if (byPlace is null || byPlace.Length < RankedRoomPlaces)

@@ -48,4 +48,48 @@ public class RankedConfigReaderTests
 
         Assert.Contains(expected, error.Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(null, "is not in the content")]
+    [InlineData("[]", "refused: League table needs at least two records")]
+    [InlineData("{", "refused: League table is not a JSON array")]
+    public async Task ALoadThatFailsIsReportedAndPublishesNothing(string? text, string expected)
+    {
+        var state = new RankedServiceState();
+        var errors = new List<string>();
+
+        var loaded = await RankedConfigReader.LoadAsync(
+            "config_leagues.json", () => Task.FromResult(text), c => state.SetConfig(c), errors.Add);
+
+        Assert.False(loaded);
+        Assert.False(state.HasConfig);
+        var error = Assert.Single(errors);
+        Assert.StartsWith("League table \"config_leagues.json\" ", error, StringComparison.Ordinal);
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task AnUnreadableFileIsReported()
+    {
+        var errors = new List<string>();
+
+        var loaded = await RankedConfigReader.LoadAsync(
+            "config_leagues.json", () => throw new IOException("disk gone"), _ => Assert.Fail("published"), errors.Add);
+
+        Assert.False(loaded);
+        Assert.Contains("could not be read: disk gone", Assert.Single(errors), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task AGoodTableIsPublished()
+    {
+        var state = new RankedServiceState();
+        var json = $"[{LeagueTable.RecordJson(99)},{LeagueTable.RecordJson(199)}]";
+
+        var loaded = await RankedConfigReader.LoadAsync(
+            "config_leagues.json", () => Task.FromResult<string?>(json), c => state.SetConfig(c), _ => Assert.Fail("error"));
+
+        Assert.True(loaded);
+        Assert.Equal(1, (await state.GetLeagueByRating(150, 9999)).Index);
+    }
 }
