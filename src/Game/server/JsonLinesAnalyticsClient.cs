@@ -6,11 +6,15 @@ namespace Utils;
 /// <summary>
 /// Analytics written as JSON lines, one event per line, to a file in the user data folder. Each
 /// line carries the time (UTC, ISO 8601), the run's session id, the kind of event and its values.
-/// A failure to write drops the event and never reaches the game.
+/// A failure to write drops the event and never reaches the game. The file is rotated at
+/// <see cref="RotateBytes"/>.
 /// </summary>
 public sealed class JsonLinesAnalyticsClient : IAnalyticsClient
 {
     public const string DefaultFileName = "analytics.jsonl";
+
+    /// <summary>Past this size the file is moved aside (one older generation is kept) and a new one begun.</summary>
+    public const long RotateBytes = 4 * 1024 * 1024;
 
     private readonly string _path;
     private readonly TimeProvider _time;
@@ -92,6 +96,12 @@ public sealed class JsonLinesAnalyticsClient : IAnalyticsClient
             if (!string.IsNullOrEmpty(directory))
             {
                 Directory.CreateDirectory(directory);
+            }
+
+            var existing = new FileInfo(_path);
+            if (existing.Exists && existing.Length + buffer.Length > RotateBytes)
+            {
+                File.Move(_path, Path.ChangeExtension(_path, ".1.jsonl"), overwrite: true);
             }
 
             using var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);

@@ -81,6 +81,18 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void Full_file_is_moved_aside_before_the_next_event()
+    {
+        var path = Path.Combine(_folder.Path, "analytics.jsonl");
+        File.WriteAllText(path, new string('x', (int)JsonLinesAnalyticsClient.RotateBytes));
+
+        AnalyticsHelper.Connected(new JsonLinesAnalyticsClient(path));
+
+        Assert.Single(File.ReadAllLines(path));
+        Assert.True(File.Exists(Path.Combine(_folder.Path, "analytics.1.jsonl")));
+    }
+
+    [Fact]
     public void Unwritable_sink_drops_the_event_quietly()
     {
         var blocker = Path.Combine(_folder.Path, "file");
