@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Logging;
 using Utils.Models.Responses;
 
 namespace Utils;
@@ -18,9 +19,9 @@ public sealed class GameServerClient
 
     private readonly GameServerSettings _settings;
     private readonly IHttpGetClient _http;
-    private readonly IGameLog _log;
+    private readonly Log _log;
 
-    public GameServerClient(GameServerSettings settings, IHttpGetClient http, IGameLog log)
+    public GameServerClient(GameServerSettings settings, IHttpGetClient http, Log log)
     {
         _settings = settings;
         _http = http;

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Utils;
 
 /// <summary>
@@ -24,6 +26,10 @@ public abstract class BaseUserManager
         _preferences = preferences;
         _credentials = credentials;
     }
+
+    /// <summary>The running client's session (the one <see cref="UserManager"/>).</summary>
+    public static BaseUserManager BaseInstance =>
+        App.Current.Services.TryGet<BaseUserManager>(out var session) ? session : UserManager.Instance;
 
     /// <summary>The wallet address as the wallet reported it.</summary>
     public string AccountNumber

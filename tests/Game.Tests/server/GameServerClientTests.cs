@@ -22,7 +22,7 @@ public sealed class GameServerClientTests : IDisposable
         _client = new GameServerClient(
             new GameServerSettings { GameServerApiBase = _server.BaseUrl + "main/api/", MatchApiBase = _server.BaseUrl + "match/api/" },
             _http,
-            _log);
+            _log.Log);
     }
 
     public void Dispose()
@@ -115,7 +115,7 @@ public sealed class GameServerClientTests : IDisposable
             {
             }
         });
-        var client = new GameServerClient(new GameServerSettings { GameServerApiBase = $"http://127.0.0.1:{port}/api/" }, _http, _log);
+        var client = new GameServerClient(new GameServerSettings { GameServerApiBase = $"http://127.0.0.1:{port}/api/" }, _http, _log.Log);
 
         var call = client.GetBirds(Sign);
         var finished = await Task.WhenAny(call, Task.Delay(TimeSpan.FromSeconds(10)));
@@ -203,7 +203,7 @@ public sealed class GameServerClientTests : IDisposable
     [Fact]
     public async Task Unreachable_server_yields_no_data_and_throws_nothing()
     {
-        var client = new GameServerClient(new GameServerSettings { GameServerApiBase = $"http://127.0.0.1:{LocalGameServer.FreePort()}/api/" }, _http, _log);
+        var client = new GameServerClient(new GameServerSettings { GameServerApiBase = $"http://127.0.0.1:{LocalGameServer.FreePort()}/api/" }, _http, _log.Log);
 
         var reply = await client.GetAuth(Sign);
 
@@ -214,7 +214,7 @@ public sealed class GameServerClientTests : IDisposable
     [Fact]
     public async Task Malformed_base_url_yields_no_data_and_throws_nothing()
     {
-        var client = new GameServerClient(new GameServerSettings { GameServerApiBase = "not a url/" }, _http, _log);
+        var client = new GameServerClient(new GameServerSettings { GameServerApiBase = "not a url/" }, _http, _log.Log);
 
         var reply = await client.GetAuth(Sign);
 
@@ -232,7 +232,7 @@ public sealed class GameServerClientTests : IDisposable
 
         Assert.True(reply.IsSuccess);
         Assert.Contains(_log.Lines, line => line.Message.Contains("v1/users/user/auth", StringComparison.Ordinal));
-        Assert.DoesNotContain(_log.Lines, line => line.Message.Contains(secret, StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(_log.Lines, line => (line.Message + line.StackTrace).Contains(secret, StringComparison.OrdinalIgnoreCase));
     }
 
     private Task Call(string endpoint, string sign) => endpoint switch
