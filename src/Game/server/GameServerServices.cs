@@ -39,7 +39,7 @@ public static class GameServerServices
     /// profiles never share a signature); memory only for a client without a data folder.
     /// </summary>
     public static ProtectedCredentialStore Credentials(App app) =>
-        app.Services.Get(() => new ProtectedCredentialStore(CredentialFolder(app.Options.DataFolder)));
+        app.Services.Get(() => new ProtectedCredentialStore(CredentialFolder(app.Options.DataFolder), app.Log));
 
     public static IPreferences Preferences(App app) =>
         app.Services.Get<IPreferences>(() => new EnginePreferences(app.Preferences));

@@ -91,16 +91,10 @@ public abstract class BaseUserManager
             if (stored is null && !string.IsNullOrEmpty(plain))
             {
                 stored = plain;
-                try
-                {
-                    _credentials.Set(SignatureKey, plain);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // The protected storage cannot be written now: keep the plain copy until a
-                    // later start can move it, rather than lose the sign-in.
-                    moved = false;
-                }
+
+                // If the protected storage cannot be written now, the plain copy stays until a
+                // later start can move it, rather than the sign-in being lost.
+                moved = _credentials.Set(SignatureKey, plain);
             }
 
             if (moved)

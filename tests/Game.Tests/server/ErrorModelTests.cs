@@ -21,9 +21,14 @@ public sealed class ErrorModelTests : IDisposable
     public ErrorModelTests()
     {
         _app.Services.Set<IAnalyticsClient>(_analytics);
-        Observable<Error>.Subscribe(_seen);
-        _manager = new GameObject("exceptions").AddComponent<ExceptionManager>();
+        Errors.Subscribe(_seen);
+        using (_app.Enter())
+        {
+            _manager = new GameObject("exceptions").AddComponent<ExceptionManager>();
+        }
     }
+
+    private ObserverList<Error> Errors => Observable<Error>.For(_app);
 
     public void Dispose() => _app.Dispose();
 
@@ -68,7 +73,7 @@ public sealed class ErrorModelTests : IDisposable
     }
 
     [Fact]
-    public async Task Error_logged_from_inside_the_wallet_client_becomes_a_wallet_error()
+    public void Error_logged_from_inside_the_wallet_client_becomes_a_wallet_error()
     {
         _app.Services.Set(new GameServerSettings { WalletClientStackMarker = FakeWalletClient.StackMarker });
 
@@ -76,7 +81,9 @@ public sealed class ErrorModelTests : IDisposable
         Assert.Equal([ErrorType.WalletError], _seen.Received.Select(e => e.ErrorType));
 
         // Logged from another thread: handled on the main thread at the next frame.
-        await Task.Run(() => FakeWalletClient.FailConnecting(_app.Log));
+        var worker = new Thread(() => FakeWalletClient.FailConnecting(_app.Log));
+        worker.Start();
+        worker.Join();
         Assert.Single(_seen.Received);
         _app.Step();
         Assert.Equal(2, _seen.Received.Count);
@@ -111,9 +118,9 @@ public sealed class ErrorModelTests : IDisposable
     {
         var (_, banner) = Presenter();
 
-        Observable<Error>.Notify(new Error(ErrorType.ServerError, null, null));
+        Errors.Notify(new Error(ErrorType.ServerError, null, null));
         _app.RunFor(3.0);
-        Observable<Error>.Notify(new Error(ErrorType.WalletError, null, null));
+        Errors.Notify(new Error(ErrorType.WalletError, null, null));
         _app.RunFor(4.9);
         Assert.Equal(0, banner.Hides);
 
@@ -145,9 +152,9 @@ public sealed class ErrorModelTests : IDisposable
     {
         var (presenter, banner) = Presenter();
 
-        Observable<Error>.Notify(new Error(ErrorType.PaymentError, null, null));
+        Errors.Notify(new Error(ErrorType.PaymentError, null, null));
         presenter.Enabled = false;
-        Observable<Error>.Notify(new Error(ErrorType.ServerError, null, null));
+        Errors.Notify(new Error(ErrorType.ServerError, null, null));
 
         Assert.Equal(1, banner.Shows);
         Assert.Equal("PAYMENT ERROR", banner.Text);
@@ -161,7 +168,7 @@ public sealed class ErrorModelTests : IDisposable
         var lines = new List<LogLevel>();
         _app.Log.MessageReceived += (_, _, level) => lines.Add(level);
 
-        Observable<Error>.Notify(new Error(ErrorType.WalletError, new InvalidOperationException("at Game.Signin.Wallet.X"), null));
+        Errors.Notify(new Error(ErrorType.WalletError, new InvalidOperationException("at Game.Signin.Wallet.X"), null));
 
         Assert.Equal([LogLevel.Info], lines);
         Assert.Single(_seen.Received);
@@ -177,7 +184,7 @@ public sealed class ErrorModelTests : IDisposable
         Presenter();
         var exception = exceptionMessage is null ? null : new InvalidOperationException(exceptionMessage);
 
-        Observable<Error>.Notify(new Error(ErrorType.TransactionError, exception, additional));
+        Errors.Notify(new Error(ErrorType.TransactionError, exception, additional));
 
         var fields = Assert.Single(_analytics.Fields);
         Assert.Equal("TransactionError", fields["errorType"]);
@@ -194,6 +201,7 @@ public sealed class ErrorModelTests : IDisposable
     private (ApiErrorPresenter Presenter, FakeBanner Banner) Presenter()
     {
         var banner = new FakeBanner();
+        using var scope = _app.Enter();
         var presenter = new GameObject("errors").AddComponent<ApiErrorPresenter>();
         presenter.MessageDisplay = banner;
         return (presenter, banner);
