@@ -223,6 +223,26 @@ public sealed class GameServerClientTests : IDisposable
     }
 
     [Fact]
+    public async Task Engine_http_service_can_carry_the_requests()
+    {
+        using var http = new Engine.Net.HttpService();
+        var client = new GameServerClient(
+            new GameServerSettings { GameServerApiBase = _server.BaseUrl + "main/api/" },
+            new EngineHttpGetClient(http),
+            _log.Log);
+        _server.Handler = _ => (200, """{"data":[{"_id":"b1"}],"isSuccess":true}""");
+
+        var reply = await client.GetBirds(Sign);
+        _server.Handler = _ => (500, """{"data":[{"_id":"b1"}],"isSuccess":true}""");
+        var failed = await client.GetBirds(" ");
+
+        Assert.Equal("b1", Assert.Single(reply.Data!).Id);
+        Assert.Null(failed.Data);
+        Assert.Equal(Sign, _server.Requests[0].Headers["signature"]);
+        Assert.False(_server.Requests[1].Headers.ContainsKey("signature"));
+    }
+
+    [Fact]
     public async Task Debug_lines_never_carry_the_signature()
     {
         const string secret = "0xDEADBEEF00112233";
