@@ -1,3 +1,4 @@
+using Engine;
 using Microsoft.Extensions.Configuration;
 
 namespace Utils;
@@ -71,6 +72,17 @@ public sealed record GameSettings
 
         return FromConfiguration(configuration);
     }
+
+    /// <summary>The settings of <paramref name="app"/>: what the launcher registered in its services, or else
+    /// the defaults of the settings file next to the executable.</summary>
+    public static GameSettings For(App app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        return app.Services.Get(() => Load([], null));
+    }
+
+    /// <summary>The settings of the client running on this thread (see <see cref="For"/>).</summary>
+    public static GameSettings Instance => For(App.Current);
 
     /// <summary>Binds and checks the settings held by an existing configuration (the sections of this record at
     /// its root). Keys outside these sections are left to their owners.</summary>
