@@ -11,6 +11,9 @@ public sealed class UrlOpener : Component
 {
     private string? _urlToOpen;
 
+    [NonSerialized]
+    private Button? _button;
+
     public string UrlToOpen
     {
         get => _urlToOpen ??= GameSettings.For(App).Site.BaseUrl;
@@ -22,9 +25,9 @@ public sealed class UrlOpener : Component
 
     protected override void Start()
     {
-        if (TryGetComponent<Button>(out var button))
+        if (TryGetComponent(out _button))
         {
-            button.OnClick.AddListener(Open);
+            _button.OnClick.AddListener(Open);
         }
         else
         {
@@ -32,11 +35,5 @@ public sealed class UrlOpener : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (TryGetComponent<Button>(out var button))
-        {
-            button.OnClick.RemoveAllListeners();
-        }
-    }
+    protected override void OnDestroy() => _button?.OnClick.RemoveAllListeners();
 }
