@@ -222,6 +222,20 @@ public sealed class GameServerClientTests : IDisposable
         Assert.Null(reply.Data);
     }
 
+    [Theory]
+    [InlineData("0xab\r\nX-Injected: 1")]
+    [InlineData("0xab\nX-Injected: 1")]
+    [InlineData("0xab\u0000")]
+    [InlineData("0xab cd")]
+    public async Task Signature_a_header_cannot_carry_sends_no_request(string sign)
+    {
+        var reply = await _client.GetBirds(sign);
+
+        Assert.False(reply.IsSuccess);
+        Assert.Empty(_server.Requests);
+        Assert.Contains(_log.Lines, line => line.Level == Engine.Logging.LogLevel.Warning && !line.Message.Contains("0xab", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task Engine_http_service_can_carry_the_requests()
     {
