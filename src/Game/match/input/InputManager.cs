@@ -123,13 +123,13 @@ public sealed class InputManager : Component
     public void OnFirePointerDown()
     {
         FirePressed = true;
-        TouchControls.Instance.SetFireButtonHeld(true);
+        TouchControls.For(App).SetFireButtonHeld(true);
     }
 
     public void OnFirePointerUp()
     {
         FirePressed = false;
-        TouchControls.Instance.SetFireButtonHeld(false);
+        TouchControls.For(App).SetFireButtonHeld(false);
     }
 
     public void OnMegaFirePointerDown() => MegaFirePressed = true;

@@ -38,7 +38,7 @@ public sealed class MobileInputController : Component, IPointerDownHandler, IPoi
     {
         ArgumentNullException.ThrowIfNull(data);
         IsHeld = true;
-        TouchControls.Instance.MobileMode = true;
+        TouchControls.For(App).MobileMode = true;
         MoveTo(data.Position);
     }
 
@@ -91,14 +91,14 @@ public sealed class MobileInputController : Component, IPointerDownHandler, IPoi
         return new JoystickGeometry(PivotPoint(Background), background.Size, Knob.GetRect().Size, Offset);
     }
 
-    protected override void OnEnable() => TouchControls.Instance.Attach(this);
+    protected override void OnEnable() => TouchControls.For(App).Attach(this);
 
-    protected override void Update() => TouchControls.Instance.FollowKeyboard();
+    protected override void Update() => TouchControls.For(App).FollowKeyboard();
 
     protected override void OnDisable()
     {
         Release();
-        TouchControls.Instance.Detach(this);
+        TouchControls.For(App).Detach(this);
     }
 
     private void PlaceKnob(Vector2 uiPoint)
