@@ -25,9 +25,12 @@ public sealed class HttpClientGetClient : IHttpGetClient, IDisposable
         }
     }
 
+    /// <summary>The largest reply body read, in bytes; a longer one fails the request as unreadable.</summary>
+    public long MaxResponseBytes { get; init; } = 16L * 1024 * 1024;
+
     public IHttpGetRequest CreateGet(string url)
     {
-        return new HttpClientGetRequest(_client, url);
+        return new HttpClientGetRequest(_client, url, MaxResponseBytes);
     }
 
     public void Dispose()

@@ -1,15 +1,20 @@
+using System.Text;
+
 namespace Utils;
 
-/// <summary>One GET over <see cref="HttpClient"/>; the body is read only when asked for.</summary>
+/// <summary>One GET over <see cref="HttpClient"/>; the body is read only when asked for, and only up
+/// to a size limit (a longer reply fails as unreadable).</summary>
 internal sealed class HttpClientGetRequest : IHttpGetRequest
 {
     private readonly HttpClient _client;
     private readonly HttpRequestMessage _message;
+    private readonly long _maxBytes;
     private HttpResponseMessage? _response;
 
-    public HttpClientGetRequest(HttpClient client, string url)
+    public HttpClientGetRequest(HttpClient client, string url, long maxBytes)
     {
         _client = client;
+        _maxBytes = maxBytes;
         _message = new HttpRequestMessage(HttpMethod.Get, url);
     }
 
@@ -55,7 +60,26 @@ internal sealed class HttpClientGetRequest : IHttpGetRequest
             throw new InvalidOperationException("The request has not been sent.");
         }
 
-        return await _response.Content.ReadAsStringAsync(cancellationToken);
+        if (_response.Content.Headers.ContentLength > _maxBytes)
+        {
+            throw new InvalidDataException($"The reply announces {_response.Content.Headers.ContentLength} bytes; at most {_maxBytes} are read.");
+        }
+
+        await using var body = await _response.Content.ReadAsStreamAsync(cancellationToken);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await body.ReadAsync(chunk, cancellationToken)) > 0)
+        {
+            if (buffer.Length + read > _maxBytes)
+            {
+                throw new InvalidDataException($"The reply is longer than {_maxBytes} bytes.");
+            }
+
+            buffer.Write(chunk, 0, read);
+        }
+
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
     public void Dispose()

@@ -167,6 +167,19 @@ public sealed class GameServerClientTests : IDisposable
     }
 
     [Fact]
+    public async Task Reply_longer_than_the_limit_is_refused_as_unreadable()
+    {
+        using var small = new HttpClientGetClient { MaxResponseBytes = 64 };
+        var client = new GameServerClient(new GameServerSettings { GameServerApiBase = _server.BaseUrl + "main/api/" }, small, _log.Log);
+        _server.Handler = _ => (200, $$"""{"data":[{"_id":"{{new string('b', 100)}}"}],"isSuccess":true}""");
+
+        var reply = await client.GetBirds(Sign);
+
+        Assert.False(reply.IsSuccess);
+        Assert.Contains("InvalidDataException", Assert.Single(_log.Exceptions), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task History_reply_is_a_bare_body()
     {
         _server.Handler = _ => (200, """{"result":[{"gameType":"Ordinal","users":[]}],"total":1,"pagination":{"page":0,"limit":100}}""");
