@@ -1,0 +1,81 @@
+using System.Text.Json;
+
+namespace ContentBuilder.Building;
+
+/// <summary>Produces every item (in parallel; each item is independent and seeded) and writes the folder and its catalogue.</summary>
+public static class ContentWriter
+{
+    public const string CatalogFile = "catalog.json";
+
+    private static readonly string[] OwnedFolders = ["sprites", "audio", "data"];
+
+    public static void Write(string folder, IReadOnlyList<ContentItem> items)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var owned in OwnedFolders)
+        {
+            var path = Path.Combine(folder, owned);
+            if (Directory.Exists(path))
+            {
+                Directory.Delete(path, true);
+            }
+        }
+
+        var duplicate = items.GroupBy(i => i.Key, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);
+        if (duplicate != null)
+        {
+            throw new InvalidOperationException("content key listed twice: " + duplicate.Key);
+        }
+
+        Parallel.ForEach(items, item =>
+        {
+            var bytes = item.Produce();
+            var target = Path.Combine(folder, item.Path.Replace('/', Path.DirectorySeparatorChar));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.WriteAllBytes(target, bytes);
+        });
+
+        File.WriteAllBytes(Path.Combine(folder, CatalogFile), Catalog(items));
+    }
+
+    public static byte[] Catalog(IReadOnlyList<ContentItem> items)
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("version", 1);
+            json.WriteStartArray("entries");
+            foreach (var item in items)
+            {
+                json.WriteStartObject();
+                json.WriteString("key", item.Key);
+                json.WriteString("type", item.Type);
+                json.WriteString("path", item.Path);
+                if (item.Type == "sprite")
+                {
+                    json.WriteNumber("pixelsPerUnit", item.PixelsPerUnit);
+                    json.WriteStartArray("pivot");
+                    json.WriteNumberValue(0.5);
+                    json.WriteNumberValue(0.5);
+                    json.WriteEndArray();
+                }
+
+                json.WriteStartArray("labels");
+                foreach (var label in item.Labels)
+                {
+                    json.WriteStringValue(label);
+                }
+
+                json.WriteEndArray();
+                json.WriteEndObject();
+            }
+
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+
+        stream.WriteByte((byte)'\n');
+        return stream.ToArray();
+    }
+}
