@@ -109,7 +109,7 @@ public static class TraitCatalog
         Add(0, TraitKind.Body, "ThunderMan", L("mask", "#F6C230", "#FFF1A0", "#3A2A6A"));
         Add(0, TraitKind.Wings, "Flame", L("flame", "#FF6A2A", "#D8302A", "#FFD23F"));
         Add(0, TraitKind.Wings, "Wave", L("feather", "#4A9AE8", "#2A5AB0", "#BFE8FF"));
-        Add(0, TraitKind.Wings, "Rock", L("mech", "#8A8078", "#5A524A", "#FFB03A"));
+        Add(0, TraitKind.Wings, "Iron", L("mech", "#8A8078", "#5A524A", "#FFB03A"));
         Add(0, TraitKind.Wings, "Breeze", L("leaf", "#A8E8D8", "#5AB8A0", "#FFFFFF"));
         Add(0, TraitKind.Wings, "Bolt", L("bat", "#5A4A8A", "#F6C230", "#FFFFFF"));
         Add(0, TraitKind.Head, "Spikes", L("mohawk", "#FF6A2A", "#FFD23F", "#FFFFFF"));

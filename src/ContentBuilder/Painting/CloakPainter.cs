@@ -10,19 +10,20 @@ public static class CloakPainter
     {
         // The cape: from the nape over the back, billowing up and out behind the tail to a scalloped hem.
         using var cape = Paths.Svg(
-            $"M {NeckX - 4} {NeckY - 70} C {NeckX - 70} {NeckY - 150} {TorsoX - 90} {TorsoY - 210} {TorsoX - 180} {TorsoY - 196} " +
-            $"C {TorsoX - 230} {TorsoY - 188} {TorsoX - 262} {TorsoY - 150} {TorsoX - 246} {TorsoY - 96} " +
-            $"Q {TorsoX - 230} {TorsoY - 40} {TorsoX - 236} {TorsoY + 6} Q {TorsoX - 206} {TorsoY - 16} {TorsoX - 190} {TorsoY + 20} " +
-            $"Q {TorsoX - 164} {TorsoY - 4} {TorsoX - 144} {TorsoY + 30} Q {TorsoX - 118} {TorsoY + 2} {TorsoX - 96} {TorsoY + 26} " +
+            $"M {NeckX - 4} {NeckY - 70} C {NeckX - 50} {NeckY - 150} {TorsoX - 40} {TorsoY - 180} {TorsoX - 100} {TorsoY - 176} " +
+            $"C {TorsoX - 150} {TorsoY - 174} {TorsoX - 196} {TorsoY - 196} {TorsoX - 244} {TorsoY - 214} " +
+            $"Q {TorsoX - 222} {TorsoY - 162} {TorsoX - 214} {TorsoY - 138} Q {TorsoX - 236} {TorsoY - 128} {TorsoX - 248} {TorsoY - 118} " +
+            $"Q {TorsoX - 222} {TorsoY - 96} {TorsoX - 208} {TorsoY - 80} Q {TorsoX - 226} {TorsoY - 62} {TorsoX - 238} {TorsoY - 44} " +
+            $"Q {TorsoX - 176} {TorsoY - 36} {TorsoX - 124} {TorsoY} " +
             $"C {TorsoX - 40} {TorsoY - 60} {TorsoX + 40} {TorsoY - 60} {NeckX - 20} {NeckY - 20} Z");
         var lining = Colors.Dark(color, 0.45f);
         using var inner = Paths.Transformed(cape, SKMatrix.CreateTranslation(6, 10));
         ink.Shape(inner, lining, 0f);
         ink.Shape(cape, color, 0.5f);
         // Folds radiating from the shoulders to the hem.
-        foreach (var (ex, ey) in new[] { (-236f, -70f), (-200f, -30f), (-150f, -10f) })
+        foreach (var (ex, ey) in new[] { (-236f, -186f), (-240f, -118f), (-226f, -50f) })
         {
-            using var fold = Paths.Svg($"M {NeckX - 60} {NeckY - 80} Q {TorsoX - 80} {TorsoY - 110} {TorsoX + ex + 12} {TorsoY + ey}");
+            using var fold = Paths.Svg($"M {NeckX - 70} {NeckY - 90} Q {TorsoX - 100} {TorsoY - 120} {TorsoX + ex + 24} {TorsoY + ey + 6}");
             ink.Canvas.Save();
             ink.Canvas.ClipPath(cape, SKClipOperation.Intersect, !ink.Retro);
             ink.Line(fold, Colors.Alpha(Colors.Dark(color, 0.5f), 0.4f), 8f);

@@ -35,6 +35,8 @@ public sealed class ContactSheet
         }
 
         Save(string.Empty, Birds(1, 12, "sheet"));
+        Save("large", Large());
+        Save("arena", Arena());
         Save("gen0", Birds(0, 8, "sheet0"));
         Save("cloaks", Cloaks());
         Save("shields", Shields());
@@ -147,6 +149,74 @@ public sealed class ContactSheet
             }
         }
 
+        return surface.Snapshot();
+    }
+
+    /// <summary>Two birds at menu size (about 400 px): one current, one of the older generation.</summary>
+    private SKImage Large()
+    {
+        const int size = 440;
+        using var surface = Surface((2 * size) + 60, size + 40, new SKColor(40, 44, 58));
+        var c = surface.Canvas;
+        var modern = RandomBirds(1, 3, "large").Last();
+        var retro = RandomBirds(0, 2, "large").Last();
+        DrawStack(c, Keys(1, modern, true), new SKRect(20, 20, 20 + size, 20 + size));
+        DrawStack(c, Keys(0, retro, false), new SKRect(40 + size, 20, 40 + (2 * size), 20 + size));
+        return surface.Snapshot();
+    }
+
+    /// <summary>The arena layers stacked as a camera would see them, with birds, packs and bullets at match scale.</summary>
+    private SKImage Arena()
+    {
+        const int w = 1280, h = 720;
+        using var surface = Surface(w, h, SKColors.Black);
+        var c = surface.Canvas;
+        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
+        using (var sky = Load(ContentKeys.Arena + "Sky.png"))
+        {
+            c.DrawImage(sky, new SKRect(0, 0, w, h), sampling, null);
+        }
+
+        void Strip(string name, float top, float height, float offset)
+        {
+            using var img = Load(ContentKeys.Arena + name + ".png");
+            var width = img.Width * (height / img.Height);
+            for (var x = -offset; x < w; x += width)
+            {
+                c.DrawImage(img, new SKRect(x, top, x + width, top + height), sampling, null);
+            }
+        }
+
+        Strip("Clouds", 20, 300, 200);
+        Strip("HillsFar", 260, 380, 500);
+        Strip("HillsNear", 330, 360, 900);
+        Strip("Ground", 620, 100, 40);
+        var birds = RandomBirds(1, 6, "arena").ToList();
+        (float X, float Y, float Angle, bool Flip)[] poses = [(180, 220, -10, false), (420, 140, 15, false), (760, 300, 0, true), (1000, 180, -20, true), (600, 470, 25, false), (300, 430, -5, false)];
+        for (var i = 0; i < birds.Count; i++)
+        {
+            var (x, y, angle, flip) = poses[i];
+            c.Save();
+            c.Translate(x, y);
+            c.RotateDegrees(angle);
+            if (flip)
+            {
+                c.Scale(-1, 1);
+            }
+
+            DrawStack(c, Keys(1, birds[i], false, (i % 3) + 1), new SKRect(-45, -45, 45, 45));
+            c.Restore();
+        }
+
+        DrawStack(c, [ContentKeys.Gameplay + "HealthPack.png"], new SKRect(880, 420, 928, 484));
+        DrawStack(c, [ContentKeys.Gameplay + "SniperPack.png"], new SKRect(120, 80, 168, 144));
+        for (var k = 0; k < 3; k++)
+        {
+            DrawStack(c, [ContentKeys.Gameplay + "Bullet.png"], new SKRect(240 + (k * 40), 208 - (k * 7), 264 + (k * 40), 220 - (k * 7)));
+        }
+
+        DrawStack(c, [ContentKeys.Gameplay + "SniperBullet.png"], new SKRect(640, 296, 700, 311));
+        DrawStack(c, [ContentKeys.Gameplay + "Explosion-04.png"], new SKRect(1100, 380, 1200, 480));
         return surface.Snapshot();
     }
 
