@@ -134,6 +134,10 @@ public static class ContentPlan
         }
 
         items.Add(ContentItem.Sprite(ContentKeys.Ui + "DNA.png", GameplayPainter.DnaBadge, 256f, "badge"));
+        foreach (var (name, paint) in UiPainter.Sprites)
+        {
+            items.Add(ContentItem.Sprite(ContentKeys.Ui + name + ".png", paint, 100f, "ui"));
+        }
     }
 
     private static void AddGameplay(List<ContentItem> items)

@@ -12,7 +12,9 @@ public static class ContentWriter
     public static void Write(string folder, IReadOnlyList<ContentItem> items)
     {
         Directory.CreateDirectory(folder);
-        foreach (var owned in OwnedFolders)
+        // Stale files are cleared only from a folder this builder wrote before (it has a catalogue).
+        var ours = File.Exists(Path.Combine(folder, CatalogFile));
+        foreach (var owned in ours ? OwnedFolders : [])
         {
             var path = Path.Combine(folder, owned);
             if (Directory.Exists(path))

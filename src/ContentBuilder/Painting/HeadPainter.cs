@@ -14,6 +14,7 @@ public static class HeadPainter
             case "crown":
                 {
                     ink.Canvas.Save();
+                    ink.Canvas.Translate(0, 12);
                     ink.Canvas.RotateDegrees(-8, x, y);
                     using var crown = Paths.Polyline(true, (x - 62, y + 16), (x - 70, y - 52), (x - 36, y - 18), (x - 2, y - 66), (x + 30, y - 18), (x + 66, y - 52), (x + 60, y + 16));
                     ink.Shape(crown, look.Main, 0.6f);

@@ -36,6 +36,7 @@ public sealed class ContactSheet
 
         Save(string.Empty, Birds(1, 12, "sheet"));
         Save("large", Large());
+        Save("traits", Traits());
         Save("arena", Arena());
         Save("gen0", Birds(0, 8, "sheet0"));
         Save("cloaks", Cloaks());
@@ -146,6 +147,34 @@ public sealed class ContactSheet
             {
                 var x = 10 + ((((f - 1) * 3) + i) * (small + 24));
                 DrawStack(c, Keys(generation, birds[i], false, f), new SKRect(x, stripY + small + 30, x + small, stripY + (2 * small) + 30));
+            }
+        }
+
+        return surface.Snapshot();
+    }
+
+    /// <summary>Every generation-1 trait, kind by kind, swapped into one base bird.</summary>
+    private SKImage Traits()
+    {
+        const int cell = 130;
+        var kinds = new[] { TraitKind.Body, TraitKind.Wings, TraitKind.Head, TraitKind.Eyes, TraitKind.Beak, TraitKind.Accessory, TraitKind.Background };
+        var cols = kinds.Max(k => TraitCatalog.Of(1, k).Count());
+        using var surface = Surface((cols * (cell + 6)) + 6, (kinds.Length * (cell + 6)) + 6, new SKColor(40, 44, 58));
+        var c = surface.Canvas;
+        var baseBird = new Dictionary<TraitKind, string>
+        {
+            [TraitKind.Body] = "Canary", [TraitKind.Wings] = "Sky", [TraitKind.Head] = "Crest", [TraitKind.Eyes] = "Round",
+            [TraitKind.Beak] = "Short", [TraitKind.Accessory] = "Scarf", [TraitKind.Background] = "Meadow",
+        };
+        for (var row = 0; row < kinds.Length; row++)
+        {
+            var names = TraitCatalog.Of(1, kinds[row]).Select(t => t.Name).ToList();
+            for (var i = 0; i < names.Count; i++)
+            {
+                var bird = new Dictionary<TraitKind, string>(baseBird) { [kinds[row]] = names[i] };
+                var x = 6 + (i * (cell + 6));
+                var y = 6 + (row * (cell + 6));
+                DrawStack(c, Keys(1, bird, kinds[row] == TraitKind.Background), new SKRect(x, y, x + cell, y + cell));
             }
         }
 
@@ -309,6 +338,7 @@ public sealed class ContactSheet
             .Concat(GameplayPainter.Sprites.Select(s => ContentKeys.Gameplay + s.Name + ".png"))
             .Append(ContentKeys.Gameplay + "SniperEyes.png")
             .Append(ContentKeys.Ui + "DNA.png")
+            .Concat(UiPainter.Sprites.Select(s => ContentKeys.Ui + s.Name + ".png"))
             .ToList();
         const int cols = 9;
         var rows = (keys.Count + cols - 1) / cols;
