@@ -35,9 +35,15 @@ public static class BeakPainter
 
                 break;
             case "duck":
-                Pair(ink, look, $"M {x - 14} {y - 26} Q {x + 40} {y - 30} {x + 66} {y - 12} Q {x + 76} {y - 2} {x + 62} {y + 4} L {x - 12} {y + 4} Z",
-                    $"M {x - 12} {y + 4} L {x + 62} {y + 4} Q {x + 60} {y + 20} {x + 36} {y + 22} L {x - 12} {y + 20} Z");
-                using (var nostril = Paths.Oval(x + 24, y - 14, 6, 3))
+                // A broad flat bill with a rounded tip and a nail.
+                Pair(ink, look, $"M {x - 14} {y - 22} Q {x + 30} {y - 30} {x + 70} {y - 22} Q {x + 92} {y - 16} {x + 88} {y - 2} Q {x + 84} {y + 6} {x + 66} {y + 4} L {x - 12} {y + 4} Z",
+                    $"M {x - 12} {y + 4} L {x + 70} {y + 4} Q {x + 84} {y + 8} {x + 70} {y + 16} Q {x + 30} {y + 22} {x - 12} {y + 16} Z");
+                using (var nail = Paths.Oval(x + 82, y - 10, 7, 9))
+                {
+                    ink.Fill(nail, Colors.Dark(look.Main, 0.35f));
+                }
+
+                using (var nostril = Paths.Oval(x + 30, y - 16, 7, 3))
                 {
                     ink.Fill(nostril, Colors.Dark(look.Main, 0.5f));
                 }
