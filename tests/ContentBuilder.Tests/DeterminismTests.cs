@@ -34,7 +34,11 @@ public class DeterminismTests
         {
             var plan = ContentPlan.Build();
             ContentWriter.Write(folder, plan);
-            Assert.True(File.Exists(Path.Combine(folder, ContentWriter.CatalogFile)));
+            // The engine's content store reads the catalogue without dropping anything.
+            var catalog = Engine.Content.ContentCatalog.Parse(File.ReadAllText(Path.Combine(folder, ContentWriter.CatalogFile)), out var problems);
+            Assert.Empty(problems);
+            Assert.Equal(plan.Count, catalog.Entries.Count);
+            Assert.All(catalog.Entries, e => Assert.Equal(new FileInfo(Path.Combine(folder, e.Path)).Length, e.Size));
             foreach (var item in plan)
             {
                 var file = Path.Combine(folder, item.Path);

@@ -29,18 +29,22 @@ public static class ContentWriter
             throw new InvalidOperationException("content key listed twice: " + duplicate.Key);
         }
 
-        Parallel.ForEach(items, item =>
+        var sizes = new long[items.Count];
+        Parallel.For(0, items.Count, index =>
         {
+            var item = items[index];
             var bytes = item.Produce();
+            sizes[index] = bytes.LongLength;
             var target = Path.Combine(folder, item.Path.Replace('/', Path.DirectorySeparatorChar));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.WriteAllBytes(target, bytes);
         });
 
-        File.WriteAllBytes(Path.Combine(folder, CatalogFile), Catalog(items));
+        File.WriteAllBytes(Path.Combine(folder, CatalogFile), Catalog(items, sizes));
     }
 
-    public static byte[] Catalog(IReadOnlyList<ContentItem> items)
+    /// <summary>The catalogue JSON; with <paramref name="sizes"/> (bytes per item, in order) each entry states its file size.</summary>
+    public static byte[] Catalog(IReadOnlyList<ContentItem> items, IReadOnlyList<long>? sizes = null)
     {
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -48,8 +52,9 @@ public static class ContentWriter
             json.WriteStartObject();
             json.WriteNumber("version", 1);
             json.WriteStartArray("entries");
-            foreach (var item in items)
+            for (var index = 0; index < items.Count; index++)
             {
+                var item = items[index];
                 json.WriteStartObject();
                 json.WriteString("key", item.Key);
                 json.WriteString("type", item.Type);
@@ -70,6 +75,11 @@ public static class ContentWriter
                 }
 
                 json.WriteEndArray();
+                if (sizes != null)
+                {
+                    json.WriteNumber("size", sizes[index]);
+                }
+
                 json.WriteEndObject();
             }
 
