@@ -50,8 +50,8 @@ public static class BodyPainter
             case "stripes":
                 for (var i = 0; i < 4; i++)
                 {
-                    using var stripe = Paths.Oval(150 + (i * 48), 250 + (i * 6), 12, 70, 18f);
-                    ink.Marking(body, stripe, look.Accent, 2f);
+                    using var stripe = Paths.Svg($"M {136 + (i * 50)} {190 + (i * 4)} Q {160 + (i * 50)} {250 + (i * 6)} {146 + (i * 50)} {320 + (i * 6)} L {160 + (i * 50)} {320 + (i * 6)} Q {176 + (i * 50)} {250 + (i * 6)} {152 + (i * 50)} {190 + (i * 4)} Z");
+                    ink.Marking(body, stripe, Colors.Alpha(look.Accent, 0.9f));
                 }
 
                 break;

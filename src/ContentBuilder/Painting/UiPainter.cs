@@ -20,6 +20,8 @@ public static class UiPainter
             yield return ("StreakOn", () => Icon(ink => Check(ink, true)));
             yield return ("StreakOff", () => Icon(ink => Check(ink, false)));
             yield return ("LoaderCloud", () => SpriteCanvas.Png(256, 128, ArtStyle.Modern, LoaderCloud));
+            yield return ("LoadingBarFrame", () => SpriteCanvas.Png(512, 64, ArtStyle.Modern, ink => Bar(ink, false)));
+            yield return ("LoadingBarFill", () => SpriteCanvas.Png(512, 64, ArtStyle.Modern, ink => Bar(ink, true)));
         }
     }
 
@@ -155,6 +157,25 @@ public static class UiPainter
             ink.Line(tick, SKColor.Parse("#1E5A2E"), 18f);
             ink.Line(tick, SKColors.White, 11f);
         }
+    }
+
+    /// <summary>The loading bar: a rounded trough, and the fill drawn to the same size (cut by the fill amount).</summary>
+    private static void Bar(Ink ink, bool fill)
+    {
+        using var trough = Paths.RoundRect(6, 6, 506, 58, 26);
+        if (!fill)
+        {
+            ink.Shape(trough, SKColor.Parse("#2A2E44"), 0.2f, 8f);
+            return;
+        }
+
+        using var inner = Paths.RoundRect(14, 14, 498, 50, 18);
+        using var paint = ink.NewPaint(SKColors.White);
+        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 14), new SKPoint(0, 50),
+            [SKColor.Parse("#FFE35A"), SKColor.Parse("#FF9A1F")], SKShaderTileMode.Clamp);
+        ink.Canvas.DrawPath(inner, paint);
+        using var shine = Paths.RoundRect(24, 18, 488, 28, 5);
+        ink.Fill(shine, Colors.Alpha(SKColors.White, 0.45f));
     }
 
     private static void LoaderCloud(Ink ink)

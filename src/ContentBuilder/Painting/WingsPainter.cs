@@ -118,8 +118,6 @@ public static class WingsPainter
             ink.Line(vent, look.Accent, 5f);
         }
 
-        var tip = 196f;
-        ink.Glow(tip * MathF.Cos(MathF.PI), tip * MathF.Sin(MathF.PI), 30, look.Accent, 0.5f);
         using var joint = Paths.Circle(0, 0, 24);
         ink.Shape(joint, Colors.Dark(look.Main, 0.2f), 0.6f, 8f);
         using var core = Paths.Circle(0, 0, 10);

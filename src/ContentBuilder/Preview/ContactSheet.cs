@@ -184,13 +184,18 @@ public sealed class ContactSheet
     /// <summary>Two birds at menu size (about 400 px): one current, one of the older generation.</summary>
     private SKImage Large()
     {
-        const int size = 440;
-        using var surface = Surface((2 * size) + 60, size + 40, new SKColor(40, 44, 58));
+        const int size = 440, frame = 290;
+        using var surface = Surface((2 * size) + 60, size + frame + 60, new SKColor(40, 44, 58));
         var c = surface.Canvas;
         var modern = RandomBirds(1, 3, "large").Last();
         var retro = RandomBirds(0, 2, "large").Last();
         DrawStack(c, Keys(1, modern, true), new SKRect(20, 20, 20 + size, 20 + size));
         DrawStack(c, Keys(0, retro, false), new SKRect(40 + size, 20, 40 + (2 * size), 20 + size));
+        for (var f = 1; f <= 3; f++)
+        {
+            var x = 20 + ((f - 1) * (frame + 10));
+            DrawStack(c, Keys(1, modern, false, f), new SKRect(x, size + 40, x + frame, size + 40 + frame));
+        }
         return surface.Snapshot();
     }
 
