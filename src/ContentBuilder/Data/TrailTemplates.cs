@@ -49,7 +49,7 @@ public static class TrailTemplates
             json.WriteEndArray();
             json.WriteStartObject("particles");
             json.WriteString("sprite", "Assets/Sprites/Gameplay/TrailPuff.png");
-            json.WriteString("color", sparkle);
+            json.WriteString("color", sparkle + "FF");
             json.WriteNumber("rate", mutation == "Electric" ? 30 : 16);
             json.WriteNumber("lifetime", Math.Round(life * 0.8, 3));
             json.WriteNumber("size", Math.Round(width * 0.35, 3));
