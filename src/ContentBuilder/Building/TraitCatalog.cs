@@ -28,7 +28,7 @@ public static class TraitCatalog
 
         // Generation 1: bodies.
         Add(1, TraitKind.Body, "Robin", L("plain", "#8C5A3C", "#F4823A", "#5A3422"));
-        Add(1, TraitKind.Body, "Bluejay", L("stripes", "#3F7FD9", "#E9F2FB", "#1F3F86"));
+        Add(1, TraitKind.Body, "Bluejay", L("collar", "#3F7FD9", "#E9F2FB", "#1F3F86"));
         Add(1, TraitKind.Body, "Cardinal", L("mask", "#D92D3F", "#F26A5E", "#2A1A24"));
         Add(1, TraitKind.Body, "Canary", L("plain", "#FFD23F", "#FFF3B0", "#E0A010"));
         Add(1, TraitKind.Body, "Raven", L("sheen", "#34304A", "#4E4868", "#8E7BFF"));

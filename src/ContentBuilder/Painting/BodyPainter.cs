@@ -48,9 +48,23 @@ public static class BodyPainter
         switch (look.Shape)
         {
             case "stripes":
-                for (var i = 0; i < 4; i++)
+                // Tapered bars reaching in from the upper contour of head and back, where the wing leaves them visible.
+                foreach (var a in new[] { -168f, -146f, -124f, -102f })
                 {
-                    using var stripe = Paths.Svg($"M {136 + (i * 50)} {190 + (i * 4)} Q {160 + (i * 50)} {250 + (i * 6)} {146 + (i * 50)} {320 + (i * 6)} L {160 + (i * 50)} {320 + (i * 6)} Q {176 + (i * 50)} {250 + (i * 6)} {152 + (i * 50)} {190 + (i * 4)} Z");
+                    var r = a * MathF.PI / 180f;
+                    var ox = HeadX + ((HeadR + 10) * MathF.Cos(r));
+                    var oy = HeadY + ((HeadR + 10) * MathF.Sin(r));
+                    var ix = HeadX + ((HeadR - 44) * MathF.Cos(r + 0.12f));
+                    var iy = HeadY + ((HeadR - 44) * MathF.Sin(r + 0.12f));
+                    var nx = -MathF.Sin(r) * 9;
+                    var ny = MathF.Cos(r) * 9;
+                    using var stripe = Paths.Polyline(true, (ox - nx, oy - ny), (ox + nx, oy + ny), (ix, iy));
+                    ink.Marking(body, stripe, Colors.Alpha(look.Accent, 0.9f));
+                }
+
+                foreach (var x in new[] { 120f, 160f, 200f })
+                {
+                    using var stripe = Paths.Polyline(true, (x - 10, 150), (x + 10, 150), (x + 14, 236));
                     ink.Marking(body, stripe, Colors.Alpha(look.Accent, 0.9f));
                 }
 
@@ -66,6 +80,15 @@ public static class BodyPainter
                         ink.Marking(body, spot, Colors.Alpha(look.Accent, 0.85f), 1f);
                     }
 
+                    break;
+                }
+
+            case "collar":
+                {
+                    using var outer = Paths.Oval(NeckX - 4, NeckY - 30, 80, 56, -28);
+                    using var inner = Paths.Oval(NeckX + 26, NeckY - 64, 78, 56, -28);
+                    using var band = Paths.Minus(outer, inner);
+                    ink.Marking(body, band, look.Accent);
                     break;
                 }
 

@@ -108,6 +108,16 @@ public sealed class Ink
             Canvas.DrawOval(r, light);
         }
 
+        // Inner rim light along the upper edge: the outline, shifted down, clipped inside the shape.
+        if (gloss > 0 && bounds.Height > 40)
+        {
+            using var rim = Paths.Transformed(path, SKMatrix.CreateTranslation(0, Math.Max(3f, bounds.Height * 0.025f)));
+            using var rimLight = NewPaint(Colors.Alpha(Colors.Light(fill, 0.7f), 0.55f), SKPaintStyle.Stroke, Math.Max(3f, OutlineWidth * 0.45f));
+            using var inside = Paths.Minus(path, rim);
+            Canvas.ClipPath(inside, SKClipOperation.Intersect, true);
+            Canvas.DrawPath(path, rimLight);
+        }
+
         Canvas.Restore();
         using var stroke = NewPaint(Colors.Outline(fill), SKPaintStyle.Stroke, outline ?? OutlineWidth);
         Canvas.DrawPath(path, stroke);
