@@ -20,15 +20,15 @@ public static class BeakPainter
                     $"M {x - 10} {y + 4} L {x + 84} {y + 2} L {x - 12} {y + 22} Z");
                 break;
             case "toucan":
-                Pair(ink, look, $"M {x - 16} {y - 46} Q {x + 60} {y - 60} {x + 94} {y - 8} Q {x + 60} {y - 4} {x - 12} {y + 4} Z",
-                    $"M {x - 12} {y + 4} Q {x + 50} {y - 2} {x + 90} {y - 4} Q {x + 60} {y + 34} {x - 14} {y + 34} Z");
+                Pair(ink, look, $"M {x - 16} {y - 46} Q {x + 56} {y - 58} {x + 84} {y - 8} Q {x + 56} {y - 4} {x - 12} {y + 4} Z",
+                    $"M {x - 12} {y + 4} Q {x + 46} {y - 2} {x + 80} {y - 4} Q {x + 56} {y + 34} {x - 14} {y + 34} Z");
                 using (var stripe = Paths.Svg($"M {x + 44} {y - 60} L {x + 62} {y - 60} L {x + 62} {y + 40} L {x + 44} {y + 40} Z"))
-                using (var upper = Paths.Svg($"M {x - 16} {y - 46} Q {x + 60} {y - 60} {x + 94} {y - 8} Q {x + 60} {y - 4} {x - 12} {y + 4} Z"))
+                using (var upper = Paths.Svg($"M {x - 16} {y - 46} Q {x + 56} {y - 58} {x + 84} {y - 8} Q {x + 56} {y - 4} {x - 12} {y + 4} Z"))
                 {
                     ink.Marking(upper, stripe, Colors.Alpha(look.Accent, 0.9f));
                 }
 
-                using (var tip = Paths.Circle(x + 92, y - 8, 10))
+                using (var tip = Paths.Circle(x + 80, y - 8, 9))
                 {
                     ink.Fill(tip, Colors.Dark(look.Main, 0.5f));
                 }

@@ -26,7 +26,7 @@ public static class BodyPainter
             ink.Line(foot, new SKColor(240, 160, 70), 6f);
         }
         // Tail feathers behind the torso, in a deeper tone, so the tail reads as separate plumes.
-        using var tailBack = Paths.Smooth((140, 268), (40, 196), (8, 218), (40, 256), (10, 288), (52, 330), (140, 330));
+        using var tailBack = Paths.Smooth((140, 268), (44, 200), (22, 220), (46, 256), (24, 288), (56, 326), (140, 330));
         ink.Shape(tailBack, look.Shape == "tailspots" ? look.Accent : Colors.Dark(look.Main, 0.22f), 0.25f);
         if (look.Shape == "tailspots")
         {

@@ -11,9 +11,9 @@ public static class CloakPainter
         // The cape: from the nape over the back, billowing up and out behind the tail to a scalloped hem.
         using var cape = Paths.Svg(
             $"M {NeckX - 4} {NeckY - 70} C {NeckX - 50} {NeckY - 150} {TorsoX - 40} {TorsoY - 180} {TorsoX - 100} {TorsoY - 176} " +
-            $"C {TorsoX - 150} {TorsoY - 174} {TorsoX - 196} {TorsoY - 196} {TorsoX - 244} {TorsoY - 214} " +
-            $"Q {TorsoX - 222} {TorsoY - 162} {TorsoX - 214} {TorsoY - 138} Q {TorsoX - 236} {TorsoY - 128} {TorsoX - 248} {TorsoY - 118} " +
-            $"Q {TorsoX - 222} {TorsoY - 96} {TorsoX - 208} {TorsoY - 80} Q {TorsoX - 226} {TorsoY - 62} {TorsoX - 238} {TorsoY - 44} " +
+            $"C {TorsoX - 150} {TorsoY - 174} {TorsoX - 196} {TorsoY - 196} {TorsoX - 230} {TorsoY - 212} " +
+            $"Q {TorsoX - 222} {TorsoY - 162} {TorsoX - 214} {TorsoY - 138} Q {TorsoX - 226} {TorsoY - 128} {TorsoX - 234} {TorsoY - 118} " +
+            $"Q {TorsoX - 222} {TorsoY - 96} {TorsoX - 208} {TorsoY - 80} Q {TorsoX - 220} {TorsoY - 62} {TorsoX - 230} {TorsoY - 44} " +
             $"Q {TorsoX - 176} {TorsoY - 36} {TorsoX - 124} {TorsoY} " +
             $"C {TorsoX - 40} {TorsoY - 60} {TorsoX + 40} {TorsoY - 60} {NeckX - 20} {NeckY - 20} Z");
         var lining = Colors.Dark(color, 0.45f);

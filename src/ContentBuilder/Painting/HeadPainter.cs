@@ -102,7 +102,7 @@ public static class HeadPainter
 
             case "halo":
                 {
-                    ink.Glow(x + 6, y - 40, 90, look.Accent, 0.5f);
+                    ink.Glow(x + 6, y - 40, 76, look.Accent, 0.5f);
                     using var outer = Paths.Oval(x + 6, y - 40, 70, 20);
                     using var inner = Paths.Oval(x + 6, y - 42, 50, 10);
                     using var ring = Paths.Minus(outer, inner);
