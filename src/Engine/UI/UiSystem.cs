@@ -104,19 +104,13 @@ public sealed class UiSystem
 
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
-    internal void AddSelectable(Selectable s)
-    {
-        if (s.TargetGraphic is not null)
-        {
-            _tints[s.TargetGraphic] = s;
-        }
-    }
+    internal void AddSelectable(Selectable s, Graphic target) => _tints[target] = s;
 
-    internal void RemoveSelectable(Selectable s)
+    internal void RemoveSelectable(Selectable s, Graphic target)
     {
-        if (s.TargetGraphic is not null && _tints.TryGetValue(s.TargetGraphic, out var owner) && owner == s)
+        if (_tints.TryGetValue(target, out var owner) && owner == s)
         {
-            _tints.Remove(s.TargetGraphic);
+            _tints.Remove(target);
         }
     }
 
