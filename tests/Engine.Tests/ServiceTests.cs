@@ -83,6 +83,36 @@ public class ServiceTests
     }
 
     [Fact]
+    public async Task Continuations_of_clients_stepping_on_one_thread_resume_in_their_own_client()
+    {
+        using var a = TestApp.Create();
+        using var b = TestApp.Create();
+        var seen = new List<(string Expected, App? Actual)>();
+
+        async Task Flow(App app, string name)
+        {
+            await Task.Yield();
+            seen.Add((name, App.CurrentOrNull));
+            await Task.Delay(5);
+            seen.Add((name, App.CurrentOrNull));
+        }
+
+        Task? fa = null;
+        Task? fb = null;
+        a.Post(() => fa = Flow(a, "a"));
+        b.Post(() => fb = Flow(b, "b"));
+        for (var i = 0; i < 2000 && !(fa is { IsCompleted: true } && fb is { IsCompleted: true }); i++)
+        {
+            a.Step();
+            b.Step();
+            await Task.Delay(1);
+        }
+
+        Assert.Equal(4, seen.Count);
+        Assert.All(seen, s => Assert.Same(s.Expected == "a" ? a : b, s.Actual));
+    }
+
+    [Fact]
     public void Url_opener_refuses_non_web_schemes_and_launches_without_a_shell()
     {
         var launcher = new FakeLauncher();
