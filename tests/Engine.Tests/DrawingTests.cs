@@ -89,6 +89,26 @@ public class DrawingTests
     }
 
     [Fact]
+    public void Trails_follow_movement_and_fade_out_after_their_lifetime()
+    {
+        var renderer = new HeadlessRenderer { Record = true };
+        using var app = new App(new AppOptions { Renderer = renderer });
+        new GameObject("cam").AddComponent<Camera>();
+        var trail = new GameObject("bird").AddComponent<TrailRenderer>();
+        trail.Lifetime = 0.5f;
+        for (var i = 0; i < 10; i++)
+        {
+            trail.Transform.Position = new Vector2(i * 0.2f, 0);
+            app.Step();
+        }
+
+        Assert.Equal(10, trail.PointCount);
+        Assert.Equal(9, renderer.Commands.Count(c => c is ValueTuple<string, Vector2, Vector2, Color>));
+        app.RunFor(1.0);
+        Assert.Equal(1, trail.PointCount);
+    }
+
+    [Fact]
     public void Scroll_grid_recycles_cells_as_it_scrolls()
     {
         using var app = TestApp.Create();
