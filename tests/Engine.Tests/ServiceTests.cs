@@ -49,6 +49,18 @@ public class ServiceTests
     }
 
     [Fact]
+    public async Task Lines_logged_on_another_thread_reach_the_handlers_on_the_main_thread()
+    {
+        using var app = TestApp.Create();
+        var handledOnMain = new List<bool>();
+        app.Log.MessageReceived += (_, _, _) => handledOnMain.Add(app.IsMainThread);
+        await Task.Run(() => app.Log.Error("from a worker"));
+        Assert.Empty(handledOnMain);
+        app.Step();
+        Assert.Equal([true], handledOnMain);
+    }
+
+    [Fact]
     public void Two_clients_in_one_process_keep_their_own_singletons_and_current_client()
     {
         using var a = TestApp.Create(seed: 1);
