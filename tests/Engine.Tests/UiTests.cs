@@ -110,6 +110,27 @@ public class UiTests
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), runs[3].Color);
     }
 
+    [Fact]
+    public void Text_wraps_words_and_centres_lines_in_its_rectangle()
+    {
+        var renderer = new Rendering.HeadlessRenderer { Record = true };
+        using var app = new App(new Hosting.AppOptions { Renderer = renderer });
+        var canvas = new GameObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var text = new GameObject("text", canvas.Transform).AddComponent<Text>();
+        text.Element.Place(Vector2.Zero, new Vector2(110, 100), Vector2.Zero);
+        text.FontSize = 20;
+        text.Alignment = TextAlignment.MiddleCenter;
+        text.Content = "aaaa bbbb <b>cc</b>";
+        app.Step();
+
+        var runs = renderer.Commands.OfType<Rendering.TextDraw>().ToList();
+        Assert.Equal(["aaaa bbbb ", "cc"], runs.Select(r => r.Text));
+        Assert.True(runs[1].Bold);
+        Assert.Equal(43f, runs[1].Position.X, 3);
+        Assert.Equal(1030f, runs[1].Position.Y, 3);
+    }
+
     private static Button MakeButton(GameObject parent, Vector2 center) => MakeWidget(parent, center).AddComponent<Button>();
 
     private static GameObject MakeWidget(GameObject parent, Vector2 center)
