@@ -149,6 +149,33 @@ public class ServiceTests
         Assert.NotNull(refused.Error);
     }
 
+    [Theory]
+    [InlineData(200, true)]
+    [InlineData(404, false)]
+    [InlineData(500, false)]
+    public async Task Http_results_carry_status_text_and_the_headers_sent(int status, bool success)
+    {
+        var handler = new FakeHandler((System.Net.HttpStatusCode)status, "{\"ok\":1}");
+        using var http = new Net.HttpService(handler);
+        var result = await http.GetAsync("https://api.example.org/v1/birds?x=1", new Dictionary<string, string> { ["signature"] = "0xabc" });
+        Assert.Equal(status, result.StatusCode);
+        Assert.Equal(success, result.IsSuccess);
+        Assert.Equal("{\"ok\":1}", result.Text);
+        Assert.Equal(success, result.Error is null);
+        Assert.Equal("0xabc", handler.LastSignature);
+    }
+
+    private sealed class FakeHandler(System.Net.HttpStatusCode status, string body) : HttpMessageHandler
+    {
+        public string? LastSignature { get; private set; }
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            LastSignature = request.Headers.TryGetValues("signature", out var v) ? v.Single() : null;
+            return Task.FromResult(new HttpResponseMessage(status) { Content = new StringContent(body) });
+        }
+    }
+
     private sealed class Counter
     {
         public int Value { get; set; }

@@ -43,26 +43,7 @@ public sealed class HeadlessHost : IDisposable
     public App AddClient(AppOptions? options = null)
     {
         var o = options ?? new AppOptions();
-        var app = new App(new AppOptions
-        {
-            Name = o.Name,
-            Seed = o.Seed,
-            Clock = Clock,
-            Renderer = o.Renderer,
-            Window = o.Window,
-            Input = o.Input,
-            AudioDevice = o.AudioDevice,
-            TextureLoader = o.TextureLoader,
-            FontMetrics = o.FontMetrics,
-            UrlOpener = o.UrlOpener,
-            HttpHandler = o.HttpHandler,
-            DataFolder = o.DataFolder,
-            ContentFolder = o.ContentFolder,
-            VirtualWidth = o.VirtualWidth,
-            VirtualHeight = o.VirtualHeight,
-            LogSinks = o.LogSinks,
-            LogFilter = o.LogFilter,
-        });
+        var app = new App(o with { Clock = Clock });
         _apps.Add(app);
         return app;
     }
