@@ -17,6 +17,8 @@ public sealed class DrawingSystem
     private readonly List<TrailRenderer> _trails = [];
     private long _nextSequence;
     private DrawItem[] _items = new DrawItem[256];
+    private readonly List<Camera> _cameraOrder = [];
+    private static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     internal DrawingSystem(App app)
     {
@@ -123,12 +125,14 @@ public sealed class DrawingSystem
         ArgumentNullException.ThrowIfNull(renderer);
         var width = _app.Window.Width;
         var height = _app.Window.Height;
-        var cameras = _cameras.ToArray();
-        Array.Sort(cameras, static (a, b) => a.Depth.CompareTo(b.Depth));
-        var clear = cameras.Length > 0 && cameras[0].ClearScreen ? cameras[0].BackgroundColor : ClearColor;
+        var cameras = _cameraOrder;
+        cameras.Clear();
+        cameras.AddRange(_cameras);
+        cameras.Sort(ByDepth);
+        var clear = cameras.Count > 0 && cameras[0].ClearScreen ? cameras[0].BackgroundColor : ClearColor;
         renderer.BeginFrame(width, height, clear);
         LastDrawnSprites = 0;
-        for (var i = 0; i < cameras.Length; i++)
+        for (var i = 0; i < cameras.Count; i++)
         {
             if (i > 0 && cameras[i].ClearScreen)
             {
