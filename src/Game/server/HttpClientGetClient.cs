@@ -1,0 +1,43 @@
+namespace Utils;
+
+/// <summary>
+/// <see cref="IHttpGetClient"/> over <see cref="HttpClient"/>. The body is fetched lazily: a reply
+/// whose status is not a success is released without its body being read.
+/// </summary>
+public sealed class HttpClientGetClient : IHttpGetClient, IDisposable
+{
+    private readonly HttpClient _client;
+    private readonly bool _ownsClient;
+
+    public HttpClientGetClient()
+        : this(new HttpClient(new SocketsHttpHandler { AutomaticDecompression = System.Net.DecompressionMethods.All }), ownsClient: true)
+    {
+    }
+
+    public HttpClientGetClient(HttpClient client, bool ownsClient = false)
+    {
+        _client = client;
+        _ownsClient = ownsClient;
+        // Requests last as long as the connection does; no time-out of our own.
+        if (ownsClient)
+        {
+            _client.Timeout = Timeout.InfiniteTimeSpan;
+        }
+    }
+
+    /// <summary>The largest reply body read, in bytes; a longer one fails the request as unreadable.</summary>
+    public long MaxResponseBytes { get; init; } = 16L * 1024 * 1024;
+
+    public IHttpGetRequest CreateGet(string url)
+    {
+        return new HttpClientGetRequest(_client, url, MaxResponseBytes);
+    }
+
+    public void Dispose()
+    {
+        if (_ownsClient)
+        {
+            _client.Dispose();
+        }
+    }
+}
