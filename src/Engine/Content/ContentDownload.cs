@@ -33,6 +33,9 @@ public sealed class ContentDownload
     /// <summary>The reason of the first failure, if any.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>The failure as an exception to log (its type names this content loader), or null when none.</summary>
+    public ContentDownloadException? Failure => Error is null ? null : new ContentDownloadException(Error);
+
     /// <summary>Keys whose files could not be fetched (read them only once the download is done).</summary>
     public IReadOnlyList<string> FailedKeys => _failedKeys;
 
