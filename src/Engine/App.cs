@@ -254,7 +254,7 @@ public sealed class App : IDisposable
         time.FixedAccumulator += scaled;
         var fixedDt = (double)time.FixedDeltaTime;
         var steps = 0;
-        while (time.FixedAccumulator >= fixedDt - 1e-9 && steps < time.MaxFixedStepsPerFrame)
+        while (time.FixedAccumulator >= fixedDt - 1e-6 && steps < time.MaxFixedStepsPerFrame)
         {
             time.FixedAccumulator -= fixedDt;
             steps++;

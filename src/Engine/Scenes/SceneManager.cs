@@ -14,6 +14,7 @@ public sealed class SceneManager
     private readonly List<Scene> _loaded = [];
     private readonly Stack<Scene> _building = new();
     private readonly List<SceneOperation> _pending = [];
+    private readonly List<GameObject> _movedWhileBuilding = [];
     private int _nextHandle = 1;
 
     internal SceneManager(App app)
@@ -190,7 +191,9 @@ public sealed class SceneManager
             }
         }
 
-        foreach (var root in scene.Roots.ToArray())
+        var moved = _movedWhileBuilding.ToArray();
+        _movedWhileBuilding.Clear();
+        foreach (var root in scene.Roots.ToArray().Concat(moved))
         {
             _app.Loop.RefreshActive(root);
         }
@@ -264,6 +267,15 @@ public sealed class SceneManager
         root.Scene?.RemoveRoot(root);
         SetSceneRecursive(root, Persistent, template: false);
         Persistent.AddRoot(root);
+        if (_building.Count > 0)
+        {
+            // Woken with the scene being built, once its builder has set every field.
+            _movedWhileBuilding.Add(root);
+        }
+        else
+        {
+            _app.Loop.RefreshActive(root);
+        }
     }
 
     internal void SetSceneRecursive(GameObject gameObject, Scene? scene, bool template)
