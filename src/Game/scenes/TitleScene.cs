@@ -52,7 +52,7 @@ public static class TitleScene
         Label(canvas, "Tagline", Tagline, 50f, false, Color.White, new Vector2(0, 88));
 
         var hintBackground = Element<Panel>(canvas, "Hint Background", new Vector2(0.5f, 0.5f), new Vector2(640, 96), new Vector2(0, -250));
-        hintBackground.Color = Color.FromHex("#0B1E3DA6");
+        hintBackground.Color = Color.FromHex("#0B1E3DC8");
         hintBackground.OutlineThickness = 3f;
         hintBackground.OutlineColor = Color.FromHex("#FFF6DF80");
         hintBackground.RaycastTarget = false;

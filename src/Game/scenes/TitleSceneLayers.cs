@@ -119,7 +119,9 @@ public sealed class TitleSceneLayers
 
         if (content.Exists(GroundKey) && await content.LoadAsync<Sprite>(GroundKey) is { } ground)
         {
-            SetLayer("ground", Strip("ground", ground, -HalfView.Y - 0.4f, 0f, -1.2f, 40));
+            // Only the top of the ground strip (the grass edge) shows below the hills.
+            var groundScale = 2.4f / MathF.Max(0.01f, ground.Size.Y);
+            SetLayer("ground", Strip("ground", ground, -HalfView.Y - 1.3f, groundScale, -1.2f, 40));
         }
 
         var parts = new List<Sprite>();
