@@ -117,6 +117,13 @@ internal sealed class GameHost
             }
 
             PrintStats(frames, backend.HasSound ? "window, sound" : "window, silent");
+            if (_options.Stats && backend.Renderer.FramesPresented > 0)
+            {
+                Console.WriteLine(string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"of which presenting (swap, events, cap wait): {1000.0 * backend.Renderer.PresentSeconds / backend.Renderer.FramesPresented:F2} ms mean per frame"));
+            }
+
             if (screenshotError is not null)
             {
                 Console.Error.WriteLine($"The screenshot could not be written: {screenshotError}");

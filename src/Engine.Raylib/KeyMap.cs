@@ -11,7 +11,12 @@ public static class KeyMap
     /// <summary>Every engine key with its Raylib key (<see cref="KeyCode.None"/> has none).</summary>
     public static IReadOnlyDictionary<KeyCode, RaylibKey> All => Keys;
 
+    private static readonly Dictionary<RaylibKey, KeyCode> Reverse = Keys.ToDictionary(p => p.Value, p => p.Key);
+
     public static RaylibKey ToRaylib(KeyCode key) => Keys.TryGetValue(key, out var k) ? k : RaylibKey.Null;
+
+    /// <summary>The engine key of a Raylib key, or <see cref="KeyCode.None"/> for keys the game does not know.</summary>
+    public static KeyCode FromRaylib(RaylibKey key) => Reverse.TryGetValue(key, out var k) ? k : KeyCode.None;
 
     private static Dictionary<KeyCode, RaylibKey> Build()
     {

@@ -59,6 +59,17 @@ public sealed class RaylibInput : IInput
             _now.Keys[key] = Rl.IsKeyDown(KeyMap.ToRaylib(key));
         }
 
+        // A tap shorter than a frame is pressed and released between two latches; Raylib still queues the
+        // press, so it counts as held for this one frame.
+        for (var k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed())
+        {
+            var key = KeyMap.FromRaylib((KeyboardKey)k);
+            if (key != KeyCode.None)
+            {
+                _now.Keys[key] = true;
+            }
+        }
+
         for (var b = 0; b < 3; b++)
         {
             _now.Mouse[b] = Rl.IsMouseButtonDown((MouseButton)b);

@@ -41,6 +41,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Frames presented so far.</summary>
     public long FramesPresented { get; private set; }
 
+    /// <summary>
+    /// Seconds spent handing frames to the display (buffer swap, event polling and the frame-rate cap's wait),
+    /// summed over every frame: what the GPU and the display cost beyond the game's own work.
+    /// </summary>
+    public double PresentSeconds { get; private set; }
+
     /// <summary>Raised after a requested screenshot was written (or failed: the text is the error).</summary>
     public event Action<string, string?>? ScreenshotTaken;
 
@@ -206,7 +212,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             WriteScreenshot(path);
         }
 
+        var before = System.Diagnostics.Stopwatch.GetTimestamp();
         Rl.EndDrawing();
+        PresentSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(before).TotalSeconds;
         FramesPresented++;
     }
 

@@ -23,6 +23,11 @@ public sealed class RaylibWindow : IWindow, IDisposable
         _aspectWidth = options.AspectWidth;
         _aspectHeight = options.AspectHeight;
         _title = options.Title;
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            throw new InvalidOperationException(problem);
+        }
+
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync)
         {

@@ -12,6 +12,8 @@ public class InputMappingTests
         Assert.All(keys, k => Assert.NotEqual(RaylibKey.Null, KeyMap.ToRaylib(k)));
         Assert.Equal(keys.Count, keys.Select(KeyMap.ToRaylib).Distinct().Count());
         Assert.Equal(RaylibKey.Null, KeyMap.ToRaylib(KeyCode.None));
+        Assert.All(keys, k => Assert.Equal(k, KeyMap.FromRaylib(KeyMap.ToRaylib(k))));
+        Assert.Equal(KeyCode.None, KeyMap.FromRaylib(RaylibKey.KpAdd));
     }
 
     [Theory]

@@ -58,7 +58,9 @@ public static class TitleScene
         hintBackground.RaycastTarget = false;
         var hint = Label(canvas, "Hint", StartHint, 46f, true, Color.FromHex("#FFF6DF"), new Vector2(0, -250));
 
-        var notice = Label(canvas, "Notice", string.Empty, 34f, false, Color.FromHex("#FFE28A"), new Vector2(0, -340));
+        var noticeShadow = Label(canvas, "Notice Shadow", string.Empty, 36f, true, Color.FromHex("#0B1E3DCC"), new Vector2(2, -342));
+        noticeShadow.GameObject.SetActive(false);
+        var notice = Label(canvas, "Notice", string.Empty, 36f, true, Color.FromHex("#FFF6DF"), new Vector2(0, -340));
         notice.GameObject.SetActive(false);
 
         var footer = Element<Text>(canvas, "Footer", new Vector2(0f, 0f), new Vector2(900, 60), new Vector2(36, 24));
@@ -77,6 +79,7 @@ public static class TitleScene
         controller.Hint = hint;
         controller.HintBackground = hintBackground;
         controller.Notice = notice;
+        controller.NoticeShadow = noticeShadow;
         controller.Fade = fade;
         controller.Layers = layers;
         return controller;

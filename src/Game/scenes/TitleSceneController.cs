@@ -25,6 +25,8 @@ public sealed class TitleSceneController : Component
 
     public Text? Notice { get; set; }
 
+    public Text? NoticeShadow { get; set; }
+
     public Panel? Fade { get; set; }
 
     /// <summary>Seconds of the fade from black.</summary>
@@ -77,10 +79,14 @@ public sealed class TitleSceneController : Component
         if (_noticeLeft > 0f)
         {
             _noticeLeft -= dt;
-            if (Notice is not null)
+            var alpha = Math.Clamp(_noticeLeft / 0.5f, 0f, 1f);
+            foreach (var text in new[] { Notice, NoticeShadow })
             {
-                Notice.SetAlpha(Math.Clamp(_noticeLeft / 0.5f, 0f, 1f));
-                Notice.GameObject.SetActive(_noticeLeft > 0f);
+                if (text is not null)
+                {
+                    text.Color = text.Color.WithAlpha(alpha * (text == NoticeShadow ? 0.8f : 1f));
+                    text.GameObject.SetActive(_noticeLeft > 0f);
+                }
             }
         }
     }
@@ -95,10 +101,13 @@ public sealed class TitleSceneController : Component
         }
 
         _noticeLeft = NoticeSeconds;
-        if (Notice is not null)
+        foreach (var text in new[] { Notice, NoticeShadow })
         {
-            Notice.Content = NotWiredNotice;
-            Notice.GameObject.SetActive(true);
+            if (text is not null)
+            {
+                text.Content = NotWiredNotice;
+                text.GameObject.SetActive(true);
+            }
         }
     }
 
