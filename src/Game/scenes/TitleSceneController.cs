@@ -59,7 +59,7 @@ public sealed class TitleSceneController : Component
 
         if (Hint is not null)
         {
-            var pulse = 0.65f + (0.35f * MathF.Sin(_age * 3.2f));
+            var pulse = 0.78f + (0.22f * MathF.Sin(_age * 3.2f));
             Hint.SetAlpha(pulse);
         }
 
