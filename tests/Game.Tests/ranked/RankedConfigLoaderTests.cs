@@ -93,6 +93,6 @@ public sealed class RankedConfigLoaderTests : IDisposable
         File.WriteAllText(Path.Combine(_folder, "data", "config_leagues.json"), table);
         File.WriteAllText(
             Path.Combine(_folder, "catalog.json"),
-            """{"version":1,"entries":[{"key":"config_leagues.json","type":"text","path":"data/config_leagues.json"}]}""");
+            """{"version":1,"entries":[{"key":"Assets/AddressableSprites/NewSprites/config_leagues.json","type":"text","path":"data/config_leagues.json"}]}""");
     }
 }
