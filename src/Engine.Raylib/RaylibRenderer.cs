@@ -17,7 +17,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private const int GlOne = 1;
     private const int GlZero = 0;
     private const int GlFuncAdd = 0x8006;
-    private const int RlTriangles = 0x0004;
+    private const int RlQuads = 0x0007;
 
     private readonly RaylibWindow _window;
     private readonly RaylibFonts _fonts;
@@ -297,6 +297,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return draw.Position + new Vector2((local.X * cos) - (local.Y * sin), (local.X * sin) + (local.Y * cos));
         }
 
+        void Corner(Vector2 unit)
+        {
+            var uv = ToUv(unit);
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            var at = ToWindow(unit);
+            Rlgl.Vertex2f(at.X, at.Y);
+        }
+
         Vector2 ToUv(Vector2 unit)
         {
             var u = draw.FlipX ? 1f - unit.X : unit.X;
@@ -304,21 +312,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return new Vector2((src.X + (u * src.Width)) / texture.Width, (src.Y + (v * src.Height)) / texture.Height);
         }
 
-        Rlgl.CheckRenderBatchLimit(3 * points.Count);
+        // Quads with a repeated corner, as Raylib draws its own textured polygons: a quad batch keeps the texture,
+        // where switching the batch to triangles would drop it.
+        Rlgl.CheckRenderBatchLimit(4 * points.Count);
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(RlTriangles);
+        Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var center = points[0];
         for (var i = 1; i < points.Count - 1; i++)
         {
-            // Counter-clockwise on screen so the triangles face the viewer.
-            foreach (var p in new[] { center, points[i + 1], points[i] })
-            {
-                var uv = ToUv(p);
-                Rlgl.TexCoord2f(uv.X, uv.Y);
-                var at = ToWindow(p);
-                Rlgl.Vertex2f(at.X, at.Y);
-            }
+            // Counter-clockwise on screen so the faces point at the viewer.
+            Corner(center);
+            Corner(points[i + 1]);
+            Corner(points[i]);
+            Corner(points[i]);
         }
 
         Rlgl.End();
