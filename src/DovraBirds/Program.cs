@@ -11,6 +11,7 @@ internal static class Program
     [
         new RoomServerCommand(),
         new BenchRoomsCommand(),
+        new GalleryCommand(),
     ];
 
     private static async Task<int> Main(string[] args)
