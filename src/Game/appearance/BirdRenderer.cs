@@ -264,9 +264,11 @@ public sealed class BirdRenderer : Component
 
             yield return wait;
             index = (index + 1) % 3;
-            if (Wings is not null)
+
+            // A frame still on its way leaves the wing as it is rather than blinking it out.
+            if (Wings is not null && _wingSprites[index] is { } frame)
             {
-                Wings.Sprite = _wingSprites[index];
+                Wings.Sprite = frame;
             }
         }
     }

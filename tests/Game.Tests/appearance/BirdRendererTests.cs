@@ -149,8 +149,9 @@ public class BirdRendererTests
         var renderer = Make(app);
         renderer.Render(Bot());
         ContentFixture.Settle(app, () => renderer.PendingLoads == 0);
+        var frames = Enumerable.Range(1, 3).Select(f => TraitKeys.WingFrame(1, "Sky", f)).ToList();
         var seen = new List<string?>();
-        for (var i = 0; i < 40 && seen.Count < 4; i++)
+        for (var i = 0; i < 60 && seen.Count < 7; i++)
         {
             app.RunFrames(1);
             var key = KeyOf(renderer.Wings);
@@ -160,8 +161,10 @@ public class BirdRendererTests
             }
         }
 
-        Assert.Equal(
-            [TraitKeys.WingFrame(1, "Sky", 2), TraitKeys.WingFrame(1, "Sky", 3), TraitKeys.WingFrame(1, "Sky", 1), TraitKeys.WingFrame(1, "Sky", 2)],
-            seen.SkipWhile(k => k == TraitKeys.WingFrame(1, "Sky", 1)).Take(4));
+        Assert.Equal(7, seen.Count);
+        for (var i = 1; i < seen.Count; i++)
+        {
+            Assert.Equal(frames[(frames.IndexOf(seen[i - 1]!) + 1) % 3], seen[i]);
+        }
     }
 }

@@ -28,12 +28,20 @@ public class DownloadingHandlerTests
     /// <summary>A content folder answered from memory.</summary>
     private sealed class Folder(Dictionary<string, byte[]> files) : HttpMessageHandler
     {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        /// <summary>Files other than the catalogue are held back until this opens.</summary>
+        public TaskCompletionSource Gate { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
             var path = Uri.UnescapeDataString(request.RequestUri!.AbsolutePath["/DovraDoruve/".Length..]);
-            return Task.FromResult(files.TryGetValue(path, out var bytes)
+            if (path != ContentCatalog.FileName)
+            {
+                await Gate.Task.WaitAsync(cancellationToken);
+            }
+
+            return files.TryGetValue(path, out var bytes)
                 ? new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(bytes) }
-                : new HttpResponseMessage(HttpStatusCode.NotFound));
+                : new HttpResponseMessage(HttpStatusCode.NotFound);
         }
     }
 
@@ -54,6 +62,9 @@ public class DownloadingHandlerTests
         var banner = new Banner();
         var handler = new Engine.GameObject("Downloader").AddComponent<DownloadingHandler>();
         handler.MessageDisplay = banner;
+        ContentFixture.Settle(app, () => handler.Download is { IsSized: true } || handler.Download is { IsDone: true });
+        app.RunFrames(3);
+        folder.Gate.TrySetResult();
         ContentFixture.Settle(app, () => handler.Download is { IsDone: true });
         app.RunFrames(2);
         return (banner, handler);
