@@ -1,0 +1,142 @@
+using System.Text.Json;
+using Utils.Models.Responses;
+
+namespace Utils;
+
+/// <summary>
+/// The HTTP client of the game server: builds each GET from a base URL, a path with query and the
+/// player's signature, and returns the reply as an envelope. It never throws for a failed request:
+/// a failure comes back as an envelope without data. <see cref="WebUtils"/> reaches the running
+/// client's instance.
+/// </summary>
+public sealed class GameServerClient
+{
+    /// <summary>Name of the header that carries the player's signature.</summary>
+    public const string SignatureHeader = "signature";
+
+    private const string RedactedSignature = "[signature]";
+
+    private readonly GameServerSettings _settings;
+    private readonly IHttpGetClient _http;
+    private readonly IGameLog _log;
+
+    public GameServerClient(GameServerSettings settings, IHttpGetClient http, IGameLog log)
+    {
+        _settings = settings;
+        _http = http;
+        _log = log;
+    }
+
+    /// <summary>
+    /// GET of <paramref name="query"/> under the main (<paramref name="isDovraBirdsApi"/>) or the
+    /// match base URL. With <paramref name="isApiResponseType"/> the body is an envelope
+    /// {"data", "isSuccess"}; otherwise it is the bare result, which is wrapped here.
+    /// <see cref="ApiResponse{T}.IsSuccess"/> says whether data came.
+    /// </summary>
+    public async Task<ApiResponse<T>> GetRequest<T>(string query, string? sign, bool isDovraBirdsApi, bool isApiResponseType)
+    {
+        IHttpGetRequest? request = null;
+        try
+        {
+            var url = (isDovraBirdsApi ? _settings.GameServerApiBase : _settings.MatchApiBase) + query;
+            request = _http.CreateGet(url);
+            _log.Info("Request");
+            _log.Info("GET");
+            _log.Info(Redact(url, sign));
+
+            if (!string.IsNullOrWhiteSpace(sign))
+            {
+                request.SetRequestHeader(SignatureHeader, sign);
+            }
+
+            await request.SendAsync();
+
+            _log.Info("Response");
+            _log.Info(Redact(request.Error, sign));
+
+            if (!request.IsSuccess)
+            {
+                return new ApiResponse<T>();
+            }
+
+            var text = await request.ReadTextAsync();
+            _log.Info(Redact(text, sign));
+
+            ApiResponse<T> response;
+            if (isApiResponseType)
+            {
+                response = JsonSerializer.Deserialize<ApiResponse<T>>(text, JsonSettings.Api)
+                    ?? throw new JsonException("The reply body holds no envelope.");
+            }
+            else
+            {
+                response = new ApiResponse<T> { Data = JsonSerializer.Deserialize<T>(text, JsonSettings.Api) };
+            }
+
+            response.IsSuccess = response.Data is not null;
+            return response;
+        }
+#pragma warning disable CA1031 // A failed request of any kind becomes an empty envelope.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            _log.Exception(e);
+            return new ApiResponse<T>();
+        }
+        finally
+        {
+            request?.Dispose();
+        }
+    }
+
+    public Task<ApiResponse<Dictionary<string, string>>> GetConfiguration(string? sign) =>
+        GetRequest<Dictionary<string, string>>("v1/configuration", sign, isDovraBirdsApi: true, isApiResponseType: true);
+
+    public Task<ApiResponse<AuthResponse>> GetAuth(string? sign) =>
+        GetRequest<AuthResponse>("v1/users/user/auth", sign, isDovraBirdsApi: true, isApiResponseType: true);
+
+    public Task<ApiResponse<BirdModel[]>> GetBirds(string? sign) =>
+        GetRequest<BirdModel[]>("v1/birds", sign, isDovraBirdsApi: true, isApiResponseType: true);
+
+    public Task<ApiResponse<BirdModel>> GetBirdById(string? sign, string birdId) =>
+        GetRequest<BirdModel>("v1/birds/" + Escape(birdId), sign, isDovraBirdsApi: true, isApiResponseType: true);
+
+    public Task<ApiResponse<List<LeaderboardItemResponse>>> GetTopPlayers(string? sign) =>
+        GetRequest<List<LeaderboardItemResponse>>("v1/games/top-players", sign, isDovraBirdsApi: false, isApiResponseType: true);
+
+    public Task<ApiResponse<CurrentPlaceResponse>> GetCurrentPlace(string? sign) =>
+        GetRequest<CurrentPlaceResponse>("v1/games/current-place-and-top-game", sign, isDovraBirdsApi: false, isApiResponseType: true);
+
+    public Task<ApiResponse<QuestResponse>> GetQuests(string birdId, string? sign) =>
+        GetRequest<QuestResponse>("v1/quests/quests-data/wingrush/" + Escape(birdId), sign, isDovraBirdsApi: true, isApiResponseType: true);
+
+    public Task<ApiResponse<EarnedTokensResponse>> GetEarnedTokens(string? sign) =>
+        GetRequest<EarnedTokensResponse>("v1/users/earned-tokens", sign, isDovraBirdsApi: true, isApiResponseType: true);
+
+    /// <summary>The first page (at most 100 matches) of the wallet's history; the reply is a bare body.</summary>
+    public Task<ApiResponse<HistoryResponse>> GetHistory(string? sign, string walletId) =>
+        GetRequest<HistoryResponse>("v1/games/history?walletId=" + Escape(walletId) + "&page=0&limit=100", sign, isDovraBirdsApi: false, isApiResponseType: false);
+
+    public Task<ApiResponse<Goggles[]>> GetGoggles(string? sign) =>
+        GetRequest<Goggles[]>("v1/goggles", sign, isDovraBirdsApi: true, isApiResponseType: true);
+
+    /// <summary>Rating points of the given wallets; a public query, sent without a signature.</summary>
+    public Task<ApiResponse<RatingPointsResponse[]>> GetRatingPoints(string[] wallets) =>
+        GetRequest<RatingPointsResponse[]>("v1/games/rating-points?walletIds=" + string.Join(",", wallets.Select(Escape)), null, isDovraBirdsApi: true, isApiResponseType: true);
+
+    public Task<ApiResponse<ActivePowerUpsResponse[]>> GetPowerUps(string? sign) =>
+        GetRequest<ActivePowerUpsResponse[]>("v1/power-up", sign, isDovraBirdsApi: true, isApiResponseType: true);
+
+    private static string Escape(string? value) => Uri.EscapeDataString(value ?? string.Empty);
+
+    /// <summary>The signature never reaches the log, whatever line would carry it.</summary>
+    private static string Redact(string? line, string? sign)
+    {
+        if (string.IsNullOrEmpty(line))
+        {
+            return string.Empty;
+        }
+
+        return string.IsNullOrWhiteSpace(sign) ? line : line.Replace(sign, RedactedSignature, StringComparison.OrdinalIgnoreCase);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Utils;
+
+public enum ProgressionStatus
+{
+    Start = 0,
+    Complete = 1,
+    Fail = 2,
+}

@@ -1,0 +1,314 @@
+using System.Text.Json;
+using Utils.Models.Responses;
+
+namespace Utils;
+
+/// <summary>
+/// The user session: the stored identity (see <see cref="BaseUserManager"/>), the game-server
+/// sign-in, the player's bird list with a short cache, the bird chosen to fly (kept across runs),
+/// the fetches the pages show, sign-out, the demo account, and the notifications the menus
+/// follow. Main thread only.
+/// </summary>
+public sealed class UserManager : BaseUserManager
+{
+    /// <summary>Lifetime of the cached bird list, in seconds of game time.</summary>
+    public const float UpdateTime = 120.0f;
+
+    public const string SelectedBirdKey = "selected_bird";
+
+    private readonly GameServerSettings _settings;
+    private readonly GameServerClient _server;
+    private readonly IPreferences _preferences;
+    private readonly IAnalyticsClient _analytics;
+    private readonly IGameLog _log;
+    private readonly Func<float> _gameTime;
+    private readonly List<BirdModel> _cachedHistoryBirds = [];
+
+    private BirdModel? _selectedBird;
+    private BirdModel[]? _birds;
+    private float _lastBirdsUpdate;
+    private bool _hasPlayableBirds;
+
+    /// <summary>
+    /// Creates the session: narrows the log to warnings and worse, loads the stored identity and
+    /// the stored selected bird.
+    /// </summary>
+    public UserManager(
+        GameServerSettings settings,
+        GameServerClient server,
+        IPreferences preferences,
+        ProtectedCredentialStore credentials,
+        IAnalyticsClient analytics,
+        IGameLog log,
+        Func<float> gameTime)
+        : base(preferences, credentials)
+    {
+        _settings = settings;
+        _server = server;
+        _preferences = preferences;
+        _analytics = analytics;
+        _log = log;
+        _gameTime = gameTime;
+
+        _log.FilterLevel = GameLogLevel.Warning;
+        LoadStoredIdentity();
+        LoadSelectedBird();
+    }
+
+    /// <summary>Raised with the new value whenever the playable-bird flag is set.</summary>
+    public event Action<bool>? HasPlayableBirdsChanged;
+
+    /// <summary>Raised whenever a bird (or none) is selected, also when it is the same one.</summary>
+    public event Action? SelectedBirdChanged;
+
+    /// <summary>Raised after sign-out.</summary>
+    public event Action? OnDisconnected;
+
+    /// <summary>The player owns at least one bird that is not an egg.</summary>
+    public bool HasPlayableBirds
+    {
+        get => _hasPlayableBirds;
+        private set
+        {
+            _hasPlayableBirds = value;
+            HasPlayableBirdsChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>The player owns at least one bird, eggs included.</summary>
+    public bool HasBirdsInInventory { get; private set; }
+
+    public async Task<AuthResponse?> GetAuthenticationData() => (await _server.GetAuth(Signature)).Data;
+
+    public async Task<BirdModel[]?> GetBirds() => (await _server.GetBirds(Signature)).Data;
+
+    public async Task<BirdModel?> GetBirdById(string birdId) => (await _server.GetBirdById(Signature, birdId)).Data;
+
+    public async Task<List<LeaderboardItemResponse>?> GetLeaderboard() => (await _server.GetTopPlayers(Signature)).Data;
+
+    public async Task<HistoryResponse?> GetHistory() => (await _server.GetHistory(Signature, AccountNumber)).Data;
+
+    public async Task<EarnedTokensResponse?> GetEarnedTokens() => (await _server.GetEarnedTokens(Signature)).Data;
+
+    public async Task<CurrentPlaceResponse?> GetCurrentPlace() => (await _server.GetCurrentPlace(Signature)).Data;
+
+    public async Task<Goggles[]> GetGoggles() => (await _server.GetGoggles(Signature)).Data ?? [];
+
+    public async Task<ActivePowerUpsResponse[]> GetPowerUps() => (await _server.GetPowerUps(Signature)).Data ?? [];
+
+    /// <summary>The bird's quests, each numbered by its place in the reply.</summary>
+    public async Task<QuestResponse?> GetQuests(string birdId)
+    {
+        var quests = (await _server.GetQuests(birdId, Signature)).Data;
+        if (quests is null)
+        {
+            return null;
+        }
+
+        quests.QuestsProgress ??= [];
+        for (var i = 0; i < quests.QuestsProgress.Length; i++)
+        {
+            quests.QuestsProgress[i]?.SetOrderId(i);
+        }
+
+        return quests;
+    }
+
+    /// <summary>
+    /// The player's birds: the cached list while it is younger than <see cref="UpdateTime"/>
+    /// seconds of game time, otherwise a fresh one (an empty array when nothing came). A fresh
+    /// list updates the two ownership flags.
+    /// </summary>
+    public async Task<BirdModel[]> GetMyBirds()
+    {
+        if (_birds is not null && _gameTime() - _lastBirdsUpdate < UpdateTime)
+        {
+            return _birds;
+        }
+
+        var birds = await GetBirds() ?? [];
+        _birds = birds;
+        _lastBirdsUpdate = _gameTime();
+
+        HasBirdsInInventory = birds.Length > 0;
+        HasPlayableBirds = birds.Any(bird => bird is { IsEgg: false });
+        return birds;
+    }
+
+    /// <summary>A bird by id: from the history cache, the player's birds, or the server.</summary>
+    public async Task<BirdModel?> GetMyBirdById(string birdId)
+    {
+        var cached = _cachedHistoryBirds.Find(bird => bird.Id == birdId);
+        if (cached is not null)
+        {
+            return cached;
+        }
+
+        var mine = Array.Find(await GetMyBirds(), bird => bird?.Id == birdId);
+        if (mine is not null)
+        {
+            return mine;
+        }
+
+        var fetched = await GetBirdById(birdId);
+        if (fetched is not null)
+        {
+            _cachedHistoryBirds.Add(fetched);
+        }
+
+        return fetched;
+    }
+
+    public BirdModel? GetSelectedBird() => _selectedBird;
+
+    /// <summary>Whether a bird is selected and the player still owns it (eggs count).</summary>
+    public async Task<bool> IsCurrentSelectedBirdValid()
+    {
+        if (_selectedBird is null)
+        {
+            return false;
+        }
+
+        var id = _selectedBird.Id;
+        var birds = await GetMyBirds();
+        return birds.Any(bird => bird is not null && bird.Id == id);
+    }
+
+    /// <summary>
+    /// Keeps a selection the player still owns; otherwise selects the first bird of the list that
+    /// is not an egg (an all-egg list leaves the selection as it is), or none for an empty list.
+    /// </summary>
+    public async Task SetInitialSelectedBird()
+    {
+        var birds = await GetMyBirds();
+
+        if (_selectedBird is not null)
+        {
+            if (await IsCurrentSelectedBirdValid())
+            {
+                return;
+            }
+
+            SetSelectedBird(null);
+        }
+
+        if (birds.Length > 0)
+        {
+            var firstPlayable = Array.Find(birds, bird => bird is { IsEgg: false });
+            if (firstPlayable is not null)
+            {
+                SetSelectedBird(firstPlayable);
+            }
+        }
+        else
+        {
+            SetSelectedBird(null);
+        }
+    }
+
+    /// <summary>Selects the bird (or none), tells the listeners and stores the choice.</summary>
+    public void SetSelectedBird(BirdModel? bird)
+    {
+        _selectedBird = bird;
+        SelectedBirdChanged?.Invoke();
+
+        var json = string.Empty;
+        if (bird is not null)
+        {
+            AnalyticsHelper.ChangeBird(_analytics);
+            json = JsonSerializer.Serialize(bird, JsonSettings.Declared);
+        }
+
+        _preferences.SetString(SelectedBirdKey, json);
+        _preferences.Save();
+    }
+
+    /// <summary>
+    /// Signs in to the game server with the stored signature, keeps the user id it returns (or
+    /// clears it when none came) and picks the bird to fly.
+    /// </summary>
+    public override async Task Auth()
+    {
+        var auth = await GetAuthenticationData();
+        AnalyticsHelper.Connected(_analytics);
+
+        Id = auth?.Id ?? string.Empty;
+
+        if (auth?.Birds is { Length: > 0 })
+        {
+            await SetInitialSelectedBird();
+        }
+        else
+        {
+            SetSelectedBird(null);
+            HasPlayableBirds = false;
+            HasBirdsInInventory = false;
+        }
+    }
+
+    /// <summary>
+    /// Forgets the signature and the selection. The address, the user id and the caches stay.
+    /// </summary>
+    public override void SignOut()
+    {
+        AnalyticsHelper.Disconnected(_analytics);
+        Signature = string.Empty;
+        SetSelectedBird(null);
+        HasPlayableBirds = false;
+        HasBirdsInInventory = false;
+        OnDisconnected?.Invoke();
+    }
+
+    /// <summary>Signs in as the demo account (fire and forget; a failure is logged).</summary>
+    public void SetDemoData()
+    {
+        _ = SignInAsDemo();
+    }
+
+    /// <summary>The work of <see cref="SetDemoData"/>, for callers that want to wait for it.</summary>
+    internal async Task SignInAsDemo()
+    {
+        try
+        {
+            Signature = _settings.DemoSignature;
+            AccountNumber = _settings.DemoAccountNumber;
+            await Auth();
+        }
+#pragma warning disable CA1031 // The demo sign-in is fire and forget: its failure is only logged.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            _log.Exception(e);
+        }
+    }
+
+    private void LoadSelectedBird()
+    {
+        var json = _preferences.GetString(SelectedBirdKey, string.Empty);
+        if (!string.IsNullOrWhiteSpace(json))
+        {
+            BirdModel? bird = null;
+            try
+            {
+                bird = JsonSerializer.Deserialize<BirdModel>(json, JsonSettings.Declared);
+            }
+            catch (JsonException)
+            {
+            }
+
+            if (bird is not null)
+            {
+                _selectedBird = bird;
+                HasBirdsInInventory = true;
+                HasPlayableBirds = true;
+                return;
+            }
+
+            _preferences.SetString(SelectedBirdKey, string.Empty);
+            _preferences.Save();
+        }
+
+        HasBirdsInInventory = false;
+        HasPlayableBirds = false;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Utils.Models.Responses;
+
+public class EarnedTokensResponse
+{
+    public decimal RewardsEarned { get; set; }
+}

@@ -1,0 +1,8 @@
+namespace Utils.Models.Responses;
+
+public class RatingPointsResponse
+{
+    public string? WalletId { get; set; }
+
+    public int RatingPoints { get; set; }
+}

@@ -1,0 +1,14 @@
+namespace Utils;
+
+/// <summary>Connection values of the real-time room service.</summary>
+public sealed record RoomServiceSettings
+{
+    /// <summary>The room service's application id: a GUID in its 36-character form with hyphens.</summary>
+    public string ApplicationId { get; init; } = string.Empty;
+
+    /// <summary>"host:port" of a room server to connect to; empty runs the room service inside this process.</summary>
+    public string Server { get; init; } = string.Empty;
+
+    /// <summary>True when no room server is given and the client hosts the room service itself.</summary>
+    public bool IsEmbedded => Server.Length == 0;
+}

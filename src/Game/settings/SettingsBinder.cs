@@ -1,0 +1,76 @@
+using System.Reflection;
+using Microsoft.Extensions.Configuration;
+
+namespace Utils;
+
+/// <summary>Turns configuration sections into the settings records: unknown keys inside a section are refused,
+/// base URLs get their closing "/", and the result is checked by <see cref="SettingsValidator"/>.</summary>
+internal static class SettingsBinder
+{
+    public static GameSettings Bind(IConfiguration configuration)
+    {
+        var problems = new List<string>();
+        var settings = new GameSettings
+        {
+            GameServer = BindSection<GameServerUrls>(configuration, nameof(GameSettings.GameServer), problems),
+            Rooms = BindSection<RoomServiceSettings>(configuration, nameof(GameSettings.Rooms), problems),
+            Content = BindSection<ContentSettings>(configuration, nameof(GameSettings.Content), problems),
+            Chain = BindSection<ChainSettings>(configuration, nameof(GameSettings.Chain), problems),
+            Demo = BindSection<DemoAccountSettings>(configuration, nameof(GameSettings.Demo), problems),
+            Bots = BindSection<BotSettings>(configuration, nameof(GameSettings.Bots), problems),
+            Site = BindSection<SiteSettings>(configuration, nameof(GameSettings.Site), problems),
+            Diagnostics = BindSection<DiagnosticsSettings>(configuration, nameof(GameSettings.Diagnostics), problems),
+        };
+
+        settings = Normalize(settings);
+        SettingsValidator.Validate(settings, problems);
+        if (problems.Count > 0)
+        {
+            throw new SettingsException(
+                $"The settings are not valid (fix them in {GameSettings.FileName}, with {GameSettings.EnvironmentPrefix}Section__Key or with --Section:Key=value):",
+                problems);
+        }
+
+        return settings;
+    }
+
+    private static T BindSection<T>(IConfiguration configuration, string name, List<string> problems)
+        where T : new()
+    {
+        var section = configuration.GetSection(name);
+        var known = typeof(T)
+            .GetProperties(BindingFlags.Public | BindingFlags.Instance)
+            .Where(p => p.CanWrite)
+            .Select(p => p.Name)
+            .ToHashSet(StringComparer.OrdinalIgnoreCase);
+        foreach (var child in section.GetChildren())
+        {
+            if (!known.Contains(child.Key))
+            {
+                problems.Add($"{child.Path}: unknown setting (the keys of {name} are {string.Join(", ", known.Order(StringComparer.Ordinal))}).");
+            }
+        }
+
+        var value = new T();
+        section.Bind(value);
+        return value;
+    }
+
+    private static GameSettings Normalize(GameSettings settings) => settings with
+    {
+        GameServer = settings.GameServer with
+        {
+            GameServerApiBase = WithClosingSlash(settings.GameServer.GameServerApiBase),
+            MatchApiBase = WithClosingSlash(settings.GameServer.MatchApiBase),
+        },
+        Rooms = settings.Rooms with { Server = settings.Rooms.Server.Trim() },
+        Content = settings.Content with { ContentFolderUrl = WithClosingSlash(settings.Content.ContentFolderUrl) },
+        Site = settings.Site with { BirdPageUrl = WithClosingSlash(settings.Site.BirdPageUrl) },
+    };
+
+    private static string WithClosingSlash(string url)
+    {
+        var trimmed = url.Trim();
+        return trimmed.Length == 0 || trimmed.EndsWith('/') ? trimmed : trimmed + "/";
+    }
+}

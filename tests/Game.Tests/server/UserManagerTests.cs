@@ -1,0 +1,387 @@
+using System.Text.Json;
+using Game.Tests.Server.Support;
+using Utils;
+using Utils.Models.Responses;
+
+namespace Game.Tests.Server;
+
+public sealed class UserManagerTests : IDisposable
+{
+    private const string Signature = "0x5e1f4a0b7c3d2e9f8a6b5c4d3e2f1a0b9c8d7e6f5a4b3c2d1e0f9a8b7c6d5e4f3a2b1c0d9e8f7a6b5c4d3e2f1a0b9c8d7e6f5a4b3c2d1e0f9a8b7c6d5e4f3a2b1c1b";
+    private const string Wallet = "0xAbC0000000000000000000000000000000000001";
+
+    private readonly TempFolder _folder = new();
+    private readonly LocalGameServer _server;
+    private readonly HttpClientGetClient _http = new();
+    private readonly MemoryPreferences _preferences = new();
+    private readonly RecordingAnalytics _analytics = new();
+    private readonly RecordingLog _log = new();
+    private readonly ManualClock _clock = new();
+    private readonly List<bool> _playableChanges = [];
+    private int _selectionChanges;
+
+    private string _authBody = """{"data":{"_id":"user-1","birds":["b1","b2"]},"isSuccess":true}""";
+    private int _authStatus = 200;
+    private string _birdsBody = Birds(("b1", true), ("b2", false), ("b3", false));
+
+    public UserManagerTests()
+    {
+        _server = new LocalGameServer(Answer);
+    }
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        _http.Dispose();
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void Creation_narrows_the_log_and_selects_the_stored_bird_before_any_request()
+    {
+        _preferences.SetString("selected_bird", JsonSerializer.Serialize(new BirdModel { Id = "b9", BirdId = 9 }, JsonSettings.Declared));
+
+        var session = Session();
+
+        Assert.Equal(GameLogLevel.Warning, _log.FilterLevel);
+        Assert.Equal("b9", session.GetSelectedBird()!.Id);
+        Assert.True(session.HasPlayableBirds);
+        Assert.True(session.HasBirdsInInventory);
+        Assert.Empty(_server.Requests);
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("null")]
+    [InlineData("[1,2]")]
+    public void Unreadable_stored_bird_is_cleared(string stored)
+    {
+        _preferences.SetString("selected_bird", stored);
+
+        var session = Session();
+
+        Assert.Null(session.GetSelectedBird());
+        Assert.Equal("", _preferences.Values["selected_bird"]);
+        Assert.False(session.HasPlayableBirds);
+    }
+
+    [Theory]
+    [InlineData(119f, 1)]
+    [InlineData(121f, 2)]
+    public async Task Bird_list_is_cached_for_120_seconds_of_game_time(float later, int requests)
+    {
+        var session = SignedInSession();
+        _clock.Now = 10f;
+        await session.GetMyBirds();
+
+        _clock.Now = 10f + later;
+        var birds = await session.GetMyBirds();
+
+        Assert.Equal(3, birds.Length);
+        Assert.Equal(requests, BirdListRequests());
+    }
+
+    [Fact]
+    public async Task Failed_bird_list_is_an_empty_array_and_clears_both_flags()
+    {
+        _birdsBody = "oops";
+        var session = SignedInSession();
+
+        var birds = await session.GetMyBirds();
+
+        Assert.Empty(birds);
+        Assert.False(session.HasBirdsInInventory);
+        Assert.False(session.HasPlayableBirds);
+        Assert.Equal([false], _playableChanges);
+    }
+
+    [Fact]
+    public async Task Sign_in_selects_the_first_bird_that_is_not_an_egg()
+    {
+        var session = SignedInSession();
+
+        await session.Auth();
+
+        Assert.Equal("b2", session.GetSelectedBird()!.Id);
+        Assert.Equal("user-1", session.Id);
+        Assert.Equal("user-1", _preferences.Values["user_id"]);
+        Assert.Equal(["WalletConnected", "ChangeBird"], _analytics.Events);
+        Assert.True(session.HasPlayableBirds);
+        var stored = JsonSerializer.Deserialize<BirdModel>(_preferences.Values["selected_bird"], JsonSettings.Declared)!;
+        Assert.Equal("b2", stored.Id);
+        Assert.Contains(_server.Requests, r => r.RawUrl.EndsWith("/v1/users/user/auth", StringComparison.Ordinal) && r.Headers["signature"] == Signature);
+    }
+
+    [Fact]
+    public async Task Eggs_only_leave_the_selection_unchanged()
+    {
+        _birdsBody = Birds(("e1", true), ("e2", true));
+        var session = SignedInSession();
+        session.SetSelectedBird(new BirdModel { Id = "e2", IsEgg = true });
+        _analytics.Events.Clear();
+
+        await session.SetInitialSelectedBird();
+
+        Assert.True(session.HasBirdsInInventory);
+        Assert.False(session.HasPlayableBirds);
+        Assert.Equal("e2", session.GetSelectedBird()!.Id);
+        Assert.Empty(_analytics.Events);
+    }
+
+    [Fact]
+    public async Task Eggs_only_with_no_selection_select_nothing()
+    {
+        _birdsBody = Birds(("e1", true));
+        var session = SignedInSession();
+
+        await session.SetInitialSelectedBird();
+
+        Assert.Null(session.GetSelectedBird());
+        Assert.False(session.HasPlayableBirds);
+    }
+
+    [Fact]
+    public async Task Bird_no_longer_owned_is_replaced_by_the_first_playable_one()
+    {
+        _preferences.SetString("selected_bird", JsonSerializer.Serialize(new BirdModel { Id = "sold" }, JsonSettings.Declared));
+        var session = SignedInSession();
+        Assert.False(await session.IsCurrentSelectedBirdValid());
+
+        await session.SetInitialSelectedBird();
+
+        Assert.Equal("b2", session.GetSelectedBird()!.Id);
+        Assert.Equal(["ChangeBird"], _analytics.Events);
+        Assert.Equal(2, _selectionChanges);
+    }
+
+    [Fact]
+    public async Task Owned_selection_is_kept_even_when_it_is_an_egg()
+    {
+        var session = SignedInSession();
+        session.SetSelectedBird(new BirdModel { Id = "b1", IsEgg = true });
+
+        Assert.True(await session.IsCurrentSelectedBirdValid());
+        await session.SetInitialSelectedBird();
+
+        Assert.Equal("b1", session.GetSelectedBird()!.Id);
+    }
+
+    [Fact]
+    public async Task Sign_in_whose_reply_lists_no_birds_clears_the_selection()
+    {
+        _authBody = """{"data":{"_id":"user-2","birds":[]},"isSuccess":true}""";
+        _preferences.SetString("selected_bird", JsonSerializer.Serialize(new BirdModel { Id = "b1" }, JsonSettings.Declared));
+        var session = SignedInSession();
+
+        await session.Auth();
+
+        Assert.Null(session.GetSelectedBird());
+        Assert.Equal("", _preferences.Values["selected_bird"]);
+        Assert.False(session.HasPlayableBirds);
+        Assert.False(session.HasBirdsInInventory);
+        Assert.Equal(0, BirdListRequests());
+    }
+
+    [Theory]
+    [InlineData(500, "")]
+    [InlineData(200, "null")]
+    [InlineData(200, """{"data":null,"isSuccess":true}""")]
+    public async Task Failed_sign_in_still_reports_the_connection_and_clears_the_user_id(int status, string body)
+    {
+        _preferences.SetString("user_id", "old-user");
+        _authStatus = status;
+        _authBody = body;
+        var session = SignedInSession();
+
+        await session.Auth();
+
+        Assert.Equal(["WalletConnected"], _analytics.Events);
+        Assert.Equal("", session.Id);
+        Assert.Equal("", _preferences.Values["user_id"]);
+        Assert.Null(session.GetSelectedBird());
+    }
+
+    [Fact]
+    public async Task Sign_out_keeps_address_id_and_the_bird_cache()
+    {
+        var session = SignedInSession();
+        await session.Auth();
+        var disconnected = 0;
+        session.OnDisconnected += () => disconnected++;
+        _analytics.Events.Clear();
+        _playableChanges.Clear();
+
+        session.SignOut();
+        _clock.Now = 100f;
+        var birds = await session.GetMyBirds();
+
+        Assert.False(session.IsAuthenticated);
+        Assert.Null(new ProtectedCredentialStore(_folder.Path).Get("pers_sign"));
+        Assert.Equal(Wallet, session.AccountNumber);
+        Assert.Equal("user-1", session.Id);
+        Assert.Null(session.GetSelectedBird());
+        Assert.Equal("", _preferences.Values["selected_bird"]);
+        Assert.Equal(["WalletDisconnected"], _analytics.Events);
+        Assert.Equal([false], _playableChanges);
+        Assert.Equal(1, disconnected);
+        Assert.Equal(3, birds.Length);
+        Assert.Equal(1, BirdListRequests());
+    }
+
+    [Fact]
+    public async Task My_bird_by_id_looks_in_the_caches_before_asking_the_server()
+    {
+        var session = SignedInSession();
+
+        Assert.Equal("b3", (await session.GetMyBirdById("b3"))!.Id);
+        var foreign = await session.GetMyBirdById("x7");
+        var again = await session.GetMyBirdById("x7");
+
+        Assert.Equal("x7", foreign!.Id);
+        Assert.Same(foreign, again);
+        Assert.Single(_server.Requests, r => r.RawUrl.EndsWith("/v1/birds/x7", StringComparison.Ordinal));
+        Assert.Null(await session.GetMyBirdById("missing"));
+    }
+
+    [Fact]
+    public async Task Quests_are_numbered_by_their_place_in_the_reply()
+    {
+        var session = SignedInSession();
+
+        var quests = await session.GetQuests("b2");
+
+        Assert.Equal([0, 1, 2], quests!.QuestsProgress!.Select(q => q.OrderId));
+        Assert.Equal(QuestType.FIRST_WEEKLY, quests.QuestsProgress![2].QuestType);
+    }
+
+    [Fact]
+    public async Task Failed_fetches_hand_on_empty_results()
+    {
+        var session = SignedInSession();
+        _server.Handler = _ => (503, "");
+
+        Assert.Empty(await session.GetGoggles());
+        Assert.Empty(await session.GetPowerUps());
+        Assert.Null(await session.GetHistory());
+        Assert.Null(await session.GetCurrentPlace());
+        Assert.Null(await session.GetLeaderboard());
+        Assert.Null(await session.GetEarnedTokens());
+        Assert.Null(await session.GetQuests("b1"));
+    }
+
+    [Fact]
+    public async Task History_is_asked_for_the_stored_wallet()
+    {
+        var session = SignedInSession();
+
+        await session.GetHistory();
+
+        Assert.Contains(_server.Requests, r => r.RawUrl == $"/match/api/v1/games/history?walletId={Wallet}&page=0&limit=100");
+    }
+
+    [Fact]
+    public async Task Demo_sign_in_stores_the_demo_account_and_signs_in()
+    {
+        var settings = Settings();
+        var session = Session(settings);
+
+        await session.SignInAsDemo();
+
+        Assert.Equal(settings.DemoAccountNumber, session.AccountNumber);
+        Assert.Equal(settings.DemoSignature, session.Signature);
+        Assert.Equal("user-1", session.Id);
+        Assert.Contains(_server.Requests, r => r.Headers.TryGetValue("signature", out var s) && s == settings.DemoSignature);
+    }
+
+    [Fact]
+    public async Task No_log_line_of_a_sign_in_carries_the_signature()
+    {
+        // The server echoes what it was sent, in a body and an error, to tempt every log line.
+        _server.Handler = request => request.RawUrl.Contains("/auth", StringComparison.Ordinal)
+            ? (200, $$"""{"data":{"_id":"user-1","walletId":"{{request.Headers["signature"]}}","birds":["b2"]},"isSuccess":true}""")
+            : request.RawUrl.EndsWith("/v1/birds", StringComparison.Ordinal)
+                ? (200, Birds(("b2", false)))
+                : (400, request.Headers["signature"]);
+        _log.FilterLevel = GameLogLevel.Info;
+        var session = SignedInSession();
+
+        await session.Auth();
+        await session.GetQuests("b2");
+        session.SignOut();
+
+        Assert.NotEmpty(_log.Lines);
+        Assert.DoesNotContain(_log.Lines, line => line.Message.Contains(Signature, StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(_log.Lines, line => line.Message.Contains(Signature[2..], StringComparison.OrdinalIgnoreCase));
+    }
+
+    private (int Status, string Body) Answer(ReceivedRequest request)
+    {
+        var path = request.RawUrl;
+        if (path.EndsWith("/v1/users/user/auth", StringComparison.Ordinal))
+        {
+            return (_authStatus, _authBody);
+        }
+
+        if (path.EndsWith("/v1/birds", StringComparison.Ordinal))
+        {
+            return (200, _birdsBody);
+        }
+
+        if (path.Contains("/v1/birds/missing", StringComparison.Ordinal))
+        {
+            return (404, "");
+        }
+
+        if (path.Contains("/v1/birds/", StringComparison.Ordinal))
+        {
+            return (200, $$"""{"data":{"_id":"{{path[(path.LastIndexOf('/') + 1)..]}}"},"isSuccess":true}""");
+        }
+
+        if (path.Contains("/v1/quests/quests-data/wingrush/", StringComparison.Ordinal))
+        {
+            return (200, """{"data":{"questsProgress":[{"questType":"FIRST_DAILY"},{"questType":1},{"questType":"FIRST_WEEKLY"}]},"isSuccess":true}""");
+        }
+
+        if (path.Contains("/v1/games/history", StringComparison.Ordinal))
+        {
+            return (200, """{"result":[],"total":0}""");
+        }
+
+        return (404, "");
+    }
+
+    private static string Birds(params (string Id, bool IsEgg)[] birds) =>
+        $$"""{"data":[{{string.Join(",", birds.Select(b => $$"""{"_id":"{{b.Id}}","isEgg":{{(b.IsEgg ? "true" : "false")}}}"""))}}],"isSuccess":true}""";
+
+    private int BirdListRequests() => _server.Requests.Count(r => r.RawUrl.EndsWith("/v1/birds", StringComparison.Ordinal));
+
+    private GameServerSettings Settings() => new()
+    {
+        GameServerApiBase = _server.BaseUrl + "main/api/",
+        MatchApiBase = _server.BaseUrl + "match/api/",
+    };
+
+    private UserManager SignedInSession()
+    {
+        var store = new ProtectedCredentialStore(_folder.Path);
+        store.Set("pers_sign", Signature);
+        _preferences.SetString("account_number", Wallet);
+        return Session();
+    }
+
+    private UserManager Session(GameServerSettings? settings = null)
+    {
+        settings ??= Settings();
+        var session = new UserManager(
+            settings,
+            new GameServerClient(settings, _http, _log),
+            _preferences,
+            new ProtectedCredentialStore(_folder.Path),
+            _analytics,
+            _log,
+            () => _clock.Now);
+        session.HasPlayableBirdsChanged += _playableChanges.Add;
+        session.SelectedBirdChanged += () => _selectionChanges++;
+        return session;
+    }
+}

@@ -1,0 +1,102 @@
+using Game.Tests.Server.Support;
+using Utils;
+
+namespace Game.Tests.Signin;
+
+public sealed class StoredIdentityTests : IDisposable
+{
+    private const string Signature = "0x1111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111";
+
+    private readonly TempFolder _folder = new();
+    private readonly MemoryPreferences _preferences = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Plain_signature_from_an_earlier_installation_moves_to_protected_storage()
+    {
+        _preferences.SetString("pers_sign", Signature);
+        _preferences.SetString("account_number", "0xAbCdEf0000000000000000000000000000000001");
+        _preferences.SetString("user_id", "u1");
+
+        var identity = new TestIdentity(_preferences, Store());
+
+        Assert.True(identity.IsAuthenticated);
+        Assert.Equal(Signature, identity.Signature);
+        Assert.Equal("0xAbCdEf0000000000000000000000000000000001", identity.AccountNumber);
+        Assert.Equal("u1", identity.Id);
+        Assert.False(_preferences.HasKey("pers_sign"));
+        Assert.Equal(Signature, Store().Get("pers_sign"));
+        Assert.Equal(Signature, new TestIdentity(_preferences, Store()).Signature);
+    }
+
+    [Fact]
+    public void Plain_copy_beside_a_protected_signature_is_removed_and_the_protected_one_wins()
+    {
+        Store().Set("pers_sign", Signature);
+        _preferences.SetString("pers_sign", "0xolder");
+
+        var identity = new TestIdentity(_preferences, Store());
+
+        Assert.Equal(Signature, identity.Signature);
+        Assert.False(_preferences.HasKey("pers_sign"));
+    }
+
+    [Theory]
+    [InlineData("   ", false)]
+    [InlineData("", false)]
+    [InlineData("\t\n", false)]
+    [InlineData("0x12", true)]
+    public void Only_a_signature_with_content_counts_as_signed_in(string signature, bool signedIn)
+    {
+        var identity = new TestIdentity(_preferences, Store()) { Signature = signature };
+
+        Assert.Equal(signedIn, identity.IsAuthenticated);
+    }
+
+    [Fact]
+    public void Setting_a_value_writes_it_at_once_and_the_signature_never_goes_to_the_preferences()
+    {
+        var identity = new TestIdentity(_preferences, Store())
+        {
+            AccountNumber = "0xA",
+            Id = "u2",
+            Signature = Signature,
+        };
+
+        Assert.Equal("0xA", _preferences.Values["account_number"]);
+        Assert.Equal("u2", _preferences.Values["user_id"]);
+        Assert.Equal(2, _preferences.Saves);
+        Assert.DoesNotContain(_preferences.Values.Values, value => value.Contains(Signature, StringComparison.Ordinal));
+        Assert.Equal(Signature, Store().Get("pers_sign"));
+        Assert.Equal("u2", identity.Id);
+    }
+
+    [Fact]
+    public void Loading_writes_nothing_back()
+    {
+        _preferences.SetString("account_number", "0xA");
+
+        _ = new TestIdentity(_preferences, Store());
+
+        Assert.Equal(0, _preferences.Saves);
+        Assert.False(File.Exists(Store().DataPath));
+    }
+
+    private ProtectedCredentialStore Store() => new(_folder.Path);
+
+    private sealed class TestIdentity : BaseUserManager
+    {
+        public TestIdentity(IPreferences preferences, ProtectedCredentialStore credentials)
+            : base(preferences, credentials)
+        {
+            LoadStoredIdentity();
+        }
+
+        public override Task Auth() => Task.CompletedTask;
+
+        public override void SignOut()
+        {
+        }
+    }
+}
