@@ -21,7 +21,9 @@ public sealed record GameSettings
         ["--room-server"] = "Rooms:Server",
     };
 
-    public GameServerUrls GameServer { get; init; } = new();
+    /// <summary>The game-server client's values: the two base URLs of the GameServer section, with the demo
+    /// account of <see cref="Demo"/> and the stack markers of <see cref="Diagnostics"/> filled in.</summary>
+    public GameServerSettings GameServer { get; init; } = new();
 
     public RoomServiceSettings Rooms { get; init; } = new();
 

@@ -10,16 +10,29 @@ internal static class SettingsBinder
     public static GameSettings Bind(IConfiguration configuration)
     {
         var problems = new List<string>();
+        var demo = BindSection<DemoAccountSettings>(configuration, nameof(GameSettings.Demo), problems);
+        var diagnostics = BindSection<DiagnosticsSettings>(configuration, nameof(GameSettings.Diagnostics), problems);
+        var gameServer = BindSection<GameServerSettings>(
+            configuration,
+            nameof(GameSettings.GameServer),
+            problems,
+            [nameof(GameServerSettings.GameServerApiBase), nameof(GameServerSettings.MatchApiBase)]);
         var settings = new GameSettings
         {
-            GameServer = BindSection<GameServerUrls>(configuration, nameof(GameSettings.GameServer), problems),
+            GameServer = gameServer with
+            {
+                DemoAccountNumber = demo.Address,
+                DemoSignature = demo.Signature,
+                WalletClientStackMarker = diagnostics.WalletClientStackMarker,
+                ContentLoaderStackMarker = diagnostics.ContentLoaderStackMarker,
+            },
             Rooms = BindSection<RoomServiceSettings>(configuration, nameof(GameSettings.Rooms), problems),
             Content = BindSection<ContentSettings>(configuration, nameof(GameSettings.Content), problems),
             Chain = BindSection<ChainSettings>(configuration, nameof(GameSettings.Chain), problems),
-            Demo = BindSection<DemoAccountSettings>(configuration, nameof(GameSettings.Demo), problems),
+            Demo = demo,
             Bots = BindSection<BotSettings>(configuration, nameof(GameSettings.Bots), problems),
             Site = BindSection<SiteSettings>(configuration, nameof(GameSettings.Site), problems),
-            Diagnostics = BindSection<DiagnosticsSettings>(configuration, nameof(GameSettings.Diagnostics), problems),
+            Diagnostics = diagnostics,
         };
 
         settings = Normalize(settings);
@@ -34,14 +47,17 @@ internal static class SettingsBinder
         return settings;
     }
 
-    private static T BindSection<T>(IConfiguration configuration, string name, List<string> problems)
+    /// <summary>Binds one section; <paramref name="keys"/> limits the keys it may hold (all writable properties
+    /// of <typeparamref name="T"/> when absent).</summary>
+    private static T BindSection<T>(IConfiguration configuration, string name, List<string> problems, string[]? keys = null)
         where T : new()
     {
         var section = configuration.GetSection(name);
-        var known = typeof(T)
+        var known = (keys ?? typeof(T)
             .GetProperties(BindingFlags.Public | BindingFlags.Instance)
             .Where(p => p.CanWrite)
             .Select(p => p.Name)
+            .ToArray())
             .ToHashSet(StringComparer.OrdinalIgnoreCase);
         foreach (var child in section.GetChildren())
         {

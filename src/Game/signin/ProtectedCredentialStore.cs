@@ -7,7 +7,8 @@ namespace Utils;
 /// <summary>
 /// Protected storage for credentials: a small map of names to secrets, kept in an AES-256-GCM
 /// encrypted file beside a random key file that only the user may read (mode 0600 in a 0700
-/// folder). Nothing stored here ever goes to the plain preferences or the log.
+/// folder). Nothing stored here ever goes to the plain preferences or the log. A store made
+/// without a folder keeps its entries in memory only (clients that persist nothing: tests, bots).
 /// </summary>
 public sealed class ProtectedCredentialStore
 {
@@ -24,10 +25,10 @@ public sealed class ProtectedCredentialStore
     private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const UnixFileMode OwnerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
-    private readonly string _directory;
+    private readonly string? _directory;
     private Dictionary<string, string>? _entries;
 
-    public ProtectedCredentialStore(string directory)
+    public ProtectedCredentialStore(string? directory)
     {
         _directory = directory;
     }
@@ -36,9 +37,12 @@ public sealed class ProtectedCredentialStore
     public static string DefaultDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "DovraBirds");
 
-    public string KeyPath => Path.Combine(_directory, KeyFileName);
+    /// <summary>False for a store that keeps its entries in memory only.</summary>
+    public bool IsPersistent => _directory is not null;
 
-    public string DataPath => Path.Combine(_directory, DataFileName);
+    public string KeyPath => Path.Combine(_directory ?? string.Empty, KeyFileName);
+
+    public string DataPath => Path.Combine(_directory ?? string.Empty, DataFileName);
 
     /// <summary>The stored secret, or null when there is none.</summary>
     public string? Get(string name)
@@ -73,7 +77,7 @@ public sealed class ProtectedCredentialStore
 
     private Dictionary<string, string> Read()
     {
-        if (!File.Exists(DataPath) || !File.Exists(KeyPath))
+        if (_directory is null || !File.Exists(DataPath) || !File.Exists(KeyPath))
         {
             return new Dictionary<string, string>(StringComparer.Ordinal);
         }
@@ -113,7 +117,12 @@ public sealed class ProtectedCredentialStore
 
     private void Write()
     {
-        EnsureDirectory();
+        if (_directory is null)
+        {
+            return;
+        }
+
+        EnsureDirectory(_directory);
         var key = LoadOrCreateKey();
 
         var plain = JsonSerializer.SerializeToUtf8Bytes(Entries);
@@ -154,15 +163,17 @@ public sealed class ProtectedCredentialStore
         return key;
     }
 
-    private void EnsureDirectory()
+    private static void EnsureDirectory(string directory)
     {
         if (OperatingSystem.IsWindows())
         {
-            Directory.CreateDirectory(_directory);
+            Directory.CreateDirectory(directory);
         }
         else
         {
-            Directory.CreateDirectory(_directory, OwnerOnlyFolder);
+            Directory.CreateDirectory(directory, OwnerOnlyFolder);
+            // An existing folder keeps its mode; narrow it.
+            File.SetUnixFileMode(directory, OwnerOnlyFolder);
         }
     }
 

@@ -101,4 +101,18 @@ public sealed class AnalyticsTests : IDisposable
 
         AnalyticsHelper.Connected(sink);
     }
+
+    [Fact]
+    public void Memory_client_keeps_the_latest_events()
+    {
+        var client = new MemoryAnalyticsClient();
+
+        for (var i = 0; i < MemoryAnalyticsClient.Capacity + 5; i++)
+        {
+            AnalyticsHelper.ReceivedError(client, ErrorType.ServerError, $"m{i}");
+        }
+
+        Assert.Equal(MemoryAnalyticsClient.Capacity, client.Events.Count);
+        Assert.Equal("design:ReceivedError errorType=ServerError message=m5", client.Events.First());
+    }
 }

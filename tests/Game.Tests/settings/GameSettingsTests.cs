@@ -60,6 +60,17 @@ public class GameSettingsTests
     }
 
     [Fact]
+    public void GameServerClientSettings_CarryTheDemoAccountAndTheStackMarkers()
+    {
+        var settings = LoadWith("--Diagnostics:ContentLoaderStackMarker=Engine.Remote");
+
+        Assert.Equal(settings.Demo.Address, settings.GameServer.DemoAccountNumber);
+        Assert.Equal(settings.Demo.Signature, settings.GameServer.DemoSignature);
+        Assert.Equal(settings.Diagnostics.WalletClientStackMarker, settings.GameServer.WalletClientStackMarker);
+        Assert.Equal("Engine.Remote", settings.GameServer.ContentLoaderStackMarker);
+    }
+
+    [Fact]
     public void CommandLine_OverridesTheFile()
     {
         var settings = LoadWith(
@@ -98,6 +109,7 @@ public class GameSettingsTests
     [InlineData("--Site:BaseUrl=ftp://files.example.test/", "Site:BaseUrl")]
     [InlineData("--Diagnostics:WalletClientStackMarker= ", "Diagnostics:WalletClientStackMarker")]
     [InlineData("--Chain:RpcUrll=http://127.0.0.1:8545/", "Chain:RpcUrll: unknown setting")]
+    [InlineData("--GameServer:DemoSignature=0x00", "GameServer:DemoSignature: unknown setting")]
     public void MalformedValue_IsRefusedNamingItsKey(string argument, string expected)
     {
         var ex = Assert.Throws<SettingsException>(() => LoadWith(argument));

@@ -94,4 +94,16 @@ public sealed class ProtectedCredentialStoreTests : IDisposable
             Assert.Contains(Directory.GetFiles(dir), path => path.Contains(".unreadable-", StringComparison.Ordinal));
         }
     }
+
+    [Fact]
+    public void Store_without_a_folder_keeps_its_entries_in_memory_only()
+    {
+        var store = new ProtectedCredentialStore(null);
+
+        store.Set("pers_sign", Secret);
+
+        Assert.False(store.IsPersistent);
+        Assert.Equal(Secret, store.Get("pers_sign"));
+        Assert.Null(new ProtectedCredentialStore(null).Get("pers_sign"));
+    }
 }

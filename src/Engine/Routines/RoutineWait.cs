@@ -1,0 +1,11 @@
+namespace Engine.Routines;
+
+internal enum RoutineWait
+{
+    NextFrame,
+    GameSeconds,
+    RealSeconds,
+    Condition,
+    EndOfFrame,
+    FixedStep,
+}

@@ -1,0 +1,64 @@
+namespace Engine.UI;
+
+/// <summary>
+/// Base of widgets the player uses. It tints its target graphic by state (normal, highlighted, pressed,
+/// disabled) and ignores pointers while it or a canvas group above it is not interactable.
+/// </summary>
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    [NonSerialized]
+    private bool _hovered;
+
+    [NonSerialized]
+    private bool _pressed;
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The graphic that shows the state; the first graphic on the object when not set.</summary>
+    public Graphic? TargetGraphic { get; set; }
+
+    public Color NormalColor { get; set; } = Color.White;
+
+    public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f, 1f);
+
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
+
+    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    public bool IsPressed => _pressed;
+
+    public bool IsHovered => _hovered;
+
+    /// <summary>Interactable itself and allowed by every canvas group above it.</summary>
+    public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(GameObject);
+
+    /// <summary>The tint for the current state (the UI multiplies the target graphic's colour by it).</summary>
+    public Color CurrentTint => !IsInteractable() ? DisabledColor : _pressed ? PressedColor : _hovered ? HighlightedColor : NormalColor;
+
+    public virtual void OnPointerDown(PointerEventData data)
+    {
+        if (IsInteractable())
+        {
+            _pressed = true;
+        }
+    }
+
+    public virtual void OnPointerUp(PointerEventData data) => _pressed = false;
+
+    public virtual void OnPointerEnter(PointerEventData data) => _hovered = true;
+
+    public virtual void OnPointerExit(PointerEventData data) => _hovered = false;
+
+    internal override void EngineEnable()
+    {
+        TargetGraphic ??= GetComponent<Graphic>();
+        App.Ui.AddSelectable(this);
+    }
+
+    internal override void EngineDisable()
+    {
+        _pressed = false;
+        _hovered = false;
+        App.Ui.RemoveSelectable(this);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Text in its rectangle: font size in virtual units, alignment, colour, bold, word wrap, and rich-text tags
+/// <c>&lt;b&gt;</c> and <c>&lt;color=#RRGGBBAA&gt;</c>. Measured through the backend's font metrics.
+/// </summary>
+public sealed class Text : Graphic
+{
+    public string Content { get; set; } = string.Empty;
+
+    public float FontSize { get; set; } = 32f;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
+
+    public bool Bold { get; set; }
+
+    public bool RichText { get; set; } = true;
+
+    public bool WordWrap { get; set; } = true;
+
+    /// <summary>A font name for the backend; null for the default font.</summary>
+    public string? Font { get; set; }
+
+    /// <summary>Multiplier of the font's line height.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    public Text()
+    {
+        RaycastTarget = false;
+    }
+
+    /// <summary>The text without tags, as shown.</summary>
+    public string PlainText => RichText ? UI.RichText.Strip(Content) : Content;
+
+    /// <summary>Lays the text out in lines of runs for a width (virtual units).</summary>
+    public List<List<TextRun>> Layout(IFontMetrics fonts, float maxWidth)
+    {
+        ArgumentNullException.ThrowIfNull(fonts);
+        var lines = new List<List<TextRun>> { new() };
+        var width = 0f;
+        foreach (var run in UI.RichText.Parse(Content ?? string.Empty, Color, Bold, RichText))
+        {
+            var parts = run.Text.Split('\n');
+            for (var p = 0; p < parts.Length; p++)
+            {
+                if (p > 0)
+                {
+                    lines.Add([]);
+                    width = 0f;
+                }
+
+                foreach (var word in SplitKeepingSpaces(parts[p]))
+                {
+                    var w = fonts.Measure(word, FontSize, run.Bold).X;
+                    if (WordWrap && width > 0f && width + w > maxWidth && !string.IsNullOrWhiteSpace(word))
+                    {
+                        lines.Add([]);
+                        width = 0f;
+                    }
+
+                    var line = lines[^1];
+                    if (line.Count > 0 && line[^1].Bold == run.Bold && line[^1].Color == run.Color)
+                    {
+                        line[^1] = line[^1] with { Text = line[^1].Text + word };
+                    }
+                    else
+                    {
+                        line.Add(run with { Text = word });
+                    }
+
+                    width += w;
+                }
+            }
+        }
+
+        return lines;
+    }
+
+    /// <summary>The size the text takes at a width (virtual units).</summary>
+    public Vector2 Measure(IFontMetrics fonts, float maxWidth)
+    {
+        ArgumentNullException.ThrowIfNull(fonts);
+        var lines = Layout(fonts, maxWidth);
+        var w = 0f;
+        foreach (var line in lines)
+        {
+            w = MathF.Max(w, LineWidth(fonts, line));
+        }
+
+        return new Vector2(w, lines.Count * fonts.LineHeight(FontSize) * LineSpacing);
+    }
+
+    internal override void Draw(UiDrawContext context, Rect rect, Color tint)
+    {
+        if (string.IsNullOrEmpty(Content) || (Color * tint).A <= 0f)
+        {
+            return;
+        }
+
+        var fonts = context.Fonts;
+        var lines = Layout(fonts, rect.Width);
+        var lineHeight = fonts.LineHeight(FontSize) * LineSpacing;
+        var total = lines.Count * lineHeight;
+        var (h, v) = ((int)Alignment % 3, (int)Alignment / 3);
+        var top = v switch
+        {
+            0 => rect.YMax,
+            1 => rect.Y + ((rect.Height + total) / 2f),
+            _ => rect.Y + total,
+        };
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var w = LineWidth(fonts, line);
+            var x = h switch
+            {
+                0 => rect.X,
+                1 => rect.X + ((rect.Width - w) / 2f),
+                _ => rect.XMax - w,
+            };
+            var y = top - (i * lineHeight);
+            foreach (var run in line)
+            {
+                var at = context.ToRender(new Vector2(x, y));
+                context.Renderer.DrawText(new TextDraw(run.Text, at, FontSize * context.Scale, run.Color * tint, run.Bold, Font));
+                x += fonts.Measure(run.Text, FontSize, run.Bold).X;
+            }
+        }
+    }
+
+    private float LineWidth(IFontMetrics fonts, List<TextRun> line)
+    {
+        var w = 0f;
+        for (var i = 0; i < line.Count; i++)
+        {
+            var text = i == line.Count - 1 ? line[i].Text.TrimEnd() : line[i].Text;
+            w += fonts.Measure(text, FontSize, line[i].Bold).X;
+        }
+
+        return w;
+    }
+
+    private static IEnumerable<string> SplitKeepingSpaces(string s)
+    {
+        var start = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            if (s[i] == ' ')
+            {
+                yield return s[start..(i + 1)];
+                start = i + 1;
+            }
+        }
+
+        if (start < s.Length)
+        {
+            yield return s[start..];
+        }
+    }
+}

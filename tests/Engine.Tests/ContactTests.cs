@@ -1,0 +1,111 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests;
+
+public class ContactTests
+{
+    [Fact]
+    public void Contacts_begin_stay_and_end_as_a_body_moves_through_a_box()
+    {
+        using var app = TestApp.Create();
+        var mover = new GameObject("bird");
+        mover.AddComponent<CircleCollider2D>().Radius = 0.5f;
+        var body = mover.AddComponent<Rigidbody2D>();
+        var log = mover.AddComponent<ContactLog>();
+        mover.Transform.Position = new Vector2(-3, 0);
+        var wall = new GameObject("ground");
+        wall.AddComponent<BoxCollider2D>().Size = new Vector2(1, 10);
+        var wallLog = wall.AddComponent<ContactLog>();
+
+        body.Velocity = new Vector2(5, 0);
+        app.RunFor(2.0);
+
+        Assert.Equal(1, log.Count("begin"));
+        Assert.True(log.Count("stay") > 5);
+        Assert.Equal(1, log.Count("end"));
+        Assert.Equal(["begin", "end"], wallLog.Events.Where(e => e != "stay"));
+        Assert.Equal("ground", log.LastOther);
+    }
+
+    [Fact]
+    public void Triggers_report_overlaps_and_the_layer_matrix_filters_pairs()
+    {
+        using var app = TestApp.Create();
+        var pickup = new GameObject("pack") { Layer = 3 };
+        pickup.AddComponent<BoxCollider2D>().IsTrigger = true;
+        var pickupLog = pickup.AddComponent<ContactLog>();
+        var bird = new GameObject("bird") { Layer = 4 };
+        bird.AddComponent<CircleCollider2D>();
+        bird.AddComponent<Rigidbody2D>();
+        var ghost = new GameObject("ghost") { Layer = 5 };
+        ghost.AddComponent<CircleCollider2D>();
+        ghost.AddComponent<Rigidbody2D>();
+        app.Physics.SetLayerCollision(3, 5, false);
+
+        app.RunFrames(3);
+
+        Assert.Equal(1, pickupLog.Count("trigger-begin"));
+        Assert.Equal(0, pickupLog.Count("begin"));
+        Assert.False(app.Physics.GetLayerCollision(5, 3));
+        Assert.Equal(["bird"], pickupLog.Others.Distinct());
+    }
+
+    [Fact]
+    public void Destroying_one_side_ends_the_contact_for_the_other()
+    {
+        using var app = TestApp.Create();
+        var a = new GameObject("a");
+        a.AddComponent<CircleCollider2D>();
+        a.AddComponent<Rigidbody2D>();
+        var log = a.AddComponent<ContactLog>();
+        var b = new GameObject("b");
+        b.AddComponent<CircleCollider2D>();
+        app.RunFrames(2);
+        GameObject.Destroy(b);
+        app.RunFrames(3);
+        Assert.Equal(1, log.Count("begin"));
+        Assert.Equal(1, log.Count("end"));
+    }
+
+    [Fact]
+    public void Turned_boxes_are_tested_exactly()
+    {
+        using var app = TestApp.Create();
+        var box = new GameObject("box");
+        box.AddComponent<BoxCollider2D>().Size = new Vector2(4, 0.2f);
+        box.Transform.Rotation = 45f;
+        Assert.NotNull(app.Physics.OverlapCircle(new Vector2(1, 1), 0.1f));
+        Assert.Null(app.Physics.OverlapCircle(new Vector2(1, -1), 0.1f));
+    }
+
+    private sealed class ContactLog : Component
+    {
+        public List<string> Events { get; } = [];
+
+        public List<string> Others { get; } = [];
+
+        public string? LastOther { get; private set; }
+
+        public int Count(string kind) => Events.Count(e => e == kind);
+
+        protected internal override void OnContactBegin(Collision2D c) => Add("begin", c.GameObject.Name);
+
+        protected internal override void OnContactStay(Collision2D c) => Add("stay", c.GameObject.Name);
+
+        protected internal override void OnContactEnd(Collision2D c) => Add("end", c.GameObject.Name);
+
+        protected internal override void OnTriggerBegin(Collider2D other) => Add("trigger-begin", other.Name);
+
+        protected internal override void OnTriggerStay(Collider2D other) => Add("trigger-stay", other.Name);
+
+        protected internal override void OnTriggerEnd(Collider2D other) => Add("trigger-end", other.Name);
+
+        private void Add(string kind, string other)
+        {
+            Events.Add(kind);
+            Others.Add(other);
+            LastOther = other;
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using Engine.Logging;
+
+namespace Engine.Tests;
+
+public class ServiceTests
+{
+    [Fact]
+    public void Preferences_persist_across_restarts_and_a_broken_file_is_kept_aside()
+    {
+        var folder = TestApp.TempFolder();
+        using (var app = TestApp.Create(dataFolder: folder))
+        {
+            app.Preferences.SetInt("user_id", 42);
+            app.Preferences.SetFloat("MusicVolume", -80f);
+            app.Preferences.SetString("selected_bird", "{\"_id\":\"b1\"}");
+            app.Step();
+        }
+
+        using (var again = TestApp.Create(dataFolder: folder))
+        {
+            Assert.Equal(42, again.Preferences.GetInt("user_id"));
+            Assert.Equal(-80f, again.Preferences.GetFloat("MusicVolume"));
+            Assert.Equal("{\"_id\":\"b1\"}", again.Preferences.GetString("selected_bird"));
+            Assert.False(again.Preferences.HasKey("missing"));
+            Assert.Equal(7, again.Preferences.GetInt("missing", 7));
+        }
+
+        File.WriteAllText(Path.Combine(folder, "prefs.json"), "{ not json");
+        using var broken = TestApp.Create(dataFolder: folder);
+        Assert.False(broken.Preferences.HasKey("user_id"));
+        Assert.True(File.Exists(Path.Combine(folder, "prefs.json.bad")));
+    }
+
+    [Fact]
+    public void Log_filter_drops_lower_levels_and_notifies_the_rest_with_stack_traces()
+    {
+        using var app = TestApp.Create();
+        var seen = new List<(string Message, string Stack, LogLevel Level)>();
+        app.Log.MessageReceived += (m, s, l) => seen.Add((m, s, l));
+        app.Log.Info("one");
+        app.Log.FilterLevel = LogLevel.Warning;
+        app.Log.Info("two");
+        app.Log.Warning("three");
+        app.Log.Exception(new InvalidOperationException("four"));
+
+        Assert.Equal(["one", "three", "System.InvalidOperationException: four"], seen.Select(x => x.Message));
+        Assert.Equal([LogLevel.Info, LogLevel.Warning, LogLevel.Exception], seen.Select(x => x.Level));
+        Assert.Contains(nameof(Log_filter_drops_lower_levels_and_notifies_the_rest_with_stack_traces), seen[1].Stack, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Two_clients_in_one_process_keep_their_own_singletons_and_current_client()
+    {
+        using var a = TestApp.Create(seed: 1);
+        using var b = TestApp.Create(seed: 1);
+        var seenA = new List<App>();
+        var seenB = new List<App>();
+        using (a.Enter())
+        {
+            new GameObject("probe").AddComponent<CurrentProbe>().Seen = seenA;
+        }
+
+        using (b.Enter())
+        {
+            new GameObject("probe").AddComponent<CurrentProbe>().Seen = seenB;
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            a.Step();
+            b.Step();
+        }
+
+        var sa = a.Services.Get(() => new Counter());
+        var sb = b.Services.Get(() => new Counter());
+        sa.Value++;
+        Assert.NotSame(sa, sb);
+        Assert.Equal(0, sb.Value);
+        Assert.Same(sa, a.Services.Get(() => new Counter()));
+        Assert.All(seenA, x => Assert.Same(a, x));
+        Assert.All(seenB, x => Assert.Same(b, x));
+        Assert.Equal(a.Random.Next(), b.Random.Next());
+    }
+
+    [Fact]
+    public void Url_opener_refuses_non_web_schemes_and_launches_without_a_shell()
+    {
+        var launcher = new FakeLauncher();
+        var opener = new Net.SystemUrlOpener(launcher);
+        Assert.False(opener.Open("file:///etc/passwd"));
+        Assert.False(opener.Open("; rm -rf ~"));
+        Assert.True(opener.Open("https://example.org/a b"));
+        var (file, args) = Assert.Single(launcher.Launched);
+        Assert.Equal(OperatingSystem.IsLinux() ? "xdg-open" : file, file);
+        Assert.Equal("https://example.org/a%20b", args[^1]);
+    }
+
+    [Fact]
+    public async Task Http_get_never_throws_for_bad_urls_or_unreachable_hosts()
+    {
+        using var http = new Net.HttpService(timeout: TimeSpan.FromSeconds(2));
+        var bad = await http.GetAsync("not a url");
+        var refused = await http.GetAsync("http://127.0.0.1:9/");
+        Assert.False(bad.IsSuccess);
+        Assert.NotNull(bad.Error);
+        Assert.Equal(0, refused.StatusCode);
+        Assert.NotNull(refused.Error);
+    }
+
+    private sealed class Counter
+    {
+        public int Value { get; set; }
+    }
+
+    private sealed class CurrentProbe : Component
+    {
+        public List<App> Seen { get; set; } = [];
+
+        protected internal override void Update() => Seen.Add(App.Current);
+    }
+
+    private sealed class FakeLauncher : Net.IProcessLauncher
+    {
+        public List<(string File, IReadOnlyList<string> Args)> Launched { get; } = [];
+
+        public void Launch(string fileName, IReadOnlyList<string> arguments) => Launched.Add((fileName, arguments));
+    }
+}
