@@ -37,8 +37,9 @@ public sealed class App : IDisposable
         Name = Options.Name;
         _context = new MainThreadContext(this);
         _mainThreadId = Environment.CurrentManagedThreadId;
+        _current = this;
         Clock = Options.Clock ?? new ManualClock();
-        Log = new Log { FilterLevel = Options.LogFilter };
+        Log = new Log(() => IsMainThread, Post) { FilterLevel = Options.LogFilter };
         foreach (var sink in Options.LogSinks)
         {
             Log.Sinks.Add(sink);
@@ -67,8 +68,6 @@ public sealed class App : IDisposable
         {
             LoadLocalContent(Options.ContentFolder);
         }
-
-        _current = this;
     }
 
     /// <summary>The client whose main thread is running now.</summary>

@@ -79,6 +79,49 @@ public class ContactTests
         Assert.Null(app.Physics.OverlapCircle(new Vector2(1, -1), 0.1f));
     }
 
+    [Fact]
+    public void Broad_phase_finds_the_same_pairs_as_testing_every_pair()
+    {
+        using var app = TestApp.Create();
+        var random = new Random(5);
+        var colliders = new List<Collider2D>();
+        for (var i = 0; i < 200; i++)
+        {
+            var go = new GameObject("c" + i);
+            go.Transform.Position = new Vector2((float)random.NextDouble() * 40f, (float)random.NextDouble() * 20f);
+            go.Transform.Rotation = (float)random.NextDouble() * 360f;
+            go.AddComponent<Rigidbody2D>();
+            if (i % 2 == 0)
+            {
+                var c = go.AddComponent<CircleCollider2D>();
+                c.Radius = 0.2f + ((float)random.NextDouble() * 1.5f);
+                colliders.Add(c);
+            }
+            else
+            {
+                var b = go.AddComponent<BoxCollider2D>();
+                b.Size = new Vector2(0.2f + ((float)random.NextDouble() * 3f), 0.2f + ((float)random.NextDouble() * 0.5f));
+                colliders.Add(b);
+            }
+        }
+
+        app.RunFrames(2);
+        Assert.Equal(1, app.Time.FixedStepCount);
+
+        var expected = 0;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            for (var j = i + 1; j < colliders.Count; j++)
+            {
+                expected += ShapeTests.Overlap(colliders[i], colliders[j], out _, out _) ? 1 : 0;
+            }
+        }
+
+        Assert.True(expected > 20);
+        Assert.Equal(expected, app.Physics.ContactCount);
+        Assert.True(app.Physics.LastPairChecks < colliders.Count * (colliders.Count - 1) / 4);
+    }
+
     private sealed class ContactLog : Component
     {
         public List<string> Events { get; } = [];

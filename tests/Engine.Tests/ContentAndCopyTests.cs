@@ -32,15 +32,24 @@ public class ContentAndCopyTests
         Task<Sprite?>? sprite = null;
         Task<TextAsset?>? text = null;
         Task<Sprite?>? missing = null;
+        bool? resumedOnMain = null;
+        async Task<Sprite?> LoadAndNote()
+        {
+            var s = await app.Content.LoadAsync<Sprite>("Body/Fire Man");
+            resumedOnMain = app.IsMainThread;
+            return s;
+        }
+
         app.Post(() =>
         {
-            sprite = app.Content.LoadAsync<Sprite>("Body/Fire Man");
+            sprite = LoadAndNote();
             text = app.Content.LoadAsync<TextAsset>("config_leagues.json");
             missing = app.Content.LoadAsync<Sprite>("Body/Nobody");
         });
         Assert.True(app.RunUntil(() => sprite is { IsCompleted: true } && text is { IsCompleted: true } && missing is { IsCompleted: true }));
 
         Assert.Equal(new Vector2(2, 1), (await sprite!)!.Size);
+        Assert.True(resumedOnMain);
         Assert.Equal("{\"a\":1}", (await text!)!.Text);
         Assert.Null(await missing!);
         Assert.True(app.Content.Exists("Body/Fire Man"));

@@ -49,6 +49,18 @@ public class ServiceTests
     }
 
     [Fact]
+    public async Task Lines_logged_on_another_thread_reach_the_handlers_on_the_main_thread()
+    {
+        using var app = TestApp.Create();
+        var handledOnMain = new List<bool>();
+        app.Log.MessageReceived += (_, _, _) => handledOnMain.Add(app.IsMainThread);
+        await Task.Run(() => app.Log.Error("from a worker"));
+        Assert.Empty(handledOnMain);
+        app.Step();
+        Assert.Equal([true], handledOnMain);
+    }
+
+    [Fact]
     public void Two_clients_in_one_process_keep_their_own_singletons_and_current_client()
     {
         using var a = TestApp.Create(seed: 1);
@@ -83,6 +95,36 @@ public class ServiceTests
     }
 
     [Fact]
+    public async Task Continuations_of_clients_stepping_on_one_thread_resume_in_their_own_client()
+    {
+        using var a = TestApp.Create();
+        using var b = TestApp.Create();
+        var seen = new List<(string Expected, App? Actual)>();
+
+        async Task Flow(App app, string name)
+        {
+            await Task.Yield();
+            seen.Add((name, App.CurrentOrNull));
+            await Task.Delay(5);
+            seen.Add((name, App.CurrentOrNull));
+        }
+
+        Task? fa = null;
+        Task? fb = null;
+        a.Post(() => fa = Flow(a, "a"));
+        b.Post(() => fb = Flow(b, "b"));
+        for (var i = 0; i < 2000 && !(fa is { IsCompleted: true } && fb is { IsCompleted: true }); i++)
+        {
+            a.Step();
+            b.Step();
+            await Task.Delay(1);
+        }
+
+        Assert.Equal(4, seen.Count);
+        Assert.All(seen, s => Assert.Same(s.Expected == "a" ? a : b, s.Actual));
+    }
+
+    [Fact]
     public void Url_opener_refuses_non_web_schemes_and_launches_without_a_shell()
     {
         var launcher = new FakeLauncher();
@@ -105,6 +147,33 @@ public class ServiceTests
         Assert.NotNull(bad.Error);
         Assert.Equal(0, refused.StatusCode);
         Assert.NotNull(refused.Error);
+    }
+
+    [Theory]
+    [InlineData(200, true)]
+    [InlineData(404, false)]
+    [InlineData(500, false)]
+    public async Task Http_results_carry_status_text_and_the_headers_sent(int status, bool success)
+    {
+        var handler = new FakeHandler((System.Net.HttpStatusCode)status, "{\"ok\":1}");
+        using var http = new Net.HttpService(handler);
+        var result = await http.GetAsync("https://api.example.org/v1/birds?x=1", new Dictionary<string, string> { ["signature"] = "0xabc" });
+        Assert.Equal(status, result.StatusCode);
+        Assert.Equal(success, result.IsSuccess);
+        Assert.Equal("{\"ok\":1}", result.Text);
+        Assert.Equal(success, result.Error is null);
+        Assert.Equal("0xabc", handler.LastSignature);
+    }
+
+    private sealed class FakeHandler(System.Net.HttpStatusCode status, string body) : HttpMessageHandler
+    {
+        public string? LastSignature { get; private set; }
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            LastSignature = request.Headers.TryGetValues("signature", out var v) ? v.Single() : null;
+            return Task.FromResult(new HttpResponseMessage(status) { Content = new StringContent(body) });
+        }
     }
 
     private sealed class Counter

@@ -202,17 +202,17 @@ public sealed class ContentStore
         switch (entry.Type)
         {
             case "sprite":
-            {
-                var texture = _app.TextureLoader.LoadTexture(key, bytes);
-                if (texture is null)
                 {
-                    return null;
-                }
+                    var texture = _app.TextureLoader.LoadTexture(key, bytes);
+                    if (texture is null)
+                    {
+                        return null;
+                    }
 
-                var pivot = entry.Pivot is { Length: 2 } p ? new Vector2(p[0], p[1]) : new Vector2(0.5f, 0.5f);
-                var ppu = entry.PixelsPerUnit > 0 ? entry.PixelsPerUnit : 100f;
-                return Sprite.Create(texture, ppu, pivot, key);
-            }
+                    var pivot = entry.Pivot is { Length: 2 } p ? new Vector2(p[0], p[1]) : new Vector2(0.5f, 0.5f);
+                    var ppu = entry.PixelsPerUnit > 0 ? entry.PixelsPerUnit : 100f;
+                    return Sprite.Create(texture, ppu, pivot, key);
+                }
 
             case "audio":
                 return _app.Audio.LoadClip(key, bytes);

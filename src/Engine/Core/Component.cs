@@ -101,7 +101,7 @@ public abstract class Component
     public bool IsActiveAndEnabled => EnabledState;
 
     /// <summary>True once the component (or its object) has been destroyed.</summary>
-    public bool IsDestroyed => Destroyed || DestroyQueued || (_gameObject?.IsDestroyed ?? true);
+    public bool IsDestroyed => Destroyed || (_gameObject?.IsDestroyed ?? true);
 
     public T AddComponent<T>()
         where T : Component, new()

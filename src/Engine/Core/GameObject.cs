@@ -18,13 +18,25 @@ public sealed class GameObject
     {
     }
 
-    internal GameObject(App app, string name, bool template)
+    /// <summary>Creates the object under <paramref name="parent"/> (a template's child stays a template).</summary>
+    public GameObject(string name, Transform? parent)
+        : this(parent?.GameObject.App ?? App.Current, name, template: parent?.GameObject.IsTemplate ?? false, parent)
+    {
+    }
+
+    internal GameObject(App app, string name, bool template, Transform? parent = null)
     {
         App = app;
         Name = name;
         Transform = new Transform(this);
         IsTemplate = template;
-        if (!template)
+        if (parent is not null)
+        {
+            parent.AttachChildRaw(Transform);
+            Scene = parent.GameObject.Scene;
+            ActiveInHierarchy = parent.GameObject.ActiveInHierarchy;
+        }
+        else if (!template)
         {
             var scene = app.Scenes.CreationScene;
             Scene = scene;

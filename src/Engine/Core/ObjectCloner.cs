@@ -170,21 +170,21 @@ internal sealed class ObjectCloner
             case ICopyable copyable:
                 return copyable.CopyFor(v => CopyValue(v, map));
             case Array array:
-            {
-                var type = array.GetType().GetElementType()!;
-                if (type.IsPrimitive || type.IsEnum)
                 {
-                    return array.Clone();
-                }
+                    var type = array.GetType().GetElementType()!;
+                    if (type.IsPrimitive || type.IsEnum)
+                    {
+                        return array.Clone();
+                    }
 
-                var made = Array.CreateInstance(type, array.Length);
-                for (var i = 0; i < array.Length; i++)
-                {
-                    made.SetValue(CopyValue(array.GetValue(i), map), i);
-                }
+                    var made = Array.CreateInstance(type, array.Length);
+                    for (var i = 0; i < array.Length; i++)
+                    {
+                        made.SetValue(CopyValue(array.GetValue(i), map), i);
+                    }
 
-                return made;
-            }
+                    return made;
+                }
         }
 
         var valueType = value.GetType();

@@ -9,7 +9,7 @@ using Engine.UI;
 namespace Engine.Hosting;
 
 /// <summary>The parts of one client. Anything left null gets its headless default.</summary>
-public sealed class AppOptions
+public sealed record AppOptions
 {
     /// <summary>A name for log lines and diagnostics ("host", "client-2").</summary>
     public string Name { get; init; } = "app";

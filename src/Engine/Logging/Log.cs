@@ -4,12 +4,25 @@ namespace Engine.Logging;
 
 /// <summary>
 /// The log of one client. Lines below <see cref="FilterLevel"/> are dropped before anything sees them;
-/// the others reach <see cref="MessageReceived"/> (with a stack trace) and the sinks.
+/// the others reach the sinks and <see cref="MessageReceived"/> (with a stack trace) on the client's main
+/// thread: a line written on another thread is handed to the main thread and delivered at the next frame.
 /// </summary>
 public sealed class Log
 {
     private readonly List<ILogSink> _sinks = [];
+    private readonly Func<bool>? _isMainThread;
+    private readonly Action<Action>? _post;
     private bool _inHandler;
+
+    public Log()
+    {
+    }
+
+    internal Log(Func<bool> isMainThread, Action<Action> post)
+    {
+        _isMainThread = isMainThread;
+        _post = post;
+    }
 
     /// <summary>Raised for every line that passes the filter: message, stack trace, level.</summary>
     public event Action<string, string, LogLevel>? MessageReceived;
@@ -46,6 +59,18 @@ public sealed class Log
 
         message ??= string.Empty;
         stackTrace ??= level > LogLevel.Info || StackTracesForInfo ? new StackTrace(2, false).ToString() : string.Empty;
+        if (_isMainThread is not null && _post is not null && !_isMainThread())
+        {
+            var trace = stackTrace;
+            _post(() => Deliver(level, message, trace));
+            return;
+        }
+
+        Deliver(level, message, stackTrace);
+    }
+
+    private void Deliver(LogLevel level, string message, string stackTrace)
+    {
         foreach (var sink in _sinks)
         {
             try

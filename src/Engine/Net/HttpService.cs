@@ -1,6 +1,9 @@
 namespace Engine.Net;
 
-/// <summary>HTTP GET for game code. Never throws for a failed request: the result carries the status and error.</summary>
+/// <summary>
+/// HTTP for game code. Never throws for a failed request: the result carries the status and error.
+/// Requests last as long as <see cref="HttpClient"/>'s time-out allows (100 s unless set).
+/// </summary>
 public sealed class HttpService : IDisposable
 {
     private readonly HttpClient _client;
@@ -9,14 +12,25 @@ public sealed class HttpService : IDisposable
     public HttpService(HttpMessageHandler? handler = null, TimeSpan? timeout = null)
     {
         _client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
-        _client.Timeout = timeout ?? TimeSpan.FromSeconds(30);
+        if (timeout is { } t)
+        {
+            _client.Timeout = t;
+        }
+
         _ownsClient = true;
     }
 
     /// <summary>The largest reply body read, in bytes (larger replies fail).</summary>
     public long MaxResponseBytes { get; set; } = 64L * 1024 * 1024;
 
-    public async Task<HttpResult> GetAsync(string url, IReadOnlyDictionary<string, string>? headers = null, CancellationToken cancellationToken = default)
+    public Task<HttpResult> GetAsync(string url, IReadOnlyDictionary<string, string>? headers = null, CancellationToken cancellationToken = default)
+        => SendAsync(HttpMethod.Get, url, null, null, headers, cancellationToken);
+
+    /// <summary>POSTs <paramref name="body"/> (UTF-8) with the given content type.</summary>
+    public Task<HttpResult> PostAsync(string url, string body, string contentType = "application/json", IReadOnlyDictionary<string, string>? headers = null, CancellationToken cancellationToken = default)
+        => SendAsync(HttpMethod.Post, url, body ?? string.Empty, contentType, headers, cancellationToken);
+
+    private async Task<HttpResult> SendAsync(HttpMethod method, string url, string? body, string? contentType, IReadOnlyDictionary<string, string>? headers, CancellationToken cancellationToken)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
@@ -25,7 +39,12 @@ public sealed class HttpService : IDisposable
 
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var request = new HttpRequestMessage(method, uri);
+            if (body is not null)
+            {
+                request.Content = new StringContent(body, System.Text.Encoding.UTF8, contentType ?? "application/json");
+            }
+
             if (headers is not null)
             {
                 foreach (var (k, v) in headers)
@@ -61,7 +80,7 @@ public sealed class HttpService : IDisposable
         {
             return new HttpResult(ex.StatusCode is { } s ? (long)s : 0, null, ex.Message);
         }
-        catch (Exception ex) when (ex is IOException or InvalidOperationException or System.Text.DecoderFallbackException)
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or System.Text.DecoderFallbackException or FormatException or ArgumentException)
         {
             return new HttpResult(0, null, ex.Message);
         }

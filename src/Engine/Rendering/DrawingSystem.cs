@@ -14,7 +14,11 @@ public sealed class DrawingSystem
     private readonly List<Camera> _cameras = [];
     private readonly List<SpriteAnimator> _animators = [];
     private readonly List<ParticleEmitter> _emitters = [];
+    private readonly List<TrailRenderer> _trails = [];
+    private long _nextSequence;
     private DrawItem[] _items = new DrawItem[256];
+    private readonly List<Camera> _cameraOrder = [];
+    private static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     internal DrawingSystem(App app)
     {
@@ -53,6 +57,7 @@ public sealed class DrawingSystem
     internal void AddSprite(SpriteRenderer s)
     {
         s.DrawSlot = _sprites.Count;
+        s.DrawSequence = _nextSequence++;
         _sprites.Add(s);
     }
 
@@ -83,6 +88,10 @@ public sealed class DrawingSystem
 
     internal void RemoveEmitter(ParticleEmitter e) => _emitters.Remove(e);
 
+    internal void AddTrail(TrailRenderer t) => _trails.Add(t);
+
+    internal void RemoveTrail(TrailRenderer t) => _trails.Remove(t);
+
     internal void Simulate(float dt)
     {
         var unscaled = _app.Time.UnscaledDeltaTime;
@@ -102,6 +111,12 @@ public sealed class DrawingSystem
         {
             _emitters[i].Simulate(dt);
         }
+
+        var now = _app.Time.FrameTime;
+        for (var i = 0; i < _trails.Count; i++)
+        {
+            _trails[i].Simulate(now);
+        }
     }
 
     /// <summary>Draws the world through every enabled camera (by depth), then the UI.</summary>
@@ -110,12 +125,14 @@ public sealed class DrawingSystem
         ArgumentNullException.ThrowIfNull(renderer);
         var width = _app.Window.Width;
         var height = _app.Window.Height;
-        var cameras = _cameras.ToArray();
-        Array.Sort(cameras, static (a, b) => a.Depth.CompareTo(b.Depth));
-        var clear = cameras.Length > 0 && cameras[0].ClearScreen ? cameras[0].BackgroundColor : ClearColor;
+        var cameras = _cameraOrder;
+        cameras.Clear();
+        cameras.AddRange(_cameras);
+        cameras.Sort(ByDepth);
+        var clear = cameras.Count > 0 && cameras[0].ClearScreen ? cameras[0].BackgroundColor : ClearColor;
         renderer.BeginFrame(width, height, clear);
         LastDrawnSprites = 0;
-        for (var i = 0; i < cameras.Length; i++)
+        for (var i = 0; i < cameras.Count; i++)
         {
             if (i > 0 && cameras[i].ClearScreen)
             {
@@ -159,7 +176,7 @@ public sealed class DrawingSystem
             }
 
             EnsureItems(n + 1);
-            _items[n++] = new DrawItem(s.SortingLayer, s.SortingOrder, n, i, isParticle: false);
+            _items[n++] = new DrawItem(s.SortingLayer, s.SortingOrder, s.DrawSequence, i, DrawKind.Sprite);
         }
 
         for (var i = 0; i < _emitters.Count; i++)
@@ -171,21 +188,37 @@ public sealed class DrawingSystem
             }
 
             EnsureItems(n + 1);
-            _items[n++] = new DrawItem(e.SortingLayer, e.SortingOrder, n, i, isParticle: true);
+            _items[n++] = new DrawItem(e.SortingLayer, e.SortingOrder, long.MaxValue - _emitters.Count + i, i, DrawKind.Particles);
+        }
+
+        for (var i = 0; i < _trails.Count; i++)
+        {
+            var t = _trails[i];
+            if (t.PointCount < 2)
+            {
+                continue;
+            }
+
+            EnsureItems(n + 1);
+            _items[n++] = new DrawItem(t.SortingLayer, t.SortingOrder, long.MaxValue - _emitters.Count - _trails.Count + i, i, DrawKind.Trail);
         }
 
         Array.Sort(_items, 0, n, DrawItemComparer.Instance);
         for (var k = 0; k < n; k++)
         {
             ref readonly var item = ref _items[k];
-            if (item.IsParticle)
+            switch (item.Kind)
             {
-                DrawParticles(renderer, _emitters[item.Index], view);
-            }
-            else
-            {
-                DrawSprite(renderer, _sprites[item.Index], view);
-                LastDrawnSprites++;
+                case DrawKind.Particles:
+                    DrawParticles(renderer, _emitters[item.Index], view);
+                    break;
+                case DrawKind.Trail:
+                    DrawTrail(renderer, _trails[item.Index], view);
+                    break;
+                default:
+                    DrawSprite(renderer, _sprites[item.Index], view);
+                    LastDrawnSprites++;
+                    break;
             }
         }
     }
@@ -204,6 +237,9 @@ public sealed class DrawingSystem
         var origin = new Vector2(px * size.X, (1f - py) * size.Y);
         renderer.DrawSprite(new SpriteDraw(sprite.Texture, sprite.Rect, view.ToScreen(t.Position), size, origin, view.Rotation - t.Rotation, s.Color, flipX, flipY));
     }
+
+    private void DrawTrail(IRenderer renderer, TrailRenderer trail, View view)
+        => trail.Draw(renderer, view.ToScreen, view.Scale, _app.Time.FrameTime);
 
     private static void DrawParticles(IRenderer renderer, ParticleEmitter e, in View view)
     {
@@ -256,13 +292,20 @@ public sealed class DrawingSystem
         }
     }
 
-    private readonly struct DrawItem(int layer, int order, int sequence, int index, bool isParticle)
+    private enum DrawKind
+    {
+        Sprite,
+        Particles,
+        Trail,
+    }
+
+    private readonly struct DrawItem(int layer, int order, long sequence, int index, DrawKind kind)
     {
         public readonly int Layer = layer;
         public readonly int Order = order;
-        public readonly int Sequence = sequence;
+        public readonly long Sequence = sequence;
         public readonly int Index = index;
-        public readonly bool IsParticle = isParticle;
+        public readonly DrawKind Kind = kind;
     }
 
     private sealed class DrawItemComparer : IComparer<DrawItem>

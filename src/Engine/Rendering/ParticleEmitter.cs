@@ -93,7 +93,8 @@ public sealed class ParticleEmitter : Component
 
     public void Emit(int count)
     {
-        _random ??= new Random(App.Random.Next());
+        // Effects draw from their own generator so that the seeded game random stays the same with or without drawing.
+        _random ??= new Random();
         var origin = Transform.Position;
         var baseAngle = Transform.Rotation;
         for (var i = 0; i < count && _count < MaxParticles; i++)

@@ -6,6 +6,9 @@ public sealed class SpriteRenderer : Component
     [NonSerialized]
     internal int DrawSlot = -1;
 
+    [NonSerialized]
+    internal long DrawSequence;
+
     public Sprite? Sprite { get; set; }
 
     public Color Color { get; set; } = Color.White;

@@ -59,40 +59,40 @@ public sealed class Image : Graphic
         switch (FillMethod)
         {
             case FillMethod.Horizontal when _fillAmount < 1f:
-            {
-                var w = rect.Width * _fillAmount;
-                var sw = source.Width * _fillAmount;
-                if (FillOrigin >= 0.5f)
                 {
-                    rect = new Rect(rect.XMax - w, rect.Y, w, rect.Height);
-                    source = new Rect(source.XMax - sw, source.Y, sw, source.Height);
-                }
-                else
-                {
-                    rect = rect with { Width = w };
-                    source = source with { Width = sw };
-                }
+                    var w = rect.Width * _fillAmount;
+                    var sw = source.Width * _fillAmount;
+                    if (FillOrigin >= 0.5f)
+                    {
+                        rect = new Rect(rect.XMax - w, rect.Y, w, rect.Height);
+                        source = new Rect(source.XMax - sw, source.Y, sw, source.Height);
+                    }
+                    else
+                    {
+                        rect = rect with { Width = w };
+                        source = source with { Width = sw };
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case FillMethod.Vertical when _fillAmount < 1f:
-            {
-                var h = rect.Height * _fillAmount;
-                var sh = source.Height * _fillAmount;
-                if (FillOrigin >= 0.5f)
                 {
-                    rect = new Rect(rect.X, rect.YMax - h, rect.Width, h);
-                    source = source with { Height = sh };
-                }
-                else
-                {
-                    rect = rect with { Height = h };
-                    source = new Rect(source.X, source.YMax - sh, source.Width, sh);
-                }
+                    var h = rect.Height * _fillAmount;
+                    var sh = source.Height * _fillAmount;
+                    if (FillOrigin >= 0.5f)
+                    {
+                        rect = new Rect(rect.X, rect.YMax - h, rect.Width, h);
+                        source = source with { Height = sh };
+                    }
+                    else
+                    {
+                        rect = rect with { Height = h };
+                        source = new Rect(source.X, source.YMax - sh, source.Width, sh);
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case FillMethod.Radial360:
                 radial = _fillAmount;

@@ -15,6 +15,9 @@ public class ScrollGrid : Component, IDragHandler, IScrollHandler
     [NonSerialized]
     private GameObject? _content;
 
+    [NonSerialized]
+    private Vector2 _laidOutSize;
+
     private int _itemCount;
     private float _offset;
 
@@ -107,6 +110,16 @@ public class ScrollGrid : Component, IDragHandler, IScrollHandler
         Viewport.ClipChildren = true;
     }
 
+    /// <summary>Lays the cells out again when the viewport changed size (a resolution change).</summary>
+    protected internal override void LateUpdate()
+    {
+        if (_content is not null && Viewport.GetRect().Size != _laidOutSize)
+        {
+            _offset = Math.Clamp(_offset, 0f, MaxOffset);
+            Layout(forceBind: false);
+        }
+    }
+
     private void Layout(bool forceBind)
     {
         if (CellTemplate is null || IsDestroyed)
@@ -115,6 +128,7 @@ public class ScrollGrid : Component, IDragHandler, IScrollHandler
         }
 
         _content ??= CreateContent();
+        _laidOutSize = Viewport.GetRect().Size;
         var rowHeight = CellSize.Y + Spacing.Y;
         var viewHeight = Viewport.GetRect().Height;
         var firstRow = rowHeight <= 0 ? 0 : Math.Max(0, (int)((_offset - Padding) / rowHeight));

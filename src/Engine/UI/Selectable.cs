@@ -14,8 +14,24 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public bool Interactable { get; set; } = true;
 
+    [NonSerialized]
+    private Graphic? _registered;
+
     /// <summary>The graphic that shows the state; the first graphic on the object when not set.</summary>
-    public Graphic? TargetGraphic { get; set; }
+    public Graphic? TargetGraphic
+    {
+        get => _targetGraphic;
+        set
+        {
+            _targetGraphic = value;
+            if (IsActiveAndEnabled)
+            {
+                Register();
+            }
+        }
+    }
+
+    private Graphic? _targetGraphic;
 
     public Color NormalColor { get; set; } = Color.White;
 
@@ -51,14 +67,32 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     internal override void EngineEnable()
     {
-        TargetGraphic ??= GetComponent<Graphic>();
-        App.Ui.AddSelectable(this);
+        _targetGraphic ??= GetComponent<Graphic>();
+        Register();
     }
 
     internal override void EngineDisable()
     {
         _pressed = false;
         _hovered = false;
-        App.Ui.RemoveSelectable(this);
+        if (_registered is not null)
+        {
+            App.Ui.RemoveSelectable(this, _registered);
+            _registered = null;
+        }
+    }
+
+    private void Register()
+    {
+        if (_registered is not null)
+        {
+            App.Ui.RemoveSelectable(this, _registered);
+        }
+
+        _registered = _targetGraphic;
+        if (_registered is not null)
+        {
+            App.Ui.AddSelectable(this, _registered);
+        }
     }
 }

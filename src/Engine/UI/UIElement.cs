@@ -69,9 +69,11 @@ public sealed class UIElement : Component
     }
 
     /// <summary>The rectangle in virtual units (origin bottom-left).</summary>
-    public Rect GetRect()
+    public Rect GetRect() => GetRect(ParentRect());
+
+    /// <summary>The rectangle given the parent's rectangle (the UI passes it down while walking the tree).</summary>
+    internal Rect GetRect(Rect parent)
     {
-        var parent = ParentRect();
         var aMin = parent.Min + (AnchorMin * parent.Size);
         var aMax = parent.Min + (AnchorMax * parent.Size);
         var size = (aMax - aMin) + SizeDelta;

@@ -18,7 +18,6 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = [];
     private readonly Dictionary<Graphic, Selectable> _tints = [];
     private readonly Dictionary<int, PointerState> _pointers = [];
-    private readonly List<Component> _scratch = [];
     private GameObject? _hovered;
     private int _lastWidth;
     private int _lastHeight;
@@ -90,7 +89,7 @@ public sealed class UiSystem
     {
         foreach (var canvas in SortedCanvases(topFirst: true))
         {
-            var hit = RaycastIn(canvas.GameObject, point);
+            var hit = RaycastIn(canvas.GameObject, point, ParentRectOf(canvas.GameObject));
             if (hit is not null)
             {
                 return hit;
@@ -104,19 +103,13 @@ public sealed class UiSystem
 
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
-    internal void AddSelectable(Selectable s)
-    {
-        if (s.TargetGraphic is not null)
-        {
-            _tints[s.TargetGraphic] = s;
-        }
-    }
+    internal void AddSelectable(Selectable s, Graphic target) => _tints[target] = s;
 
-    internal void RemoveSelectable(Selectable s)
+    internal void RemoveSelectable(Selectable s, Graphic target)
     {
-        if (s.TargetGraphic is not null && _tints.TryGetValue(s.TargetGraphic, out var owner) && owner == s)
+        if (_tints.TryGetValue(target, out var owner) && owner == s)
         {
-            _tints.Remove(s.TargetGraphic);
+            _tints.Remove(target);
         }
     }
 
@@ -305,7 +298,10 @@ public sealed class UiSystem
         return null;
     }
 
-    private GameObject? RaycastIn(GameObject go, Vector2 p)
+    private Rect ParentRectOf(GameObject root)
+        => root.GetComponent<UIElement>()?.ParentElement?.GetRect() ?? new Rect(0, 0, VirtualWidth, VirtualHeight);
+
+    private GameObject? RaycastIn(GameObject go, Vector2 p, Rect parentRect)
     {
         if (!go.ActiveInHierarchy)
         {
@@ -321,16 +317,17 @@ public sealed class UiSystem
             }
         }
 
-        var rect = element?.GetRect();
+        var rect = element?.GetRect(parentRect);
         if (element is { ClipChildren: true } && rect is { } clip && !clip.Contains(p))
         {
             return null;
         }
 
+        var inner = rect ?? parentRect;
         var children = go.Transform.ChildList;
         for (var i = children.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastIn(children[i].GameObject, p);
+            var hit = RaycastIn(children[i].GameObject, p, inner);
             if (hit is not null)
             {
                 return hit;
@@ -361,11 +358,11 @@ public sealed class UiSystem
         var context = new UiDrawContext(renderer, _app.FontMetrics, this);
         foreach (var canvas in SortedCanvases(topFirst: false))
         {
-            DrawTree(context, canvas.GameObject, 1f);
+            DrawTree(context, canvas.GameObject, 1f, ParentRectOf(canvas.GameObject));
         }
     }
 
-    private void DrawTree(UiDrawContext context, GameObject go, float alpha)
+    private void DrawTree(UiDrawContext context, GameObject go, float alpha, Rect parentRect)
     {
         if (!go.ActiveInHierarchy)
         {
@@ -386,10 +383,11 @@ public sealed class UiSystem
         }
 
         var element = go.GetComponent<UIElement>();
+        var inner = parentRect;
         if (element is not null)
         {
-            var rect = element.GetRect();
-            _scratch.Clear();
+            var rect = element.GetRect(parentRect);
+            inner = rect;
             foreach (var c in go.Components)
             {
                 if (c is Graphic { IsActiveAndEnabled: true } graphic)
@@ -411,7 +409,7 @@ public sealed class UiSystem
                 context.Renderer.PushClip(context.ToRender(rect));
                 foreach (var child in go.Transform.ChildList)
                 {
-                    DrawTree(context, child.GameObject, alpha);
+                    DrawTree(context, child.GameObject, alpha, inner);
                 }
 
                 context.Renderer.PopClip();
@@ -421,7 +419,7 @@ public sealed class UiSystem
 
         foreach (var child in go.Transform.ChildList)
         {
-            DrawTree(context, child.GameObject, alpha);
+            DrawTree(context, child.GameObject, alpha, inner);
         }
     }
 

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Ranked;
 
 /// <summary>
@@ -6,6 +8,27 @@ namespace Ranked;
 /// </summary>
 public static class RankedService
 {
+    /// <summary>Publishes the loaded table; only the first call has an effect.</summary>
+    public static void SetConfig(RankedConfig config) => State.SetConfig(config);
+
+    /// <summary>The league for a rating and leaderboard place; waits until the table is there.</summary>
+    public static Task<RankedLeague> GetLeagueByRating(int rating, int place) => State.GetLeagueByRating(rating, place);
+
+    public static CurrentAndNextLeagues GetLeaguesAfterGame(RankedLeague league, int newRating) =>
+        State.GetLeaguesAfterGame(league, newRating);
+
+    public static bool IsLastTwoLeagues(RankedLeague league) => State.IsLastTwoLeagues(league);
+
+    /// <summary>The running client's league table.</summary>
+    public static RankedServiceState State => For(App.Current);
+
+    /// <summary>The league table of <paramref name="app"/>, made on first use.</summary>
+    public static RankedServiceState For(App app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        return app.Services.Get(() => new RankedServiceState());
+    }
+
     /// <summary>
     /// What a match finished at <paramref name="place"/> (counted from 1) with
     /// <paramref name="score"/> is worth in <paramref name="league"/>. A place beyond the league's

@@ -1,3 +1,4 @@
+using Engine;
 using Microsoft.Extensions.Configuration;
 
 namespace Utils;
@@ -55,13 +56,14 @@ public sealed record GameSettings
             throw new SettingsException($"The settings file \"{path}\" was not found.");
         }
 
+        var settingsArguments = SelectSettingsArguments(args);
         IConfigurationRoot configuration;
         try
         {
             configuration = new ConfigurationBuilder()
                 .AddJsonFile(path, optional: false, reloadOnChange: false)
                 .AddEnvironmentVariables(EnvironmentPrefix)
-                .AddCommandLine(args, new Dictionary<string, string>(SwitchMappings, StringComparer.OrdinalIgnoreCase))
+                .AddCommandLine(settingsArguments, new Dictionary<string, string>(SwitchMappings, StringComparer.OrdinalIgnoreCase))
                 .Build();
         }
         catch (Exception ex) when (ex is InvalidDataException or FormatException or IOException)
@@ -70,6 +72,58 @@ public sealed record GameSettings
         }
 
         return FromConfiguration(configuration);
+    }
+
+    /// <summary>The settings of <paramref name="app"/>: what the launcher registered in its services, or else
+    /// the defaults of the settings file next to the executable.</summary>
+    public static GameSettings For(App app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        return app.Services.Get(() => Load([], null));
+    }
+
+    /// <summary>The settings of the client running on this thread (see <see cref="For"/>).</summary>
+    public static GameSettings Instance => For(App.Current);
+
+    /// <summary>
+    /// The arguments that set settings: "--Section:Key=value", "--Section:Key value" and the switches of
+    /// <see cref="SwitchMappings"/>. Everything else (subcommands, flags such as "--headless", other tools' options)
+    /// is left out, so a flag without a value can never swallow the setting after it.
+    /// </summary>
+    private static string[] SelectSettingsArguments(string[] args)
+    {
+        var selected = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            if (arg is null || !arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var separator = arg.IndexOf('=', StringComparison.Ordinal);
+            var key = separator < 0 ? arg : arg[..separator];
+            if (!key.Contains(':', StringComparison.Ordinal) && !SwitchMappings.ContainsKey(key))
+            {
+                continue;
+            }
+
+            if (separator >= 0)
+            {
+                selected.Add(arg);
+            }
+            else if (i + 1 < args.Length)
+            {
+                selected.Add(arg);
+                selected.Add(args[++i]);
+            }
+            else
+            {
+                throw new SettingsException($"The command-line setting \"{arg}\" has no value (write {arg}=value).");
+            }
+        }
+
+        return [.. selected];
     }
 
     /// <summary>Binds and checks the settings held by an existing configuration (the sections of this record at

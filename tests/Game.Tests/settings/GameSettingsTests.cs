@@ -96,6 +96,22 @@ public class GameSettingsTests
         Assert.True(settings.Rooms.IsEmbedded);
     }
 
+    [Fact]
+    public void CommandLine_AFlagWithoutValueDoesNotSwallowTheSettingAfterIt()
+    {
+        var settings = LoadWith("--headless", "--room-server", "127.0.0.1:5055", "--fast");
+
+        Assert.Equal("127.0.0.1:5055", settings.Rooms.Server);
+    }
+
+    [Fact]
+    public void CommandLine_ASettingWithoutValueIsAClearError()
+    {
+        var ex = Assert.Throws<SettingsException>(() => LoadWith("--Chain:RpcUrl"));
+
+        Assert.Contains("\"--Chain:RpcUrl\" has no value", ex.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("--Chain:ItemsContractAddress=0x123", "Chain:ItemsContractAddress")]
     [InlineData("--Chain:UsdcContractAddress=0x5FbDB2315678afecb367f032d93F642f64180aA3", "does not match its mixed-case checksum")]

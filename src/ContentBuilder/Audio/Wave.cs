@@ -1,0 +1,11 @@
+namespace ContentBuilder.Audio;
+
+/// <summary>Oscillator shapes.</summary>
+public enum Wave
+{
+    Sine,
+    Triangle,
+    Square,
+    Saw,
+    Pulse25,
+}

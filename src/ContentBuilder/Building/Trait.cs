@@ -1,0 +1,6 @@
+using ContentBuilder.Painting;
+
+namespace ContentBuilder.Building;
+
+/// <summary>One named trait of one art generation and how it is painted.</summary>
+public sealed record Trait(int Generation, TraitKind Kind, string Name, TraitLook Look);
