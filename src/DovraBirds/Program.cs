@@ -7,6 +7,8 @@ internal static class Program
     // Every subcommand registers here; the first argument picks one, anything else runs the game.
     private static readonly ICommand[] Commands =
     [
+        new RoomServerCommand(),
+        new BenchRoomsCommand(),
     ];
 
     private static async Task<int> Main(string[] args)

@@ -1,8 +1,11 @@
+using Engine;
+
 namespace Utils;
 
 /// <summary>
-/// The one place that names analytics events. Each operation sends one event to the given
-/// client; a custom field whose value is empty is left out.
+/// The one place that names analytics events. Each operation sends one event, to the running
+/// client's analytics (see <see cref="GameServerServices.Analytics"/>) or to the one given; a
+/// custom field whose value is empty is left out.
 /// </summary>
 public static class AnalyticsHelper
 {
@@ -18,6 +21,38 @@ public static class AnalyticsHelper
         InGame = 0,
         Contract = 1,
     }
+
+    public static void ConnectionStarted() => ConnectionStarted(Current);
+
+    public static void Connected() => Connected(Current);
+
+    public static void Disconnected() => Disconnected(Current);
+
+    public static void ChangeBird() => ChangeBird(Current);
+
+    public static void PlayerKilled() => PlayerKilled(Current);
+
+    public static void PlayerDied() => PlayerDied(Current);
+
+    public static void PlayerHit() => PlayerHit(Current);
+
+    public static void GameplayStarted(GameType gameType) => GameplayStarted(Current, gameType);
+
+    public static void GameplayFinished(GameType gameType) => GameplayFinished(Current, gameType);
+
+    public static void RegisteredToTournament(string? tournamentId, string? tournamentHistoryId) =>
+        RegisteredToTournament(Current, tournamentId, tournamentHistoryId);
+
+    public static void PayForTournament(PaymentType paymentType, string? tournamentId, string? tournamentHistoryId) =>
+        PayForTournament(Current, paymentType, tournamentId, tournamentHistoryId);
+
+    public static void PaymentForTournamentCompleted(PaymentType paymentType, string? tournamentId, string? tournamentHistoryId) =>
+        PaymentForTournamentCompleted(Current, paymentType, tournamentId, tournamentHistoryId);
+
+    public static void PaymentForTournamentFailed(PaymentType paymentType, string? tournamentId, string? tournamentHistoryId, string? message) =>
+        PaymentForTournamentFailed(Current, paymentType, tournamentId, tournamentHistoryId, message);
+
+    public static void ReceivedError(ErrorType errorType, string? message) => ReceivedError(Current, errorType, message);
 
     public static void ConnectionStarted(IAnalyticsClient client) => client.DesignEvent("WalletConnectionStarted");
 
@@ -67,6 +102,8 @@ public static class AnalyticsHelper
         client.DesignEvent("ReceivedError", Fields(
             ("errorType", errorType.ToString()),
             ("message", message)));
+
+    private static IAnalyticsClient Current => GameServerServices.Analytics(App.Current);
 
     private static Dictionary<string, object> Fields(params (string Name, string? Value)[] fields)
     {

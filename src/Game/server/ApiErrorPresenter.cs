@@ -1,3 +1,6 @@
+using System.Collections;
+using Engine;
+using Engine.Routines;
 using Utils.Observer;
 
 namespace Utils;
@@ -5,32 +8,16 @@ namespace Utils;
 /// <summary>
 /// Shows each error on the channel as a short banner, one text per error kind, kept up for
 /// <see cref="HoldSeconds"/> seconds of game time after the latest error, and reports it to
-/// analytics.
+/// analytics. Listens while enabled.
 /// </summary>
-public sealed class ApiErrorPresenter : Observer.IObserver<Error>
+public sealed class ApiErrorPresenter : Component, Observer.IObserver<Error>
 {
     public const float HoldSeconds = 5f;
 
-    private readonly ObserverList<Error> _errors;
-    private readonly IMessageBanner _banner;
-    private readonly IAnalyticsClient _analytics;
-    private readonly IGameLog _log;
-    private readonly Func<float> _gameTime;
+    private Routine? _hideRoutine;
 
-    private float? _hideAt;
-    private bool _subscribed;
-
-    public ApiErrorPresenter(ObserverList<Error> errors, IMessageBanner banner, IAnalyticsClient analytics, IGameLog log, Func<float> gameTime)
-    {
-        _errors = errors;
-        _banner = banner;
-        _analytics = analytics;
-        _log = log;
-        _gameTime = gameTime;
-    }
-
-    /// <summary>True while a hide countdown is pending.</summary>
-    public bool IsHidePending => _hideAt is not null;
+    /// <summary>The banner (designer-set).</summary>
+    public IMessageBanner? MessageDisplay { get; set; }
 
     public static string GetMessage(ErrorType errorType) => errorType switch
     {
@@ -42,52 +29,46 @@ public sealed class ApiErrorPresenter : Observer.IObserver<Error>
         _ => "INTERNAL ERROR",
     };
 
-    public void OnEnable()
-    {
-        if (!_subscribed)
-        {
-            _errors.Subscribe(this);
-            _subscribed = true;
-        }
-    }
+    protected override void OnEnable() => Observable<Error>.For(App).Subscribe(this);
 
-    public void OnDisable()
+    protected override void OnDisable()
     {
-        if (_subscribed)
-        {
-            _errors.Unsubscribe(this);
-            _subscribed = false;
-        }
+        Observable<Error>.For(App).Unsubscribe(this);
+        _hideRoutine = null;
     }
 
     public void OnNext(Error data)
     {
+        ArgumentNullException.ThrowIfNull(data);
+
         // A plain line, not an exception entry: the log watcher must not see its own errors again.
         if (data.Exception is not null)
         {
-            _log.Info(data.Exception.ToString());
+            App.Log.Info(data.Exception.ToString());
         }
 
-        _banner.SetMessage(GetMessage(data.ErrorType));
-        _banner.Show();
-        _hideAt = _gameTime() + HoldSeconds;
-
-        AnalyticsHelper.ReceivedError(_analytics, data.ErrorType, ReportMessage(data));
-    }
-
-    /// <summary>Per frame: hides the banner once the countdown has run out.</summary>
-    public void Update()
-    {
-        if (_hideAt is { } hideAt && _gameTime() >= hideAt)
+        MessageDisplay?.SetMessage(GetMessage(data.ErrorType));
+        MessageDisplay?.Show();
+        if (_hideRoutine is not null)
         {
-            HideMessage();
+            StopRoutine(_hideRoutine);
         }
+
+        _hideRoutine = StartRoutine(HideAfterHold());
+
+        AnalyticsHelper.ReceivedError(GameServerServices.Analytics(App), data.ErrorType, ReportMessage(data));
     }
 
     public void HideMessage()
     {
-        _hideAt = null;
-        _banner.Hide();
+        MessageDisplay?.Hide();
+    }
+
+    private IEnumerator HideAfterHold()
+    {
+        yield return new WaitForSeconds(HoldSeconds);
+        _hideRoutine = null;
+        HideMessage();
     }
 
     private static string? ReportMessage(Error error)

@@ -1,3 +1,5 @@
+using Engine;
+using Engine.Logging;
 using Utils.Observer;
 
 namespace Utils;
@@ -5,41 +7,66 @@ namespace Utils;
 /// <summary>
 /// Log watcher: turns errors logged from inside the wallet-connection client and the remote
 /// content loader into <see cref="Error"/> records on the error channel. Nothing else raises an
-/// error record; a failed server request shows nothing to the player.
+/// error record; a failed server request shows nothing to the player. Its object survives scene
+/// loads.
 /// </summary>
-public sealed class ExceptionManager
+public sealed class ExceptionManager : Component
 {
     private const string DisposedObjectMarker = "ObjectDisposedException";
 
-    private readonly GameServerSettings _settings;
-    private readonly ObserverList<Error> _errors;
+    private Log? _log;
 
-    public ExceptionManager(GameServerSettings settings, ObserverList<Error> errors)
+    protected override void Awake()
     {
-        _settings = settings;
-        _errors = errors;
+        _log = App.Log;
+        _log.MessageReceived += OnLogMessage;
+        GameObject.DontDestroyOnLoad(GameObject);
     }
 
-    public void HandleException(string logString, string stackTrace, GameLogLevel type)
+    protected override void OnDestroy()
     {
-        if (type is not (GameLogLevel.Error or GameLogLevel.Exception))
+        if (_log is not null)
+        {
+            _log.MessageReceived -= OnLogMessage;
+            _log = null;
+        }
+    }
+
+    public void HandleException(string logString, string stackTrace, LogLevel type)
+    {
+        if (type is not (LogLevel.Error or LogLevel.Exception))
         {
             return;
         }
 
         logString ??= string.Empty;
         stackTrace ??= string.Empty;
+        var settings = GameServerServices.Settings(App);
+        var errors = Observable<Error>.For(App);
 
         // A wallet session closing under a pending call reports a disposed object: not the player's concern.
-        if (Names(stackTrace, _settings.WalletClientStackMarker)
+        if (Names(stackTrace, settings.WalletClientStackMarker)
             && !logString.Contains(DisposedObjectMarker, StringComparison.OrdinalIgnoreCase))
         {
-            _errors.Notify(new Error(ErrorType.WalletError, null, logString));
+            errors.Notify(new Error(ErrorType.WalletError, null, logString));
         }
 
-        if (Names(stackTrace, _settings.ContentLoaderStackMarker))
+        if (Names(stackTrace, settings.ContentLoaderStackMarker))
         {
-            _errors.Notify(new Error(ErrorType.NetworkError, null, logString));
+            errors.Notify(new Error(ErrorType.NetworkError, null, logString));
+        }
+    }
+
+    /// <summary>Entries logged off the main thread are handled at the next frame, on it.</summary>
+    private void OnLogMessage(string logString, string stackTrace, LogLevel type)
+    {
+        if (App.IsMainThread)
+        {
+            HandleException(logString, stackTrace, type);
+        }
+        else if (type is LogLevel.Error or LogLevel.Exception)
+        {
+            App.Post(() => HandleException(logString, stackTrace, type));
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Logging;
 using Utils.Models.Responses;
 
 namespace Utils;
@@ -18,9 +19,9 @@ public sealed class GameServerClient
 
     private readonly GameServerSettings _settings;
     private readonly IHttpGetClient _http;
-    private readonly IGameLog _log;
+    private readonly Log _log;
 
-    public GameServerClient(GameServerSettings settings, IHttpGetClient http, IGameLog log)
+    public GameServerClient(GameServerSettings settings, IHttpGetClient http, Log log)
     {
         _settings = settings;
         _http = http;
@@ -46,6 +47,13 @@ public sealed class GameServerClient
 
             if (!string.IsNullOrWhiteSpace(sign))
             {
+                if (!IsHeaderSafe(sign))
+                {
+                    // A line break would let the value add headers of its own.
+                    _log.Warning("The signature holds characters a header cannot carry; the request is not sent.");
+                    return new ApiResponse<T>();
+                }
+
                 request.SetRequestHeader(SignatureHeader, sign);
             }
 
@@ -126,6 +134,20 @@ public sealed class GameServerClient
 
     public Task<ApiResponse<ActivePowerUpsResponse[]>> GetPowerUps(string? sign) =>
         GetRequest<ActivePowerUpsResponse[]>("v1/power-up", sign, isDovraBirdsApi: true, isApiResponseType: true);
+
+    /// <summary>Visible ASCII only: no spaces, line breaks or other control characters.</summary>
+    private static bool IsHeaderSafe(string value)
+    {
+        foreach (var c in value)
+        {
+            if (c is < '!' or > '~')
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     private static string Escape(string? value) => Uri.EscapeDataString(value ?? string.Empty);
 

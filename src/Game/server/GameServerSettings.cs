@@ -3,26 +3,11 @@ namespace Utils;
 /// <summary>
 /// Deployment values of the game-server client. The defaults fit the embedded setup, where the
 /// game server runs inside the client's own process; the settings file, command line and
-/// environment override them (see <see cref="From(GameSettings)"/>).
+/// environment override them (the settings file's GameServer section, with the demo account and
+/// the stack markers of its Demo and Diagnostics sections).
 /// </summary>
 public sealed record GameServerSettings
 {
-    /// <summary>The game-server client's share of the game's settings; an empty value keeps its default.</summary>
-    public static GameServerSettings From(GameSettings settings)
-    {
-        ArgumentNullException.ThrowIfNull(settings);
-        var defaults = new GameServerSettings();
-        return new GameServerSettings
-        {
-            GameServerApiBase = Pick(settings.GameServer.GameServerApiBase, defaults.GameServerApiBase),
-            MatchApiBase = Pick(settings.GameServer.MatchApiBase, defaults.MatchApiBase),
-            WalletClientStackMarker = Pick(settings.Diagnostics.WalletClientStackMarker, defaults.WalletClientStackMarker),
-            ContentLoaderStackMarker = Pick(settings.Diagnostics.ContentLoaderStackMarker, defaults.ContentLoaderStackMarker),
-            DemoAccountNumber = Pick(settings.Demo.Address, defaults.DemoAccountNumber),
-            DemoSignature = Pick(settings.Demo.Signature, defaults.DemoSignature),
-        };
-    }
-
     /// <summary>Base URL of the main REST service (configuration, users, birds, quests, goggles,
     /// power-ups, rating points). Ends in "api/"; endpoint paths are appended without a separator.</summary>
     public string GameServerApiBase { get; init; } = "http://127.0.0.1:5080/api/";
@@ -43,6 +28,4 @@ public sealed record GameServerSettings
     /// <summary>The demo account's signature of the sign-in greeting.</summary>
     public string DemoSignature { get; init; } =
         "0xe302649d50db3ef6f8ed8a9163fc1705172d43fbfc10d1cab648e8f1eb3bd7490891dbb53043201ff2652206089c4f4c9320c05b67e3c6bdc7fea9b2ea39684b1b";
-
-    private static string Pick(string? value, string fallback) => string.IsNullOrWhiteSpace(value) ? fallback : value;
 }

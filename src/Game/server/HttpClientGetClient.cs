@@ -25,9 +25,12 @@ public sealed class HttpClientGetClient : IHttpGetClient, IDisposable
         }
     }
 
+    /// <summary>The largest reply body read, in bytes; a longer one fails the request as unreadable.</summary>
+    public long MaxResponseBytes { get; init; } = 16L * 1024 * 1024;
+
     public IHttpGetRequest CreateGet(string url)
     {
-        return new Request(_client, url);
+        return new HttpClientGetRequest(_client, url, MaxResponseBytes);
     }
 
     public void Dispose()
@@ -35,77 +38,6 @@ public sealed class HttpClientGetClient : IHttpGetClient, IDisposable
         if (_ownsClient)
         {
             _client.Dispose();
-        }
-    }
-
-    private sealed class Request : IHttpGetRequest
-    {
-        private readonly HttpClient _client;
-        private readonly HttpRequestMessage _message;
-        private HttpResponseMessage? _response;
-
-        public Request(HttpClient client, string url)
-        {
-            _client = client;
-            _message = new HttpRequestMessage(HttpMethod.Get, url);
-        }
-
-        public bool IsSuccess { get; private set; }
-
-        public long StatusCode { get; private set; }
-
-        public string? Error { get; private set; }
-
-        public void SetRequestHeader(string name, string value)
-        {
-            _message.Headers.Remove(name);
-            _message.Headers.TryAddWithoutValidation(name, value);
-        }
-
-        public async Task SendAsync(CancellationToken cancellationToken = default)
-        {
-            try
-            {
-                _response = await _client.SendAsync(_message, HttpCompletionOption.ResponseHeadersRead, cancellationToken);
-                StatusCode = (long)_response.StatusCode;
-                IsSuccess = _response.IsSuccessStatusCode;
-                Error = IsSuccess ? null : $"HTTP/{_response.Version} {StatusCode} {_response.ReasonPhrase}";
-            }
-            catch (HttpRequestException e)
-            {
-                Fail(e.Message);
-            }
-            catch (TaskCanceledException e) when (!cancellationToken.IsCancellationRequested)
-            {
-                Fail(e.Message);
-            }
-            catch (InvalidOperationException e)
-            {
-                Fail(e.Message);
-            }
-        }
-
-        public async Task<string> ReadTextAsync(CancellationToken cancellationToken = default)
-        {
-            if (_response is null)
-            {
-                throw new InvalidOperationException("The request has not been sent.");
-            }
-
-            return await _response.Content.ReadAsStringAsync(cancellationToken);
-        }
-
-        public void Dispose()
-        {
-            _response?.Dispose();
-            _message.Dispose();
-        }
-
-        private void Fail(string error)
-        {
-            IsSuccess = false;
-            StatusCode = 0;
-            Error = error;
         }
     }
 }

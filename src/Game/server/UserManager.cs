@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Engine;
+using Engine.Logging;
 using Utils.Models.Responses;
 
 namespace Utils;
@@ -20,7 +22,7 @@ public sealed class UserManager : BaseUserManager
     private readonly GameServerClient _server;
     private readonly IPreferences _preferences;
     private readonly IAnalyticsClient _analytics;
-    private readonly IGameLog _log;
+    private readonly Log _log;
     private readonly Func<float> _gameTime;
     private readonly List<BirdModel> _cachedHistoryBirds = [];
 
@@ -39,7 +41,7 @@ public sealed class UserManager : BaseUserManager
         IPreferences preferences,
         ProtectedCredentialStore credentials,
         IAnalyticsClient analytics,
-        IGameLog log,
+        Log log,
         Func<float> gameTime)
         : base(preferences, credentials)
     {
@@ -50,9 +52,34 @@ public sealed class UserManager : BaseUserManager
         _log = log;
         _gameTime = gameTime;
 
-        _log.FilterLevel = GameLogLevel.Warning;
+        _log.FilterLevel = LogLevel.Warning;
         LoadStoredIdentity();
         LoadSelectedBird();
+    }
+
+    /// <summary>The running client's session, made on first use and kept for the client's life.</summary>
+    public static UserManager Instance => For(App.Current);
+
+    /// <summary>The session of the given client, made on first use from its services.</summary>
+    public static UserManager For(App app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        if (app.Services.TryGet<UserManager>(out var existing))
+        {
+            return existing;
+        }
+
+        var session = new UserManager(
+            GameServerServices.Settings(app),
+            GameServerServices.Client(app),
+            GameServerServices.Preferences(app),
+            GameServerServices.Credentials(app),
+            GameServerServices.Analytics(app),
+            app.Log,
+            () => (float)app.Time.Time);
+        app.Services.Set(session);
+        app.Services.Set<BaseUserManager>(session);
+        return session;
     }
 
     /// <summary>Raised with the new value whenever the playable-bird flag is set.</summary>

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Utils;
 
 /// <summary>
@@ -24,6 +26,10 @@ public abstract class BaseUserManager
         _preferences = preferences;
         _credentials = credentials;
     }
+
+    /// <summary>The running client's session (the one <see cref="UserManager"/>).</summary>
+    public static BaseUserManager BaseInstance =>
+        App.Current.Services.TryGet<BaseUserManager>(out var session) ? session : UserManager.Instance;
 
     /// <summary>The wallet address as the wallet reported it.</summary>
     public string AccountNumber
@@ -85,16 +91,10 @@ public abstract class BaseUserManager
             if (stored is null && !string.IsNullOrEmpty(plain))
             {
                 stored = plain;
-                try
-                {
-                    _credentials.Set(SignatureKey, plain);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // The protected storage cannot be written now: keep the plain copy until a
-                    // later start can move it, rather than lose the sign-in.
-                    moved = false;
-                }
+
+                // If the protected storage cannot be written now, the plain copy stays until a
+                // later start can move it, rather than the sign-in being lost.
+                moved = _credentials.Set(SignatureKey, plain);
             }
 
             if (moved)

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Engine.Logging;
 
 namespace Utils;
 
@@ -26,11 +27,15 @@ public sealed class ProtectedCredentialStore
     private const UnixFileMode OwnerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
     private readonly string? _directory;
+    private readonly Log? _log;
     private Dictionary<string, string>? _entries;
 
-    public ProtectedCredentialStore(string? directory)
+    /// <param name="directory">Folder of the two files; null keeps the entries in memory only.</param>
+    /// <param name="log">Where a failure to read or write the files is reported (never with a secret).</param>
+    public ProtectedCredentialStore(string? directory, Log? log = null)
     {
         _directory = directory;
+        _log = log;
     }
 
     /// <summary>The user's config folder for the game (for example ~/.config/DovraBirds).</summary>
@@ -52,25 +57,25 @@ public sealed class ProtectedCredentialStore
 
     public bool Contains(string name) => Entries.ContainsKey(name);
 
-    /// <summary>Stores the secret and writes the file at once; an empty value removes the entry.</summary>
-    public void Set(string name, string? value)
+    /// <summary>
+    /// Stores the secret and writes the file at once; an empty value removes the entry. False when
+    /// the file could not be written: the value is then kept for this run only.
+    /// </summary>
+    public bool Set(string name, string? value)
     {
         if (string.IsNullOrEmpty(value))
         {
-            Delete(name);
-            return;
+            return Delete(name);
         }
 
         Entries[name] = value;
-        Write();
+        return Write();
     }
 
-    public void Delete(string name)
+    /// <summary>Removes the entry; false when the file could not be written.</summary>
+    public bool Delete(string name)
     {
-        if (Entries.Remove(name))
-        {
-            Write();
-        }
+        return !Entries.Remove(name) || Write();
     }
 
     private Dictionary<string, string> Entries => _entries ??= Read();
@@ -110,19 +115,34 @@ public sealed class ProtectedCredentialStore
         {
             // Unreadable (damaged, or its key is gone): keep it aside for inspection and start
             // empty, so the player only has to sign in again.
+            _log?.Warning($"Protected credentials could not be read ({e.GetType().Name}); the file is kept aside and sign-in starts afresh.");
             SetAside();
             return new Dictionary<string, string>(StringComparer.Ordinal);
         }
     }
 
-    private void Write()
+    private bool Write()
     {
         if (_directory is null)
         {
-            return;
+            return true;
         }
 
-        EnsureDirectory(_directory);
+        try
+        {
+            WriteFiles(_directory);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"Protected credentials could not be written ({e.GetType().Name}); they are kept for this run only.");
+            return false;
+        }
+    }
+
+    private void WriteFiles(string directory)
+    {
+        EnsureDirectory(directory);
         var key = LoadOrCreateKey();
 
         var plain = JsonSerializer.SerializeToUtf8Bytes(Entries);

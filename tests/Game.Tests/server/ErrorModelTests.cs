@@ -1,43 +1,55 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Logging;
 using Game.Tests.Server.Support;
 using Utils;
 using Utils.Observer;
 
 namespace Game.Tests.Server;
 
-public class ErrorModelTests
+public sealed class ErrorModelTests : IDisposable
 {
     private const string WalletStack = "   at Game.Signin.Wallet.WalletSession.SendAsync() in WalletSession.cs:line 40\n   at Utils.Foo.Bar()";
     private const string ContentStack = "   at ENGINE.CONTENT.RemoteContent.Download()";
     private const string BothStack = "   at Game.Signin.Wallet.WalletSession.Open()\n   at Engine.Content.RemoteContent.Download()";
 
-    private readonly ObserverList<Error> _errors = new();
+    private readonly App _app = new(new AppOptions { Seed = 1 });
     private readonly RecordingErrors _seen = new();
+    private readonly RecordingAnalytics _analytics = new();
     private readonly ExceptionManager _manager;
 
     public ErrorModelTests()
     {
-        _errors.Subscribe(_seen);
-        _manager = new ExceptionManager(new GameServerSettings(), _errors);
+        _app.Services.Set<IAnalyticsClient>(_analytics);
+        Errors.Subscribe(_seen);
+        using (_app.Enter())
+        {
+            _manager = new GameObject("exceptions").AddComponent<ExceptionManager>();
+        }
     }
 
-    public static TheoryData<string, string, GameLogLevel, ErrorType[]> Entries => new()
+    private ObserverList<Error> Errors => Observable<Error>.For(_app);
+
+    public void Dispose() => _app.Dispose();
+
+    public static TheoryData<string, string, LogLevel, ErrorType[]> Entries => new()
     {
-        { "wallet failed", WalletStack, GameLogLevel.Error, [ErrorType.WalletError] },
-        { "wallet failed", WalletStack, GameLogLevel.Exception, [ErrorType.WalletError] },
-        { "wallet failed", WalletStack, GameLogLevel.Warning, [] },
-        { "wallet failed", WalletStack, GameLogLevel.Info, [] },
-        { "System.ObjectDisposedException: gone", WalletStack, GameLogLevel.Exception, [] },
-        { "objectdisposedexception happened", WalletStack, GameLogLevel.Error, [] },
-        { "download failed", ContentStack, GameLogLevel.Error, [ErrorType.NetworkError] },
-        { "ObjectDisposedException", ContentStack, GameLogLevel.Error, [ErrorType.NetworkError] },
-        { "both", BothStack, GameLogLevel.Exception, [ErrorType.WalletError, ErrorType.NetworkError] },
-        { "JsonException: bad reply", "   at Utils.GameServerClient.GetRequest()", GameLogLevel.Exception, [] },
-        { "no stack", "", GameLogLevel.Error, [] },
+        { "wallet failed", WalletStack, LogLevel.Error, [ErrorType.WalletError] },
+        { "wallet failed", WalletStack, LogLevel.Exception, [ErrorType.WalletError] },
+        { "wallet failed", WalletStack, LogLevel.Warning, [] },
+        { "wallet failed", WalletStack, LogLevel.Info, [] },
+        { "System.ObjectDisposedException: gone", WalletStack, LogLevel.Exception, [] },
+        { "objectdisposedexception happened", WalletStack, LogLevel.Error, [] },
+        { "download failed", ContentStack, LogLevel.Error, [ErrorType.NetworkError] },
+        { "ObjectDisposedException", ContentStack, LogLevel.Error, [ErrorType.NetworkError] },
+        { "both", BothStack, LogLevel.Exception, [ErrorType.WalletError, ErrorType.NetworkError] },
+        { "JsonException: bad reply", "   at Utils.GameServerClient.GetRequest()", LogLevel.Exception, [] },
+        { "no stack", "", LogLevel.Error, [] },
     };
 
     [Theory]
     [MemberData(nameof(Entries))]
-    public void Log_watcher_raises_errors_by_the_stack_markers(string message, string stack, GameLogLevel level, ErrorType[] expected)
+    public void Log_watcher_raises_errors_by_the_stack_markers(string message, string stack, LogLevel level, ErrorType[] expected)
     {
         _manager.HandleException(message, stack, level);
 
@@ -47,11 +59,43 @@ public class ErrorModelTests
     }
 
     [Fact]
+    public void Log_watcher_follows_the_engine_log_and_survives_scene_loads()
+    {
+        _app.Scenes.Register("Menu", _ => { });
+        _app.Scenes.Load("Menu");
+        _app.Step();
+
+        _app.Log.Exception(new InvalidOperationException("ordinary failure"));
+        _app.Log.Error("wallet down");
+
+        Assert.False(_manager.GameObject.IsDestroyed);
+        Assert.Empty(_seen.Received);
+    }
+
+    [Fact]
+    public void Error_logged_from_inside_the_wallet_client_becomes_a_wallet_error()
+    {
+        _app.Services.Set(new GameServerSettings { WalletClientStackMarker = FakeWalletClient.StackMarker });
+
+        FakeWalletClient.FailConnecting(_app.Log);
+        Assert.Equal([ErrorType.WalletError], _seen.Received.Select(e => e.ErrorType));
+
+        // Logged from another thread: handled on the main thread at the next frame.
+        var worker = new Thread(() => FakeWalletClient.FailConnecting(_app.Log));
+        worker.Start();
+        worker.Join();
+        Assert.Single(_seen.Received);
+        _app.Step();
+        Assert.Equal(2, _seen.Received.Count);
+        Assert.Equal("Wallet session failed to connect", _seen.Received[1].AdditionalData);
+    }
+
+    [Fact]
     public void Blank_markers_name_no_stack_trace()
     {
-        var manager = new ExceptionManager(new GameServerSettings { WalletClientStackMarker = "", ContentLoaderStackMarker = " " }, _errors);
+        _app.Services.Set(new GameServerSettings { WalletClientStackMarker = "", ContentLoaderStackMarker = " " });
 
-        manager.HandleException("failed", WalletStack, GameLogLevel.Error);
+        _manager.HandleException("failed", WalletStack, LogLevel.Error);
 
         Assert.Empty(_seen.Received);
     }
@@ -72,56 +116,62 @@ public class ErrorModelTests
     [Fact]
     public void Banner_stays_up_five_seconds_after_the_latest_error()
     {
-        var (presenter, banner, clock, _) = Presenter();
+        var (_, banner) = Presenter();
 
-        presenter.OnNext(new Error(ErrorType.ServerError, null, null));
-        clock.Now = 3f;
-        presenter.Update();
-        presenter.OnNext(new Error(ErrorType.WalletError, null, null));
-        clock.Now = 7.9f;
-        presenter.Update();
+        Errors.Notify(new Error(ErrorType.ServerError, null, null));
+        _app.RunFor(3.0);
+        Errors.Notify(new Error(ErrorType.WalletError, null, null));
+        _app.RunFor(4.9);
         Assert.Equal(0, banner.Hides);
 
-        clock.Now = 8f;
-        presenter.Update();
+        _app.RunFor(0.2);
         Assert.Equal(1, banner.Hides);
         Assert.Equal(2, banner.Shows);
         Assert.Equal("WALLET ERROR", banner.Text);
-        Assert.False(presenter.IsHidePending);
 
-        clock.Now = 20f;
-        presenter.Update();
+        _app.RunFor(10.0);
         Assert.Equal(1, banner.Hides);
     }
 
     [Fact]
     public void Entry_naming_both_markers_leaves_the_banner_on_network_error()
     {
-        var (presenter, banner, _, analytics) = Presenter();
-        presenter.OnEnable();
+        var (_, banner) = Presenter();
 
-        _manager.HandleException("both", BothStack, GameLogLevel.Error);
+        _manager.HandleException("both", BothStack, LogLevel.Error);
 
         Assert.Equal("NETWORK ERROR", banner.Text);
-        Assert.Equal(["ReceivedError", "ReceivedError"], analytics.Events);
-        Assert.Equal("WalletError", analytics.Fields[0]["errorType"]);
-        Assert.Equal("NetworkError", analytics.Fields[1]["errorType"]);
-        Assert.Equal("both", analytics.Fields[1]["message"]);
+        Assert.Equal(["ReceivedError", "ReceivedError"], _analytics.Events);
+        Assert.Equal("WalletError", _analytics.Fields[0]["errorType"]);
+        Assert.Equal("NetworkError", _analytics.Fields[1]["errorType"]);
+        Assert.Equal("both", _analytics.Fields[1]["message"]);
     }
 
     [Fact]
     public void Presenter_listens_only_while_enabled()
     {
-        var (presenter, banner, _, _) = Presenter();
+        var (presenter, banner) = Presenter();
 
-        presenter.OnEnable();
-        presenter.OnEnable();
-        _errors.Notify(new Error(ErrorType.PaymentError, null, null));
-        presenter.OnDisable();
-        _errors.Notify(new Error(ErrorType.ServerError, null, null));
+        Errors.Notify(new Error(ErrorType.PaymentError, null, null));
+        presenter.Enabled = false;
+        Errors.Notify(new Error(ErrorType.ServerError, null, null));
 
         Assert.Equal(1, banner.Shows);
         Assert.Equal("PAYMENT ERROR", banner.Text);
+    }
+
+    [Fact]
+    public void Presenter_logs_the_exception_as_a_plain_line_so_the_watcher_does_not_see_it_again()
+    {
+        Presenter();
+        _app.Log.FilterLevel = LogLevel.Info;
+        var lines = new List<LogLevel>();
+        _app.Log.MessageReceived += (_, _, level) => lines.Add(level);
+
+        Errors.Notify(new Error(ErrorType.WalletError, new InvalidOperationException("at Game.Signin.Wallet.X"), null));
+
+        Assert.Equal([LogLevel.Info], lines);
+        Assert.Single(_seen.Received);
     }
 
     [Theory]
@@ -131,12 +181,12 @@ public class ErrorModelTests
     [InlineData(null, null, null)]
     public void Reported_message_prefers_the_exception_then_the_additional_data(string? exceptionMessage, string? additional, string? reported)
     {
-        var (presenter, _, _, analytics) = Presenter();
+        Presenter();
         var exception = exceptionMessage is null ? null : new InvalidOperationException(exceptionMessage);
 
-        presenter.OnNext(new Error(ErrorType.TransactionError, exception, additional));
+        Errors.Notify(new Error(ErrorType.TransactionError, exception, additional));
 
-        var fields = Assert.Single(analytics.Fields);
+        var fields = Assert.Single(_analytics.Fields);
         Assert.Equal("TransactionError", fields["errorType"]);
         if (reported is null)
         {
@@ -148,12 +198,13 @@ public class ErrorModelTests
         }
     }
 
-    private (ApiErrorPresenter Presenter, FakeBanner Banner, ManualClock Clock, RecordingAnalytics Analytics) Presenter()
+    private (ApiErrorPresenter Presenter, FakeBanner Banner) Presenter()
     {
         var banner = new FakeBanner();
-        var clock = new ManualClock();
-        var analytics = new RecordingAnalytics();
-        return (new ApiErrorPresenter(_errors, banner, analytics, new RecordingLog(), () => clock.Now), banner, clock, analytics);
+        using var scope = _app.Enter();
+        var presenter = new GameObject("errors").AddComponent<ApiErrorPresenter>();
+        presenter.MessageDisplay = banner;
+        return (presenter, banner);
     }
 
     private sealed class RecordingErrors : Utils.Observer.IObserver<Error>

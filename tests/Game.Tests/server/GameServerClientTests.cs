@@ -22,7 +22,7 @@ public sealed class GameServerClientTests : IDisposable
         _client = new GameServerClient(
             new GameServerSettings { GameServerApiBase = _server.BaseUrl + "main/api/", MatchApiBase = _server.BaseUrl + "match/api/" },
             _http,
-            _log);
+            _log.Log);
     }
 
     public void Dispose()
@@ -115,7 +115,7 @@ public sealed class GameServerClientTests : IDisposable
             {
             }
         });
-        var client = new GameServerClient(new GameServerSettings { GameServerApiBase = $"http://127.0.0.1:{port}/api/" }, _http, _log);
+        var client = new GameServerClient(new GameServerSettings { GameServerApiBase = $"http://127.0.0.1:{port}/api/" }, _http, _log.Log);
 
         var call = client.GetBirds(Sign);
         var finished = await Task.WhenAny(call, Task.Delay(TimeSpan.FromSeconds(10)));
@@ -167,6 +167,19 @@ public sealed class GameServerClientTests : IDisposable
     }
 
     [Fact]
+    public async Task Reply_longer_than_the_limit_is_refused_as_unreadable()
+    {
+        using var small = new HttpClientGetClient { MaxResponseBytes = 64 };
+        var client = new GameServerClient(new GameServerSettings { GameServerApiBase = _server.BaseUrl + "main/api/" }, small, _log.Log);
+        _server.Handler = _ => (200, $$"""{"data":[{"_id":"{{new string('b', 100)}}"}],"isSuccess":true}""");
+
+        var reply = await client.GetBirds(Sign);
+
+        Assert.False(reply.IsSuccess);
+        Assert.Contains("InvalidDataException", Assert.Single(_log.Exceptions), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task History_reply_is_a_bare_body()
     {
         _server.Handler = _ => (200, """{"result":[{"gameType":"Ordinal","users":[]}],"total":1,"pagination":{"page":0,"limit":100}}""");
@@ -203,7 +216,7 @@ public sealed class GameServerClientTests : IDisposable
     [Fact]
     public async Task Unreachable_server_yields_no_data_and_throws_nothing()
     {
-        var client = new GameServerClient(new GameServerSettings { GameServerApiBase = $"http://127.0.0.1:{LocalGameServer.FreePort()}/api/" }, _http, _log);
+        var client = new GameServerClient(new GameServerSettings { GameServerApiBase = $"http://127.0.0.1:{LocalGameServer.FreePort()}/api/" }, _http, _log.Log);
 
         var reply = await client.GetAuth(Sign);
 
@@ -214,12 +227,46 @@ public sealed class GameServerClientTests : IDisposable
     [Fact]
     public async Task Malformed_base_url_yields_no_data_and_throws_nothing()
     {
-        var client = new GameServerClient(new GameServerSettings { GameServerApiBase = "not a url/" }, _http, _log);
+        var client = new GameServerClient(new GameServerSettings { GameServerApiBase = "not a url/" }, _http, _log.Log);
 
         var reply = await client.GetAuth(Sign);
 
         Assert.False(reply.IsSuccess);
         Assert.Null(reply.Data);
+    }
+
+    [Theory]
+    [InlineData("0xab\r\nX-Injected: 1")]
+    [InlineData("0xab\nX-Injected: 1")]
+    [InlineData("0xab\u0000")]
+    [InlineData("0xab cd")]
+    public async Task Signature_a_header_cannot_carry_sends_no_request(string sign)
+    {
+        var reply = await _client.GetBirds(sign);
+
+        Assert.False(reply.IsSuccess);
+        Assert.Empty(_server.Requests);
+        Assert.Contains(_log.Lines, line => line.Level == Engine.Logging.LogLevel.Warning && !line.Message.Contains("0xab", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Engine_http_service_can_carry_the_requests()
+    {
+        using var http = new Engine.Net.HttpService();
+        var client = new GameServerClient(
+            new GameServerSettings { GameServerApiBase = _server.BaseUrl + "main/api/" },
+            new EngineHttpGetClient(http),
+            _log.Log);
+        _server.Handler = _ => (200, """{"data":[{"_id":"b1"}],"isSuccess":true}""");
+
+        var reply = await client.GetBirds(Sign);
+        _server.Handler = _ => (500, """{"data":[{"_id":"b1"}],"isSuccess":true}""");
+        var failed = await client.GetBirds(" ");
+
+        Assert.Equal("b1", Assert.Single(reply.Data!).Id);
+        Assert.Null(failed.Data);
+        Assert.Equal(Sign, _server.Requests[0].Headers["signature"]);
+        Assert.False(_server.Requests[1].Headers.ContainsKey("signature"));
     }
 
     [Fact]
@@ -232,7 +279,7 @@ public sealed class GameServerClientTests : IDisposable
 
         Assert.True(reply.IsSuccess);
         Assert.Contains(_log.Lines, line => line.Message.Contains("v1/users/user/auth", StringComparison.Ordinal));
-        Assert.DoesNotContain(_log.Lines, line => line.Message.Contains(secret, StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(_log.Lines, line => (line.Message + line.StackTrace).Contains(secret, StringComparison.OrdinalIgnoreCase));
     }
 
     private Task Call(string endpoint, string sign) => endpoint switch

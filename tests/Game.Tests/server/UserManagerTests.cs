@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Logging;
 using Game.Tests.Server.Support;
 using Utils;
 using Utils.Models.Responses;
@@ -43,7 +44,7 @@ public sealed class UserManagerTests : IDisposable
 
         var session = Session();
 
-        Assert.Equal(GameLogLevel.Warning, _log.FilterLevel);
+        Assert.Equal(LogLevel.Warning, _log.Log.FilterLevel);
         Assert.Equal("b9", session.GetSelectedBird()!.Id);
         Assert.True(session.HasPlayableBirds);
         Assert.True(session.HasBirdsInInventory);
@@ -302,16 +303,16 @@ public sealed class UserManagerTests : IDisposable
             : request.RawUrl.EndsWith("/v1/birds", StringComparison.Ordinal)
                 ? (200, Birds(("b2", false)))
                 : (400, request.Headers["signature"]);
-        _log.FilterLevel = GameLogLevel.Info;
         var session = SignedInSession();
+        _log.Log.FilterLevel = LogLevel.Info;
 
         await session.Auth();
         await session.GetQuests("b2");
         session.SignOut();
 
         Assert.NotEmpty(_log.Lines);
-        Assert.DoesNotContain(_log.Lines, line => line.Message.Contains(Signature, StringComparison.OrdinalIgnoreCase));
-        Assert.DoesNotContain(_log.Lines, line => line.Message.Contains(Signature[2..], StringComparison.OrdinalIgnoreCase));
+        Assert.Contains(_log.Lines, line => line.Level == LogLevel.Info && line.Message.Contains("v1/users/user/auth", StringComparison.Ordinal));
+        Assert.DoesNotContain(_log.Lines, line => (line.Message + line.StackTrace).Contains(Signature[2..], StringComparison.OrdinalIgnoreCase));
     }
 
     private (int Status, string Body) Answer(ReceivedRequest request)
@@ -374,11 +375,11 @@ public sealed class UserManagerTests : IDisposable
         settings ??= Settings();
         var session = new UserManager(
             settings,
-            new GameServerClient(settings, _http, _log),
+            new GameServerClient(settings, _http, _log.Log),
             _preferences,
             new ProtectedCredentialStore(_folder.Path),
             _analytics,
-            _log,
+            _log.Log,
             () => _clock.Now);
         session.HasPlayableBirdsChanged += _playableChanges.Add;
         session.SelectedBirdChanged += () => _selectionChanges++;

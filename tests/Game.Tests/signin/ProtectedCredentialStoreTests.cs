@@ -106,4 +106,19 @@ public sealed class ProtectedCredentialStoreTests : IDisposable
         Assert.Equal(Secret, store.Get("pers_sign"));
         Assert.Null(new ProtectedCredentialStore(null).Get("pers_sign"));
     }
+
+    [Fact]
+    public void Unwritable_folder_keeps_the_secret_for_this_run_and_says_so()
+    {
+        var blocker = Path.Combine(_folder.Path, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var log = new RecordingLog();
+        var store = new ProtectedCredentialStore(blocker, log.Log);
+
+        Assert.False(store.Set("pers_sign", Secret));
+
+        Assert.Equal(Secret, store.Get("pers_sign"));
+        var warning = Assert.Single(log.Lines);
+        Assert.DoesNotContain(Secret, warning.Message + warning.StackTrace, StringComparison.OrdinalIgnoreCase);
+    }
 }

@@ -31,6 +31,19 @@ public sealed class StoredIdentityTests : IDisposable
     }
 
     [Fact]
+    public void Plain_signature_stays_where_it_is_while_the_protected_storage_cannot_be_written()
+    {
+        var blocker = Path.Combine(_folder.Path, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        _preferences.SetString("pers_sign", Signature);
+
+        var identity = new TestIdentity(_preferences, new ProtectedCredentialStore(blocker));
+
+        Assert.True(identity.IsAuthenticated);
+        Assert.Equal(Signature, _preferences.Values["pers_sign"]);
+    }
+
+    [Fact]
     public void Plain_copy_beside_a_protected_signature_is_removed_and_the_protected_one_wins()
     {
         Store().Set("pers_sign", Signature);

@@ -1,3 +1,4 @@
+using Engine;
 using Utils.Observer;
 
 namespace Game.Tests.Util;
@@ -55,5 +56,35 @@ public class ObservableTests
     private sealed class Observer(Action<int> onNext) : Utils.Observer.IObserver<int>
     {
         public void OnNext(int data) => onNext(data);
+    }
+
+    [Fact]
+    public void Each_client_has_its_own_observers()
+    {
+        using var first = new App();
+        using var second = new App();
+        var calls = new List<string>();
+        using (first.Enter())
+        {
+            Observable<string>.Subscribe(new TextObserver(calls));
+        }
+
+        using (second.Enter())
+        {
+            Observable<string>.Notify("second");
+        }
+
+        using (first.Enter())
+        {
+            Observable<string>.Notify("first");
+        }
+
+        Assert.Equal(["first"], calls);
+        Assert.Equal(0, Observable<string>.For(second).Count);
+    }
+
+    private sealed class TextObserver(List<string> calls) : Utils.Observer.IObserver<string>
+    {
+        public void OnNext(string data) => calls.Add(data);
     }
 }

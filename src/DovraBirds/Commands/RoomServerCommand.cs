@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Net;
+using System.Runtime.InteropServices;
+using Rooms.Server;
+
+namespace DovraBirds.Commands;
+
+/// <summary>`dovra-birds room-server --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID]`.</summary>
+internal sealed class RoomServerCommand : ICommand
+{
+    public string Name => "room-server";
+
+    public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID])";
+
+    public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
+    {
+        var port = 5055;
+        var bind = IPAddress.Any;
+        Uri? gameServer = null;
+        string? appId = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--port" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p is > 0 and < 65536:
+                    port = p;
+                    i++;
+                    break;
+                case "--bind" when IPAddress.TryParse(value, out var address):
+                    bind = address;
+                    i++;
+                    break;
+                case "--game-server" when Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps):
+                    gameServer = uri;
+                    i++;
+                    break;
+                case "--app-id" when !string.IsNullOrWhiteSpace(value):
+                    appId = value;
+                    i++;
+                    break;
+                default:
+                    Console.Error.WriteLine($"room-server: bad or incomplete option '{args[i]}'.");
+                    Console.Error.WriteLine($"usage: dovra-birds {Name} --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID]");
+                    return 2;
+            }
+        }
+
+        using var gateway = gameServer is null ? null : new GameServerGateway(gameServer);
+        RoomServerHost host;
+        try
+        {
+            host = RoomServerHost.StartUdp(bind, port, new RoomServerOptions { AppId = appId }, gateway, gateway, Log);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException)
+        {
+            Console.Error.WriteLine($"room-server: {e.Message}");
+            return 1;
+        }
+
+        // Ctrl+C arrives through the token; a service manager's SIGTERM gets the same clean shutdown.
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        });
+        using (host)
+        {
+            Log($"room server listening on udp {bind}:{host.Port}; "
+                + (gameServer is null ? "guest sign-in only, no web hooks" : $"authentication and web hooks at {gameServer}"));
+            try
+            {
+                await Task.Delay(Timeout.Infinite, stop.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                Log("shutting down");
+            }
+        }
+
+        Log("stopped");
+        return 0;
+    }
+
+    private static void Log(string line) =>
+        Console.WriteLine($"{DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {line}");
+}

@@ -1,0 +1,19 @@
+namespace Rooms.Client;
+
+/// <summary>What a client presents when it connects.</summary>
+public sealed class RoomClientSettings
+{
+    /// <summary>The room service's application id.</summary>
+    public string AppId { get; set; } = "";
+
+    /// <summary>Clients only meet others of the same application version.</summary>
+    public string AppVersion { get; set; } = "";
+
+    public AuthenticationValues AuthValues { get; set; } = new();
+
+    /// <summary>Seconds to wait for the connection and the handshake before giving up.</summary>
+    public double ConnectTimeoutSeconds { get; set; } = 10;
+
+    /// <summary>Seconds between clock pings once connected.</summary>
+    public double PingIntervalSeconds { get; set; } = 2;
+}

@@ -1,0 +1,27 @@
+namespace Rooms.Client;
+
+/// <summary>Options of a room created by <see cref="RoomClient.JoinRandomOrCreateRoom"/>. Unset fields keep the service's defaults.</summary>
+public sealed class RoomOptions
+{
+    /// <summary>Empty lets the service pick a unique name.</summary>
+    public string Name { get; set; } = "";
+
+    public bool IsOpen { get; set; } = true;
+
+    public bool IsVisible { get; set; } = true;
+
+    /// <summary>0 means no limit.</summary>
+    public int MaxPlayers { get; set; }
+
+    public Dictionary<string, object?> CustomRoomProperties { get; set; } = [];
+
+    public string[] CustomRoomPropertiesForLobby { get; set; } = [];
+
+    public bool PublishUserId { get; set; }
+
+    /// <summary>How long a player who left stays listed as inactive, in milliseconds.</summary>
+    public int PlayerTtl { get; set; }
+
+    /// <summary>How long an empty room is kept, in milliseconds.</summary>
+    public int EmptyRoomTtl { get; set; }
+}

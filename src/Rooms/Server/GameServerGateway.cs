@@ -1,0 +1,101 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Rooms.Server;
+
+/// <summary>
+/// The game server as the room server's custom authentication provider, web-hook sink and web-call
+/// target. Endpoints under the configured base address, all POST with JSON bodies (camelCase):
+/// "rooms/auth" (userId, signature, address, appId, appVersion → resultCode 1 accepts, userId, message),
+/// "rooms/hooks/event" (roomName, actorNumber, userId, appVersion, code, data),
+/// "rooms/hooks/player-properties" (roomName, actorNumber, userId, appVersion, targetActor, properties),
+/// "rooms/rpc/{name}" (roomName, actorNumber, userId, appVersion, data → resultCode 0 succeeds, message, data).
+/// </summary>
+public sealed class GameServerGateway : IAuthenticationProvider, IWebHookSink, IDisposable
+{
+    private readonly HttpClient _http;
+
+    public GameServerGateway(Uri baseAddress, TimeSpan? timeout = null)
+    {
+        var normalized = baseAddress.AbsoluteUri.EndsWith('/') ? baseAddress : new Uri(baseAddress.AbsoluteUri + "/");
+        _http = new HttpClient { BaseAddress = normalized, Timeout = timeout ?? TimeSpan.FromSeconds(10) };
+    }
+
+    public async Task<AuthenticationResult> AuthenticateAsync(AuthenticationRequest request, CancellationToken cancellationToken)
+    {
+        var body = new JsonObject
+        {
+            ["userId"] = request.UserId,
+            ["signature"] = request.Parameters.GetValueOrDefault("Signature"),
+            ["address"] = request.Parameters.GetValueOrDefault("Address"),
+            ["appId"] = request.AppId,
+            ["appVersion"] = request.AppVersion,
+        };
+        using var response = await _http.PostAsJsonAsync("rooms/auth", body, cancellationToken);
+        if (!response.IsSuccessStatusCode)
+        {
+            return AuthenticationResult.Refuse($"the game server answered {(int)response.StatusCode}");
+        }
+
+        using var document = await JsonDocument.ParseAsync(await response.Content.ReadAsStreamAsync(cancellationToken), cancellationToken: cancellationToken);
+        var root = document.RootElement;
+        var accepted = root.TryGetProperty("resultCode", out var code) && code.ValueKind == JsonValueKind.Number && code.GetInt32() == 1;
+        var userId = root.TryGetProperty("userId", out var id) && id.ValueKind == JsonValueKind.String ? id.GetString()! : request.UserId;
+        var message = root.TryGetProperty("message", out var text) && text.ValueKind == JsonValueKind.String ? text.GetString()! : "refused";
+        return accepted ? AuthenticationResult.Accept(userId) : AuthenticationResult.Refuse(message);
+    }
+
+    public async Task ForwardEventAsync(WebHookContext context, byte code, object? content, CancellationToken cancellationToken)
+    {
+        var body = Envelope(context);
+        body["code"] = code;
+        body["data"] = RoomValueJson.ToJson(content);
+        using var response = await _http.PostAsJsonAsync("rooms/hooks/event", body, cancellationToken);
+    }
+
+    public async Task ForwardPlayerPropertiesAsync(WebHookContext context, int targetActor, IReadOnlyDictionary<string, object?> properties, CancellationToken cancellationToken)
+    {
+        var body = Envelope(context);
+        body["targetActor"] = targetActor;
+        body["properties"] = RoomValueJson.ToJson(properties.ToDictionary(p => p.Key, p => p.Value));
+        using var response = await _http.PostAsJsonAsync("rooms/hooks/player-properties", body, cancellationToken);
+    }
+
+    public async Task<WebRpcResult> WebRpcAsync(WebHookContext context, string name, object? payload, CancellationToken cancellationToken)
+    {
+        // The name was checked against [A-Za-z0-9_-] by the room server, so it cannot change the path.
+        var body = Envelope(context);
+        body["data"] = RoomValueJson.ToJson(payload);
+        using var response = await _http.PostAsJsonAsync($"rooms/rpc/{Uri.EscapeDataString(name)}", body, cancellationToken);
+        var text = await response.Content.ReadAsStringAsync(cancellationToken);
+        if (!response.IsSuccessStatusCode)
+        {
+            return new WebRpcResult((int)response.StatusCode, $"the game server answered {(int)response.StatusCode}", null);
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            var root = document.RootElement;
+            var code = root.TryGetProperty("resultCode", out var c) && c.ValueKind == JsonValueKind.Number ? c.GetInt32() : 0;
+            var message = root.TryGetProperty("message", out var m) && m.ValueKind == JsonValueKind.String ? m.GetString()! : "";
+            var data = root.TryGetProperty("data", out var d) ? RoomValueJson.FromJson(d) : null;
+            return new WebRpcResult(code, message, data);
+        }
+        catch (JsonException)
+        {
+            return new WebRpcResult(0, text.Length > 200 ? text[..200] : text, null);
+        }
+    }
+
+    public void Dispose() => _http.Dispose();
+
+    private static JsonObject Envelope(WebHookContext context) => new()
+    {
+        ["roomName"] = context.RoomName,
+        ["actorNumber"] = context.ActorNumber,
+        ["userId"] = context.UserId,
+        ["appVersion"] = context.AppVersion,
+    };
+}

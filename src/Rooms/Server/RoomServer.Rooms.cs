@@ -1,0 +1,547 @@
+using Rooms.Transport;
+using Rooms.Wire;
+
+namespace Rooms.Server;
+
+/// <summary>The room operations of <see cref="RoomServer"/>.</summary>
+public sealed partial class RoomServer
+{
+    private void OnJoinRandomOrCreate(ServerSession session, JoinRandomOrCreate join)
+    {
+        if (session.Room is not null)
+        {
+            Send(session, new JoinFailed { Code = ErrorCode.AlreadyInRoom, Message = "already in a room" });
+            return;
+        }
+
+        var options = join.Options ?? new RoomOptionsData();
+        var expected = join.ExpectedProperties ?? [];
+        var playerProperties = join.PlayerProperties ?? [];
+        if (!ValidTable(expected) || !ValidTable(playerProperties) || !ValidTable(options.CustomProperties ?? [])
+            || options.MaxPlayers < 0 || options.MaxPlayers > 1000 || options.PlayerTtlMs < 0 || options.EmptyRoomTtlMs < 0
+            || (options.Name?.Length ?? 0) > 128 || (options.PropertiesListedInLobby?.Length ?? 0) > 64)
+        {
+            Send(session, new JoinFailed { Code = ErrorCode.InvalidArgument, Message = "invalid room options or properties" });
+            return;
+        }
+
+        // Matching and creating happen in one step on the server's single thread, so two clients
+        // looking at the same time cannot both create a room the other should have joined.
+        var room = _roomOrder.FirstOrDefault(r => r.IsOpen && r.IsVisible && !r.IsFull && r.AppVersion == session.AppVersion
+                                                  && r.LastActorNumber < ServerRoom.MaxActorNumber
+                                                  && !r.ActiveActors.Any(a => a.UserId == session.UserId)
+                                                  && expected.All(e => r.Properties.TryGetValue(e.Key, out var v) && ValueEquality.AreEqual(v, e.Value)));
+        var created = false;
+        if (room is null)
+        {
+            var name = string.IsNullOrEmpty(options.Name) ? Guid.NewGuid().ToString("N") : options.Name;
+            if (_rooms.ContainsKey(name))
+            {
+                Send(session, new JoinFailed { Code = ErrorCode.InvalidArgument, Message = $"a room named {name} exists and cannot be joined" });
+                return;
+            }
+
+            room = new ServerRoom(name, session.AppVersion, _clock.Now)
+            {
+                IsOpen = options.IsOpen,
+                IsVisible = options.IsVisible,
+                MaxPlayers = options.MaxPlayers,
+                PublishUserId = options.PublishUserId,
+                PlayerTtlMs = options.PlayerTtlMs,
+                EmptyRoomTtlMs = options.EmptyRoomTtlMs,
+                PropertiesListedInLobby = options.PropertiesListedInLobby?.Where(p => p is not null).ToArray() ?? [],
+            };
+            Merge(room.Properties, options.CustomProperties ?? []);
+            _rooms[name] = room;
+            _roomOrder.Add(room);
+            created = true;
+            Log($"room {name} created by {session.UserId}");
+        }
+
+        var actor = new ServerActor(++room.LastActorNumber, session.UserId, session);
+        Merge(actor.Properties, playerProperties);
+        room.Actors[actor.Number] = actor;
+        room.EmptySince = double.NaN;
+        session.Room = room;
+        session.Actor = actor;
+        if (room.MasterActor == 0 || !room.Actors.TryGetValue(room.MasterActor, out var master) || !master.IsActive)
+        {
+            room.MasterActor = actor.Number;
+        }
+
+        Send(session, new Joined
+        {
+            Room = new RoomData
+            {
+                Name = room.Name,
+                IsOpen = room.IsOpen,
+                IsVisible = room.IsVisible,
+                MaxPlayers = room.MaxPlayers,
+                Properties = room.Properties,
+                PropertiesListedInLobby = room.PropertiesListedInLobby,
+                MasterActor = room.MasterActor,
+                Level = room.Level,
+                PublishUserId = room.PublishUserId,
+            },
+            Actors = room.Actors.Values.Select(a => ToData(room, a)).ToArray(),
+            LocalActorNumber = actor.Number,
+            Created = created,
+        });
+        foreach (var cached in room.Cache)
+        {
+            SendBytes(session, cached.Bytes, DeliveryChannel.Reliable);
+        }
+
+        Broadcast(room, new PlayerJoined { Actor = ToData(room, actor) }, except: actor.Number);
+    }
+
+    private void LeaveCurrentRoom(ServerSession session, bool becomeInactive, bool notifyLeaver)
+    {
+        if (session.Room is not { } room || session.Actor is not { } actor)
+        {
+            return;
+        }
+
+        session.Room = null;
+        session.Actor = null;
+        actor.Session = null;
+        actor.InactiveSince = _clock.Now;
+        var keepInactive = becomeInactive && room.PlayerTtlMs > 0;
+        if (!keepInactive)
+        {
+            room.Actors.Remove(actor.Number);
+        }
+
+        // The objects of a player who leaves go with them; room objects stay with the room.
+        foreach (var obj in room.Objects.Values.Where(o => o.OwnerActor == actor.Number).ToList())
+        {
+            RemoveObject(room, obj);
+            Broadcast(room, new Destroyed { ViewId = obj.ViewId });
+        }
+
+        Broadcast(room, new PlayerLeft { ActorNumber = actor.Number, IsInactive = keepInactive });
+        if (room.MasterActor == actor.Number)
+        {
+            ReassignMaster(room);
+        }
+
+        if (room.ActiveCount == 0)
+        {
+            room.EmptySince = _clock.Now;
+        }
+
+        if (notifyLeaver)
+        {
+            Send(session, new LeftRoom());
+        }
+    }
+
+    private void ReassignMaster(ServerRoom room)
+    {
+        var next = room.ActiveActors.Select(a => a.Number).DefaultIfEmpty(0).First();
+        if (next == room.MasterActor)
+        {
+            return;
+        }
+
+        room.MasterActor = next;
+        if (next != 0)
+        {
+            Broadcast(room, new MasterChanged { ActorNumber = next });
+        }
+    }
+
+    private void ExpireInactive(ServerRoom room, double now)
+    {
+        List<int>? expired = null;
+        foreach (var actor in room.Actors.Values)
+        {
+            if (!actor.IsActive && now - actor.InactiveSince >= room.PlayerTtlMs / 1000.0)
+            {
+                (expired ??= []).Add(actor.Number);
+            }
+        }
+
+        foreach (var number in expired ?? [])
+        {
+            room.Actors.Remove(number);
+        }
+    }
+
+    private void RemoveRoom(ServerRoom room)
+    {
+        _rooms.Remove(room.Name);
+        _roomOrder.Remove(room);
+        Log($"room {room.Name} removed");
+    }
+
+    private void OnSetRoomProperties(ServerSession session, ServerRoom room, ServerActor actor, SetRoomProperties set)
+    {
+        var changes = set.Properties ?? [];
+        if (!ValidTable(changes) || !FitsTable(room.Properties, changes))
+        {
+            Refuse(session, ErrorCode.InvalidArgument, "invalid or too many room properties");
+            return;
+        }
+
+        Merge(room.Properties, changes);
+        Broadcast(room, new RoomPropertiesChanged { Changed = changes, SenderActor = actor.Number });
+    }
+
+    private void OnSetRoomState(ServerSession session, ServerRoom room, SetRoomState state)
+    {
+        if (state.MaxPlayers is < 0 or > 1000)
+        {
+            Refuse(session, ErrorCode.InvalidArgument, "max players must be 0 (no limit) to 1000");
+            return;
+        }
+
+        room.IsOpen = state.IsOpen ?? room.IsOpen;
+        room.IsVisible = state.IsVisible ?? room.IsVisible;
+        room.MaxPlayers = state.MaxPlayers ?? room.MaxPlayers;
+        Broadcast(room, new RoomStateChanged { IsOpen = room.IsOpen, IsVisible = room.IsVisible, MaxPlayers = room.MaxPlayers });
+    }
+
+    private void OnSetPlayerProperties(ServerSession session, ServerRoom room, ServerActor actor, SetPlayerProperties set)
+    {
+        var changes = set.Properties ?? [];
+        if (set.ActorNumber != actor.Number && room.MasterActor != actor.Number)
+        {
+            Refuse(session, ErrorCode.NotAllowed, "only the master client sets another player's properties");
+            return;
+        }
+
+        if (!room.Actors.TryGetValue(set.ActorNumber, out var target) || !target.IsActive)
+        {
+            Refuse(session, ErrorCode.InvalidArgument, $"no player {set.ActorNumber} in the room");
+            return;
+        }
+
+        if (!ValidTable(changes) || !FitsTable(target.Properties, changes))
+        {
+            Refuse(session, ErrorCode.InvalidArgument, "invalid or too many player properties");
+            return;
+        }
+
+        Merge(target.Properties, changes);
+        Broadcast(room, new PlayerPropertiesChanged { ActorNumber = target.Number, Changed = changes, SenderActor = actor.Number });
+        if (set.ForwardToWebHook)
+        {
+            Forward(_webHooks.ForwardPlayerPropertiesAsync(Context(room, actor), target.Number, changes, _shutdown.Token));
+        }
+    }
+
+    private void OnRaiseEvent(ServerSession session, ServerRoom room, ServerActor actor, RaiseEvent raise)
+    {
+        if (!Enum.IsDefined(raise.Receivers) || !Enum.IsDefined(raise.Caching))
+        {
+            Refuse(session, ErrorCode.InvalidArgument, "unknown receivers or caching option");
+            return;
+        }
+
+        if (raise.Caching == EventCaching.AddToRoomCache && CacheFull(room))
+        {
+            Refuse(session, ErrorCode.LimitReached, "the room cache is full");
+            return;
+        }
+
+        var message = new EventRaised { Code = raise.Code, Content = raise.Content, SenderActor = actor.Number };
+        var bytes = WireCodec.Encode(message);
+        if (raise.Caching == EventCaching.AddToRoomCache)
+        {
+            AddToCache(room, new CachedMessage(message, bytes, 0, actor.Number));
+        }
+
+        switch (raise.Receivers)
+        {
+            case EventReceivers.All:
+                BroadcastBytes(room, bytes, except: 0, DeliveryChannel.Reliable);
+                break;
+            case EventReceivers.MasterClient:
+                if (room.Actors.TryGetValue(room.MasterActor, out var master) && master.Session is { } masterSession)
+                {
+                    SendBytes(masterSession, bytes, DeliveryChannel.Reliable);
+                }
+
+                break;
+            default:
+                BroadcastBytes(room, bytes, except: actor.Number, DeliveryChannel.Reliable);
+                break;
+        }
+
+        if (raise.ForwardToWebHook)
+        {
+            Forward(_webHooks.ForwardEventAsync(Context(room, actor), raise.Code, raise.Content, _shutdown.Token));
+        }
+    }
+
+    private void OnInstantiate(ServerSession session, ServerRoom room, ServerActor actor, Instantiate instantiate)
+    {
+        var low = actor.Number * ServerRoom.ViewIdRange;
+        if (instantiate.ViewId <= low || instantiate.ViewId >= low + ServerRoom.ViewIdRange || room.Objects.ContainsKey(instantiate.ViewId))
+        {
+            Refuse(session, ErrorCode.InvalidArgument, $"view id {instantiate.ViewId} is taken or outside this player's range");
+            return;
+        }
+
+        if (string.IsNullOrEmpty(instantiate.TemplateName) || instantiate.TemplateName.Length > 128)
+        {
+            Refuse(session, ErrorCode.InvalidArgument, "a template name is 1 to 128 characters");
+            return;
+        }
+
+        if (instantiate.IsRoomObject && room.MasterActor != actor.Number)
+        {
+            Refuse(session, ErrorCode.NotAllowed, "only the master client creates room objects");
+            return;
+        }
+
+        if (room.Objects.Count >= _options.MaxObjectsPerRoom || CacheFull(room))
+        {
+            Refuse(session, ErrorCode.LimitReached, "the room holds too many objects");
+            return;
+        }
+
+        var obj = new ServerObject
+        {
+            ViewId = instantiate.ViewId,
+            TemplateName = instantiate.TemplateName,
+            OwnerActor = instantiate.IsRoomObject ? 0 : actor.Number,
+            CreatorActor = actor.Number,
+            Position = instantiate.Position,
+            Rotation = instantiate.Rotation,
+            Data = instantiate.Data,
+        };
+        room.Objects[obj.ViewId] = obj;
+        var message = new Instantiated
+        {
+            ViewId = obj.ViewId,
+            TemplateName = obj.TemplateName,
+            Position = obj.Position,
+            Rotation = obj.Rotation,
+            Data = obj.Data,
+            OwnerActor = obj.OwnerActor,
+            CreatorActor = obj.CreatorActor,
+            ServerTime = _clock.Now,
+        };
+        var bytes = WireCodec.Encode(message);
+        AddToCache(room, new CachedMessage(message, bytes, obj.ViewId, actor.Number));
+        BroadcastBytes(room, bytes, except: actor.Number, DeliveryChannel.Reliable);
+    }
+
+    private void OnDestroy(ServerSession session, ServerRoom room, ServerActor actor, Destroy destroy)
+    {
+        if (!room.Objects.TryGetValue(destroy.ViewId, out var obj))
+        {
+            Refuse(session, ErrorCode.NoSuchObject, $"no object {destroy.ViewId}");
+            return;
+        }
+
+        var allowed = obj.OwnerActor == actor.Number || (obj.OwnerActor == 0 && room.MasterActor == actor.Number);
+        if (!allowed)
+        {
+            Refuse(session, ErrorCode.NotAllowed, $"object {destroy.ViewId} belongs to someone else");
+            return;
+        }
+
+        RemoveObject(room, obj);
+        Broadcast(room, new Destroyed { ViewId = obj.ViewId }, except: actor.Number);
+    }
+
+    private void OnDestroyAll(ServerSession session, ServerRoom room, ServerActor actor)
+    {
+        if (room.MasterActor != actor.Number)
+        {
+            Refuse(session, ErrorCode.NotAllowed, "only the master client destroys all objects");
+            return;
+        }
+
+        foreach (var obj in room.Objects.Values.ToList())
+        {
+            RemoveObject(room, obj);
+            Broadcast(room, new Destroyed { ViewId = obj.ViewId }, except: actor.Number);
+        }
+    }
+
+    private void OnRpc(ServerSession session, ServerRoom room, ServerActor actor, Rpc rpc)
+    {
+        if (!room.Objects.ContainsKey(rpc.ViewId))
+        {
+            Refuse(session, ErrorCode.NoSuchObject, $"no object {rpc.ViewId}");
+            return;
+        }
+
+        if (string.IsNullOrEmpty(rpc.Method) || rpc.Method.Length > 64 || !Enum.IsDefined(rpc.Target))
+        {
+            Refuse(session, ErrorCode.InvalidArgument, "a call needs a method name (1 to 64 characters) and a known target");
+            return;
+        }
+
+        var buffered = rpc.Target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered or RpcTarget.AllBufferedViaServer;
+        if (buffered && CacheFull(room))
+        {
+            Refuse(session, ErrorCode.LimitReached, "the room cache is full");
+            return;
+        }
+
+        var message = new RpcCalled { ViewId = rpc.ViewId, Method = rpc.Method, Args = rpc.Args, SenderActor = actor.Number, ServerTime = _clock.Now };
+        var bytes = WireCodec.Encode(message);
+        if (buffered)
+        {
+            AddToCache(room, new CachedMessage(message, bytes, rpc.ViewId, actor.Number));
+        }
+
+        switch (rpc.Target)
+        {
+            case RpcTarget.AllViaServer or RpcTarget.AllBufferedViaServer:
+                BroadcastBytes(room, bytes, except: 0, DeliveryChannel.Reliable);
+                break;
+            case RpcTarget.MasterClient:
+                if (room.MasterActor != actor.Number && room.Actors.TryGetValue(room.MasterActor, out var master) && master.Session is { } masterSession)
+                {
+                    SendBytes(masterSession, bytes, DeliveryChannel.Reliable);
+                }
+
+                break;
+            default:
+                BroadcastBytes(room, bytes, except: actor.Number, DeliveryChannel.Reliable);
+                break;
+        }
+    }
+
+    private void OnStateWrite(ServerSession session, ServerRoom room, ServerActor actor, StateWrite state)
+    {
+        if (!room.Objects.TryGetValue(state.ViewId, out var obj))
+        {
+            // Normal for a moment after a destroy: the stream may still be in flight.
+            return;
+        }
+
+        if (room.ControllerOf(obj) != actor.Number)
+        {
+            Refuse(session, ErrorCode.NotAllowed, $"state of object {state.ViewId} refused: only its controller writes it");
+            return;
+        }
+
+        if ((state.Values?.Length ?? 0) > _options.MaxStateValues || !double.IsFinite(state.SendTime))
+        {
+            Refuse(session, ErrorCode.InvalidArgument, "state refused: too many values or a bad send time");
+            return;
+        }
+
+        var bytes = WireCodec.Encode(new StateRelay { ViewId = state.ViewId, SendTime = state.SendTime, Values = state.Values, SenderActor = actor.Number });
+        BroadcastBytes(room, bytes, except: actor.Number, DeliveryChannel.Unreliable);
+    }
+
+    private void OnLoadLevel(ServerSession session, ServerRoom room, ServerActor actor, LoadLevel load)
+    {
+        if (room.MasterActor != actor.Number)
+        {
+            Refuse(session, ErrorCode.NotAllowed, "only the master client sets the room's level");
+            return;
+        }
+
+        if (string.IsNullOrEmpty(load.Level) || load.Level.Length > 128)
+        {
+            Refuse(session, ErrorCode.InvalidArgument, "a level name is 1 to 128 characters");
+            return;
+        }
+
+        room.Level = load.Level;
+        Broadcast(room, new LevelLoaded { Level = load.Level }, except: actor.Number);
+    }
+
+    private void OnCloseConnection(ServerSession session, ServerRoom room, ServerActor actor, CloseConnection close)
+    {
+        if (room.MasterActor != actor.Number)
+        {
+            Refuse(session, ErrorCode.NotAllowed, "only the master client closes other players' connections");
+            return;
+        }
+
+        if (close.ActorNumber == actor.Number || !room.Actors.TryGetValue(close.ActorNumber, out var target) || target.Session is not { } targetSession)
+        {
+            Refuse(session, ErrorCode.InvalidArgument, $"no other player {close.ActorNumber} in the room");
+            return;
+        }
+
+        Close(targetSession, "connection closed by the master client");
+    }
+
+    private void RemoveObject(ServerRoom room, ServerObject obj)
+    {
+        room.Objects.Remove(obj.ViewId);
+        room.Cache.RemoveAll(c =>
+        {
+            if (c.ViewId != obj.ViewId)
+            {
+                return false;
+            }
+
+            room.CacheBytes -= c.Bytes.Length;
+            return true;
+        });
+    }
+
+    private static void AddToCache(ServerRoom room, CachedMessage entry)
+    {
+        room.Cache.Add(entry);
+        room.CacheBytes += entry.Bytes.Length;
+    }
+
+    private bool CacheFull(ServerRoom room) =>
+        room.Cache.Count >= _options.MaxRoomCache || room.CacheBytes >= _options.MaxRoomCacheBytes;
+
+    private void Broadcast(ServerRoom room, ServerMessage message, int except = 0) =>
+        BroadcastBytes(room, WireCodec.Encode(message), except, DeliveryChannel.Reliable);
+
+    private void BroadcastBytes(ServerRoom room, byte[] bytes, int except, DeliveryChannel channel)
+    {
+        foreach (var actor in room.Actors.Values)
+        {
+            if (actor.Number != except && actor.Session is { } session)
+            {
+                SendBytes(session, bytes, channel);
+            }
+        }
+    }
+
+    private void Forward(Task task) =>
+        _ = task.ContinueWith(
+            t => Log($"web hook failed: {t.Exception?.GetBaseException().Message}"),
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted,
+            TaskScheduler.Default);
+
+    private static WebHookContext Context(ServerRoom room, ServerActor actor) =>
+        new(room.Name, actor.Number, actor.UserId, room.AppVersion);
+
+    private static ActorData ToData(ServerRoom room, ServerActor actor) => new()
+    {
+        ActorNumber = actor.Number,
+        UserId = room.PublishUserId ? actor.UserId : "",
+        Properties = actor.Properties,
+        IsInactive = !actor.IsActive,
+    };
+
+    private bool FitsTable(Dictionary<string, object?> table, Dictionary<string, object?> changes) =>
+        table.Count + changes.Count(c => c.Value is not null && !table.ContainsKey(c.Key)) <= _options.MaxPropertiesPerTable;
+
+    private bool ValidTable(Dictionary<string, object?> table) =>
+        table.Count <= _options.MaxPropertiesPerTable && table.Keys.All(k => !string.IsNullOrEmpty(k) && k.Length <= 64);
+
+    private static void Merge(Dictionary<string, object?> table, Dictionary<string, object?> changes)
+    {
+        foreach (var (key, value) in changes)
+        {
+            if (value is null)
+            {
+                table.Remove(key);
+            }
+            else
+            {
+                table[key] = value;
+            }
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using Rooms.Transport;
+
+namespace Rooms.Server;
+
+/// <summary>
+/// Runs a <see cref="RoomServer"/> on its own thread: over UDP for the room-server command and the
+/// benchmark, or over a loopback network for the embedded default. Every bit of server work
+/// (transport included) happens on that one thread, so its CPU time is the server's CPU time.
+/// </summary>
+public sealed class RoomServerHost : IDisposable
+{
+    private readonly IServerTransport _transport;
+    private readonly Action<string> _log;
+    private readonly Thread _thread;
+    private readonly ManualResetEventSlim _stopped = new();
+    private volatile bool _stop;
+    private long _cpuNanoseconds;
+
+    private RoomServerHost(IServerTransport transport, IRoomClock clock, RoomServerOptions options,
+        IAuthenticationProvider? authentication, IWebHookSink? webHooks, Action<string> log)
+    {
+        _transport = transport;
+        _log = log;
+        Server = new RoomServer(transport, clock, options with { Log = options.Log ?? log }, authentication, webHooks);
+        _thread = new Thread(Run) { IsBackground = true, Name = "RoomServer" };
+    }
+
+    public RoomServer Server { get; }
+
+    /// <summary>The UDP port, when serving UDP.</summary>
+    public int Port => (_transport as UdpServerTransport)?.Port ?? 0;
+
+    /// <summary>CPU time used by the server thread so far, in seconds.</summary>
+    public double CpuSeconds => Interlocked.Read(ref _cpuNanoseconds) / 1e9;
+
+    /// <summary>How often a stats line is logged; zero or less for never.</summary>
+    public TimeSpan StatsInterval { get; init; } = TimeSpan.FromSeconds(10);
+
+    public static RoomServerHost StartUdp(IPAddress bind, int port, RoomServerOptions? options = null,
+        IAuthenticationProvider? authentication = null, IWebHookSink? webHooks = null, Action<string>? log = null,
+        TimeSpan? statsInterval = null)
+    {
+        var host = new RoomServerHost(new UdpServerTransport(bind, port), new RealClock(), options ?? new RoomServerOptions(),
+            authentication, webHooks, log ?? (_ => { }))
+        {
+            StatsInterval = statsInterval ?? TimeSpan.FromSeconds(10),
+        };
+        host._thread.Start();
+        return host;
+    }
+
+    /// <summary>Serves the clients of a real-time loopback network (the embedded default).</summary>
+    public static RoomServerHost StartLoopback(LoopbackNetwork network, RoomServerOptions? options = null,
+        IAuthenticationProvider? authentication = null, IWebHookSink? webHooks = null, Action<string>? log = null)
+    {
+        var host = new RoomServerHost(network.Listen(), network.Clock, options ?? new RoomServerOptions(),
+            authentication, webHooks, log ?? (_ => { }))
+        {
+            StatsInterval = TimeSpan.Zero,
+        };
+        host._thread.Start();
+        return host;
+    }
+
+    public void Dispose()
+    {
+        _stop = true;
+        _stopped.Wait(TimeSpan.FromSeconds(5));
+        _stopped.Dispose();
+    }
+
+    private void Run()
+    {
+        var statsWatch = Stopwatch.StartNew();
+        var lastIn = 0L;
+        var lastOut = 0L;
+        var ticks = 0L;
+        try
+        {
+            while (!_stop)
+            {
+                try
+                {
+                    Server.Tick();
+                }
+                catch (Exception e)
+                {
+                    // A fault in one message's handling must not end the service for everyone.
+                    _log($"error: {e}");
+                }
+
+                if (++ticks % 64 == 0)
+                {
+                    Interlocked.Exchange(ref _cpuNanoseconds, ThreadCpu.CurrentThreadNanoseconds());
+                }
+
+                if (StatsInterval > TimeSpan.Zero && statsWatch.Elapsed >= StatsInterval)
+                {
+                    var seconds = statsWatch.Elapsed.TotalSeconds;
+                    statsWatch.Restart();
+                    var messagesIn = Server.MessagesIn;
+                    var messagesOut = Server.MessagesOut;
+                    _log(string.Create(CultureInfo.InvariantCulture,
+                        $"rooms {Server.RoomCount}, players {Server.PlayerCount}, connections {Server.ConnectionCount}, messages/s in {(messagesIn - lastIn) / seconds:F0} out {(messagesOut - lastOut) / seconds:F0}"));
+                    lastIn = messagesIn;
+                    lastOut = messagesOut;
+                }
+
+                Thread.Sleep(1);
+            }
+        }
+        finally
+        {
+            Server.Dispose();
+            _transport.Dispose();
+            _stopped.Set();
+        }
+    }
+}

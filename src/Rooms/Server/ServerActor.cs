@@ -1,0 +1,25 @@
+namespace Rooms.Server;
+
+/// <summary>A player of a room as the server keeps it.</summary>
+internal sealed class ServerActor
+{
+    public ServerActor(int number, string userId, ServerSession? session)
+    {
+        Number = number;
+        UserId = userId;
+        Session = session;
+    }
+
+    public int Number { get; }
+
+    public string UserId { get; }
+
+    /// <summary>The connection while active; null once the actor left or lost its connection.</summary>
+    public ServerSession? Session { get; set; }
+
+    public bool IsActive => Session is not null;
+
+    public double InactiveSince { get; set; }
+
+    public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
+}

@@ -1,0 +1,65 @@
+namespace Rooms.Server;
+
+/// <summary>A room as the server keeps it.</summary>
+internal sealed class ServerRoom
+{
+    /// <summary>View ids of an actor's objects lie in [actor × range + 1, actor × range + range − 1].</summary>
+    public const int ViewIdRange = 100_000;
+
+    /// <summary>The highest actor number, so that every view id fits in an int.</summary>
+    public const int MaxActorNumber = (int.MaxValue / ViewIdRange) - 1;
+
+    public ServerRoom(string name, string appVersion, double now)
+    {
+        Name = name;
+        AppVersion = appVersion;
+        CreatedAt = now;
+    }
+
+    public string Name { get; }
+
+    public string AppVersion { get; }
+
+    public double CreatedAt { get; }
+
+    public bool IsOpen { get; set; } = true;
+
+    public bool IsVisible { get; set; } = true;
+
+    public int MaxPlayers { get; set; }
+
+    public bool PublishUserId { get; set; }
+
+    public int PlayerTtlMs { get; set; }
+
+    public int EmptyRoomTtlMs { get; set; }
+
+    public string[] PropertiesListedInLobby { get; set; } = [];
+
+    public string Level { get; set; } = "";
+
+    public int MasterActor { get; set; }
+
+    public int LastActorNumber { get; set; }
+
+    public double EmptySince { get; set; } = double.NaN;
+
+    public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
+
+    public SortedDictionary<int, ServerActor> Actors { get; } = [];
+
+    public Dictionary<int, ServerObject> Objects { get; } = [];
+
+    public List<CachedMessage> Cache { get; } = [];
+
+    public long CacheBytes { get; set; }
+
+    public IEnumerable<ServerActor> ActiveActors => Actors.Values.Where(a => a.IsActive);
+
+    public int ActiveCount => Actors.Values.Count(a => a.IsActive);
+
+    public bool IsFull => MaxPlayers > 0 && ActiveCount >= MaxPlayers;
+
+    /// <summary>The actor that controls an object: its owner, or the master for a room object.</summary>
+    public int ControllerOf(ServerObject obj) => obj.OwnerActor == 0 ? MasterActor : obj.OwnerActor;
+}

@@ -1,0 +1,8 @@
+namespace Rooms.Server;
+
+internal enum SessionState
+{
+    AwaitingHello,
+    Authenticating,
+    Ready,
+}

@@ -1,0 +1,90 @@
+using Rooms.Client;
+using Rooms.Server;
+using Rooms.Transport;
+
+namespace Rooms.Testing;
+
+/// <summary>
+/// A room server and any number of clients in one process over the loopback transport, stepped
+/// by a virtual clock: nothing moves unless <see cref="Step"/> is called, so a simulation runs as
+/// fast as the machine allows and replays the same way for the same seed.
+/// </summary>
+public sealed class TestRoomServer : IDisposable
+{
+    private readonly List<RoomClient> _clients = [];
+    private int _guests;
+
+    public TestRoomServer(LoopbackSettings? network = null, RoomServerOptions? options = null,
+        IAuthenticationProvider? authentication = null, IWebHookSink? webHooks = null)
+    {
+        Clock = new ManualClock();
+        Network = new LoopbackNetwork(Clock, network);
+        Server = new RoomServer(Network.Listen(), Clock, options, authentication, webHooks);
+    }
+
+    public ManualClock Clock { get; }
+
+    public LoopbackNetwork Network { get; }
+
+    public RoomServer Server { get; }
+
+    public IReadOnlyList<RoomClient> Clients => _clients;
+
+    /// <summary>A client with fresh guest values ("default:" + GUIDs), not yet connected.</summary>
+    public RoomClient CreateClient(string? userId = null, string appVersion = "1.0")
+    {
+        var n = ++_guests;
+        var settings = new RoomClientSettings { AppVersion = appVersion };
+        settings.AuthValues.UserId = userId ?? $"default:guest{n}";
+        settings.AuthValues.AddAuthParameter("Signature", $"default:signature{n}").AddAuthParameter("Address", $"default:address{n}");
+        var client = new RoomClient(Network.CreateClient(), settings, Clock);
+        _clients.Add(client);
+        return client;
+    }
+
+    /// <summary>Moves the clock on and lets the server and every client handle what became due.</summary>
+    public void Step(double seconds = 0.001)
+    {
+        Clock.Advance(seconds);
+        Server.Tick();
+        foreach (var client in _clients)
+        {
+            client.Service();
+        }
+    }
+
+    /// <summary>Steps until the condition holds; false if it did not within the given virtual time.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 5, double step = 0.001)
+    {
+        for (var t = 0.0; t <= maxSeconds; t += step)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step(step);
+        }
+
+        return condition();
+    }
+
+    /// <summary>Steps for a stretch of virtual time.</summary>
+    public void Run(double seconds, double step = 0.001)
+    {
+        for (var t = 0.0; t < seconds; t += step)
+        {
+            Step(step);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var client in _clients)
+        {
+            client.Dispose();
+        }
+
+        Server.Dispose();
+    }
+}

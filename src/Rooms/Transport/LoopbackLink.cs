@@ -1,0 +1,29 @@
+namespace Rooms.Transport;
+
+/// <summary>The state of one client-server connection on the in-process network, both directions.</summary>
+internal sealed class LoopbackLink
+{
+    public LoopbackLink(int id, LoopbackClientTransport client)
+    {
+        Id = id;
+        Client = client;
+    }
+
+    public int Id { get; }
+
+    public LoopbackClientTransport Client { get; }
+
+    public bool Open { get; set; } = true;
+
+    public double LastReliableToServer { get; set; }
+
+    public double LastReliableToClient { get; set; }
+
+    public long NextUnreliableToServer { get; set; }
+
+    public long NextUnreliableToClient { get; set; }
+
+    public long LastDeliveredUnreliableToServer { get; set; } = -1;
+
+    public long LastDeliveredUnreliableToClient { get; set; } = -1;
+}

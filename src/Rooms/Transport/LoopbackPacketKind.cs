@@ -1,0 +1,9 @@
+namespace Rooms.Transport;
+
+internal enum LoopbackPacketKind
+{
+    Connect,
+    Accept,
+    Data,
+    Disconnect,
+}

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Net;
+using System.Text;
+using LiteNetLib;
+
+namespace Rooms.Transport;
+
+/// <summary>
+/// The server end over UDP: one LiteNetLib manager on one port for every room, run without
+/// background threads so that all server work happens on the thread that polls it.
+/// </summary>
+public sealed class UdpServerTransport : IServerTransport
+{
+    /// <summary>Identifies the room protocol in the connection request (not a secret).</summary>
+    internal const string ConnectionKey = "dovra-rooms/1";
+
+    private readonly EventBasedNetListener _listener = new();
+    private readonly NetManager _manager;
+    private readonly Dictionary<int, NetPeer> _peers = [];
+    private readonly HashSet<int> _closedByServer = [];
+    private readonly int _maxConnections;
+    private long _lastUpdate = Stopwatch.GetTimestamp();
+    private const int ReceiveBatch = 1024;
+    private IServerTransportHandler? _handler;
+    private int _received;
+
+    public UdpServerTransport(IPAddress bindAddress, int port, int maxConnections = 5000)
+    {
+        _maxConnections = maxConnections;
+        _manager = new NetManager(_listener)
+        {
+            AutoRecycle = true,
+            DisconnectTimeout = 10000,
+            UnconnectedMessagesEnabled = false,
+            UseNativeSockets = true,
+            MaxPacketPerManualReceive = ReceiveBatch,
+        };
+        _listener.ConnectionRequestEvent += request =>
+        {
+            if (_manager.ConnectedPeersCount >= _maxConnections)
+            {
+                request.Reject(Encoding.UTF8.GetBytes("server full"));
+                return;
+            }
+
+            request.AcceptIfKey(ConnectionKey);
+        };
+        _listener.PeerConnectedEvent += peer =>
+        {
+            _peers[peer.Id] = peer;
+            _closedByServer.Remove(peer.Id);
+            _handler?.OnConnected(peer.Id, peer.ToString() ?? "");
+        };
+        _listener.NetworkReceiveEvent += (peer, reader, _, method) =>
+        {
+            var channel = method == DeliveryMethod.Sequenced || method == DeliveryMethod.Unreliable
+                ? DeliveryChannel.Unreliable
+                : DeliveryChannel.Reliable;
+            _received++;
+            _handler?.OnReceived(peer.Id, reader.GetRemainingBytesSegment(), channel);
+        };
+        _listener.PeerDisconnectedEvent += (peer, info) =>
+        {
+            _peers.Remove(peer.Id);
+            if (!_closedByServer.Remove(peer.Id))
+            {
+                _handler?.OnDisconnected(peer.Id, info.Reason.ToString());
+            }
+        };
+        var ipv6 = bindAddress.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? bindAddress : IPAddress.IPv6None;
+        var ipv4 = bindAddress.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork ? bindAddress : IPAddress.None;
+        if (!_manager.Start(ipv4, ipv6, port, true))
+        {
+            throw new InvalidOperationException($"Cannot listen on UDP {bindAddress}:{port}.");
+        }
+    }
+
+    /// <summary>The bound port (useful when port 0 asked for a free one).</summary>
+    public int Port => _manager.LocalPort;
+
+    public int ConnectionCount => _peers.Count;
+
+    public void Poll(IServerTransportHandler handler)
+    {
+        _handler = handler;
+        Update();
+
+        // Read until the socket is drained (within reason), so a burst never waits for the next tick.
+        for (var round = 0; round < 16; round++)
+        {
+            _received = 0;
+            _manager.PollEvents();
+            if (_received < ReceiveBatch / 2)
+            {
+                break;
+            }
+        }
+    }
+
+    /// <summary>Messages received by the last <see cref="Poll"/>.</summary>
+    public int LastPollCount => _received;
+
+    public void Send(int connectionId, byte[] data, DeliveryChannel channel)
+    {
+        if (_peers.TryGetValue(connectionId, out var peer))
+        {
+            peer.Send(data, 0, channel == DeliveryChannel.Unreliable ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+        }
+    }
+
+    public void Disconnect(int connectionId, string reason)
+    {
+        if (_peers.Remove(connectionId, out var peer))
+        {
+            _closedByServer.Add(connectionId);
+            _manager.DisconnectPeer(peer, Encoding.UTF8.GetBytes(reason));
+        }
+    }
+
+    public void Flush() => Update();
+
+    public void Dispose()
+    {
+        _manager.DisconnectAll(Encoding.UTF8.GetBytes("server shut down"));
+        Update();
+        _manager.Stop();
+    }
+
+    private void Update()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var elapsed = (float)Stopwatch.GetElapsedTime(_lastUpdate, now).TotalMilliseconds;
+        _lastUpdate = now;
+        _manager.ManualUpdate(elapsed);
+    }
+}

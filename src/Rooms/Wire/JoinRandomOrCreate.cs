@@ -1,0 +1,17 @@
+using MessagePack;
+
+namespace Rooms.Wire;
+
+/// <summary>Joins a random open, visible room matching the expected properties, or creates one with the options.</summary>
+[MessagePackObject]
+public sealed class JoinRandomOrCreate : ClientMessage
+{
+    [Key(0)]
+    public Dictionary<string, object?>? ExpectedProperties { get; set; }
+
+    [Key(1)]
+    public RoomOptionsData Options { get; set; } = new();
+
+    [Key(2)]
+    public Dictionary<string, object?>? PlayerProperties { get; set; }
+}

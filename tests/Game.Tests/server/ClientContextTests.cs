@@ -1,0 +1,98 @@
+using Engine;
+using Engine.Hosting;
+using Game.Tests.Server.Support;
+using Utils;
+using Utils.Observer;
+
+namespace Game.Tests.Server;
+
+public sealed class ClientContextTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Each_client_has_its_own_session_reachable_from_both_accessors()
+    {
+        using var first = new App(new AppOptions { Name = "first" });
+        using var second = new App(new AppOptions { Name = "second" });
+
+        var a = UserManager.For(first);
+        var b = UserManager.For(second);
+        a.Signature = "0x01";
+
+        Assert.NotSame(a, b);
+        Assert.Same(a, UserManager.For(first));
+        Assert.False(b.IsAuthenticated);
+        using (first.Enter())
+        {
+            Assert.Same(a, UserManager.Instance);
+            Assert.Same(a, BaseUserManager.BaseInstance);
+        }
+
+        using (second.Enter())
+        {
+            Assert.Same(b, BaseUserManager.BaseInstance);
+        }
+    }
+
+    [Fact]
+    public void Session_of_a_client_with_a_data_folder_keeps_its_identity_across_restarts()
+    {
+        var data = Path.Combine(_folder.Path, "profile");
+        using (var app = new App(new AppOptions { DataFolder = data }))
+        {
+            var session = UserManager.For(app);
+            session.AccountNumber = "0xAbC";
+            session.Signature = "0x5151";
+            AnalyticsHelper.Connected(GameServerServices.Analytics(app));
+        }
+
+        using var restarted = new App(new AppOptions { DataFolder = data });
+        var again = UserManager.For(restarted);
+
+        Assert.Equal("0xAbC", again.AccountNumber);
+        Assert.Equal("0x5151", again.Signature);
+        Assert.DoesNotContain("0x5151", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(data, "protected", ProtectedCredentialStore.DataFileName)));
+        Assert.Contains("WalletConnected", File.ReadAllText(Path.Combine(data, JsonLinesAnalyticsClient.DefaultFileName)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Credentials_go_to_the_config_folder_only_for_the_default_data_folder()
+    {
+        Assert.Null(GameServerServices.CredentialFolder(null));
+        Assert.Equal(ProtectedCredentialStore.DefaultDirectory, GameServerServices.CredentialFolder(GameServerServices.DefaultDataFolder + Path.DirectorySeparatorChar));
+        Assert.Equal(Path.Combine(_folder.Path, "protected"), GameServerServices.CredentialFolder(_folder.Path));
+    }
+
+    [Fact]
+    public void Settings_come_from_the_game_settings_when_the_host_registered_them()
+    {
+        using var app = new App();
+        app.Services.Set(new GameSettings { GameServer = new GameServerSettings { GameServerApiBase = "https://main.example/api/" } });
+
+        Assert.Equal("https://main.example/api/", GameServerServices.Settings(app).GameServerApiBase);
+    }
+
+    [Fact]
+    public async Task Static_endpoints_use_the_running_clients_transport()
+    {
+        using var server = new LocalGameServer(_ => (200, """{"data":[{"_id":"b1"}],"isSuccess":true}"""));
+        using var app = new App();
+        app.Services.Set(new GameServerSettings { GameServerApiBase = server.BaseUrl + "api/" });
+
+        Task<Utils.Models.Responses.ApiResponse<Utils.Models.Responses.BirdModel[]>> call;
+        using (app.Enter())
+        {
+            call = WebUtils.GetBirds("0x77");
+        }
+
+        // The continuation resumes on the client's main thread, pumped once per frame.
+        Assert.True(app.RunUntil(() => call.IsCompleted, maxFrames: 100_000));
+        var reply = await call;
+        Assert.Equal("b1", Assert.Single(reply.Data!).Id);
+        Assert.Equal("/api/v1/birds", Assert.Single(server.Requests).RawUrl);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Rooms.Tests;
+
+public sealed class LoopbackConformanceTests : RoomConformanceTests
+{
+    public LoopbackConformanceTests()
+        : base(new LoopbackTestBed())
+    {
+    }
+}
