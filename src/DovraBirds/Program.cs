@@ -9,6 +9,7 @@ internal static class Program
     [
         new RoomServerCommand(),
         new BenchRoomsCommand(),
+        new SimulateCommand(),
     ];
 
     private static async Task<int> Main(string[] args)

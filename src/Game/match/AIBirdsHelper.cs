@@ -1,8 +1,20 @@
+using Engine;
+using Utils;
+
 namespace Gameplay;
 
 /// <summary>The bot wallet table and the drawing of a free bot address from it.</summary>
 public static class AIBirdsHelper
 {
+    /// <summary>The bot wallet table of the running client's settings (empty when no settings are installed).</summary>
+    public static IReadOnlyList<string> BirdAddresses =>
+        App.Current.Services.TryGet<GameSettings>(out var settings) ? settings.Bots.BirdAddresses : [];
+
+    /// <summary>A free address of the running client's bot wallet table, drawn with the client's random source.</summary>
+    /// <exception cref="InvalidOperationException">Every address is excluded.</exception>
+    public static string GetRandomAddress(IEnumerable<string> exceptData) =>
+        GetRandomAddress(BirdAddresses, exceptData, App.Current.Random);
+
     /// <summary>
     /// One address of <paramref name="birdAddresses"/> that is not in <paramref name="exceptData"/>,
     /// drawn uniformly.

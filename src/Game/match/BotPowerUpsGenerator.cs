@@ -18,6 +18,9 @@ public static class BotPowerUpsGenerator
     private const float ThreeBand = 0.999f;
     private const float FourBand = 0.9999f;
 
+    /// <summary>Draws the power-ups with the running client's random source.</summary>
+    public static byte[] Generate() => Generate(Engine.App.Current.Random);
+
     /// <summary>Draws the power-ups with the given random source.</summary>
     public static byte[] Generate(Random random)
     {

@@ -6,9 +6,10 @@ namespace Gameplay;
 /// </summary>
 public sealed class WorldBounds
 {
-    // Arena sized for a landscape view of half height 4.5: about four screens wide and three
-    // high, with the pickups' drop height of 16.5 above the birds' ceiling.
-    public static WorldBounds Default => new(right: 22f, left: -22f, top: 14f, bottom: -5.5f, playerSideBoundaryOffset: 1f, playerTopBoundaryOffset: 1f);
+    // Arena for a landscape view of half height 4.5 (about 8 wide): four and a half views wide
+    // and two and a half high, with room below the spawn area so that a chase rarely ends in
+    // the ground; pickups drop from 16.5, above the birds' ceiling of 11.
+    public static WorldBounds Default => new(right: 18f, left: -18f, top: 12f, bottom: -10f, playerSideBoundaryOffset: 1f, playerTopBoundaryOffset: 1f);
 
     private readonly float _right;
     private readonly float _left;
