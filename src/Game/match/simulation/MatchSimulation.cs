@@ -119,6 +119,12 @@ public sealed class MatchSimulation : IDisposable
 
     public SimulatedClient Host => _clients[0];
 
+    /// <summary>The room's "mode" ("ffa" as the matchmaker always creates).</summary>
+    public string RoomMode { get; set; } = RoomProperties.ModeFfa;
+
+    /// <summary>The room's "ranked" text.</summary>
+    public string Ranked { get; set; } = "false";
+
     /// <summary>Seconds from the lobby's start to "startGameplay" (the lobby uses 5).</summary>
     public double StartDelaySeconds { get; set; } = StartDelay;
 
@@ -139,7 +145,7 @@ public sealed class MatchSimulation : IDisposable
             return false;
         }
 
-        var expected = new Dictionary<string, object?> { [RoomProperties.Mode] = RoomProperties.ModeFfa, [RoomProperties.Ranked] = "false" };
+        var expected = new Dictionary<string, object?> { [RoomProperties.Mode] = RoomMode, [RoomProperties.Ranked] = Ranked };
         var roomOptions = new RoomOptions
         {
             Name = string.Create(CultureInfo.InvariantCulture, $"sim-{_options.Seed}-{Guid.NewGuid():N}"),
