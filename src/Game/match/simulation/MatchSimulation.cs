@@ -97,7 +97,7 @@ public sealed class MatchSimulation : IDisposable
                     parts.Manager.MatchCompleted += () =>
                     {
                         simulated.SawComplete = true;
-                        simulated.CompletedAt = _clock.Now;
+                        simulated.CompletedAt = client.ServerTime;
                         simulated.FinalRoomProperties = new Dictionary<string, object?>(network.RoomProperties);
                     };
                     configure?.Invoke(parts);
@@ -263,9 +263,9 @@ public sealed class MatchSimulation : IDisposable
         var start = _startGameplay!.Value;
         var limit = start + MatchClock.MatchDuration + 30;
         var hostLeft = false;
-        while (_clock.Now < limit && !cancellationToken.IsCancellationRequested)
+        while (ServerNow() < limit && !cancellationToken.IsCancellationRequested)
         {
-            if (!hostLeft && _options.HostLeavesAt is { } leaveAt && _clock.Now >= start + leaveAt)
+            if (!hostLeft && _options.HostLeavesAt is { } leaveAt && ServerNow() >= start + leaveAt)
             {
                 hostLeft = true;
                 Host.Left = true;
@@ -326,6 +326,20 @@ public sealed class MatchSimulation : IDisposable
                 report.Events[code.ToString(CultureInfo.InvariantCulture)] = count;
             }
         }
+    }
+
+    // The room service's clock as the clients see it (the same as the loopback clock when the server runs here).
+    private double ServerNow()
+    {
+        foreach (var c in _clients)
+        {
+            if (!c.Left && c.Client.IsConnectedAndReady)
+            {
+                return c.Client.ServerTime;
+            }
+        }
+
+        return _clock.Now;
     }
 
     private Dictionary<string, object?> PlayerTable(SimulatedClient c) => new()
