@@ -256,9 +256,12 @@ public sealed class MatchSimulation : IDisposable
         if (_startGameplay is null && !Gather())
         {
             report.WallSeconds = watch.Elapsed.TotalSeconds;
+            report.SetupWallSeconds = report.WallSeconds;
             Fill(report);
             return report;
         }
+
+        report.SetupWallSeconds = watch.Elapsed.TotalSeconds;
 
         var start = _startGameplay!.Value;
         var limit = start + MatchClock.MatchDuration + 30;
