@@ -11,6 +11,7 @@ internal static class Program
     [
         new RoomServerCommand(),
         new BenchRoomsCommand(),
+        new SimulateCommand(),
         new GalleryCommand(),
     ];
 

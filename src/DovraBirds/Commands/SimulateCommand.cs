@@ -1,0 +1,64 @@
+using Gameplay.Simulation;
+using Utils;
+
+namespace DovraBirds.Commands;
+
+/// <summary>
+/// `dovra-birds simulate`: one full free-for-all match, headless, as fast as the machine allows,
+/// with player clients flown by the bot pilot over the loopback room service (or a UDP room
+/// server), and a JSON report.
+/// </summary>
+internal sealed class SimulateCommand : ICommand
+{
+    public string Name => "simulate";
+
+    public string Summary => "run one headless free-for-all match and write a JSON report";
+
+    public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
+    {
+        var (options, error) = SimulationOptions.Parse(args);
+        if (options is null)
+        {
+            await Console.Error.WriteLineAsync(error);
+            await Console.Error.WriteLineAsync("usage: dovra-birds " + SimulationOptions.Usage);
+            return 2;
+        }
+
+        GameSettings settings;
+        try
+        {
+            settings = GameSettings.Load([], null);
+        }
+        catch (SettingsException ex)
+        {
+            await Console.Error.WriteLineAsync(ex.Message);
+            return 2;
+        }
+
+        SimulationReport report;
+        using (var simulation = new MatchSimulation(options, settings.Bots.BirdAddresses))
+        {
+            report = simulation.Run(cancellationToken);
+        }
+
+        try
+        {
+            var directory = Path.GetDirectoryName(Path.GetFullPath(options.ReportPath!));
+            if (!string.IsNullOrEmpty(directory))
+            {
+                Directory.CreateDirectory(directory);
+            }
+
+            await File.WriteAllTextAsync(options.ReportPath!, report.ToJson(), cancellationToken);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            await Console.Error.WriteLineAsync($"The report could not be written: {ex.Message}");
+            return 1;
+        }
+
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"completed={report.Completed} gameSeconds={report.GameSeconds:F1} wallSeconds={report.WallSeconds:F2} (setup {report.SetupWallSeconds:F2}) speedup={(report.WallSeconds > 0 ? report.GameSeconds / report.WallSeconds : 0):F0}x hostChanges={report.HostChanges}"));
+        return report.Completed ? 0 : 1;
+    }
+}

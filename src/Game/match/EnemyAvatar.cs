@@ -1,0 +1,129 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Rooms.Client;
+
+namespace Gameplay;
+
+/// <summary>
+/// A marker for another bird outside the screen: it sits where the line from the local bird to
+/// that bird crosses the screen boundary, fades in with the distance, and points at the bird.
+/// </summary>
+public sealed class EnemyAvatar : Component
+{
+    public const float OpacityDistance = 2.0f;
+
+    private PlayerMove? _currentPlayer;
+    private PlayerMove? _target;
+    private bool _hadTarget;
+
+    public IBirdRenderer? BirdRenderer { get; set; }
+
+    /// <summary>The object shown while the marker is active.</summary>
+    public GameObject? BirdAvatarContainer { get; set; }
+
+    public SpriteRenderer? ArrowImage { get; set; }
+
+    public Camera? Camera { get; set; }
+
+    public EnemyAvatarBoundary? Boundary { get; set; }
+
+    public PlayerMove? Target => _target;
+
+    /// <summary>Whether the marker is shown now.</summary>
+    public bool IsShown { get; private set; }
+
+    public float Opacity { get; private set; }
+
+    public float ArrowRotation { get; private set; }
+
+    protected override void Awake()
+    {
+        BirdRenderer = GetComponentInChildren<IBirdRenderer>(includeInactive: true) ?? BirdRenderer;
+        var manager = RoomManager.Current;
+        Camera ??= manager?.Camera;
+        Boundary ??= manager?.EnemyAvatarBoundary;
+        manager?.RegisterEnemyMarker(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        RoomManager.Current?.UnregisterEnemyMarker(this);
+    }
+
+    public void SetEnemyPlayer(PlayerMove target)
+    {
+        _target = target;
+        _hadTarget = true;
+        BirdRenderer?.Render(target.GetProperties());
+    }
+
+    public void SetCurrentPlayer(PlayerMove reference) => _currentPlayer = reference;
+
+    protected override void LateUpdate()
+    {
+        if (_hadTarget && (_target is null || _target.GameObject.IsDestroyed))
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+
+        if (_currentPlayer is null || _target is null || Camera is null || Boundary is null)
+        {
+            return;
+        }
+
+        var targetPosition = _target.Position;
+        var viewport = Camera.WorldToViewportPoint(targetPosition);
+        if (viewport.X is >= 0f and <= 1f && viewport.Y is >= 0f and <= 1f)
+        {
+            SetShown(false);
+            return;
+        }
+
+        var from = _currentPlayer.Position;
+        if (!TryPlace(Boundary.Boundary, from, targetPosition, out var point))
+        {
+            return;
+        }
+
+        Transform.Position = point;
+        SetShown(true);
+        Opacity = MathF.Min(Vector2.DistanceSquared(targetPosition, point) / (OpacityDistance * OpacityDistance), 1f);
+        BirdRenderer?.SetOpacity(Opacity);
+        if (ArrowImage is not null)
+        {
+            ArrowImage.Color = ArrowImage.Color with { A = Opacity };
+            ArrowRotation = BirdFlight.SignedAngle(Vector2.UnitX, targetPosition - from);
+            ArrowImage.Transform.Rotation = ArrowRotation;
+        }
+    }
+
+    /// <summary>Where the segment from the reference to the target first crosses a boundary line, in line order.</summary>
+    public static bool TryPlace(IReadOnlyList<Line> boundary, Vector2 from, Vector2 to, out Vector2 point)
+    {
+        ArgumentNullException.ThrowIfNull(boundary);
+        foreach (var line in boundary)
+        {
+            if (!LinesIntersection.AreLinesIntersecting(new Vector2(line.A.X, line.A.Y), new Vector2(line.B.X, line.B.Y), from, to, true))
+            {
+                continue;
+            }
+
+            if (LinesIntersection.GetLinesIntersection(out var crossing, line, new Line(new Vector3(from, 0f), new Vector3(to, 0f))))
+            {
+                point = new Vector2(crossing.X, crossing.Y);
+                return true;
+            }
+        }
+
+        point = default;
+        return false;
+    }
+
+    private void SetShown(bool shown)
+    {
+        IsShown = shown;
+        BirdAvatarContainer?.SetActive(shown);
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace Gameplay;
+
+/// <summary>
+/// The four lines along the screen edges (the top one below the scoreboard) on which the
+/// off-screen markers sit, recomputed after every frame.
+/// </summary>
+public sealed class EnemyAvatarBoundary : Component
+{
+    public const float ExtraOffsetFromScreenEdge = 0.2f;
+
+    private readonly Line[] _boundary = new Line[4];
+    private float _offsetFromScreenEdge;
+
+    public Camera? Camera { get; set; }
+
+    /// <summary>The marker template, used only to measure its size: the sprite on its first child's first child.</summary>
+    public EnemyAvatar? Template { get; set; }
+
+    /// <summary>The marker's width when no template is set (a headless scene without marker art).</summary>
+    public float MarkerWidth { get; set; } = 0.8f;
+
+    /// <summary>The screen rectangle of the scoreboard at the top of the screen (pixels, y down from the top edge).</summary>
+    public Rect ScoreboardContent { get; set; }
+
+    public IReadOnlyList<Line> Boundary => _boundary;
+
+    /// <exception cref="InvalidOperationException">The template lacks the sprite it is measured by.</exception>
+    protected override void Awake()
+    {
+        if (Template is not null)
+        {
+            var holder = Template.Transform.ChildCount > 0 && Template.Transform.GetChild(0).ChildCount > 0
+                ? Template.Transform.GetChild(0).GetChild(0).GameObject.GetComponent<SpriteRenderer>()
+                : null;
+            MarkerWidth = holder?.Sprite?.Size.X * holder?.Transform.LossyScale.X
+                ?? throw new InvalidOperationException("The marker template has no sprite on its first child's first child.");
+        }
+
+        _offsetFromScreenEdge = (MarkerWidth / 2f) + ExtraOffsetFromScreenEdge;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Camera is null)
+        {
+            return;
+        }
+
+        var bl = Camera.ViewportToWorldPoint(new Vector2(0f, 0f));
+        var br = Camera.ViewportToWorldPoint(new Vector2(1f, 0f));
+        var tl = Camera.ViewportToWorldPoint(new Vector2(0f, 1f));
+        var tr = Camera.ViewportToWorldPoint(new Vector2(1f, 1f));
+        var screenBottomOfScoreboard = ScoreboardContent.Y + ScoreboardContent.Height;
+        var d = Camera.ScreenToWorldPoint(new Vector2(0f, screenBottomOfScoreboard)).Y;
+        Compute(_boundary, _offsetFromScreenEdge, bl, br, tl.X, tr.X, d);
+    }
+
+    /// <summary>Left, top, right, bottom: the lines inset by <paramref name="o"/>, the top one at world height <paramref name="d"/>.</summary>
+    public static void Compute(Line[] lines, float o, Vector2 bl, Vector2 br, float tlx, float trx, float d)
+    {
+        ArgumentNullException.ThrowIfNull(lines);
+        lines[0] = new Line(new Vector3(bl.X + o, bl.Y + o, 0), new Vector3(tlx + o, d, 0));
+        lines[1] = new Line(new Vector3(tlx + o, d, 0), new Vector3(trx - o, d, 0));
+        lines[2] = new Line(new Vector3(br.X - o, br.Y + o, 0), new Vector3(trx - o, d, 0));
+        lines[3] = new Line(new Vector3(bl.X + o, bl.Y + o, 0), new Vector3(br.X - o, br.Y + o, 0));
+    }
+}

@@ -1,0 +1,9 @@
+namespace Gameplay;
+
+/// <summary>Tells the menu which kind of search to start when it comes back after "play again".</summary>
+public interface IMatchRestart
+{
+    void RequestNormal();
+
+    void RequestRanked();
+}

@@ -1,0 +1,9 @@
+namespace Gameplay;
+
+/// <summary>The respawn countdown shown to the local player after its bird dies.</summary>
+public interface IRespawnView
+{
+    void Show(float seconds);
+
+    void Hide();
+}

@@ -1,0 +1,17 @@
+namespace Gameplay;
+
+/// <summary>The sounds of a match, one per clip of the match controller.</summary>
+public enum MatchSound
+{
+    Shoot,
+    Heal,
+    Hit,
+    PlayerHit,
+    PlayerDied,
+    PlayerCrashed,
+    SniperCollected,
+    SniperShoot,
+    GuardiansShield,
+    FeebleStickShield,
+    WoodenShield,
+}

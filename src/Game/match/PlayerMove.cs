@@ -1,0 +1,766 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Logging;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Routines;
+using Rooms.Client;
+using Rooms.Wire;
+using Utils;
+
+namespace Gameplay;
+
+/// <summary>
+/// The networked bird. Exactly one client controls each bird (its player's client, or the host
+/// for a bot): that client flies it, fires, applies damage and declares its death. Every other
+/// client shows a smoothed replica led by the lag of the state it last received, and replays
+/// shots, hits, lives and deaths from the match events.
+/// </summary>
+public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IRelayRpcReceiver
+{
+    public const int BaseLives = 3;
+    public const int SniperDamage = 3;
+    public const int GroundDamage = 10;
+    public const float BulletPredictionSpeed = 15f;
+    public const float InvincibilityAfterHit = 1f;
+    public const float SpawnDelay = 1f;
+    public const float BurstInterval = 0.1f;
+    public const float ShootCooldown = 2f;
+    public const float SpawnSpeed = 4f;
+
+    private static readonly Color InvincibleTint = new(1f, 1f, 1f, 0.3f);
+
+    private RelayView? _view;
+    private RoomManager? _manager;
+    private CircleCollider2D? _collider;
+    private SpriteRenderer[] _sprites = [];
+    private bool _tinted;
+    private ShieldHealthModel _shields = new([]);
+
+    private Vector2 _networkPosition;
+    private float _networkRotation;
+    private Vector2 _prevPosition;
+    private float _lag;
+    private Vector2 _movementVelocity;
+    private float _invincibilityTime;
+    private bool _isSniperBulletActive;
+    private bool _hasSlingShot;
+    private int _memoryCardCharges;
+    private bool _isBotFirstShoot = true;
+    private Vector3 _worldBoundsCenter;
+    private bool _started;
+    private bool _spawning;
+
+    /// <summary>Seconds until the first shot of a human bird is allowed; each shot sets it to 2.</summary>
+    public float ShootTimeout { get; set; }
+
+    /// <summary>The current forward speed (before the first spawn: the designer value).</summary>
+    public float Speed { get; set; }
+
+    public float MaxSpeed { get; set; } = 5f;
+
+    public WorldBounds WorldBounds { get; set; } = WorldBounds.Default;
+
+    public Bullet? BulletTemplate { get; set; }
+
+    public SniperBullet? SniperBulletTemplate { get; set; }
+
+    public EnemyAvatar? EnemyMarkerTemplate { get; set; }
+
+    public ParticleEmitter? SmokeParticles { get; set; }
+
+    public ParticleEmitter? FireParticles { get; set; }
+
+    public ParticleEmitter? ShootParticle { get; set; }
+
+    /// <summary>The bird drawing; the renderer task supplies it, headless birds have none.</summary>
+    public IBirdRenderer? BirdRenderer { get; set; }
+
+    public IShieldRenderer? ShieldRenderer { get; set; }
+
+    public int Health { get; private set; } = BaseLives;
+
+    public bool IsAlive => Health > 0;
+
+    public bool IsInvincible => _invincibilityTime > 0;
+
+    public bool IsSniperBulletActive => _isSniperBulletActive;
+
+    public bool IsBot { get; private set; }
+
+    public BirdAIModel? AiModel { get; private set; }
+
+    public int MemoryCardCharges => _memoryCardCharges;
+
+    /// <summary>True while the spawn routine runs (between "Spawn" and the bird coming alive).</summary>
+    public bool IsSpawning => _spawning;
+
+    public RelayView View => _view ?? throw new InvalidOperationException("The bird has no networked view.");
+
+    public RelayViewId RelayViewId => RelayViewId.FromRelayView(View);
+
+    /// <summary>True on the client that flies this bird.</summary>
+    public bool IsMine => _view is { IsMine: true };
+
+    /// <summary>The replica's collision lead (velocity × lag of the last state).</summary>
+    public Vector2 ColliderOffset => _collider?.Offset ?? Vector2.Zero;
+
+    public Vector2 NetworkPosition => _networkPosition;
+
+    public float Lag => _lag;
+
+    public Vector2 Position => new(Transform.Position.X, Transform.Position.Y);
+
+    public float Rotation => Transform.Rotation;
+
+    /// <summary>Raised on the controlling client when the bird starts a shot (a burst or a sniper shot).</summary>
+    public event Action<PlayerMove>? ShotStarted;
+
+    /// <summary>The bird's property table: its owner's player properties, or the bot record's table.</summary>
+    public IReadOnlyDictionary<string, object?> GetProperties()
+    {
+        if (IsBot)
+        {
+            return AiModel?.GetProperties() ?? new Dictionary<string, object?>();
+        }
+
+        return _view?.Owner?.CustomProperties ?? new Dictionary<string, object?>();
+    }
+
+    protected override void Awake()
+    {
+        _view = GetComponent<RelayView>();
+        _collider = GetComponent<CircleCollider2D>();
+        BirdRenderer = GetComponentInChildren<IBirdRenderer>(includeInactive: true) ?? BirdRenderer;
+        ShieldRenderer = GetComponentInChildren<IShieldRenderer>(includeInactive: true) ?? ShieldRenderer;
+    }
+
+    /// <summary>Creation step, on every client's copy, before start.</summary>
+    public void OnRelayCreated(RelayView view, object?[]? data)
+    {
+        _view = view;
+        if (AvatarCreationData.TryRead(data, out var creation))
+        {
+            IsBot = creation.IsBot;
+            AiModel = string.IsNullOrWhiteSpace(creation.BotJson) ? null : BirdAIModel.TryFromJson(creation.BotJson);
+            if (IsBot && AiModel is null && !string.IsNullOrWhiteSpace(creation.BotJson))
+            {
+                App.Log.Warning("Unreadable bot record; the bot flies with the default bird and no power-ups.");
+            }
+        }
+
+        ScoreExtensions.SetScore(RelayViewId, 0);
+    }
+
+    protected override void Start() => TryStart();
+
+    // Registers with the match once its rules exist (a copy made before the rules waits).
+    private bool TryStart()
+    {
+        if (_started)
+        {
+            return true;
+        }
+
+        _manager ??= RoomManager.Current;
+        if (_manager?.CurrentMode is null || _view is null || _view.ViewId == 0)
+        {
+            return false;
+        }
+
+        _sprites = [.. GetComponentsInChildren<SpriteRenderer>()];
+        if (!_manager.SetPlayerObject(RelayViewId, this, _view))
+        {
+            App.Log.Warning($"Bird {RelayViewId} is already registered; this copy stays idle.");
+            Enabled = false;
+            return false;
+        }
+
+        _started = true;
+        if (IsMine && !IsBot)
+        {
+            _manager.CameraMovement?.SetTarget(Transform);
+            foreach (var marker in _manager.EnemyMarkers)
+            {
+                marker.SetCurrentPlayer(this);
+            }
+        }
+        else if (EnemyMarkerTemplate is not null)
+        {
+            var marker = GameObject.Instantiate(EnemyMarkerTemplate);
+            marker.SetEnemyPlayer(this);
+            var reference = _manager.FindLocalHumanBird();
+            if (reference is not null)
+            {
+                marker.SetCurrentPlayer(reference);
+            }
+        }
+
+        var owner = _view.Owner;
+        if (owner?.CustomProperties.TryGetValue(PlayerProperties.Team, out var team) == true && team is PlayerProperties.TeamRed)
+        {
+            Transform.LocalScale = new Vector2(Transform.LocalScale.X, -MathF.Abs(Transform.LocalScale.Y));
+        }
+
+        if (owner is null || !owner.CustomProperties.ContainsKey(PlayerProperties.Spawned))
+        {
+            SetRendererVisible(false);
+            Health = 0;
+            Speed = 0;
+        }
+
+        BirdRenderer?.Render(GetProperties());
+        _worldBoundsCenter = new Vector3((WorldBounds.PlayerLeft + WorldBounds.PlayerRight) / 2f, (WorldBounds.PlayerTop + WorldBounds.Bottom) / 2f, 0f);
+        var powerUps = PowerUpExtensions.GetPowerUps(this);
+        _memoryCardCharges = powerUps.Contains(Items.MemoryCard) ? 2 : 0;
+        _shields = new ShieldHealthModel(powerUps);
+        _prevPosition = Position;
+        _networkPosition = Position;
+        _networkRotation = Rotation;
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (!TryStart())
+        {
+            return;
+        }
+
+        var dt = App.Time.DeltaTime;
+        if (IsMine)
+        {
+            if (_collider is not null && _collider.Offset != Vector2.Zero)
+            {
+                _collider.Offset = Vector2.Zero;
+            }
+
+            _networkPosition = Position;
+            _networkRotation = Rotation;
+            if (Health < 1)
+            {
+                return;
+            }
+
+            Fly(dt);
+        }
+
+        _invincibilityTime -= dt;
+        var tinted = _invincibilityTime > 0;
+        if (tinted != _tinted)
+        {
+            _tinted = tinted;
+            foreach (var sprite in _sprites)
+            {
+                sprite.Color = tinted ? InvincibleTint : Color.White;
+            }
+        }
+    }
+
+    private void Fly(float dt)
+    {
+        float turn;
+        float throttle;
+        var autopilot = IsBot || (_manager?.AutopilotHumans ?? false);
+        if (autopilot)
+        {
+            var nearest = FindNearestPlayerForBot();
+            var direction = BirdFlight.BotDirection(Position, nearest?.Position, WorldBounds, new Vector2(_worldBoundsCenter.X, _worldBoundsCenter.Y));
+            throttle = 1f;
+            turn = BirdFlight.TurnToward(Rotation, direction);
+        }
+        else
+        {
+            var input = _manager?.Input;
+            if (input is null)
+            {
+                turn = 0f;
+                throttle = 0f;
+            }
+            else if (input.MobileMode)
+            {
+                var direction = new Vector2(input.Horizontal, input.Vertical);
+                throttle = (2f * direction.Length()) - 1f;
+                turn = BirdFlight.TurnToward(Rotation, direction);
+            }
+            else
+            {
+                turn = input.Horizontal;
+                throttle = input.Vertical;
+            }
+        }
+
+        Speed = BirdFlight.Accelerate(Speed, throttle, dt, MaxSpeed);
+        Transform.Rotation = BirdFlight.Turn(Rotation, turn, dt);
+        var moved = BirdFlight.Move(Position, Transform.Rotation, Speed, MaxSpeed, dt, WorldBounds);
+        Transform.Position = moved;
+
+        var fire = autopilot || (_manager?.Input?.FireHeld ?? false);
+        ShootTimeout -= dt;
+        if (autopilot && _isBotFirstShoot)
+        {
+            ShootTimeout = 0.5f + (App.Random.NextSingle() * 1f);
+            _isBotFirstShoot = false;
+        }
+
+        if (fire && ShootTimeout <= 0)
+        {
+            ShootTimeout = ShootCooldown;
+            ShotStarted?.Invoke(this);
+            StartRoutine(ShootPressed());
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!TryStart())
+        {
+            return;
+        }
+
+        var step = App.Time.FixedDeltaTime;
+        if (IsMine)
+        {
+            _movementVelocity = (Position - _prevPosition) / step;
+            _prevPosition = Position;
+            return;
+        }
+
+        var (position, rotation) = BirdFlight.Smooth(Position, Rotation, _networkPosition, _networkRotation, step);
+        Transform.Position = position;
+        Transform.Rotation = rotation;
+        _prevPosition = position;
+    }
+
+    public void WriteState(IList<object?> values)
+    {
+        values.Add(Position);
+        values.Add(Rotation);
+        values.Add(_movementVelocity);
+    }
+
+    public void ReadState(IReadOnlyList<object?> values, double sendTime, double now)
+    {
+        if (values.Count < 3
+            || !PayloadReader.TryVector2(values[0], out var position)
+            || !PayloadReader.TryFloat(values[1], out var rotation)
+            || !PayloadReader.TryVector2(values[2], out var velocity))
+        {
+            return;
+        }
+
+        _lag = (float)Math.Abs(now - sendTime);
+        _networkPosition = position + (velocity * _lag);
+        _networkRotation = rotation;
+        if (_collider is not null)
+        {
+            _collider.Offset = velocity * _lag;
+        }
+    }
+
+    public bool TryInvokeRpc(string name, IReadOnlyList<object?> args, Player? sender)
+    {
+        switch (name)
+        {
+            case RemoteCalls.Spawn:
+                if (!IsFromController(sender))
+                {
+                    return true;
+                }
+
+                var position = args.Count > 0 && args[0] is Vector3 p ? p : Vector3.Zero;
+                var rotation = args.Count > 1 && args[1] is Quaternion q ? q : Quaternion.Identity;
+                Spawn(position, rotation);
+                return true;
+            case RemoteCalls.SetSniperEyes:
+                if (IsFromController(sender) && args.Count > 0 && args[0] is bool enabled)
+                {
+                    SetSniperEyes(enabled);
+                }
+
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    // A spawn or eyes call comes from the bird's controller; one from anybody else is dropped.
+    private bool IsFromController(Player? sender) =>
+        sender is null || _view is null || _view.IsControlledBy(sender.ActorNumber);
+
+    /// <summary>"Spawn" (every copy): place the bird and start its spawn.</summary>
+    public void Spawn(Vector3 position, Quaternion rotation)
+    {
+        if (IsMine)
+        {
+            Transform.Position = new Vector2(position.X, position.Y);
+            Transform.Rotation = 2f * MathF.Atan2(rotation.Z, rotation.W) * (180f / MathF.PI);
+            _prevPosition = Position;
+        }
+
+        var network = RelayNetwork.Current;
+        if (network.LocalPlayer is { } local && !local.CustomProperties.ContainsKey(PlayerProperties.Spawned))
+        {
+            network.SetLocalPlayerProperties(new Dictionary<string, object?> { [PlayerProperties.Spawned] = network.Time }, webForward: true);
+        }
+
+        StartRoutine(SpawnAnimation());
+    }
+
+    private IEnumerator SpawnAnimation()
+    {
+        _spawning = true;
+        yield return new WaitForSecondsRealtime(SpawnDelay);
+        _spawning = false;
+        SetRendererVisible(true);
+        var powerUps = PowerUpExtensions.GetPowerUps(this);
+        var shields = powerUps.Count(ItemsMapper.IsShield);
+        _hasSlingShot = powerUps.Contains(Items.Slingshot);
+        _shields = new ShieldHealthModel(powerUps);
+        Health = BaseLives + shields;
+        Speed = SpawnSpeed;
+        _invincibilityTime = 1f;
+        if (Health > BaseLives)
+        {
+            ShieldRenderer?.PlayNewAnimation(Health);
+        }
+    }
+
+    private IEnumerator ShootPressed()
+    {
+        var manager = _manager;
+        if (manager is null || _view is null)
+        {
+            yield break;
+        }
+
+        var network = RelayNetwork.Current;
+        if (_isSniperBulletActive)
+        {
+            SniperPackUsed();
+            var id = DrawBulletId();
+            if (!IsBot)
+            {
+                manager.LocalPlayerStats.Increase(StatsType.SniperShoot, 1);
+            }
+
+            var shot = new SniperShootEventData(Position, Rotation, id, network.Time, RelayViewId);
+            network.RaiseEvent((byte)GameEvents.SniperShoot, shot.ToPayload(), addToRoomCache: false, webForward: false);
+            manager.OnPlayerShoot();
+            SniperShoot(id, shot.Position, shot.Rotation, 0f);
+            yield break;
+        }
+
+        var bullets = _hasSlingShot ? 4 : 3;
+        var damage = _hasSlingShot && App.Random.NextSingle() < 0.3f ? 2 : 1;
+        for (var i = 0; i < bullets; i++)
+        {
+            if (!IsAlive)
+            {
+                yield break;
+            }
+
+            var id = DrawBulletId();
+            if (!IsBot)
+            {
+                manager.LocalPlayerStats.Increase(StatsType.Shoot, 1);
+            }
+
+            var shot = new ShootEventData(Position, Rotation, id, damage, network.Time, RelayViewId);
+            network.RaiseEvent((byte)GameEvents.Shoot, shot.ToPayload(), addToRoomCache: false, webForward: false);
+            Shoot(id, damage, shot.Position, shot.Rotation, 0f);
+            manager.OnPlayerShoot();
+            yield return new WaitForSecondsRealtime(BurstInterval);
+        }
+    }
+
+    // Uniform over the int range, lowest included, highest excluded; −1 stands for the ground.
+    private int DrawBulletId()
+    {
+        int id;
+        do
+        {
+            id = App.Random.Next(int.MinValue, int.MaxValue);
+        }
+        while (id == HitEventData.GroundBulletId);
+        return id;
+    }
+
+    /// <summary>Makes a local copy of a normal bullet, led forward by the lag.</summary>
+    public void Shoot(int bulletId, int bulletDamage, Vector2 position, float rotation, float bulletLag)
+    {
+        if (BulletTemplate is null)
+        {
+            return;
+        }
+
+        var offset = BirdFlight.Direction(rotation) * BulletPredictionSpeed * bulletLag;
+        if (App.Log.IsEnabled(LogLevel.Info))
+        {
+            if (App.Log.IsEnabled(LogLevel.Info))
+            {
+                App.Log.Info($"Predicted bullet pos:{offset}");
+            }
+
+        }
+
+        var bullet = GameObject.Instantiate(BulletTemplate);
+        bullet.Transform.Position = position + offset;
+        bullet.Transform.Rotation = rotation;
+        bullet.Initialize(this, bulletId, bulletDamage, bulletLag);
+        ShootParticle?.Play();
+    }
+
+    /// <summary>Makes a local copy of a sniper bullet, led forward by the lag.</summary>
+    public void SniperShoot(int bulletId, Vector2 position, float rotation, float bulletLag)
+    {
+        if (SniperBulletTemplate is not null)
+        {
+            var offset = BirdFlight.Direction(rotation) * BulletPredictionSpeed * bulletLag;
+            if (App.Log.IsEnabled(LogLevel.Info))
+        {
+            if (App.Log.IsEnabled(LogLevel.Info))
+            {
+                App.Log.Info($"Predicted bullet pos:{offset}");
+            }
+
+        }
+
+            var bullet = GameObject.Instantiate(SniperBulletTemplate);
+            bullet.Transform.Position = position + offset;
+            bullet.Transform.Rotation = rotation;
+            bullet.Initialize(this, bulletId, bulletLag);
+            ShootParticle?.Play();
+        }
+
+        _manager?.OnSniperShoot();
+    }
+
+    /// <summary>Reports a hit on this bird (on the client that detected the contact).</summary>
+    public void HitEvent(int bulletId, int liveCount)
+    {
+        var hit = new HitEventData(bulletId, liveCount, RelayViewId);
+        RelayNetwork.Current.RaiseEvent((byte)GameEvents.Hit, hit.ToPayload(), addToRoomCache: false, webForward: false);
+        _manager?.OnHitPlayer();
+        Hit(bulletId, liveCount);
+    }
+
+    /// <summary>Processes a hit: the controller applies the damage; every copy plays it and drops the bullet.</summary>
+    public void Hit(int bulletId, int liveCount)
+    {
+        var health = Health;
+        var found = _manager?.FindBullet(bulletId);
+        var shooter = found?.Owner;
+        if (IsMine && health > 0)
+        {
+            SetLivesEvent(health - liveCount, shooter?.RelayViewId);
+        }
+
+        if (shooter is not null && shooter.IsMine && !shooter.IsBot)
+        {
+            _manager?.LocalPlayerStats.Increase(StatsType.Hit, 1);
+        }
+
+        if (bulletId != HitEventData.GroundBulletId && liveCount != GroundDamage)
+        {
+            var log = App.Log.IsEnabled(LogLevel.Info);
+            if (log)
+            {
+                App.Log.Info($"lastHealth: {health}");
+            }
+
+            var shield = _shields.GetCurrentShield(health);
+            _manager?.OnPlayerHit(shield);
+            if (log)
+            {
+                App.Log.Info($"sound: {shield}");
+            }
+
+            if (shield is not null)
+            {
+                ShieldRenderer?.PlayCrashAnimation(health, liveCount);
+            }
+        }
+
+        if (found is not null)
+        {
+            GameObject.Destroy(found.GameObject);
+        }
+
+        _invincibilityTime = InvincibilityAfterHit;
+    }
+
+    /// <summary>Publishes new lives (controller) and applies them here.</summary>
+    public void SetLivesEvent(int lives, RelayViewId? killer)
+    {
+        var data = new SetLivesEventData(lives, killer, RelayViewId);
+        RelayNetwork.Current.RaiseEvent((byte)GameEvents.SetLives, data.ToPayload(), addToRoomCache: true, webForward: false);
+        SetLives(lives, killer);
+    }
+
+    /// <summary>Applies lives on this copy: damage effects, and the death at 0 or less.</summary>
+    public void SetLives(int lives, RelayViewId? killer)
+    {
+        var wasAlive = Health > 0;
+        Health = lives;
+        switch (lives)
+        {
+            case 1:
+                SmokeParticles?.Play();
+                FireParticles?.Play();
+                break;
+            case 2:
+                SmokeParticles?.Play();
+                FireParticles?.Stop();
+                break;
+            case 3:
+                SmokeParticles?.Stop();
+                FireParticles?.Stop();
+                break;
+            case <= 0:
+                SmokeParticles?.Stop();
+                FireParticles?.Stop();
+                if (!wasAlive)
+                {
+                    break;
+                }
+
+                if (IsMine)
+                {
+                    _manager?.PlayerDiedEvent(killer, RelayViewId);
+                }
+
+                SetRendererVisible(false);
+                StartRoutine(Die());
+                break;
+        }
+    }
+
+    private IEnumerator Die()
+    {
+        SniperPackUsed();
+        var animator = GetComponent<SpriteAnimator>();
+        if (animator is null)
+        {
+            yield break;
+        }
+
+        animator.SetTrigger("Explode");
+        while (animator.CurrentState != "PlaneExplosion")
+        {
+            yield return null;
+        }
+
+        while (animator.IsPlaying)
+        {
+            yield return null;
+        }
+    }
+
+    /// <summary>A health pack restores one base life, never a shield.</summary>
+    public void Heal()
+    {
+        if (!IsBot)
+        {
+            _manager?.LocalPlayerStats.Increase(StatsType.HealthPackCollected, 1);
+        }
+
+        _manager?.OnPlayerHealed();
+        SetLivesEvent(Health < BaseLives ? Health + 1 : Health, null);
+    }
+
+    public void SniperPackCollected()
+    {
+        if (!IsBot)
+        {
+            _manager?.LocalPlayerStats.Increase(StatsType.SniperPackCollected, 1);
+            _manager?.SetButtonImage(true);
+        }
+
+        _isSniperBulletActive = true;
+        _manager?.OnSniperPackCollected();
+        View.Rpc(RemoteCalls.SetSniperEyes, RpcTarget.All, true);
+    }
+
+    public void SniperPackUsed()
+    {
+        _isSniperBulletActive = false;
+        if (IsMine)
+        {
+            if (!IsBot)
+            {
+                _manager?.SetButtonImage(false);
+            }
+
+            _view?.Rpc(RemoteCalls.SetSniperEyes, RpcTarget.All, false);
+        }
+    }
+
+    public void SetSniperEyes(bool enabled)
+    {
+        if (enabled)
+        {
+            BirdRenderer?.EnableSniperEyes();
+        }
+        else
+        {
+            BirdRenderer?.DisableSniperEyes();
+        }
+    }
+
+    /// <summary>Spends one memory-card charge when one is left.</summary>
+    public bool UseMemoryCardCharge()
+    {
+        if (_memoryCardCharges <= 0)
+        {
+            return false;
+        }
+
+        _memoryCardCharges--;
+        return true;
+    }
+
+    /// <summary>The nearest other bird of the match (dead, waiting and bot birds included).</summary>
+    public PlayerMove? FindNearestPlayerForBot()
+    {
+        if (_manager is null)
+        {
+            return null;
+        }
+
+        PlayerMove? nearest = null;
+        var best = float.MaxValue;
+        var me = RelayViewId;
+        var position = Position;
+        foreach (var (id, bird) in _manager.Birds)
+        {
+            if (id == me)
+            {
+                continue;
+            }
+
+            var distance = Vector2.DistanceSquared(position, bird.Position);
+            if (distance < best)
+            {
+                best = distance;
+                nearest = bird;
+            }
+        }
+
+        return nearest;
+    }
+
+    private void SetRendererVisible(bool visible)
+    {
+        if (BirdRenderer is not null)
+        {
+            BirdRenderer.Visible = visible;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        _manager?.RemovePlayerObject(this);
+    }
+}

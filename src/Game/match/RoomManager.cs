@@ -1,0 +1,711 @@
+using System.Collections;
+using Engine;
+using Engine.Audio;
+using Engine.Rendering;
+using Engine.Routines;
+using Rooms.Client;
+using UI;
+using Utils;
+
+namespace Gameplay;
+
+/// <summary>
+/// The match controller of the gameplay scene: builds the rules of the room's mode, forwards
+/// every physics tick and room notification to them, receives the match events, runs the
+/// match-wide "StartGame" and "Complete" calls, plays the match sounds and sends the
+/// end-of-match report once.
+/// </summary>
+public sealed class RoomManager : Component, IRelayRpcReceiver
+{
+    public const string MenuScene = "Menu";
+
+    private readonly List<BulletBase> _bullets = [];
+    private readonly Dictionary<int, (int ShooterController, double Until)> _recentBullets = [];
+    private readonly List<EnemyAvatar> _enemyMarkers = [];
+    private readonly List<int> _expired = [];
+    private ModeManager? _currentMode;
+    private IGameEndedScreen? _gameEndedScreen;
+    private string _roomName = string.Empty;
+    private bool _statsReported;
+    private RelayNetwork? _network;
+    private RelayView? _view;
+    private LocalPlayerStats? _localPlayerStats;
+
+    public static RoomManager? Current =>
+        App.Current.Services.TryGet<RoomManager>(out var manager) ? manager : null;
+
+    public string AvatarTemplateName { get; set; } = "Bird";
+
+    public string? HealthPackTemplateName { get; set; } = "HealthPack";
+
+    public string? SniperPackTemplateName { get; set; } = "SniperPack";
+
+    public AudioSource? AudioSource { get; set; }
+
+    public AudioClip? ShootClip { get; set; }
+
+    public AudioClip? HealClip { get; set; }
+
+    public AudioClip? HitClip { get; set; }
+
+    public AudioClip? PlayerHitClip { get; set; }
+
+    public AudioClip? PlayerDiedClip { get; set; }
+
+    public AudioClip? PlayerCrashedClip { get; set; }
+
+    public AudioClip? SniperCollectedClip { get; set; }
+
+    public AudioClip? SniperShoot { get; set; }
+
+    public AudioClip? GuardiansShieldClip { get; set; }
+
+    public AudioClip? FeebleStickShieldClip { get; set; }
+
+    public AudioClip? WoodenShieldClip { get; set; }
+
+    public GameObject? HeaderUI { get; set; }
+
+    public GameObject? InputUI { get; set; }
+
+    public GameObject? PlayersStatsView { get; set; }
+
+    public IGameEndedScreen? GameEndedScreenNormal { get; set; }
+
+    public IGameEndedScreen? GameEndedScreenRanked { get; set; }
+
+    public IRespawnView? RespawnView { get; set; }
+
+    public IScoreboard? Scoreboard { get; set; }
+
+    public IOneToOneHud? OneToOneHud { get; set; }
+
+    public IMatchAnalytics? Analytics { get; set; }
+
+    public IMatchRestart? Restart { get; set; }
+
+    public IBirdInput? Input { get; set; }
+
+    /// <summary>When set, the local human bird is flown by the bot pilot (headless simulations).</summary>
+    public bool AutopilotHumans { get; set; }
+
+    public Camera? Camera { get; set; }
+
+    public CameraMovement? CameraMovement { get; set; }
+
+    public EnemyAvatarBoundary? EnemyAvatarBoundary { get; set; }
+
+    public LocalPlayerStats LocalPlayerStats => _localPlayerStats ??= GetComponent<LocalPlayerStats>() ?? GameObject.AddComponent<LocalPlayerStats>();
+
+    public string? CurrentModeName { get; private set; }
+
+    public ModeManager? CurrentMode => _currentMode;
+
+    public bool StatsReported => _statsReported;
+
+    public ShootButtonFace ShootButtonFace { get; private set; }
+
+    public RelayNetwork Network => _network ?? throw new InvalidOperationException("The match controller has not woken.");
+
+    public RelayView View => _view ?? throw new InvalidOperationException("The match controller has no view.");
+
+    /// <summary>The registered birds of this client.</summary>
+    public IReadOnlyDictionary<RelayViewId, PlayerMove> Birds =>
+        _currentMode?.PlayerObjects ?? (IReadOnlyDictionary<RelayViewId, PlayerMove>)new Dictionary<RelayViewId, PlayerMove>();
+
+    public IReadOnlyList<EnemyAvatar> EnemyMarkers => _enemyMarkers;
+
+    /// <summary>Raised for every match sound, with or without a clip to play.</summary>
+    public event Action<MatchSound>? SoundPlayed;
+
+    public event Action<ShootButtonFace>? ShootButtonFaceChanged;
+
+    /// <summary>Raised once the end flow has run (report sent, own birds destroyed).</summary>
+    public event Action? MatchCompleted;
+
+    /// <summary>Raised with the payload of every "set-stats" call attempted and whether the service took it.</summary>
+    public event Action<Dictionary<string, object?>, bool>? StatsSent;
+
+    protected override void Awake()
+    {
+        App.Services.Set(this);
+        _network = App.Services.TryGet<RelayNetwork>(out var network) ? network : null;
+        _view = GetComponent<RelayView>();
+        _localPlayerStats = GetComponent<LocalPlayerStats>();
+        Input ??= new TouchControlsBirdInput(TouchControls.For(App));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (App.Services.TryGet<RoomManager>(out var current) && ReferenceEquals(current, this))
+        {
+            App.Services.Remove<RoomManager>();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (_network is not { } network)
+        {
+            return;
+        }
+
+        network.EventReceived += OnEvent;
+        network.PlayerEntered += OnPlayerEnteredRoom;
+        network.PlayerLeft += OnPlayerLeftRoom;
+        network.RoomPropertiesChanged += OnRoomPropertiesUpdate;
+        network.Disconnected += OnDisconnected;
+        network.MasterClientSwitched += OnMasterClientSwitched;
+        network.WebRpcResponse += OnWebRpcResponse;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_network is not { } network)
+        {
+            return;
+        }
+
+        network.EventReceived -= OnEvent;
+        network.PlayerEntered -= OnPlayerEnteredRoom;
+        network.PlayerLeft -= OnPlayerLeftRoom;
+        network.RoomPropertiesChanged -= OnRoomPropertiesUpdate;
+        network.Disconnected -= OnDisconnected;
+        network.MasterClientSwitched -= OnMasterClientSwitched;
+        network.WebRpcResponse -= OnWebRpcResponse;
+    }
+
+    protected override void Start()
+    {
+        if (_network is not { } network || !network.InRoom || network.RoomProperties.Count == 0)
+        {
+            App.Log.Info("Room properties is empty");
+            LoadMenu();
+            return;
+        }
+
+        var powerUps = network.LocalPlayer is { } local && local.CustomProperties.TryGetValue(PlayerProperties.PowerUps, out var bytes)
+            ? ItemsMapper.FromBytes(bytes)
+            : [];
+        PowerUpItemsListView.SetCurrentItems(powerUps);
+        App.Log.Info($"Power-ups: {powerUps.Count}");
+
+        _roomName = network.RoomName;
+        CurrentModeName = network.RoomProperties.TryGetValue(RoomProperties.Mode, out var mode) ? mode as string : null;
+        var ranked = network.RoomProperties.TryGetValue(RoomProperties.Ranked, out var rankedValue) && rankedValue is string rankedText
+            && string.Equals(rankedText, "true", StringComparison.OrdinalIgnoreCase);
+        _gameEndedScreen = ranked ? GameEndedScreenRanked : GameEndedScreenNormal;
+
+        switch (CurrentModeName)
+        {
+            case RoomProperties.ModeOneToOne:
+                _currentMode = new OneToOneMode(this);
+                break;
+            case RoomProperties.ModeFfa:
+                _currentMode = new FFAMode(this);
+                break;
+            default:
+                App.Log.Info("Incorrect mode");
+                LoadMenu();
+                return;
+        }
+
+        if (!network.IsConnected)
+        {
+            LoadMenu();
+        }
+    }
+
+    /// <summary>True when the room selected the ranked end screen.</summary>
+    public bool IsRankedScreen => _gameEndedScreen is not null && ReferenceEquals(_gameEndedScreen, GameEndedScreenRanked);
+
+    protected override void FixedUpdate()
+    {
+        _currentMode?.TickUpdate();
+    }
+
+    public bool TryInvokeRpc(string name, IReadOnlyList<object?> args, Player? sender)
+    {
+        // Only the host may start or end the match.
+        switch (name)
+        {
+            case RemoteCalls.StartGame:
+                if (IsFromHost(sender))
+                {
+                    StartGame();
+                }
+
+                return true;
+            case RemoteCalls.Complete:
+                if (IsFromHost(sender))
+                {
+                    Complete();
+                }
+
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static bool IsFromHost(Player? sender) => sender is { IsMasterClient: true };
+
+    public void StartGame()
+    {
+        if (_currentMode is null)
+        {
+            return;
+        }
+
+        App.Log.Info("Game started");
+        Analytics?.GameplayStarted();
+        _currentMode.Start();
+    }
+
+    public void Complete()
+    {
+        if (_currentMode is null || _currentMode.GameCompleted)
+        {
+            return;
+        }
+
+        _currentMode.GameCompleted = true;
+        App.Log.Info("Game completed");
+        Analytics?.GameplayFinished();
+        ReportStats();
+        HeaderUI?.SetActive(false);
+        InputUI?.SetActive(false);
+        RespawnView?.Hide();
+        PlayersStatsView?.SetActive(false);
+        var screen = _gameEndedScreen;
+        if (screen is not null)
+        {
+            screen.Show();
+            _ = RenderEndScreen(screen);
+        }
+
+        _currentMode.Complete();
+        MatchCompleted?.Invoke();
+    }
+
+    private async Task RenderEndScreen(IGameEndedScreen screen)
+    {
+        try
+        {
+            await screen.Render();
+        }
+        catch (Exception ex)
+        {
+            App.Log.Exception(ex);
+        }
+    }
+
+    /// <summary>Adds a bird to the registry; false when its id is already there.</summary>
+    public bool SetPlayerObject(RelayViewId id, PlayerMove avatar, RelayView view)
+    {
+        ArgumentNullException.ThrowIfNull(avatar);
+        ArgumentNullException.ThrowIfNull(view);
+        if (_currentMode is null)
+        {
+            return false;
+        }
+
+        return _currentMode.PlayerObjects.TryAdd(id, avatar);
+    }
+
+    internal void RemovePlayerObject(PlayerMove avatar)
+    {
+        if (_currentMode is null)
+        {
+            return;
+        }
+
+        foreach (var (id, bird) in _currentMode.PlayerObjects)
+        {
+            if (ReferenceEquals(bird, avatar))
+            {
+                _currentMode.PlayerObjects.Remove(id);
+                return;
+            }
+        }
+    }
+
+    /// <summary>The first bird this client controls that is not a bot.</summary>
+    public PlayerMove? FindLocalHumanBird()
+    {
+        foreach (var bird in Birds.Values)
+        {
+            if (bird.IsMine && !bird.IsBot)
+            {
+                return bird;
+            }
+        }
+
+        return null;
+    }
+
+    internal void RegisterBullet(BulletBase bullet) => _bullets.Add(bullet);
+
+    internal void UnregisterBullet(BulletBase bullet)
+    {
+        _bullets.Remove(bullet);
+        if (bullet.Owner?.View is { } view)
+        {
+            _recentBullets[bullet.Id] = (view.ControllerActorNumber, Network.Time + 1.0);
+        }
+    }
+
+    /// <summary>The last live bullet copy with this id, or none.</summary>
+    public BulletBase? FindBullet(int bulletId)
+    {
+        BulletBase? found = null;
+        foreach (var bullet in _bullets)
+        {
+            if (bullet.Id == bulletId && bullet.Owner is not null)
+            {
+                found = bullet;
+            }
+        }
+
+        return found;
+    }
+
+    public int BulletCount => _bullets.Count;
+
+    internal void RegisterEnemyMarker(EnemyAvatar marker) => _enemyMarkers.Add(marker);
+
+    internal void UnregisterEnemyMarker(EnemyAvatar marker) => _enemyMarkers.Remove(marker);
+
+    /// <summary>Called by a bird's controlling client when its lives reach 0.</summary>
+    public void PlayerDiedEvent(RelayViewId? killer, RelayViewId player)
+    {
+        if (killer is not null)
+        {
+            Analytics?.PlayerKilled();
+        }
+
+        Network.RaiseEvent((byte)GameEvents.PlayerDead, new PlayerDeadEventData(killer, player).ToPayload(), addToRoomCache: false, webForward: true);
+        Analytics?.PlayerDied();
+        OnPlayerDied(killer, player);
+    }
+
+    /// <summary>The local handling of a death, for own birds and for death events.</summary>
+    public void OnPlayerDied(RelayViewId? killer, RelayViewId player)
+    {
+        _currentMode?.OnPlayerDied(player, killer);
+        Play(killer is not null ? MatchSound.PlayerDied : MatchSound.PlayerCrashed);
+    }
+
+    private void OnEvent(byte code, object? payload, Player? sender)
+    {
+        if (_currentMode is null)
+        {
+            return;
+        }
+
+        var birds = _currentMode.PlayerObjects;
+        switch ((GameEvents)code)
+        {
+            case GameEvents.Shoot:
+                if (ShootEventData.TryRead(payload, out var shoot) && birds.TryGetValue(shoot.Shooter, out var shooter) && IsController(shooter, sender))
+                {
+                    var lag = (float)Math.Abs(Network.Time - shoot.FireTime);
+                    shooter.Shoot(shoot.BulletId, shoot.Damage, shoot.Position, shoot.Rotation, lag);
+                }
+                else
+                {
+                    Dropped(code, sender);
+                }
+
+                break;
+            case GameEvents.SniperShoot:
+                if (SniperShootEventData.TryRead(payload, out var sniper) && birds.TryGetValue(sniper.Shooter, out var sniperShooter) && IsController(sniperShooter, sender))
+                {
+                    var lag = (float)Math.Abs(Network.Time - sniper.FireTime);
+                    sniperShooter.SniperShoot(sniper.BulletId, sniper.Position, sniper.Rotation, lag);
+                }
+                else
+                {
+                    Dropped(code, sender);
+                }
+
+                break;
+            case GameEvents.Hit:
+                if (HitEventData.TryRead(payload, out var hit) && birds.TryGetValue(hit.Victim, out var victim) && IsEntitledToHit(victim, hit.BulletId, sender))
+                {
+                    victim.Hit(hit.BulletId, hit.Damage);
+                    Analytics?.PlayerHit();
+                }
+                else
+                {
+                    Dropped(code, sender);
+                }
+
+                break;
+            case GameEvents.SetLives:
+                if (SetLivesEventData.TryRead(payload, out var lives) && birds.TryGetValue(lives.Avatar, out var bird) && IsController(bird, sender))
+                {
+                    bird.SetLives(lives.Lives, lives.Killer);
+                }
+                else
+                {
+                    Dropped(code, sender);
+                }
+
+                break;
+            case GameEvents.PlayerDead:
+                if (PlayerDeadEventData.TryRead(payload, out var death) && birds.TryGetValue(death.Dead, out var deadBird) && IsController(deadBird, sender))
+                {
+                    OnPlayerDied(death.Killer, death.Dead);
+                }
+                else
+                {
+                    Dropped(code, sender);
+                }
+
+                break;
+            case GameEvents.HealthPackCollected:
+            case GameEvents.SniperPackCollected:
+                if (PackCollectedEventData.TryRead(payload, out var pack) && ControlsAnyBird(sender) && Network.Find(pack.PackViewId) is { } packView
+                    && packView.GetComponent<PackBase>() is { } packObject)
+                {
+                    packObject.OnCollected();
+                }
+                else
+                {
+                    Dropped(code, sender);
+                }
+
+                break;
+            default:
+                break;
+        }
+    }
+
+    private void Dropped(byte code, Player? sender) =>
+        App.Log.Info($"Dropped event {code} from player {sender?.ActorNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "?"}");
+
+    // The sender of a bird's shots, lives and death is the client that controls that bird.
+    private static bool IsController(PlayerMove bird, Player? sender) =>
+        sender is not null && bird.View.IsControlledBy(sender.ActorNumber);
+
+    // A hit comes from the victim's controller (ground contact) or from the client that owns the shooter.
+    private bool IsEntitledToHit(PlayerMove victim, int bulletId, Player? sender)
+    {
+        if (sender is null)
+        {
+            return false;
+        }
+
+        if (victim.View.IsControlledBy(sender.ActorNumber))
+        {
+            return true;
+        }
+
+        if (bulletId == HitEventData.GroundBulletId)
+        {
+            return false;
+        }
+
+        var bullet = FindBullet(bulletId);
+        if (bullet?.Owner is { } shooter)
+        {
+            return shooter.View.IsControlledBy(sender.ActorNumber);
+        }
+
+        return _recentBullets.TryGetValue(bulletId, out var recent) && recent.ShooterController == sender.ActorNumber;
+    }
+
+    private bool ControlsAnyBird(Player? sender)
+    {
+        if (sender is null || _currentMode is null)
+        {
+            return false;
+        }
+
+        foreach (var bird in _currentMode.PlayerObjects.Values)
+        {
+            if (bird.View.IsControlledBy(sender.ActorNumber))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    protected override void Update()
+    {
+        if (_recentBullets.Count > 0 && _network is not null)
+        {
+            var now = _network.Time;
+            foreach (var (id, entry) in _recentBullets)
+            {
+                if (entry.Until < now)
+                {
+                    _expired.Add(id);
+                }
+            }
+
+            foreach (var id in _expired)
+            {
+                _recentBullets.Remove(id);
+            }
+
+            _expired.Clear();
+        }
+    }
+
+    private void OnPlayerEnteredRoom(Player player) => _currentMode?.OnPlayerEnteredRoom(player);
+
+    private void OnPlayerLeftRoom(Player player) => _currentMode?.OnPlayerLeftRoom(player);
+
+    private void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changed) => _currentMode?.OnRoomPropertiesUpdate(changed);
+
+    private void OnMasterClientSwitched(Player newMaster) => _currentMode?.OnMasterClientSwitched(newMaster);
+
+    private void OnDisconnected(string reason)
+    {
+        if (_currentMode is not null)
+        {
+            ReportStats();
+        }
+    }
+
+    private void OnWebRpcResponse(string message) => App.Log.Info(message);
+
+    /// <summary>The end-of-match report, at most once per match.</summary>
+    public void ReportStats()
+    {
+        if (_statsReported || _currentMode is null)
+        {
+            return;
+        }
+
+        var network = Network;
+        var bots = new Dictionary<string, int>(StringComparer.Ordinal);
+        PlayerMove? local = null;
+        foreach (var (id, bird) in _currentMode.PlayerObjects)
+        {
+            if (!bird.View.IsOwnedLocally)
+            {
+                continue;
+            }
+
+            if (bird.IsBot)
+            {
+                if (bird.AiModel is { } model)
+                {
+                    bots[model.Address] = ScoreExtensions.GetScore(id);
+                }
+            }
+            else
+            {
+                local ??= bird;
+            }
+        }
+
+        if (local is null)
+        {
+            App.Log.Warning("No local bird to report.");
+            return;
+        }
+
+        _statsReported = true;
+        var report = new SetStatsPayload(
+            _roomName,
+            LocalPlayerStats.Stats,
+            ScoreExtensions.GetScore(local.RelayViewId),
+            PowerUpItemsListView.CurrentPowerUpIds,
+            bots);
+        var payload = report.ToPayload();
+        var sent = network.WebRpc(RemoteCalls.SetStats, payload);
+        App.Log.Info($"Sent: {sent}");
+        StatsSent?.Invoke(payload, sent);
+    }
+
+    // Sound hooks: each plays a one-shot on the match's audio source.
+    public void OnPlayerShoot() => Play(MatchSound.Shoot);
+
+    public void OnPlayerHealed() => Play(MatchSound.Heal);
+
+    public void OnSniperPackCollected() => Play(MatchSound.SniperCollected);
+
+    public void OnSniperShoot() => Play(MatchSound.SniperShoot);
+
+    public void OnHitPlayer() => Play(MatchSound.Hit);
+
+    public void OnPlayerHit(Items? shield)
+    {
+        var sound = SoundForHit(shield);
+        if (sound is not null)
+        {
+            Play(sound.Value);
+        }
+    }
+
+    /// <summary>The sound of a processed bullet hit: the shield's, or the plain hit when there is none.</summary>
+    public static MatchSound? SoundForHit(Items? shield) => shield switch
+    {
+        null => MatchSound.PlayerHit,
+        Items.WoodenShield => MatchSound.WoodenShield,
+        Items.FeebleStickShield => MatchSound.FeebleStickShield,
+        Items.GuardiansShield => MatchSound.GuardiansShield,
+        _ => null,
+    };
+
+    private void Play(MatchSound sound)
+    {
+        SoundPlayed?.Invoke(sound);
+        var clip = sound switch
+        {
+            MatchSound.Shoot => ShootClip,
+            MatchSound.Heal => HealClip,
+            MatchSound.Hit => HitClip,
+            MatchSound.PlayerHit => PlayerHitClip,
+            MatchSound.PlayerDied => PlayerDiedClip,
+            MatchSound.PlayerCrashed => PlayerCrashedClip,
+            MatchSound.SniperCollected => SniperCollectedClip,
+            MatchSound.SniperShoot => SniperShoot,
+            MatchSound.GuardiansShield => GuardiansShieldClip,
+            MatchSound.FeebleStickShield => FeebleStickShieldClip,
+            MatchSound.WoodenShield => WoodenShieldClip,
+            _ => null,
+        };
+        if (clip is not null)
+        {
+            AudioSource?.PlayOneShot(clip);
+        }
+    }
+
+    /// <summary>The shoot button shows the sniper face or the normal one.</summary>
+    public void SetButtonImage(bool isSniper)
+    {
+        ShootButtonFace = isSniper ? ShootButtonFace.Sniper : ShootButtonFace.Normal;
+        ShootButtonFaceChanged?.Invoke(ShootButtonFace);
+    }
+
+    public void GoToMenu()
+    {
+        if (_network is { InRoom: true } network)
+        {
+            network.LeaveRoom(becomeInactive: true);
+        }
+
+        LoadMenu();
+    }
+
+    public void RestartNormal()
+    {
+        Restart?.RequestNormal();
+        GoToMenu();
+    }
+
+    public void RestartRanked()
+    {
+        Restart?.RequestRanked();
+        GoToMenu();
+    }
+
+    private void LoadMenu() => App.Scenes.Load(MenuScene);
+}

@@ -1,0 +1,8 @@
+namespace Gameplay;
+
+/// <summary>Which face the shoot button shows.</summary>
+public enum ShootButtonFace
+{
+    Normal,
+    Sniper,
+}

@@ -1,0 +1,9 @@
+namespace Gameplay;
+
+/// <summary>A sniper bullet: always 3 lives.</summary>
+public sealed class SniperBullet : BulletBase
+{
+    public override int Damage => PlayerMove.SniperDamage;
+
+    public void Initialize(PlayerMove owner, int id, float bulletLag) => InitializeCore(owner, id, bulletLag);
+}

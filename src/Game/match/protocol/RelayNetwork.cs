@@ -1,0 +1,280 @@
+using System.Numerics;
+using Engine;
+using Rooms.Client;
+using Rooms.Wire;
+
+namespace Gameplay;
+
+/// <summary>
+/// The room service as the match sees it, for one client: the room client, the scene objects
+/// made for its networked objects from templates found by name, and the state streams sent at
+/// a steady rate. Reached through the client's context.
+/// </summary>
+public sealed class RelayNetwork
+{
+    /// <summary>The template name of the match controller's networked object, created once per room by the host.</summary>
+    public const string MatchControllerTemplate = "MatchController";
+
+    /// <summary>State stream updates per second.</summary>
+    public const double SendRate = 10;
+
+    private readonly App _app;
+    private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, RelayView> _views = [];
+    private readonly Dictionary<int, NetworkObject> _pending = [];
+    private RelayView? _controllerView;
+    private double _nextSend;
+
+    public RelayNetwork(App app, RoomClient client)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(client);
+        _app = app;
+        Client = client;
+        client.ObjectInstantiated += OnObjectInstantiated;
+        client.ObjectDestroyed += OnObjectDestroyed;
+        client.EventReceived += e => EventReceived?.Invoke(e.Code, e.CustomData, FindPlayer(e.Sender));
+        client.PlayerEnteredRoom += p => PlayerEntered?.Invoke(p);
+        client.PlayerLeftRoom += p => PlayerLeft?.Invoke(p);
+        client.RoomPropertiesUpdated += changed => RoomPropertiesChanged?.Invoke(changed);
+        client.Disconnected += (_, reason) => Disconnected?.Invoke(reason);
+        client.MasterClientSwitched += p => MasterClientSwitched?.Invoke(p);
+        client.WebRpcAnswered += answer => WebRpcResponse?.Invoke(answer.DebugMessage);
+    }
+
+    /// <summary>The running client's network.</summary>
+    public static RelayNetwork Current => App.Current.Services.Get<RelayNetwork>();
+
+    public RoomClient Client { get; }
+
+    public bool InRoom => Client.InRoom;
+
+    public bool IsConnected => Client.IsConnected;
+
+    public bool IsMasterClient => Client.InRoom && Client.IsMasterClient;
+
+    public Player? LocalPlayer => Client.InRoom ? Client.LocalPlayer : null;
+
+    public IReadOnlyList<Player> Players => Client.PlayerList;
+
+    public string RoomName => Client.CurrentRoom?.Name ?? string.Empty;
+
+    /// <summary>The room service's shared clock, in seconds.</summary>
+    public double Time => Client.ServerTime;
+
+    public IReadOnlyDictionary<string, object?> RoomProperties =>
+        Client.CurrentRoom?.CustomProperties ?? (IReadOnlyDictionary<string, object?>)new Dictionary<string, object?>();
+
+    public event Action<byte, object?, Player?>? EventReceived;
+
+    public event Action<Player>? PlayerEntered;
+
+    public event Action<Player>? PlayerLeft;
+
+    public event Action<IReadOnlyDictionary<string, object?>>? RoomPropertiesChanged;
+
+    public event Action<string>? Disconnected;
+
+    public event Action<Player>? MasterClientSwitched;
+
+    public event Action<string>? WebRpcResponse;
+
+    /// <summary>Installs the network of a client in its context.</summary>
+    public static RelayNetwork Attach(App app, RoomClient client)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        var network = new RelayNetwork(app, client);
+        app.Services.Set(network);
+        using (app.Enter())
+        {
+            var pump = new GameObject("RelayNetworkPump");
+            pump.AddComponent<RelayNetworkPump>();
+            GameObject.DontDestroyOnLoad(pump);
+        }
+
+        return network;
+    }
+
+    public Player? FindPlayer(int actorNumber) =>
+        Client.CurrentRoom is { } room && room.Players.TryGetValue(actorNumber, out var player) ? player : null;
+
+    /// <summary>Makes a template available for networked creation by its name; waiting creations of that name are made now.</summary>
+    public void RegisterTemplate(string name, GameObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        _templates[name] = template;
+        foreach (var (id, obj) in _pending.ToArray())
+        {
+            if (obj.TemplateName == name)
+            {
+                _pending.Remove(id);
+                if (!obj.IsDestroyed)
+                {
+                    Create(obj);
+                }
+            }
+        }
+    }
+
+    public void UnregisterTemplate(string name) => _templates.Remove(name);
+
+    /// <summary>Binds the scene's match controller to the room's controller object (made by the host once per room).</summary>
+    public void RegisterMatchController(RelayView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        _controllerView = view;
+        foreach (var obj in Client.NetworkObjects.Values)
+        {
+            if (obj.TemplateName == MatchControllerTemplate && !obj.IsDestroyed)
+            {
+                _pending.Remove(obj.ViewId);
+                BindController(obj);
+                return;
+            }
+        }
+
+        if (IsMasterClient)
+        {
+            Client.InstantiateRoomObject(MatchControllerTemplate, Vector3.Zero, Quaternion.Identity);
+        }
+    }
+
+    public void UnregisterMatchController(RelayView view)
+    {
+        if (ReferenceEquals(_controllerView, view))
+        {
+            view.Unbind();
+            _controllerView = null;
+        }
+    }
+
+    public GameObject? Instantiate(string templateName, Vector3 position, Quaternion rotation, object?[]? data, bool roomObject)
+    {
+        var obj = roomObject
+            ? Client.InstantiateRoomObject(templateName, position, rotation, data)
+            : Client.Instantiate(templateName, position, rotation, data);
+        return obj is not null && _views.TryGetValue(obj.ViewId, out var view) ? view.GameObject : null;
+    }
+
+    /// <summary>Destroys a networked object everywhere (its owner, or the host for a room object).</summary>
+    public bool Destroy(GameObject gameObject)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        var view = gameObject.GetComponent<RelayView>();
+        return view?.NetworkObject is { } obj && Client.Destroy(obj);
+    }
+
+    public bool DestroyAll() => Client.DestroyAll();
+
+    public RelayView? Find(int viewId) => _views.TryGetValue(viewId, out var view) && !view.IsDestroyed ? view : null;
+
+    public IEnumerable<RelayView> Views => _views.Values;
+
+    public bool RaiseEvent(byte code, object?[] payload, bool addToRoomCache, bool webForward) =>
+        Client.RaiseEvent(code, payload, new RaiseEventOptions
+        {
+            Receivers = EventReceivers.Others,
+            CachingOption = addToRoomCache ? EventCaching.AddToRoomCache : EventCaching.DoNotCache,
+            ForwardToWebHook = webForward,
+        });
+
+    public bool SetRoomProperties(IReadOnlyDictionary<string, object?> properties) => Client.SetRoomProperties(properties);
+
+    public bool SetLocalPlayerProperties(IReadOnlyDictionary<string, object?> properties, bool webForward = false) =>
+        Client.SetLocalPlayerProperties(properties, webForward);
+
+    public bool SetPlayerProperties(Player player, IReadOnlyDictionary<string, object?> properties) =>
+        Client.SetPlayerProperties(player, properties);
+
+    public bool SetRoomOpen(bool open) => Client.SetRoomState(open, null, null);
+
+    public bool WebRpc(string name, IReadOnlyDictionary<string, object?> payload) => Client.WebRpc(name, payload);
+
+    public bool LeaveRoom(bool becomeInactive) => Client.LeaveRoom(becomeInactive);
+
+    public bool CloseConnection(Player player) => Client.CloseConnection(player);
+
+    /// <summary>Receives what arrived, then sends the state streams when their time has come. Once per frame.</summary>
+    public void Pump()
+    {
+        Client.Service();
+        var now = _app.Time.RealTime;
+        if (Client.InRoom && now >= _nextSend)
+        {
+            _nextSend = now + (1.0 / SendRate);
+            Client.SendStateUpdates();
+        }
+    }
+
+    private void OnObjectInstantiated(NetworkObject obj)
+    {
+        if (obj.TemplateName == MatchControllerTemplate)
+        {
+            BindController(obj);
+            return;
+        }
+
+        if (!_templates.ContainsKey(obj.TemplateName))
+        {
+            _pending[obj.ViewId] = obj;
+            return;
+        }
+
+        Create(obj);
+    }
+
+    private void BindController(NetworkObject obj)
+    {
+        if (_controllerView is { IsDestroyed: false } view)
+        {
+            view.Unbind();
+            view.Bind(this, obj);
+            _views[obj.ViewId] = view;
+        }
+        else
+        {
+            _pending[obj.ViewId] = obj;
+        }
+    }
+
+    private void Create(NetworkObject obj)
+    {
+        var template = _templates[obj.TemplateName];
+        var copy = GameObject.Instantiate(template, new Vector2(obj.Position.X, obj.Position.Y), 2f * MathF.Atan2(obj.Rotation.Z, obj.Rotation.W) * (180f / MathF.PI));
+        var view = copy.GetComponent<RelayView>() ?? copy.AddComponent<RelayView>();
+        view.Bind(this, obj);
+        _views[obj.ViewId] = view;
+        foreach (var created in copy.GetComponents<IRelayCreated>())
+        {
+            try
+            {
+                created.OnRelayCreated(view, obj.InstantiationData);
+            }
+            catch (Exception ex) when (ex is InvalidCastException or ArgumentException or FormatException)
+            {
+                _app.Log.Warning($"Creation step of {obj.TemplateName} {obj.ViewId} failed: {ex.Message}");
+            }
+        }
+    }
+
+    private void OnObjectDestroyed(NetworkObject obj)
+    {
+        _pending.Remove(obj.ViewId);
+        if (_views.Remove(obj.ViewId, out var view))
+        {
+            if (ReferenceEquals(view, _controllerView))
+            {
+                view.Unbind();
+                return;
+            }
+
+            view.Unbind();
+            if (!view.GameObject.IsDestroyed)
+            {
+                GameObject.Destroy(view.GameObject);
+            }
+        }
+    }
+
+    internal void Forget(NetworkObject obj) => _views.Remove(obj.ViewId);
+}

@@ -1,0 +1,376 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Hosting;
+using Engine.Logging;
+using Rooms.Client;
+using Rooms.Server;
+using Rooms.Transport;
+
+namespace Gameplay.Simulation;
+
+/// <summary>
+/// One free-for-all match, headless: a room server and several game clients in one process over
+/// the loopback transport (or clients against a UDP room server), the lobby's start done as the
+/// lobby does it, every human bird flown by the bot pilot, as fast as the machine allows.
+/// </summary>
+public sealed class MatchSimulation : IDisposable
+{
+    public const double FrameStep = 0.02;
+    public const double StartDelay = 5;
+
+    private static readonly string[] Traits = ["Blue", "Red", "Green", "Gold", "Grey"];
+
+    private readonly SimulationOptions _options;
+    private readonly IReadOnlyList<string> _botAddresses;
+    private readonly ManualClock? _manualClock;
+    private readonly IRoomClock _clock;
+    private readonly RoomServer? _server;
+    private readonly CountingServerTransport? _counting;
+    private readonly List<SimulatedClient> _clients = [];
+    private readonly Random _random;
+    private double? _startGameplay;
+
+    public MatchSimulation(SimulationOptions options, IReadOnlyList<string> botAddresses, Action<MatchScene.Parts>? configure = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(botAddresses);
+        _options = options;
+        _botAddresses = botAddresses;
+        _random = new Random(options.Seed);
+        Func<IClientTransport> transports;
+        if (options.RoomServer is { } address)
+        {
+            _clock = new RealClock();
+            var colon = address.LastIndexOf(':');
+            var host = address[..colon];
+            var port = int.Parse(address.AsSpan(colon + 1), CultureInfo.InvariantCulture);
+            transports = () => new UdpClientTransport(host, port);
+        }
+        else
+        {
+            _manualClock = new ManualClock();
+            _clock = _manualClock;
+            var loopback = new LoopbackNetwork(_clock, new LoopbackSettings
+            {
+                LatencyMs = options.LatencyMs,
+                JitterMs = options.JitterMs,
+                Loss = options.Loss,
+                Seed = options.Seed,
+            });
+            _counting = new CountingServerTransport(loopback.Listen());
+            WebHooks = new SimulationWebHooks();
+            _server = new RoomServer(_counting, _clock, new RoomServerOptions(), null, WebHooks);
+            transports = loopback.CreateClient;
+        }
+
+        var engineClock = new RoomClockAdapter(_clock);
+        for (var i = 0; i < options.Players; i++)
+        {
+            var userId = string.Create(CultureInfo.InvariantCulture, $"default:sim-{options.Seed}-{i + 1}");
+            var app = new App(new AppOptions
+            {
+                Name = string.Create(CultureInfo.InvariantCulture, $"client-{i + 1}"),
+                Seed = unchecked((options.Seed * 7919) + i),
+                Clock = engineClock,
+                LogFilter = LogLevel.Warning,
+            });
+            var settings = new RoomClientSettings { AppVersion = "1.0" };
+            settings.AuthValues.UserId = userId;
+            settings.AuthValues.AddAuthParameter("Signature", "default:" + userId).AddAuthParameter("Address", "default:" + userId);
+            var client = new RoomClient(transports(), settings, _clock);
+            var network = RelayNetwork.Attach(app, client);
+            var simulated = new SimulatedClient(i, app, client, network, userId);
+            simulated.Run(() =>
+            {
+                app.Scenes.Register(RoomManager.MenuScene, _ => { });
+                MatchScene.Register(app, configure: parts =>
+                {
+                    parts.Manager.AutopilotHumans = true;
+                    parts.Manager.StatsSent += (payload, sent) =>
+                    {
+                        if (sent)
+                        {
+                            simulated.SetStats.Add(payload);
+                        }
+                    };
+                    parts.Manager.MatchCompleted += () =>
+                    {
+                        simulated.SawComplete = true;
+                        simulated.HostAtComplete = network.IsMasterClient;
+                        simulated.CompletedAt = client.ServerTime;
+                        simulated.FinalRoomProperties = new Dictionary<string, object?>(network.RoomProperties);
+                    };
+                    configure?.Invoke(parts);
+                });
+            });
+            client.MasterClientSwitched += _ => simulated.HostChangesSeen++;
+            _clients.Add(simulated);
+        }
+    }
+
+    public IReadOnlyList<SimulatedClient> Clients => _clients;
+
+    public SimulationWebHooks? WebHooks { get; }
+
+    public IRoomClock Clock => _clock;
+
+    /// <summary>The "startGameplay" time the lobby published, once it did.</summary>
+    public double? StartGameplay => _startGameplay;
+
+    public SimulatedClient Host => _clients[0];
+
+    /// <summary>The room's "mode" ("ffa" as the matchmaker always creates).</summary>
+    public string RoomMode { get; set; } = RoomProperties.ModeFfa;
+
+    /// <summary>The room's "ranked" text.</summary>
+    public string Ranked { get; set; } = "false";
+
+    /// <summary>Seconds from the lobby's start to "startGameplay" (the lobby uses 5).</summary>
+    public double StartDelaySeconds { get; set; } = StartDelay;
+
+    /// <summary>The "powerUps" each player client publishes (by client index); none by default.</summary>
+    public Func<int, byte[]> PlayerPowerUps { get; set; } = _ => [];
+
+    /// <summary>Connects every client, gathers them in one room and starts the match as the lobby would.</summary>
+    public bool Gather(double maxSeconds = 30)
+    {
+        foreach (var c in _clients)
+        {
+            c.Client.SetLocalPlayerProperties(PlayerTable(c));
+            c.Client.Connect();
+        }
+
+        if (!RunUntil(() => _clients.All(c => c.Client.IsConnectedAndReady), maxSeconds))
+        {
+            return false;
+        }
+
+        var expected = new Dictionary<string, object?> { [RoomProperties.Mode] = RoomMode, [RoomProperties.Ranked] = Ranked };
+        var roomOptions = new RoomOptions
+        {
+            Name = string.Create(CultureInfo.InvariantCulture, $"sim-{_options.Seed}-{Guid.NewGuid():N}"),
+            MaxPlayers = 10,
+            PublishUserId = true,
+            CustomRoomProperties = new Dictionary<string, object?>(expected),
+            CustomRoomPropertiesForLobby = [RoomProperties.Mode, RoomProperties.Ranked],
+        };
+        Host.Client.JoinRandomOrCreateRoom(expected, roomOptions);
+        if (!RunUntil(() => Host.Client.InRoom, maxSeconds))
+        {
+            return false;
+        }
+
+        Host.WasHost = true;
+        foreach (var c in _clients.Skip(1))
+        {
+            c.Client.JoinRandomOrCreateRoom(expected, roomOptions);
+        }
+
+        if (!RunUntil(() => _clients.All(c => c.Client.InRoom) && Host.Client.CurrentRoom!.PlayerCount == _clients.Count, maxSeconds))
+        {
+            return false;
+        }
+
+        var bots = new List<BirdAIModel>();
+        for (var i = 0; i < _options.Bots; i++)
+        {
+            bots.Add(new BirdAIModel
+            {
+                Address = AIBirdsHelper.GetRandomAddress(_botAddresses, bots.Select(b => b.Address), _random),
+                BirdType = 1,
+                Accessory = Pick(),
+                Background = Pick(),
+                Beak = Pick(),
+                Body = Pick(),
+                Eyes = Pick(),
+                Head = Pick(),
+                Wings = Pick(),
+                PowerUps = BotPowerUpsGenerator.Generate(_random),
+            });
+        }
+
+        Host.Client.SetRoomState(false, null, null);
+        Host.Client.SetRoomProperties(new Dictionary<string, object?>
+        {
+            [RoomProperties.NeedBotsCount] = _options.Bots,
+            [RoomProperties.AiBirds] = BirdAIModel.ToJsonArray(bots),
+            [RoomProperties.State] = RoomProperties.StateClosed,
+        });
+        _startGameplay = Host.Client.ServerTime + StartDelaySeconds;
+        Host.Client.SetRoomProperties(new Dictionary<string, object?> { [RoomProperties.StartGameplay] = _startGameplay.Value });
+        return true;
+    }
+
+    /// <summary>One frame of every client (and of the loopback server).</summary>
+    public void Step()
+    {
+        if (_manualClock is not null)
+        {
+            _manualClock.Advance(FrameStep);
+        }
+
+        _server?.Tick();
+        foreach (var c in _clients)
+        {
+            if (!c.SceneLoaded && c.Client.CurrentRoom?.CustomProperties.ContainsKey(RoomProperties.StartGameplay) == true)
+            {
+                c.SceneLoaded = true;
+                c.Run(() => c.App.Scenes.Load(MatchScene.Name));
+            }
+
+            c.App.Step();
+        }
+
+        if (_manualClock is null)
+        {
+            var next = _clock.Now + FrameStep;
+            while (_clock.Now < next)
+            {
+                Thread.Sleep(1);
+            }
+        }
+    }
+
+    public bool RunUntil(Func<bool> condition, double maxSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var end = _clock.Now + maxSeconds;
+        while (_clock.Now < end)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step();
+        }
+
+        return condition();
+    }
+
+    /// <summary>The whole match: gather, play to the end (with the host's departure when asked) and report.</summary>
+    public SimulationReport Run(CancellationToken cancellationToken = default)
+    {
+        var watch = Stopwatch.StartNew();
+        var report = new SimulationReport { Seed = _options.Seed };
+        if (_startGameplay is null && !Gather())
+        {
+            report.WallSeconds = watch.Elapsed.TotalSeconds;
+            report.SetupWallSeconds = report.WallSeconds;
+            Fill(report);
+            return report;
+        }
+
+        report.SetupWallSeconds = watch.Elapsed.TotalSeconds;
+
+        var start = _startGameplay!.Value;
+        var limit = start + MatchClock.MatchDuration + 30;
+        var hostLeft = false;
+        while (ServerNow() < limit && !cancellationToken.IsCancellationRequested)
+        {
+            if (!hostLeft && _options.HostLeavesAt is { } leaveAt && ServerNow() >= start + leaveAt)
+            {
+                hostLeft = true;
+                Host.Left = true;
+                Host.Client.Disconnect();
+            }
+
+            var stayed = _clients.Where(c => !c.Left).ToList();
+            if (stayed.Count > 0 && stayed.All(c => c.SawComplete && !c.Client.InRoom))
+            {
+                break;
+            }
+
+            Step();
+        }
+
+        // Let the last answers and the host's closing come through.
+        RunUntil(() => false, 1.5);
+        report.WallSeconds = watch.Elapsed.TotalSeconds;
+        Fill(report);
+        return report;
+    }
+
+    private void Fill(SimulationReport report)
+    {
+        var stayed = _clients.Where(c => !c.Left).ToList();
+        report.Completed = stayed.Count > 0 && stayed.All(c => c.SawComplete);
+        var last = stayed.Where(c => c.CompletedAt is not null).OrderBy(c => c.CompletedAt).LastOrDefault();
+        report.GameSeconds = _startGameplay is { } start && last?.CompletedAt is { } end ? end - start : 0;
+        report.HostChanges = stayed.Count > 0 ? stayed.Max(c => c.HostChangesSeen) : 0;
+        foreach (var c in _clients)
+        {
+            report.Clients.Add(new SimulationClientReport
+            {
+                UserId = c.UserId,
+                IsHost = c.WasHost,
+                EndedAsHost = c.HostAtComplete,
+                Left = c.Left,
+                SawComplete = c.SawComplete,
+                SetStats = c.SetStats,
+            });
+        }
+
+        if (last?.FinalRoomProperties is { } properties)
+        {
+            foreach (var (key, value) in properties)
+            {
+                if (key.StartsWith("score_", StringComparison.Ordinal) && !key.StartsWith("score_change_time_", StringComparison.Ordinal)
+                    && PayloadReader.TryInt(value, out var score))
+                {
+                    report.Scores[key["score_".Length..]] = score;
+                }
+            }
+        }
+
+        if (_counting is not null)
+        {
+            foreach (var (code, count) in _counting.EventCounts)
+            {
+                report.Events[code.ToString(CultureInfo.InvariantCulture)] = count;
+            }
+        }
+    }
+
+    // The room service's clock as the clients see it (the same as the loopback clock when the server runs here).
+    private double ServerNow()
+    {
+        foreach (var c in _clients)
+        {
+            if (!c.Left && c.Client.IsConnectedAndReady)
+            {
+                return c.Client.ServerTime;
+            }
+        }
+
+        return _clock.Now;
+    }
+
+    private Dictionary<string, object?> PlayerTable(SimulatedClient c) => new()
+    {
+        [PlayerProperties.UserId] = c.UserId,
+        [PlayerProperties.Wallet] = "default:" + c.UserId,
+        [PlayerProperties.BirdType] = 1,
+        [PlayerProperties.BirdName] = "Default bird",
+        [PlayerProperties.IsDefault] = true,
+        [PlayerProperties.IsMutated] = false,
+        [PlayerProperties.RatingPoints] = 0,
+        [PlayerProperties.PlaceInLeaderboard] = 0,
+        [PlayerProperties.PowerUps] = PlayerPowerUps(c.Index),
+    };
+
+    private string Pick() => Traits[_random.Next(Traits.Length)];
+
+    public void Dispose()
+    {
+        foreach (var c in _clients)
+        {
+            c.Client.Dispose();
+            c.App.Dispose();
+        }
+
+        _server?.Dispose();
+        _counting?.Dispose();
+    }
+}

@@ -1,0 +1,115 @@
+using System.Globalization;
+
+namespace Gameplay.Simulation;
+
+/// <summary>What a headless match simulation runs: clients, bots, network conditions and the report path.</summary>
+public sealed record SimulationOptions
+{
+    public int Players { get; init; } = 2;
+
+    public int Bots { get; init; } = 6;
+
+    public int Seed { get; init; } = 1;
+
+    public double LatencyMs { get; init; }
+
+    public double JitterMs { get; init; }
+
+    public double Loss { get; init; }
+
+    /// <summary>Game seconds after "startGameplay" at which the host leaves; null to stay.</summary>
+    public double? HostLeavesAt { get; init; }
+
+    /// <summary>A UDP room server to use instead of the loopback service; null for loopback.</summary>
+    public string? RoomServer { get; init; }
+
+    public string? ReportPath { get; init; }
+
+    public const string Usage =
+        "simulate --players P --bots B [--seed N] [--latency MS] [--jitter MS] [--loss FRACTION] " +
+        "[--host-leaves-at SECONDS] [--room-server HOST:PORT] --report PATH";
+
+    /// <summary>Parses the command line; an error text instead of options for anything wrong.</summary>
+    public static (SimulationOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new SimulationOptions();
+        var seenPlayers = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            if (i + 1 >= args.Count)
+            {
+                return (null, $"Option '{name}' needs a value.");
+            }
+
+            var value = args[++i];
+            switch (name)
+            {
+                case "--players" when TryInt(value, 1, 10, out var players):
+                    options = options with { Players = players };
+                    seenPlayers = true;
+                    break;
+                case "--bots" when TryInt(value, 0, 8, out var bots):
+                    options = options with { Bots = bots };
+                    break;
+                case "--seed" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed):
+                    options = options with { Seed = seed };
+                    break;
+                case "--latency" when TryDouble(value, 0, 5000, out var latency):
+                    options = options with { LatencyMs = latency };
+                    break;
+                case "--jitter" when TryDouble(value, 0, 5000, out var jitter):
+                    options = options with { JitterMs = jitter };
+                    break;
+                case "--loss" when TryDouble(value, 0, 0.5, out var loss):
+                    options = options with { Loss = loss };
+                    break;
+                case "--host-leaves-at" when TryDouble(value, 0, 180, out var leaves):
+                    options = options with { HostLeavesAt = leaves };
+                    break;
+                case "--room-server" when IsHostPort(value):
+                    options = options with { RoomServer = value };
+                    break;
+                case "--report" when value.Length > 0:
+                    options = options with { ReportPath = value };
+                    break;
+                case "--players" or "--bots" or "--seed" or "--latency" or "--jitter" or "--loss" or "--host-leaves-at" or "--room-server" or "--report":
+                    return (null, $"Invalid value '{value}' for {name}.");
+                default:
+                    return (null, $"Unknown option '{name}'.");
+            }
+        }
+
+        if (!seenPlayers)
+        {
+            return (null, "Missing --players.");
+        }
+
+        if (options.ReportPath is null)
+        {
+            return (null, "Missing --report.");
+        }
+
+        if (options.HostLeavesAt is not null && options.Players < 2)
+        {
+            return (null, "--host-leaves-at needs at least 2 players.");
+        }
+
+        return (options, null);
+    }
+
+    private static bool TryInt(string text, int min, int max, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    private static bool TryDouble(string text, double min, double max, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    private static bool IsHostPort(string text)
+    {
+        var colon = text.LastIndexOf(':');
+        return colon > 0
+            && int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port)
+            && port is > 0 and <= 65535;
+    }
+}

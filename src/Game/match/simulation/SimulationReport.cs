@@ -1,0 +1,43 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Gameplay.Simulation;
+
+/// <summary>The JSON report of one simulated match.</summary>
+public sealed class SimulationReport
+{
+    private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
+
+    /// <summary>True when every client that stayed saw the match complete.</summary>
+    [JsonPropertyName("completed")]
+    public bool Completed { get; set; }
+
+    [JsonPropertyName("gameSeconds")]
+    public double GameSeconds { get; set; }
+
+    [JsonPropertyName("wallSeconds")]
+    public double WallSeconds { get; set; }
+
+    /// <summary>Of <see cref="WallSeconds"/>: connecting and gathering the clients in the room.</summary>
+    [JsonPropertyName("setupWallSeconds")]
+    public double SetupWallSeconds { get; set; }
+
+    [JsonPropertyName("hostChanges")]
+    public int HostChanges { get; set; }
+
+    [JsonPropertyName("seed")]
+    public int Seed { get; set; }
+
+    [JsonPropertyName("clients")]
+    public List<SimulationClientReport> Clients { get; set; } = [];
+
+    /// <summary>Avatar view id to its final "score_{0}" value in the room.</summary>
+    [JsonPropertyName("scores")]
+    public SortedDictionary<string, int> Scores { get; set; } = new(StringComparer.Ordinal);
+
+    /// <summary>Count per event code as seen by the room server.</summary>
+    [JsonPropertyName("events")]
+    public SortedDictionary<string, long> Events { get; set; } = new(StringComparer.Ordinal);
+
+    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+}

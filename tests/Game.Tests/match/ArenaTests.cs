@@ -1,0 +1,51 @@
+using System.Numerics;
+using Gameplay;
+using Utils;
+
+namespace Game.Tests.Match;
+
+public class ArenaTests
+{
+    [Fact]
+    public void A_marker_for_a_bird_straight_above_sits_on_the_top_line_below_the_scoreboard()
+    {
+        var lines = new Line[4];
+        EnemyAvatarBoundary.Compute(lines, 0.6f, new Vector2(-8, -4.5f), new Vector2(8, -4.5f), -8, 8, 3.5f);
+        Assert.True(EnemyAvatar.TryPlace(lines, Vector2.Zero, new Vector2(0, 10), out var point));
+        Assert.Equal(0f, point.X, 3);
+        Assert.Equal(3.5f, point.Y, 3);
+
+        Assert.True(EnemyAvatar.TryPlace(lines, Vector2.Zero, new Vector2(20, 0), out var right));
+        Assert.Equal(7.4f, right.X, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(100f, 100f, 10f, 7.5f)]
+    [InlineData(-100f, -100f, -10f, -5.5f)]
+    public void The_camera_goal_keeps_the_view_inside_the_arena(float tx, float ty, float gx, float gy)
+    {
+        var goal = CameraMovement.Goal(new Vector2(tx, ty), 4.5f, 16f / 9f, WorldBounds.Default);
+        Assert.Equal(gx, goal.X, 2);
+        Assert.Equal(gy, goal.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 4.5f)]
+    [InlineData(1080, 1920, 3.5555556f)]
+    public void Camera_size_fits_landscape_and_portrait(int width, int height, float expected)
+    {
+        Assert.Equal(expected, FitCameraSize.OrthographicSize(width, height), 4);
+    }
+
+    [Theory]
+    [InlineData(null, MatchSound.PlayerHit)]
+    [InlineData(Items.WoodenShield, MatchSound.WoodenShield)]
+    [InlineData(Items.FeebleStickShield, MatchSound.FeebleStickShield)]
+    [InlineData(Items.GuardiansShield, MatchSound.GuardiansShield)]
+    [InlineData(Items.Slingshot, null)]
+    public void The_hit_sound_follows_the_shield_that_took_the_hit(Items? shield, MatchSound? expected)
+    {
+        Assert.Equal(expected, RoomManager.SoundForHit(shield));
+    }
+}

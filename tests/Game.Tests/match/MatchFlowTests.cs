@@ -1,0 +1,104 @@
+using Gameplay;
+using Gameplay.Simulation;
+using static Game.Tests.Match.MatchTestHelpers;
+
+namespace Game.Tests.Match;
+
+public class MatchFlowTests
+{
+    [Fact]
+    public void The_host_starts_at_startGameplay_and_ends_after_180_seconds_each_once_and_every_client_reports_once()
+    {
+        using var simulation = Steady(players: 2);
+        var start = simulation.StartGameplay!.Value;
+        Assert.True(simulation.RunUntil(() => simulation.Clients.All(c => c.Manager is not null), 3));
+        var completions = new int[2];
+        var startedAt = new double?[2];
+        foreach (var c in simulation.Clients)
+        {
+            c.Manager!.MatchCompleted += () => completions[c.Index]++;
+        }
+
+        while (simulation.Clock.Now < start + 200 && !simulation.Clients.All(c => c.SawComplete && !c.Client.InRoom))
+        {
+            simulation.Step();
+            foreach (var c in simulation.Clients)
+            {
+                if (startedAt[c.Index] is null && c.Manager?.CurrentMode?.GameStarted == true)
+                {
+                    startedAt[c.Index] = simulation.Clock.Now;
+                }
+            }
+        }
+
+        Settle(simulation, 2);
+        foreach (var c in simulation.Clients)
+        {
+            Assert.InRange(startedAt[c.Index]!.Value, start, start + 0.3);
+            Assert.Equal(1, completions[c.Index]);
+            Assert.InRange(c.CompletedAt!.Value, start + 180, start + 180.5);
+            Assert.False(c.Client.InRoom);
+        }
+
+        // A later disconnection (or a second attempt) sends nothing more.
+        var late = simulation.Clients[1];
+        late.Run(() => late.Manager!.ReportStats());
+        late.Client.Disconnect();
+        Settle(simulation, 1);
+        Assert.All(simulation.Clients, c => Assert.Single(c.SetStats));
+        Assert.Equal(2, simulation.WebHooks!.WebCalls.Count(w => w.Name == "set-stats"));
+        var hostReport = simulation.Host.SetStats[0];
+        Assert.Equal(7, ((int[])hostReport["PlayerStats"]!).Length);
+        Assert.Empty((Dictionary<string, object?>)hostReport["Bots"]!);
+    }
+
+    [Fact]
+    public void A_kill_scores_for_the_killer_on_its_controller_and_costs_the_victim_nothing()
+    {
+        using var simulation = Steady(players: 2);
+        RunToFirstSpawn(simulation);
+        var host = simulation.Host;
+        var other = simulation.Clients[1];
+        var hunter = OwnBird(host);
+        var prey = OwnBird(other);
+
+        ShootAndHit(host, hunter, prey, bulletId: 1234, damage: 3);
+        Settle(simulation);
+
+        Assert.False(prey.IsAlive);
+        Assert.Equal(1, host.Run(() => ScoreExtensions.GetScore(hunter.RelayViewId)));
+        Assert.Equal(1, other.Run(() => ScoreExtensions.GetScore(hunter.RelayViewId)));
+        Assert.Equal(0, other.Run(() => ScoreExtensions.GetScore(prey.RelayViewId)));
+        Assert.Equal(1, host.Manager!.LocalPlayerStats.Stats[(int)StatsType.Kill]);
+        Assert.Equal(1, host.Manager.LocalPlayerStats.Stats[(int)StatsType.Hit]);
+        Assert.Equal(1, other.Manager!.LocalPlayerStats.Stats[(int)StatsType.Death]);
+        Assert.Equal(0, other.Manager.LocalPlayerStats.Stats[(int)StatsType.Kill]);
+
+        // The dead bird comes back after the respawn delay and the spawn.
+        Assert.True(simulation.RunUntil(() => prey.IsAlive, 4));
+    }
+
+    [Theory]
+    [InlineData(0, false, new[] { 0 })]
+    [InlineData(3, false, new[] { 2, 1 })]
+    [InlineData(3, true, new[] { 3, 3, 2 })]
+    public void A_crash_costs_a_point_unless_a_memory_card_charge_is_left(int startScore, bool memoryCard, int[] scoresAfterEachCrash)
+    {
+        using var simulation = Steady(players: 2, powerUps: i => i == 1 && memoryCard ? [(byte)Utils.Items.MemoryCard] : []);
+        RunToFirstSpawn(simulation);
+        var pilot = simulation.Clients[1];
+        var bird = OwnBird(pilot);
+        pilot.Run(() => ScoreExtensions.SetScore(bird.RelayViewId, startScore));
+        Settle(simulation, 0.2);
+
+        foreach (var expected in scoresAfterEachCrash)
+        {
+            Assert.True(simulation.RunUntil(() => bird.IsAlive && !bird.IsInvincible, 5));
+            pilot.Run(() => bird.HitEvent(HitEventData.GroundBulletId, PlayerMove.GroundDamage));
+            Settle(simulation);
+            Assert.False(bird.IsAlive);
+            Assert.Equal(expected, pilot.Run(() => ScoreExtensions.GetScore(bird.RelayViewId)));
+            Assert.Equal(expected, simulation.Host.Run(() => ScoreExtensions.GetScore(bird.RelayViewId)));
+        }
+    }
+}
