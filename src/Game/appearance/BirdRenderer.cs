@@ -13,7 +13,7 @@ namespace Gameplay;
 /// eyes, fades the whole bird and attaches a mutation's trail. Sprites arrive from the content store later;
 /// a missing one leaves its layer empty.
 /// </summary>
-public sealed class BirdRenderer : Component
+public sealed class BirdRenderer : Component, IBirdRenderer
 {
     private Sprite?[] _wingSprites = new Sprite?[3];
     private Routine? _wingAnimation;

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Rendering;
 using Engine.Routines;
+using Utils;
 
 namespace Gameplay;
 
@@ -10,49 +11,53 @@ namespace Gameplay;
 /// breaks with another on a hit, and the next one comes in. A bird spawns with 3 lives plus one per shield;
 /// every life above 3 is one shield.
 /// </summary>
-public sealed class ShieldRenderer : Component
+public sealed class ShieldRenderer : Component, IShieldRenderer
 {
     public const int BaseHealth = 3;
-    public const int FrameCount = 7;
+    public const int FrameCount = ShieldArt.FrameCount;
 
-    private readonly Dictionary<byte, Sprite> _sprites = [];
-    private readonly Dictionary<byte, List<Sprite?>> _crashSprites = [];
-    private readonly Dictionary<byte, List<Sprite?>> _newSprites = [];
+    private readonly Dictionary<Items, Sprite> _sprites = [];
+    private readonly Dictionary<Items, List<Sprite?>> _crashSprites = [];
+    private readonly Dictionary<Items, List<Sprite?>> _newSprites = [];
+    private Func<int>? _health;
     private bool _configured;
 
-    /// <summary>The bird found among the parents at start (or given by <see cref="Configure"/>).</summary>
-    public IShieldCarrier? View { get; private set; }
+    /// <summary>The avatar found among the parents at start.</summary>
+    public PlayerMove? View { get; private set; }
 
     /// <summary>The shield layer.</summary>
     public SpriteRenderer? SpriteRenderer { get; set; }
 
-    public byte[] RenderOrder { get; set; } = [.. ShieldArt.DefaultRenderOrder];
+    public Items[] RenderOrder { get; set; } = [.. ShieldHealthModel.DefaultRenderOrder];
 
-    public byte[] ActiveOrderedShields { get; private set; } = [];
+    public Items[] ActiveOrderedShields { get; private set; } = [];
 
     public float AnimationRate { get; set; } = 10f;
 
     /// <summary>True once every shield's sprites have been requested and have arrived.</summary>
     public bool SpritesLoaded { get; private set; }
 
-    /// <summary>Fixes the bird's shields (and who to read the lives from) instead of finding the bird at start.</summary>
-    public void Configure(IEnumerable<byte> powerUps, IShieldCarrier? carrier = null)
+    /// <summary>
+    /// Fixes the bird's shields and where its lives are read from, for a bird drawn without an avatar (menus,
+    /// tools, tests); an avatar's renderer finds both at start.
+    /// </summary>
+    public void Configure(IEnumerable<Items> powerUps, Func<int>? health = null)
     {
         ArgumentNullException.ThrowIfNull(powerUps);
-        ActiveOrderedShields = GetOrderedShields([.. powerUps.Where(ShieldArt.IsShield)]);
-        View = carrier ?? View;
+        ActiveOrderedShields = GetOrderedShields([.. powerUps.Where(ItemsMapper.IsShield)]);
+        _health = health ?? _health;
         _configured = true;
     }
 
     /// <summary>The members of <see cref="RenderOrder"/> that occur in <paramref name="activeShields"/>, in render order.</summary>
-    public byte[] GetOrderedShields(byte[] activeShields)
+    public Items[] GetOrderedShields(Items[] activeShields)
     {
         ArgumentNullException.ThrowIfNull(activeShields);
-        return [.. RenderOrder.Where(s => Array.IndexOf(activeShields, s) >= 0)];
+        return ShieldHealthModel.GetOrderedShields(activeShields, RenderOrder);
     }
 
     /// <summary>The shield that takes the next hit at <paramref name="health"/> lives; none below 4 or beyond the shields.</summary>
-    public byte? GetCurrentShield(int health)
+    public Items? GetCurrentShield(int health)
     {
         if (health <= BaseHealth)
         {
@@ -77,22 +82,23 @@ public sealed class ShieldRenderer : Component
             return;
         }
 
-        var parent = Transform.Parent;
-        while (parent is not null && View is null)
+        View = GetComponentInParent<PlayerMove>();
+        if (View is { } view)
         {
-            View = parent.GameObject.GetComponents<Component>().OfType<IShieldCarrier>().FirstOrDefault();
-            parent = parent.Parent;
-        }
-
-        if (View is not null)
-        {
-            ActiveOrderedShields = GetOrderedShields([.. View.PowerUps.Where(ShieldArt.IsShield)]);
+            _health = () => view.Health;
+            ActiveOrderedShields = GetOrderedShields([.. PowerUpExtensions.GetPowerUps(view).Where(ItemsMapper.IsShield)]);
         }
     }
 
     protected override void FixedUpdate()
     {
-        if (View is not null && View.Health <= 2 && SpriteRenderer is not null)
+        if (View is { IsDestroyed: true })
+        {
+            View = null;
+            _health = null;
+        }
+
+        if (_health is not null && _health() <= 2 && SpriteRenderer is not null)
         {
             SpriteRenderer.Sprite = null;
         }
@@ -110,10 +116,10 @@ public sealed class ShieldRenderer : Component
             yield break;
         }
 
-        App.Log.Info("new: " + ShieldArt.SpriteName(shield));
+        App.Log.Info("new: " + shield);
         if (!_newSprites.TryGetValue(shield, out var frames))
         {
-            App.Log.Exception(new KeyNotFoundException($"The arrival frames of {ShieldArt.SpriteName(shield)} have not arrived yet."));
+            App.Log.Exception(new KeyNotFoundException($"The arrival frames of {shield} have not arrived yet."));
             yield break;
         }
 
@@ -133,7 +139,7 @@ public sealed class ShieldRenderer : Component
 
         if (!_crashSprites.TryGetValue(shield, out var frames))
         {
-            App.Log.Exception(new KeyNotFoundException($"The breaking frames of {ShieldArt.SpriteName(shield)} have not arrived yet."));
+            App.Log.Exception(new KeyNotFoundException($"The breaking frames of {shield} have not arrived yet."));
             yield break;
         }
 
@@ -158,7 +164,7 @@ public sealed class ShieldRenderer : Component
     {
         try
         {
-            foreach (var shield in RenderOrder.Where(ShieldArt.IsShield).ToArray())
+            foreach (var shield in RenderOrder.Where(ItemsMapper.IsShield).ToArray())
             {
                 var still = await App.Content.LoadAsync<Sprite>(ShieldArt.StillKey(shield));
                 if (IsDestroyed)

@@ -24,12 +24,6 @@ public static class GalleryScene
     private const float RowStep = 1.75f;
     private const float UnitsToVirtual = 100f;
 
-    private static readonly string[] Items =
-    [
-        "Stick", "Fiber", "Gum", "Wire", "DovraSeed", "GoldenTicket", "WoodenShield", "MemoryCard",
-        "Feeble stick shield", "Guardians Shield", "Slingshot", "Potion", "Magic potion",
-    ];
-
     public static void Register(App app)
     {
         ArgumentNullException.ThrowIfNull(app);
@@ -90,7 +84,7 @@ public static class GalleryScene
         }
 
         // Row 4: a mutated bird flying its loop with its trail, then a bird at each shield count.
-        Label(canvas, 3, "Mutation trails · shields 0-3");
+        Label(canvas, 3, "Mutation trails · shields 0-3 · sniper eyes");
         for (var i = 0; i < Math.Min(mutations.Count, 3); i++)
         {
             var mutated = RandomBird(app, 1, mutations);
@@ -103,26 +97,27 @@ public static class GalleryScene
             orbit.Radius = 0.45f;
         }
 
-        byte[][] shieldSets = [[], [ShieldArt.FeebleStickShield], [ShieldArt.WoodenShield, ShieldArt.GuardiansShield], [.. ShieldArt.DefaultRenderOrder]];
+        Items[][] shieldSets = [[], [Items.FeebleStickShield], [Items.WoodenShield, Items.GuardiansShield], [.. ShieldHealthModel.DefaultRenderOrder]];
         for (var i = 0; i < shieldSets.Length; i++)
         {
             var renderer = AddBird(world, Slot(3, 5 + (i * 1.5f)), RandomBird(app, 1, mutations), background: false);
-            var shieldObject = new GameObject("Shield", renderer.Transform);
-            shieldObject.Transform.LocalScale = new Vector2(0.95f, 0.95f);
-            var layer = shieldObject.AddComponent<SpriteRenderer>();
-            layer.SortingOrder = 20;
-            var shields = shieldObject.AddComponent<ShieldRenderer>();
-            shields.SpriteRenderer = layer;
+            var shields = BirdRendererLayers.AddShield(renderer.GameObject);
             shields.Configure(shieldSets[i]);
-            shieldObject.AddComponent<GalleryShieldStarter>().Health = ShieldRenderer.BaseHealth + shieldSets[i].Length;
+            shields.GameObject.AddComponent<GalleryShieldStarter>().Health = ShieldRenderer.BaseHealth + shieldSets[i].Length;
             Caption(canvas, Slot(3, 5 + (i * 1.5f)), i.ToString(CultureInfo.InvariantCulture));
         }
 
+        var sniper = AddBird(world, Slot(3, 11f), RandomBird(app, 1, mutations), background: false);
+        sniper.GameObject.AddComponent<GallerySniper>();
+        Caption(canvas, Slot(3, 11f), "sniper");
+
         // Row 5: item icons.
         Label(canvas, 4, "Items");
-        for (var i = 0; i < Items.Length; i++)
+        var items = Enum.GetValues<Items>();
+        for (var i = 0; i < items.Length; i++)
         {
-            AddSprite(world, new Vector2(Left + (i * Cell * 0.78f), RowTop - (4 * RowStep) - 0.25f), "Assets/Sprites/Resources/" + Items[i] + ".png", 1.05f);
+            var key = ShieldArt.Folder + ItemsMapper.MapEnum(items[i]).SpriteName + ".png";
+            AddSprite(world, new Vector2(Left + (i * Cell * 0.78f), RowTop - (4 * RowStep) - 0.25f), key, 1.05f);
         }
 
         // Row 6: league badges in their frames.
@@ -143,25 +138,7 @@ public static class GalleryScene
     {
         var root = new GameObject("Bird", parent);
         root.Transform.LocalPosition = at;
-        var renderer = root.AddComponent<BirdRenderer>();
-        var order = 0;
-        SpriteRenderer Layer(string name)
-        {
-            var layer = new GameObject(name, root.Transform).AddComponent<SpriteRenderer>();
-            layer.SortingOrder = order++;
-            return layer;
-        }
-
-        // Back to front: background card, body, cloak, beak, eyes, accessory, head, wings.
-        renderer.Background = Layer("Background");
-        renderer.Body = Layer("Body");
-        renderer.Cloak = Layer("Cloak");
-        renderer.Beak = Layer("Beak");
-        renderer.Eyes = Layer("Eyes");
-        renderer.Accessory = Layer("Accessory");
-        renderer.Headwear = Layer("Head");
-        renderer.Wings = Layer("Wings");
-        renderer.TrailRoot = root.Transform;
+        var renderer = BirdRendererLayers.AddTo(root);
         renderer.RenderBackground = background;
         renderer.IsTrailOn = trail;
         renderer.Render(bird);

@@ -50,7 +50,7 @@ public class BuiltCatalogueTests
         };
         wanted.AddRange(TraitKeys.DrawnKinds.Select(k => TraitKeys.DefaultTrait(k)).OfType<string>());
         wanted.AddRange(CloakHelper.Cloaks.Select(TraitKeys.Cloak));
-        foreach (var shield in ShieldArt.DefaultRenderOrder)
+        foreach (var shield in ShieldHealthModel.DefaultRenderOrder)
         {
             wanted.Add(ShieldArt.StillKey(shield));
             wanted.AddRange(Enumerable.Range(1, ShieldRenderer.FrameCount).Select(f => ShieldArt.NewFrameKey(shield, f)));
