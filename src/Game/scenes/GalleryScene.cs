@@ -4,6 +4,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 using Gameplay;
+using UI;
 using Utils;
 using Utils.Models.Responses;
 
@@ -75,6 +76,13 @@ public static class GalleryScene
             AddBird(world, Slot(1, i), bird, background: true);
         }
 
+        // Row 2, right: the same art through the menu renderer (UI images), a mutated bird with its DNA badge.
+        Caption(canvas, Slot(1, 7.5f) + new Vector2(0, 1.5f), "menu view");
+        var menuBird = RandomBird(app, 1, mutations);
+        menuBird.IsMutated = true;
+        AddMenuBird(canvas, Slot(1, 7f), menuBird);
+        AddMenuBird(canvas, Slot(1, 8f), new BirdModel { IsDefault = true, Attributes = new BirdAttributes { Cloak = new AttributeModel { Display = "Orange" } } });
+
         // Row 3: the default bird in each cloak.
         Label(canvas, 2, "Default bird with cloaks");
         for (var i = 0; i < CloakHelper.Cloaks.Count; i++)
@@ -143,6 +151,52 @@ public static class GalleryScene
         renderer.IsTrailOn = trail;
         renderer.Render(bird);
         return renderer;
+    }
+
+    private static void AddMenuBird(Transform canvas, Vector2 at, BirdModel bird)
+    {
+        var root = new GameObject("Menu Bird");
+        root.Transform.SetParent(canvas, false);
+        root.SetActive(false);
+        var element = root.AddComponent<UIElement>();
+        element.SizeDelta = new Vector2(128, 128);
+        element.AnchoredPosition = at * UnitsToVirtual;
+        Image Part(string name)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(root.Transform, false);
+            go.AddComponent<UIElement>().Stretch();
+            var image = go.AddComponent<Image>();
+            image.RaycastTarget = false;
+            return image;
+        }
+
+        var view = root.AddComponent<BirdRendererUI>();
+        view.Background = Part("Background");
+        view.Body = Part("Body");
+        view.Cloak = Part("Cloak");
+        view.Beak = Part("Beak");
+        view.Eyes = Part("Eyes");
+        view.Accessory = Part("Accessory");
+        view.Headwear = Part("Head");
+        view.Wings = Part("Wings");
+        var dna = Part("DNA");
+        dna.Element.Stretch(88, 88, 0, 0);
+        _ = LoadAsync(dna, "Assets/Sprites/UI/DNA.png");
+        view.DNA = dna.GameObject;
+        view.RenderBackground = true;
+        view.PlayAnimation = true;
+        root.SetActive(true);
+        view.Render(bird);
+    }
+
+    private static async Task LoadAsync(Image image, string key)
+    {
+        var sprite = await image.App.Content.LoadAsync<Sprite>(key);
+        if (!image.IsDestroyed)
+        {
+            image.Sprite = sprite;
+        }
     }
 
     private static void AddSprite(Transform parent, Vector2 at, string key, float size, int order = 0)
