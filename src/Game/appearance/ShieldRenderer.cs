@@ -69,7 +69,17 @@ public sealed class ShieldRenderer : Component, IShieldRenderer
         return index >= 0 && index < ActiveOrderedShields.Length ? ActiveOrderedShields[index] : null;
     }
 
-    public void PlayNewAnimation(int currentHealth) => StartRoutine(NewAnimation(currentHealth));
+    /// <summary>Brings in the current shield (called by the avatar after it spawns with more than 3 lives).</summary>
+    public void PlayNewAnimation(int currentHealth)
+    {
+        // The avatar reads its power-ups again at every spawn; follow it, so both agree on the shields.
+        if (View is { IsDestroyed: false } view)
+        {
+            ActiveOrderedShields = GetOrderedShields([.. PowerUpExtensions.GetPowerUps(view).Where(ItemsMapper.IsShield)]);
+        }
+
+        StartRoutine(NewAnimation(currentHealth));
+    }
 
     public void PlayCrashAnimation(int health, int damage) => StartRoutine(CrashAnimation(health, damage));
 
