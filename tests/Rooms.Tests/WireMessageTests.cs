@@ -1,4 +1,5 @@
 using System.Numerics;
+using MessagePack;
 using Rooms.Wire;
 
 namespace Rooms.Tests;
@@ -90,6 +91,21 @@ public sealed class WireMessageTests
         var all = typeof(ClientMessage).Assembly.GetTypes()
             .Where(t => !t.IsAbstract && (t.IsSubclassOf(typeof(ClientMessage)) || t.IsSubclassOf(typeof(ServerMessage))));
         Assert.All(all, t => Assert.Contains(t, tested));
+    }
+
+    [Fact]
+    public void Each_message_is_written_as_its_union_tag_and_body()
+    {
+        var rows = ((IEnumerable<object[]>)ClientMessages).Select(r => (typeof(ClientMessage), r[0], WireCodec.Encode((ClientMessage)r[0])))
+            .Concat(((IEnumerable<object[]>)ServerMessages).Select(r => (typeof(ServerMessage), r[0], WireCodec.Encode((ServerMessage)r[0]))));
+        foreach (var (union, message, bytes) in rows)
+        {
+            var tag = union.GetCustomAttributes(typeof(UnionAttribute), false).Cast<UnionAttribute>().Single(u => u.SubType == message.GetType()).Key;
+            var reader = new MessagePackReader(bytes);
+            Assert.Equal(2, reader.ReadArrayHeader());
+            Assert.Equal(tag, reader.ReadInt32());
+            Assert.Equal(MessagePackType.Array, reader.NextMessagePackType);
+        }
     }
 
     public static TheoryData<string> Malformed => new()

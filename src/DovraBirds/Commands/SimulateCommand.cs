@@ -24,6 +24,8 @@ internal sealed class SimulateCommand : ICommand
             return 2;
         }
 
+        var profile = options.Profile ? new SimulationProfile() : null;
+        profile?.Begin("settings");
         GameSettings settings;
         try
         {
@@ -36,7 +38,7 @@ internal sealed class SimulateCommand : ICommand
         }
 
         SimulationReport report;
-        using (var simulation = new MatchSimulation(options, settings.Bots.BirdAddresses))
+        using (var simulation = new MatchSimulation(options, settings.Bots.BirdAddresses, profile: profile))
         {
             report = simulation.Run(cancellationToken);
         }
@@ -59,6 +61,11 @@ internal sealed class SimulateCommand : ICommand
 
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"completed={report.Completed} gameSeconds={report.GameSeconds:F1} wallSeconds={report.WallSeconds:F2} (setup {report.SetupWallSeconds:F2}) speedup={(report.WallSeconds > 0 ? report.GameSeconds / report.WallSeconds : 0):F0}x hostChanges={report.HostChanges}"));
+        if (profile is not null)
+        {
+            Console.Write(profile.Format());
+        }
+
         return report.Completed ? 0 : 1;
     }
 }

@@ -733,11 +733,29 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         var best = float.MaxValue;
         var me = RelayViewId;
         var position = Position;
-        foreach (var (id, bird) in _manager.Birds)
+        // Every bot asks every frame: walk the mode's dictionary itself (no boxed enumerator, no interface calls).
+        if (_manager.Birds is Dictionary<RelayViewId, PlayerMove> birds)
+        {
+            foreach (var (id, bird) in birds)
+            {
+                Closer(id, bird);
+            }
+        }
+        else
+        {
+            foreach (var (id, bird) in _manager.Birds)
+            {
+                Closer(id, bird);
+            }
+        }
+
+        return nearest;
+
+        void Closer(RelayViewId id, PlayerMove bird)
         {
             if (id == me)
             {
-                continue;
+                return;
             }
 
             var distance = Vector2.DistanceSquared(position, bird.Position);
@@ -747,8 +765,6 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
                 nearest = bird;
             }
         }
-
-        return nearest;
     }
 
     private void SetRendererVisible(bool visible)

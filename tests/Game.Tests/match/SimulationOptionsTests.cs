@@ -9,10 +9,10 @@ public class SimulationOptionsTests
     public void Every_option_is_read()
     {
         var (options, error) = SimulationOptions.Parse(
-            ["--players", "3", "--bots", "5", "--seed", "-4", "--latency", "50", "--jitter", "10", "--loss", "0.02", "--host-leaves-at", "60", "--room-server", "127.0.0.1:5055", "--report", "r.json"]);
+            ["--players", "3", "--bots", "5", "--seed", "-4", "--latency", "50", "--jitter", "10", "--loss", "0.02", "--host-leaves-at", "60", "--room-server", "127.0.0.1:5055", "--profile", "--report", "r.json"]);
         Assert.Null(error);
         Assert.Equal(
-            new SimulationOptions { Players = 3, Bots = 5, Seed = -4, LatencyMs = 50, JitterMs = 10, Loss = 0.02, HostLeavesAt = 60, RoomServer = "127.0.0.1:5055", ReportPath = "r.json" },
+            new SimulationOptions { Players = 3, Bots = 5, Seed = -4, LatencyMs = 50, JitterMs = 10, Loss = 0.02, HostLeavesAt = 60, RoomServer = "127.0.0.1:5055", ReportPath = "r.json", Profile = true },
             options);
     }
 

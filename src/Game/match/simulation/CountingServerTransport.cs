@@ -1,11 +1,14 @@
+using MessagePack;
 using Rooms.Transport;
-using Rooms.Wire;
 
 namespace Gameplay.Simulation;
 
 /// <summary>A server transport that counts the raised events the room server receives, by code.</summary>
 public sealed class CountingServerTransport : IServerTransport, IServerTransportHandler
 {
+    // The tag of RaiseEvent among the client messages.
+    private const int RaiseEventTag = 7;
+
     private readonly IServerTransport _inner;
     private readonly long[] _events = new long[256];
     private IServerTransportHandler? _handler;
@@ -51,22 +54,34 @@ public sealed class CountingServerTransport : IServerTransport, IServerTransport
 
     void IServerTransportHandler.OnReceived(int connectionId, ReadOnlyMemory<byte> data, DeliveryChannel channel)
     {
-        if (channel == DeliveryChannel.Reliable)
+        if (channel == DeliveryChannel.Reliable && RaisedEventCode(data) is { } code)
         {
-            try
-            {
-                if (WireCodec.DecodeClient(data) is RaiseEvent raised)
-                {
-                    _events[raised.Code]++;
-                }
-            }
-            catch (WireFormatException)
-            {
-                // The server refuses it too.
-            }
+            _events[code]++;
         }
 
         _handler?.OnReceived(connectionId, data, channel);
+    }
+
+    // Reads only the head of the message ([tag, [code, ...]]): decoding all of it a second time, on top of the
+    // server's own decoding, cost the simulation a tenth of its time.
+    private static byte? RaisedEventCode(ReadOnlyMemory<byte> data)
+    {
+        try
+        {
+            var reader = new MessagePackReader(data);
+            if (reader.ReadArrayHeader() != 2 || reader.ReadInt32() != RaiseEventTag || reader.NextMessagePackType != MessagePackType.Array
+                || reader.ReadArrayHeader() < 1)
+            {
+                return null;
+            }
+
+            return reader.ReadByte();
+        }
+        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException)
+        {
+            // The server refuses it too.
+            return null;
+        }
     }
 
     void IServerTransportHandler.OnDisconnected(int connectionId, string reason) => _handler?.OnDisconnected(connectionId, reason);

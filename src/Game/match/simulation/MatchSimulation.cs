@@ -29,12 +29,16 @@ public sealed class MatchSimulation : IDisposable
     private readonly CountingServerTransport? _counting;
     private readonly List<SimulatedClient> _clients = [];
     private readonly Random _random;
+    private readonly SimulationProfile? _profile;
     private double? _startGameplay;
 
-    public MatchSimulation(SimulationOptions options, IReadOnlyList<string> botAddresses, Action<MatchScene.Parts>? configure = null)
+    /// <param name="profile">When given, the phases and the parts of each frame are timed into it.</param>
+    public MatchSimulation(SimulationOptions options, IReadOnlyList<string> botAddresses, Action<MatchScene.Parts>? configure = null, SimulationProfile? profile = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(botAddresses);
+        _profile = profile;
+        _profile?.Begin("build");
         _options = options;
         _botAddresses = botAddresses;
         _random = new Random(options.Seed);
@@ -210,7 +214,17 @@ public sealed class MatchSimulation : IDisposable
             _manualClock.Advance(FrameStep);
         }
 
+        var profile = _profile;
+        var mark = profile is null ? 0 : Stopwatch.GetTimestamp();
         _server?.Tick();
+        if (profile is not null)
+        {
+            profile.Frames++;
+            var now = Stopwatch.GetTimestamp();
+            profile.ServerSeconds += Stopwatch.GetElapsedTime(mark, now).TotalSeconds;
+            mark = now;
+        }
+
         foreach (var c in _clients)
         {
             if (!c.SceneLoaded && c.Client.CurrentRoom?.CustomProperties.ContainsKey(RoomProperties.StartGameplay) == true)
@@ -220,6 +234,12 @@ public sealed class MatchSimulation : IDisposable
             }
 
             c.App.Step();
+            if (profile is not null)
+            {
+                var now = Stopwatch.GetTimestamp();
+                profile.AddClient(c.Index, Stopwatch.GetElapsedTime(mark, now).TotalSeconds);
+                mark = now;
+            }
         }
 
         if (_manualClock is null)
@@ -253,16 +273,19 @@ public sealed class MatchSimulation : IDisposable
     public SimulationReport Run(CancellationToken cancellationToken = default)
     {
         var watch = Stopwatch.StartNew();
-        var report = new SimulationReport { Seed = _options.Seed };
+        var report = new SimulationReport { Seed = _options.Seed, Profile = _profile };
+        _profile?.Begin("gather");
         if (_startGameplay is null && !Gather())
         {
             report.WallSeconds = watch.Elapsed.TotalSeconds;
             report.SetupWallSeconds = report.WallSeconds;
+            _profile?.End();
             Fill(report);
             return report;
         }
 
         report.SetupWallSeconds = watch.Elapsed.TotalSeconds;
+        _profile?.Begin("match");
 
         var start = _startGameplay!.Value;
         var limit = start + MatchClock.MatchDuration + 30;
@@ -286,8 +309,10 @@ public sealed class MatchSimulation : IDisposable
         }
 
         // Let the last answers and the host's closing come through.
+        _profile?.Begin("closing");
         RunUntil(() => false, 1.5);
         report.WallSeconds = watch.Elapsed.TotalSeconds;
+        _profile?.End();
         Fill(report);
         return report;
     }

@@ -25,9 +25,12 @@ public sealed record SimulationOptions
 
     public string? ReportPath { get; init; }
 
+    /// <summary>Times the phases and the parts of each frame, into the report and onto the console.</summary>
+    public bool Profile { get; init; }
+
     public const string Usage =
         "simulate --players P --bots B [--seed N] [--latency MS] [--jitter MS] [--loss FRACTION] " +
-        "[--host-leaves-at SECONDS] [--room-server HOST:PORT] --report PATH";
+        "[--host-leaves-at SECONDS] [--room-server HOST:PORT] [--profile] --report PATH";
 
     /// <summary>Parses the command line; an error text instead of options for anything wrong.</summary>
     public static (SimulationOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -38,6 +41,12 @@ public sealed record SimulationOptions
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];
+            if (name == "--profile")
+            {
+                options = options with { Profile = true };
+                continue;
+            }
+
             if (i + 1 >= args.Count)
             {
                 return (null, $"Option '{name}' needs a value.");

@@ -39,5 +39,10 @@ public sealed class SimulationReport
     [JsonPropertyName("events")]
     public SortedDictionary<string, long> Events { get; set; } = new(StringComparer.Ordinal);
 
+    /// <summary>Where the time went, when the run was profiled.</summary>
+    [JsonPropertyName("profile")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public SimulationProfile? Profile { get; set; }
+
     public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
 }
