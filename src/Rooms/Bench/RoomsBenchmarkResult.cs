@@ -1,15 +1,23 @@
 namespace Rooms.Bench;
 
-/// <summary>What the rooms benchmark measured. Server CPU is null when the server runs elsewhere.</summary>
+/// <summary>
+/// What the rooms benchmark measured. Server CPU is the CPU time of the server's one thread (which
+/// does all of its work, transport included) per wall second, null when the server runs elsewhere.
+/// <see cref="ServerBusyFraction"/> is the wall-time share of that thread spent inside ticks.
+/// </summary>
 public sealed record RoomsBenchmarkResult(
     int Clients,
     int Rooms,
+    int ClientProcesses,
     double Seconds,
     double MessagesPerSecond,
     double StatesSentPerSecond,
     double StatesReceivedPerSecond,
     double? ServerCpuPercent,
+    double? ServerBusyFraction,
+    double? ServerTicksPerSecond,
     double RelayLatencyMsP50,
+    double RelayLatencyMsP90,
     double RelayLatencyMsP99,
     double RelayLatencyMsMax,
-    double ExpectedDeliveryRatio);
+    double DeliveredFraction);

@@ -18,6 +18,8 @@ public sealed class RoomServerHost : IDisposable
     private readonly ManualResetEventSlim _stopped = new();
     private volatile bool _stop;
     private volatile int _osThreadId;
+    private long _ticks;
+    private long _tickTimestamps;
 
     private RoomServerHost(IServerTransport transport, IRoomClock clock, RoomServerOptions options,
         IAuthenticationProvider? authentication, IWebHookSink? webHooks, Action<string> log)
@@ -35,6 +37,12 @@ public sealed class RoomServerHost : IDisposable
 
     /// <summary>CPU time used by the server thread so far, in seconds.</summary>
     public double CpuSeconds => ThreadCpu.Nanoseconds(_osThreadId) / 1e9;
+
+    /// <summary>Ticks run so far.</summary>
+    public long Ticks => Interlocked.Read(ref _ticks);
+
+    /// <summary>Wall time spent inside ticks so far, in seconds (the rest is waiting for work).</summary>
+    public double TickSeconds => Interlocked.Read(ref _tickTimestamps) / (double)Stopwatch.Frequency;
 
     /// <summary>How often a stats line is logged; zero or less for never.</summary>
     public TimeSpan StatsInterval { get; init; } = TimeSpan.FromSeconds(10);
@@ -82,6 +90,7 @@ public sealed class RoomServerHost : IDisposable
         {
             while (!_stop)
             {
+                var tickStart = Stopwatch.GetTimestamp();
                 try
                 {
                     Server.Tick();
@@ -91,6 +100,9 @@ public sealed class RoomServerHost : IDisposable
                     // A fault in one message's handling must not end the service for everyone.
                     _log($"error: {e}");
                 }
+
+                Interlocked.Add(ref _tickTimestamps, Stopwatch.GetTimestamp() - tickStart);
+                Interlocked.Increment(ref _ticks);
 
 
                 if (StatsInterval > TimeSpan.Zero && statsWatch.Elapsed >= StatsInterval)

@@ -83,8 +83,9 @@ public sealed class UdpServerTransport : IServerTransport
     public void Poll(IServerTransportHandler handler)
     {
         _handler = handler;
-        Update();
 
+        // No update here: the one in Flush, after this tick's handling, sends, acknowledges and
+        // resends for every peer; a second pass over all peers per tick only cost time.
         // Read until the socket is drained (within reason), so a burst never waits for the next tick.
         for (var round = 0; round < 16; round++)
         {

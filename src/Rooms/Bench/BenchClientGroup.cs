@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using Rooms.Client;
+using Rooms.Transport;
+
+namespace Rooms.Bench;
+
+/// <summary>
+/// The benchmark clients of a range of rooms: manual-mode UDP clients (no threads of their own),
+/// serviced round-robin by a small fixed pool of threads.
+/// </summary>
+internal sealed class BenchClientGroup : IDisposable
+{
+    private readonly BenchClient[] _clients;
+    private readonly Thread[] _workers;
+    private readonly LatencyHistogram[] _histograms;
+    private readonly long[] _passTicks;
+    private readonly long[] _passes;
+    private volatile bool _measuring;
+    private volatile bool _stop;
+
+    public BenchClientGroup(string host, int port, int firstRoom, int rooms, int players, int hz, int threads)
+    {
+        var clock = new RealClock();
+        _clients = new BenchClient[rooms * players];
+        for (var room = 0; room < rooms; room++)
+        {
+            for (var player = 0; player < players; player++)
+            {
+                var settings = new RoomClientSettings { AppVersion = "bench" };
+                var id = Guid.NewGuid().ToString("N");
+                settings.AuthValues.UserId = "default:" + id;
+                settings.AuthValues.AddAuthParameter("Signature", "default:" + id).AddAuthParameter("Address", "default:" + id);
+                var client = new RoomClient(new UdpClientTransport(host, port, manual: true), settings, clock);
+                _clients[(room * players) + player] = new BenchClient(client, firstRoom + room, players, hz);
+            }
+        }
+
+        threads = Math.Clamp(threads, 1, Math.Max(1, _clients.Length));
+        _histograms = Enumerable.Range(0, threads).Select(_ => new LatencyHistogram()).ToArray();
+        _passTicks = new long[threads];
+        _passes = new long[threads];
+        _workers = Enumerable.Range(0, threads).Select(index =>
+        {
+            var group = _clients.Where((_, i) => i % threads == index).ToArray();
+            return new Thread(() => Work(index, group)) { IsBackground = true, Name = "BenchClients" };
+        }).ToArray();
+    }
+
+    public int Count => _clients.Length;
+
+    public int Streaming => _clients.Count(c => c.Streaming);
+
+    public int Threads => _workers.Length;
+
+    /// <summary>Connects every client and starts the pool.</summary>
+    public void Start()
+    {
+        foreach (var client in _clients)
+        {
+            client.Client.Connect();
+        }
+
+        foreach (var worker in _workers)
+        {
+            worker.Start();
+        }
+    }
+
+    /// <summary>Waits until every client streams or <paramref name="timeout"/> passes; returns how many stream.</summary>
+    public int WaitStreaming(TimeSpan timeout, CancellationToken cancellationToken)
+    {
+        var watch = Stopwatch.StartNew();
+        while (Streaming < Count && watch.Elapsed < timeout && !cancellationToken.IsCancellationRequested)
+        {
+            Thread.Sleep(100);
+        }
+
+        return Streaming;
+    }
+
+    public void StartMeasuring() => _measuring = true;
+
+    /// <summary>Stops measuring and reports what was measured.</summary>
+    public BenchGroupReport StopMeasuring()
+    {
+        _measuring = false;
+        Thread.Sleep(50); // let every worker finish the pass it is in
+        var histogram = new LatencyHistogram();
+        foreach (var part in _histograms)
+        {
+            histogram.Merge(part);
+        }
+
+        var passes = _passes.Sum();
+        return new BenchGroupReport(
+            Streaming,
+            _clients.Sum(c => c.Sent),
+            _clients.Sum(c => c.Received),
+            passes == 0 ? 0 : _passTicks.Sum() * 1000.0 / Stopwatch.Frequency / passes,
+            histogram);
+    }
+
+    public void Dispose()
+    {
+        _stop = true;
+        foreach (var worker in _workers.Where(w => w.IsAlive))
+        {
+            worker.Join();
+        }
+
+        foreach (var client in _clients)
+        {
+            client.Client.Dispose();
+        }
+    }
+
+    private void Work(int index, BenchClient[] group)
+    {
+        while (!_stop)
+        {
+            var now = Stopwatch.GetTimestamp();
+            var histogram = _measuring ? _histograms[index] : null;
+            foreach (var client in group)
+            {
+                client.Pump(now, histogram);
+            }
+
+            if (histogram is not null)
+            {
+                _passTicks[index] += Stopwatch.GetTimestamp() - now;
+                _passes[index]++;
+            }
+
+            Thread.Sleep(1);
+        }
+    }
+}
