@@ -9,8 +9,8 @@ namespace Rooms.Bench;
 /// <summary>
 /// Rooms of clients streaming states through the UDP room server. Latency is measured from the
 /// sender's write to a receiver's handling, on one monotonic clock (every room lives in one
-/// process). Server CPU is the CPU time of the server's single thread, which does all of its work,
-/// transport included. The clients run in this process, or in child processes so that their CPU
+/// process). Server CPU is the CPU time of the server's threads: the tick thread and the UDP
+/// transport's sender. The clients run in this process, or in child processes so that their CPU
 /// and collection pauses stay out of the server's way.
 /// </summary>
 public sealed class RoomsBenchmark

@@ -1,9 +1,10 @@
 namespace Rooms.Bench;
 
 /// <summary>
-/// What the rooms benchmark measured. Server CPU is the CPU time of the server's one thread (which
-/// does all of its work, transport included) per wall second, null when the server runs elsewhere.
-/// <see cref="ServerBusyFraction"/> is the wall-time share of that thread spent inside ticks.
+/// What the rooms benchmark measured. Server CPU is the CPU time of the server's threads (the tick
+/// thread, which does all handling and reading, and the UDP transport's sender) per wall second,
+/// null when the server runs elsewhere. <see cref="ServerBusyFraction"/> is the wall-time share of
+/// the tick thread spent inside ticks.
 /// </summary>
 public sealed record RoomsBenchmarkResult(
     int Clients,

@@ -7,8 +7,9 @@ namespace Rooms.Server;
 
 /// <summary>
 /// Runs a <see cref="RoomServer"/> on its own thread: over UDP for the room-server command and the
-/// benchmark, or over a loopback network for the embedded default. Every bit of server work
-/// (transport included) happens on that one thread, so its CPU time is the server's CPU time.
+/// benchmark, or over a loopback network for the embedded default. All handling happens on that one
+/// thread; over UDP the transport's sender thread pushes the datagrams out, and
+/// <see cref="CpuSeconds"/> counts both.
 /// </summary>
 public sealed class RoomServerHost : IDisposable
 {
@@ -35,8 +36,8 @@ public sealed class RoomServerHost : IDisposable
     /// <summary>The UDP port, when serving UDP.</summary>
     public int Port => (_transport as UdpServerTransport)?.Port ?? 0;
 
-    /// <summary>CPU time used by the server thread so far, in seconds.</summary>
-    public double CpuSeconds => ThreadCpu.Nanoseconds(_osThreadId) / 1e9;
+    /// <summary>CPU time used so far by the server's threads (the tick thread and the UDP transport's sender), in seconds.</summary>
+    public double CpuSeconds => (ThreadCpu.Nanoseconds(_osThreadId) / 1e9) + ((_transport as UdpServerTransport)?.SenderCpuSeconds ?? 0);
 
     /// <summary>Ticks run so far.</summary>
     public long Ticks => Interlocked.Read(ref _ticks);
@@ -117,7 +118,14 @@ public sealed class RoomServerHost : IDisposable
                     lastOut = messagesOut;
                 }
 
-                Thread.Sleep(1);
+                if (_transport is UdpServerTransport udp)
+                {
+                    udp.WaitForData(TimeSpan.FromMilliseconds(1));
+                }
+                else
+                {
+                    Thread.Sleep(1);
+                }
             }
         }
         finally

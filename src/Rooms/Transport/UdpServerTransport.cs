@@ -1,13 +1,19 @@
 using System.Diagnostics;
 using System.Net;
+using System.Net.Sockets;
+using System.Reflection;
 using System.Text;
 using LiteNetLib;
+using Rooms.Server;
 
 namespace Rooms.Transport;
 
 /// <summary>
-/// The server end over UDP: one LiteNetLib manager on one port for every room, run without
-/// background threads so that all server work happens on the thread that polls it.
+/// The server end over UDP: one LiteNetLib manager on one port for every room, in manual mode.
+/// The thread that polls receives and handles everything; sending (the manager's update over every
+/// peer: queued messages, acknowledgements, resends, pings) runs on one sender thread of this
+/// transport, woken by <see cref="Flush"/> after each tick, so a tick's replies leave while the next
+/// tick is already reading. With <c>sendThread: false</c> the polling thread does it all.
 /// </summary>
 public sealed class UdpServerTransport : IServerTransport
 {
@@ -21,10 +27,16 @@ public sealed class UdpServerTransport : IServerTransport
     private readonly int _maxConnections;
     private long _lastUpdate = Stopwatch.GetTimestamp();
     private const int ReceiveBatch = 1024;
+    private const int UpdateIntervalMs = 15;
+    private readonly Socket? _socket;
+    private readonly Thread? _sender;
+    private readonly AutoResetEvent _flushSignal = new(false);
+    private volatile bool _stopSender;
+    private volatile int _senderOsThreadId;
     private IServerTransportHandler? _handler;
     private int _received;
 
-    public UdpServerTransport(IPAddress bindAddress, int port, int maxConnections = 5000)
+    public UdpServerTransport(IPAddress bindAddress, int port, int maxConnections = 5000, bool sendThread = true)
     {
         _maxConnections = maxConnections;
         _manager = new NetManager(_listener)
@@ -73,7 +85,20 @@ public sealed class UdpServerTransport : IServerTransport
         {
             throw new InvalidOperationException($"Cannot listen on UDP {bindAddress}:{port}.");
         }
+
+        // The manager keeps its socket to itself; it is read here only to wait for data on it.
+        _socket = typeof(LiteNetManager).GetField(
+            ipv4.Equals(IPAddress.None) ? "_udpSocketv6" : "_udpSocketv4",
+            BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(_manager) as Socket;
+        if (sendThread)
+        {
+            _sender = new Thread(SendLoop) { IsBackground = true, Name = "RoomServerSend" };
+            _sender.Start();
+        }
     }
+
+    /// <summary>CPU time used so far by the sender thread, in seconds (0 without one).</summary>
+    public double SenderCpuSeconds => _senderOsThreadId == 0 ? 0 : ThreadCpu.Nanoseconds(_senderOsThreadId) / 1e9;
 
     /// <summary>The bound port (useful when port 0 asked for a free one).</summary>
     public int Port => _manager.LocalPort;
@@ -118,13 +143,68 @@ public sealed class UdpServerTransport : IServerTransport
         }
     }
 
-    public void Flush() => Update();
+    public void Flush()
+    {
+        if (_sender is null)
+        {
+            Update();
+        }
+        else
+        {
+            _flushSignal.Set();
+        }
+    }
+
+    /// <summary>
+    /// Blocks until a datagram is waiting to be read or <paramref name="timeout"/> passes, so the
+    /// polling thread wakes as soon as there is work instead of after a fixed sleep.
+    /// </summary>
+    public void WaitForData(TimeSpan timeout)
+    {
+        var micros = (int)Math.Max(0, timeout.TotalMicroseconds);
+        if (_socket is null)
+        {
+            Thread.Sleep(Math.Max(1, micros / 1000));
+            return;
+        }
+
+        try
+        {
+            _socket.Poll(micros, SelectMode.SelectRead);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            Thread.Sleep(Math.Max(1, micros / 1000));
+        }
+    }
 
     public void Dispose()
     {
+        if (_sender is not null)
+        {
+            _stopSender = true;
+            _flushSignal.Set();
+            _sender.Join();
+        }
+
         _manager.DisconnectAll(Encoding.UTF8.GetBytes("server shut down"));
         Update();
         _manager.Stop();
+        _flushSignal.Dispose();
+    }
+
+    private void SendLoop()
+    {
+        _senderOsThreadId = ThreadCpu.CurrentThreadOsId();
+        while (!_stopSender)
+        {
+            // Woken after every tick; the timeout keeps acknowledgements, resends and pings going when ticks send nothing.
+            _flushSignal.WaitOne(UpdateIntervalMs);
+            if (!_stopSender)
+            {
+                Update();
+            }
+        }
     }
 
     private void Update()
