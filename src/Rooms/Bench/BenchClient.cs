@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Rooms.Client;
+using Rooms.Transport;
 
 namespace Rooms.Bench;
 
@@ -12,9 +13,10 @@ internal sealed class BenchClient
     private NetworkObject? _bird;
     private LatencyHistogram? _histogram;
 
-    public BenchClient(RoomClient client, int room, int players, int hz)
+    public BenchClient(RoomClient client, UdpClientTransport transport, int room, int players, int hz)
     {
         Client = client;
+        Transport = transport;
         _interval = Stopwatch.Frequency / hz;
         _nextSend = Stopwatch.GetTimestamp() + Random.Shared.NextInt64(_interval);
         client.Connected += () => client.JoinRandomOrCreateRoom(
@@ -32,6 +34,11 @@ internal sealed class BenchClient
     }
 
     public RoomClient Client { get; }
+
+    public UdpClientTransport Transport { get; }
+
+    /// <summary>When the next state is due (a <see cref="Stopwatch"/> timestamp).</summary>
+    public long NextSend => _bird is null ? long.MaxValue : _nextSend;
 
     public long Sent { get; private set; }
 

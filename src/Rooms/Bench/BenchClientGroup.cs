@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 using Rooms.Client;
 using Rooms.Transport;
 
@@ -6,7 +7,9 @@ namespace Rooms.Bench;
 
 /// <summary>
 /// The benchmark clients of a range of rooms: manual-mode UDP clients (no threads of their own),
-/// serviced round-robin by a small fixed pool of threads.
+/// shared out over a small fixed pool of threads. Each thread waits for any of its clients' sockets
+/// to have data (or for the next state to be due) and services just those clients, and services
+/// all of them every few milliseconds for acknowledgements, pings and the connection itself.
 /// </summary>
 internal sealed class BenchClientGroup : IDisposable
 {
@@ -30,8 +33,9 @@ internal sealed class BenchClientGroup : IDisposable
                 var id = Guid.NewGuid().ToString("N");
                 settings.AuthValues.UserId = "default:" + id;
                 settings.AuthValues.AddAuthParameter("Signature", "default:" + id).AddAuthParameter("Address", "default:" + id);
-                var client = new RoomClient(new UdpClientTransport(host, port, manual: true), settings, clock);
-                _clients[(room * players) + player] = new BenchClient(client, firstRoom + room, players, hz);
+                var transport = new UdpClientTransport(host, port, manual: true);
+                var client = new RoomClient(transport, settings, clock);
+                _clients[(room * players) + player] = new BenchClient(client, transport, firstRoom + room, players, hz);
             }
         }
 
@@ -92,6 +96,7 @@ internal sealed class BenchClientGroup : IDisposable
         }
 
         var passes = _passes.Sum();
+        // PassMs: time spent servicing clients per round that serviced any (waiting excluded).
         return new BenchGroupReport(
             Streaming,
             _clients.Sum(c => c.Sent),
@@ -116,22 +121,73 @@ internal sealed class BenchClientGroup : IDisposable
 
     private void Work(int index, BenchClient[] group)
     {
+        var fullInterval = Stopwatch.Frequency / 100;
+        var bySocket = new Dictionary<Socket, BenchClient>();
+        var sockets = new List<Socket>(group.Length);
+        var ready = new List<Socket>(group.Length);
+        var nextFull = 0L;
         while (!_stop)
         {
             var now = Stopwatch.GetTimestamp();
             var histogram = _measuring ? _histograms[index] : null;
-            foreach (var client in group)
+            var pumped = false;
+            var waited = 0L;
+            if (now >= nextFull)
             {
-                client.Pump(now, histogram);
+                nextFull = now + fullInterval;
+                foreach (var client in group)
+                {
+                    client.Pump(now, histogram);
+                    if (client.Transport.Socket is { } socket && bySocket.TryAdd(socket, client))
+                    {
+                        sockets.Add(socket);
+                    }
+                }
+
+                pumped = true;
+            }
+            else
+            {
+                var due = nextFull;
+                foreach (var client in group)
+                {
+                    if (client.NextSend <= now)
+                    {
+                        client.Pump(now, histogram);
+                        pumped = true;
+                    }
+
+                    due = Math.Min(due, client.NextSend);
+                }
+
+                ready.Clear();
+                ready.AddRange(sockets);
+                var waitStart = Stopwatch.GetTimestamp();
+                var waitMicros = (int)Math.Clamp((due - now) * 1_000_000 / Stopwatch.Frequency, 0, 1000);
+                try
+                {
+                    Socket.Select(ready, null, null, waitMicros);
+                }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException)
+                {
+                    ready.Clear();
+                    Thread.Sleep(1);
+                }
+
+                var woke = Stopwatch.GetTimestamp();
+                waited = woke - waitStart;
+                foreach (var socket in ready)
+                {
+                    bySocket[socket].Pump(woke, histogram);
+                    pumped = true;
+                }
             }
 
-            if (histogram is not null)
+            if (histogram is not null && pumped)
             {
-                _passTicks[index] += Stopwatch.GetTimestamp() - now;
+                _passTicks[index] += Stopwatch.GetTimestamp() - now - waited;
                 _passes[index]++;
             }
-
-            Thread.Sleep(1);
         }
     }
 }

@@ -119,7 +119,7 @@ public sealed class RoomsBenchmark
     private async Task<RoomsBenchmarkResult> RunWithClientProcessesAsync(RoomServerHost? host, string hostName, int port, CancellationToken cancellationToken)
     {
         var count = Math.Clamp(_options.ClientProcesses, 1, _options.Rooms);
-        var threads = _options.ClientThreads > 0 ? _options.ClientThreads : Math.Max(1, Math.Clamp((Environment.ProcessorCount / 2) - 1, 1, 8) / count);
+        var threads = _options.ClientThreads > 0 ? _options.ClientThreads : Math.Max(2, Math.Clamp((Environment.ProcessorCount / 2) - 1, 1, 8) / count);
         var children = new List<Process>(count);
         try
         {
@@ -252,6 +252,8 @@ public sealed class RoomsBenchmark
             ServerCpuPercent: window.CpuSeconds is { } cpu ? Math.Round(cpu / seconds * 100, 1) : null,
             ServerBusyFraction: window.TickSeconds is { } busy ? Math.Round(busy / seconds, 3) : null,
             ServerTicksPerSecond: window.Ticks is { } ticks ? Math.Round(ticks / seconds) : null,
+            ServerRunQueuePercent: window.RunQueueSeconds is { } wait ? Math.Round(wait / seconds * 100, 1) : null,
+            SenderRunQueuePercent: window.SenderRunQueueSeconds is { } senderWait ? Math.Round(senderWait / seconds * 100, 1) : null,
             RelayLatencyMsP50: Math.Round(latencies.Percentile(0.50), 2),
             RelayLatencyMsP90: Math.Round(latencies.Percentile(0.90), 2),
             RelayLatencyMsP99: Math.Round(latencies.Percentile(0.99), 2),
@@ -276,6 +278,8 @@ public sealed class RoomsBenchmark
         private readonly double _tickSeconds;
         private readonly long _ticks;
         private readonly long _messages;
+        private readonly double _runQueue;
+        private readonly double _senderRunQueue;
 
         public MeasureWindow(RoomServerHost? host)
         {
@@ -286,6 +290,8 @@ public sealed class RoomsBenchmark
                 _tickSeconds = host.TickSeconds;
                 _ticks = host.Ticks;
                 _messages = host.Server.MessagesIn + host.Server.MessagesOut;
+                _runQueue = host.RunQueueSeconds;
+                _senderRunQueue = host.SenderRunQueueSeconds;
             }
         }
 
@@ -299,6 +305,10 @@ public sealed class RoomsBenchmark
 
         public long? ServerMessages { get; private set; }
 
+        public double? RunQueueSeconds { get; private set; }
+
+        public double? SenderRunQueueSeconds { get; private set; }
+
         public void End()
         {
             Seconds = _watch.Elapsed.TotalSeconds;
@@ -308,6 +318,8 @@ public sealed class RoomsBenchmark
                 TickSeconds = _host.TickSeconds - _tickSeconds;
                 Ticks = _host.Ticks - _ticks;
                 ServerMessages = _host.Server.MessagesIn + _host.Server.MessagesOut - _messages;
+                RunQueueSeconds = _host.RunQueueSeconds - _runQueue;
+                SenderRunQueueSeconds = _host.SenderRunQueueSeconds - _senderRunQueue;
             }
         }
     }

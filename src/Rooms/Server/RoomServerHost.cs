@@ -39,6 +39,15 @@ public sealed class RoomServerHost : IDisposable
     /// <summary>CPU time used so far by the server's threads (the tick thread and the UDP transport's sender), in seconds.</summary>
     public double CpuSeconds => (ThreadCpu.Nanoseconds(_osThreadId) / 1e9) + ((_transport as UdpServerTransport)?.SenderCpuSeconds ?? 0);
 
+    /// <summary>
+    /// Time the tick thread has spent ready to run but waiting for a CPU, in seconds: what other
+    /// load on the machine costs the server (its latency, not its CPU).
+    /// </summary>
+    public double RunQueueSeconds => ThreadCpu.WaitNanoseconds(_osThreadId) / 1e9;
+
+    /// <summary>The same for the UDP transport's sender thread (0 without one).</summary>
+    public double SenderRunQueueSeconds => (_transport as UdpServerTransport)?.SenderRunQueueSeconds ?? 0;
+
     /// <summary>Ticks run so far.</summary>
     public long Ticks => Interlocked.Read(ref _ticks);
 

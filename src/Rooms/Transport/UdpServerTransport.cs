@@ -100,6 +100,9 @@ public sealed class UdpServerTransport : IServerTransport
     /// <summary>CPU time used so far by the sender thread, in seconds (0 without one).</summary>
     public double SenderCpuSeconds => _senderOsThreadId == 0 ? 0 : ThreadCpu.Nanoseconds(_senderOsThreadId) / 1e9;
 
+    /// <summary>Time the sender thread has spent ready to run but waiting for a CPU, in seconds.</summary>
+    public double SenderRunQueueSeconds => ThreadCpu.WaitNanoseconds(_senderOsThreadId) / 1e9;
+
     /// <summary>The bound port (useful when port 0 asked for a free one).</summary>
     public int Port => _manager.LocalPort;
 
