@@ -39,7 +39,7 @@ public sealed class RoomsBenchmark
         else
         {
             host = RoomServerHost.StartUdp(IPAddress.Loopback, 0, new RoomServerOptions { MessagesPerSecond = 1000, MessageBurst = 2000 },
-                log: null, statsInterval: TimeSpan.Zero);
+                log: null, statsInterval: TimeSpan.Zero, sendThread: _options.ServerSendThread);
             hostName = "127.0.0.1";
             port = host.Port;
         }
@@ -250,6 +250,7 @@ public sealed class RoomsBenchmark
             StatesSentPerSecond: Math.Round(sent / seconds),
             StatesReceivedPerSecond: Math.Round(received / seconds),
             ServerCpuPercent: window.CpuSeconds is { } cpu ? Math.Round(cpu / seconds * 100, 1) : null,
+            SenderCpuPercent: window.SenderCpuSeconds is { } senderCpu ? Math.Round(senderCpu / seconds * 100, 1) : null,
             ServerBusyFraction: window.TickSeconds is { } busy ? Math.Round(busy / seconds, 3) : null,
             ServerTicksPerSecond: window.Ticks is { } ticks ? Math.Round(ticks / seconds) : null,
             ServerRunQueuePercent: window.RunQueueSeconds is { } wait ? Math.Round(wait / seconds * 100, 1) : null,
@@ -279,6 +280,7 @@ public sealed class RoomsBenchmark
         private readonly long _ticks;
         private readonly long _messages;
         private readonly double _runQueue;
+        private readonly double _senderCpu;
         private readonly double _senderRunQueue;
 
         public MeasureWindow(RoomServerHost? host)
@@ -291,6 +293,7 @@ public sealed class RoomsBenchmark
                 _ticks = host.Ticks;
                 _messages = host.Server.MessagesIn + host.Server.MessagesOut;
                 _runQueue = host.RunQueueSeconds;
+                _senderCpu = host.SenderCpuSeconds;
                 _senderRunQueue = host.SenderRunQueueSeconds;
             }
         }
@@ -307,6 +310,8 @@ public sealed class RoomsBenchmark
 
         public double? RunQueueSeconds { get; private set; }
 
+        public double? SenderCpuSeconds { get; private set; }
+
         public double? SenderRunQueueSeconds { get; private set; }
 
         public void End()
@@ -319,6 +324,7 @@ public sealed class RoomsBenchmark
                 Ticks = _host.Ticks - _ticks;
                 ServerMessages = _host.Server.MessagesIn + _host.Server.MessagesOut - _messages;
                 RunQueueSeconds = _host.RunQueueSeconds - _runQueue;
+                SenderCpuSeconds = _host.SenderCpuSeconds - _senderCpu;
                 SenderRunQueueSeconds = _host.SenderRunQueueSeconds - _senderRunQueue;
             }
         }

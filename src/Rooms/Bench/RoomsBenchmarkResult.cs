@@ -16,6 +16,7 @@ public sealed record RoomsBenchmarkResult(
     double StatesSentPerSecond,
     double StatesReceivedPerSecond,
     double? ServerCpuPercent,
+    double? SenderCpuPercent,
     double? ServerBusyFraction,
     double? ServerTicksPerSecond,
     double? ServerRunQueuePercent,

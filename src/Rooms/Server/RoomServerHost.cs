@@ -45,6 +45,9 @@ public sealed class RoomServerHost : IDisposable
     /// </summary>
     public double RunQueueSeconds => ThreadCpu.WaitNanoseconds(_osThreadId) / 1e9;
 
+    /// <summary>CPU time used so far by the UDP transport's sender thread alone, in seconds (0 without one).</summary>
+    public double SenderCpuSeconds => (_transport as UdpServerTransport)?.SenderCpuSeconds ?? 0;
+
     /// <summary>The same for the UDP transport's sender thread (0 without one).</summary>
     public double SenderRunQueueSeconds => (_transport as UdpServerTransport)?.SenderRunQueueSeconds ?? 0;
 
@@ -59,9 +62,9 @@ public sealed class RoomServerHost : IDisposable
 
     public static RoomServerHost StartUdp(IPAddress bind, int port, RoomServerOptions? options = null,
         IAuthenticationProvider? authentication = null, IWebHookSink? webHooks = null, Action<string>? log = null,
-        TimeSpan? statsInterval = null)
+        TimeSpan? statsInterval = null, bool sendThread = true)
     {
-        var host = new RoomServerHost(new UdpServerTransport(bind, port), new RealClock(), options ?? new RoomServerOptions(),
+        var host = new RoomServerHost(new UdpServerTransport(bind, port, sendThread: sendThread), new RealClock(), options ?? new RoomServerOptions(),
             authentication, webHooks, log ?? (_ => { }))
         {
             StatsInterval = statsInterval ?? TimeSpan.FromSeconds(10),

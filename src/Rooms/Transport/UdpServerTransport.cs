@@ -28,6 +28,7 @@ public sealed class UdpServerTransport : IServerTransport
     private long _lastUpdate = Stopwatch.GetTimestamp();
     private const int ReceiveBatch = 1024;
     private const int UpdateIntervalMs = 15;
+    private const int MinUpdateIntervalMs = 1;
     private readonly Socket? _socket;
     private readonly Thread? _sender;
     private readonly AutoResetEvent _flushSignal = new(false);
@@ -203,9 +204,20 @@ public sealed class UdpServerTransport : IServerTransport
         {
             // Woken after every tick; the timeout keeps acknowledgements, resends and pings going when ticks send nothing.
             _flushSignal.WaitOne(UpdateIntervalMs);
-            if (!_stopSender)
+            if (_stopSender)
             {
-                Update();
+                break;
+            }
+
+            var started = Stopwatch.GetTimestamp();
+            Update();
+
+            // An update walks every peer, so at most about one a millisecond: ticks that come
+            // faster share the next one (a datagram per peer carrying several messages).
+            var rest = MinUpdateIntervalMs - (int)Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            if (rest > 0)
+            {
+                Thread.Sleep(rest);
             }
         }
     }
