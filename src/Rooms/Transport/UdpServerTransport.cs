@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -34,6 +35,9 @@ public sealed class UdpServerTransport : IServerTransport
     private readonly AutoResetEvent _flushSignal = new(false);
     private volatile bool _stopSender;
     private volatile int _senderOsThreadId;
+    private volatile bool _removalDue;
+    private readonly Lock _updateGate = new();
+    private readonly ConcurrentQueue<Action> _deferred = new();
     private IServerTransportHandler? _handler;
     private int _received;
 
@@ -48,37 +52,54 @@ public sealed class UdpServerTransport : IServerTransport
             UseNativeSockets = true,
             MaxPacketPerManualReceive = ReceiveBatch,
         };
+
+        // In manual mode the manager reports events on whichever thread caused them. The sender
+        // thread's update can (a peer timing out), and the server core is single-threaded, so what
+        // happens there is handed to the polling thread and reported at its next poll.
         _listener.ConnectionRequestEvent += request =>
         {
-            if (_manager.ConnectedPeersCount >= _maxConnections)
+            if (OnSenderThread)
             {
-                request.Reject(Encoding.UTF8.GetBytes("server full"));
+                _deferred.Enqueue(() => Accept(request));
                 return;
             }
 
-            request.AcceptIfKey(ConnectionKey);
+            Accept(request);
         };
         _listener.PeerConnectedEvent += peer =>
         {
-            _peers[peer.Id] = peer;
-            _closedByServer.Remove(peer.Id);
-            _handler?.OnConnected(peer.Id, peer.ToString() ?? "");
+            if (OnSenderThread)
+            {
+                _deferred.Enqueue(() => Connected(peer));
+                return;
+            }
+
+            Connected(peer);
         };
         _listener.NetworkReceiveEvent += (peer, reader, _, method) =>
         {
             var channel = method == DeliveryMethod.Sequenced || method == DeliveryMethod.Unreliable
                 ? DeliveryChannel.Unreliable
                 : DeliveryChannel.Reliable;
-            _received++;
-            _handler?.OnReceived(peer.Id, reader.GetRemainingBytesSegment(), channel);
+            if (OnSenderThread)
+            {
+                var data = reader.GetRemainingBytes();
+                _deferred.Enqueue(() => Received(peer, data, channel));
+                return;
+            }
+
+            Received(peer, reader.GetRemainingBytesSegment(), channel);
         };
         _listener.PeerDisconnectedEvent += (peer, info) =>
         {
-            _peers.Remove(peer.Id);
-            if (!_closedByServer.Remove(peer.Id))
+            var reason = info.Reason.ToString();
+            if (OnSenderThread)
             {
-                _handler?.OnDisconnected(peer.Id, info.Reason.ToString());
+                _deferred.Enqueue(() => Disconnected(peer, reason));
+                return;
             }
+
+            Disconnected(peer, reason);
         };
         var ipv6 = bindAddress.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? bindAddress : IPAddress.IPv6None;
         var ipv4 = bindAddress.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork ? bindAddress : IPAddress.None;
@@ -98,6 +119,8 @@ public sealed class UdpServerTransport : IServerTransport
         }
     }
 
+    private bool OnSenderThread => _sender is not null && Environment.CurrentManagedThreadId == _sender.ManagedThreadId;
+
     /// <summary>CPU time used so far by the sender thread, in seconds (0 without one).</summary>
     public double SenderCpuSeconds => _senderOsThreadId == 0 ? 0 : ThreadCpu.Nanoseconds(_senderOsThreadId) / 1e9;
 
@@ -112,9 +135,14 @@ public sealed class UdpServerTransport : IServerTransport
     public void Poll(IServerTransportHandler handler)
     {
         _handler = handler;
+        while (_deferred.TryDequeue(out var deferred))
+        {
+            deferred();
+        }
 
-        // No update here: the one in Flush, after this tick's handling, sends, acknowledges and
+        // No update here: the one after this tick's handling (Flush) sends, acknowledges and
         // resends for every peer; a second pass over all peers per tick only cost time.
+        //
         // Read until the socket is drained (within reason), so a burst never waits for the next tick.
         for (var round = 0; round < 16; round++)
         {
@@ -149,9 +177,15 @@ public sealed class UdpServerTransport : IServerTransport
 
     public void Flush()
     {
-        if (_sender is null)
+        if (_sender is null || _removalDue)
         {
-            Update();
+            // The update that drops long-disconnected peers changes the manager's peer set without
+            // its lock (manual mode), so it runs here, between reads, never beside them.
+            lock (_updateGate)
+            {
+                _removalDue = false;
+                Update();
+            }
         }
         else
         {
@@ -210,7 +244,17 @@ public sealed class UdpServerTransport : IServerTransport
             }
 
             var started = Stopwatch.GetTimestamp();
-            Update();
+            if (RemovalDue())
+            {
+                _removalDue = true;
+            }
+            else
+            {
+                lock (_updateGate)
+                {
+                    Update();
+                }
+            }
 
             // An update walks every peer, so at most about one a millisecond: ticks that come
             // faster share the next one (a datagram per peer carrying several messages).
@@ -219,6 +263,53 @@ public sealed class UdpServerTransport : IServerTransport
             {
                 Thread.Sleep(rest);
             }
+        }
+    }
+
+    /// <summary>Whether the next update would drop a peer (the manager's own test for it).</summary>
+    private bool RemovalDue()
+    {
+        foreach (var peer in _manager)
+        {
+            if (peer.ConnectionState == ConnectionState.Disconnected && peer.TimeSinceLastPacket > _manager.DisconnectTimeout)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Accept(ConnectionRequest request)
+    {
+        if (_manager.ConnectedPeersCount >= _maxConnections)
+        {
+            request.Reject(Encoding.UTF8.GetBytes("server full"));
+            return;
+        }
+
+        request.AcceptIfKey(ConnectionKey);
+    }
+
+    private void Connected(NetPeer peer)
+    {
+        _peers[peer.Id] = peer;
+        _closedByServer.Remove(peer.Id);
+        _handler?.OnConnected(peer.Id, peer.ToString() ?? "");
+    }
+
+    private void Received(NetPeer peer, ReadOnlyMemory<byte> data, DeliveryChannel channel)
+    {
+        _received++;
+        _handler?.OnReceived(peer.Id, data, channel);
+    }
+
+    private void Disconnected(NetPeer peer, string reason)
+    {
+        _peers.Remove(peer.Id);
+        if (!_closedByServer.Remove(peer.Id))
+        {
+            _handler?.OnDisconnected(peer.Id, reason);
         }
     }
 
