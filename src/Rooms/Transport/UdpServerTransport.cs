@@ -13,8 +13,9 @@ namespace Rooms.Transport;
 /// The server end over UDP: one LiteNetLib manager on one port for every room, in manual mode.
 /// The thread that polls receives and handles everything; sending (the manager's update over every
 /// peer: queued messages, acknowledgements, resends, pings) runs on one sender thread of this
-/// transport, woken by <see cref="Flush"/> after each tick, so a tick's replies leave while the next
-/// tick is already reading. With <c>sendThread: false</c> the polling thread does it all.
+/// transport, woken by <see cref="Flush"/> after each busy tick, so its datagrams leave while the
+/// next tick is already reading; a light tick sends at once from the polling thread. With
+/// <c>sendThread: false</c> the polling thread does it all.
 /// </summary>
 public sealed class UdpServerTransport : IServerTransport
 {
@@ -30,12 +31,16 @@ public sealed class UdpServerTransport : IServerTransport
     private const int ReceiveBatch = 1024;
     private const int UpdateIntervalMs = 15;
     private const int MinUpdateIntervalMs = 1;
+
+    /// <summary>Up to this many messages a tick, the tick thread sends them itself.</summary>
+    private const int InlineFlushSends = 256;
     private readonly Socket? _socket;
     private readonly Thread? _sender;
     private readonly AutoResetEvent _flushSignal = new(false);
     private volatile bool _stopSender;
     private volatile int _senderOsThreadId;
     private volatile bool _removalDue;
+    private int _sendsSinceFlush;
     private readonly Lock _updateGate = new();
     private readonly ConcurrentQueue<Action> _deferred = new();
     private IServerTransportHandler? _handler;
@@ -163,6 +168,7 @@ public sealed class UdpServerTransport : IServerTransport
         if (_peers.TryGetValue(connectionId, out var peer))
         {
             peer.Send(data, 0, channel == DeliveryChannel.Unreliable ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+            _sendsSinceFlush++;
         }
     }
 
@@ -177,6 +183,8 @@ public sealed class UdpServerTransport : IServerTransport
 
     public void Flush()
     {
+        var sends = _sendsSinceFlush;
+        _sendsSinceFlush = 0;
         if (_sender is null || _removalDue)
         {
             // The update that drops long-disconnected peers changes the manager's peer set without
@@ -185,6 +193,19 @@ public sealed class UdpServerTransport : IServerTransport
             {
                 _removalDue = false;
                 Update();
+            }
+        }
+        else if (sends <= InlineFlushSends && _updateGate.TryEnter())
+        {
+            // A light tick sends at once from here: handing it over would only add the sender's
+            // wake-up to every message's way.
+            try
+            {
+                Update();
+            }
+            finally
+            {
+                _updateGate.Exit();
             }
         }
         else
