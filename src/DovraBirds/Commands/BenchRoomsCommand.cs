@@ -4,20 +4,26 @@ using Rooms.Bench;
 
 namespace DovraBirds.Commands;
 
-/// <summary>`dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT]`.</summary>
+/// <summary>
+/// `dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT]
+/// [--threads T] [--client-processes K] [--server-threads 1|2]`; `bench rooms-clients ...` is the body of one client process.
+/// </summary>
 internal sealed class BenchRoomsCommand : ICommand
 {
+    private const string Usage =
+        "usage: dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K] [--server-threads 1|2]";
+
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     public string Name => "bench";
 
-    public string Summary => "benchmarks: bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT]";
+    public string Summary => "benchmarks: bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K] [--server-threads 1|2]";
 
     public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
     {
-        if (args.Length == 0 || args[0] != "rooms")
+        if (args.Length == 0 || (args[0] != "rooms" && args[0] != RoomsBenchmark.ClientProcessCommand))
         {
-            Console.Error.WriteLine("usage: dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T]");
+            Console.Error.WriteLine(Usage);
             return 2;
         }
 
@@ -25,7 +31,8 @@ internal sealed class BenchRoomsCommand : ICommand
         for (var i = 1; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
-            var number = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : (int?)null;
+            var parsed = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : (int?)null;
+            var number = parsed is > 0 ? parsed : null;
             switch (args[i])
             {
                 case "--rooms" when number is { } rooms:
@@ -43,18 +50,34 @@ internal sealed class BenchRoomsCommand : ICommand
                 case "--threads" when number is { } threads:
                     options = options with { ClientThreads = threads };
                     break;
+                case "--client-processes" when parsed is { } processes and <= 64:
+                    options = options with { ClientProcesses = processes };
+                    break;
+                case "--server-threads" when number is 1 or 2:
+                    options = options with { ServerSendThread = number == 2 };
+                    break;
+                case "--first-room" when parsed is { } firstRoom:
+                    options = options with { FirstRoom = firstRoom };
+                    break;
                 case "--server" when value is not null && value.Contains(':', StringComparison.Ordinal):
                     options = options with { Server = value };
                     break;
                 default:
-                    Console.Error.WriteLine($"bench rooms: bad or incomplete option '{args[i]}'.");
+                    Console.Error.WriteLine($"bench {args[0]}: bad or incomplete option '{args[i]}'.");
+                    Console.Error.WriteLine(Usage);
                     return 2;
             }
 
             i++;
         }
 
-        var result = await new RoomsBenchmark(options, Console.Error.WriteLine).RunAsync(cancellationToken);
+        var benchmark = new RoomsBenchmark(options, Console.Error.WriteLine);
+        if (args[0] == RoomsBenchmark.ClientProcessCommand)
+        {
+            return await benchmark.RunClientProcessAsync(Console.In, Console.Out, cancellationToken);
+        }
+
+        var result = await benchmark.RunAsync(cancellationToken);
         Console.WriteLine(JsonSerializer.Serialize(result, Json));
         return 0;
     }

@@ -1,19 +1,23 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
-using System.Numerics;
-using Rooms.Client;
+using System.Reflection;
 using Rooms.Server;
-using Rooms.Transport;
 
 namespace Rooms.Bench;
 
 /// <summary>
 /// Rooms of clients streaming states through the UDP room server. Latency is measured from the
-/// sender's write to the receivers' handling (one process, one monotonic clock); server CPU is the
-/// CPU time of the server's single thread, which does all of its work, transport included.
+/// sender's write to a receiver's handling, on one monotonic clock (every room lives in one
+/// process). Server CPU is the CPU time of the server's threads: the tick thread and the UDP
+/// transport's sender. The clients run in this process, or in child processes so that their CPU
+/// and collection pauses stay out of the server's way.
 /// </summary>
 public sealed class RoomsBenchmark
 {
+    /// <summary>The subcommand a client process is started with (after "bench").</summary>
+    public const string ClientProcessCommand = "rooms-clients";
+
     private readonly RoomsBenchmarkOptions _options;
     private readonly Action<string> _log;
 
@@ -30,25 +34,21 @@ public sealed class RoomsBenchmark
         int port;
         if (_options.Server is { } server)
         {
-            var colon = server.LastIndexOf(':');
-            if (colon <= 0 || !int.TryParse(server.AsSpan(colon + 1), out port))
-            {
-                throw new ArgumentException("--server takes HOST:PORT");
-            }
-
-            hostName = server[..colon];
+            (hostName, port) = ParseServer(server);
         }
         else
         {
             host = RoomServerHost.StartUdp(IPAddress.Loopback, 0, new RoomServerOptions { MessagesPerSecond = 1000, MessageBurst = 2000 },
-                log: null, statsInterval: TimeSpan.Zero);
+                log: null, statsInterval: TimeSpan.Zero, sendThread: _options.ServerSendThread);
             hostName = "127.0.0.1";
             port = host.Port;
         }
 
         try
         {
-            return await Task.Run(() => Run(host, hostName, port, cancellationToken), cancellationToken);
+            return _options.ClientProcesses > 0
+                ? await RunWithClientProcessesAsync(host, hostName, port, cancellationToken)
+                : await Task.Run(() => RunInProcess(host, hostName, port, cancellationToken), cancellationToken);
         }
         finally
         {
@@ -56,176 +56,277 @@ public sealed class RoomsBenchmark
         }
     }
 
-    private RoomsBenchmarkResult Run(RoomServerHost? host, string hostName, int port, CancellationToken cancellationToken)
+    /// <summary>
+    /// The body of a client process: runs its rooms, says "streaming N" on <paramref name="output"/>
+    /// once they stream, measures between the "measure" and "stop" lines of <paramref name="input"/>,
+    /// then writes one "report ..." line.
+    /// </summary>
+    public async Task<int> RunClientProcessAsync(TextReader input, TextWriter output, CancellationToken cancellationToken)
     {
-        var clock = new RealClock();
-        var total = _options.Rooms * _options.Players;
-        var threads = _options.ClientThreads > 0 ? _options.ClientThreads : Math.Clamp((Environment.ProcessorCount / 2) - 1, 1, 8);
-        var bots = new List<BenchClient>(total);
-        for (var room = 0; room < _options.Rooms; room++)
+        var (hostName, port) = ParseServer(_options.Server ?? throw new ArgumentException("a client process needs --server HOST:PORT"));
+        using var group = new BenchClientGroup(hostName, port, _options.FirstRoom, _options.Rooms, _options.Players, _options.Hz,
+            _options.ClientThreads > 0 ? _options.ClientThreads : 2);
+        group.Start();
+        var streaming = group.WaitStreaming(TimeSpan.FromSeconds(60), cancellationToken);
+        await output.WriteLineAsync($"streaming {streaming}");
+        await output.FlushAsync(cancellationToken);
+        if (await input.ReadLineAsync(cancellationToken) != "measure")
         {
-            for (var player = 0; player < _options.Players; player++)
-            {
-                var settings = new RoomClientSettings { AppVersion = "bench" };
-                var id = Guid.NewGuid().ToString("N");
-                settings.AuthValues.UserId = "default:" + id;
-                settings.AuthValues.AddAuthParameter("Signature", "default:" + id).AddAuthParameter("Address", "default:" + id);
-                var client = new RoomClient(new UdpClientTransport(hostName, port, manual: true), settings, clock);
-                bots.Add(new BenchClient(client, room, _options.Players, _options.Hz));
-            }
+            return 1;
         }
 
-        var groups = Enumerable.Range(0, threads).Select(t => bots.Where((_, i) => i % threads == t).ToArray()).ToArray();
-        var measuring = 0;
-        var stop = 0;
-        var passTicks = new long[threads];
-        var passes = new long[threads];
-        var workers = groups.Select((group, index) => new Thread(() =>
+        var gcPause = GC.GetTotalPauseDuration();
+        group.StartMeasuring();
+        if (await input.ReadLineAsync(cancellationToken) != "stop")
         {
-            while (Volatile.Read(ref stop) == 0)
-            {
-                var now = Stopwatch.GetTimestamp();
-                var measure = Volatile.Read(ref measuring) == 1;
-                foreach (var bot in group)
-                {
-                    bot.Pump(now, measure);
-                }
-
-                if (measure)
-                {
-                    passTicks[index] += Stopwatch.GetTimestamp() - now;
-                    passes[index]++;
-                }
-
-                Thread.Sleep(1);
-            }
-        })
-        { IsBackground = true, Name = "BenchClients" }).ToArray();
-
-        if (!System.Runtime.GCSettings.IsServerGC)
-        {
-            _log("note: workstation GC; DOTNET_gcServer=1 keeps collection pauses of the 2,000 in-process clients from stalling the relay");
+            return 1;
         }
 
-        _log($"connecting {total} clients in {_options.Rooms} rooms on {threads} threads to {hostName}:{port}");
-        foreach (var bot in bots)
-        {
-            bot.Client.Connect();
-        }
-
-        foreach (var worker in workers)
-        {
-            worker.Start();
-        }
-
-        var joinWatch = Stopwatch.StartNew();
-        while (bots.Any(b => !b.Streaming) && joinWatch.Elapsed < TimeSpan.FromSeconds(60) && !cancellationToken.IsCancellationRequested)
-        {
-            Thread.Sleep(100);
-        }
-
-        var ready = bots.Count(b => b.Streaming);
-        _log($"{ready} of {total} clients streaming after {joinWatch.Elapsed.TotalSeconds:F1} s; warming up");
-        Thread.Sleep(1000);
-        var cpuStart = host?.CpuSeconds ?? 0;
-        var inStart = host?.Server.MessagesIn ?? 0;
-        var outStart = host?.Server.MessagesOut ?? 0;
-        var watch = Stopwatch.StartNew();
-        Volatile.Write(ref measuring, 1);
-        cancellationToken.WaitHandle.WaitOne(TimeSpan.FromSeconds(_options.Seconds));
-        Volatile.Write(ref measuring, 0);
-        var seconds = watch.Elapsed.TotalSeconds;
-        Thread.Sleep(100);
-        var cpu = host is null ? (double?)null : (host.CpuSeconds - cpuStart) / seconds * 100;
-        var serverMessages = host is null ? 0 : (host.Server.MessagesIn - inStart + host.Server.MessagesOut - outStart) / seconds;
-        Volatile.Write(ref stop, 1);
-        foreach (var worker in workers)
-        {
-            worker.Join();
-        }
-
-        _log($"client pass: {passTicks.Sum() * 1000.0 / Stopwatch.Frequency / Math.Max(1, passes.Sum()):F2} ms on average over {passes.Sum()} passes");
-        var latencies = bots.SelectMany(b => b.Latencies).ToArray();
-        Array.Sort(latencies);
-        var sent = bots.Sum(b => (double)b.Sent);
-        var received = bots.Sum(b => (double)b.Received);
-        foreach (var bot in bots)
-        {
-            bot.Client.Dispose();
-        }
-
-        return new RoomsBenchmarkResult(
-            Clients: ready,
-            Rooms: _options.Rooms,
-            Seconds: Math.Round(seconds, 2),
-            MessagesPerSecond: Math.Round(host is null ? (sent + received) / seconds : serverMessages),
-            StatesSentPerSecond: Math.Round(sent / seconds),
-            StatesReceivedPerSecond: Math.Round(received / seconds),
-            ServerCpuPercent: cpu is null ? null : Math.Round(cpu.Value, 1),
-            RelayLatencyMsP50: Math.Round(Percentile(latencies, 0.50), 2),
-            RelayLatencyMsP99: Math.Round(Percentile(latencies, 0.99), 2),
-            RelayLatencyMsMax: Math.Round(latencies.Length == 0 ? 0 : latencies[^1], 2),
-            ExpectedDeliveryRatio: sent == 0 ? 0 : Math.Round(received / (sent * (_options.Players - 1)), 4));
+        var report = group.StopMeasuring();
+        var pauseMs = (GC.GetTotalPauseDuration() - gcPause).TotalMilliseconds;
+        await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
+            $"report {report.Streaming} {report.Sent} {report.Received} {report.PassMs:F3} {pauseMs:F1} {report.Latencies.Serialize()}"));
+        await output.FlushAsync(cancellationToken);
+        return 0;
     }
 
-    private static double Percentile(double[] sorted, double p) =>
-        sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
-
-    /// <summary>One benchmark client: joins its room, creates its bird, streams states, records latencies.</summary>
-    private sealed class BenchClient
+    private RoomsBenchmarkResult RunInProcess(RoomServerHost? host, string hostName, int port, CancellationToken cancellationToken)
     {
-        private readonly long _interval;
-        private long _nextSend;
-        private NetworkObject? _bird;
-        private bool _measure;
-
-        public BenchClient(RoomClient client, int room, int players, int hz)
+        var threads = _options.ClientThreads > 0 ? _options.ClientThreads : Math.Clamp((Environment.ProcessorCount / 2) - 1, 1, 8);
+        using var group = new BenchClientGroup(hostName, port, 0, _options.Rooms, _options.Players, _options.Hz, threads);
+        if (!System.Runtime.GCSettings.IsServerGC)
         {
-            Client = client;
-            _interval = Stopwatch.Frequency / hz;
-            _nextSend = Stopwatch.GetTimestamp() + Random.Shared.NextInt64(_interval);
-            client.Connected += () => client.JoinRandomOrCreateRoom(
-                new Dictionary<string, object?> { ["bench"] = room },
-                new RoomOptions { MaxPlayers = players, CustomRoomProperties = new() { ["bench"] = room } });
-            client.JoinedRoom += () => _bird = client.Instantiate("BenchBird", Vector3.Zero, Quaternion.Identity);
-            client.StateReceived += (_, update) =>
-            {
-                if (_measure && update.Values.Length > 0 && update.Values[0] is long stamp)
-                {
-                    Latencies.Add(Stopwatch.GetElapsedTime(stamp).TotalMilliseconds);
-                    Received++;
-                }
-            };
+            _log("note: workstation GC; collection pauses of the in-process clients stop the server thread too (--client-processes K keeps them apart)");
         }
 
-        public RoomClient Client { get; }
+        _log($"connecting {group.Count} clients in {_options.Rooms} rooms on {group.Threads} threads to {hostName}:{port}");
+        var joinWatch = Stopwatch.StartNew();
+        group.Start();
+        var ready = group.WaitStreaming(TimeSpan.FromSeconds(60), cancellationToken);
+        _log($"{ready} of {group.Count} clients streaming after {joinWatch.Elapsed.TotalSeconds:F1} s; warming up");
+        Thread.Sleep(1000);
+        var window = new MeasureWindow(host);
+        var gcPause = GC.GetTotalPauseDuration();
+        group.StartMeasuring();
+        cancellationToken.WaitHandle.WaitOne(TimeSpan.FromSeconds(_options.Seconds));
+        window.End();
+        var report = group.StopMeasuring();
+        _log(string.Create(CultureInfo.InvariantCulture,
+            $"client pass {report.PassMs:F2} ms on average; collection pauses {(GC.GetTotalPauseDuration() - gcPause).TotalMilliseconds:F0} ms in {window.Seconds:F1} s"));
+        return Result(window, [report]);
+    }
 
-        public List<double> Latencies { get; } = [];
-
-        public long Sent { get; private set; }
-
-        public long Received { get; private set; }
-
-        public bool Streaming => _bird is not null && Client.InRoom;
-
-        public void Pump(long now, bool measure)
+    private async Task<RoomsBenchmarkResult> RunWithClientProcessesAsync(RoomServerHost? host, string hostName, int port, CancellationToken cancellationToken)
+    {
+        var count = Math.Clamp(_options.ClientProcesses, 1, _options.Rooms);
+        var threads = _options.ClientThreads > 0 ? _options.ClientThreads : Math.Max(2, Math.Clamp((Environment.ProcessorCount / 2) - 1, 1, 8) / count);
+        var children = new List<Process>(count);
+        try
         {
-            _measure = measure;
-            if (_bird is not null && now >= _nextSend)
+            for (var i = 0; i < count; i++)
             {
-                _nextSend += _interval;
-                if (_nextSend < now)
-                {
-                    _nextSend = now + _interval;
-                }
-
-                if (Client.SendState(_bird, [Stopwatch.GetTimestamp(), new Vector2(1, 2), 45f, new Vector2(3, 4)]) && measure)
-                {
-                    Sent++;
-                }
+                var first = _options.Rooms * i / count;
+                var rooms = (_options.Rooms * (i + 1) / count) - first;
+                children.Add(StartClientProcess(hostName, port, first, rooms, threads));
             }
 
-            Client.Service();
+            _log($"{_options.Rooms * _options.Players} clients in {_options.Rooms} rooms over {count} client processes of {threads} threads, server {hostName}:{port}");
+            var joinWatch = Stopwatch.StartNew();
+            var ready = 0;
+            foreach (var child in children)
+            {
+                var line = await ReadLineAsync(child, TimeSpan.FromSeconds(90), cancellationToken);
+                ready += line.StartsWith("streaming ", StringComparison.Ordinal)
+                    ? int.Parse(line.AsSpan(10), CultureInfo.InvariantCulture)
+                    : throw new InvalidOperationException($"client process said '{line}' instead of 'streaming N'");
+            }
+
+            _log($"{ready} of {_options.Rooms * _options.Players} clients streaming after {joinWatch.Elapsed.TotalSeconds:F1} s; warming up");
+            await Task.Delay(1000, cancellationToken);
+            var window = new MeasureWindow(host);
+            foreach (var child in children)
+            {
+                await child.StandardInput.WriteLineAsync("measure");
+                await child.StandardInput.FlushAsync(cancellationToken);
+            }
+
+            await Task.Delay(TimeSpan.FromSeconds(_options.Seconds), cancellationToken);
+            window.End();
+            foreach (var child in children)
+            {
+                await child.StandardInput.WriteLineAsync("stop");
+                await child.StandardInput.FlushAsync(cancellationToken);
+            }
+
+            var reports = new List<BenchGroupReport>(count);
+            foreach (var child in children)
+            {
+                var line = await ReadLineAsync(child, TimeSpan.FromSeconds(30), cancellationToken);
+                var parts = line.Split(' ');
+                if (parts.Length < 6 || parts[0] != "report")
+                {
+                    throw new InvalidOperationException($"client process said '{line}' instead of its report");
+                }
+
+                var report = new BenchGroupReport(
+                    int.Parse(parts[1], CultureInfo.InvariantCulture),
+                    long.Parse(parts[2], CultureInfo.InvariantCulture),
+                    long.Parse(parts[3], CultureInfo.InvariantCulture),
+                    double.Parse(parts[4], CultureInfo.InvariantCulture),
+                    LatencyHistogram.Parse(parts.Length > 6 ? parts[6] : ""));
+                _log($"client process {child.Id}: pass {report.PassMs:F2} ms on average, collection pauses {parts[5]} ms");
+                reports.Add(report);
+            }
+
+            return Result(window, reports);
+        }
+        finally
+        {
+            foreach (var child in children)
+            {
+                if (!child.WaitForExit(TimeSpan.FromSeconds(5)))
+                {
+                    child.Kill(entireProcessTree: true);
+                }
+
+                child.Dispose();
+            }
+        }
+    }
+
+    private Process StartClientProcess(string hostName, int port, int firstRoom, int rooms, int threads)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet" && Assembly.GetEntryAssembly()?.Location is { Length: > 0 } entry)
+        {
+            start.ArgumentList.Add(entry);
+        }
+
+        foreach (var argument in new[]
+        {
+            "bench", ClientProcessCommand, "--server", $"{hostName}:{port}", "--first-room", firstRoom.ToString(CultureInfo.InvariantCulture),
+            "--rooms", rooms.ToString(CultureInfo.InvariantCulture), "--players", _options.Players.ToString(CultureInfo.InvariantCulture),
+            "--hz", _options.Hz.ToString(CultureInfo.InvariantCulture), "--threads", threads.ToString(CultureInfo.InvariantCulture),
+        })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        // Many small client processes: one collection heap each, not one per core.
+        start.Environment["DOTNET_gcServer"] = "0";
+        return Process.Start(start) ?? throw new InvalidOperationException("cannot start a client process");
+    }
+
+    private static async Task<string> ReadLineAsync(Process child, TimeSpan timeout, CancellationToken cancellationToken)
+    {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        limit.CancelAfter(timeout);
+        return await child.StandardOutput.ReadLineAsync(limit.Token)
+            ?? throw new InvalidOperationException($"client process {child.Id} ended early (exit code {(child.WaitForExit(1000) ? child.ExitCode : -1)})");
+    }
+
+    private RoomsBenchmarkResult Result(MeasureWindow window, IReadOnlyList<BenchGroupReport> reports)
+    {
+        var latencies = new LatencyHistogram();
+        foreach (var report in reports)
+        {
+            latencies.Merge(report.Latencies);
+        }
+
+        var seconds = window.Seconds;
+        var sent = reports.Sum(r => (double)r.Sent);
+        var received = reports.Sum(r => (double)r.Received);
+        return new RoomsBenchmarkResult(
+            Clients: reports.Sum(r => r.Streaming),
+            Rooms: _options.Rooms,
+            ClientProcesses: _options.ClientProcesses,
+            Seconds: Math.Round(seconds, 2),
+            MessagesPerSecond: Math.Round(window.ServerMessages is { } messages ? messages / seconds : (sent + received) / seconds),
+            StatesSentPerSecond: Math.Round(sent / seconds),
+            StatesReceivedPerSecond: Math.Round(received / seconds),
+            ServerCpuPercent: window.CpuSeconds is { } cpu ? Math.Round(cpu / seconds * 100, 1) : null,
+            SenderCpuPercent: window.SenderCpuSeconds is { } senderCpu ? Math.Round(senderCpu / seconds * 100, 1) : null,
+            ServerBusyFraction: window.TickSeconds is { } busy ? Math.Round(busy / seconds, 3) : null,
+            ServerTicksPerSecond: window.Ticks is { } ticks ? Math.Round(ticks / seconds) : null,
+            ServerRunQueuePercent: window.RunQueueSeconds is { } wait ? Math.Round(wait / seconds * 100, 1) : null,
+            SenderRunQueuePercent: window.SenderRunQueueSeconds is { } senderWait ? Math.Round(senderWait / seconds * 100, 1) : null,
+            RelayLatencyMsP50: Math.Round(latencies.Percentile(0.50), 2),
+            RelayLatencyMsP90: Math.Round(latencies.Percentile(0.90), 2),
+            RelayLatencyMsP99: Math.Round(latencies.Percentile(0.99), 2),
+            RelayLatencyMsMax: Math.Round(latencies.Max, 2),
+            DeliveredFraction: sent == 0 ? 0 : Math.Round(received / (sent * (_options.Players - 1)), 4));
+    }
+
+    private static (string Host, int Port) ParseServer(string server)
+    {
+        var colon = server.LastIndexOf(':');
+        return colon > 0 && int.TryParse(server.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and < 65536
+            ? (server[..colon], port)
+            : throw new ArgumentException("--server takes HOST:PORT");
+    }
+
+    /// <summary>The server's counters over the measured window (nothing when the server runs elsewhere).</summary>
+    private sealed class MeasureWindow
+    {
+        private readonly RoomServerHost? _host;
+        private readonly Stopwatch _watch = Stopwatch.StartNew();
+        private readonly double _cpu;
+        private readonly double _tickSeconds;
+        private readonly long _ticks;
+        private readonly long _messages;
+        private readonly double _runQueue;
+        private readonly double _senderCpu;
+        private readonly double _senderRunQueue;
+
+        public MeasureWindow(RoomServerHost? host)
+        {
+            _host = host;
+            if (host is not null)
+            {
+                _cpu = host.CpuSeconds;
+                _tickSeconds = host.TickSeconds;
+                _ticks = host.Ticks;
+                _messages = host.Server.MessagesIn + host.Server.MessagesOut;
+                _runQueue = host.RunQueueSeconds;
+                _senderCpu = host.SenderCpuSeconds;
+                _senderRunQueue = host.SenderRunQueueSeconds;
+            }
+        }
+
+        public double Seconds { get; private set; }
+
+        public double? CpuSeconds { get; private set; }
+
+        public double? TickSeconds { get; private set; }
+
+        public long? Ticks { get; private set; }
+
+        public long? ServerMessages { get; private set; }
+
+        public double? RunQueueSeconds { get; private set; }
+
+        public double? SenderCpuSeconds { get; private set; }
+
+        public double? SenderRunQueueSeconds { get; private set; }
+
+        public void End()
+        {
+            Seconds = _watch.Elapsed.TotalSeconds;
+            if (_host is not null)
+            {
+                CpuSeconds = _host.CpuSeconds - _cpu;
+                TickSeconds = _host.TickSeconds - _tickSeconds;
+                Ticks = _host.Ticks - _ticks;
+                ServerMessages = _host.Server.MessagesIn + _host.Server.MessagesOut - _messages;
+                RunQueueSeconds = _host.RunQueueSeconds - _runQueue;
+                SenderCpuSeconds = _host.SenderCpuSeconds - _senderCpu;
+                SenderRunQueueSeconds = _host.SenderRunQueueSeconds - _senderRunQueue;
+            }
         }
     }
 }

@@ -16,6 +16,15 @@ public sealed record RoomsBenchmarkOptions
     /// <summary>host:port of a running room server; null starts one in this process.</summary>
     public string? Server { get; init; }
 
-    /// <summary>Threads that drive the clients; 0 picks from the machine.</summary>
+    /// <summary>Threads that drive the clients (per client process when there are several); 0 picks from the machine.</summary>
     public int ClientThreads { get; init; }
+
+    /// <summary>Child processes that run the clients (whole rooms each); 0 runs them in this process.</summary>
+    public int ClientProcesses { get; init; }
+
+    /// <summary>Whether the in-process server sends on its own sender thread (false: one thread does everything).</summary>
+    public bool ServerSendThread { get; init; } = true;
+
+    /// <summary>Number of this process's first room (a client process runs rooms FirstRoom .. FirstRoom + Rooms - 1).</summary>
+    public int FirstRoom { get; init; }
 }

@@ -7,8 +7,9 @@ namespace Rooms.Server;
 
 /// <summary>
 /// Runs a <see cref="RoomServer"/> on its own thread: over UDP for the room-server command and the
-/// benchmark, or over a loopback network for the embedded default. Every bit of server work
-/// (transport included) happens on that one thread, so its CPU time is the server's CPU time.
+/// benchmark, or over a loopback network for the embedded default. All handling happens on that one
+/// thread; over UDP the transport's sender thread pushes the datagrams out, and
+/// <see cref="CpuSeconds"/> counts both.
 /// </summary>
 public sealed class RoomServerHost : IDisposable
 {
@@ -18,6 +19,8 @@ public sealed class RoomServerHost : IDisposable
     private readonly ManualResetEventSlim _stopped = new();
     private volatile bool _stop;
     private volatile int _osThreadId;
+    private long _ticks;
+    private long _tickTimestamps;
 
     private RoomServerHost(IServerTransport transport, IRoomClock clock, RoomServerOptions options,
         IAuthenticationProvider? authentication, IWebHookSink? webHooks, Action<string> log)
@@ -33,17 +36,35 @@ public sealed class RoomServerHost : IDisposable
     /// <summary>The UDP port, when serving UDP.</summary>
     public int Port => (_transport as UdpServerTransport)?.Port ?? 0;
 
-    /// <summary>CPU time used by the server thread so far, in seconds.</summary>
-    public double CpuSeconds => ThreadCpu.Nanoseconds(_osThreadId) / 1e9;
+    /// <summary>CPU time used so far by the server's threads (the tick thread and the UDP transport's sender), in seconds.</summary>
+    public double CpuSeconds => (ThreadCpu.Nanoseconds(_osThreadId) / 1e9) + ((_transport as UdpServerTransport)?.SenderCpuSeconds ?? 0);
+
+    /// <summary>
+    /// Time the tick thread has spent ready to run but waiting for a CPU, in seconds: what other
+    /// load on the machine costs the server (its latency, not its CPU).
+    /// </summary>
+    public double RunQueueSeconds => ThreadCpu.WaitNanoseconds(_osThreadId) / 1e9;
+
+    /// <summary>CPU time used so far by the UDP transport's sender thread alone, in seconds (0 without one).</summary>
+    public double SenderCpuSeconds => (_transport as UdpServerTransport)?.SenderCpuSeconds ?? 0;
+
+    /// <summary>The same for the UDP transport's sender thread (0 without one).</summary>
+    public double SenderRunQueueSeconds => (_transport as UdpServerTransport)?.SenderRunQueueSeconds ?? 0;
+
+    /// <summary>Ticks run so far.</summary>
+    public long Ticks => Interlocked.Read(ref _ticks);
+
+    /// <summary>Wall time spent inside ticks so far, in seconds (the rest is waiting for work).</summary>
+    public double TickSeconds => Interlocked.Read(ref _tickTimestamps) / (double)Stopwatch.Frequency;
 
     /// <summary>How often a stats line is logged; zero or less for never.</summary>
     public TimeSpan StatsInterval { get; init; } = TimeSpan.FromSeconds(10);
 
     public static RoomServerHost StartUdp(IPAddress bind, int port, RoomServerOptions? options = null,
         IAuthenticationProvider? authentication = null, IWebHookSink? webHooks = null, Action<string>? log = null,
-        TimeSpan? statsInterval = null)
+        TimeSpan? statsInterval = null, bool sendThread = true)
     {
-        var host = new RoomServerHost(new UdpServerTransport(bind, port), new RealClock(), options ?? new RoomServerOptions(),
+        var host = new RoomServerHost(new UdpServerTransport(bind, port, sendThread: sendThread), new RealClock(), options ?? new RoomServerOptions(),
             authentication, webHooks, log ?? (_ => { }))
         {
             StatsInterval = statsInterval ?? TimeSpan.FromSeconds(10),
@@ -82,6 +103,7 @@ public sealed class RoomServerHost : IDisposable
         {
             while (!_stop)
             {
+                var tickStart = Stopwatch.GetTimestamp();
                 try
                 {
                     Server.Tick();
@@ -91,6 +113,9 @@ public sealed class RoomServerHost : IDisposable
                     // A fault in one message's handling must not end the service for everyone.
                     _log($"error: {e}");
                 }
+
+                Interlocked.Add(ref _tickTimestamps, Stopwatch.GetTimestamp() - tickStart);
+                Interlocked.Increment(ref _ticks);
 
 
                 if (StatsInterval > TimeSpan.Zero && statsWatch.Elapsed >= StatsInterval)
@@ -105,7 +130,14 @@ public sealed class RoomServerHost : IDisposable
                     lastOut = messagesOut;
                 }
 
-                Thread.Sleep(1);
+                if (_transport is UdpServerTransport udp)
+                {
+                    udp.WaitForData(TimeSpan.FromMilliseconds(1));
+                }
+                else
+                {
+                    Thread.Sleep(1);
+                }
             }
         }
         finally

@@ -21,21 +21,30 @@ internal static class ThreadCpu
     }
 
     /// <summary>Nanoseconds of CPU the thread has used so far.</summary>
-    public static long Nanoseconds(int osThreadId)
+    public static long Nanoseconds(int osThreadId) =>
+        ReadSchedStat(osThreadId, 0) ?? (long)(Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds * 1e6);
+
+    /// <summary>
+    /// Nanoseconds the thread has spent ready to run but waiting for a CPU (what other load on the
+    /// machine costs it); 0 where the scheduler does not say.
+    /// </summary>
+    public static long WaitNanoseconds(int osThreadId) => ReadSchedStat(osThreadId, 1) ?? 0;
+
+    private static long? ReadSchedStat(int osThreadId, int field)
     {
-        if (osThreadId != 0)
+        if (osThreadId == 0)
         {
-            try
-            {
-                var text = File.ReadAllText($"/proc/self/task/{osThreadId}/schedstat");
-                var end = text.IndexOf(' ', StringComparison.Ordinal);
-                return long.Parse(text.AsSpan(0, end > 0 ? end : text.Length), CultureInfo.InvariantCulture);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-            {
-            }
+            return null;
         }
 
-        return (long)(Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds * 1e6);
+        try
+        {
+            var parts = File.ReadAllText($"/proc/self/task/{osThreadId}/schedstat").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            return parts.Length > field && long.TryParse(parts[field], NumberStyles.None, CultureInfo.InvariantCulture, out var value) ? value : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 }

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
+using System.Net.Sockets;
+using System.Reflection;
 using System.Text;
 using LiteNetLib;
 
@@ -82,6 +84,13 @@ public sealed class UdpClientTransport : IClientTransport
         var address = IPAddress.TryParse(_host, out var ip) ? ip : Dns.GetHostAddresses(_host).First();
         _peer = _manager.Connect(new IPEndPoint(address, _port), UdpServerTransport.ConnectionKey);
     }
+
+    /// <summary>
+    /// The manager's IPv4 socket once started (the manager keeps it private), so an owner of many
+    /// manual clients can wait for any of them to have data instead of polling each in turn.
+    /// </summary>
+    internal Socket? Socket =>
+        typeof(LiteNetManager).GetField("_udpSocketv4", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(_manager) as Socket;
 
     public void Poll(IClientTransportHandler handler)
     {

@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using Rooms.Client;
+using Rooms.Transport;
+
+namespace Rooms.Bench;
+
+/// <summary>
+/// The benchmark clients of a range of rooms: manual-mode UDP clients (no threads of their own),
+/// shared out over a small fixed pool of threads. Each thread waits for any of its clients' sockets
+/// to have data (or for the next state to be due) and services just those clients, and services
+/// all of them every few milliseconds for acknowledgements, pings and the connection itself.
+/// </summary>
+internal sealed class BenchClientGroup : IDisposable
+{
+    private readonly BenchClient[] _clients;
+    private readonly Thread[] _workers;
+    private readonly LatencyHistogram[] _histograms;
+    private readonly long[] _passTicks;
+    private readonly long[] _passes;
+    private volatile bool _measuring;
+    private volatile bool _stop;
+
+    public BenchClientGroup(string host, int port, int firstRoom, int rooms, int players, int hz, int threads)
+    {
+        var clock = new RealClock();
+        _clients = new BenchClient[rooms * players];
+        for (var room = 0; room < rooms; room++)
+        {
+            for (var player = 0; player < players; player++)
+            {
+                var settings = new RoomClientSettings { AppVersion = "bench" };
+                var id = Guid.NewGuid().ToString("N");
+                settings.AuthValues.UserId = "default:" + id;
+                settings.AuthValues.AddAuthParameter("Signature", "default:" + id).AddAuthParameter("Address", "default:" + id);
+                var transport = new UdpClientTransport(host, port, manual: true);
+                var client = new RoomClient(transport, settings, clock);
+                _clients[(room * players) + player] = new BenchClient(client, transport, firstRoom + room, players, hz);
+            }
+        }
+
+        threads = Math.Clamp(threads, 1, Math.Max(1, _clients.Length));
+        _histograms = Enumerable.Range(0, threads).Select(_ => new LatencyHistogram()).ToArray();
+        _passTicks = new long[threads];
+        _passes = new long[threads];
+        _workers = Enumerable.Range(0, threads).Select(index =>
+        {
+            var group = _clients.Where((_, i) => i % threads == index).ToArray();
+            return new Thread(() => Work(index, group)) { IsBackground = true, Name = "BenchClients" };
+        }).ToArray();
+    }
+
+    public int Count => _clients.Length;
+
+    public int Streaming => _clients.Count(c => c.Streaming);
+
+    public int Threads => _workers.Length;
+
+    /// <summary>Connects every client and starts the pool.</summary>
+    public void Start()
+    {
+        foreach (var client in _clients)
+        {
+            client.Client.Connect();
+        }
+
+        foreach (var worker in _workers)
+        {
+            worker.Start();
+        }
+    }
+
+    /// <summary>Waits until every client streams or <paramref name="timeout"/> passes; returns how many stream.</summary>
+    public int WaitStreaming(TimeSpan timeout, CancellationToken cancellationToken)
+    {
+        var watch = Stopwatch.StartNew();
+        while (Streaming < Count && watch.Elapsed < timeout && !cancellationToken.IsCancellationRequested)
+        {
+            Thread.Sleep(100);
+        }
+
+        return Streaming;
+    }
+
+    public void StartMeasuring() => _measuring = true;
+
+    /// <summary>Stops measuring and reports what was measured.</summary>
+    public BenchGroupReport StopMeasuring()
+    {
+        _measuring = false;
+        Thread.Sleep(50); // let every worker finish the pass it is in
+        var histogram = new LatencyHistogram();
+        foreach (var part in _histograms)
+        {
+            histogram.Merge(part);
+        }
+
+        var passes = _passes.Sum();
+        // PassMs: time spent servicing clients per round that serviced any (waiting excluded).
+        return new BenchGroupReport(
+            Streaming,
+            _clients.Sum(c => c.Sent),
+            _clients.Sum(c => c.Received),
+            passes == 0 ? 0 : _passTicks.Sum() * 1000.0 / Stopwatch.Frequency / passes,
+            histogram);
+    }
+
+    public void Dispose()
+    {
+        _stop = true;
+        foreach (var worker in _workers.Where(w => w.IsAlive))
+        {
+            worker.Join();
+        }
+
+        foreach (var client in _clients)
+        {
+            client.Client.Dispose();
+        }
+    }
+
+    private void Work(int index, BenchClient[] group)
+    {
+        var fullInterval = Stopwatch.Frequency / 100;
+        var bySocket = new Dictionary<Socket, BenchClient>();
+        var sockets = new List<Socket>(group.Length);
+        var ready = new List<Socket>(group.Length);
+        var nextFull = 0L;
+        while (!_stop)
+        {
+            var now = Stopwatch.GetTimestamp();
+            var histogram = _measuring ? _histograms[index] : null;
+            var pumped = false;
+            var waited = 0L;
+            if (now >= nextFull)
+            {
+                nextFull = now + fullInterval;
+                foreach (var client in group)
+                {
+                    client.Pump(now, histogram);
+                    if (client.Transport.Socket is { } socket && bySocket.TryAdd(socket, client))
+                    {
+                        sockets.Add(socket);
+                    }
+                }
+
+                pumped = true;
+            }
+            else
+            {
+                var due = nextFull;
+                foreach (var client in group)
+                {
+                    if (client.NextSend <= now)
+                    {
+                        client.Pump(now, histogram);
+                        pumped = true;
+                    }
+
+                    due = Math.Min(due, client.NextSend);
+                }
+
+                ready.Clear();
+                ready.AddRange(sockets);
+                var waitStart = Stopwatch.GetTimestamp();
+                var waitMicros = (int)Math.Clamp((due - now) * 1_000_000 / Stopwatch.Frequency, 0, 1000);
+                try
+                {
+                    Socket.Select(ready, null, null, waitMicros);
+                }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException)
+                {
+                    ready.Clear();
+                    Thread.Sleep(1);
+                }
+
+                var woke = Stopwatch.GetTimestamp();
+                waited = woke - waitStart;
+                foreach (var socket in ready)
+                {
+                    bySocket[socket].Pump(woke, histogram);
+                    pumped = true;
+                }
+            }
+
+            if (histogram is not null && pumped)
+            {
+                _passTicks[index] += Stopwatch.GetTimestamp() - now - waited;
+                _passes[index]++;
+            }
+        }
+    }
+}
