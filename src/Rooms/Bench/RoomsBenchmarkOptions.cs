@@ -23,7 +23,7 @@ public sealed record RoomsBenchmarkOptions
     public int ClientProcesses { get; init; }
 
     /// <summary>Whether the in-process server sends on its own sender thread (false: one thread does everything).</summary>
-    public bool ServerSendThread { get; init; } = true;
+    public bool ServerSendThread { get; init; }
 
     /// <summary>Number of this process's first room (a client process runs rooms FirstRoom .. FirstRoom + Rooms - 1).</summary>
     public int FirstRoom { get; init; }

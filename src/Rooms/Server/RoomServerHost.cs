@@ -62,7 +62,7 @@ public sealed class RoomServerHost : IDisposable
 
     public static RoomServerHost StartUdp(IPAddress bind, int port, RoomServerOptions? options = null,
         IAuthenticationProvider? authentication = null, IWebHookSink? webHooks = null, Action<string>? log = null,
-        TimeSpan? statsInterval = null, bool sendThread = true)
+        TimeSpan? statsInterval = null, bool sendThread = false)
     {
         var host = new RoomServerHost(new UdpServerTransport(bind, port, sendThread: sendThread), new RealClock(), options ?? new RoomServerOptions(),
             authentication, webHooks, log ?? (_ => { }))

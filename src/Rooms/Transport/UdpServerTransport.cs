@@ -11,11 +11,11 @@ namespace Rooms.Transport;
 
 /// <summary>
 /// The server end over UDP: one LiteNetLib manager on one port for every room, in manual mode.
-/// The thread that polls receives and handles everything; sending (the manager's update over every
-/// peer: queued messages, acknowledgements, resends, pings) runs on one sender thread of this
-/// transport, woken by <see cref="Flush"/> after each busy tick, so its datagrams leave while the
-/// next tick is already reading; a light tick sends at once from the polling thread. With
-/// <c>sendThread: false</c> the polling thread does it all.
+/// By default the thread that polls receives, handles and sends everything. With
+/// <c>sendThread: true</c> (an opt-in, measured by the rooms benchmark) sending (the manager's update
+/// over every peer: queued messages, acknowledgements, resends, pings) runs on one sender thread of
+/// this transport, woken by <see cref="Flush"/> after each busy tick, so its datagrams leave while
+/// the next tick is already reading; a light tick still sends at once from the polling thread.
 /// </summary>
 public sealed class UdpServerTransport : IServerTransport
 {
@@ -46,7 +46,7 @@ public sealed class UdpServerTransport : IServerTransport
     private IServerTransportHandler? _handler;
     private int _received;
 
-    public UdpServerTransport(IPAddress bindAddress, int port, int maxConnections = 5000, bool sendThread = true)
+    public UdpServerTransport(IPAddress bindAddress, int port, int maxConnections = 5000, bool sendThread = false)
     {
         _maxConnections = maxConnections;
         _manager = new NetManager(_listener)
