@@ -55,12 +55,14 @@ public sealed class RelayConnectButton : Component
     {
         Service.Client.Connected += OnConnected;
         Service.Client.Disconnected += OnDisconnected;
+        Service.Client.LeftRoom += OnConnected;
     }
 
     protected override void OnDisable()
     {
         Service.Client.Connected -= OnConnected;
         Service.Client.Disconnected -= OnDisconnected;
+        Service.Client.LeftRoom -= OnConnected;
     }
 
     protected override void Start()
@@ -104,6 +106,7 @@ public sealed class RelayConnectButton : Component
         client.Connect();
     }
 
+    // Connected to the master server: after the handshake, and again after leaving a room.
     private void OnConnected() => SetInteractable(true);
 
     private void OnDisconnected(DisconnectCause cause, string reason)
