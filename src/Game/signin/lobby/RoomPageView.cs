@@ -57,6 +57,7 @@ public sealed class RoomPageView : Component
 
     public void Initialize(int maxPlayers, bool isRanked)
     {
+        Wake();
         IsRanked = isRanked;
         JoinedPlayersList?.Initialize(maxPlayers, isRanked);
         if (Title is not null)
@@ -200,8 +201,16 @@ public sealed class RoomPageView : Component
         _roomPage?.SetRoomCustomProperty(RoomPage.StartGameTime, Client.ServerTime + RoomPage.StartDelay);
     }
 
-    protected override void Awake()
+    protected override void Awake() => Wake();
+
+    // The page may initialize the view before the view's own wake (both wake when the room window opens).
+    private void Wake()
     {
+        if (_roomPage is not null)
+        {
+            return;
+        }
+
         _roomPage = GetComponent<RoomPage>();
         StartButton?.OnClick.AddListener(OnStartButtonClicked);
     }
