@@ -1,4 +1,6 @@
 using DovraBirds.Commands;
+using Game.Scenes;
+using Utils;
 
 namespace DovraBirds;
 
@@ -40,13 +42,51 @@ internal static class Program
             return await command.RunAsync(args[1..], cancellation.Token);
         }
 
-        Console.Error.WriteLine("The game is not wired yet.");
-        return 1;
+        return RunGame(args, cancellation.Token);
+    }
+
+    private static int RunGame(string[] args, CancellationToken cancellationToken)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine("Game options:");
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+
+        GameSettings settings;
+        try
+        {
+            settings = GameSettings.Load([.. options.SettingsArgs], null);
+        }
+        catch (SettingsException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            foreach (var problem in ex.Problems)
+            {
+                Console.Error.WriteLine($"  {problem}");
+            }
+
+            return 2;
+        }
+
+        var host = new GameHost(options, settings);
+        return host.Run(
+            app =>
+            {
+                // The first scene; the menu and the match plug in here as they arrive.
+                TitleScene.Register(app);
+                return TitleScene.Name;
+            },
+            cancellationToken);
     }
 
     private static void PrintHelp()
     {
         Console.WriteLine("dovra-birds [game options]      run the game");
+        Console.WriteLine(LaunchOptions.Usage);
         foreach (var command in Commands)
         {
             Console.WriteLine($"dovra-birds {command.Name,-20} {command.Summary}");

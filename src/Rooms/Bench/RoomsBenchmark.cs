@@ -102,6 +102,11 @@ public sealed class RoomsBenchmark
         })
         { IsBackground = true, Name = "BenchClients" }).ToArray();
 
+        if (!System.Runtime.GCSettings.IsServerGC)
+        {
+            _log("note: workstation GC; DOTNET_gcServer=1 keeps collection pauses of the 2,000 in-process clients from stalling the relay");
+        }
+
         _log($"connecting {total} clients in {_options.Rooms} rooms on {threads} threads to {hostName}:{port}");
         foreach (var bot in bots)
         {

@@ -17,7 +17,7 @@ public sealed class RoomServerHost : IDisposable
     private readonly Thread _thread;
     private readonly ManualResetEventSlim _stopped = new();
     private volatile bool _stop;
-    private long _cpuNanoseconds;
+    private volatile int _osThreadId;
 
     private RoomServerHost(IServerTransport transport, IRoomClock clock, RoomServerOptions options,
         IAuthenticationProvider? authentication, IWebHookSink? webHooks, Action<string> log)
@@ -34,7 +34,7 @@ public sealed class RoomServerHost : IDisposable
     public int Port => (_transport as UdpServerTransport)?.Port ?? 0;
 
     /// <summary>CPU time used by the server thread so far, in seconds.</summary>
-    public double CpuSeconds => Interlocked.Read(ref _cpuNanoseconds) / 1e9;
+    public double CpuSeconds => ThreadCpu.Nanoseconds(_osThreadId) / 1e9;
 
     /// <summary>How often a stats line is logged; zero or less for never.</summary>
     public TimeSpan StatsInterval { get; init; } = TimeSpan.FromSeconds(10);
@@ -77,7 +77,7 @@ public sealed class RoomServerHost : IDisposable
         var statsWatch = Stopwatch.StartNew();
         var lastIn = 0L;
         var lastOut = 0L;
-        var ticks = 0L;
+        _osThreadId = ThreadCpu.CurrentThreadOsId();
         try
         {
             while (!_stop)
@@ -92,10 +92,6 @@ public sealed class RoomServerHost : IDisposable
                     _log($"error: {e}");
                 }
 
-                if (++ticks % 64 == 0)
-                {
-                    Interlocked.Exchange(ref _cpuNanoseconds, ThreadCpu.CurrentThreadNanoseconds());
-                }
 
                 if (StatsInterval > TimeSpan.Zero && statsWatch.Elapsed >= StatsInterval)
                 {

@@ -10,10 +10,10 @@ public sealed record RoomServerOptions
     public double HandshakeTimeoutSeconds { get; init; } = 10;
 
     /// <summary>Sustained messages per second allowed per connection.</summary>
-    public double MessagesPerSecond { get; init; } = 200;
+    public double MessagesPerSecond { get; init; } = 600;
 
     /// <summary>Burst of messages allowed per connection above the sustained rate.</summary>
-    public double MessageBurst { get; init; } = 400;
+    public double MessageBurst { get; init; } = 1200;
 
     /// <summary>A connection that keeps sending after this many refused messages in a row is closed.</summary>
     public int RateViolationsBeforeDisconnect { get; init; } = 200;

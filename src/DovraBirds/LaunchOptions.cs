@@ -1,0 +1,146 @@
+using System.Globalization;
+
+namespace DovraBirds;
+
+/// <summary>
+/// The game's own command-line flags. Everything else is left for the settings (--Section:Key=value,
+/// --room-server ...).
+/// </summary>
+internal sealed record LaunchOptions
+{
+    public const string Usage =
+        """
+          --headless             no window: the engine's headless host (no drawing, no sound)
+          --frames N             stop after N frames
+          --screenshot PATH      write a PNG of the last frame before stopping (needs the window)
+          --width W --height H   initial window size (1280x720)
+          --fps N                frame rate cap (60; 0 for none)
+          --font PATH            TTF file for text (DejaVu Sans by default)
+          --bold-font PATH       TTF file for bold text (DejaVu Sans Bold by default)
+          --content DIR          content folder (the "content" folder next to the executable)
+          --no-audio             do not open the sound card
+          --stats                print frame-time figures on exit
+          --Section:Key=value    any setting of settings.json (also DOVRA_Section__Key in the environment)
+        """;
+
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public int TargetFps { get; init; } = 60;
+
+    public string? FontPath { get; init; }
+
+    public string? BoldFontPath { get; init; }
+
+    public string? ContentFolder { get; init; }
+
+    public bool Audio { get; init; } = true;
+
+    public bool Stats { get; init; }
+
+    /// <summary>Arguments that are not launcher flags, in order: they go to the settings.</summary>
+    public IReadOnlyList<string> SettingsArgs { get; init; } = [];
+
+    /// <summary>Reads the flags; null with <paramref name="error"/> set when one is malformed.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        error = null;
+        var o = new LaunchOptions();
+        var rest = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count)
+                {
+                    return args[++i];
+                }
+
+                return null;
+            }
+
+            switch (arg)
+            {
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--no-audio":
+                    o = o with { Audio = false };
+                    break;
+                case "--stats":
+                    o = o with { Stats = true };
+                    break;
+                case "--frames":
+                    if (!TryCount(Value(), 1, out var frames))
+                    {
+                        error = "--frames needs a whole number of frames, 1 or more.";
+                        return null;
+                    }
+
+                    o = o with { Frames = frames };
+                    break;
+                case "--width":
+                case "--height":
+                    if (!TryCount(Value(), 160, out var size) || size > 16384)
+                    {
+                        error = $"{arg} needs a size in pixels from 160 to 16384.";
+                        return null;
+                    }
+
+                    o = arg == "--width" ? o with { Width = size } : o with { Height = size };
+                    break;
+                case "--fps":
+                    if (!TryCount(Value(), 0, out var fps) || fps > 1000)
+                    {
+                        error = "--fps needs a frame rate from 0 (no cap) to 1000.";
+                        return null;
+                    }
+
+                    o = o with { TargetFps = fps };
+                    break;
+                case "--screenshot":
+                case "--font":
+                case "--bold-font":
+                case "--content":
+                    var path = Value();
+                    if (string.IsNullOrWhiteSpace(path) || path.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = $"{arg} needs a path.";
+                        return null;
+                    }
+
+                    o = arg switch
+                    {
+                        "--screenshot" => o with { ScreenshotPath = path },
+                        "--font" => o with { FontPath = path },
+                        "--bold-font" => o with { BoldFontPath = path },
+                        _ => o with { ContentFolder = path },
+                    };
+                    break;
+                default:
+                    rest.Add(arg);
+                    break;
+            }
+        }
+
+        if (o.Headless && o.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs the window: the headless host draws nothing (drop --headless).";
+            return null;
+        }
+
+        return o with { SettingsArgs = rest };
+    }
+
+    private static bool TryCount(string? text, int min, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min;
+}

@@ -1,0 +1,43 @@
+using System.Diagnostics;
+using Rooms.Server;
+
+namespace Rooms.Tests;
+
+public sealed class ThreadCpuTests
+{
+    [Fact]
+    public void The_cpu_of_one_thread_is_read_from_another()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var id = 0;
+        long before = 0;
+        using var ready = new ManualResetEventSlim();
+        using var done = new ManualResetEventSlim();
+        var worker = new Thread(() =>
+        {
+            id = ThreadCpu.CurrentThreadOsId();
+            ready.Set();
+            var watch = Stopwatch.StartNew();
+            while (watch.ElapsedMilliseconds < 60)
+            {
+            }
+
+            done.Set();
+            Thread.Sleep(200);
+        });
+        worker.Start();
+        ready.Wait();
+        before = ThreadCpu.Nanoseconds(id);
+        done.Wait();
+        var used = ThreadCpu.Nanoseconds(id) - before;
+        worker.Join();
+
+        Assert.NotEqual(0, id);
+        Assert.NotEqual(Environment.ProcessId, id);
+        Assert.InRange(used / 1e6, 20, 500);
+    }
+}
