@@ -228,7 +228,7 @@ public sealed class LobbyHostTests : IDisposable
         Assert.True(_rig.RunUntil(() => clients.All(c => c.Room.LocalPlayer.CustomProperties.ContainsKey(PlayerProperties.Cloak))));
         _rig.Run(0.5);
         var cloaks = clients.Select(c => (string)c.Room.LocalPlayer.CustomProperties[PlayerProperties.Cloak]!).ToList();
-        Assert.All(cloaks, c => Assert.Contains(c, LobbyCloakPicker.Colours));
+        Assert.All(cloaks, c => Assert.Contains(c, CloakHelper.Cloaks));
         Assert.Equal(3, cloaks.Distinct().Count());
     }
 

@@ -170,7 +170,7 @@ internal sealed class LobbyClient(App app, FakeSession session)
         View.StartButton = startButton;
         View.BackButton = backButton;
         View.JoinedPlayersList = Seats;
-        View.Traits = new LobbyTraitPicker([]);
+        View.RandomTrait = kind => kind + "-1";
         Page.RoomPageView = View;
         var manager = canvas.AddComponent<RoomConnectionManager>();
         manager.HomePage = HomePage;

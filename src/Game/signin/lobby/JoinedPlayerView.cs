@@ -11,7 +11,7 @@ public class JoinedPlayerView : Component
 {
     private string? _cloack;
 
-    public SeatBirdRenderer? BirdRenderer { get; set; }
+    public BirdRendererUI? BirdRenderer { get; set; }
 
     /// <summary>Shown while the seat is empty.</summary>
     public GameObject? NoPlayerImage { get; set; }
@@ -47,7 +47,6 @@ public class JoinedPlayerView : Component
             Properties = null;
             _cloack = null;
             NoPlayerImage?.SetActive(true);
-            BirdRenderer?.Clear();
             BirdRenderer?.GameObject.SetActive(false);
             PowerUpsView?.Clear();
             SetName(string.Empty);
@@ -61,7 +60,7 @@ public class JoinedPlayerView : Component
             : null;
         NoPlayerImage?.SetActive(false);
         BirdRenderer?.GameObject.SetActive(true);
-        BirdRenderer?.Render(properties, _cloack);
+        BirdRenderer?.Render(properties);
         PowerUpsView?.Show(Kinds(properties));
         SetName(player.IsLocal ? "YOU" : ShortWallet(PropertyValues.GetString(properties, PlayerProperties.Wallet)));
     }
@@ -76,7 +75,7 @@ public class JoinedPlayerView : Component
         _cloack = PropertyValues.GetString(properties, PlayerProperties.Cloak);
         NoPlayerImage?.SetActive(false);
         BirdRenderer?.GameObject.SetActive(true);
-        BirdRenderer?.Render(properties, _cloack);
+        BirdRenderer?.Render(properties);
         PowerUpsView?.Show(Kinds(properties));
         SetName(ShortWallet(wallet));
     }

@@ -166,7 +166,7 @@ public sealed class RoomPage : Component
             worn.Remove(own);
         }
 
-        var cloak = LobbyCloakPicker.GetCloak(worn, App.Random);
+        var cloak = CloakHelper.GetCloak([.. worn], App.Random);
         Client.SetLocalPlayerProperties(new Dictionary<string, object?>(StringComparer.Ordinal)
         {
             [PlayerProperties.Cloak] = cloak.Length == 0 ? null : cloak,

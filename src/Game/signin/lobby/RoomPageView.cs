@@ -17,7 +17,6 @@ public sealed class RoomPageView : Component
     private Routine? _botLoop;
     private int _needBotsCount;
     private bool _botsNeeded;
-    private LobbyTraitPicker? _traits;
 
     public Text? WaitingForPlayersLabel { get; set; }
 
@@ -46,12 +45,8 @@ public sealed class RoomPageView : Component
 
     public int BotsCount => JoinedPlayersList?.AiCount ?? 0;
 
-    /// <summary>Trait names for new bots (from the content by default).</summary>
-    public LobbyTraitPicker Traits
-    {
-        get => _traits ??= LobbyTraitPicker.FromContent(App.Content);
-        set => _traits = value;
-    }
+    /// <summary>A random trait name of a kind for a new bot (the trait catalogue by default).</summary>
+    public Func<string, string> RandomTrait { get; set; } = TraitsCache.GetRandomTrait;
 
     private Rooms.Client.RoomClient Client => RelayService.For(App).Client;
 
@@ -264,32 +259,30 @@ public sealed class RoomPageView : Component
 
     private bool AddBot(JoinedPlayersList seats)
     {
-        string address;
+        BirdAIModel bot;
         try
         {
-            address = AIBirdsHelper.GetRandomAddress(seats.AiWallets);
+            bot = new BirdAIModel
+            {
+                Address = AIBirdsHelper.GetRandomAddress(seats.AiWallets),
+                BirdType = 1,
+                Accessory = RandomTrait("Accessory"),
+                Background = RandomTrait("Background"),
+                Beak = RandomTrait("Beak"),
+                Body = RandomTrait("Body"),
+                Eyes = RandomTrait("Eyes"),
+                Head = RandomTrait("Head"),
+                Wings = RandomTrait("Wings"),
+                Cloak = null,
+                PowerUps = BotPowerUpsGenerator.Generate(App.Random),
+            };
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException)
         {
             App.Log.Warning("No bot can be seated: " + e.Message);
             return false;
         }
 
-        var random = App.Random;
-        var bot = new BirdAIModel
-        {
-            Address = address,
-            BirdType = 1,
-            Accessory = Traits.GetRandomTrait("Accessory", random),
-            Background = Traits.GetRandomTrait("Background", random),
-            Beak = Traits.GetRandomTrait("Beak", random),
-            Body = Traits.GetRandomTrait("Body", random),
-            Eyes = Traits.GetRandomTrait("Eyes", random),
-            Head = Traits.GetRandomTrait("Head", random),
-            Wings = Traits.GetRandomTrait("Wings", random),
-            Cloak = null,
-            PowerUps = BotPowerUpsGenerator.Generate(random),
-        };
         seats.AddAI(bot);
         var room = Client.CurrentRoom!;
         var bots = BirdAIModel.TryFromJsonArray(PropertyValues.GetString(room.CustomProperties, RoomProperties.AiBirds)) ?? [];
