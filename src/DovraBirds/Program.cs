@@ -12,6 +12,7 @@ internal static class Program
         new RoomServerCommand(),
         new BenchRoomsCommand(),
         new SimulateCommand(),
+        new PlayCommand(),
     ];
 
     private static async Task<int> Main(string[] args)
@@ -76,9 +77,8 @@ internal static class Program
         return host.Run(
             app =>
             {
-                // The first scene; the menu and the match plug in here as they arrive.
-                TitleScene.Register(app);
-                return TitleScene.Name;
+                app.Services.Set(settings);
+                return MenuScene.RegisterRoad(app);
             },
             cancellationToken);
     }

@@ -77,7 +77,7 @@ public sealed class RelayService : IDisposable
         if (settings.IsEmbedded)
         {
             var network = new LoopbackNetwork(clock);
-            var host = RoomServerHost.StartLoopback(network, new RoomServerOptions(), log: line => app.Log.Warning("Room service: " + line));
+            var host = RoomServerHost.StartLoopback(network, new RoomServerOptions(), log: line => app.Log.Info("Room service: " + line));
             var embedded = new RoomClient(network.CreateClient(), new RoomClientSettings(), clock);
             return new RelayService(embedded, "embedded room service", isEmbedded: true, host);
         }
