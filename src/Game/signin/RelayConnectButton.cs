@@ -14,6 +14,7 @@ namespace UI;
 public sealed class RelayConnectButton : Component
 {
     private bool _reconnectDue;
+    private bool _started;
 
     /// <summary>The button that needs the connection (designer-set).</summary>
     public Button? Button { get; set; }
@@ -56,6 +57,12 @@ public sealed class RelayConnectButton : Component
         Service.Client.Connected += OnConnected;
         Service.Client.Disconnected += OnDisconnected;
         Service.Client.LeftRoom += OnConnected;
+
+        // Shown again (the home page after the lobby): a connection that came back meanwhile counts.
+        if (_started && Service.Client.State == Rooms.Client.ClientState.ConnectedToMaster)
+        {
+            SetInteractable(true);
+        }
     }
 
     protected override void OnDisable()
@@ -67,6 +74,7 @@ public sealed class RelayConnectButton : Component
 
     protected override void Start()
     {
+        _started = true;
         SetInteractable(false);
         TryConnect();
     }
