@@ -1,5 +1,6 @@
 using DovraBirds.Commands;
 using Game.Scenes;
+using Gameplay;
 using Utils;
 
 namespace DovraBirds;
@@ -76,9 +77,10 @@ internal static class Program
         return host.Run(
             app =>
             {
-                // The first scene; the menu and the match plug in here as they arrive.
+                // Until the menu exists, the game starts a guest match against bots at once.
                 TitleScene.Register(app);
-                return TitleScene.Name;
+                GuestMatchStarter.Install(app, settings.Bots.BirdAddresses, options.Autopilot);
+                return RoomManager.MenuScene;
             },
             cancellationToken);
     }
