@@ -21,6 +21,7 @@ internal sealed record LaunchOptions
           --no-audio             do not open the sound card
           --stats                print frame-time figures on exit
           --autopilot            the bot pilot flies the local bird
+          --ranked               the guest match is a ranked one (rating preview on the end screen)
           --screenshot-at S[,S]  with --screenshot PREFIX: a PNG PREFIX-S.png at each game time S (seconds)
           --Section:Key=value    any setting of settings.json (also DOVRA_Section__Key in the environment)
         """;
@@ -48,6 +49,8 @@ internal sealed record LaunchOptions
     public bool Stats { get; init; }
 
     public bool Autopilot { get; init; }
+
+    public bool Ranked { get; init; }
 
     /// <summary>Game times (seconds) at which a screenshot is written, named after the prefix in <see cref="ScreenshotPath"/>.</summary>
     public IReadOnlyList<double> ScreenshotTimes { get; init; } = [];
@@ -88,6 +91,9 @@ internal sealed record LaunchOptions
                     break;
                 case "--autopilot":
                     o = o with { Autopilot = true };
+                    break;
+                case "--ranked":
+                    o = o with { Ranked = true };
                     break;
                 case "--screenshot-at":
                     if (!TryTimes(Value(), out var times))

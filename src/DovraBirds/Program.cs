@@ -79,7 +79,7 @@ internal static class Program
             {
                 // Until the menu exists, the game starts a guest match against bots at once.
                 TitleScene.Register(app);
-                GuestMatchStarter.Install(app, settings.Bots.BirdAddresses, options.Autopilot);
+                GuestMatchStarter.Install(app, settings.Bots.BirdAddresses, options.Autopilot, options.Ranked);
                 return RoomManager.MenuScene;
             },
             cancellationToken);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Gameplay;
 
 namespace UI;
 
@@ -12,6 +13,37 @@ public sealed class GameEndedScoreboardItemView : ScoreboardItemView
     public Color ScoreColor { get; set; } = Color.FromHex("#FFD23FFF");
 
     public bool IsRanked { get; set; }
+
+    public LeagueView? LeagueView { get; set; }
+
+    public override void Initialize(RelayViewId id)
+    {
+        base.Initialize(id);
+        if (!IsRanked || LeagueView is null)
+        {
+            return;
+        }
+
+        // A bot's row shows the league of the host, who owns it.
+        var owner = Scoreboard.FindBird(id)?.View.Owner;
+        var properties = owner?.CustomProperties;
+        var rating = properties is not null && properties.TryGetValue(PlayerProperties.RatingPoints, out var r) && PayloadReader.TryInt(r, out var rv) ? rv : 0;
+        var place = properties is not null && properties.TryGetValue(PlayerProperties.PlaceInLeaderboard, out var p) && PayloadReader.TryInt(p, out var pv) ? pv : 0;
+        LeagueView.GameObject.SetActive(true);
+        _ = RenderLeague(rating, place);
+    }
+
+    private async Task RenderLeague(int rating, int place)
+    {
+        try
+        {
+            await LeagueView!.Render(rating, place);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)
+        {
+            App.Log.Warning($"The row's league could not be shown: {ex.Message}");
+        }
+    }
 
     public static string PlaceAndScore(int place, Color scoreColor, int score) =>
         string.Format(CultureInfo.InvariantCulture, "{0}. <b><color=#{1}>{2}", place, Hex(scoreColor), score);

@@ -38,13 +38,13 @@ public static class GameplayHud
         manager.Scoreboard = scoreboard;
         manager.HeaderUI = header.GameObject;
 
-        var clock = Image(header.Transform, "Clock Icon", art.Sprite("Assets/Sprites/UI/Clock.png"), new Vector2(1f, 0.5f), new Vector2(64, 64), new Vector2(-360, 16));
+        var clock = Image(header.Transform, "Clock Icon", art.Sprite("Assets/Sprites/UI/Clock.png"), new Vector2(1f, 1f), new Vector2(54, 54), new Vector2(-300, -12));
         clock.Color = GameplayScene.Cream;
-        var timeLeft = Label(header.Transform, "Time Left", "180", 64, true, GameplayScene.Gold, new Vector2(1f, 0.5f), new Vector2(190, 80), new Vector2(-160, 16), TextAlignment.MiddleLeft);
+        var timeLeft = Label(header.Transform, "Time Left", "180", 58, true, GameplayScene.Gold, new Vector2(1f, 1f), new Vector2(170, 70), new Vector2(-120, -4), TextAlignment.MiddleLeft);
         var timeView = header.GameObject.AddComponent<GameTimeLeftView>();
         timeView.TimeLeftText = timeLeft;
 
-        var stats = Box(canvas, "Players Stats", new Vector2(1f, 1f), new Vector2(520, 54), new Vector2(-12, -HeaderHeight - 8), Color.FromHex("#0B1E3D90"));
+        var stats = Box(header.Transform, "Players Stats", new Vector2(1f, 0f), new Vector2(506, 46), new Vector2(-8, 8), Color.FromHex("#FFFFFF14"));
         var statsView = stats.GameObject.AddComponent<PlayersStatsView>();
         statsView.Scoreboard = scoreboard;
         statsView.LocalPlayerStats = manager.LocalPlayerStats;
@@ -63,7 +63,9 @@ public static class GameplayHud
         BuildInput(app, canvas, manager, art);
         BuildRespawn(canvas, manager);
         BuildStart(canvas);
-        BuildEndScreen(app, canvas, manager);
+        manager.GameEndedScreenNormal = BuildEndScreen(app, canvas, manager, ranked: false);
+        manager.GameEndedScreenRanked = BuildEndScreen(app, canvas, manager, ranked: true);
+        new GameObject("Ranked Config Loader").AddComponent<Ranked.RankedConfigLoader>();
     }
 
     private static void BuildInput(App app, Transform canvas, RoomManager manager, GameplayArt art)
@@ -124,14 +126,15 @@ public static class GameplayHud
         root.AddComponent<TextEcho>().Set(digit, shadow);
     }
 
-    private static void BuildEndScreen(App app, Transform canvas, RoomManager manager)
+    private static GameEndedScreen BuildEndScreen(App app, Transform canvas, RoomManager manager, bool ranked)
     {
-        var screen = Box(canvas, "Game Ended Screen", new Vector2(0.5f, 0.5f), new Vector2(1920, 1080), Vector2.Zero, Color.FromHex("#0B1E3DE0"));
-        Label(screen.Transform, "Title", "Match over", 84, true, GameplayScene.Gold, new Vector2(0.5f, 1f), new Vector2(1200, 120), new Vector2(0, -40), TextAlignment.MiddleCenter);
+        var screen = Box(canvas, ranked ? "Game Ended Screen Ranked" : "Game Ended Screen", new Vector2(0.5f, 0.5f), new Vector2(1920, 1080), Vector2.Zero, Color.FromHex("#0B1E3DE0"));
+        Label(screen.Transform, "Title", ranked ? "Ranked match over" : "Match over", 84, true, GameplayScene.Gold, new Vector2(0.5f, 1f), new Vector2(1200, 120), new Vector2(0, -40), TextAlignment.MiddleCenter);
 
-        var card = Box(screen.Transform, "Player Card", new Vector2(0f, 0.5f), new Vector2(720, 720), new Vector2(140, -30), Color.FromHex("#FFFFFF18"));
+        var cardWidth = ranked ? 560f : 720f;
+        var card = Box(screen.Transform, "Player Card", new Vector2(0f, 0.5f), new Vector2(cardWidth, 720), new Vector2(ranked ? 60 : 140, -30), Color.FromHex("#FFFFFF18"));
         var bird = UiBird(card.Transform, new Vector2(0.5f, 1f), new Vector2(300, 300), new Vector2(0, -20));
-        var end = screen.GameObject.AddComponent<GameEndedScreen>();
+        GameEndedScreen end = ranked ? screen.GameObject.AddComponent<GameEndedScreenRanked>() : screen.GameObject.AddComponent<GameEndedScreen>();
         end.BirdView = bird;
         end.PlaceText = StatLine(card.Transform, "Place", 0);
         end.ScoreText = StatLine(card.Transform, "Score", 1);
@@ -141,23 +144,98 @@ public static class GameplayHud
         end.TimeText = StatLine(card.Transform, "Time", 5);
         end.LocalPlayerStats = manager.LocalPlayerStats;
 
-        var list = Box(screen.Transform, "Final Scoreboard", new Vector2(1f, 0.5f), new Vector2(900, 720), new Vector2(-140, -30), Color.FromHex("#FFFFFF18"));
+        var listWidth = ranked ? 720f : 900f;
+        var list = Box(screen.Transform, "Final Scoreboard", ranked ? new Vector2(0.5f, 0.5f) : new Vector2(1f, 0.5f), new Vector2(listWidth, 720), ranked ? new Vector2(-20, -30) : new Vector2(-140, -30), Color.FromHex("#FFFFFF18"));
         var container = new GameObject("Rows", list.Transform);
         container.AddComponent<UIElement>().Stretch(20, 20, 20, 20);
         container.AddComponent<VerticalRows>().Spacing = 68f;
         var board = list.GameObject.AddComponent<Scoreboard>();
         board.Container = container.Transform;
-        board.Template = EndRow(local: false);
-        board.LocalPlayerTemplate = EndRow(local: true);
+        board.Template = EndRow(local: false, ranked, listWidth - 40);
+        board.LocalPlayerTemplate = EndRow(local: true, ranked, listWidth - 40);
         end.Scoreboard = board;
+
+        if (end is GameEndedScreenRanked rankedScreen)
+        {
+            BuildRankedPanel(screen.Transform, rankedScreen);
+        }
 
         var again = Button(screen.Transform, "Play Again", "Play again", new Vector2(0.5f, 0f), new Vector2(-220, 50), GameplayScene.Gold);
         again.OnClick.AddListener(() => app.Scenes.Load(RoomManager.MenuScene));
         var quit = Button(screen.Transform, "Quit", "Quit", new Vector2(0.5f, 0f), new Vector2(220, 50), GameplayScene.Cream);
         quit.OnClick.AddListener(app.Quit);
         screen.GameObject.SetActive(false);
-        manager.GameEndedScreenNormal = end;
-        manager.GameEndedScreenRanked = end;
+        return end;
+    }
+
+    private static void BuildRankedPanel(Transform parent, GameEndedScreenRanked screen)
+    {
+        var panel = Box(parent, "Rating", new Vector2(1f, 0.5f), new Vector2(540, 720), new Vector2(-60, -30), Color.FromHex("#FFFFFF18"));
+        Label(panel.Transform, "Rating Title", "Rating", 48, true, GameplayScene.Gold, new Vector2(0.5f, 1f), new Vector2(500, 70), new Vector2(0, -16), TextAlignment.MiddleCenter);
+        var mmr = panel.GameObject.AddComponent<MmrDataView>();
+        mmr.EntryCostText = RatingLine(panel.Transform, "Entry cost", 0);
+        mmr.MatchPlacementText = RatingLine(panel.Transform, "Placement", 1);
+        mmr.ScorePointsText = RatingLine(panel.Transform, "Score points", 2);
+        screen.MmrDataView = mmr;
+
+        var progressObject = new GameObject("League Progress", panel.Transform);
+        progressObject.AddComponent<UIElement>().Place(new Vector2(0.5f, 0f), new Vector2(500, 400), new Vector2(0, 20));
+        var progress = progressObject.AddComponent<LeagueProgressView>();
+        var left = LeagueBadge(progressObject.Transform, "Left League", new Vector2(0f, 1f), new Vector2(10, -10));
+        var right = LeagueBadge(progressObject.Transform, "Right League", new Vector2(1f, 1f), new Vector2(-10, -10));
+        progress.LeftLeagueView = left;
+        progress.RightLeagueView = right;
+        progress.LeftLeagueNameText = left.NameText;
+        var bar = Box(progressObject.Transform, "Progress Bar", new Vector2(0.5f, 0f), new Vector2(460, 28), new Vector2(0, 110), Color.FromHex("#FFFFFF30"));
+        var fill = Box(bar.Transform, "Fill", new Vector2(0f, 0.5f), new Vector2(460, 28), Vector2.Zero, GameplayScene.Gold);
+        fill.RaycastTarget = false;
+        var slider = bar.GameObject.AddComponent<Slider>();
+        slider.FillRect = fill.Element;
+        slider.Interactable = false;
+        progress.ProgressBarContainer = bar.GameObject;
+        progress.ProgressSlider = slider;
+        progress.MinRatingInLeagueText = Label(bar.Transform, "Min", "0", 26, false, GameplayScene.Cream, new Vector2(0f, 0f), new Vector2(120, 34), new Vector2(0, -40), TextAlignment.MiddleLeft);
+        progress.MaxRatingInLeagueText = Label(bar.Transform, "Max", "0", 26, false, GameplayScene.Cream, new Vector2(1f, 0f), new Vector2(120, 34), new Vector2(0, -40), TextAlignment.MiddleRight);
+        progress.PointsText = Label(progressObject.Transform, "Points", "0", 54, true, GameplayScene.Cream, new Vector2(0.5f, 0f), new Vector2(220, 70), new Vector2(-60, 8), TextAlignment.MiddleRight);
+        progress.PointsDifferenceText = Label(progressObject.Transform, "Points Difference", "+0", 44, true, GameplayScene.Cream, new Vector2(0.5f, 0f), new Vector2(200, 70), new Vector2(110, 8), TextAlignment.MiddleLeft);
+        screen.LeagueProgressViews = [progress];
+    }
+
+    private static Text RatingLine(Transform parent, string caption, int index)
+    {
+        var y = -110 - (index * 60);
+        Label(parent, caption + " Caption", caption, 34, false, Color.FromHex("#FFF6DFC0"), new Vector2(0f, 1f), new Vector2(240, 50), new Vector2(24, y), TextAlignment.MiddleLeft);
+        return Label(parent, caption, "0", 34, true, GameplayScene.Cream, new Vector2(1f, 1f), new Vector2(300, 50), new Vector2(-24, y), TextAlignment.MiddleRight);
+    }
+
+    private static LeagueGameplayView LeagueBadge(Transform parent, string name, Vector2 anchor, Vector2 position)
+    {
+        var holder = new GameObject(name, parent);
+        holder.AddComponent<UIElement>().Place(anchor, new Vector2(200, 230), position);
+        var view = holder.AddComponent<LeagueGameplayView>();
+        view.LeagueView = LeagueBadgeImages(holder.Transform, new Vector2(0.5f, 1f), new Vector2(170, 170), Vector2.Zero);
+        view.NameText = Label(holder.Transform, "Name", string.Empty, 24, true, GameplayScene.Cream, new Vector2(0.5f, 0f), new Vector2(240, 50), Vector2.Zero, TextAlignment.MiddleCenter);
+        return view;
+    }
+
+    public static LeagueView LeagueBadgeImages(Transform parent, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var holder = new GameObject("League", parent);
+        holder.AddComponent<UIElement>().Place(anchor, size, position);
+        var background = Box(holder.Transform, "Background", new Vector2(0.5f, 0.5f), size * 0.7f, Vector2.Zero, Color.FromHex("#0B1E3D80"));
+        background.RaycastTarget = false;
+        Image Layer(string name, Vector2 layerSize, Vector2 at)
+        {
+            var image = Image(holder.Transform, name, null, new Vector2(0.5f, 0.5f), layerSize, at);
+            image.RaycastTarget = false;
+            return image;
+        }
+
+        var view = holder.AddComponent<LeagueView>();
+        view.LeagueImage = Layer("League Picture", size * 0.7f, Vector2.Zero);
+        view.FrameImage = Layer("Frame", size, Vector2.Zero);
+        view.SubLeagueNumberImage = Layer("Numeral", size * 0.32f, new Vector2(0, -size.Y * 0.36f));
+        return view;
     }
 
     private static InGameScoreboardItemView InGameRow(GameplayArt art, bool local)
@@ -179,11 +257,11 @@ public static class GameplayHud
         return view;
     }
 
-    private static GameEndedScoreboardItemView EndRow(bool local)
+    private static GameEndedScoreboardItemView EndRow(bool local, bool ranked, float width)
     {
         var row = GameObject.CreateTemplate(local ? "Local End Row" : "End Row");
         var element = row.AddComponent<UIElement>();
-        element.Place(new Vector2(0f, 1f), new Vector2(860, 60), Vector2.Zero);
+        element.Place(new Vector2(0f, 1f), new Vector2(width, 60), Vector2.Zero);
         var panel = row.AddComponent<Panel>();
         panel.Color = local ? Color.FromHex("#FFD23F40") : Color.FromHex("#FFFFFF12");
         panel.RaycastTarget = false;
@@ -191,7 +269,14 @@ public static class GameplayHud
         view.ScoreColor = GameplayScene.Gold;
         view.BirdRenderer = UiBird(row.Transform, new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(210, 0));
         view.PlaceAndScoreText = Label(row.Transform, "Place And Score", "1. 0", 36, false, GameplayScene.Cream, new Vector2(0f, 0.5f), new Vector2(200, 56), new Vector2(16, 0), TextAlignment.MiddleLeft);
-        view.WalletText = Label(row.Transform, "Label", "You", 34, local, GameplayScene.Cream, new Vector2(0f, 0.5f), new Vector2(500, 56), new Vector2(290, 0), TextAlignment.MiddleLeft);
+        view.WalletText = Label(row.Transform, "Label", "You", 34, local, GameplayScene.Cream, new Vector2(0f, 0.5f), new Vector2(360, 56), new Vector2(290, 0), TextAlignment.MiddleLeft);
+        if (ranked)
+        {
+            view.IsRanked = true;
+            view.LeagueView = LeagueBadgeImages(row.Transform, new Vector2(1f, 0.5f), new Vector2(58, 58), new Vector2(-10, 0));
+            view.LeagueView.GameObject.SetActive(false);
+        }
+
         return view;
     }
 
@@ -223,7 +308,7 @@ public static class GameplayHud
 
     private static Text StatPair(Transform parent, string name, int index)
     {
-        var x = 12 + (index * 128);
+        var x = 10 + (index * 124);
         Label(parent, name + " Caption", name, 20, false, Color.FromHex("#FFF6DFB0"), new Vector2(0f, 0.5f), new Vector2(70, 40), new Vector2(x, 0), TextAlignment.MiddleLeft);
         return Label(parent, name, "0", 30, true, GameplayScene.Cream, new Vector2(0f, 0.5f), new Vector2(60, 40), new Vector2(x + (name.Length * 11) + 6, 0), TextAlignment.MiddleLeft);
     }

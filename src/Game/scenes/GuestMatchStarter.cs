@@ -45,6 +45,9 @@ public sealed class GuestMatchStarter : Component
     /// <summary>The bot wallet table the bots' addresses come from.</summary>
     public IReadOnlyList<string> BotAddresses { get; set; } = [];
 
+    /// <summary>When set, the room is a ranked one (the ranked end screen previews the rating).</summary>
+    public bool Ranked { get; set; }
+
     /// <summary>When set, the local bird is flown by the bot pilot.</summary>
     public bool Autopilot { get; set; }
 
@@ -55,7 +58,7 @@ public sealed class GuestMatchStarter : Component
     public double? StartGameplay { get; private set; }
 
     /// <summary>Makes the starter (once per client), registers the gameplay scene and the "Menu" stand-in.</summary>
-    public static GuestMatchStarter Install(App app, IReadOnlyList<string> botAddresses, bool autopilot)
+    public static GuestMatchStarter Install(App app, IReadOnlyList<string> botAddresses, bool autopilot, bool ranked = false)
     {
         ArgumentNullException.ThrowIfNull(app);
         ArgumentNullException.ThrowIfNull(botAddresses);
@@ -64,6 +67,7 @@ public sealed class GuestMatchStarter : Component
         var starter = holder.AddComponent<GuestMatchStarter>();
         starter.BotAddresses = botAddresses;
         starter.Autopilot = autopilot;
+        starter.Ranked = ranked;
         starter.Open(app);
         GameplayScene.Register(app, parts =>
         {
@@ -163,7 +167,7 @@ public sealed class GuestMatchStarter : Component
     private void Join()
     {
         _matches++;
-        var expected = new Dictionary<string, object?> { [RoomProperties.Mode] = RoomProperties.ModeFfa, [RoomProperties.Ranked] = "false" };
+        var expected = new Dictionary<string, object?> { [RoomProperties.Mode] = RoomProperties.ModeFfa, [RoomProperties.Ranked] = Ranked ? "true" : "false" };
         _client!.JoinRandomOrCreateRoom(expected, new RoomOptions
         {
             Name = string.Create(CultureInfo.InvariantCulture, $"guest-{_matches}-{Guid.NewGuid():N}"),
