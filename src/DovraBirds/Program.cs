@@ -1,5 +1,6 @@
 using DovraBirds.Commands;
 using Game.Scenes;
+using Gameplay;
 using Utils;
 
 namespace DovraBirds;
@@ -78,6 +79,12 @@ internal static class Program
             app =>
             {
                 app.Services.Set(settings);
+                if (options.Autopilot)
+                {
+                    // Nobody at the controls: the bot pilot presses Start and flies the bird.
+                    return new MenuAutopilot(app).Register();
+                }
+
                 return MenuScene.RegisterRoad(app);
             },
             cancellationToken);

@@ -58,7 +58,7 @@ internal sealed class SimulateCommand : ICommand
         }
 
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"completed={report.Completed} gameSeconds={report.GameSeconds:F1} wallSeconds={report.WallSeconds:F2} speedup={(report.WallSeconds > 0 ? report.GameSeconds / report.WallSeconds : 0):F0}x hostChanges={report.HostChanges}"));
+            $"completed={report.Completed} gameSeconds={report.GameSeconds:F1} wallSeconds={report.WallSeconds:F2} (setup {report.SetupWallSeconds:F2}) speedup={(report.WallSeconds > 0 ? report.GameSeconds / report.WallSeconds : 0):F0}x hostChanges={report.HostChanges}"));
         return report.Completed ? 0 : 1;
     }
 }

@@ -39,6 +39,7 @@ public sealed class EnemyAvatar : Component
 
     protected override void Awake()
     {
+        BirdRenderer = GetComponentInChildren<IBirdRenderer>(includeInactive: true) ?? BirdRenderer;
         var manager = RoomManager.Current;
         Camera ??= manager?.Camera;
         Boundary ??= manager?.EnemyAvatarBoundary;

@@ -132,7 +132,8 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     {
         _view = GetComponent<RelayView>();
         _collider = GetComponent<CircleCollider2D>();
-        Speed = Speed == 0 ? 0 : Speed;
+        BirdRenderer = GetComponentInChildren<IBirdRenderer>(includeInactive: true) ?? BirdRenderer;
+        ShieldRenderer = GetComponentInChildren<IShieldRenderer>(includeInactive: true) ?? ShieldRenderer;
     }
 
     /// <summary>Creation step, on every client's copy, before start.</summary>

@@ -25,14 +25,18 @@ public sealed class MenuAutopilot
     public double? CompletedAt { get; private set; }
 
     /// <summary>
-    /// Registers the road with the pilot's hooks and loads the menu (the title is skipped: nobody presses a key).
+    /// Registers the road with the pilot's hooks; answers the scene to load first, the menu (the title is skipped:
+    /// nobody presses a key).
     /// </summary>
-    public void Start()
+    public string Register()
     {
         Report.RoomService = RelayService.For(_app).Description;
         MenuScene.RegisterRoad(_app, OnMenu, OnMatch);
-        _app.Scenes.Load(MenuScene.Name);
+        return MenuScene.Name;
     }
+
+    /// <summary>Registers the road and loads the menu.</summary>
+    public void Start() => _app.Scenes.Load(Register());
 
     private void OnMenu(MenuScene.Parts parts)
     {

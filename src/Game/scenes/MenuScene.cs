@@ -52,7 +52,7 @@ public static class MenuScene
         Register(app, configureMenu);
         if (!app.Scenes.IsRegistered(MatchScene.Name))
         {
-            MatchScene.Register(app, configure: parts =>
+            GameplayScene.Register(app, configure: parts =>
             {
                 parts.Manager.Restart = new Utils.AutoStartRestart(app);
                 configureMatch?.Invoke(parts);

@@ -69,4 +69,13 @@ public class HostDepartureTests
         Assert.True(simulation.RunUntil(() => heirCopy.IsAlive, 6));
         Assert.True(heirCopy.IsMine);
     }
+
+    [Fact]
+    public void An_unreadable_bot_list_gives_a_match_without_bots()
+    {
+        using var simulation = Steady(players: 2, bots: 2);
+        simulation.Host.Client.SetRoomProperties(new Dictionary<string, object?> { [RoomProperties.AiBirds] = "{not json" });
+        RunToFirstSpawn(simulation);
+        Assert.All(simulation.Clients, c => Assert.DoesNotContain(c.Manager!.Birds.Values, b => b.IsBot));
+    }
 }

@@ -97,7 +97,7 @@ public sealed class MatchSimulation : IDisposable
                     parts.Manager.MatchCompleted += () =>
                     {
                         simulated.SawComplete = true;
-                        simulated.CompletedAt = _clock.Now;
+                        simulated.CompletedAt = client.ServerTime;
                         simulated.FinalRoomProperties = new Dictionary<string, object?>(network.RoomProperties);
                     };
                     configure?.Invoke(parts);
@@ -119,6 +119,12 @@ public sealed class MatchSimulation : IDisposable
 
     public SimulatedClient Host => _clients[0];
 
+    /// <summary>The room's "mode" ("ffa" as the matchmaker always creates).</summary>
+    public string RoomMode { get; set; } = RoomProperties.ModeFfa;
+
+    /// <summary>The room's "ranked" text.</summary>
+    public string Ranked { get; set; } = "false";
+
     /// <summary>Seconds from the lobby's start to "startGameplay" (the lobby uses 5).</summary>
     public double StartDelaySeconds { get; set; } = StartDelay;
 
@@ -139,7 +145,7 @@ public sealed class MatchSimulation : IDisposable
             return false;
         }
 
-        var expected = new Dictionary<string, object?> { [RoomProperties.Mode] = RoomProperties.ModeFfa, [RoomProperties.Ranked] = "false" };
+        var expected = new Dictionary<string, object?> { [RoomProperties.Mode] = RoomMode, [RoomProperties.Ranked] = Ranked };
         var roomOptions = new RoomOptions
         {
             Name = string.Create(CultureInfo.InvariantCulture, $"sim-{_options.Seed}-{Guid.NewGuid():N}"),
@@ -250,16 +256,19 @@ public sealed class MatchSimulation : IDisposable
         if (_startGameplay is null && !Gather())
         {
             report.WallSeconds = watch.Elapsed.TotalSeconds;
+            report.SetupWallSeconds = report.WallSeconds;
             Fill(report);
             return report;
         }
 
+        report.SetupWallSeconds = watch.Elapsed.TotalSeconds;
+
         var start = _startGameplay!.Value;
         var limit = start + MatchClock.MatchDuration + 30;
         var hostLeft = false;
-        while (_clock.Now < limit && !cancellationToken.IsCancellationRequested)
+        while (ServerNow() < limit && !cancellationToken.IsCancellationRequested)
         {
-            if (!hostLeft && _options.HostLeavesAt is { } leaveAt && _clock.Now >= start + leaveAt)
+            if (!hostLeft && _options.HostLeavesAt is { } leaveAt && ServerNow() >= start + leaveAt)
             {
                 hostLeft = true;
                 Host.Left = true;
@@ -320,6 +329,20 @@ public sealed class MatchSimulation : IDisposable
                 report.Events[code.ToString(CultureInfo.InvariantCulture)] = count;
             }
         }
+    }
+
+    // The room service's clock as the clients see it (the same as the loopback clock when the server runs here).
+    private double ServerNow()
+    {
+        foreach (var c in _clients)
+        {
+            if (!c.Left && c.Client.IsConnectedAndReady)
+            {
+                return c.Client.ServerTime;
+            }
+        }
+
+        return _clock.Now;
     }
 
     private Dictionary<string, object?> PlayerTable(SimulatedClient c) => new()

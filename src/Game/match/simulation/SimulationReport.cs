@@ -18,6 +18,10 @@ public sealed class SimulationReport
     [JsonPropertyName("wallSeconds")]
     public double WallSeconds { get; set; }
 
+    /// <summary>Of <see cref="WallSeconds"/>: connecting and gathering the clients in the room.</summary>
+    [JsonPropertyName("setupWallSeconds")]
+    public double SetupWallSeconds { get; set; }
+
     [JsonPropertyName("hostChanges")]
     public int HostChanges { get; set; }
 

@@ -1,0 +1,54 @@
+using System.Text.Json;
+using Gameplay.Simulation;
+
+namespace Game.Tests.Match;
+
+public class SimulationOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var (options, error) = SimulationOptions.Parse(
+            ["--players", "3", "--bots", "5", "--seed", "-4", "--latency", "50", "--jitter", "10", "--loss", "0.02", "--host-leaves-at", "60", "--room-server", "127.0.0.1:5055", "--report", "r.json"]);
+        Assert.Null(error);
+        Assert.Equal(
+            new SimulationOptions { Players = 3, Bots = 5, Seed = -4, LatencyMs = 50, JitterMs = 10, Loss = 0.02, HostLeavesAt = 60, RoomServer = "127.0.0.1:5055", ReportPath = "r.json" },
+            options);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bots", "6", "--report", "r.json" }, "Missing --players.")]
+    [InlineData(new[] { "--players", "2" }, "Missing --report.")]
+    [InlineData(new[] { "--players", "0", "--report", "r" }, "Invalid value '0' for --players.")]
+    [InlineData(new[] { "--players", "2", "--bots", "9", "--report", "r" }, "Invalid value '9' for --bots.")]
+    [InlineData(new[] { "--players", "2", "--loss", "1.5", "--report", "r" }, "Invalid value '1.5' for --loss.")]
+    [InlineData(new[] { "--players", "2", "--room-server", "nohost", "--report", "r" }, "Invalid value 'nohost' for --room-server.")]
+    [InlineData(new[] { "--players", "1", "--host-leaves-at", "60", "--report", "r" }, "--host-leaves-at needs at least 2 players.")]
+    [InlineData(new[] { "--players", "2", "--color", "red", "--report", "r" }, "Unknown option '--color'.")]
+    [InlineData(new[] { "--players" }, "Option '--players' needs a value.")]
+    public void Bad_command_lines_get_a_clear_error(string[] args, string expected)
+    {
+        var (options, error) = SimulationOptions.Parse(args);
+        Assert.Null(options);
+        Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void The_report_has_the_documented_fields()
+    {
+        var report = new SimulationReport { Completed = true, GameSeconds = 180, WallSeconds = 0.5, HostChanges = 1 };
+        report.Clients.Add(new SimulationClientReport { UserId = "u", IsHost = true, SetStats = [new() { ["Score"] = 2 }] });
+        report.Scores["100001"] = 2;
+        report.Events["1"] = 10;
+        using var json = JsonDocument.Parse(report.ToJson());
+        var root = json.RootElement;
+        foreach (var key in new[] { "completed", "gameSeconds", "wallSeconds", "hostChanges", "clients", "scores", "events" })
+        {
+            Assert.True(root.TryGetProperty(key, out _), key);
+        }
+
+        var client = root.GetProperty("clients")[0];
+        Assert.Equal(2, client.GetProperty("setStats")[0].GetProperty("Score").GetInt32());
+        Assert.False(client.GetProperty("left").GetBoolean());
+    }
+}
