@@ -84,6 +84,7 @@ public static class MenuScene
         var layers = new TitleSceneLayers(world.Transform);
         layers.BuildFallback(app);
         world.AddComponent<MenuBackdrop>().Layers = layers;
+        world.AddComponent<MenuMusic>();
 
         var canvasObject = new GameObject("Canvas");
         canvasObject.AddComponent<Canvas>();
@@ -97,7 +98,7 @@ public static class MenuScene
 
         BuildSoundButtons(app, canvas);
         var status = Label(canvas, "Room Service", string.Empty, 26f, false, Cream.WithAlpha(0.85f),
-            new Vector2(0f, 0f), new Vector2(900, 40), new Vector2(28, 18), TextAlignment.LowerLeft, shadow: true);
+            new Vector2(0f, 1f), new Vector2(900, 40), new Vector2(28, -18), TextAlignment.UpperLeft, shadow: true);
         status.GameObject.AddComponent<RoomServiceStatus>().Label = status;
 
         var manager = canvasObject.AddComponent<RoomConnectionManager>();
