@@ -216,6 +216,7 @@ public static class MenuScene
         if (ranked)
         {
             var rankedView = seat.AddComponent<RankedJoinedPlayerView>();
+            rankedView.LeagueView = GameplayHud.LeagueBadgeImages(seat.Transform, new Vector2(0f, 1f), new Vector2(96, 96), new Vector2(6, -6));
             rankedView.LeagueText = Label(seat.Transform, "League", string.Empty, 24f, false, Gold, new Vector2(0.5f, 0f), new Vector2(260, 34), new Vector2(0, 54));
             view = rankedView;
         }

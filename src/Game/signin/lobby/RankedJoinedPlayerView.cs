@@ -11,6 +11,9 @@ public sealed class RankedJoinedPlayerView : JoinedPlayerView
     /// <summary>The league line under the bird.</summary>
     public Text? LeagueText { get; set; }
 
+    /// <summary>The league badge.</summary>
+    public LeagueView? LeagueView { get; set; }
+
     public int RatingPoints { get; private set; }
 
     public int Place { get; private set; }
@@ -21,11 +24,18 @@ public sealed class RankedJoinedPlayerView : JoinedPlayerView
         if (player is null)
         {
             LeagueText?.GameObject.SetActive(false);
+            LeagueView?.GameObject.SetActive(false);
             return;
         }
 
         RatingPoints = PropertyValues.GetInt(player.CustomProperties, PlayerProperties.RatingPoints, 0);
         Place = PropertyValues.GetInt(player.CustomProperties, PlayerProperties.PlaceInLeaderboard, 9999);
+        if (LeagueView is not null)
+        {
+            LeagueView.GameObject.SetActive(true);
+            _ = LeagueView.Render(RatingPoints, Place);
+        }
+
         if (LeagueText is not null)
         {
             LeagueText.GameObject.SetActive(true);
