@@ -96,11 +96,20 @@ internal sealed class GameHost
             }
 
             var frames = 0;
+            var shotsLeft = new Queue<double>(_options.ScreenshotTimes);
             bool Running() => !cancellationToken.IsCancellationRequested && !backend.Window.ShouldClose && !app.IsQuitRequested
-                && (_options.Frames is not { } budget || frames < budget);
+                && (_options.Frames is not { } budget || frames < budget)
+                && (_options.ScreenshotTimes.Count == 0 || shotsLeft.Count > 0 || !screenshotWritten);
             while (Running())
             {
-                if (_options.ScreenshotPath is { } path && _options.Frames is { } n && frames == n - 1)
+                if (shotsLeft.Count > 0 && app.Time.Time >= shotsLeft.Peek())
+                {
+                    var at = shotsLeft.Dequeue();
+                    screenshotWritten = false;
+                    backend.Renderer.RequestScreenshot(string.Create(CultureInfo.InvariantCulture, $"{_options.ScreenshotPath}-{at:0.##}.png"));
+                }
+
+                if (_options.ScreenshotTimes.Count == 0 && _options.ScreenshotPath is { } path && _options.Frames is { } n && frames == n - 1)
                 {
                     backend.Renderer.RequestScreenshot(path);
                 }
@@ -109,7 +118,7 @@ internal sealed class GameHost
                 frames++;
             }
 
-            if (_options.ScreenshotPath is { } last && !screenshotWritten && screenshotError is null)
+            if (_options.ScreenshotTimes.Count == 0 && _options.ScreenshotPath is { } last && !screenshotWritten && screenshotError is null)
             {
                 // Stopped before the frame budget (window closed, Ctrl+C, quit): the shot is of one more frame.
                 backend.Renderer.RequestScreenshot(last);

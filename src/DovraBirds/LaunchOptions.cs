@@ -20,6 +20,9 @@ internal sealed record LaunchOptions
           --content DIR          content folder (the "content" folder next to the executable)
           --no-audio             do not open the sound card
           --stats                print frame-time figures on exit
+          --autopilot            the bot pilot flies the local bird
+          --ranked               the guest match is a ranked one (rating preview on the end screen)
+          --screenshot-at S[,S]  with --screenshot PREFIX: a PNG PREFIX-S.png at each game time S (seconds)
           --Section:Key=value    any setting of settings.json (also DOVRA_Section__Key in the environment)
         """;
 
@@ -44,6 +47,13 @@ internal sealed record LaunchOptions
     public bool Audio { get; init; } = true;
 
     public bool Stats { get; init; }
+
+    public bool Autopilot { get; init; }
+
+    public bool Ranked { get; init; }
+
+    /// <summary>Game times (seconds) at which a screenshot is written, named after the prefix in <see cref="ScreenshotPath"/>.</summary>
+    public IReadOnlyList<double> ScreenshotTimes { get; init; } = [];
 
     /// <summary>Arguments that are not launcher flags, in order: they go to the settings.</summary>
     public IReadOnlyList<string> SettingsArgs { get; init; } = [];
@@ -78,6 +88,21 @@ internal sealed record LaunchOptions
                     break;
                 case "--stats":
                     o = o with { Stats = true };
+                    break;
+                case "--autopilot":
+                    o = o with { Autopilot = true };
+                    break;
+                case "--ranked":
+                    o = o with { Ranked = true };
+                    break;
+                case "--screenshot-at":
+                    if (!TryTimes(Value(), out var times))
+                    {
+                        error = "--screenshot-at needs game times in seconds, separated by commas (2,30,185).";
+                        return null;
+                    }
+
+                    o = o with { ScreenshotTimes = times };
                     break;
                 case "--frames":
                     if (!TryCount(Value(), 1, out var frames))
@@ -132,6 +157,12 @@ internal sealed record LaunchOptions
             }
         }
 
+        if (o.ScreenshotTimes.Count > 0 && o.ScreenshotPath is null)
+        {
+            error = "--screenshot-at needs --screenshot PATH-PREFIX.";
+            return null;
+        }
+
         if (o.Headless && o.ScreenshotPath is not null)
         {
             error = "--screenshot needs the window: the headless host draws nothing (drop --headless).";
@@ -139,6 +170,28 @@ internal sealed record LaunchOptions
         }
 
         return o with { SettingsArgs = rest };
+    }
+
+    private static bool TryTimes(string? text, out List<double> times)
+    {
+        times = [];
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return false;
+        }
+
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
+        {
+            if (!double.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !double.IsFinite(t) || t < 0)
+            {
+                return false;
+            }
+
+            times.Add(t);
+        }
+
+        times.Sort();
+        return times.Count > 0;
     }
 
     private static bool TryCount(string? text, int min, out int value) =>

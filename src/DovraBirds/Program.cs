@@ -1,5 +1,6 @@
 using DovraBirds.Commands;
 using Game.Scenes;
+using Gameplay;
 using Utils;
 
 namespace DovraBirds;
@@ -13,6 +14,7 @@ internal static class Program
         new BenchRoomsCommand(),
         new SimulateCommand(),
         new GalleryCommand(),
+        new PlayCommand(),
     ];
 
     private static async Task<int> Main(string[] args)
@@ -77,9 +79,14 @@ internal static class Program
         return host.Run(
             app =>
             {
-                // The first scene; the menu and the match plug in here as they arrive.
-                TitleScene.Register(app);
-                return TitleScene.Name;
+                app.Services.Set(settings);
+                if (options.Autopilot)
+                {
+                    // Nobody at the controls: the bot pilot presses Start and flies the bird.
+                    return new MenuAutopilot(app).Register();
+                }
+
+                return MenuScene.RegisterRoad(app);
             },
             cancellationToken);
     }

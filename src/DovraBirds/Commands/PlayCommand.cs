@@ -1,0 +1,175 @@
+using System.Globalization;
+using Engine;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.Timing;
+using Game.Scenes;
+using Utils;
+
+namespace DovraBirds.Commands;
+
+/// <summary>
+/// `dovra-birds play --headless --autopilot [--room-server HOST:PORT] --exit-after-match --report PATH`: one client
+/// on the real road (menu, Start as a guest, lobby, match, end screen) flown by the bot pilot, in real time,
+/// with a JSON report; exit code 0 when the match completed.
+/// </summary>
+internal sealed class PlayCommand : ICommand
+{
+    private const string Usage =
+        "play --headless --autopilot [--room-server HOST:PORT] [--exit-after-match] [--report PATH] [--timeout SECONDS]";
+
+    /// <summary>Seconds the end screen stays before the client leaves after the match.</summary>
+    private const double EndScreenSeconds = 3;
+
+    public string Name => "play";
+
+    public string Summary => "one headless client flown by the bot pilot from the menu through a match (" + Usage + ")";
+
+    public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
+    {
+        var headless = false;
+        var autopilot = false;
+        var exitAfterMatch = false;
+        string? report = null;
+        var timeout = 600.0;
+        var settingsArgs = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--autopilot":
+                    autopilot = true;
+                    break;
+                case "--exit-after-match":
+                    exitAfterMatch = true;
+                    break;
+                case "--report" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
+                    report = value;
+                    i++;
+                    break;
+                case "--timeout" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t is > 0 and <= 86_400:
+                    timeout = t;
+                    i++;
+                    break;
+                case "--room-server" when value is not null:
+                    settingsArgs.Add(args[i]);
+                    settingsArgs.Add(value);
+                    i++;
+                    break;
+                default:
+                    if (args[i].StartsWith("--", StringComparison.Ordinal) && args[i].Contains(':', StringComparison.Ordinal))
+                    {
+                        settingsArgs.Add(args[i]);
+                        break;
+                    }
+
+                    await Console.Error.WriteLineAsync($"play: bad or incomplete option '{args[i]}'.");
+                    await Console.Error.WriteLineAsync("usage: dovra-birds " + Usage);
+                    return 2;
+            }
+        }
+
+        if (!headless || !autopilot)
+        {
+            await Console.Error.WriteLineAsync("play: only --headless --autopilot is supported (the window game is `dovra-birds` with no command).");
+            return 2;
+        }
+
+        GameSettings settings;
+        try
+        {
+            settings = GameSettings.Load([.. settingsArgs], null);
+            if (!settings.Rooms.IsEmbedded)
+            {
+                RelayService.ParseServer(settings.Rooms.Server);
+            }
+        }
+        catch (SettingsException ex)
+        {
+            await Console.Error.WriteLineAsync("play: " + ex.Message);
+            return 2;
+        }
+
+        var outcome = Run(settings, exitAfterMatch, timeout, cancellationToken);
+        if (report is not null)
+        {
+            try
+            {
+                var full = Path.GetFullPath(report);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                await File.WriteAllTextAsync(full, outcome.ToJson(), cancellationToken);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                await Console.Error.WriteLineAsync($"play: the report could not be written: {ex.Message}");
+                return 1;
+            }
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"play: room {outcome.RoomName}, completed {outcome.Completed}, humans {outcome.HumansInLobby}, bots {outcome.BotsInLobby}, set-stats {outcome.SetStatsSent}, {outcome.Seconds:F1} s"));
+        return outcome.Completed ? 0 : 1;
+    }
+
+    private static MenuAutopilotReport Run(GameSettings settings, bool exitAfterMatch, double timeout, CancellationToken cancellationToken)
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var data = Path.Combine(Path.GetTempPath(), "dovra-birds-play-" + Guid.NewGuid().ToString("N"));
+        var clock = new SystemClock();
+        var started = clock.Now;
+        MenuAutopilot pilot;
+        using (var app = new App(new AppOptions
+        {
+            Name = "play",
+            Clock = clock,
+            Renderer = new HeadlessRenderer(),
+            Window = new HeadlessWindow(1920, 1080),
+            ContentFolder = File.Exists(Path.Combine(content, "catalog.json")) ? content : null,
+            DataFolder = data,
+            LogSinks = [new ConsoleLogSink()],
+            LogFilter = LogLevel.Warning,
+        }))
+        {
+            using (app.Enter())
+            {
+                app.Services.Set(settings);
+                pilot = new MenuAutopilot(app);
+                pilot.Start();
+            }
+
+            const double frame = 1.0 / 60.0;
+            while (!cancellationToken.IsCancellationRequested && !app.IsQuitRequested && clock.Now - started < timeout)
+            {
+                var begin = clock.Now;
+                app.Step();
+                if (exitAfterMatch && pilot.CompletedAt is { } done && clock.Now - done >= EndScreenSeconds)
+                {
+                    break;
+                }
+
+                var left = frame - (clock.Now - begin);
+                if (left > 0.0005)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(left));
+                }
+            }
+        }
+
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary profile is harmless.
+        }
+
+        pilot.Report.Seconds = clock.Now - started;
+        return pilot.Report;
+    }
+}

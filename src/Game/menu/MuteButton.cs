@@ -1,0 +1,55 @@
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace UI;
+
+/// <summary>
+/// Mutes or unmutes one mixer parameter ("MusicVolume" or "SFXVolume"): −80 dB is muted, 0 dB full. The value is
+/// stored in the preferences under the parameter's name and applied to the mixer; the icon follows it.
+/// </summary>
+public sealed class MuteButton : ButtonHandler
+{
+    public const float UnMuteValue = 0.0f;
+    public const float MuteValue = -80.0f;
+
+    public Image? Image { get; set; }
+
+    public Sprite? MutedSprite { get; set; }
+
+    public Sprite? DefaultSprite { get; set; }
+
+    /// <summary>The mixer parameter.</summary>
+    public string Parameter { get; set; } = Engine.Audio.AudioMixer.MusicVolume;
+
+    public bool IsMuted => Current() < 0f;
+
+    public override void OnButtonClick()
+    {
+        Set(IsMuted ? UnMuteValue : MuteValue);
+    }
+
+    protected override void Start()
+    {
+        var stored = App.Preferences.GetFloat(Parameter, UnMuteValue);
+        App.Audio.Mixer.SetFloat(Parameter, stored);
+        Show(stored < 0f);
+    }
+
+    private float Current() => App.Audio.Mixer.GetFloat(Parameter, out var value) ? value : App.Preferences.GetFloat(Parameter, UnMuteValue);
+
+    private void Set(float value)
+    {
+        App.Preferences.SetFloat(Parameter, value);
+        App.Audio.Mixer.SetFloat(Parameter, value);
+        Show(value < 0f);
+    }
+
+    private void Show(bool muted)
+    {
+        if (Image is not null)
+        {
+            Image.Sprite = muted ? MutedSprite : DefaultSprite;
+        }
+    }
+}

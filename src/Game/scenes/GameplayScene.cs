@@ -1,0 +1,267 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Rendering;
+using Engine.UI;
+using Gameplay;
+using UI;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// The "Gameplay" scene's presentation, built in code over the match logic: the arena layers, the
+/// look of birds, bullets and pickups, the off-screen markers, the header with the scoreboard, the
+/// live stats and the time left, the joystick and the fire button, the start, respawn and end screens,
+/// and the sounds.
+/// </summary>
+public static class GameplayScene
+{
+    public static readonly Color Ink = Color.FromHex("#0B1E3DFF");
+    public static readonly Color Cream = Color.FromHex("#FFF6DFFF");
+    public static readonly Color Gold = Color.FromHex("#FFD23FFF");
+    public static readonly Color HeaderColor = Color.FromHex("#0B1E3DB0");
+
+    public static void Register(App app, Action<MatchScene.Parts>? configure = null)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        MatchScene.Register(app, configure: parts =>
+        {
+            Present(app, parts);
+            configure?.Invoke(parts);
+        });
+    }
+
+    public static void Present(App app, MatchScene.Parts parts)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(parts);
+        var art = GameplayArt.For(app);
+        var manager = parts.Manager;
+        parts.Camera.BackgroundColor = Color.FromHex("#8FD3F4FF");
+        BuildArena(parts, art);
+        DressBird(parts.BirdTemplate, art);
+        DressBullet(parts.BulletTemplate.GameObject, art.GameplaySprite("Bullet"), 0.6f);
+        DressBullet(parts.SniperBulletTemplate.GameObject, art.GameplaySprite("SniperBullet"), 0.8f);
+        DressPack(parts.HealthPackTemplate, art.GameplaySprite("HealthPack"));
+        DressPack(parts.SniperPackTemplate, art.GameplaySprite("SniperPack"));
+        var move = parts.BirdTemplate.GetComponent<PlayerMove>()!;
+        move.EnemyMarkerTemplate = BuildMarker(art);
+
+        var audioObject = new GameObject("Match Sounds");
+        var source = audioObject.AddComponent<AudioSource>();
+        source.OutputAudioMixerGroup = app.Audio.Mixer.Sfx;
+        manager.AudioSource = source;
+        manager.ShootClip = art.Clip("ShootClip");
+        manager.HealClip = art.Clip("HealClip");
+        manager.HitClip = art.Clip("HitClip");
+        manager.PlayerHitClip = art.Clip("PlayerHitClip");
+        manager.PlayerDiedClip = art.Clip("PlayerDiedClip");
+        manager.PlayerCrashedClip = art.Clip("PlayerCrashedClip");
+        manager.SniperCollectedClip = art.Clip("SniperCollectedClip");
+        manager.SniperShoot = art.Clip("SniperShoot");
+        manager.GuardiansShieldClip = art.Clip("GuardiansShieldClip");
+        manager.FeebleStickShieldClip = art.Clip("FeebleStickShieldClip");
+        manager.WoodenShieldClip = art.Clip("WoodenShieldClip");
+
+        var music = new GameObject("Background Sound");
+        var musicSource = music.AddComponent<AudioSource>();
+        musicSource.OutputAudioMixerGroup = app.Audio.Mixer.Music;
+        musicSource.Loop = true;
+        musicSource.Clip = art.Clip("DefaultClip");
+        var background = music.AddComponent<BackgroundSound>();
+        background.DefaultClip = art.Clip("DefaultClip");
+        background.GameplayClip = art.Clip("GameplayClip");
+        background.GameStartClip = art.Clip("GameStartClip");
+
+        GameplayHud.Build(app, parts, art);
+    }
+
+    private static void BuildArena(MatchScene.Parts parts, GameplayArt art)
+    {
+        var bounds = parts.Manager.GetComponent<RelayView>() is not null ? WorldBounds.Default : WorldBounds.Default;
+        var arena = new GameObject("Arena");
+        var sky = new GameObject("Sky", arena.Transform);
+        var skyRenderer = sky.AddComponent<SpriteRenderer>();
+        skyRenderer.Sprite = art.Sprite(GameplayArt.Arena + "Sky.png");
+        skyRenderer.SortingOrder = -100;
+        var follow = sky.AddComponent<ParallaxLayer>();
+        follow.Camera = parts.Camera;
+        follow.Factor = 1f;
+        follow.FillView = true;
+
+        Strip(arena.Transform, parts.Camera, art.Sprite(GameplayArt.Arena + "Clouds.png"), "Clouds", bounds, 6.5f, -90, 0.7f);
+        Strip(arena.Transform, parts.Camera, art.Sprite(GameplayArt.Arena + "HillsFar.png"), "Hills Far", bounds, bounds.Bottom + 3.2f, -80, 0.45f);
+        Strip(arena.Transform, parts.Camera, art.Sprite(GameplayArt.Arena + "HillsNear.png"), "Hills Near", bounds, bounds.Bottom + 2.2f, -70, 0.2f);
+        Strip(arena.Transform, parts.Camera, art.Sprite(GameplayArt.Arena + "Ground.png"), "Ground Art", bounds, bounds.Bottom + 0.3f, -60, 0f);
+    }
+
+    private static void Strip(Transform parent, Camera camera, Sprite? sprite, string name, WorldBounds bounds, float y, int order, float parallax)
+    {
+        if (sprite is null)
+        {
+            return;
+        }
+
+        var strip = new GameObject(name, parent);
+        strip.Transform.Position = new Vector2(0, y);
+        var width = sprite.Size.X;
+        var from = bounds.Left - 12f;
+        var to = bounds.Right + 12f;
+        for (var x = from; x < to + width; x += width - 0.02f)
+        {
+            var tile = new GameObject(name + " Tile", strip.Transform);
+            tile.Transform.LocalPosition = new Vector2(x, 0);
+            var renderer = tile.AddComponent<SpriteRenderer>();
+            renderer.Sprite = sprite;
+            renderer.SortingOrder = order;
+        }
+
+        if (parallax > 0)
+        {
+            var layer = strip.AddComponent<ParallaxLayer>();
+            layer.Camera = camera;
+            layer.Factor = parallax;
+        }
+    }
+
+    private static void DressBird(GameObject bird, GameplayArt art)
+    {
+        var visuals = new GameObject("Visuals", bird.Transform);
+        SpriteRenderer Layer(string name, int order)
+        {
+            var layer = new GameObject(name, visuals.Transform);
+            var renderer = layer.AddComponent<SpriteRenderer>();
+            renderer.SortingOrder = order;
+            return renderer;
+        }
+
+        var renderer = visuals.AddComponent<BirdRenderer>();
+        renderer.RenderBackground = false;
+        renderer.Body = Layer("Body", 11);
+        renderer.Cloak = Layer("Cloak", 12);
+        renderer.Beak = Layer("Beak", 13);
+        renderer.Eyes = Layer("Eyes", 14);
+        renderer.Accessory = Layer("Accessory", 15);
+        renderer.Headwear = Layer("Head", 16);
+        renderer.Wings = Layer("Wings", 17);
+        renderer.SniperEyesSprite = art.GameplaySprite("SniperEyes");
+        renderer.IsTrailOn = true;
+        visuals.AddComponent<BirdAvatarView>();
+
+        var shield = new GameObject("Shield", bird.Transform);
+        var ring = shield.AddComponent<SpriteRenderer>();
+        ring.Sprite = art.GameplaySprite("TrailPuff") ?? art.GameplaySprite("Smoke");
+        ring.SortingOrder = 18;
+        ring.Color = Color.White.WithAlpha(0f);
+        shield.Transform.LocalScale = new Vector2(1.6f, 1.6f);
+        var shieldView = shield.AddComponent<ShieldView>();
+        shieldView.Ring = ring;
+
+        var move = bird.GetComponent<PlayerMove>()!;
+        move.SmokeParticles = Emitter(bird, "Smoke", art.GameplaySprite("Smoke"), Color.FromHex("#5A5A5ACC"), 14f, 1.2f, 0.45f, 0.9f, 19);
+        move.FireParticles = Emitter(bird, "Fire", art.GameplaySprite("Fire"), Color.FromHex("#FF9A2EFF"), 22f, 0.5f, 0.35f, 0.1f, 20);
+        var muzzle = Emitter(bird, "Muzzle", art.GameplaySprite("Muzzle"), Color.FromHex("#FFF2A8FF"), 0f, 0.12f, 0.5f, 0.2f, 21);
+        muzzle.BurstCount = 3;
+        muzzle.Loop = false;
+        muzzle.Duration = 0.1f;
+        muzzle.StartSpeed = 0.5f;
+        muzzle.Transform.LocalPosition = new Vector2(0.55f, 0f);
+        move.ShootParticle = muzzle;
+
+        var explosionObject = new GameObject("Explosion", bird.Transform);
+        var explosion = explosionObject.AddComponent<SpriteRenderer>();
+        explosion.SortingOrder = 30;
+        explosionObject.Transform.LocalScale = new Vector2(1.6f, 1.6f);
+        var frames = new List<Sprite?>();
+        for (var i = 1; i <= 8; i++)
+        {
+            frames.Add(art.Sprite(GameplayArt.Gameplay + "Explosion-0" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png"));
+        }
+
+        var controller = new AnimatorController { DefaultState = "Idle" };
+        controller.AddState("Idle", new AnimationClip("Idle", [null], 1f, true));
+        controller.AddState("PlaneExplosion", new AnimationClip("PlaneExplosion", frames, 16f, false));
+        controller.AddAnyStateTransition("Explode", "PlaneExplosion");
+        var animator = bird.AddComponent<SpriteAnimator>();
+        animator.Controller = controller;
+        animator.Target = explosion;
+        var explosionView = bird.AddComponent<ExplosionView>();
+        explosionView.Animator = animator;
+        explosionView.Explosion = explosion;
+    }
+
+    private static ParticleEmitter Emitter(GameObject bird, string name, Sprite? sprite, Color color, float rate, float life, float size, float speed, int order)
+    {
+        var holder = new GameObject(name, bird.Transform);
+        holder.Transform.LocalPosition = new Vector2(-0.2f, 0.1f);
+        var emitter = holder.AddComponent<ParticleEmitter>();
+        emitter.Sprite = sprite;
+        emitter.PlayOnAwake = false;
+        emitter.Loop = true;
+        emitter.RatePerSecond = rate;
+        emitter.Lifetime = life;
+        emitter.StartSize = size;
+        emitter.EndSize = size * 1.8f;
+        emitter.StartSpeed = speed;
+        emitter.SpreadAngle = 50f;
+        emitter.Gravity = new Vector2(0, 0.8f);
+        emitter.StartColor = color;
+        emitter.EndColor = color.WithAlpha(0f);
+        emitter.SortingOrder = order;
+        return emitter;
+    }
+
+    private static void DressBullet(GameObject bullet, Sprite? sprite, float scale)
+    {
+        var look = new GameObject("Sprite", bullet.Transform);
+        var renderer = look.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingOrder = 25;
+        look.Transform.LocalScale = new Vector2(scale, scale);
+    }
+
+    private static void DressPack(GameObject pack, Sprite? sprite)
+    {
+        var look = new GameObject("Sprite", pack.Transform);
+        var renderer = look.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingOrder = 8;
+    }
+
+    private static EnemyAvatar BuildMarker(GameplayArt art)
+    {
+        var marker = GameObject.CreateTemplate("EnemyMarker");
+        var avatar = marker.AddComponent<EnemyAvatar>();
+        var container = new GameObject("Shown", marker.Transform);
+        container.SetActive(false);
+        var arrowObject = new GameObject("Arrow", container.Transform);
+        var arrow = arrowObject.AddComponent<SpriteRenderer>();
+        arrow.Sprite = art.GameplaySprite("EnemyArrow");
+        arrow.SortingOrder = 40;
+        arrowObject.Transform.LocalScale = new Vector2(1.5f, 1.5f);
+        avatar.ArrowImage = arrow;
+        var birdObject = new GameObject("Bird", container.Transform);
+        birdObject.Transform.LocalScale = new Vector2(0.34f, 0.34f);
+        SpriteRenderer Layer(string name, int order)
+        {
+            var layer = new GameObject(name, birdObject.Transform);
+            var renderer = layer.AddComponent<SpriteRenderer>();
+            renderer.SortingOrder = order;
+            return renderer;
+        }
+
+        var renderer = birdObject.AddComponent<BirdRenderer>();
+        renderer.RenderBackground = false;
+        renderer.PlayAnimation = false;
+        renderer.Body = Layer("Body", 41);
+        renderer.Cloak = Layer("Cloak", 42);
+        renderer.Beak = Layer("Beak", 43);
+        renderer.Eyes = Layer("Eyes", 44);
+        renderer.Accessory = Layer("Accessory", 45);
+        renderer.Headwear = Layer("Head", 46);
+        renderer.Wings = Layer("Wings", 47);
+        avatar.BirdRenderer = birdObject.AddComponent<BirdAvatarView>();
+        avatar.BirdAvatarContainer = container;
+        return avatar;
+    }
+}

@@ -1,0 +1,67 @@
+using Engine;
+using Gameplay;
+using UI;
+using Utils;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// Flies one client along the real road with no one at the controls: the menu's Start as a guest, the lobby, the
+/// match with the bot pilot at the player's bird, the end of the match. It records what an operator or a test
+/// checks afterwards.
+/// </summary>
+public sealed class MenuAutopilot
+{
+    private readonly App _app;
+
+    public MenuAutopilot(App app)
+    {
+        _app = app ?? throw new ArgumentNullException(nameof(app));
+    }
+
+    public MenuAutopilotReport Report { get; } = new();
+
+    /// <summary>Seconds of the clock at which the match completed on this client, or null.</summary>
+    public double? CompletedAt { get; private set; }
+
+    /// <summary>
+    /// Registers the road with the pilot's hooks; answers the scene to load first, the menu (the title is skipped:
+    /// nobody presses a key).
+    /// </summary>
+    public string Register()
+    {
+        Report.RoomService = RelayService.For(_app).Description;
+        MenuScene.RegisterRoad(_app, OnMenu, OnMatch);
+        return MenuScene.Name;
+    }
+
+    /// <summary>Registers the road and loads the menu.</summary>
+    public void Start() => _app.Scenes.Load(Register());
+
+    private void OnMenu(MenuScene.Parts parts)
+    {
+        parts.StartButton.GameObject.AddComponent<MenuAutopilotPress>().Target = parts.StartButton;
+        parts.RoomPage.StartCountdownBegan += (humans, bots) =>
+        {
+            Report.HumansInLobby = humans;
+            Report.BotsInLobby = bots;
+        };
+        parts.RoomPage.GameplayStarting += (_, _) =>
+            Report.RoomName = RelayService.For(_app).Client.CurrentRoom?.Name ?? string.Empty;
+    }
+
+    private void OnMatch(MatchScene.Parts parts)
+    {
+        parts.Manager.AutopilotHumans = true;
+        parts.Manager.StatsSent += (_, _) => Report.SetStatsSent++;
+        parts.Manager.MatchCompleted += () =>
+        {
+            Report.Completed = true;
+            CompletedAt = _app.Clock.Now;
+            if (Report.RoomName.Length == 0)
+            {
+                Report.RoomName = RelayService.For(_app).Client.CurrentRoom?.Name ?? string.Empty;
+            }
+        };
+    }
+}

@@ -1,0 +1,135 @@
+using System.Reflection;
+using Engine;
+using Engine.UI;
+using Rooms.Transport;
+using Utils;
+
+namespace UI;
+
+/// <summary>
+/// Keeps the menu connected to the room service: connects at start with the signed-in player's stored values or
+/// fresh guest values, connects again at once after every loss, when the application regains focus or resumes, and
+/// when the player signs in; <see cref="Button"/> is interactable only while connected.
+/// </summary>
+public sealed class RelayConnectButton : Component
+{
+    private bool _reconnectDue;
+    private bool _started;
+
+    /// <summary>The button that needs the connection (designer-set).</summary>
+    public Button? Button { get; set; }
+
+    /// <summary>The application's version, of which major.minor is presented to the room service.</summary>
+    public string? ApplicationVersion { get; set; } =
+        Assembly.GetEntryAssembly()?.GetName().Version?.ToString();
+
+    private RelayService Service => RelayService.For(App);
+
+    /// <summary>The application gained (true) or lost focus.</summary>
+    public void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus)
+        {
+            TryConnect();
+        }
+    }
+
+    /// <summary>The application was paused (true) or resumed.</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        if (!paused)
+        {
+            TryConnect();
+        }
+    }
+
+    /// <summary>The sign-in state changed: a newly signed-in player without a connection connects with the stored values.</summary>
+    public void OnSignInStateUpdated(bool isAuthenticated)
+    {
+        if (isAuthenticated && !Service.Client.IsConnectedAndReady)
+        {
+            Connect();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        Service.Client.Connected += OnConnected;
+        Service.Client.Disconnected += OnDisconnected;
+        Service.Client.LeftRoom += OnConnected;
+
+        // Shown again (the home page after the lobby): a connection that came back meanwhile counts.
+        if (_started && Service.Client.State == Rooms.Client.ClientState.ConnectedToMaster)
+        {
+            SetInteractable(true);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        Service.Client.Connected -= OnConnected;
+        Service.Client.Disconnected -= OnDisconnected;
+        Service.Client.LeftRoom -= OnConnected;
+    }
+
+    protected override void Start()
+    {
+        _started = true;
+        SetInteractable(false);
+        TryConnect();
+    }
+
+    protected override void Update()
+    {
+        if (_reconnectDue)
+        {
+            _reconnectDue = false;
+            TryConnect();
+        }
+    }
+
+    private void TryConnect()
+    {
+        if (Service.Client.IsConnectedAndReady)
+        {
+            SetInteractable(true);
+        }
+        else
+        {
+            Connect();
+        }
+    }
+
+    private void Connect()
+    {
+        var client = Service.Client;
+        var session = UserSession.For(App);
+        client.Settings.AuthValues = RelayIdentity.BuildAuthentication(session.IsAuthenticated, session.Signature, session.AccountNumber, session.Id);
+        client.Settings.AppVersion = RelayIdentity.ApplicationVersion(ApplicationVersion, client.Settings.AppVersion);
+        if (App.Services.TryGet<GameSettings>(out var settings))
+        {
+            client.Settings.AppId = settings.Rooms.ApplicationId;
+        }
+
+        client.Connect();
+    }
+
+    // Connected to the master server: after the handshake, and again after leaving a room.
+    private void OnConnected() => SetInteractable(true);
+
+    private void OnDisconnected(DisconnectCause cause, string reason)
+    {
+        SetInteractable(false);
+
+        // Inside the client's own notification the client is not ready for a new attempt; the next frame it is.
+        _reconnectDue = true;
+    }
+
+    private void SetInteractable(bool value)
+    {
+        if (Button is not null)
+        {
+            Button.Interactable = value;
+        }
+    }
+}

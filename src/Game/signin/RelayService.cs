@@ -1,0 +1,121 @@
+using System.Globalization;
+using Engine;
+using Gameplay;
+using Rooms.Client;
+using Rooms.Server;
+using Rooms.Transport;
+
+namespace Utils;
+
+/// <summary>
+/// The room-service client of one game client, and where it connects: the room service embedded in this process
+/// (loopback transport, the default) or a room server over UDP (the "Rooms:Server" setting, "--room-server
+/// HOST:PORT"). Installing it attaches the match's <see cref="RelayNetwork"/>, which services the client once per
+/// frame, so every room notification arrives on the main thread during a frame.
+/// </summary>
+public sealed class RelayService : IDisposable
+{
+    private readonly IDisposable? _embeddedServer;
+    private bool _disposed;
+
+    private RelayService(RoomClient client, string description, bool isEmbedded, IDisposable? embeddedServer)
+    {
+        Client = client;
+        Description = description;
+        IsEmbedded = isEmbedded;
+        _embeddedServer = embeddedServer;
+    }
+
+    public RoomClient Client { get; }
+
+    /// <summary>What the client talks to, for the window title and the menu ("embedded room service", "room server 10.0.0.2:5055").</summary>
+    public string Description { get; }
+
+    public bool IsEmbedded { get; }
+
+    /// <summary>The running client's service.</summary>
+    public static RelayService Instance => For(App.Current);
+
+    /// <summary>The service of <paramref name="app"/>, made from its settings on first use.</summary>
+    public static RelayService For(App app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        if (app.Services.TryGet<RelayService>(out var existing))
+        {
+            return existing;
+        }
+
+        var settings = app.Services.TryGet<GameSettings>(out var game) ? game.Rooms : new RoomServiceSettings();
+        return Install(app, Create(app, settings));
+    }
+
+    /// <summary>Makes <paramref name="service"/> the client's room service and starts servicing it every frame.</summary>
+    public static RelayService Install(App app, RelayService service)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(service);
+        app.Services.Set(service);
+        app.Quitting += service.Dispose;
+        RelayNetwork.Attach(app, service.Client);
+
+        // A level loaded through the room service (by this client, or followed from the host) is a scene load.
+        service.Client.LevelLoadRequested += level => app.Scenes.Load(level);
+        return service;
+    }
+
+    /// <summary>A service over a transport the caller made (tests: a loopback network stepped by the test).</summary>
+    public static RelayService Over(IClientTransport transport, IRoomClock clock, string description = "test room service") =>
+        new(new RoomClient(transport, new RoomClientSettings(), clock), description, isEmbedded: true, embeddedServer: null);
+
+    /// <summary>Builds the service the settings ask for. A malformed server address is refused with a clear message.</summary>
+    /// <exception cref="SettingsException">"Rooms:Server" is not HOST:PORT.</exception>
+    public static RelayService Create(App app, RoomServiceSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(settings);
+        var clock = new RealClock();
+        if (settings.IsEmbedded)
+        {
+            var network = new LoopbackNetwork(clock);
+            var host = RoomServerHost.StartLoopback(network, new RoomServerOptions(), log: line => app.Log.Info("Room service: " + line));
+            var embedded = new RoomClient(network.CreateClient(), new RoomClientSettings(), clock);
+            return new RelayService(embedded, "embedded room service", isEmbedded: true, host);
+        }
+
+        var (server, port) = ParseServer(settings.Server);
+        var udp = new RoomClient(new UdpClientTransport(server, port), new RoomClientSettings(), clock);
+        return new RelayService(udp, string.Create(CultureInfo.InvariantCulture, $"room server {server}:{port}"), isEmbedded: false, embeddedServer: null);
+    }
+
+    /// <summary>Splits "HOST:PORT" ("[::1]:5055" for IPv6).</summary>
+    /// <exception cref="SettingsException">Anything else.</exception>
+    public static (string Host, int Port) ParseServer(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var colon = text.LastIndexOf(':');
+        if (colon > 0 && colon < text.Length - 1
+            && int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port)
+            && port is > 0 and < 65536)
+        {
+            var host = text[..colon].Trim('[', ']');
+            if (host.Length > 0 && !host.Any(char.IsWhiteSpace))
+            {
+                return (host, port);
+            }
+        }
+
+        throw new SettingsException($"The room server \"{text}\" is not HOST:PORT (for example 127.0.0.1:5055).");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Client.Dispose();
+        _embeddedServer?.Dispose();
+    }
+}

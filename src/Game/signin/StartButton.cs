@@ -1,0 +1,39 @@
+using System.Collections;
+using Engine;
+using Engine.Routines;
+using Utils;
+
+namespace UI;
+
+/// <summary>
+/// The home page's Start: a player with birds picks normal or ranked in <see cref="ButtonsContainer"/>; anyone else
+/// plays a free game with the default bird as soon as the room service is ready.
+/// </summary>
+public sealed class StartButton : ButtonHandler
+{
+    /// <summary>The object holding the mode buttons (designer-set).</summary>
+    public GameObject? ButtonsContainer { get; set; }
+
+    public override void OnButtonClick()
+    {
+        if (UserSession.For(App).HasBirdsInInventory)
+        {
+            ButtonsContainer?.SetActive(true);
+            return;
+        }
+
+        Disable();
+        StartRoutine(ConnectWhenReady());
+    }
+
+    private IEnumerator ConnectWhenReady()
+    {
+        var client = RelayService.For(App).Client;
+        while (!client.IsConnectedAndReady)
+        {
+            yield return null;
+        }
+
+        RoomConnectionManager.Connect(isRanked: false, isFree: true);
+    }
+}

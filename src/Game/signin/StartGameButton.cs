@@ -1,0 +1,30 @@
+using System.Collections;
+using Utils;
+
+namespace UI;
+
+/// <summary>A mode button (normal or ranked) for a player with birds: searches with the selected bird.</summary>
+public sealed class StartGameButton : ButtonHandler
+{
+    /// <summary>Ranked (designer-set).</summary>
+    public bool IsRanked { get; set; }
+
+    public override void OnButtonClick()
+    {
+        Disable();
+        StartRoutine(ConnectWhenReady());
+    }
+
+    protected override void OnEnableInternal() => Enable();
+
+    private IEnumerator ConnectWhenReady()
+    {
+        var client = RelayService.For(App).Client;
+        while (!client.IsConnectedAndReady)
+        {
+            yield return null;
+        }
+
+        RoomConnectionManager.Connect(IsRanked, isFree: false);
+    }
+}

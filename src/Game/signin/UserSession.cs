@@ -1,0 +1,41 @@
+using Engine;
+using Utils.Models.Responses;
+
+namespace Utils;
+
+/// <summary>The user session (<see cref="UserManager"/>) as matchmaking reads it.</summary>
+public sealed class UserSession(UserManager session) : IMatchmakingSession
+{
+    /// <summary>The session of <paramref name="app"/>: a replacement a host or test installed, else its <see cref="UserManager"/>.</summary>
+    public static IMatchmakingSession For(App app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        return app.Services.Get<IMatchmakingSession>(() => new UserSession(UserManager.For(app)));
+    }
+
+    public bool IsAuthenticated => session.IsAuthenticated;
+
+    public string Signature => session.Signature;
+
+    public string AccountNumber => session.AccountNumber;
+
+    public string Id => session.Id;
+
+    public bool HasBirdsInInventory => session.HasBirdsInInventory;
+
+    public event Action? OnDisconnected
+    {
+        add => session.OnDisconnected += value;
+        remove => session.OnDisconnected -= value;
+    }
+
+    public BirdModel? GetSelectedBird() => session.GetSelectedBird();
+
+    public void SetSelectedBird(BirdModel? bird) => session.SetSelectedBird(bird);
+
+    public Task<bool> IsCurrentSelectedBirdValid() => session.IsCurrentSelectedBirdValid();
+
+    public Task SetInitialSelectedBird() => session.SetInitialSelectedBird();
+
+    public Task<CurrentPlaceResponse?> GetCurrentPlace() => session.GetCurrentPlace();
+}
