@@ -63,6 +63,7 @@ public static class GameplayScene
         manager.FeebleStickShieldClip = art.Clip("FeebleStickShieldClip");
         manager.WoodenShieldClip = art.Clip("WoodenShieldClip");
 
+        new GameObject("App Volume").AddComponent<AppVolume>();
         var music = new GameObject("Background Sound");
         var musicSource = music.AddComponent<AudioSource>();
         musicSource.OutputAudioMixerGroup = app.Audio.Mixer.Music;
