@@ -13,6 +13,7 @@ internal static class Program
         new RoomServerCommand(),
         new BenchRoomsCommand(),
         new SimulateCommand(),
+        new GalleryCommand(),
     ];
 
     private static async Task<int> Main(string[] args)

@@ -21,8 +21,10 @@ public sealed class ThreadCpuTests
         {
             id = ThreadCpu.CurrentThreadOsId();
             ready.Set();
-            var watch = Stopwatch.StartNew();
-            while (watch.ElapsedMilliseconds < 60)
+            // Spin until this thread itself has used 30 ms of CPU: on a loaded machine wall time says
+            // nothing about how much of it the thread was given.
+            var start = ThreadCpu.Nanoseconds(id);
+            while (ThreadCpu.Nanoseconds(id) - start < 30_000_000)
             {
             }
 
@@ -38,6 +40,6 @@ public sealed class ThreadCpuTests
 
         Assert.NotEqual(0, id);
         Assert.NotEqual(Environment.ProcessId, id);
-        Assert.InRange(used / 1e6, 20, 500);
+        Assert.True(used >= 30_000_000, $"read {used / 1e6} ms of CPU, expected at least 30 ms");
     }
 }

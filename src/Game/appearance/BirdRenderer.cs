@@ -13,7 +13,7 @@ namespace Gameplay;
 /// eyes, fades the whole bird and attaches a mutation's trail. Sprites arrive from the content store later;
 /// a missing one leaves its layer empty.
 /// </summary>
-public sealed class BirdRenderer : Component
+public sealed class BirdRenderer : Component, IBirdRenderer
 {
     private Sprite?[] _wingSprites = new Sprite?[3];
     private Routine? _wingAnimation;
@@ -264,9 +264,11 @@ public sealed class BirdRenderer : Component
 
             yield return wait;
             index = (index + 1) % 3;
-            if (Wings is not null)
+
+            // A frame still on its way leaves the wing as it is rather than blinking it out.
+            if (Wings is not null && _wingSprites[index] is { } frame)
             {
-                Wings.Sprite = _wingSprites[index];
+                Wings.Sprite = frame;
             }
         }
     }

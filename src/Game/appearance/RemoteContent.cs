@@ -58,6 +58,13 @@ public sealed class RemoteContent : IDisposable
         return remote;
     }
 
+    /// <summary>Starts using the content folder of the game's settings (none when its URL is empty).</summary>
+    public static RemoteContent? Attach(App app, ContentSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return Attach(app, settings.ContentFolderUrl);
+    }
+
     /// <summary>The running client's remote content, when it has one.</summary>
     public static RemoteContent? For(App app) => app.Services.TryGet<RemoteContent>(out var remote) ? remote : null;
 

@@ -93,9 +93,13 @@ public sealed class TrailTemplate
         trail.SortingOrder = SortingOrder;
         if (Gradient is { Count: > 0 } gradient)
         {
+            // The ribbon blends two colours: the head's, and the body's hue (the stop before the tail) fading to the
+            // tail's opacity, so a many-stop gradient keeps its vivid middle instead of greying out.
             var ordered = gradient.OrderBy(k => k.T).ToList();
             trail.StartColor = ParseColor(ordered[0].Color, Color.White);
-            trail.EndColor = ParseColor(ordered[^1].Color, Color.White.WithAlpha(0f));
+            var tail = ParseColor(ordered[^1].Color, Color.White.WithAlpha(0f));
+            var body = ordered.Count > 2 ? ParseColor(ordered[^2].Color, tail) : tail;
+            trail.EndColor = body.WithAlpha(tail.A);
         }
 
         if (Particles is { } settings)

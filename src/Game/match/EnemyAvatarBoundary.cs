@@ -17,7 +17,10 @@ public sealed class EnemyAvatarBoundary : Component
 
     public Camera? Camera { get; set; }
 
-    /// <summary>The marker template, used only to measure its size (half its width is kept from the screen edge).</summary>
+    /// <summary>The marker template, used only to measure its size: the sprite on its first child's first child.</summary>
+    public EnemyAvatar? Template { get; set; }
+
+    /// <summary>The marker's width when no template is set (a headless scene without marker art).</summary>
     public float MarkerWidth { get; set; } = 0.8f;
 
     /// <summary>The screen rectangle of the scoreboard at the top of the screen (pixels, y down from the top edge).</summary>
@@ -25,8 +28,18 @@ public sealed class EnemyAvatarBoundary : Component
 
     public IReadOnlyList<Line> Boundary => _boundary;
 
+    /// <exception cref="InvalidOperationException">The template lacks the sprite it is measured by.</exception>
     protected override void Awake()
     {
+        if (Template is not null)
+        {
+            var holder = Template.Transform.ChildCount > 0 && Template.Transform.GetChild(0).ChildCount > 0
+                ? Template.Transform.GetChild(0).GetChild(0).GameObject.GetComponent<SpriteRenderer>()
+                : null;
+            MarkerWidth = holder?.Sprite?.Size.X * holder?.Transform.LossyScale.X
+                ?? throw new InvalidOperationException("The marker template has no sprite on its first child's first child.");
+        }
+
         _offsetFromScreenEdge = (MarkerWidth / 2f) + ExtraOffsetFromScreenEdge;
     }
 

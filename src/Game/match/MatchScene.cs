@@ -53,7 +53,7 @@ public static class MatchScene
         ArgumentNullException.ThrowIfNull(app);
         ArgumentNullException.ThrowIfNull(bounds);
         MatchLayers.Apply(app.Physics);
-        var network = RelayNetwork.Current;
+        var network = app.Services.TryGet<RelayNetwork>(out var found) ? found : null;
 
         var bullet = GameObject.CreateTemplate("Bullet");
         bullet.Layer = MatchLayers.Bullet;
@@ -116,10 +116,13 @@ public static class MatchScene
         manager.CameraMovement = follow;
         manager.EnemyAvatarBoundary = boundary;
 
-        network.RegisterTemplate(bird.Name, bird);
-        network.RegisterTemplate(healthPack.Name, healthPack);
-        network.RegisterTemplate(sniperPack.Name, sniperPack);
-        network.RegisterMatchController(view);
+        if (network is not null)
+        {
+            network.RegisterTemplate(bird.Name, bird);
+            network.RegisterTemplate(healthPack.Name, healthPack);
+            network.RegisterTemplate(sniperPack.Name, sniperPack);
+            network.RegisterMatchController(view);
+        }
 
         return new Parts
         {

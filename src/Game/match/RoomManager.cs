@@ -129,7 +129,7 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     protected override void Awake()
     {
         App.Services.Set(this);
-        _network = RelayNetwork.Current;
+        _network = App.Services.TryGet<RelayNetwork>(out var network) ? network : null;
         _view = GetComponent<RelayView>();
         _localPlayerStats = GetComponent<LocalPlayerStats>();
         Input ??= new TouchControlsBirdInput(TouchControls.For(App));
@@ -145,7 +145,11 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
 
     protected override void OnEnable()
     {
-        var network = RelayNetwork.Current;
+        if (_network is not { } network)
+        {
+            return;
+        }
+
         network.EventReceived += OnEvent;
         network.PlayerEntered += OnPlayerEnteredRoom;
         network.PlayerLeft += OnPlayerLeftRoom;
@@ -157,7 +161,11 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
 
     protected override void OnDisable()
     {
-        var network = RelayNetwork.Current;
+        if (_network is not { } network)
+        {
+            return;
+        }
+
         network.EventReceived -= OnEvent;
         network.PlayerEntered -= OnPlayerEnteredRoom;
         network.PlayerLeft -= OnPlayerLeftRoom;
@@ -169,8 +177,7 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
 
     protected override void Start()
     {
-        var network = Network;
-        if (!network.InRoom || network.RoomProperties.Count == 0)
+        if (_network is not { } network || !network.InRoom || network.RoomProperties.Count == 0)
         {
             App.Log.Info("Room properties is empty");
             LoadMenu();
@@ -680,9 +687,9 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
 
     public void GoToMenu()
     {
-        if (Network.InRoom)
+        if (_network is { InRoom: true } network)
         {
-            Network.LeaveRoom(becomeInactive: true);
+            network.LeaveRoom(becomeInactive: true);
         }
 
         LoadMenu();

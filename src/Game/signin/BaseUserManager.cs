@@ -51,6 +51,13 @@ public abstract class BaseUserManager
         {
             _signature = value ?? string.Empty;
             _credentials.Set(SignatureKey, _signature);
+            if (_preferences.HasKey(SignatureKey))
+            {
+                // A plain copy left from an earlier installation must not outlive the new value
+                // (after a sign-out it would sign the player in again at the next start).
+                _preferences.DeleteKey(SignatureKey);
+                _preferences.Save();
+            }
         }
     }
 

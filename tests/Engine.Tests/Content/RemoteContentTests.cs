@@ -168,4 +168,23 @@ public class RemoteContentTests
         Assert.True(app.RunUntil(() => a is { IsCompleted: true }));
         Assert.Equal("local", await a!);
     }
+
+    [Fact]
+    public async Task With_the_server_gone_the_cached_catalogue_and_files_still_answer()
+    {
+        var cache = TestApp.TempFolder();
+        string url;
+        using (var server = new RemoteContentServer(MakeFolder(ThreeFiles)))
+        {
+            url = server.Url;
+            using var first = new RemoteContentSource(url, cache);
+            Assert.True(await first.Download().Task);
+        }
+
+        using var offline = new RemoteContentSource(url, cache, timeout: TimeSpan.FromSeconds(5));
+        var catalog = await offline.LoadCatalogAsync();
+        Assert.Equal(3, catalog!.Entries.Count);
+        Assert.Equal("{\"c\":3}", System.Text.Encoding.UTF8.GetString((await offline.ReadAsync("data/c.json"))!));
+        Assert.Equal(0, offline.MissingBytes());
+    }
 }

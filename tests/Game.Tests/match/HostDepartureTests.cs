@@ -43,6 +43,7 @@ public class HostDepartureTests
         Assert.True(pickupsByHeir >= 10, $"pickups made by the new host: {pickupsByHeir}");
         Assert.NotEmpty(firstShots);
         Assert.All(firstShots.Values, t => Assert.InRange(t - takeover, 0.5, 1.6));
+        Assert.True(heir.HostAtComplete);
         Assert.Single(heir.SetStats);
         Assert.Equal(4, ((Dictionary<string, object?>)heir.SetStats[0]["Bots"]!).Count);
         Assert.Empty(simulation.Host.SetStats);

@@ -41,6 +41,24 @@ public class ModeSelectionTests
         Assert.True(simulation.RunUntil(() => simulation.Clients.All(c => c.SceneLoaded && c.App.Scenes.ActiveScene?.Name == RoomManager.MenuScene), 3));
     }
 
+    [Fact]
+    public void A_gameplay_scene_outside_any_room_goes_back_to_the_menu()
+    {
+        using var app = new Engine.App(new Engine.Hosting.AppOptions { Seed = 1 });
+        var lines = new List<string>();
+        using (app.Enter())
+        {
+            app.Log.MessageReceived += (message, _, _) => lines.Add(message);
+            app.Scenes.Register(RoomManager.MenuScene, _ => { });
+            MatchScene.Register(app);
+            app.Scenes.Load(MatchScene.Name);
+        }
+
+        app.RunFrames(3);
+        Assert.Equal(RoomManager.MenuScene, app.Scenes.ActiveScene?.Name);
+        Assert.Contains("Room properties is empty", lines);
+    }
+
     private sealed class NoScreen : IGameEndedScreen
     {
         public void Show()

@@ -19,7 +19,7 @@ public sealed class RankedConfigLoaderTests : IDisposable
         var lookup = RankedService.GetLeagueByRating(150, 9999);
 
         var loader = new GameObject("Leagues").AddComponent<RankedConfigLoader>();
-        Pump(app, loader);
+        Pump(app, loader, lookup);
 
         Assert.True(lookup.IsCompletedSuccessfully);
         Assert.True(loader.Loading!.IsCompletedSuccessfully);
@@ -68,10 +68,13 @@ public sealed class RankedConfigLoaderTests : IDisposable
     }
 
     // The content store reads files off the main thread; step frames until the load has come back.
-    private static void Pump(App app, RankedConfigLoader loader)
+    // The file is read off the main thread and the waiting lookup resumes on it one frame or more
+    // later, so frames are stepped until both are done (or a generous deadline passes).
+    private static void Pump(App app, RankedConfigLoader loader, Task? alsoWaitFor = null)
     {
         var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (loader.Loading is not { IsCompleted: true } && DateTime.UtcNow < deadline)
+        while ((loader.Loading is not { IsCompleted: true } || alsoWaitFor is { IsCompleted: false })
+            && DateTime.UtcNow < deadline)
         {
             app.Step();
             Thread.Sleep(1);

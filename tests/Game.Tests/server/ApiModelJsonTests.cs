@@ -92,6 +92,26 @@ public class ApiModelJsonTests
         Assert.Equal(2.5, powerUp.Value);
     }
 
+    [Theory]
+    [InlineData(PowerUpType.FEEBLE_STICK_SHIELD, Items.FeebleStickShield)]
+    [InlineData(PowerUpType.STURDY_WOOD_SHIELD, Items.WoodenShield)]
+    [InlineData(PowerUpType.GUARDIANS_SHIELD, Items.GuardiansShield)]
+    [InlineData(PowerUpType.SLINGSHOT, Items.Slingshot)]
+    [InlineData(PowerUpType.MEMORY_CARD, Items.MemoryCard)]
+    public void Active_power_up_names_its_item(PowerUpType type, Items item)
+    {
+        Assert.Equal(item, new ActivePowerUpsResponse { PowerUpType = type }.Item);
+    }
+
+    [Fact]
+    public void Power_up_type_unknown_to_this_client_has_no_item_and_the_item_is_not_in_the_json()
+    {
+        var powerUp = JsonSerializer.Deserialize<ActivePowerUpsResponse>("""{"powerUpType":9,"item":6}""", JsonSettings.Api)!;
+
+        Assert.Null(powerUp.Item);
+        Assert.DoesNotContain("item", JsonSerializer.Serialize(new ActivePowerUpsResponse(), JsonSettings.Api), StringComparison.OrdinalIgnoreCase);
+    }
+
     [Fact]
     public void Decimals_are_read_exactly()
     {

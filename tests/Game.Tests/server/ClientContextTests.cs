@@ -90,7 +90,13 @@ public sealed class ClientContextTests : IDisposable
         }
 
         // The continuation resumes on the client's main thread, pumped once per frame.
-        Assert.True(app.RunUntil(() => call.IsCompleted, maxFrames: 100_000));
+        for (var i = 0; i < 10_000 && !call.IsCompleted; i++)
+        {
+            app.Step();
+            await Task.Delay(1);
+        }
+
+        Assert.True(call.IsCompleted);
         var reply = await call;
         Assert.Equal("b1", Assert.Single(reply.Data!).Id);
         Assert.Equal("/api/v1/birds", Assert.Single(server.Requests).RawUrl);

@@ -180,6 +180,29 @@ public sealed class GameServerClientTests : IDisposable
     }
 
     [Fact]
+    public async Task Chunked_reply_longer_than_the_limit_is_refused_as_unreadable()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var serve = Task.Run(async () =>
+        {
+            using var socket = await listener.AcceptSocketAsync();
+            await socket.ReceiveAsync(new byte[4096]);
+            var chunk = new string('x', 100);
+            await socket.SendAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\nConnection: close\r\n\r\n64\r\n{chunk}\r\n0\r\n\r\n"));
+        });
+        using var small = new HttpClientGetClient { MaxResponseBytes = 64 };
+        var client = new GameServerClient(new GameServerSettings { GameServerApiBase = $"http://127.0.0.1:{port}/api/" }, small, _log.Log);
+
+        var reply = await client.GetBirds(Sign);
+        await serve;
+
+        Assert.False(reply.IsSuccess);
+        Assert.Contains("longer than 64", Assert.Single(_log.Exceptions), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task History_reply_is_a_bare_body()
     {
         _server.Handler = _ => (200, """{"result":[{"gameType":"Ordinal","users":[]}],"total":1,"pagination":{"page":0,"limit":100}}""");

@@ -44,6 +44,21 @@ public sealed class StoredIdentityTests : IDisposable
     }
 
     [Fact]
+    public void Signing_out_removes_a_plain_copy_that_could_not_be_moved_earlier()
+    {
+        var blocker = Path.Combine(_folder.Path, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        _preferences.SetString("pers_sign", Signature);
+        var identity = new TestIdentity(_preferences, new ProtectedCredentialStore(blocker));
+        Assert.True(_preferences.HasKey("pers_sign"));
+
+        identity.Signature = "";
+
+        Assert.False(_preferences.HasKey("pers_sign"));
+        Assert.False(new TestIdentity(_preferences, Store()).IsAuthenticated);
+    }
+
+    [Fact]
     public void Plain_copy_beside_a_protected_signature_is_removed_and_the_protected_one_wins()
     {
         Store().Set("pers_sign", Signature);

@@ -97,6 +97,7 @@ public sealed class MatchSimulation : IDisposable
                     parts.Manager.MatchCompleted += () =>
                     {
                         simulated.SawComplete = true;
+                        simulated.HostAtComplete = network.IsMasterClient;
                         simulated.CompletedAt = client.ServerTime;
                         simulated.FinalRoomProperties = new Dictionary<string, object?>(network.RoomProperties);
                     };
@@ -304,6 +305,7 @@ public sealed class MatchSimulation : IDisposable
             {
                 UserId = c.UserId,
                 IsHost = c.WasHost,
+                EndedAsHost = c.HostAtComplete,
                 Left = c.Left,
                 SawComplete = c.SawComplete,
                 SetStats = c.SetStats,

@@ -32,6 +32,9 @@ public sealed class SimulatedClient
 
     public bool SawComplete { get; internal set; }
 
+    /// <summary>Whether this client was the host when its match completed.</summary>
+    public bool HostAtComplete { get; internal set; }
+
     public double? CompletedAt { get; internal set; }
 
     public int HostChangesSeen { get; internal set; }

@@ -11,6 +11,10 @@ public sealed class SimulationClientReport
     [JsonPropertyName("isHost")]
     public bool IsHost { get; set; }
 
+    /// <summary>True for the client that was the host when the match ended (the heir after a departure).</summary>
+    [JsonPropertyName("endedAsHost")]
+    public bool EndedAsHost { get; set; }
+
     [JsonPropertyName("left")]
     public bool Left { get; set; }
 

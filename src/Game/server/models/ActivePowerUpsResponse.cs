@@ -22,4 +22,9 @@ public class ActivePowerUpsResponse
     public DateTime ActivatedAt { get; set; }
 
     public DateTime DisabledAt { get; set; }
+
+    /// <summary>The item of <see cref="PowerUpType"/>; not in the JSON. Empty for a type this client
+    /// does not know (a newer server), so such an entry is skipped rather than misread.</summary>
+    [JsonIgnore]
+    public Items? Item => PowerUpTypeToItemMap.Items.TryGetValue(PowerUpType, out var item) ? item : null;
 }
