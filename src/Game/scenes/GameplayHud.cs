@@ -74,10 +74,14 @@ public static class GameplayHud
         input.AddComponent<UIElement>().Stretch();
         manager.InputUI = input;
 
-        var stickBackground = Box(input.Transform, "Joystick", new Vector2(0f, 0f), new Vector2(300, 300), new Vector2(60, 60), Color.FromHex("#FFFFFF30"));
-        stickBackground.OutlineThickness = 4f;
-        stickBackground.OutlineColor = Color.FromHex("#FFFFFF70");
-        var knob = Box(stickBackground.Transform, "Knob", new Vector2(0.5f, 0.5f), new Vector2(120, 120), Vector2.Zero, Color.FromHex("#FFF6DFB0"));
+        var disc = app.Services.Get(() => new JoystickArt(DiscSprite.Create(app, 256, 0f), DiscSprite.Create(app, 256, 0.08f)));
+        var stickBackground = Image(input.Transform, "Joystick", disc.Disc, new Vector2(0f, 0f), new Vector2(300, 300), new Vector2(60, 60));
+        stickBackground.Color = Color.FromHex("#FFFFFF38");
+        var ring = Image(stickBackground.Transform, "Ring", disc.Ring, new Vector2(0.5f, 0.5f), new Vector2(300, 300), Vector2.Zero);
+        ring.Color = Color.FromHex("#FFFFFFA0");
+        ring.RaycastTarget = false;
+        var knob = Image(stickBackground.Transform, "Knob", disc.Disc, new Vector2(0.5f, 0.5f), new Vector2(130, 130), Vector2.Zero);
+        knob.Color = Color.FromHex("#FFF6DFD0");
         knob.RaycastTarget = false;
         var stick = stickBackground.GameObject.AddComponent<MobileInputController>();
         stick.Background = stickBackground.Element;
@@ -94,7 +98,6 @@ public static class GameplayHud
         face.NormalFace = art.GameplaySprite("ShootButton");
         face.SniperFace = art.GameplaySprite("SniperButton");
         Label(input.Transform, "Keys Hint", "Arrows / WASD steer  ·  Space fire", 26, false, Color.FromHex("#0B1E3DB0"), new Vector2(0.5f, 0f), new Vector2(900, 40), new Vector2(0, 14), TextAlignment.MiddleCenter);
-        _ = app;
     }
 
     private static void BuildRespawn(Transform canvas, RoomManager manager)
