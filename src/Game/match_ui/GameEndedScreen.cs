@@ -12,7 +12,7 @@ public class GameEndedScreen : Component, IGameEndedScreen
 
     private bool _renderred;
 
-    public BirdRendererUI? BirdView { get; set; }
+    public BirdSelectorBirdView? BirdView { get; set; }
 
     public Text? PlaceText { get; set; }
 

@@ -5,10 +5,14 @@ using Gameplay;
 
 namespace UI;
 
-/// <summary>The fire button: held while pressed, and showing the sniper face while a sniper shot is loaded.</summary>
+/// <summary>
+/// The fire button: held while pressed (or while a gamepad's fire button or trigger is held), and
+/// showing the sniper face while a sniper shot is loaded.
+/// </summary>
 public sealed class ShootButtonView : Component, IPointerDownHandler, IPointerUpHandler
 {
     private RoomManager? _manager;
+    private bool _pointerHeld;
 
     public Image? Face { get; set; }
 
@@ -16,9 +20,18 @@ public sealed class ShootButtonView : Component, IPointerDownHandler, IPointerUp
 
     public Sprite? SniperFace { get; set; }
 
-    public void OnPointerDown(PointerEventData data) => TouchControls.For(App).SetFireButtonHeld(true);
+    public void OnPointerDown(PointerEventData data) => _pointerHeld = true;
 
-    public void OnPointerUp(PointerEventData data) => TouchControls.For(App).SetFireButtonHeld(false);
+    public void OnPointerUp(PointerEventData data) => _pointerHeld = false;
+
+    protected override void Update() =>
+        TouchControls.For(App).SetFireButtonHeld(_pointerHeld || App.Input.GetButton("Fire"));
+
+    protected override void OnDisable()
+    {
+        _pointerHeld = false;
+        TouchControls.For(App).SetFireButtonHeld(false);
+    }
 
     protected override void Start()
     {

@@ -74,10 +74,14 @@ public static class GameplayHud
         input.AddComponent<UIElement>().Stretch();
         manager.InputUI = input;
 
-        var stickBackground = Box(input.Transform, "Joystick", new Vector2(0f, 0f), new Vector2(300, 300), new Vector2(60, 60), Color.FromHex("#FFFFFF30"));
-        stickBackground.OutlineThickness = 4f;
-        stickBackground.OutlineColor = Color.FromHex("#FFFFFF70");
-        var knob = Box(stickBackground.Transform, "Knob", new Vector2(0.5f, 0.5f), new Vector2(120, 120), Vector2.Zero, Color.FromHex("#FFF6DFB0"));
+        var disc = app.Services.Get(() => new JoystickArt(DiscSprite.Create(app, 256, 0f), DiscSprite.Create(app, 256, 0.08f)));
+        var stickBackground = Image(input.Transform, "Joystick", disc.Disc, new Vector2(0f, 0f), new Vector2(300, 300), new Vector2(60, 60));
+        stickBackground.Color = Color.FromHex("#FFFFFF38");
+        var ring = Image(stickBackground.Transform, "Ring", disc.Ring, new Vector2(0.5f, 0.5f), new Vector2(300, 300), Vector2.Zero);
+        ring.Color = Color.FromHex("#FFFFFFA0");
+        ring.RaycastTarget = false;
+        var knob = Image(stickBackground.Transform, "Knob", disc.Disc, new Vector2(0.5f, 0.5f), new Vector2(130, 130), Vector2.Zero);
+        knob.Color = Color.FromHex("#FFF6DFD0");
         knob.RaycastTarget = false;
         var stick = stickBackground.GameObject.AddComponent<MobileInputController>();
         stick.Background = stickBackground.Element;
@@ -94,7 +98,6 @@ public static class GameplayHud
         face.NormalFace = art.GameplaySprite("ShootButton");
         face.SniperFace = art.GameplaySprite("SniperButton");
         Label(input.Transform, "Keys Hint", "Arrows / WASD steer  ·  Space fire", 26, false, Color.FromHex("#0B1E3DB0"), new Vector2(0.5f, 0f), new Vector2(900, 40), new Vector2(0, 14), TextAlignment.MiddleCenter);
-        _ = app;
     }
 
     private static void BuildRespawn(Transform canvas, RoomManager manager)
@@ -133,9 +136,19 @@ public static class GameplayHud
 
         var cardWidth = ranked ? 560f : 720f;
         var card = Box(screen.Transform, "Player Card", new Vector2(0f, 0.5f), new Vector2(cardWidth, 720), new Vector2(ranked ? 60 : 140, -30), Color.FromHex("#FFFFFF18"));
-        var bird = UiBird(card.Transform, new Vector2(0.5f, 1f), new Vector2(300, 300), new Vector2(0, -20));
+        var birdView = card.GameObject.AddComponent<BirdSelectorBirdView>();
+        birdView.BirdRenderer = UiBird(card.Transform, new Vector2(0.5f, 1f), new Vector2(260, 260), new Vector2(0, -10));
+        birdView.Names = [Label(card.Transform, "Bird Name", string.Empty, 34, true, GameplayScene.Cream, new Vector2(0.5f, 1f), new Vector2(cardWidth - 40, 44), new Vector2(0, -268), TextAlignment.MiddleCenter)];
+        birdView.SatietyTimeLeftText = Label(card.Transform, "Satiety", string.Empty, 26, false, GameplayScene.Cream, new Vector2(0.5f, 1f), new Vector2(cardWidth - 40, 34), new Vector2(0, -308), TextAlignment.MiddleCenter);
+        var powerUps = new GameObject("Power Ups", card.Transform);
+        powerUps.AddComponent<UIElement>().Place(new Vector2(0.5f, 0f), new Vector2(cardWidth - 40, 44), new Vector2(0, 14));
+        powerUps.AddComponent<HorizontalRows>().Spacing = 50f;
+        var icons = powerUps.AddComponent<PowerUpItemsListView>();
+        icons.Container = powerUps.Transform;
+        icons.ViewTemplate = PowerUpIcon();
+        birdView.PowerUpsListView = icons;
         GameEndedScreen end = ranked ? screen.GameObject.AddComponent<GameEndedScreenRanked>() : screen.GameObject.AddComponent<GameEndedScreen>();
-        end.BirdView = bird;
+        end.BirdView = birdView;
         end.PlaceText = StatLine(card.Transform, "Place", 0);
         end.ScoreText = StatLine(card.Transform, "Score", 1);
         end.KillsText = StatLine(card.Transform, "Kills", 2);
@@ -144,8 +157,8 @@ public static class GameplayHud
         end.TimeText = StatLine(card.Transform, "Time", 5);
         end.LocalPlayerStats = manager.LocalPlayerStats;
 
-        var listWidth = ranked ? 720f : 900f;
-        var list = Box(screen.Transform, "Final Scoreboard", ranked ? new Vector2(0.5f, 0.5f) : new Vector2(1f, 0.5f), new Vector2(listWidth, 720), ranked ? new Vector2(-20, -30) : new Vector2(-140, -30), Color.FromHex("#FFFFFF18"));
+        var listWidth = ranked ? 660f : 900f;
+        var list = Box(screen.Transform, "Final Scoreboard", ranked ? new Vector2(0.5f, 0.5f) : new Vector2(1f, 0.5f), new Vector2(listWidth, 720), ranked ? new Vector2(0, -30) : new Vector2(-140, -30), Color.FromHex("#FFFFFF18"));
         var container = new GameObject("Rows", list.Transform);
         container.AddComponent<UIElement>().Stretch(20, 20, 20, 20);
         container.AddComponent<VerticalRows>().Spacing = 68f;
@@ -188,6 +201,7 @@ public static class GameplayHud
         progress.LeftLeagueNameText = left.NameText;
         var bar = Box(progressObject.Transform, "Progress Bar", new Vector2(0.5f, 0f), new Vector2(460, 28), new Vector2(0, 110), Color.FromHex("#FFFFFF30"));
         var fill = Box(bar.Transform, "Fill", new Vector2(0f, 0.5f), new Vector2(460, 28), Vector2.Zero, GameplayScene.Gold);
+        fill.Element.Stretch();
         fill.RaycastTarget = false;
         var slider = bar.GameObject.AddComponent<Slider>();
         slider.FillRect = fill.Element;
@@ -196,7 +210,7 @@ public static class GameplayHud
         progress.ProgressSlider = slider;
         progress.MinRatingInLeagueText = Label(bar.Transform, "Min", "0", 26, false, GameplayScene.Cream, new Vector2(0f, 0f), new Vector2(120, 34), new Vector2(0, -40), TextAlignment.MiddleLeft);
         progress.MaxRatingInLeagueText = Label(bar.Transform, "Max", "0", 26, false, GameplayScene.Cream, new Vector2(1f, 0f), new Vector2(120, 34), new Vector2(0, -40), TextAlignment.MiddleRight);
-        progress.PointsText = Label(progressObject.Transform, "Points", "0", 54, true, GameplayScene.Cream, new Vector2(0.5f, 0f), new Vector2(220, 70), new Vector2(-60, 8), TextAlignment.MiddleRight);
+        progress.PointsText = Label(progressObject.Transform, "Points", "0", 54, true, GameplayScene.Cream, new Vector2(0.5f, 0f), new Vector2(220, 70), new Vector2(-110, 8), TextAlignment.MiddleRight);
         progress.PointsDifferenceText = Label(progressObject.Transform, "Points Difference", "+0", 44, true, GameplayScene.Cream, new Vector2(0.5f, 0f), new Vector2(200, 70), new Vector2(110, 8), TextAlignment.MiddleLeft);
         screen.LeagueProgressViews = [progress];
     }
@@ -204,8 +218,8 @@ public static class GameplayHud
     private static Text RatingLine(Transform parent, string caption, int index)
     {
         var y = -110 - (index * 60);
-        Label(parent, caption + " Caption", caption, 34, false, Color.FromHex("#FFF6DFC0"), new Vector2(0f, 1f), new Vector2(240, 50), new Vector2(24, y), TextAlignment.MiddleLeft);
-        return Label(parent, caption, "0", 34, true, GameplayScene.Cream, new Vector2(1f, 1f), new Vector2(300, 50), new Vector2(-24, y), TextAlignment.MiddleRight);
+        Label(parent, caption + " Caption", caption, 30, false, Color.FromHex("#FFF6DFC0"), new Vector2(0f, 1f), new Vector2(200, 50), new Vector2(24, y), TextAlignment.MiddleLeft);
+        return Label(parent, caption, "0", 26, true, GameplayScene.Cream, new Vector2(1f, 1f), new Vector2(310, 50), new Vector2(-24, y), TextAlignment.MiddleRight);
     }
 
     private static LeagueGameplayView LeagueBadge(Transform parent, string name, Vector2 anchor, Vector2 position)
@@ -235,6 +249,18 @@ public static class GameplayHud
         view.LeagueImage = Layer("League Picture", size * 0.7f, Vector2.Zero);
         view.FrameImage = Layer("Frame", size, Vector2.Zero);
         view.SubLeagueNumberImage = Layer("Numeral", size * 0.32f, new Vector2(0, -size.Y * 0.36f));
+        return view;
+    }
+
+    private static PowerUpItemView PowerUpIcon()
+    {
+        var icon = GameObject.CreateTemplate("Power Up");
+        icon.AddComponent<UIElement>().Place(new Vector2(0f, 0.5f), new Vector2(44, 44), Vector2.Zero);
+        var image = icon.AddComponent<Image>();
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        var view = icon.AddComponent<PowerUpItemView>();
+        view.Image = image;
         return view;
     }
 

@@ -63,6 +63,7 @@ public static class GameplayScene
         manager.FeebleStickShieldClip = art.Clip("FeebleStickShieldClip");
         manager.WoodenShieldClip = art.Clip("WoodenShieldClip");
 
+        new GameObject("App Volume").AddComponent<AppVolume>();
         var music = new GameObject("Background Sound");
         var musicSource = music.AddComponent<AudioSource>();
         musicSource.OutputAudioMixerGroup = app.Audio.Mixer.Music;
@@ -127,35 +128,11 @@ public static class GameplayScene
     private static void DressBird(GameObject bird, GameplayArt art)
     {
         var visuals = new GameObject("Visuals", bird.Transform);
-        SpriteRenderer Layer(string name, int order)
-        {
-            var layer = new GameObject(name, visuals.Transform);
-            var renderer = layer.AddComponent<SpriteRenderer>();
-            renderer.SortingOrder = order;
-            return renderer;
-        }
-
-        var renderer = visuals.AddComponent<BirdRenderer>();
+        var renderer = BirdRendererLayers.AddTo(visuals, sortingOrder: 10);
         renderer.RenderBackground = false;
-        renderer.Body = Layer("Body", 11);
-        renderer.Cloak = Layer("Cloak", 12);
-        renderer.Beak = Layer("Beak", 13);
-        renderer.Eyes = Layer("Eyes", 14);
-        renderer.Accessory = Layer("Accessory", 15);
-        renderer.Headwear = Layer("Head", 16);
-        renderer.Wings = Layer("Wings", 17);
         renderer.SniperEyesSprite = art.GameplaySprite("SniperEyes");
         renderer.IsTrailOn = true;
-        visuals.AddComponent<BirdAvatarView>();
-
-        var shield = new GameObject("Shield", bird.Transform);
-        var ring = shield.AddComponent<SpriteRenderer>();
-        ring.Sprite = art.GameplaySprite("TrailPuff") ?? art.GameplaySprite("Smoke");
-        ring.SortingOrder = 18;
-        ring.Color = Color.White.WithAlpha(0f);
-        shield.Transform.LocalScale = new Vector2(1.6f, 1.6f);
-        var shieldView = shield.AddComponent<ShieldView>();
-        shieldView.Ring = ring;
+        BirdRendererLayers.AddShield(bird, sortingOrder: 19);
 
         var move = bird.GetComponent<PlayerMove>()!;
         move.SmokeParticles = Emitter(bird, "Smoke", art.GameplaySprite("Smoke"), Color.FromHex("#5A5A5ACC"), 14f, 1.2f, 0.45f, 0.9f, 19);
@@ -242,25 +219,10 @@ public static class GameplayScene
         avatar.ArrowImage = arrow;
         var birdObject = new GameObject("Bird", container.Transform);
         birdObject.Transform.LocalScale = new Vector2(0.34f, 0.34f);
-        SpriteRenderer Layer(string name, int order)
-        {
-            var layer = new GameObject(name, birdObject.Transform);
-            var renderer = layer.AddComponent<SpriteRenderer>();
-            renderer.SortingOrder = order;
-            return renderer;
-        }
-
-        var renderer = birdObject.AddComponent<BirdRenderer>();
+        var renderer = BirdRendererLayers.AddTo(birdObject, sortingOrder: 41);
         renderer.RenderBackground = false;
         renderer.PlayAnimation = false;
-        renderer.Body = Layer("Body", 41);
-        renderer.Cloak = Layer("Cloak", 42);
-        renderer.Beak = Layer("Beak", 43);
-        renderer.Eyes = Layer("Eyes", 44);
-        renderer.Accessory = Layer("Accessory", 45);
-        renderer.Headwear = Layer("Head", 46);
-        renderer.Wings = Layer("Wings", 47);
-        avatar.BirdRenderer = birdObject.AddComponent<BirdAvatarView>();
+        avatar.BirdRenderer = renderer;
         avatar.BirdAvatarContainer = container;
         return avatar;
     }

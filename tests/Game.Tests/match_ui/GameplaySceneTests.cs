@@ -58,4 +58,48 @@ public class GameplaySceneTests
             Assert.All(end.Scoreboard.Views, v => Assert.StartsWith(v.Place + ". <b><color=#", ((GameEndedScoreboardItemView)v).PlaceAndScoreText!.Content));
         });
     }
+
+    [Fact]
+    public void The_mouse_steers_with_the_joystick_and_holds_the_fire_button()
+    {
+        using var simulation = new MatchSimulation(
+            new SimulationOptions { Players = 1, Bots = 1, Seed = 5, ReportPath = "unused" },
+            MatchTestHelpers.BotAddresses,
+            parts => GameplayScene.Present(App.Current, parts));
+        Assert.True(simulation.Gather());
+        var host = simulation.Host;
+        Assert.True(simulation.RunUntil(() => host.Manager?.CurrentMode?.GameStarted == true, 10));
+        var input = (Engine.Input.HeadlessInput)host.App.Input;
+        var (stick, fire) = host.Run(() => (GameObject.FindObjectOfType<MobileInputController>()!, GameObject.FindObjectOfType<ShootButtonView>()!));
+        var controls = TouchControls.For(host.App);
+
+        System.Numerics.Vector2 ScreenPoint(UIElement element, float dx) => host.Run(() =>
+        {
+            var rect = element.GetRect();
+            return host.App.Ui.VirtualToScreen(new System.Numerics.Vector2(rect.X + (rect.Width / 2f) + dx, rect.Y + (rect.Height / 2f)));
+        });
+
+        var stickElement = host.Run(() => stick.GetComponent<UIElement>()!);
+        input.PointerDown(ScreenPoint(stickElement, 0));
+        simulation.Step();
+        input.SetPointer(ScreenPoint(stickElement, 140));
+        simulation.Step();
+        simulation.Step();
+        Assert.True(controls.MobileMode);
+        Assert.True(stick.Horizontal > 0.5f, $"stick x {stick.Horizontal}");
+        input.PointerUp();
+        simulation.Step();
+        simulation.Step();
+        Assert.Equal(0f, stick.Horizontal);
+
+        var fireElement = host.Run(() => fire.GetComponent<UIElement>()!);
+        input.PointerDown(ScreenPoint(fireElement, 0));
+        simulation.Step();
+        simulation.Step();
+        Assert.True(controls.IsFireHeld);
+        input.PointerUp();
+        simulation.Step();
+        simulation.Step();
+        Assert.False(controls.IsFireHeld);
+    }
 }
