@@ -173,9 +173,13 @@ public static class GameplayHud
             BuildRankedPanel(screen.Transform, rankedScreen);
         }
 
-        var again = Button(screen.Transform, "Play Again", "Play again", new Vector2(0.5f, 0f), new Vector2(-220, 50), GameplayScene.Gold);
-        again.OnClick.AddListener(() => app.Scenes.Load(RoomManager.MenuScene));
-        var quit = Button(screen.Transform, "Quit", "Quit", new Vector2(0.5f, 0f), new Vector2(220, 50), GameplayScene.Cream);
+        // Play again leaves through the match controller so the menu starts a new search of the
+        // same kind; Menu goes back to the home page.
+        var again = Button(screen.Transform, "Play Again", "Play again", new Vector2(0.5f, 0f), new Vector2(-420, 50), GameplayScene.Gold);
+        again.OnClick.AddListener(ranked ? manager.RestartRanked : manager.RestartNormal);
+        var menu = Button(screen.Transform, "Menu", "Menu", new Vector2(0.5f, 0f), new Vector2(0, 50), GameplayScene.Cream);
+        menu.OnClick.AddListener(manager.GoToMenu);
+        var quit = Button(screen.Transform, "Quit", "Quit", new Vector2(0.5f, 0f), new Vector2(420, 50), GameplayScene.Cream);
         quit.OnClick.AddListener(app.Quit);
         screen.GameObject.SetActive(false);
         return end;
