@@ -16,11 +16,13 @@ public sealed class ThreadCpuTests
         var id = 0;
         long before = 0;
         using var ready = new ManualResetEventSlim();
+        using var go = new ManualResetEventSlim();
         using var done = new ManualResetEventSlim();
         var worker = new Thread(() =>
         {
             id = ThreadCpu.CurrentThreadOsId();
             ready.Set();
+            go.Wait();
             // Spin until this thread itself has used 30 ms of CPU: on a loaded machine wall time says
             // nothing about how much of it the thread was given.
             var start = ThreadCpu.Nanoseconds(id);
@@ -34,6 +36,7 @@ public sealed class ThreadCpuTests
         worker.Start();
         ready.Wait();
         before = ThreadCpu.Nanoseconds(id);
+        go.Set();
         done.Wait();
         var used = ThreadCpu.Nanoseconds(id) - before;
         worker.Join();
