@@ -150,6 +150,10 @@ public class BirdRendererTests
         renderer.Render(Bot());
         ContentFixture.Settle(app, () => renderer.PendingLoads == 0);
         var frames = Enumerable.Range(1, 3).Select(f => TraitKeys.WingFrame(1, "Sky", f)).ToList();
+        // With every frame already in the store each switch lands in the frame that asks for it, so
+        // the sequence does not depend on how fast a loaded machine reads files.
+        var warm = frames.Select(f => app.Content.LoadAsync<Sprite>(f)).ToList();
+        ContentFixture.Settle(app, () => warm.All(t => t.IsCompleted));
         var seen = new List<string?>();
         for (var i = 0; i < 60 && seen.Count < 7; i++)
         {
