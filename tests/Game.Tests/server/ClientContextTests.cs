@@ -90,7 +90,8 @@ public sealed class ClientContextTests : IDisposable
         }
 
         // The continuation resumes on the client's main thread, pumped once per frame.
-        for (var i = 0; i < 10_000 && !call.IsCompleted; i++)
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!call.IsCompleted && DateTime.UtcNow < deadline)
         {
             app.Step();
             await Task.Delay(1);
