@@ -65,11 +65,14 @@ public sealed class MenuRoadTests : IDisposable
         Assert.InRange(reports[0].BotsInLobby, 0, 8);
         Assert.Equal("test room service", reports[0].RoomService);
 
-        // Play again from the end screen: back in the menu with the normal start mode kept for the sign-in.
+        // Play again from the end screen's button: back in the menu with the normal start mode kept for the sign-in.
         var (first, _) = pilots[0];
         using (first.Enter())
         {
-            Engine.GameObject.FindObjectOfType<RoomManager>()!.RestartNormal();
+            var again = Engine.GameObject.FindObjectsOfType<Engine.UI.Button>()
+                .Single(b => b.GameObject.Name == "Play Again");
+            Assert.True(again.IsActiveAndEnabled);
+            again.Click();
         }
 
         for (var i = 0; i < 5; i++)
