@@ -1,12 +1,4 @@
-#!/usr/bin/env bash
-# Runs every test project and prints one closing line: "N passed, N failed, N skipped".
-# Extra arguments go to `dotnet test` (for example -c Release --no-build).
-set -uo pipefail
-cd "$(dirname "$0")/.."
-results="$(mktemp -d)"
-dotnet test DovraBirds.slnx --nologo --logger "trx" --results-directory "$results" "$@"
-status=$?
-python3 - "$results" <<'PY'
+"""Prints one closing line for the test results in a folder of TRX files: "N passed, N failed, N skipped"."""
 import glob, sys, xml.etree.ElementTree as ET
 passed = failed = skipped = 0
 for path in glob.glob(sys.argv[1] + "/*.trx"):
@@ -19,5 +11,3 @@ for path in glob.glob(sys.argv[1] + "/*.trx"):
     failed += int(counters.get("failed", 0)) + int(counters.get("error", 0)) + int(counters.get("timeout", 0))
     skipped += int(counters.get("notExecuted", 0))
 print(f"{passed} passed, {failed} failed, {skipped} skipped")
-PY
-exit $status
