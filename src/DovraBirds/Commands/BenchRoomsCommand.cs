@@ -6,18 +6,18 @@ namespace DovraBirds.Commands;
 
 /// <summary>
 /// `dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT]
-/// [--threads T] [--client-processes K] [--server-threads 1|2]`; `bench rooms-clients ...` is the body of one client process.
+/// [--threads T] [--client-processes K]`; `bench rooms-clients ...` is the body of one client process.
 /// </summary>
 internal sealed class BenchRoomsCommand : ICommand
 {
     private const string Usage =
-        "usage: dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K] [--server-threads 1|2]";
+        "usage: dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K]";
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     public string Name => "bench";
 
-    public string Summary => "benchmarks: bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K] [--server-threads 1|2]";
+    public string Summary => "benchmarks: bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K]";
 
     public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
     {
@@ -52,9 +52,6 @@ internal sealed class BenchRoomsCommand : ICommand
                     break;
                 case "--client-processes" when parsed is { } processes and <= 64:
                     options = options with { ClientProcesses = processes };
-                    break;
-                case "--server-threads" when number is 1 or 2:
-                    options = options with { ServerSendThread = number == 2 };
                     break;
                 case "--first-room" when parsed is { } firstRoom:
                     options = options with { FirstRoom = firstRoom };

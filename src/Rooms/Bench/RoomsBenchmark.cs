@@ -9,9 +9,9 @@ namespace Rooms.Bench;
 /// <summary>
 /// Rooms of clients streaming states through the UDP room server. Latency is measured from the
 /// sender's write to a receiver's handling, on one monotonic clock (every room lives in one
-/// process). Server CPU is the CPU time of the server's threads: the tick thread and the UDP
-/// transport's sender. The clients run in this process, or in child processes so that their CPU
-/// and collection pauses stay out of the server's way.
+/// process). Server CPU is the CPU time of the server's one thread. The clients run in this
+/// process, or in child processes so that their CPU and collection pauses stay out of the server's
+/// way.
 /// </summary>
 public sealed class RoomsBenchmark
 {
@@ -39,7 +39,7 @@ public sealed class RoomsBenchmark
         else
         {
             host = RoomServerHost.StartUdp(IPAddress.Loopback, 0, new RoomServerOptions { MessagesPerSecond = 1000, MessageBurst = 2000 },
-                log: null, statsInterval: TimeSpan.Zero, sendThread: _options.ServerSendThread);
+                log: null, statsInterval: TimeSpan.Zero);
             hostName = "127.0.0.1";
             port = host.Port;
         }
@@ -250,11 +250,9 @@ public sealed class RoomsBenchmark
             StatesSentPerSecond: Math.Round(sent / seconds),
             StatesReceivedPerSecond: Math.Round(received / seconds),
             ServerCpuPercent: window.CpuSeconds is { } cpu ? Math.Round(cpu / seconds * 100, 1) : null,
-            SenderCpuPercent: window.SenderCpuSeconds is { } senderCpu ? Math.Round(senderCpu / seconds * 100, 1) : null,
             ServerBusyFraction: window.TickSeconds is { } busy ? Math.Round(busy / seconds, 3) : null,
             ServerTicksPerSecond: window.Ticks is { } ticks ? Math.Round(ticks / seconds) : null,
             ServerRunQueuePercent: window.RunQueueSeconds is { } wait ? Math.Round(wait / seconds * 100, 1) : null,
-            SenderRunQueuePercent: window.SenderRunQueueSeconds is { } senderWait ? Math.Round(senderWait / seconds * 100, 1) : null,
             RelayLatencyMsP50: Math.Round(latencies.Percentile(0.50), 2),
             RelayLatencyMsP90: Math.Round(latencies.Percentile(0.90), 2),
             RelayLatencyMsP99: Math.Round(latencies.Percentile(0.99), 2),
@@ -280,8 +278,6 @@ public sealed class RoomsBenchmark
         private readonly long _ticks;
         private readonly long _messages;
         private readonly double _runQueue;
-        private readonly double _senderCpu;
-        private readonly double _senderRunQueue;
 
         public MeasureWindow(RoomServerHost? host)
         {
@@ -293,8 +289,6 @@ public sealed class RoomsBenchmark
                 _ticks = host.Ticks;
                 _messages = host.Server.MessagesIn + host.Server.MessagesOut;
                 _runQueue = host.RunQueueSeconds;
-                _senderCpu = host.SenderCpuSeconds;
-                _senderRunQueue = host.SenderRunQueueSeconds;
             }
         }
 
@@ -310,10 +304,6 @@ public sealed class RoomsBenchmark
 
         public double? RunQueueSeconds { get; private set; }
 
-        public double? SenderCpuSeconds { get; private set; }
-
-        public double? SenderRunQueueSeconds { get; private set; }
-
         public void End()
         {
             Seconds = _watch.Elapsed.TotalSeconds;
@@ -324,8 +314,6 @@ public sealed class RoomsBenchmark
                 Ticks = _host.Ticks - _ticks;
                 ServerMessages = _host.Server.MessagesIn + _host.Server.MessagesOut - _messages;
                 RunQueueSeconds = _host.RunQueueSeconds - _runQueue;
-                SenderCpuSeconds = _host.SenderCpuSeconds - _senderCpu;
-                SenderRunQueueSeconds = _host.SenderRunQueueSeconds - _senderRunQueue;
             }
         }
     }

@@ -22,9 +22,6 @@ public sealed record RoomsBenchmarkOptions
     /// <summary>Child processes that run the clients (whole rooms each); 0 runs them in this process.</summary>
     public int ClientProcesses { get; init; }
 
-    /// <summary>Whether the in-process server sends on its own sender thread (false: one thread does everything).</summary>
-    public bool ServerSendThread { get; init; }
-
     /// <summary>Number of this process's first room (a client process runs rooms FirstRoom .. FirstRoom + Rooms - 1).</summary>
     public int FirstRoom { get; init; }
 }

@@ -7,9 +7,8 @@ namespace Rooms.Server;
 
 /// <summary>
 /// Runs a <see cref="RoomServer"/> on its own thread: over UDP for the room-server command and the
-/// benchmark, or over a loopback network for the embedded default. All handling happens on that one
-/// thread; over UDP the transport's sender thread pushes the datagrams out, and
-/// <see cref="CpuSeconds"/> counts both.
+/// benchmark, or over a loopback network for the embedded default. Receiving, handling and sending
+/// all happen on that one thread.
 /// </summary>
 public sealed class RoomServerHost : IDisposable
 {
@@ -36,20 +35,14 @@ public sealed class RoomServerHost : IDisposable
     /// <summary>The UDP port, when serving UDP.</summary>
     public int Port => (_transport as UdpServerTransport)?.Port ?? 0;
 
-    /// <summary>CPU time used so far by the server's threads (the tick thread and the UDP transport's sender), in seconds.</summary>
-    public double CpuSeconds => (ThreadCpu.Nanoseconds(_osThreadId) / 1e9) + ((_transport as UdpServerTransport)?.SenderCpuSeconds ?? 0);
+    /// <summary>CPU time used so far by the server's thread, in seconds.</summary>
+    public double CpuSeconds => ThreadCpu.Nanoseconds(_osThreadId) / 1e9;
 
     /// <summary>
     /// Time the tick thread has spent ready to run but waiting for a CPU, in seconds: what other
     /// load on the machine costs the server (its latency, not its CPU).
     /// </summary>
     public double RunQueueSeconds => ThreadCpu.WaitNanoseconds(_osThreadId) / 1e9;
-
-    /// <summary>CPU time used so far by the UDP transport's sender thread alone, in seconds (0 without one).</summary>
-    public double SenderCpuSeconds => (_transport as UdpServerTransport)?.SenderCpuSeconds ?? 0;
-
-    /// <summary>The same for the UDP transport's sender thread (0 without one).</summary>
-    public double SenderRunQueueSeconds => (_transport as UdpServerTransport)?.SenderRunQueueSeconds ?? 0;
 
     /// <summary>Ticks run so far.</summary>
     public long Ticks => Interlocked.Read(ref _ticks);
@@ -62,9 +55,9 @@ public sealed class RoomServerHost : IDisposable
 
     public static RoomServerHost StartUdp(IPAddress bind, int port, RoomServerOptions? options = null,
         IAuthenticationProvider? authentication = null, IWebHookSink? webHooks = null, Action<string>? log = null,
-        TimeSpan? statsInterval = null, bool sendThread = false)
+        TimeSpan? statsInterval = null)
     {
-        var host = new RoomServerHost(new UdpServerTransport(bind, port, sendThread: sendThread), new RealClock(), options ?? new RoomServerOptions(),
+        var host = new RoomServerHost(new UdpServerTransport(bind, port), new RealClock(), options ?? new RoomServerOptions(),
             authentication, webHooks, log ?? (_ => { }))
         {
             StatsInterval = statsInterval ?? TimeSpan.FromSeconds(10),
