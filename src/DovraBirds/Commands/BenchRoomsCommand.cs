@@ -6,21 +6,27 @@ namespace DovraBirds.Commands;
 
 /// <summary>
 /// `dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT]
-/// [--threads T] [--client-processes K]`; `bench rooms-clients ...` is the body of one client process.
+/// [--threads T] [--client-processes K]`; `bench rooms-clients ...` is the body of one client process;
+/// `bench udp-cost [--receivers N] [--rounds R]` measures what one loopback datagram costs the sender.
 /// </summary>
 internal sealed class BenchRoomsCommand : ICommand
 {
     private const string Usage =
-        "usage: dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K]";
+        "usage: dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K]\n       dovra-birds bench udp-cost [--receivers 2000] [--rounds 200]";
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     public string Name => "bench";
 
-    public string Summary => "benchmarks: bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K]";
+    public string Summary => "benchmarks: bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K]; bench udp-cost";
 
     public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
     {
+        if (args.Length > 0 && args[0] == "udp-cost")
+        {
+            return UdpCost(args);
+        }
+
         if (args.Length == 0 || (args[0] != "rooms" && args[0] != RoomsBenchmark.ClientProcessCommand))
         {
             Console.Error.WriteLine(Usage);
@@ -75,6 +81,34 @@ internal sealed class BenchRoomsCommand : ICommand
         }
 
         var result = await benchmark.RunAsync(cancellationToken);
+        Console.WriteLine(JsonSerializer.Serialize(result, Json));
+        return 0;
+    }
+
+    private static int UdpCost(string[] args)
+    {
+        var receivers = 2000;
+        var rounds = 200;
+        for (var i = 1; i < args.Length; i += 2)
+        {
+            var number = i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : (int?)null;
+            switch (args[i])
+            {
+                case "--receivers" when number is { } count and <= 20_000:
+                    receivers = count;
+                    break;
+                case "--rounds" when number is { } count:
+                    rounds = count;
+                    break;
+                default:
+                    Console.Error.WriteLine($"bench udp-cost: bad or incomplete option '{args[i]}'.");
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+
+        Console.Error.WriteLine($"sending {rounds} rounds of one datagram to each of {receivers} loopback sockets");
+        var result = UdpCostProbe.Run(receivers, rounds, datagramBytes: 120, receiverThreads: Math.Clamp(Environment.ProcessorCount / 2, 1, 8));
         Console.WriteLine(JsonSerializer.Serialize(result, Json));
         return 0;
     }
