@@ -60,6 +60,10 @@ public sealed class UdpServerTransport : IServerTransport
             UnconnectedMessagesEnabled = false,
             UseNativeSockets = true,
             MaxPacketPerManualReceive = ReceiveBatch,
+
+            // Thousands of peers keep far more packets in flight than the library's default pool
+            // of 1,000 holds, and every miss is an allocation: at most about 20 MB kept.
+            PacketPoolSize = 16_384,
         };
 
         _listener.ConnectionRequestEvent += Accept;
