@@ -75,10 +75,7 @@ public static class UdpCostProbe
                     Socket.Select(ready, null, null, 10_000);
                     foreach (var socket in ready)
                     {
-                        while (socket.Available > 0)
-                        {
-                            socket.Receive(buffer);
-                        }
+                        Drain(socket, buffer);
                     }
                 }
                 catch (Exception e) when (e is SocketException or ObjectDisposedException)
@@ -109,10 +106,7 @@ public static class UdpCostProbe
             {
                 foreach (var socket in sockets)
                 {
-                    while (socket.Available > 0)
-                    {
-                        socket.Receive(drain);
-                    }
+                    Drain(socket, drain);
                 }
             }
             else
@@ -129,5 +123,13 @@ public static class UdpCostProbe
         }
 
         return sent == 0 ? 0 : cpu / 1000.0 / sent;
+    }
+
+    private static void Drain(Socket socket, byte[] buffer)
+    {
+        while (socket.Available > 0)
+        {
+            socket.Receive(buffer);
+        }
     }
 }
