@@ -1,0 +1,96 @@
+using GameServer.Api;
+using GameServer.Seeding;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace GameServer;
+
+/// <summary>
+/// One running game server: Kestrel on the given URLs (port 0 picks a free one), the database migrated and
+/// seeded, the endpoints mapped. Used by `dovra-birds game-server`, by the game's embedded default and by tests.
+/// </summary>
+public sealed class GameServerHost : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    private GameServerHost(WebApplication app, GameServerServices services, Uri baseAddress)
+    {
+        _app = app;
+        Services = services;
+        BaseAddress = baseAddress;
+    }
+
+    public GameServerServices Services { get; }
+
+    /// <summary>The first address the server listens on, ending in "/".</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>Completes when the server has stopped (SIGTERM, Ctrl+C or <see cref="DisposeAsync"/>).</summary>
+    public Task Stopped => _app.WaitForShutdownAsync();
+
+    /// <exception cref="InvalidOperationException">The database could not be migrated, or the URLs could not be bound.</exception>
+    public static async Task<GameServerHost> StartAsync(GameServerOptions options, IReadOnlyList<string> urls, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(urls);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseUrls([.. urls]);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxRequestBodySize = options.Limits.MaxBodyBytes;
+            kestrel.AddServerHeader = false;
+        });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(console =>
+        {
+            console.SingleLine = true;
+            console.TimestampFormat = "yyyy-MM-dd HH:mm:ss.fff ";
+            console.UseUtcTimestamp = true;
+        });
+        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        builder.Logging.AddFilter("Microsoft.AspNetCore", options.MinimumLogLevel < LogLevel.Warning ? LogLevel.Warning : options.MinimumLogLevel);
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(10));
+
+        var app = builder.Build();
+        var logging = app.Services.GetRequiredService<ILoggerFactory>();
+        var services = new GameServerServices(options, logging);
+        try
+        {
+            services.Database.Migrate();
+            await using (var connection = await services.Database.OpenAsync(cancellationToken))
+            {
+                if (await DemoSeeder.Seed(connection, options.DemoAddress, options.BotWallets, services.Quests, services.Clock.GetUtcNow()))
+                {
+                    logging.CreateLogger("GameServer").LogInformation("Seeded the demo account {Wallet}", options.DemoAddress);
+                }
+            }
+
+            ApiEndpoints.Map(app, services);
+            app.MapFallback((HttpContext http) => ApiReplies.Error(StatusCodes.Status404NotFound, "no such endpoint"));
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            services.Dispose();
+            throw;
+        }
+
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
+        var first = addresses.FirstOrDefault() ?? urls[0];
+        return new GameServerHost(app, services, new Uri(first.EndsWith('/') ? first : first + "/"));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        Services.Dispose();
+    }
+}

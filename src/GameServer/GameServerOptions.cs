@@ -1,0 +1,38 @@
+using Microsoft.Extensions.Logging;
+
+namespace GameServer;
+
+/// <summary>Everything a game-server instance is started with; the defaults fit the embedded setup.</summary>
+public sealed record GameServerOptions
+{
+    /// <summary>A SQLite file path (default: game-server.db in the working folder) or a PostgreSQL connection string.</summary>
+    public string Database { get; init; } = "game-server.db";
+
+    /// <summary>The game's built content folder (catalog.json and files), served under "DovraDoruve/"; also the league table.</summary>
+    public string? ContentFolder { get; init; }
+
+    /// <summary>Wallet address of the demo account, seeded with a collection on first start (none when empty).</summary>
+    public string DemoAddress { get; init; } = "";
+
+    /// <summary>Every new wallet gets one hatched bird at its first sign-in.</summary>
+    public bool StarterBird { get; init; } = true;
+
+    /// <summary>Bot wallets of the game's settings: seeded as rated rivals on the leaderboard.</summary>
+    public IReadOnlyList<string> BotWallets { get; init; } = [];
+
+    /// <summary>The room service's application id; when set, room sign-ins for another application are refused.</summary>
+    public string? RoomsApplicationId { get; init; }
+
+    /// <summary>The update manifest served as "DovraDoruve/versions.json".</summary>
+    public VersionsManifest Versions { get; init; } = new();
+
+    /// <summary>How long feeding a bird on its page keeps it fed.</summary>
+    public TimeSpan FeedDuration { get; init; } = TimeSpan.FromDays(7);
+
+    /// <summary>Request limits (per client address and per wallet) and the largest request body.</summary>
+    public RequestLimits Limits { get; init; } = new();
+
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
+}

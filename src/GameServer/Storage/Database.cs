@@ -1,0 +1,125 @@
+using System.Data.Common;
+using DbUp;
+using DbUp.Engine;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace GameServer.Storage;
+
+/// <summary>
+/// Where the game server keeps its data: a SQLite file (the default; write-ahead log, so readers never wait
+/// for the writer and a killed process keeps every committed transaction) or a PostgreSQL database, which
+/// several stateless server instances can share. Both get the same migrations and the same queries.
+/// </summary>
+public sealed class Database : IDisposable
+{
+    private readonly NpgsqlDataSource? _postgres;
+    private readonly string _sqlite = "";
+
+    private Database(DatabaseKind kind, string connectionString)
+    {
+        Kind = kind;
+        if (kind == DatabaseKind.PostgreSql)
+        {
+            _postgres = NpgsqlDataSource.Create(connectionString);
+        }
+        else
+        {
+            _sqlite = connectionString;
+        }
+    }
+
+    public DatabaseKind Kind { get; }
+
+    /// <summary>
+    /// A PostgreSQL connection string ("Host=…;Username=…", or a postgres:// URL) or the path of a SQLite
+    /// file, which is created with its folder when missing.
+    /// </summary>
+    /// <exception cref="ArgumentException">The text is empty or not a usable connection string.</exception>
+    public static Database Open(string pathOrConnectionString)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(pathOrConnectionString);
+        var text = pathOrConnectionString.Trim();
+        if (text.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase) || text.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase))
+        {
+            return new Database(DatabaseKind.PostgreSql, FromUrl(new Uri(text)));
+        }
+
+        if (text.Contains("Host=", StringComparison.OrdinalIgnoreCase))
+        {
+            return new Database(DatabaseKind.PostgreSql, new NpgsqlConnectionStringBuilder(text).ConnectionString);
+        }
+
+        var path = Path.GetFullPath(text);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        };
+        return new Database(DatabaseKind.Sqlite, builder.ConnectionString);
+    }
+
+    /// <summary>Brings the schema up to date (each script once, recorded in the journal table).</summary>
+    /// <exception cref="InvalidOperationException">A script failed; its error is the inner exception.</exception>
+    public void Migrate()
+    {
+        if (Kind == DatabaseKind.Sqlite)
+        {
+            // The log mode is kept in the file: set it once, before anything else opens the database.
+            using var connection = new SqliteConnection(_sqlite);
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA journal_mode=WAL;";
+            command.ExecuteNonQuery();
+        }
+
+        var builder = Kind == DatabaseKind.Sqlite
+            ? DeployChanges.To.SqliteDatabase(_sqlite)
+            : DeployChanges.To.PostgresqlDatabase(_postgres!.ConnectionString);
+        var upgrader = builder
+            .WithScriptsEmbeddedInAssembly(typeof(Database).Assembly, name => name.Contains(".Storage.Migrations.", StringComparison.Ordinal))
+            .WithTransactionPerScript()
+            .LogToNowhere()
+            .Build();
+        DatabaseUpgradeResult result = upgrader.PerformUpgrade();
+        if (!result.Successful)
+        {
+            throw new InvalidOperationException($"The database migration {result.ErrorScript?.Name} failed: {result.Error?.Message}", result.Error);
+        }
+    }
+
+    /// <summary>An open connection from the pool; SQLite connections wait up to 5 s for a busy writer.</summary>
+    public async Task<DbConnection> OpenAsync(CancellationToken cancellationToken = default)
+    {
+        if (_postgres is not null)
+        {
+            return await _postgres.OpenConnectionAsync(cancellationToken);
+        }
+
+        var connection = new SqliteConnection(_sqlite);
+        await connection.OpenAsync(cancellationToken);
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA busy_timeout=5000; PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL;";
+        await command.ExecuteNonQueryAsync(cancellationToken);
+        return connection;
+    }
+
+    public void Dispose() => _postgres?.Dispose();
+
+    private static string FromUrl(Uri url)
+    {
+        var user = url.UserInfo.Split(':', 2);
+        var builder = new NpgsqlConnectionStringBuilder
+        {
+            Host = url.Host,
+            Port = url.Port > 0 ? url.Port : 5432,
+            Database = url.AbsolutePath.Trim('/') is { Length: > 0 } name ? Uri.UnescapeDataString(name) : "postgres",
+            Username = user.Length > 0 && user[0].Length > 0 ? Uri.UnescapeDataString(user[0]) : null,
+            Password = user.Length > 1 ? Uri.UnescapeDataString(user[1]) : null,
+        };
+        return builder.ConnectionString;
+    }
+}

@@ -1,0 +1,13 @@
+using System.Data.Common;
+using Dapper;
+
+namespace GameServer.Storage;
+
+/// <summary>Named facts about the database itself (such as: the demo account was seeded).</summary>
+public static class ServerState
+{
+    /// <summary>Sets the fact unless it is set; true when this call set it.</summary>
+    public static async Task<bool> TrySet(DbConnection connection, DbTransaction transaction, string name, string value) =>
+        await connection.ExecuteAsync(
+            "INSERT INTO server_state (name, value) VALUES (@name, @value) ON CONFLICT (name) DO NOTHING", new { name, value }, transaction) == 1;
+}
