@@ -253,7 +253,7 @@ internal sealed class GameHost
             $"{frames} frames ({host}, fps cap {(_options.TargetFps == 0 ? "none" : _options.TargetFps)}): frame {mean:F2} ms mean, {P(0.5):F2} p50, {P(0.95):F2} p95, {steady[^1]:F2} max; first frame {_frameMs[0]:F1} ms"));
     }
 
-    private static string DataFolder()
+    internal static string DataFolder()
     {
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
         if (string.IsNullOrEmpty(root))

@@ -23,6 +23,8 @@ internal sealed record LaunchOptions
           --autopilot            the bot pilot flies the local bird
           --ranked               the guest match is a ranked one (rating preview on the end screen)
           --screenshot-at S[,S]  with --screenshot PREFIX: a PNG PREFIX-S.png at each game time S (seconds)
+          --game-server URL      use the game server at URL (default: one hosted inside the game, on a free loopback port)
+          --sign-in demo         sign in at start with the demo account of the settings
           --Section:Key=value    any setting of settings.json (also DOVRA_Section__Key in the environment)
         """;
 
@@ -51,6 +53,12 @@ internal sealed record LaunchOptions
     public bool Autopilot { get; init; }
 
     public bool Ranked { get; init; }
+
+    /// <summary>An external game server; null hosts one in the game's process.</summary>
+    public string? GameServerUrl { get; init; }
+
+    /// <summary>Signs in with the demo account at start.</summary>
+    public bool SignInDemo { get; init; }
 
     /// <summary>Game times (seconds) at which a screenshot is written, named after the prefix in <see cref="ScreenshotPath"/>.</summary>
     public IReadOnlyList<double> ScreenshotTimes { get; init; } = [];
@@ -103,6 +111,25 @@ internal sealed record LaunchOptions
                     }
 
                     o = o with { ScreenshotTimes = times };
+                    break;
+                case "--game-server":
+                    var url = Value();
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = "--game-server needs an http:// or https:// URL (http://127.0.0.1:5080).";
+                        return null;
+                    }
+
+                    o = o with { GameServerUrl = url };
+                    break;
+                case "--sign-in":
+                    if (Value() != "demo")
+                    {
+                        error = "--sign-in takes one account: demo.";
+                        return null;
+                    }
+
+                    o = o with { SignInDemo = true };
                     break;
                 case "--frames":
                     if (!TryCount(Value(), 1, out var frames))

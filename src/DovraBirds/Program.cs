@@ -15,6 +15,7 @@ internal static class Program
         new SimulateCommand(),
         new GalleryCommand(),
         new PlayCommand(),
+        new GameServerCommand(),
     ];
 
     private static async Task<int> Main(string[] args)
@@ -45,10 +46,10 @@ internal static class Program
             return await command.RunAsync(args[1..], cancellation.Token);
         }
 
-        return RunGame(args, cancellation.Token);
+        return await RunGame(args, cancellation.Token);
     }
 
-    private static int RunGame(string[] args, CancellationToken cancellationToken)
+    private static async Task<int> RunGame(string[] args, CancellationToken cancellationToken)
     {
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
@@ -75,11 +76,23 @@ internal static class Program
             return 2;
         }
 
+        await using var gameServer = await GameServerStart.AttachAsync(options, settings, cancellationToken);
+        if (gameServer is null)
+        {
+            return 1;
+        }
+
+        settings = gameServer.Settings;
         var host = new GameHost(options, settings);
         return host.Run(
             app =>
             {
                 app.Services.Set(settings);
+                if (options.SignInDemo)
+                {
+                    UserManager.For(app).SetDemoData();
+                }
+
                 if (options.Autopilot)
                 {
                     // Nobody at the controls: the bot pilot presses Start and flies the bird.

@@ -72,6 +72,7 @@ public sealed class GameServerHost : IAsyncDisposable
             }
 
             ApiEndpoints.Map(app, services);
+            Rooms.RoomEndpoints.Map(app, services, logging.CreateLogger("GameServer.Rooms"));
             app.MapFallback((HttpContext http) => ApiReplies.Error(StatusCodes.Status404NotFound, "no such endpoint"));
             await app.StartAsync(cancellationToken);
         }

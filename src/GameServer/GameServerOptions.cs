@@ -32,6 +32,9 @@ public sealed record GameServerOptions
     /// <summary>Request limits (per client address and per wallet) and the largest request body.</summary>
     public RequestLimits Limits { get; init; } = new();
 
+    /// <summary>A league table to rate ranked matches with instead of the content folder's (tests).</summary>
+    public Matches.LeagueTable? Leagues { get; init; }
+
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;

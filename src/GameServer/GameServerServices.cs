@@ -16,7 +16,8 @@ public sealed class GameServerServices : IDisposable
         Database = Database.Open(options.Database);
         Signatures = new SignatureVerifier();
         Quests = new QuestService(Clock);
-        Leagues = LeagueTable.Load(options.ContentFolder, logging.CreateLogger("GameServer.Leagues"));
+        Leagues = options.Leagues ?? LeagueTable.Load(options.ContentFolder, logging.CreateLogger("GameServer.Leagues"));
+        Matches = new MatchService(this, logging.CreateLogger("GameServer.Matches"));
     }
 
     public GameServerOptions Options { get; }
@@ -30,6 +31,8 @@ public sealed class GameServerServices : IDisposable
     public QuestService Quests { get; }
 
     public LeagueTable Leagues { get; }
+
+    public MatchService Matches { get; }
 
     public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
 

@@ -17,7 +17,7 @@ namespace DovraBirds.Commands;
 internal sealed class PlayCommand : ICommand
 {
     private const string Usage =
-        "play --headless --autopilot [--room-server HOST:PORT] [--exit-after-match] [--report PATH] [--timeout SECONDS]";
+        "play --headless --autopilot [--sign-in demo] [--game-server URL] [--room-server HOST:PORT] [--exit-after-match] [--report PATH] [--timeout SECONDS]";
 
     /// <summary>Seconds the end screen stays before the client leaves after the match.</summary>
     private const double EndScreenSeconds = 3;
@@ -33,6 +33,8 @@ internal sealed class PlayCommand : ICommand
         var exitAfterMatch = false;
         string? report = null;
         var timeout = 600.0;
+        var signInDemo = false;
+        string? gameServerUrl = null;
         var settingsArgs = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
@@ -54,6 +56,14 @@ internal sealed class PlayCommand : ICommand
                     break;
                 case "--timeout" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t is > 0 and <= 86_400:
                     timeout = t;
+                    i++;
+                    break;
+                case "--sign-in" when value == "demo":
+                    signInDemo = true;
+                    i++;
+                    break;
+                case "--game-server" when value is not null:
+                    gameServerUrl = value;
                     i++;
                     break;
                 case "--room-server" when value is not null:
@@ -95,7 +105,32 @@ internal sealed class PlayCommand : ICommand
             return 2;
         }
 
-        var outcome = Run(settings, exitAfterMatch, timeout, cancellationToken);
+        var data = Path.Combine(Path.GetTempPath(), "dovra-birds-play-" + Guid.NewGuid().ToString("N"));
+        GameServerLink link;
+        try
+        {
+            link = await GameServerLink.AttachAsync(settings, gameServerUrl, data, Path.Combine(AppContext.BaseDirectory, "content"), cancellationToken);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or System.Data.Common.DbException)
+        {
+            await Console.Error.WriteLineAsync("play: the game server could not be used: " + e.Message);
+            return 2;
+        }
+
+        MenuAutopilotReport outcome;
+        await using (link)
+        {
+            var before = signInDemo ? await PlayHistory.Count(link.Settings.GameServer) : -1;
+            outcome = Run(link.Settings, data, signInDemo, exitAfterMatch, timeout, cancellationToken);
+            if (outcome.SignedIn)
+            {
+                outcome.HistoryCount = outcome.Completed
+                    ? await PlayHistory.CountAfterMatch(link.Settings.GameServer, before, cancellationToken)
+                    : await PlayHistory.Count(link.Settings.GameServer);
+            }
+        }
+
+        TryDelete(data);
         if (report is not null)
         {
             try
@@ -112,14 +147,13 @@ internal sealed class PlayCommand : ICommand
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"play: room {outcome.RoomName}, completed {outcome.Completed}, humans {outcome.HumansInLobby}, bots {outcome.BotsInLobby}, set-stats {outcome.SetStatsSent}, {outcome.Seconds:F1} s"));
+            $"play: room {outcome.RoomName}, completed {outcome.Completed}, signed in {outcome.SignedIn}, history {outcome.HistoryCount}, humans {outcome.HumansInLobby}, bots {outcome.BotsInLobby}, set-stats {outcome.SetStatsSent}, {outcome.Seconds:F1} s"));
         return outcome.Completed ? 0 : 1;
     }
 
-    private static MenuAutopilotReport Run(GameSettings settings, bool exitAfterMatch, double timeout, CancellationToken cancellationToken)
+    private static MenuAutopilotReport Run(GameSettings settings, string data, bool signInDemo, bool exitAfterMatch, double timeout, CancellationToken cancellationToken)
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        var data = Path.Combine(Path.GetTempPath(), "dovra-birds-play-" + Guid.NewGuid().ToString("N"));
         var clock = new SystemClock();
         var started = clock.Now;
         MenuAutopilot pilot;
@@ -139,6 +173,11 @@ internal sealed class PlayCommand : ICommand
             {
                 app.Services.Set(settings);
                 pilot = new MenuAutopilot(app);
+                if (signInDemo)
+                {
+                    UserManager.For(app).SetDemoData();
+                }
+
                 pilot.Start();
             }
 
@@ -158,18 +197,26 @@ internal sealed class PlayCommand : ICommand
                     Thread.Sleep(TimeSpan.FromSeconds(left));
                 }
             }
+
+            var session = UserManager.For(app);
+            pilot.Report.SignedIn = session.IsAuthenticated;
+            pilot.Report.WalletId = session.IsAuthenticated ? session.AccountNumber : string.Empty;
+            pilot.Report.BirdId = session.IsAuthenticated && session.GetSelectedBird() is { IsDefault: false, Id: { } bird } ? bird : string.Empty;
         }
 
+        pilot.Report.Seconds = clock.Now - started;
+        return pilot.Report;
+    }
+
+    private static void TryDelete(string folder)
+    {
         try
         {
-            Directory.Delete(data, recursive: true);
+            Directory.Delete(folder, recursive: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // A leftover temporary profile is harmless.
         }
-
-        pilot.Report.Seconds = clock.Now - started;
-        return pilot.Report;
     }
 }

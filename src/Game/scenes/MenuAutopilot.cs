@@ -41,6 +41,13 @@ public sealed class MenuAutopilot
     private void OnMenu(MenuScene.Parts parts)
     {
         parts.StartButton.GameObject.AddComponent<MenuAutopilotPress>().Target = parts.StartButton;
+
+        // A signed-in player with birds gets the mode buttons after Start: the pilot picks a normal game.
+        foreach (var mode in parts.ButtonsContainer.GetComponentsInChildren<StartGameButton>(includeInactive: true).Where(b => !b.IsRanked))
+        {
+            mode.GameObject.AddComponent<MenuAutopilotPress>().Target = mode;
+        }
+
         parts.RoomPage.StartCountdownBegan += (humans, bots) =>
         {
             Report.HumansInLobby = humans;
@@ -57,6 +64,7 @@ public sealed class MenuAutopilot
         parts.Manager.MatchCompleted += () =>
         {
             Report.Completed = true;
+
             CompletedAt = _app.Clock.Now;
             if (Report.RoomName.Length == 0)
             {

@@ -28,6 +28,22 @@ public sealed class MenuAutopilotReport
     [JsonPropertyName("roomService")]
     public string RoomService { get; set; } = string.Empty;
 
+    /// <summary>Whether the client was signed in to the game server when the run ended.</summary>
+    [JsonPropertyName("signedIn")]
+    public bool SignedIn { get; set; }
+
+    /// <summary>The signed-in wallet address; empty for a guest.</summary>
+    [JsonPropertyName("walletId")]
+    public string WalletId { get; set; } = string.Empty;
+
+    /// <summary>The server id of the bird flown; empty for the default bird of a free game.</summary>
+    [JsonPropertyName("birdId")]
+    public string BirdId { get; set; } = string.Empty;
+
+    /// <summary>Matches in the player's history after the match (entries of "v1/games/history"); -1 when not asked.</summary>
+    [JsonPropertyName("historyCount")]
+    public int HistoryCount { get; set; } = -1;
+
     [JsonPropertyName("seconds")]
     public double Seconds { get; set; }
 

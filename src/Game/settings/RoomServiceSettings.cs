@@ -9,6 +9,12 @@ public sealed record RoomServiceSettings
     /// <summary>"host:port" of a room server to connect to; empty runs the room service inside this process.</summary>
     public string Server { get; init; } = string.Empty;
 
+    /// <summary>
+    /// Base URL of the game server that the embedded room service asks to authenticate signed-in players and
+    /// sends web calls ("set-stats") to; empty: the embedded room service admits guests only.
+    /// </summary>
+    public string GameServer { get; init; } = string.Empty;
+
     /// <summary>True when no room server is given and the client hosts the room service itself.</summary>
     public bool IsEmbedded => Server.Length == 0;
 }

@@ -77,9 +77,10 @@ public sealed class RelayService : IDisposable
         if (settings.IsEmbedded)
         {
             var network = new LoopbackNetwork(clock);
-            var host = RoomServerHost.StartLoopback(network, new RoomServerOptions(), log: line => app.Log.Info("Room service: " + line));
+            var gateway = Uri.TryCreate(settings.GameServer, UriKind.Absolute, out var gameServer) ? new GameServerGateway(gameServer) : null;
+            var host = RoomServerHost.StartLoopback(network, new RoomServerOptions(), gateway, gateway, line => app.Log.Info("Room service: " + line));
             var embedded = new RoomClient(network.CreateClient(), new RoomClientSettings(), clock);
-            return new RelayService(embedded, "embedded room service", isEmbedded: true, host);
+            return new RelayService(embedded, "embedded room service", isEmbedded: true, new EmbeddedRoomService(host, gateway));
         }
 
         var (server, port) = ParseServer(settings.Server);

@@ -51,11 +51,12 @@ public static class UserStore
             new { limit })).AsList();
 
     /// <summary>1-based place of a rated player in the leaderboard order of <see cref="Top"/>.</summary>
-    public static async Task<int> PlaceOf(DbConnection connection, UserRow user)
+    public static async Task<int> PlaceOf(DbConnection connection, UserRow user, DbTransaction? transaction = null)
     {
         var better = await connection.ExecuteScalarAsync<long>(
             "SELECT COUNT(*) FROM users WHERE ranked_games > 0 AND (rating > @rating OR (rating = @rating AND (rated_at < @ratedAt OR (rated_at = @ratedAt AND id < @id))))",
-            new { rating = user.Rating, ratedAt = user.RatedAt, id = user.Id });
+            new { rating = user.Rating, ratedAt = user.RatedAt, id = user.Id },
+            transaction);
         return (int)better + 1;
     }
 

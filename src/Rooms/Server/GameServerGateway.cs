@@ -10,7 +10,8 @@ namespace Rooms.Server;
 /// "rooms/auth" (userId, signature, address, appId, appVersion → resultCode 1 accepts, userId, message),
 /// "rooms/hooks/event" (roomName, actorNumber, userId, appVersion, code, data),
 /// "rooms/hooks/player-properties" (roomName, actorNumber, userId, appVersion, targetActor, properties),
-/// "rooms/rpc/{name}" (roomName, actorNumber, userId, appVersion, data → resultCode 0 succeeds, message, data).
+/// "rooms/rpc/{name}" (roomName, actorNumber, userId, appVersion, data, and from inside a room "room": properties,
+/// actorProperties, masterActor, objects [viewId, ownerActor, templateName, data], clock → resultCode 0 succeeds, message, data).
 /// </summary>
 public sealed class GameServerGateway : IAuthenticationProvider, IWebHookSink, IDisposable
 {
@@ -67,6 +68,24 @@ public sealed class GameServerGateway : IAuthenticationProvider, IWebHookSink, I
         // The name was checked against [A-Za-z0-9_-] by the room server, so it cannot change the path.
         var body = Envelope(context);
         body["data"] = RoomValueJson.ToJson(payload);
+        if (context.Room is { } room)
+        {
+            body["room"] = new JsonObject
+            {
+                ["properties"] = RoomValueJson.ToJson(room.Properties.ToDictionary(p => p.Key, p => p.Value)),
+                ["actorProperties"] = RoomValueJson.ToJson(room.ActorProperties.ToDictionary(p => p.Key, p => p.Value)),
+                ["masterActor"] = room.MasterActor,
+                ["objects"] = new JsonArray([.. room.Objects.Select(o => new JsonObject
+                {
+                    ["viewId"] = o.ViewId,
+                    ["ownerActor"] = o.OwnerActor,
+                    ["templateName"] = o.TemplateName,
+                    ["data"] = RoomValueJson.ToJson(o.Data),
+                })]),
+                ["clock"] = room.Clock,
+            };
+        }
+
         using var response = await _http.PostAsJsonAsync($"rooms/rpc/{Uri.EscapeDataString(name)}", body, cancellationToken);
         var text = await response.Content.ReadAsStringAsync(cancellationToken);
         if (!response.IsSuccessStatusCode)

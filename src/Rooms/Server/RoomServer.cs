@@ -336,7 +336,10 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         }
 
         session.PendingWebCalls++;
-        var context = new WebHookContext(session.Room?.Name ?? "", session.Actor?.Number ?? 0, session.UserId, session.AppVersion);
+        var context = new WebHookContext(session.Room?.Name ?? "", session.Actor?.Number ?? 0, session.UserId, session.AppVersion)
+        {
+            Room = session.Room is { } room ? Snapshot(room, session.Actor) : null,
+        };
         var name = webRpc.Name!;
         Task<WebRpcResult> task;
         try
@@ -371,6 +374,13 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
     }
+
+    private RoomSnapshot Snapshot(ServerRoom room, ServerActor? actor) => new(
+        new Dictionary<string, object?>(room.Properties, StringComparer.Ordinal),
+        actor is null ? new Dictionary<string, object?>() : new Dictionary<string, object?>(actor.Properties, StringComparer.Ordinal),
+        room.MasterActor,
+        [.. room.Objects.Values.Select(o => new RoomObjectSnapshot(o.ViewId, o.OwnerActor, o.TemplateName, o.Data))],
+        _clock.Now);
 
     private void Expire()
     {

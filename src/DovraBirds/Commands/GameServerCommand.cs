@@ -1,0 +1,127 @@
+using System.Runtime.InteropServices;
+using GameServer;
+using Utils;
+
+namespace DovraBirds.Commands;
+
+/// <summary>
+/// `dovra-birds game-server --urls http://127.0.0.1:5080 [--database PATH-or-connection-string] [--content DIR]
+/// [--no-starter-bird] [--Section:Key=value]`: the game server as its own process, stopped cleanly by Ctrl+C or SIGTERM.
+/// </summary>
+internal sealed class GameServerCommand : ICommand
+{
+    private const string Usage =
+        "game-server --urls http://127.0.0.1:5080 [--database PATH-or-connection-string] [--content DIR] [--no-starter-bird] [--Section:Key=value]";
+
+    public string Name => "game-server";
+
+    public string Summary => "run the game server (" + Usage + ")";
+
+    public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
+    {
+        string[] urls = ["http://127.0.0.1:5080"];
+        var database = "game-server.db";
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var starterBird = true;
+        var settingsArgs = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--urls" when !string.IsNullOrWhiteSpace(value):
+                    urls = value.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    i++;
+                    break;
+                case "--database" when !string.IsNullOrWhiteSpace(value):
+                    database = value;
+                    i++;
+                    break;
+                case "--content" when !string.IsNullOrWhiteSpace(value):
+                    content = value;
+                    i++;
+                    break;
+                case "--no-starter-bird":
+                    starterBird = false;
+                    break;
+                default:
+                    if (args[i].StartsWith("--", StringComparison.Ordinal) && args[i].Contains(':', StringComparison.Ordinal))
+                    {
+                        settingsArgs.Add(args[i]);
+                        if (!args[i].Contains('=', StringComparison.Ordinal) && value is not null)
+                        {
+                            settingsArgs.Add(value);
+                            i++;
+                        }
+
+                        break;
+                    }
+
+                    await Console.Error.WriteLineAsync($"game-server: bad or incomplete option '{args[i]}'.");
+                    await Console.Error.WriteLineAsync("usage: dovra-birds " + Usage);
+                    return 2;
+            }
+        }
+
+        if (urls.Any(u => !Uri.TryCreate(u, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)))
+        {
+            await Console.Error.WriteLineAsync("game-server: --urls needs http:// or https:// URLs separated by ';'.");
+            return 2;
+        }
+
+        GameSettings settings;
+        try
+        {
+            settings = GameSettings.Load([.. settingsArgs], null);
+        }
+        catch (SettingsException ex)
+        {
+            await Console.Error.WriteLineAsync("game-server: " + ex.Message);
+            return 2;
+        }
+
+        GameServerHost host;
+        try
+        {
+            host = await GameServerHost.StartAsync(
+                new GameServerOptions
+                {
+                    Database = database,
+                    ContentFolder = File.Exists(Path.Combine(content, "catalog.json")) ? content : null,
+                    DemoAddress = settings.Demo.Address,
+                    BotWallets = settings.Bots.BirdAddresses,
+                    RoomsApplicationId = settings.Rooms.ApplicationId,
+                    StarterBird = starterBird,
+                },
+                urls,
+                cancellationToken);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException or System.Data.Common.DbException)
+        {
+            await Console.Error.WriteLineAsync($"game-server: {e.Message}");
+            return 1;
+        }
+
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        });
+        await using (host)
+        {
+            Console.WriteLine($"game server listening on {string.Join(", ", urls)} ({host.Services.Database.Kind})");
+            try
+            {
+                await Task.Delay(Timeout.Infinite, stop.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                Console.WriteLine("game server: shutting down");
+            }
+        }
+
+        Console.WriteLine("game server: stopped");
+        return 0;
+    }
+}

@@ -1,0 +1,88 @@
+using GameServer;
+using Utils;
+
+namespace DovraBirds;
+
+/// <summary>
+/// Which game server the game talks to. By default the game hosts one in its own process (a free loopback port,
+/// a SQLite file in the user data folder, the built content folder) and points every setting that names the
+/// game server at it: the two API bases, the content folder URL, the site pages and the embedded room service's
+/// authentication. With a URL it points them at that server instead.
+/// </summary>
+internal sealed class GameServerLink : IAsyncDisposable
+{
+    private GameServerLink(GameSettings settings, Uri root, GameServerHost? embedded)
+    {
+        Settings = settings;
+        Root = root;
+        Embedded = embedded;
+    }
+
+    /// <summary>The settings with every game-server address pointing at the server in use.</summary>
+    public GameSettings Settings { get; }
+
+    /// <summary>The server's base URL, ending in "/".</summary>
+    public Uri Root { get; }
+
+    public GameServerHost? Embedded { get; }
+
+    /// <exception cref="ArgumentException"><paramref name="externalUrl"/> is not an absolute http(s) URL.</exception>
+    /// <exception cref="InvalidOperationException">The embedded server could not start (its database could not be opened).</exception>
+    public static async Task<GameServerLink> AttachAsync(
+        GameSettings settings, string? externalUrl, string dataFolder, string? contentFolder, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (externalUrl is not null)
+        {
+            var root = ParseRoot(externalUrl);
+            return new GameServerLink(PointAt(settings, root), root, null);
+        }
+
+        var host = await GameServerHost.StartAsync(
+            new GameServerOptions
+            {
+                Database = Path.Combine(dataFolder, "game-server.db"),
+                ContentFolder = contentFolder is not null && File.Exists(Path.Combine(contentFolder, "catalog.json")) ? contentFolder : null,
+                DemoAddress = settings.Demo.Address,
+                BotWallets = settings.Bots.BirdAddresses,
+                RoomsApplicationId = settings.Rooms.ApplicationId,
+                MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+            },
+            ["http://127.0.0.1:0"],
+            cancellationToken);
+        return new GameServerLink(PointAt(settings, host.BaseAddress), host.BaseAddress, host);
+    }
+
+    /// <exception cref="ArgumentException">Not an absolute http(s) URL.</exception>
+    public static Uri ParseRoot(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            throw new ArgumentException($"The game server \"{url}\" is not an http:// or https:// URL (for example http://127.0.0.1:5080).");
+        }
+
+        return uri.AbsoluteUri.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
+    }
+
+    public static GameSettings PointAt(GameSettings settings, Uri root)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(root);
+        string At(string path) => new Uri(root, path).AbsoluteUri;
+        return settings with
+        {
+            GameServer = settings.GameServer with { GameServerApiBase = At("api/"), MatchApiBase = At("match/api/") },
+            Content = settings.Content with { ContentFolderUrl = At("DovraDoruve/") },
+            Site = settings.Site with { BaseUrl = root.AbsoluteUri, BirdPageUrl = At("nest/bird/") },
+            Rooms = settings.Rooms with { GameServer = root.AbsoluteUri },
+        };
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Embedded is not null)
+        {
+            await Embedded.DisposeAsync();
+        }
+    }
+}

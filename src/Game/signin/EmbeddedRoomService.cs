@@ -1,0 +1,13 @@
+using Rooms.Server;
+
+namespace Utils;
+
+/// <summary>The room server a client runs in its own process, with its link to the game server when it has one.</summary>
+internal sealed class EmbeddedRoomService(RoomServerHost host, GameServerGateway? gateway) : IDisposable
+{
+    public void Dispose()
+    {
+        host.Dispose();
+        gateway?.Dispose();
+    }
+}

@@ -1,0 +1,196 @@
+using GameServer.Matches;
+using GameServer.Storage;
+using Ranked;
+using Rooms.Server;
+using Utils.Models.Responses;
+
+namespace GameServer.Tests;
+
+/// <summary>The room server's calls through its real gateway: custom authentication and the "set-stats" results.</summary>
+public sealed class RoomServiceTests
+{
+    private const string LeagueJson =
+        """
+        [
+          {"League":0,"Subleague":0,"PlacePrize":[30,15,6,0],"PlaceTaxReduction":[100,50,25,0],"ScoreMultiplier":3,"BaseTax":4,"MinRate":0,"MaxRate":999},
+          {"League":2,"Subleague":1,"PlacePrize":[34,17,6,0],"PlaceTaxReduction":[100,50,25,0],"ScoreMultiplier":2,"BaseTax":13,"MinRate":1000,"MaxRate":1999},
+          {"League":4,"Subleague":4,"PlacePrize":[40,20,8,0],"PlaceTaxReduction":[100,50,25,0],"ScoreMultiplier":1,"BaseTax":24,"MinRate":2000,"MaxRate":99999},
+          {"League":5,"Subleague":0,"PlacePrize":[50,24,10,0],"PlaceTaxReduction":[100,50,25,0],"ScoreMultiplier":1,"BaseTax":30,"MinRate":2000,"MaxRate":100000}
+        ]
+        """;
+
+    private static readonly RankedConfig Leagues = RankedConfigReader.Parse(LeagueJson);
+
+    [Fact]
+    public async Task RoomSignInAdmitsGuestsAndSignedInPlayersOnly()
+    {
+        await using var server = await TestServer.Start(o => o with { RoomsApplicationId = "app-1" });
+        using var gateway = new GameServerGateway(server.Host.BaseAddress);
+        var demo = (await server.Client.GetAuth(TestServer.DemoSignature)).Data!;
+        var (stranger, strangerSignature) = TestServer.NewWallet();
+
+        Task<AuthenticationResult> Auth(string userId, string signature, string address, string appId = "app-1") =>
+            gateway.AuthenticateAsync(
+                new AuthenticationRequest(userId, new Dictionary<string, string> { ["Signature"] = signature, ["Address"] = address }, appId, "0.1", "127.0.0.1"),
+                CancellationToken.None);
+
+        var guest = await Auth("default:abc", "default:def", "default:123");
+        Assert.True(guest.Accepted);
+        Assert.Equal("default:abc", guest.UserId);
+
+        var signedIn = await Auth(demo.Id!, TestServer.DemoSignature, TestServer.DemoAddress.ToLowerInvariant());
+        Assert.True(signedIn.Accepted);
+        Assert.Equal(demo.Id, signedIn.UserId);
+
+        Assert.False((await Auth(demo.Id!, TestServer.DemoSignature, TestServer.DemoAddress, appId: "another")).Accepted);
+        Assert.False((await Auth(demo.Id!, TestServer.DemoSignature, stranger)).Accepted);             // someone else's address
+        Assert.False((await Auth(demo.Id!, strangerSignature, TestServer.DemoAddress)).Accepted);     // someone else's signature
+        Assert.False((await Auth("0123456789abcdef01234567", TestServer.DemoSignature, TestServer.DemoAddress)).Accepted); // another user id
+        Assert.False((await Auth("x", strangerSignature, stranger)).Accepted);                        // never signed in to the game server
+        Assert.False((await Auth("default:abc", "0x12", "default:123")).Accepted);                   // half a guest
+    }
+
+    [Fact]
+    public async Task AResultIsRecordedOncePerPlayerAndRoomWithEverythingItMoves()
+    {
+        await using var server = await TestServer.Start();
+        using var gateway = new GameServerGateway(server.Host.BaseAddress);
+        var sign = TestServer.DemoSignature;
+        var demo = (await server.Client.GetAuth(sign)).Data!;
+        var bird = (await server.Client.GetBirds(sign)).Data!.First(b => !b.IsEgg);
+        var shield = Assert.Single((await server.Client.GetPowerUps(sign)).Data!);
+        var questsBefore = (await server.Client.GetQuests(bird.Id!, sign)).Data!.QuestsProgress!;
+        var historyBefore = (await server.Client.GetHistory(sign, TestServer.DemoAddress)).Data!.Total;
+        var rewardsBefore = (await server.Client.GetEarnedTokens(sign)).Data!.RewardsEarned;
+
+        var room = new RoomCalls("room-a").Human(1, 1001, 12, bird.Id).Human(2, 2001, 4, "0123456789abcdef01234567").Bot(90001, "0xBot", 13);
+        var answer = await room.SetStats(gateway, 1, demo.Id!, 12, powerUps: [shield.Id!, "not-mine"]);
+        Assert.Equal(0, answer.ReturnCode);
+        Assert.Equal("recorded", answer.DebugMessage);
+
+        var history = (await server.Client.GetHistory(sign, TestServer.DemoAddress)).Data!;
+        Assert.Equal(historyBefore + 1, history.Total);
+        var entry = history.Result![0];
+        Assert.Equal(GameType.Ordinal, entry.GameType);
+        var stats = entry.Users![0].Stats!;
+        Assert.Equal((2, 12, 5, 3, 12, 180_000L, 0), (stats.Place, stats.Score, stats.Kills, stats.DeathsCount, stats.HitsCount, stats.Duration, stats.RateDiff));
+        Assert.Equal(bird.Id, entry.Users[0].BirdId);
+        Assert.Equal(PowerUpType.STURDY_WOOD_SHIELD, Assert.Single(entry.Users[0].PowerUps!).PowerUpType);
+
+        Assert.Equal(12, (await server.Client.GetAuth(sign)).Data!.BestScore);
+        Assert.Equal(4, Assert.Single((await server.Client.GetPowerUps(sign)).Data!).Value);
+        var questsAfter = (await server.Client.GetQuests(bird.Id!, sign)).Data!.QuestsProgress!;
+        var played = Array.FindIndex(questsAfter, q => q.QuestType == QuestType.FIRST_WEEKLY);
+        Assert.Equal(questsBefore[played].CurrentProgress + 12, questsAfter[played].CurrentProgress);
+        var weeklyFlight = Array.FindIndex(questsAfter, q => q.QuestType == QuestType.SECOND_WEEKLY);
+        Assert.Equal(questsBefore[weeklyFlight].CurrentProgress + 180, questsAfter[weeklyFlight].CurrentProgress);
+        Assert.True((await server.Client.GetEarnedTokens(sign)).Data!.RewardsEarned >= rewardsBefore);
+
+        // The same report again, or another one of the same room, changes nothing.
+        Assert.Equal("the player's result of this room is already recorded", (await room.SetStats(gateway, 1, demo.Id!, 12, powerUps: [shield.Id!])).DebugMessage);
+        Assert.Equal(historyBefore + 1, (await server.Client.GetHistory(sign, TestServer.DemoAddress)).Data!.Total);
+        Assert.Equal(4, Assert.Single((await server.Client.GetPowerUps(sign)).Data!).Value);
+    }
+
+    public static TheoryData<string, string> Refusals => new()
+    {
+        { "spoofed score", "the score does not match the room's" },
+        { "guest", "guest games are not recorded" },
+        { "default bird", "games with the default bird are not recorded" },
+        { "another room named", "the report names another room" },
+        { "someone else's bird", "the bird flown is not the player's" },
+        { "no avatar", "the player had no bird in the room" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task ReportsTheRoomDoesNotVouchForAreNotRecorded(string name, string message)
+    {
+        await using var server = await TestServer.Start();
+        using var gateway = new GameServerGateway(server.Host.BaseAddress);
+        var demo = (await server.Client.GetAuth(TestServer.DemoSignature)).Data!;
+        var bird = (await server.Client.GetBirds(TestServer.DemoSignature)).Data!.First(b => !b.IsEgg);
+        var (_, otherSignature) = TestServer.NewWallet();
+        await server.Client.GetAuth(otherSignature);
+        var otherBird = (await server.Client.GetBirds(otherSignature)).Data![0];
+        var before = (await server.Client.GetHistory(TestServer.DemoSignature, TestServer.DemoAddress)).Data!.Total;
+
+        var room = new RoomCalls("room-" + name.Replace(' ', '-'));
+        var answer = name switch
+        {
+            "spoofed score" => await room.Human(1, 1001, 3, bird.Id).SetStats(gateway, 1, demo.Id!, 30),
+            "guest" => await room.Human(1, 1001, 3, null, isDefault: true).SetStats(gateway, 1, "default:0123", 3),
+            "default bird" => await room.Human(1, 1001, 3, "0123456789abcdef01234567", isDefault: true).SetStats(gateway, 1, demo.Id!, 3),
+            "another room named" => await room.Human(1, 1001, 3, bird.Id).SetStats(gateway, 1, demo.Id!, 3, reportedRoom: "elsewhere"),
+            "someone else's bird" => await room.Human(1, 1001, 3, otherBird.Id).SetStats(gateway, 1, demo.Id!, 3),
+            _ => await room.Human(2, 2001, 3, bird.Id).SetStats(gateway, 1, demo.Id!, 3),
+        };
+        Assert.Equal(message, answer.DebugMessage);
+        Assert.Equal(before, (await server.Client.GetHistory(TestServer.DemoSignature, TestServer.DemoAddress)).Data!.Total);
+    }
+
+    [Fact]
+    public async Task BotsCountOnlyFromTheHostAndAsTheRoomScoredThem()
+    {
+        await using var server = await TestServer.Start();
+        using var gateway = new GameServerGateway(server.Host.BaseAddress);
+        var demo = (await server.Client.GetAuth(TestServer.DemoSignature)).Data!;
+        var bird = (await server.Client.GetBirds(TestServer.DemoSignature)).Data!.First(b => !b.IsEgg);
+        var (_, otherSignature) = TestServer.NewWallet();
+        var other = (await server.Client.GetAuth(otherSignature)).Data!;
+        var otherBird = (await server.Client.GetBirds(otherSignature)).Data![0];
+
+        var room = new RoomCalls("room-bots", master: 2)
+            .Human(1, 1001, 5, bird.Id).Human(2, 2001, 2, otherBird.Id).Bot(90001, "0xB0T1", 7).Bot(90002, "0xB0T2", 1);
+        var bots = new Dictionary<string, int> { ["0xB0T1"] = 7, ["0xB0T2"] = 1 };
+
+        // Not the host: the player's own result counts, the bots it names do not.
+        Assert.Equal("recorded", (await room.SetStats(gateway, 1, demo.Id!, 5, bots: bots)).DebugMessage);
+        await using (var connection = await server.Host.Services.Database.OpenAsync())
+        {
+            Assert.Empty(await MatchStore.Bots(connection, "room-bots"));
+        }
+
+        // The host: bots whose score the room confirms are recorded, an inflated one is not.
+        bots["0xB0T2"] = 40;
+        Assert.Equal("recorded", (await room.SetStats(gateway, 2, other.Id!, 2, bots: bots)).DebugMessage);
+        await using (var connection = await server.Host.Services.Database.OpenAsync())
+        {
+            Assert.Equal([("0xb0t1", 7L)], await MatchStore.Bots(connection, "room-bots"));
+        }
+    }
+
+    [Fact]
+    public async Task RankedResultsMoveTheRatingByTheLeagueOfTheRatingBefore()
+    {
+        await using var server = await TestServer.Start(o => o with { Leagues = LeagueTable.From(Leagues) });
+        using var gateway = new GameServerGateway(server.Host.BaseAddress);
+        var sign = TestServer.DemoSignature;
+        var demo = (await server.Client.GetAuth(sign)).Data!;
+        var bird = (await server.Client.GetBirds(sign)).Data!.First(b => !b.IsEgg);
+        var before = (await server.Client.GetCurrentPlace(sign)).Data!;
+        Assert.Equal(1500, before.TopGame!.RatingPoints);
+
+        // 1500 is in the second record (league 2): place 1 of 4 with 6 points = 6*2 + 34 - 13*0/100.
+        var room = new RoomCalls("ranked-1", ranked: true).Human(1, 1001, 6, bird.Id).Human(2, 2001, 3, null).Human(3, 3001, 1, null);
+        var answer = await room.SetStats(gateway, 1, demo.Id!, 6);
+        Assert.Equal("recorded", answer.DebugMessage);
+        var expected = RankedService.GetMmrData(Leagues.GetLeagueByRating(1500, before.Place), 1, 6).PointsDifference;
+        Assert.Equal(46, expected);
+
+        var after = (await server.Client.GetCurrentPlace(sign)).Data!;
+        Assert.Equal(1500 + expected, after.TopGame!.RatingPoints);
+        Assert.Equal(bird.Id, after.TopGame.Bird);
+        var entry = (await server.Client.GetHistory(sign, TestServer.DemoAddress)).Data!.Result![0];
+        Assert.Equal(GameType.Ranked, entry.GameType);
+        Assert.Equal(expected, entry.Users![0].Stats!.RateDiff);
+
+        // Last place loses the entry cost: a new player starts at 0 in the first league (no leaderboard place yet).
+        var (_, newcomer) = TestServer.NewWallet();
+        var player = (await server.Client.GetAuth(newcomer)).Data!;
+        var own = (await server.Client.GetBirds(newcomer)).Data![0];
+        var last = new RoomCalls("ranked-2", ranked: true).Human(1, 1001, 9, null).Human(2, 2001, 5, null).Human(3, 3001, 2, null).Human(4, 4001, 0, own.Id);
+        Assert.Equal("recorded", (await last.SetStats(gateway, 4, player.Id!, 0)).DebugMessage);
+        Assert.Equal(-4, (await server.Client.GetCurrentPlace(newcomer)).Data!.TopGame!.RatingPoints);
+    }
+}
