@@ -79,7 +79,7 @@ public static class QuestCatalog
         QuestType.SECOND_DAILY or QuestType.SECOND_WEEKLY => progress + Math.Max(0, seconds),
         QuestType.THIRD_DAILY or QuestType.FIRST_WEEKLY => progress + Math.Max(0, score),
         QuestType.FOURTH_DAILY => Math.Max(progress, score),
-        QuestType.FIFTH_DAILY => Math.Clamp(score, 0, target),
+        QuestType.FIFTH_DAILY => score == target ? target : 0,   // the game shows hit (1/1) or not (0/1)
         QuestType.SIXTH_DAILY => progress + (score >= 5 ? 1 : 0),
         _ => progress,
     };
