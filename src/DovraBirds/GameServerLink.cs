@@ -78,6 +78,19 @@ internal sealed class GameServerLink : IAsyncDisposable
         };
     }
 
+    /// <summary>
+    /// Adds the game server's content folder to the client's content store when the server is an external one
+    /// (it may hold newer art than this build); the embedded server serves this build's own files, so there is
+    /// nothing to fetch.
+    /// </summary>
+    public void AttachContent(Engine.App app)
+    {
+        if (Embedded is null)
+        {
+            RemoteContent.Attach(app, Settings.Content);
+        }
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (Embedded is not null)

@@ -88,6 +88,7 @@ internal static class Program
             app =>
             {
                 app.Services.Set(settings);
+                gameServer.AttachContent(app);
                 if (options.SignInDemo)
                 {
                     UserManager.For(app).SetDemoData();

@@ -71,6 +71,7 @@ public sealed class GameServerHost : IAsyncDisposable
                 }
             }
 
+            Content.ContentEndpoints.Map(app, options);
             ApiEndpoints.Map(app, services);
             Rooms.RoomEndpoints.Map(app, services, logging.CreateLogger("GameServer.Rooms"));
             app.MapFallback((HttpContext http) => ApiReplies.Error(StatusCodes.Status404NotFound, "no such endpoint"));

@@ -114,7 +114,7 @@ public sealed class ApiEndpointTests
     {
         await using var server = await TestServer.Start();
         var (address, signature) = TestServer.NewWallet();
-        Assert.Empty((await server.Client.GetBirds(signature)).Data!);
+        Assert.False((await server.Client.GetBirds(signature)).IsSuccess); // not signed in yet
 
         var first = (await server.Client.GetAuth(signature)).Data!;
         Assert.Equal(address, first.WalletId);

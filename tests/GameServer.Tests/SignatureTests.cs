@@ -24,7 +24,18 @@ public sealed class SignatureTests
         { "no prefix", TestServer.DemoSignature[2..] + "00" },
         { "bad recovery byte", TestServer.DemoSignature[..130] + "1f" },
         { "zero r and s", "0x" + new string('0', 128) + "1b" },
+        { "high s twin of a valid one", HighSTwin(TestServer.DemoSignature) },
     };
+
+    /// <summary>The same signature with s replaced by n - s and the recovery byte flipped: it recovers the same signer.</summary>
+    private static string HighSTwin(string signature)
+    {
+        var n = System.Numerics.BigInteger.Parse("0FFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFEBAAEDCE6AF48A03BBFD25E8CD0364141", System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+        var s = System.Numerics.BigInteger.Parse("0" + signature[66..130], System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+        var twin = (n - s).ToString("x64", System.Globalization.CultureInfo.InvariantCulture)[^64..];
+        var v = signature[130..] == "1b" ? "1c" : "1b";
+        return signature[..66] + twin + v;
+    }
 
     [Theory]
     [MemberData(nameof(Refused))]
@@ -62,6 +73,15 @@ public sealed class SignatureTests
         var stranger = (await server.Client.GetAuth(otherMessage)).Data!;
         Assert.NotEqual(key.GetPublicAddress(), stranger.WalletId);
         Assert.NotEqual(other.Id, stranger.Id);
+
+        // A made-up signature that happens to recover to some address reaches no one's data.
+        var madeUp = "0x" + string.Concat(Enumerable.Repeat("ab", 32)) + string.Concat(Enumerable.Repeat("12", 32)) + "1b";
+        using (var request = new HttpRequestMessage(HttpMethod.Get, "api/v1/birds"))
+        {
+            request.Headers.Add("signature", madeUp);
+            using var reply = await server.Http.SendAsync(request);
+            Assert.Equal(HttpStatusCode.Unauthorized, reply.StatusCode);
+        }
 
         // The rating query needs no signature at all.
         Assert.True((await server.Client.GetRatingPoints([key.GetPublicAddress()])).IsSuccess);

@@ -11,7 +11,8 @@ namespace DovraBirds.Commands;
 internal sealed class GameServerCommand : ICommand
 {
     private const string Usage =
-        "game-server --urls http://127.0.0.1:5080 [--database PATH-or-connection-string] [--content DIR] [--no-starter-bird] [--Section:Key=value]";
+        "game-server --urls http://127.0.0.1:5080 [--database PATH-or-connection-string] [--content DIR] [--no-starter-bird] "
+        + "[--minimal-version V] [--recommended-version V] [--latest-version V] [--download-url URL] [--demo-mode on|off] [--Section:Key=value]";
 
     public string Name => "game-server";
 
@@ -23,6 +24,7 @@ internal sealed class GameServerCommand : ICommand
         var database = "game-server.db";
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var starterBird = true;
+        var versions = new VersionsManifest { IsDemoModeEnabled = false };
         var settingsArgs = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
@@ -39,6 +41,26 @@ internal sealed class GameServerCommand : ICommand
                     break;
                 case "--content" when !string.IsNullOrWhiteSpace(value):
                     content = value;
+                    i++;
+                    break;
+                case "--minimal-version" when Version.TryParse(value, out _):
+                    versions = versions with { MinimalVersion = value! };
+                    i++;
+                    break;
+                case "--recommended-version" when Version.TryParse(value, out _):
+                    versions = versions with { RecommendedVersion = value! };
+                    i++;
+                    break;
+                case "--latest-version" when !string.IsNullOrWhiteSpace(value):
+                    versions = versions with { LatestVersion = value };
+                    i++;
+                    break;
+                case "--download-url" when Uri.TryCreate(value, UriKind.Absolute, out _):
+                    versions = versions with { DownloadUrl = value! };
+                    i++;
+                    break;
+                case "--demo-mode" when value is "on" or "off":
+                    versions = versions with { IsDemoModeEnabled = value == "on" };
                     i++;
                     break;
                 case "--no-starter-bird":
@@ -92,6 +114,7 @@ internal sealed class GameServerCommand : ICommand
                     BotWallets = settings.Bots.BirdAddresses,
                     RoomsApplicationId = settings.Rooms.ApplicationId,
                     StarterBird = starterBird,
+                    Versions = versions,
                 },
                 urls,
                 cancellationToken);

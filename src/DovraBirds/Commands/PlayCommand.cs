@@ -121,7 +121,7 @@ internal sealed class PlayCommand : ICommand
         await using (link)
         {
             var before = signInDemo ? await PlayHistory.Count(link.Settings.GameServer) : -1;
-            outcome = Run(link.Settings, data, signInDemo, exitAfterMatch, timeout, cancellationToken);
+            outcome = Run(link, data, signInDemo, exitAfterMatch, timeout, cancellationToken);
             if (outcome.SignedIn)
             {
                 outcome.HistoryCount = outcome.Completed
@@ -151,8 +151,9 @@ internal sealed class PlayCommand : ICommand
         return outcome.Completed ? 0 : 1;
     }
 
-    private static MenuAutopilotReport Run(GameSettings settings, string data, bool signInDemo, bool exitAfterMatch, double timeout, CancellationToken cancellationToken)
+    private static MenuAutopilotReport Run(GameServerLink link, string data, bool signInDemo, bool exitAfterMatch, double timeout, CancellationToken cancellationToken)
     {
+        var settings = link.Settings;
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var clock = new SystemClock();
         var started = clock.Now;
@@ -172,6 +173,7 @@ internal sealed class PlayCommand : ICommand
             using (app.Enter())
             {
                 app.Services.Set(settings);
+                link.AttachContent(app);
                 pilot = new MenuAutopilot(app);
                 if (signInDemo)
                 {

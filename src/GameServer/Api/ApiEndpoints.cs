@@ -2,6 +2,7 @@ using System.Globalization;
 using GameServer.Auth;
 using GameServer.Seeding;
 using GameServer.Storage;
+using GameServer.Storage.Rows;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -25,26 +26,28 @@ public static class ApiEndpoints
     public static void Map(IEndpointRouteBuilder app, GameServerServices services)
     {
         var signed = new SignatureFilter(services.Signatures);
+        var player = new PlayerFilter(services.Database);
         var api = app.MapGroup("/api/v1");
         var match = app.MapGroup("/match/api/v1");
-        var signedApi = api.MapGroup("").AddEndpointFilter(signed);
-        var signedMatch = match.MapGroup("").AddEndpointFilter(signed);
+        var signIn = api.MapGroup("").AddEndpointFilter(signed);
+        var signedApi = api.MapGroup("").AddEndpointFilter(signed).AddEndpointFilter(player);
+        var signedMatch = match.MapGroup("").AddEndpointFilter(signed).AddEndpointFilter(player);
 
         api.MapGet("/configuration", () => ApiReplies.Envelope(Configuration(services)));
         api.MapGet("/games/rating-points", (string? walletIds) => RatingPoints(services, walletIds));
 
-        signedApi.MapGet("/users/user/auth", Handler((HttpContext http) => Auth(services, SignedWallet.Of(http))));
-        signedApi.MapGet("/birds", Handler((HttpContext http) => Birds(services, SignedWallet.Of(http))));
+        signIn.MapGet("/users/user/auth", Handler((HttpContext http) => Auth(services, SignedWallet.Of(http))));
+        signedApi.MapGet("/birds", Handler((HttpContext http) => Birds(services, SignedPlayer.Of(http))));
         signedApi.MapGet("/birds/{id}", (string id) => BirdById(services, id));
-        signedApi.MapGet("/quests/quests-data/wingrush/{birdId}", (HttpContext http, string birdId) => Quests(services, SignedWallet.Of(http), birdId));
-        signedApi.MapGet("/users/earned-tokens", Handler((HttpContext http) => EarnedTokens(services, SignedWallet.Of(http))));
-        signedApi.MapGet("/goggles", Handler((HttpContext http) => GogglesOf(services, SignedWallet.Of(http))));
-        signedApi.MapGet("/power-up", Handler((HttpContext http) => PowerUps(services, SignedWallet.Of(http))));
+        signedApi.MapGet("/quests/quests-data/wingrush/{birdId}", (HttpContext http, string birdId) => Quests(services, SignedPlayer.Of(http), birdId));
+        signedApi.MapGet("/users/earned-tokens", Handler((HttpContext http) => EarnedTokens(services, SignedPlayer.Of(http))));
+        signedApi.MapGet("/goggles", Handler((HttpContext http) => GogglesOf(services, SignedPlayer.Of(http))));
+        signedApi.MapGet("/power-up", Handler((HttpContext http) => PowerUps(services, SignedPlayer.Of(http))));
 
         signedMatch.MapGet("/games/top-players", () => TopPlayers(services));
-        signedMatch.MapGet("/games/current-place-and-top-game", Handler((HttpContext http) => CurrentPlace(services, SignedWallet.Of(http))));
+        signedMatch.MapGet("/games/current-place-and-top-game", Handler((HttpContext http) => CurrentPlace(services, SignedPlayer.Of(http))));
         signedMatch.MapGet("/games/history", (HttpContext http, string? walletId, string? page, string? limit) =>
-            History(services, SignedWallet.Of(http), walletId, page, limit));
+            History(services, SignedPlayer.Of(http), walletId, page, limit));
     }
 
     /// <summary>A handler of the request alone, as a route handler whose answer is written (not a bare request delegate).</summary>
@@ -92,11 +95,10 @@ public static class ApiEndpoints
         });
     }
 
-    private static async Task<IResult> Birds(GameServerServices services, string wallet)
+    private static async Task<IResult> Birds(GameServerServices services, UserRow user)
     {
         await using var connection = await services.Database.OpenAsync();
-        var user = await UserStore.FindByWallet(connection, wallet);
-        var birds = user is null ? [] : await BirdStore.ForOwner(connection, user.Id);
+        var birds = await BirdStore.ForOwner(connection, user.Id);
         return ApiReplies.Envelope(birds.Select(ModelMapper.ToBird).ToArray());
     }
 
@@ -113,7 +115,7 @@ public static class ApiEndpoints
         return bird is null ? ApiReplies.Error(StatusCodes.Status404NotFound, "no such bird") : ApiReplies.Envelope(ModelMapper.ToBird(bird));
     }
 
-    private static async Task<IResult> Quests(GameServerServices services, string wallet, string birdId)
+    private static async Task<IResult> Quests(GameServerServices services, UserRow user, string birdId)
     {
         if (!Ids.IsWellFormed(birdId))
         {
@@ -121,9 +123,8 @@ public static class ApiEndpoints
         }
 
         await using var connection = await services.Database.OpenAsync();
-        var user = await UserStore.FindByWallet(connection, wallet);
         var bird = await BirdStore.Find(connection, birdId);
-        if (user is null || bird is null || bird.OwnerId != user.Id || bird.IsEgg != 0)
+        if (bird is null || bird.OwnerId != user.Id || bird.IsEgg != 0)
         {
             return ApiReplies.Error(StatusCodes.Status404NotFound, "no such bird of this player");
         }
@@ -131,26 +132,20 @@ public static class ApiEndpoints
         return ApiReplies.Envelope(new QuestResponse { QuestsProgress = await services.Quests.Current(connection, birdId) });
     }
 
-    private static async Task<IResult> EarnedTokens(GameServerServices services, string wallet)
-    {
-        await using var connection = await services.Database.OpenAsync();
-        var user = await UserStore.FindByWallet(connection, wallet);
-        return ApiReplies.Envelope(new EarnedTokensResponse { RewardsEarned = (user?.RewardsEarned ?? 0) / 100m });
-    }
+    private static Task<IResult> EarnedTokens(GameServerServices services, UserRow user) =>
+        Task.FromResult(ApiReplies.Envelope(new EarnedTokensResponse { RewardsEarned = user.RewardsEarned / 100m }));
 
-    private static async Task<IResult> GogglesOf(GameServerServices services, string wallet)
+    private static async Task<IResult> GogglesOf(GameServerServices services, UserRow user)
     {
         await using var connection = await services.Database.OpenAsync();
-        var user = await UserStore.FindByWallet(connection, wallet);
-        var goggles = user is null ? [] : await InventoryStore.Goggles(connection, user.Id);
+        var goggles = await InventoryStore.Goggles(connection, user.Id);
         return ApiReplies.Envelope(goggles.Select(ModelMapper.ToGoggles).ToArray());
     }
 
-    private static async Task<IResult> PowerUps(GameServerServices services, string wallet)
+    private static async Task<IResult> PowerUps(GameServerServices services, UserRow user)
     {
         await using var connection = await services.Database.OpenAsync();
-        var user = await UserStore.FindByWallet(connection, wallet);
-        var active = user is null ? [] : await InventoryStore.ActivePowerUps(connection, user.Id, services.NowMs);
+        var active = await InventoryStore.ActivePowerUps(connection, user.Id, services.NowMs);
         return ApiReplies.Envelope(active.Select(ModelMapper.ToPowerUp).ToArray());
     }
 
@@ -187,24 +182,23 @@ public static class ApiEndpoints
     }
 
     /// <summary>The player's place and top game; a player who never played ranked has neither.</summary>
-    private static async Task<IResult> CurrentPlace(GameServerServices services, string wallet)
+    private static async Task<IResult> CurrentPlace(GameServerServices services, UserRow user)
     {
-        await using var connection = await services.Database.OpenAsync();
-        var user = await UserStore.FindByWallet(connection, wallet);
-        if (user is null || user.RankedGames == 0)
+        if (user.RankedGames == 0)
         {
             return ApiReplies.Envelope(new CurrentPlaceResponse());
         }
 
+        await using var connection = await services.Database.OpenAsync();
         return ApiReplies.Envelope(new CurrentPlaceResponse
         {
             Place = await UserStore.PlaceOf(connection, user),
-            TopGame = new TopGameResponse { User = wallet, Bird = user.RatedBird, RatingPoints = (int)user.Rating },
+            TopGame = new TopGameResponse { User = ModelMapper.Wallet(user.Wallet), Bird = user.RatedBird, RatingPoints = (int)user.Rating },
         });
     }
 
     /// <summary>A page of a wallet's matches, newest first (the signer's own when no wallet is named); a bare body.</summary>
-    private static async Task<IResult> History(GameServerServices services, string wallet, string? walletId, string? pageText, string? limitText)
+    private static async Task<IResult> History(GameServerServices services, UserRow signer, string? walletId, string? pageText, string? limitText)
     {
         var page = 0;
         var limit = MaxHistoryLimit;
@@ -214,9 +208,8 @@ public static class ApiEndpoints
             return ApiReplies.Error(StatusCodes.Status400BadRequest, $"page is a whole number from 0, limit one from 1 to {MaxHistoryLimit}");
         }
 
-        var owner = string.IsNullOrWhiteSpace(walletId) ? wallet : walletId.Trim();
         await using var connection = await services.Database.OpenAsync();
-        var user = await UserStore.FindByWallet(connection, owner);
+        var user = string.IsNullOrWhiteSpace(walletId) ? signer : await UserStore.FindByWallet(connection, walletId.Trim());
         var pagination = new Pagination { Page = page, Limit = limit };
         if (user is null)
         {

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Microsoft.Extensions.Caching.Memory;
 using Nethereum.Signer;
 using Nethereum.Util;
@@ -12,6 +14,11 @@ namespace GameServer.Auth;
 public sealed class SignatureVerifier : IDisposable
 {
     public const string Greeting = "0x Hi Dovra Birds!";
+
+    private static readonly BigInteger CurveOrder =
+        BigInteger.Parse("0FFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFEBAAEDCE6AF48A03BBFD25E8CD0364141", NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+
+    private static readonly BigInteger HalfCurveOrder = CurveOrder / 2;
 
     private readonly MemoryCache _cache;
     private readonly EthereumMessageSigner _signer = new();
@@ -57,7 +64,10 @@ public sealed class SignatureVerifier : IDisposable
         return address;
     }
 
-    /// <summary>"0x", 64 digits of r, 64 of s and a recovery byte of 27, 28, 0 or 1.</summary>
+    /// <summary>
+    /// "0x", 64 digits of r, 64 of s and a recovery byte of 27, 28, 0 or 1, with r and s in the curve's range and
+    /// s in its lower half, as every standard wallet signs (a signature and its high-s twin would otherwise both pass).
+    /// </summary>
     public static bool IsWellFormed(string? signature)
     {
         if (signature is null || signature.Length != 132 || signature[0] != '0' || (signature[1] != 'x' && signature[1] != 'X'))
@@ -74,8 +84,16 @@ public sealed class SignatureVerifier : IDisposable
         }
 
         var v = Convert.ToByte(signature[130..], 16);
-        return v is 27 or 28 or 0 or 1;
+        if (v is not (27 or 28 or 0 or 1))
+        {
+            return false;
+        }
+
+        var r = BigInteger.Parse("0" + signature[2..66], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        var s = BigInteger.Parse("0" + signature[66..130], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        return r > 0 && r < CurveOrder && s > 0 && s <= HalfCurveOrder;
     }
+
 
     public void Dispose() => _cache.Dispose();
 }
