@@ -8,10 +8,12 @@ namespace GameServer.Tests;
 /// <summary>The game's own client against the real server: every endpoint, with the seeded demo account.</summary>
 public sealed class ApiEndpointTests
 {
-    [Fact]
-    public async Task DemoAccountSeesItsSeededCollectionThroughEveryEndpoint()
+    [Theory]
+    [InlineData(Store.Sqlite)]
+    [InlineData(Store.Postgres)]
+    public async Task DemoAccountSeesItsSeededCollectionThroughEveryEndpoint(Store store)
     {
-        await using var server = await TestServer.Start();
+        await using var server = await TestServer.Start(store: store);
         var client = server.Client;
         var sign = TestServer.DemoSignature;
 
@@ -109,10 +111,12 @@ public sealed class ApiEndpointTests
         Assert.Equal(5, history.RootElement.GetProperty("total").GetInt32());
     }
 
-    [Fact]
-    public async Task FirstSignInCreatesThePlayerWithAStarterBirdUnlessTurnedOff()
+    [Theory]
+    [InlineData(Store.Sqlite)]
+    [InlineData(Store.Postgres)]
+    public async Task FirstSignInCreatesThePlayerWithAStarterBirdUnlessTurnedOff(Store store)
     {
-        await using var server = await TestServer.Start();
+        await using var server = await TestServer.Start(store: store);
         var (address, signature) = TestServer.NewWallet();
         Assert.False((await server.Client.GetBirds(signature)).IsSuccess); // not signed in yet
 
@@ -128,7 +132,7 @@ public sealed class ApiEndpointTests
         Assert.Null((await server.Client.GetCurrentPlace(signature)).Data!.TopGame);
         Assert.Empty((await server.Client.GetHistory(signature, address)).Data!.Result!);
 
-        await using var plain = await TestServer.Start(o => o with { StarterBird = false });
+        await using var plain = await TestServer.Start(store: store, configure: o => o with { StarterBird = false });
         var (_, other) = TestServer.NewWallet();
         Assert.Empty((await plain.Client.GetAuth(other)).Data!.Birds!);
     }

@@ -28,11 +28,13 @@ public sealed class QuestTests
         Assert.Equal(DateTimeOffset.Parse(week + "Z", System.Globalization.CultureInfo.InvariantCulture), QuestCalendar.WeekStart(at));
     }
 
-    [Fact]
-    public async Task DailyQuestsRollOverAt19AndWeeklyOnesOnThursday()
+    [Theory]
+    [InlineData(Store.Sqlite)]
+    [InlineData(Store.Postgres)]
+    public async Task DailyQuestsRollOverAt19AndWeeklyOnesOnThursday(Store store)
     {
         var clock = new ManualClock(Monday.AddHours(18).AddMinutes(50));
-        await using var server = await TestServer.Start(o => o with { Clock = clock, DemoAddress = "" });
+        await using var server = await TestServer.Start(store: store, configure: o => o with { Clock = clock, DemoAddress = "" });
         using var gateway = new GameServerGateway(server.Host.BaseAddress);
         var player = await Player.SignIn(server);
         var rooms = 0;
@@ -68,11 +70,13 @@ public sealed class QuestTests
         Assert.Equal(1, (await player.Quests()).Single(q => q.QuestType == QuestType.SEVEN_DAYS_ONE).CurrentProgress);
     }
 
-    [Fact]
-    public async Task CompletedQuestsAndTheSevenDayRunPayIntoEarnedRewards()
+    [Theory]
+    [InlineData(Store.Sqlite)]
+    [InlineData(Store.Postgres)]
+    public async Task CompletedQuestsAndTheSevenDayRunPayIntoEarnedRewards(Store store)
     {
         var clock = new ManualClock(Monday.AddHours(20));
-        await using var server = await TestServer.Start(o => o with { Clock = clock, DemoAddress = "" });
+        await using var server = await TestServer.Start(store: store, configure: o => o with { Clock = clock, DemoAddress = "" });
         using var gateway = new GameServerGateway(server.Host.BaseAddress);
         var player = await Player.SignIn(server);
         var rooms = 0;
@@ -136,11 +140,13 @@ public sealed class QuestTests
         Assert.Equal(before + (4m * done), (await server.Client.GetEarnedTokens(TestServer.DemoSignature)).Data!.RewardsEarned);
     }
 
-    [Fact]
-    public async Task ReplacingADailyQuestSwapsItsKindAndKeepsCompletedOnesAndWeekliesAsTheyAre()
+    [Theory]
+    [InlineData(Store.Sqlite)]
+    [InlineData(Store.Postgres)]
+    public async Task ReplacingADailyQuestSwapsItsKindAndKeepsCompletedOnesAndWeekliesAsTheyAre(Store store)
     {
         var clock = new ManualClock(Monday.AddHours(20));
-        await using var server = await TestServer.Start(o => o with { Clock = clock, DemoAddress = "" });
+        await using var server = await TestServer.Start(store: store, configure: o => o with { Clock = clock, DemoAddress = "" });
         using var gateway = new GameServerGateway(server.Host.BaseAddress);
         var player = await Player.SignIn(server);
         await new RoomCalls("r").Human(1, 1001, 1, player.Bird).SetStats(gateway, 1, player.Id, 1);

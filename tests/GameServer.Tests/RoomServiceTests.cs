@@ -21,10 +21,12 @@ public sealed class RoomServiceTests
 
     private static readonly RankedConfig Leagues = RankedConfigReader.Parse(LeagueJson);
 
-    [Fact]
-    public async Task RoomSignInAdmitsGuestsAndSignedInPlayersOnly()
+    [Theory]
+    [InlineData(Store.Sqlite)]
+    [InlineData(Store.Postgres)]
+    public async Task RoomSignInAdmitsGuestsAndSignedInPlayersOnly(Store store)
     {
-        await using var server = await TestServer.Start(o => o with { RoomsApplicationId = "app-1" });
+        await using var server = await TestServer.Start(store: store, configure: o => o with { RoomsApplicationId = "app-1" });
         using var gateway = new GameServerGateway(server.Host.BaseAddress);
         var demo = (await server.Client.GetAuth(TestServer.DemoSignature)).Data!;
         var (stranger, strangerSignature) = TestServer.NewWallet();
@@ -50,10 +52,12 @@ public sealed class RoomServiceTests
         Assert.False((await Auth("default:abc", "0x12", "default:123")).Accepted);                   // half a guest
     }
 
-    [Fact]
-    public async Task AResultIsRecordedOncePerPlayerAndRoomWithEverythingItMoves()
+    [Theory]
+    [InlineData(Store.Sqlite)]
+    [InlineData(Store.Postgres)]
+    public async Task AResultIsRecordedOncePerPlayerAndRoomWithEverythingItMoves(Store store)
     {
-        await using var server = await TestServer.Start();
+        await using var server = await TestServer.Start(store: store);
         using var gateway = new GameServerGateway(server.Host.BaseAddress);
         var sign = TestServer.DemoSignature;
         var demo = (await server.Client.GetAuth(sign)).Data!;
@@ -129,10 +133,12 @@ public sealed class RoomServiceTests
         Assert.Equal(before, (await server.Client.GetHistory(TestServer.DemoSignature, TestServer.DemoAddress)).Data!.Total);
     }
 
-    [Fact]
-    public async Task BotsCountOnlyFromTheHostAndAsTheRoomScoredThem()
+    [Theory]
+    [InlineData(Store.Sqlite)]
+    [InlineData(Store.Postgres)]
+    public async Task BotsCountOnlyFromTheHostAndAsTheRoomScoredThem(Store store)
     {
-        await using var server = await TestServer.Start();
+        await using var server = await TestServer.Start(store: store);
         using var gateway = new GameServerGateway(server.Host.BaseAddress);
         var demo = (await server.Client.GetAuth(TestServer.DemoSignature)).Data!;
         var bird = (await server.Client.GetBirds(TestServer.DemoSignature)).Data!.First(b => !b.IsEgg);
@@ -160,10 +166,12 @@ public sealed class RoomServiceTests
         }
     }
 
-    [Fact]
-    public async Task RankedResultsMoveTheRatingByTheLeagueOfTheRatingBefore()
+    [Theory]
+    [InlineData(Store.Sqlite)]
+    [InlineData(Store.Postgres)]
+    public async Task RankedResultsMoveTheRatingByTheLeagueOfTheRatingBefore(Store store)
     {
-        await using var server = await TestServer.Start(o => o with { Leagues = LeagueTable.From(Leagues) });
+        await using var server = await TestServer.Start(store: store, configure: o => o with { Leagues = LeagueTable.From(Leagues) });
         using var gateway = new GameServerGateway(server.Host.BaseAddress);
         var sign = TestServer.DemoSignature;
         var demo = (await server.Client.GetAuth(sign)).Data!;

@@ -39,13 +39,13 @@ internal sealed class TestServer : IAsyncDisposable
 
     public static string DemoSignature => GameSettings.DemoSignature;
 
-    public static async Task<TestServer> Start(Func<GameServerOptions, GameServerOptions>? configure = null, string? folder = null)
+    public static async Task<TestServer> Start(Func<GameServerOptions, GameServerOptions>? configure = null, string? folder = null, Store store = Store.Sqlite)
     {
         folder ??= Path.Combine(Path.GetTempPath(), "dovra-gs-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var options = new GameServerOptions
         {
-            Database = Path.Combine(folder, "game-server.db"),
+            Database = store == Store.Postgres ? await (await PostgresCluster.Instance).CreateDatabaseAsync() : Path.Combine(folder, "game-server.db"),
             DemoAddress = DemoAddress,
             BotWallets = ["0x89b674320FcEceb8F12e94Eab8327D6b45605465", "0x0Df68055d69633426e4e662FAbc3c2641777F3E4", "0x2595bfB0024cFe11Fa431e54565b314845C506fb"],
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,

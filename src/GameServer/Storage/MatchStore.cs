@@ -49,12 +49,19 @@ public static class MatchStore
     }
 
     /// <summary>The other players' results of the given rooms.</summary>
-    public static async Task<IReadOnlyList<ResultRow>> Others(DbConnection connection, string userId, IReadOnlyCollection<string> rooms) =>
-        rooms.Count == 0
-            ? []
-            : (await connection.QueryAsync<ResultRow>(
-                $"SELECT {Columns} FROM results WHERE room_name IN @rooms AND user_id <> @userId ORDER BY place, user_id",
-                new { rooms = rooms.ToArray(), userId })).AsList();
+    public static async Task<IReadOnlyList<ResultRow>> Others(DbConnection connection, string userId, IReadOnlyCollection<string> rooms)
+    {
+        if (rooms.Count == 0)
+        {
+            return [];
+        }
+
+        var parameters = new DynamicParameters();
+        parameters.Add("userId", userId);
+        var list = SqlList.In("room", rooms, parameters);
+        return (await connection.QueryAsync<ResultRow>(
+            $"SELECT {Columns} FROM results WHERE room_name IN {list} AND user_id <> @userId ORDER BY place, user_id", parameters)).AsList();
+    }
 
     public static Task<ResultRow?> Find(DbConnection connection, string roomName, string userId) =>
         connection.QuerySingleOrDefaultAsync<ResultRow>(

@@ -60,10 +60,12 @@ public static class UserStore
         return (int)better + 1;
     }
 
-    public static async Task<IReadOnlyList<UserRow>> FindByWallets(DbConnection connection, IReadOnlyCollection<string> wallets) =>
-        (await connection.QueryAsync<UserRow>(
-            $"SELECT {Columns} FROM users WHERE wallet IN @wallets",
-            new { wallets = wallets.Select(Normalize).ToArray() })).AsList();
+    public static async Task<IReadOnlyList<UserRow>> FindByWallets(DbConnection connection, IReadOnlyCollection<string> wallets)
+    {
+        var parameters = new DynamicParameters();
+        var list = SqlList.In("wallet", wallets.Select(Normalize).ToArray(), parameters);
+        return (await connection.QueryAsync<UserRow>($"SELECT {Columns} FROM users WHERE wallet IN {list}", parameters)).AsList();
+    }
 
     /// <summary>Wallet addresses are compared without regard to letter case (checksum capitals are only a spelling).</summary>
     public static string Normalize(string wallet) => wallet.Trim().ToLowerInvariant();
