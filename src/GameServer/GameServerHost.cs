@@ -54,8 +54,14 @@ public sealed class GameServerHost : IAsyncDisposable
             console.UseUtcTimestamp = true;
         });
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        if (options.ExtraLog is not null)
+        {
+            builder.Logging.AddProvider(options.ExtraLog);
+        }
+
         builder.Logging.AddFilter("Microsoft.AspNetCore", options.MinimumLogLevel < LogLevel.Warning ? LogLevel.Warning : options.MinimumLogLevel);
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(10));
+        Operations.RateLimits.Add(builder.Services, options.Limits);
 
         var app = builder.Build();
         var logging = app.Services.GetRequiredService<ILoggerFactory>();
@@ -71,6 +77,9 @@ public sealed class GameServerHost : IAsyncDisposable
                 }
             }
 
+            app.UseMiddleware<Operations.RequestLog>();
+            Operations.RateLimits.Use(app, options.Limits);
+            Operations.HealthEndpoint.Map(app, services);
             Content.ContentEndpoints.Map(app, options);
             ApiEndpoints.Map(app, services);
             Rooms.RoomEndpoints.Map(app, services, logging.CreateLogger("GameServer.Rooms"));

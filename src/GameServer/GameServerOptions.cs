@@ -38,4 +38,7 @@ public sealed record GameServerOptions
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
+
+    /// <summary>Another place for the server's log lines besides the console (tests read them there).</summary>
+    public ILoggerProvider? ExtraLog { get; init; }
 }

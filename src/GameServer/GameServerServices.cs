@@ -15,6 +15,7 @@ public sealed class GameServerServices : IDisposable
         Clock = options.Clock;
         Database = Database.Open(options.Database);
         Signatures = new SignatureVerifier();
+        Wallets = new Operations.WalletLimiter(options.Limits.PerWalletPerSecond);
         Quests = new QuestService(Clock);
         Leagues = options.Leagues ?? LeagueTable.Load(options.ContentFolder, logging.CreateLogger("GameServer.Leagues"));
         Matches = new MatchService(this, logging.CreateLogger("GameServer.Matches"));
@@ -28,6 +29,8 @@ public sealed class GameServerServices : IDisposable
 
     public SignatureVerifier Signatures { get; }
 
+    public Operations.WalletLimiter Wallets { get; }
+
     public QuestService Quests { get; }
 
     public LeagueTable Leagues { get; }
@@ -39,6 +42,7 @@ public sealed class GameServerServices : IDisposable
     public void Dispose()
     {
         Signatures.Dispose();
+        Wallets.Dispose();
         Database.Dispose();
     }
 }

@@ -12,7 +12,8 @@ internal sealed class GameServerCommand : ICommand
 {
     private const string Usage =
         "game-server --urls http://127.0.0.1:5080 [--database PATH-or-connection-string] [--content DIR] [--no-starter-bird] "
-        + "[--minimal-version V] [--recommended-version V] [--latest-version V] [--download-url URL] [--demo-mode on|off] [--Section:Key=value]";
+        + "[--minimal-version V] [--recommended-version V] [--latest-version V] [--download-url URL] [--demo-mode on|off] "
+        + "[--rate-per-address N (50/s; 0 none)] [--rate-per-wallet N (20/s)] [--Section:Key=value]";
 
     public string Name => "game-server";
 
@@ -25,6 +26,7 @@ internal sealed class GameServerCommand : ICommand
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var starterBird = true;
         var versions = new VersionsManifest { IsDemoModeEnabled = false };
+        var limits = new RequestLimits { PerAddressPerSecond = 50, PerWalletPerSecond = 20 };
         var settingsArgs = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
@@ -61,6 +63,14 @@ internal sealed class GameServerCommand : ICommand
                     break;
                 case "--demo-mode" when value is "on" or "off":
                     versions = versions with { IsDemoModeEnabled = value == "on" };
+                    i++;
+                    break;
+                case "--rate-per-address" when int.TryParse(value, out var perAddress) && perAddress >= 0:
+                    limits = limits with { PerAddressPerSecond = perAddress };
+                    i++;
+                    break;
+                case "--rate-per-wallet" when int.TryParse(value, out var perWallet) && perWallet >= 0:
+                    limits = limits with { PerWalletPerSecond = perWallet };
                     i++;
                     break;
                 case "--no-starter-bird":
@@ -115,6 +125,7 @@ internal sealed class GameServerCommand : ICommand
                     RoomsApplicationId = settings.Rooms.ApplicationId,
                     StarterBird = starterBird,
                     Versions = versions,
+                    Limits = limits,
                 },
                 urls,
                 cancellationToken);

@@ -25,7 +25,7 @@ public static class ApiEndpoints
 
     public static void Map(IEndpointRouteBuilder app, GameServerServices services)
     {
-        var signed = new SignatureFilter(services.Signatures);
+        var signed = new SignatureFilter(services.Signatures, services.Wallets);
         var player = new PlayerFilter(services.Database);
         var api = app.MapGroup("/api/v1");
         var match = app.MapGroup("/match/api/v1");

@@ -12,10 +12,12 @@ public sealed class SignatureFilter : IEndpointFilter
     public const string Header = "signature";
 
     private readonly SignatureVerifier _verifier;
+    private readonly Operations.WalletLimiter _wallets;
 
-    public SignatureFilter(SignatureVerifier verifier)
+    public SignatureFilter(SignatureVerifier verifier, Operations.WalletLimiter wallets)
     {
         _verifier = verifier;
+        _wallets = wallets;
     }
 
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
@@ -32,6 +34,11 @@ public sealed class SignatureFilter : IEndpointFilter
         if (wallet is null)
         {
             return ApiReplies.Error(StatusCodes.Status401Unauthorized, "the signature is not a signature of the sign-in greeting");
+        }
+
+        if (!_wallets.TryAcquire(wallet))
+        {
+            return ApiReplies.Error(StatusCodes.Status429TooManyRequests, "too many requests for this wallet");
         }
 
         SignedWallet.Set(context.HttpContext, wallet);
