@@ -83,6 +83,7 @@ public sealed class GameServerHost : IAsyncDisposable
             Content.ContentEndpoints.Map(app, options);
             ApiEndpoints.Map(app, services);
             Rooms.RoomEndpoints.Map(app, services, logging.CreateLogger("GameServer.Rooms"));
+            Site.BirdPage.Map(app, services);
             app.MapFallback((HttpContext http) => ApiReplies.Error(StatusCodes.Status404NotFound, "no such endpoint"));
             await app.StartAsync(cancellationToken);
         }

@@ -42,17 +42,16 @@ public static class BirdStore
         return bird;
     }
 
-    /// <summary>Feeds a bird: its satiety ends <paramref name="extension"/> later than now or than its current end, whichever is later.</summary>
-    public static async Task<long?> Feed(DbConnection connection, DbTransaction transaction, string id, long now, long extension)
+    /// <summary>Feeds a hatched bird: it stays fed at least until <paramref name="until"/> (a longer satiety is kept). False for no such bird.</summary>
+    public static async Task<bool> FeedUntil(DbConnection connection, DbTransaction transaction, string id, long until)
     {
         var current = await connection.ExecuteScalarAsync<long?>("SELECT satiety_end FROM birds WHERE id = @id AND is_egg = 0", new { id }, transaction);
         if (current is null)
         {
-            return null;
+            return false;
         }
 
-        var end = Math.Max(current.Value, now) + extension;
-        await connection.ExecuteAsync("UPDATE birds SET satiety_end = @end WHERE id = @id", new { id, end }, transaction);
-        return end;
+        await connection.ExecuteAsync("UPDATE birds SET satiety_end = @end WHERE id = @id", new { id, end = Math.Max(current.Value, until) }, transaction);
+        return true;
     }
 }
