@@ -17,10 +17,15 @@ internal sealed class GameServerCommand : ICommand
 
     public string Name => "game-server";
 
-    public string Summary => "run the game server (" + Usage + ")";
+    public string Summary => "run the game server (" + Usage + "); game-server grant gives a wallet birds, eggs or goggles (" + GameServerGrant.Usage + ")";
 
     public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
     {
+        if (args.Length > 0 && args[0] == "grant")
+        {
+            return await GameServerGrant.RunAsync(args[1..]);
+        }
+
         string[] urls = ["http://127.0.0.1:5080"];
         var database = "game-server.db";
         var content = Path.Combine(AppContext.BaseDirectory, "content");
