@@ -79,12 +79,23 @@ internal sealed class GameServerLink : IAsyncDisposable
     }
 
     /// <summary>
-    /// Adds the game server's content folder to the client's content store when the server is an external one
-    /// (it may hold newer art than this build); the embedded server serves this build's own files, so there is
-    /// nothing to fetch.
+    /// Connects a client to the server: its analytics go to the server in batches (the file in the data folder
+    /// when it cannot be reached), and the server's content folder joins the client's content store when the
+    /// server is an external one (it may hold newer art than this build; the embedded server serves this
+    /// build's own files, so there is nothing to fetch).
     /// </summary>
-    public void AttachContent(Engine.App app)
+    public void AttachTo(Engine.App app)
     {
+        ArgumentNullException.ThrowIfNull(app);
+        IAnalyticsClient offline = app.Options.DataFolder is { } folder
+            ? new JsonLinesAnalyticsClient(Path.Combine(folder, JsonLinesAnalyticsClient.DefaultFileName))
+            : new MemoryAnalyticsClient();
+        var analytics = new ServerAnalyticsClient(
+            new Uri(Root, "api/v1/analytics"),
+            offline,
+            () => app.Services.TryGet<UserManager>(out var session) ? session.Signature : null);
+        app.Services.Set<IAnalyticsClient>(analytics);
+        app.Quitting += analytics.Dispose;
         if (Embedded is null)
         {
             RemoteContent.Attach(app, Settings.Content);

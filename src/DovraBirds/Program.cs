@@ -88,7 +88,7 @@ internal static class Program
             app =>
             {
                 app.Services.Set(settings);
-                gameServer.AttachContent(app);
+                gameServer.AttachTo(app);
                 if (options.SignInDemo)
                 {
                     UserManager.For(app).SetDemoData();

@@ -84,6 +84,7 @@ public sealed class GameServerHost : IAsyncDisposable
             ApiEndpoints.Map(app, services);
             Rooms.RoomEndpoints.Map(app, services, logging.CreateLogger("GameServer.Rooms"));
             Site.BirdPage.Map(app, services);
+            AnalyticsEndpoint.Map(app, services);
             app.MapFallback((HttpContext http) => ApiReplies.Error(StatusCodes.Status404NotFound, "no such endpoint"));
             await app.StartAsync(cancellationToken);
         }

@@ -173,7 +173,7 @@ internal sealed class PlayCommand : ICommand
             using (app.Enter())
             {
                 app.Services.Set(settings);
-                link.AttachContent(app);
+                link.AttachTo(app);
                 pilot = new MenuAutopilot(app);
                 if (signInDemo)
                 {
