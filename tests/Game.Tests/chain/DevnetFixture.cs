@@ -23,7 +23,9 @@ public sealed class DevnetFixture : IAsyncLifetime
     {
         var anvil = AnvilLocator.Find()
             ?? throw new InvalidOperationException("anvil was not found; install it with: bash contracts/install-tools.sh");
-        _devnet = await LocalDevnet.StartAsync(anvil, 0, Settings.Chain, "http://127.0.0.1/items/{id}.json", [(Settings.Demo.Address, DevnetFunding.Demo)]);
+        var funded = new List<(string, DevnetFunding)> { (Settings.Demo.Address, DevnetFunding.Demo) };
+        funded.AddRange(DevKeys.All.Select(k => (new Nethereum.Signer.EthECKey(k).GetPublicAddress(), DevnetFunding.Demo with { Wei = 0 })));
+        _devnet = await LocalDevnet.StartAsync(anvil, 0, Settings.Chain, "http://127.0.0.1/items/{id}.json", funded);
     }
 
     public async Task DisposeAsync()
