@@ -16,6 +16,7 @@ internal static class Program
         new GalleryCommand(),
         new PlayCommand(),
         new DevnetCommand(),
+        new ChainCommand(),
     ];
 
     private static async Task<int> Main(string[] args)
