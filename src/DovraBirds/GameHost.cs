@@ -211,6 +211,7 @@ internal sealed class GameHost
         using (app.Enter())
         {
             var first = setup(app);
+            Game.Chain.Devnet.EmbeddedChain.Start(app); // the local chain in the background when anvil is found
             if (!app.Scenes.IsRegistered(first))
             {
                 Console.Error.WriteLine($"The start scene '{first}' is not registered.");

@@ -16,6 +16,8 @@ internal static class Program
         new GalleryCommand(),
         new PlayCommand(),
         new GameServerCommand(),
+        new DevnetCommand(),
+        new ChainCommand(),
     ];
 
     private static async Task<int> Main(string[] args)

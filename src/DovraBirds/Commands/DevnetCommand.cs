@@ -1,0 +1,114 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Game.Chain.Devnet;
+using Utils;
+
+namespace DovraBirds.Commands;
+
+/// <summary>
+/// `dovra-birds devnet [--port 8545] [--Section:Key=value ...]`: a local chain (anvil, chain id 137) with the game's
+/// contracts at the settings' addresses and the demo account funded, until Ctrl+C.
+/// </summary>
+internal sealed class DevnetCommand : ICommand
+{
+    private const string UsageText = "usage: dovra-birds devnet [--port 8545] [--Section:Key=value ...]";
+
+    public string Name => "devnet";
+
+    public string Summary => "run the local chain with the game's contracts and a funded demo account ([--port 8545])";
+
+    public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
+    {
+        var port = 8545;
+        var settingsArgs = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            if (args[i] == "--port" && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p is > 0 and < 65536)
+            {
+                port = p;
+                i++;
+            }
+            else if (args[i].StartsWith("--", StringComparison.Ordinal) && args[i].Contains(':', StringComparison.Ordinal))
+            {
+                settingsArgs.Add(args[i]);
+            }
+            else
+            {
+                Console.Error.WriteLine($"devnet: bad or incomplete option '{args[i]}'.");
+                Console.Error.WriteLine(UsageText);
+                return 2;
+            }
+        }
+
+        GameSettings settings;
+        try
+        {
+            settings = GameSettings.Load([.. settingsArgs], null);
+        }
+        catch (SettingsException e)
+        {
+            Console.Error.WriteLine($"devnet: {e.Message}");
+            return 2;
+        }
+
+        var anvil = AnvilLocator.Find();
+        if (anvil is null)
+        {
+            Console.Error.WriteLine("devnet: anvil was not found in .tools/ or on PATH; install it with: bash contracts/install-tools.sh");
+            return 1;
+        }
+
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        });
+        LocalDevnet devnet;
+        try
+        {
+            devnet = await LocalDevnet.StartAsync(
+                anvil,
+                port,
+                settings.Chain,
+                settings.Site.BaseUrl + "items/{id}.json",
+                [(settings.Demo.Address, DevnetFunding.Demo)],
+                Log,
+                null,
+                stop.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            return 1;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"devnet: {e.Message}");
+            return 1;
+        }
+
+        await using (devnet)
+        {
+            Log($"chain id {LocalDevnet.ChainId} (0x89) at {devnet.RpcUrl}; demo account {settings.Demo.Address} funded");
+            Log("contracts: " + string.Join(", ", DevnetDeployer.Order.Select(o => $"{o.Setting.Replace("ContractAddress", string.Empty, StringComparison.Ordinal)} {o.Address(settings.Chain)}")));
+            Log("running until Ctrl+C");
+            try
+            {
+                await devnet.Node.WaitForExitAsync(stop.Token);
+                Console.Error.WriteLine("devnet: anvil stopped by itself");
+                return 1;
+            }
+            catch (OperationCanceledException)
+            {
+                Log("shutting down");
+            }
+        }
+
+        Log("stopped");
+        return 0;
+    }
+
+    private static void Log(string line) =>
+        Console.WriteLine($"{DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {line}");
+}

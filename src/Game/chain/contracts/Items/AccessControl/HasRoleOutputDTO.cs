@@ -1,0 +1,16 @@
+using Nethereum.ABI.FunctionEncoding.Attributes;
+
+namespace Contracts.Items;
+
+/// <summary>What <c>hasRole(bytes32,address)</c> answers.</summary>
+public partial class HasRoleOutputDTO : HasRoleOutputDTOBase
+{
+}
+
+/// <summary>Decoded result of <c>hasRole(bytes32,address)</c>.</summary>
+[FunctionOutput]
+public class HasRoleOutputDTOBase : IFunctionOutputDTO
+{
+    [Parameter("bool", "", 1)]
+    public virtual bool ReturnValue1 { get; set; }
+}

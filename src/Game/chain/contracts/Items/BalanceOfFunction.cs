@@ -1,0 +1,21 @@
+using System.Numerics;
+using Nethereum.ABI.FunctionEncoding.Attributes;
+using Nethereum.Contracts;
+
+namespace Contracts.Items;
+
+/// <summary>The <c>balanceOf(address,uint256)</c> call.</summary>
+public partial class BalanceOfFunction : BalanceOfFunctionBase
+{
+}
+
+/// <summary>Descriptor and parameters of <c>balanceOf</c>.</summary>
+[Function("balanceOf", "uint256")]
+public class BalanceOfFunctionBase : FunctionMessage
+{
+    [Parameter("address", "account", 1)]
+    public virtual string Account { get; set; } = string.Empty;
+
+    [Parameter("uint256", "id", 2)]
+    public virtual BigInteger Id { get; set; }
+}

@@ -1,0 +1,22 @@
+using Nethereum.ABI.FunctionEncoding.Attributes;
+
+namespace Contracts.PowerUpActivator;
+
+/// <summary>The <c>RoleGranted(bytes32,address,address)</c> event.</summary>
+public partial class RoleGrantedEventDTO : RoleGrantedEventDTOBase
+{
+}
+
+/// <summary>Descriptor and fields of the <c>RoleGranted</c> event.</summary>
+[Event("RoleGranted")]
+public class RoleGrantedEventDTOBase : IEventDTO
+{
+    [Parameter("bytes32", "role", 1, true)]
+    public virtual byte[] Role { get; set; } = [];
+
+    [Parameter("address", "account", 2, true)]
+    public virtual string Account { get; set; } = string.Empty;
+
+    [Parameter("address", "sender", 3, true)]
+    public virtual string Sender { get; set; } = string.Empty;
+}

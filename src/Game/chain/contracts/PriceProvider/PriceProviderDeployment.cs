@@ -1,0 +1,43 @@
+using Nethereum.ABI.FunctionEncoding.Attributes;
+using Nethereum.Contracts;
+
+namespace Contracts.PriceProvider;
+
+/// <summary>Deployment of the price provider's upgradeable proxy.</summary>
+public partial class PriceProviderDeployment : PriceProviderDeploymentBase
+{
+    public PriceProviderDeployment()
+    {
+    }
+
+    public PriceProviderDeployment(string byteCode)
+        : base(byteCode)
+    {
+    }
+}
+
+/// <summary>Creation code and constructor parameters of the contract.</summary>
+public class PriceProviderDeploymentBase : ContractDeploymentMessage
+{
+    /// <summary>Empty: the contract is deployed behind an upgradeable proxy, whose creation this message describes but cannot perform.</summary>
+    public static readonly string BYTECODE = string.Empty;
+
+    public PriceProviderDeploymentBase()
+        : base(BYTECODE)
+    {
+    }
+
+    public PriceProviderDeploymentBase(string byteCode)
+        : base(byteCode)
+    {
+    }
+
+    [Parameter("address", "initialLogic", 1)]
+    public virtual string InitialLogic { get; set; } = string.Empty;
+
+    [Parameter("address", "initialAdmin", 2)]
+    public virtual string InitialAdmin { get; set; } = string.Empty;
+
+    [Parameter("bytes", "_data", 3)]
+    public virtual byte[] Data { get; set; } = [];
+}

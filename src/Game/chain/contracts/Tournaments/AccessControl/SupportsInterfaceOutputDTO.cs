@@ -1,0 +1,16 @@
+using Nethereum.ABI.FunctionEncoding.Attributes;
+
+namespace Contracts;
+
+/// <summary>What <c>supportsInterface(bytes4)</c> answers.</summary>
+public partial class SupportsInterfaceOutputDTO : SupportsInterfaceOutputDTOBase
+{
+}
+
+/// <summary>Decoded result of <c>supportsInterface(bytes4)</c>.</summary>
+[FunctionOutput]
+public class SupportsInterfaceOutputDTOBase : IFunctionOutputDTO
+{
+    [Parameter("bool", "", 1)]
+    public virtual bool ReturnValue1 { get; set; }
+}

@@ -1,0 +1,43 @@
+using Nethereum.ABI.FunctionEncoding.Attributes;
+using Nethereum.Contracts;
+
+namespace Contracts;
+
+/// <summary>Deployment of the tournament contract's upgradeable proxy.</summary>
+public partial class DovraTournamentsDeployment : DovraTournamentsDeploymentBase
+{
+    public DovraTournamentsDeployment()
+    {
+    }
+
+    public DovraTournamentsDeployment(string byteCode)
+        : base(byteCode)
+    {
+    }
+}
+
+/// <summary>Creation code and constructor parameters of the contract.</summary>
+public class DovraTournamentsDeploymentBase : ContractDeploymentMessage
+{
+    /// <summary>Empty: the contract is deployed behind an upgradeable proxy, whose creation this message describes but cannot perform.</summary>
+    public static readonly string BYTECODE = string.Empty;
+
+    public DovraTournamentsDeploymentBase()
+        : base(BYTECODE)
+    {
+    }
+
+    public DovraTournamentsDeploymentBase(string byteCode)
+        : base(byteCode)
+    {
+    }
+
+    [Parameter("address", "initialLogic", 1)]
+    public virtual string InitialLogic { get; set; } = string.Empty;
+
+    [Parameter("address", "initialAdmin", 2)]
+    public virtual string InitialAdmin { get; set; } = string.Empty;
+
+    [Parameter("bytes", "_data", 3)]
+    public virtual byte[] Data { get; set; } = [];
+}
