@@ -15,6 +15,7 @@ internal static class Program
         new SimulateCommand(),
         new GalleryCommand(),
         new PlayCommand(),
+        new RelayCommand(),
     ];
 
     private static async Task<int> Main(string[] args)
