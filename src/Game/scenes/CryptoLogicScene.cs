@@ -131,7 +131,11 @@ public static class CryptoLogicScene
 
         if (demoTarget is not null)
         {
-            demoTarget.AddComponent<DemoAccountSelector>();
+            // An invisible button over the target (the menu's title) takes the quick clicks.
+            var tapArea = demoTarget.GetComponent<Button>() ?? demoTarget.AddComponent<Button>();
+            tapArea.HighlightedColor = Color.White;
+            tapArea.PressedColor = Color.White;
+            demoTarget.AddComponent<DemoAccountSelector>().Button = tapArea;
         }
 
         return handler;

@@ -16,7 +16,6 @@ internal sealed class CryptoLogicRig : IDisposable
 
     public CryptoLogicRig(IWalletConnection wallet, Action<App>? before = null)
     {
-        Wallet = wallet;
         Server = new LocalGameServer(r => r.RawUrl.Contains("users/user/auth", StringComparison.Ordinal)
             ? (200, """{"data":{"_id":"user-7","birds":[]},"isSuccess":true}""")
             : (200, """{"data":[],"isSuccess":true}"""));
@@ -44,7 +43,8 @@ internal sealed class CryptoLogicRig : IDisposable
 
     public App App { get; }
 
-    public IWalletConnection Wallet { get; }
+    /// <summary>The wallet client the client uses (the one the setup installed last).</summary>
+    public IWalletConnection Wallet => App.Services.TryGet<IWalletConnection>(out var wallet) ? wallet : throw new InvalidOperationException("No wallet client.");
 
     public LocalGameServer Server { get; }
 
