@@ -16,6 +16,8 @@ internal static class Program
         new GalleryCommand(),
         new PlayCommand(),
         new RelayCommand(),
+        new SignInCommand(),
+        new WalletCommand(),
     ];
 
     private static async Task<int> Main(string[] args)
