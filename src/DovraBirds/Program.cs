@@ -18,6 +18,9 @@ internal static class Program
         new GameServerCommand(),
         new DevnetCommand(),
         new ChainCommand(),
+        new RelayCommand(),
+        new SignInCommand(),
+        new WalletCommand(),
     ];
 
     private static async Task<int> Main(string[] args)

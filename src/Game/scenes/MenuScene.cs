@@ -101,6 +101,10 @@ public static class MenuScene
             new Vector2(0f, 1f), new Vector2(900, 40), new Vector2(28, -18), TextAlignment.UpperLeft, shadow: true);
         status.GameObject.AddComponent<RoomServiceStatus>().Label = status;
 
+        // The wallet sign-in lives in its own scene, loaded once; its connect control sits under the sound buttons.
+        CryptoLogicScene.EnsureLoaded(app);
+        CryptoLogicScene.BuildConnectWidget(canvas, new Vector2(1f, 1f), new Vector2(-258, -250), demoTarget: home.Transform.Find("Title")?.GameObject);
+
         var manager = canvasObject.AddComponent<RoomConnectionManager>();
         manager.HomePage = home;
         manager.RoomWindow = room;

@@ -40,6 +40,8 @@ public sealed record GameSettings
 
     public DiagnosticsSettings Diagnostics { get; init; } = new();
 
+    public WalletSettings Wallet { get; init; } = new();
+
     /// <summary>
     /// Reads the settings file in <paramref name="baseDirectory"/> (the executable's folder when null), applies the
     /// environment and the command line, and checks the result.

@@ -33,6 +33,7 @@ internal static class SettingsBinder
             Bots = BindSection<BotSettings>(configuration, nameof(GameSettings.Bots), problems),
             Site = BindSection<SiteSettings>(configuration, nameof(GameSettings.Site), problems),
             Diagnostics = diagnostics,
+            Wallet = BindSection<WalletSettings>(configuration, nameof(GameSettings.Wallet), problems),
         };
 
         settings = Normalize(settings);
@@ -82,6 +83,7 @@ internal static class SettingsBinder
         Rooms = settings.Rooms with { Server = settings.Rooms.Server.Trim() },
         Content = settings.Content with { ContentFolderUrl = WithClosingSlash(settings.Content.ContentFolderUrl) },
         Site = settings.Site with { BirdPageUrl = WithClosingSlash(settings.Site.BirdPageUrl) },
+        Wallet = settings.Wallet with { RelayUrl = settings.Wallet.RelayUrl.Trim(), ProjectId = settings.Wallet.ProjectId.Trim() },
     };
 
     private static string WithClosingSlash(string url)

@@ -50,6 +50,13 @@ internal static partial class SettingsValidator
 
         RequireText("Diagnostics:WalletClientStackMarker", settings.Diagnostics.WalletClientStackMarker, problems);
         RequireText("Diagnostics:ContentLoaderStackMarker", settings.Diagnostics.ContentLoaderStackMarker, problems);
+
+        if (!Uri.TryCreate(settings.Wallet.RelayUrl, UriKind.Absolute, out var relay) || (relay.Scheme != "ws" && relay.Scheme != "wss"))
+        {
+            problems.Add($"Wallet:RelayUrl: {Quote(settings.Wallet.RelayUrl)} is not a ws:// or wss:// URL.");
+        }
+
+        RequireText("Wallet:AppName", settings.Wallet.AppName, problems);
     }
 
     private static void ValidateDemo(DemoAccountSettings demo, List<string> problems)

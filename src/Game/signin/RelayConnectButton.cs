@@ -15,6 +15,9 @@ public sealed class RelayConnectButton : Component
 {
     private bool _reconnectDue;
     private bool _started;
+    private bool _connectedSignedIn;
+    private bool _identityChangeDue;
+    private WalletAuthenticationManager? _signIn;
 
     /// <summary>The button that needs the connection (designer-set).</summary>
     public Button? Button { get; set; }
@@ -43,12 +46,38 @@ public sealed class RelayConnectButton : Component
         }
     }
 
-    /// <summary>The sign-in state changed: a newly signed-in player without a connection connects with the stored values.</summary>
+    /// <summary>
+    /// The sign-in state changed: a newly signed-in player without a connection connects with the stored values.
+    /// A connection made under the other identity (a guest who just signed in, a player who signed out) is
+    /// replaced by one with the current values, at once outside a room, else when the room is left: matches
+    /// must count for the player who plays them.
+    /// </summary>
     public void OnSignInStateUpdated(bool isAuthenticated)
     {
-        if (isAuthenticated && !Service.Client.IsConnectedAndReady)
+        var client = Service.Client;
+        if (!client.IsConnectedAndReady)
         {
-            Connect();
+            if (isAuthenticated)
+            {
+                Connect();
+            }
+
+            return;
+        }
+
+        if (_connectedSignedIn == isAuthenticated)
+        {
+            _identityChangeDue = false;
+            return;
+        }
+
+        if (client.InRoom)
+        {
+            _identityChangeDue = true;
+        }
+        else
+        {
+            Reconnect();
         }
     }
 
@@ -58,15 +87,28 @@ public sealed class RelayConnectButton : Component
         Service.Client.Disconnected += OnDisconnected;
         Service.Client.LeftRoom += OnConnected;
 
-        // Shown again (the home page after the lobby): a connection that came back meanwhile counts.
+        // Shown again (the home page after the lobby): a connection that came back meanwhile counts, unless
+        // it was made for the other identity (the player signed in or out meanwhile).
         if (_started && Service.Client.State == Rooms.Client.ClientState.ConnectedToMaster)
         {
+            if (_connectedSignedIn != UserSession.For(App).IsAuthenticated)
+            {
+                Reconnect();
+                return;
+            }
+
             SetInteractable(true);
         }
     }
 
     protected override void OnDisable()
     {
+        if (_signIn is not null)
+        {
+            _signIn.OnStateUpdated -= OnSignInState;
+            _signIn = null;
+        }
+
         Service.Client.Connected -= OnConnected;
         Service.Client.Disconnected -= OnDisconnected;
         Service.Client.LeftRoom -= OnConnected;
@@ -81,6 +123,13 @@ public sealed class RelayConnectButton : Component
 
     protected override void Update()
     {
+        // The sign-in components come with the "CryptoLogic" scene, which may load after this one.
+        if (_signIn is null && GameObject.FindObjectOfType<WalletAuthenticationManager>() is { } signIn)
+        {
+            _signIn = signIn;
+            signIn.OnStateUpdated += OnSignInState;
+        }
+
         if (_reconnectDue)
         {
             _reconnectDue = false;
@@ -104,6 +153,8 @@ public sealed class RelayConnectButton : Component
     {
         var client = Service.Client;
         var session = UserSession.For(App);
+        _connectedSignedIn = session.IsAuthenticated;
+        _identityChangeDue = false;
         client.Settings.AuthValues = RelayIdentity.BuildAuthentication(session.IsAuthenticated, session.Signature, session.AccountNumber, session.Id);
         client.Settings.AppVersion = RelayIdentity.ApplicationVersion(ApplicationVersion, client.Settings.AppVersion);
         if (App.Services.TryGet<GameSettings>(out var settings))
@@ -115,7 +166,31 @@ public sealed class RelayConnectButton : Component
     }
 
     // Connected to the master server: after the handshake, and again after leaving a room.
-    private void OnConnected() => SetInteractable(true);
+    private void OnConnected()
+    {
+        if (_identityChangeDue && !Service.Client.InRoom)
+        {
+            Reconnect();
+            return;
+        }
+
+        SetInteractable(true);
+    }
+
+    private void OnSignInState()
+    {
+        if (_signIn is not null)
+        {
+            OnSignInStateUpdated(_signIn.CurrentState == WalletAuthenticationManager.State.Authenticated);
+        }
+    }
+
+    private void Reconnect()
+    {
+        _identityChangeDue = false;
+        SetInteractable(false);
+        Service.Client.Disconnect();
+    }
 
     private void OnDisconnected(DisconnectCause cause, string reason)
     {

@@ -24,11 +24,11 @@ internal sealed class LobbyRig : IDisposable
     private readonly LoopbackNetwork _network;
     private readonly RoomServer _server;
 
-    public LobbyRig()
+    public LobbyRig(Rooms.Server.IAuthenticationProvider? authentication = null)
     {
         var clock = new EngineRoomClock(_host.Clock);
         _network = new LoopbackNetwork(clock);
-        _server = new RoomServer(_network.Listen(), clock, new RoomServerOptions());
+        _server = new RoomServer(_network.Listen(), clock, new RoomServerOptions(), authentication);
         Clock = clock;
     }
 

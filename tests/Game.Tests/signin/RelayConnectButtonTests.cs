@@ -59,4 +59,57 @@ public sealed class RelayConnectButtonTests : IDisposable
         player.HomePage.SetActive(true);
         Assert.True(_rig.RunUntil(() => !player.Room.InRoom && button.Interactable, 5));
     }
+
+    [Fact]
+    public void Signing_in_or_out_while_connected_reconnects_with_the_current_values_outside_a_room_and_after_leaving_one()
+    {
+        using var rig = new LobbyRig(new AcceptEveryone());
+        var player = rig.AddClient();
+        RelayConnectButton handler;
+        using (player.App.Enter())
+        {
+            var button = player.HomePage.AddComponent<Panel>().GameObject.AddComponent<Button>();
+            handler = player.HomePage.AddComponent<RelayConnectButton>();
+            handler.Button = button;
+        }
+
+        rig.Step();
+        Assert.True(rig.RunUntil(() => player.Room.IsConnectedAndReady, 5));
+        Assert.StartsWith("default:", player.Room.Settings.AuthValues.UserId, StringComparison.Ordinal);
+
+        player.Session.IsAuthenticated = true;
+        player.Session.Signature = "0xsigned";
+        player.Session.AccountNumber = "0xAbC0000000000000000000000000000000000001";
+        player.Session.Id = "user-9";
+        using (player.App.Enter())
+        {
+            handler.OnSignInStateUpdated(true);
+        }
+
+        var ok = rig.RunUntil(() => player.Room.IsConnectedAndReady && player.Room.Settings.AuthValues.UserId == "user-9", 5);
+        Assert.True(ok, player.Room.State + " " + player.Room.Settings.AuthValues.UserId);
+
+        // signing out inside a room keeps the match going; the guest connection comes once the room is left
+        rig.Search(player, isRanked: false, isFree: true);
+        Assert.True(rig.RunUntil(() => player.Room.InRoom, 5));
+        player.Session.IsAuthenticated = false;
+        using (player.App.Enter())
+        {
+            handler.OnSignInStateUpdated(false);
+        }
+
+        rig.Run(1);
+        Assert.True(player.Room.InRoom);
+        Assert.Equal("user-9", player.Room.Settings.AuthValues.UserId);
+        player.Room.LeaveRoom();
+        player.RoomWindow.SetActive(false);
+        player.HomePage.SetActive(true);
+        Assert.True(rig.RunUntil(() => player.Room.IsConnectedAndReady && !player.Room.InRoom && player.Room.Settings.AuthValues.UserId.StartsWith("default:", StringComparison.Ordinal), 5));
+    }
+
+    private sealed class AcceptEveryone : Rooms.Server.IAuthenticationProvider
+    {
+        public Task<Rooms.Server.AuthenticationResult> AuthenticateAsync(Rooms.Server.AuthenticationRequest request, CancellationToken cancellationToken) =>
+            Task.FromResult(Rooms.Server.AuthenticationResult.Accept(request.UserId));
+    }
 }

@@ -1,0 +1,71 @@
+using WalletRelay;
+
+namespace DovraBirds.Commands;
+
+/// <summary>`dovra-birds relay [--urls http://127.0.0.1:5090] [--project-id ID] [--no-auth]`: the wallet relay on its own.</summary>
+internal sealed class RelayCommand : ICommand
+{
+    public string Name => "relay";
+
+    public string Summary => "run the wallet relay alone ([--urls http://127.0.0.1:5090] [--project-id ID] [--no-auth])";
+
+    public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
+    {
+        var urls = "http://127.0.0.1:5090";
+        string? projectId = null;
+        var requireAuth = true;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--urls" when !string.IsNullOrWhiteSpace(value):
+                    urls = value;
+                    i++;
+                    break;
+                case "--project-id" when !string.IsNullOrWhiteSpace(value):
+                    projectId = value;
+                    i++;
+                    break;
+                case "--no-auth":
+                    requireAuth = false;
+                    break;
+                default:
+                    Console.Error.WriteLine($"relay: bad or incomplete option '{args[i]}'.");
+                    Console.Error.WriteLine($"usage: dovra-birds {Name} [--urls http://127.0.0.1:5090] [--project-id ID] [--no-auth]");
+                    return 2;
+            }
+        }
+
+        WalletRelayServer server;
+        try
+        {
+            server = await WalletRelayServer.StartAsync(urls, o =>
+            {
+                o.ProjectId = projectId;
+                o.RequireAuth = requireAuth;
+            }, cancellationToken: cancellationToken);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UriFormatException)
+        {
+            Console.Error.WriteLine($"relay: {e.Message}");
+            return 1;
+        }
+
+        await using (server)
+        {
+            Console.WriteLine($"wallet relay listening at {server.Url}");
+            try
+            {
+                // Ends on Ctrl+C or on SIGTERM (the host's own lifetime stops it).
+                await server.WaitForShutdownAsync(cancellationToken);
+            }
+            catch (OperationCanceledException)
+            {
+                // Ctrl+C.
+            }
+        }
+
+        return 0;
+    }
+}

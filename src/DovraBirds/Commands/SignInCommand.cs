@@ -1,0 +1,215 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.Timing;
+using Game.Scenes;
+using Game.Signin.Wallet;
+using Utils;
+
+namespace DovraBirds.Commands;
+
+/// <summary>
+/// `dovra-birds sign-in --headless [--relay URL] --print-uri --report PATH [--timeout S] [--data DIR]`: the game's
+/// side of the wallet sign-in with the real components of the "CryptoLogic" scene. It prints the pairing link, waits
+/// for a wallet to approve and sign the greeting, lets the session sign in to the game server, and reports
+/// "state", "walletId" and "userId". Exit code 0 once signed in.
+/// </summary>
+internal sealed class SignInCommand : ICommand
+{
+    private const string Usage = "sign-in --headless [--relay URL] [--print-uri] [--report PATH] [--timeout SECONDS] [--data DIR]";
+
+    public string Name => "sign-in";
+
+    public string Summary => "the game's wallet sign-in, headless: prints the pairing link, waits for the wallet (" + Usage + ")";
+
+    public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
+    {
+        var headless = false;
+        var printUri = false;
+        string? report = null;
+        string? data = null;
+        var timeout = 120.0;
+        var settingsArgs = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--print-uri":
+                    printUri = true;
+                    break;
+                case "--relay" when Uri.TryCreate(value, UriKind.Absolute, out var relay) && relay.Scheme is "ws" or "wss":
+                    settingsArgs.Add($"--Wallet:RelayUrl={value}");
+                    i++;
+                    break;
+                case "--report" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
+                    report = value;
+                    i++;
+                    break;
+                case "--data" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
+                    data = value;
+                    i++;
+                    break;
+                case "--timeout" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t is > 0 and <= 86_400:
+                    timeout = t;
+                    i++;
+                    break;
+                default:
+                    if (args[i].StartsWith("--", StringComparison.Ordinal) && args[i].Contains(':', StringComparison.Ordinal))
+                    {
+                        settingsArgs.Add(args[i]);
+                        break;
+                    }
+
+                    await Console.Error.WriteLineAsync($"sign-in: bad or incomplete option '{args[i]}'.");
+                    await Console.Error.WriteLineAsync("usage: dovra-birds " + Usage);
+                    return 2;
+            }
+        }
+
+        if (!headless)
+        {
+            await Console.Error.WriteLineAsync("sign-in: only --headless is supported (the window game signs in from its menu).");
+            return 2;
+        }
+
+        GameSettings settings;
+        try
+        {
+            settings = GameSettings.Load([.. settingsArgs], null);
+        }
+        catch (SettingsException ex)
+        {
+            await Console.Error.WriteLineAsync("sign-in: " + ex.Message);
+            return 2;
+        }
+
+        var outcome = Run(settings, printUri, timeout, data, cancellationToken);
+        if (report is not null)
+        {
+            try
+            {
+                var full = Path.GetFullPath(report);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                await File.WriteAllTextAsync(full, outcome.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), cancellationToken);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                await Console.Error.WriteLineAsync($"sign-in: the report could not be written: {ex.Message}");
+                return 1;
+            }
+        }
+
+        Console.WriteLine($"sign-in: state {outcome["state"]}, wallet {outcome["walletId"]}, user {outcome["userId"]}");
+        return outcome["state"]?.GetValue<string>() == nameof(WalletAuthenticationManager.State.Authenticated) ? 0 : 1;
+    }
+
+    private static JsonObject Run(GameSettings settings, bool printUri, double timeout, string? dataFolder, CancellationToken cancellationToken)
+    {
+        var temporary = dataFolder is null;
+        var data = dataFolder ?? Path.Combine(Path.GetTempPath(), "dovra-birds-sign-in-" + Guid.NewGuid().ToString("N"));
+        var clock = new SystemClock();
+        var started = clock.Now;
+        var result = new JsonObject();
+        using (var app = new App(new AppOptions
+        {
+            Name = "sign-in",
+            Clock = clock,
+            Renderer = new HeadlessRenderer(),
+            Window = new HeadlessWindow(1920, 1080),
+            DataFolder = data,
+            LogSinks = [new ConsoleLogSink()],
+            LogFilter = LogLevel.Warning,
+        }))
+        {
+            WalletAuthenticationManager? manager = null;
+            var printed = false;
+            var asked = false;
+            double? authenticatedAt = null;
+            using (app.Enter())
+            {
+                app.Services.Set(settings);
+                app.Services.Set<IWalletLauncher>(new PrintingLauncher(_ => { }));
+                CryptoLogicScene.Register(app, parts => manager ??= parts.Authentication);
+                app.Scenes.Load(CryptoLogicScene.Name);
+            }
+
+            const double frame = 1.0 / 60.0;
+            while (!cancellationToken.IsCancellationRequested && clock.Now - started < timeout)
+            {
+                var begin = clock.Now;
+                app.Step();
+                using (app.Enter())
+                {
+                    var wallet = WalletConnectClient.For(app);
+                    var state = manager?.CurrentState ?? WalletAuthenticationManager.State.NotReadyToConnect;
+                    if (printUri && !printed && wallet.PairingUri is { } uri && state != WalletAuthenticationManager.State.Authenticated)
+                    {
+                        Console.WriteLine("uri: " + uri);
+                        Console.Out.Flush();
+                        printed = true;
+                    }
+
+                    if (!asked && state == WalletAuthenticationManager.State.ReadyToConnect)
+                    {
+                        asked = true;
+                        _ = manager!.StartConnecting();
+                    }
+
+                    if (state == WalletAuthenticationManager.State.Authenticated)
+                    {
+                        // The game-server sign-in runs after the signature is stored: give it its answer.
+                        authenticatedAt ??= clock.Now;
+                        if (UserManager.For(app).Id.Length > 0 || clock.Now - authenticatedAt.Value > 5)
+                        {
+                            break;
+                        }
+                    }
+                }
+
+                var left = frame - (clock.Now - begin);
+                if (left > 0.0005)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(left));
+                }
+            }
+
+            using (app.Enter())
+            {
+                var session = UserManager.For(app);
+                var state = manager?.CurrentState ?? WalletAuthenticationManager.State.NotReadyToConnect;
+                result["state"] = state.ToString();
+                result["walletId"] = session.IsAuthenticated ? session.AccountNumber : string.Empty;
+                result["userId"] = session.IsAuthenticated ? session.Id : string.Empty;
+                result["gameServer"] = settings.GameServer.GameServerApiBase;
+                if (session.IsAuthenticated && session.Id.Length == 0)
+                {
+                    result["serverSignIn"] = "no user id: the game server did not answer the sign-in at " + settings.GameServer.GameServerApiBase;
+                }
+
+                result["seconds"] = Math.Round(clock.Now - started, 1);
+            }
+        }
+
+        if (temporary)
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A leftover temporary profile is harmless.
+            }
+        }
+
+        return result;
+    }
+}

@@ -1,0 +1,203 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using Game.Signin.Wallet;
+using Nethereum.Signer;
+using Utils;
+using WalletConnect.Sign;
+using WalletConnect.Wallet;
+
+namespace DovraBirds.Commands;
+
+/// <summary>
+/// `dovra-birds wallet`: the wallet app that stands in for the player's phone wallet. With --headless it answers
+/// every prompt by --approve (all or none) and prints what it did; without, it opens its own window.
+/// </summary>
+internal sealed class WalletCommand : ICommand
+{
+    private const string Usage =
+        "wallet [--headless --approve all|none] [--uri wc:...] [--account N] [--relay URL] [--password P] [--data DIR] [--rpc URL] [--timeout S]";
+
+    public string Name => "wallet";
+
+    public string Summary => "the desktop wallet app: keys, pairing by link, approve or reject (" + Usage + ")";
+
+    public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
+    {
+        var options = new WalletAppOptions();
+        var settingsArgs = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--uri" when value is not null && value.StartsWith("wc:", StringComparison.Ordinal):
+                    options.Uri = value;
+                    i++;
+                    break;
+                case "--approve" when value is "all" or "none":
+                    options.ApproveAll = value == "all";
+                    i++;
+                    break;
+                case "--account" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n < 100:
+                    options.Account = n;
+                    i++;
+                    break;
+                case "--relay" when Uri.TryCreate(value, UriKind.Absolute, out var relay) && relay.Scheme is "ws" or "wss":
+                    settingsArgs.Add($"--Wallet:RelayUrl={value}");
+                    i++;
+                    break;
+                case "--password" when value is not null:
+                    options.Password = value;
+                    i++;
+                    break;
+                case "--data" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
+                    options.DataFolder = value;
+                    i++;
+                    break;
+                case "--rpc" when Uri.TryCreate(value, UriKind.Absolute, out _):
+                    settingsArgs.Add($"--Chain:RpcUrl={value}");
+                    i++;
+                    break;
+                case "--timeout" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t is > 0 and <= 86_400:
+                    options.Timeout = t;
+                    i++;
+                    break;
+                default:
+                    if (args[i].StartsWith("--", StringComparison.Ordinal) && args[i].Contains(':', StringComparison.Ordinal))
+                    {
+                        settingsArgs.Add(args[i]);
+                        break;
+                    }
+
+                    await Console.Error.WriteLineAsync($"wallet: bad or incomplete option '{args[i]}'.");
+                    await Console.Error.WriteLineAsync("usage: dovra-birds " + Usage);
+                    return 2;
+            }
+        }
+
+        options.Password ??= Environment.GetEnvironmentVariable("DOVRA_WALLET_PASSWORD");
+        try
+        {
+            options.Settings = GameSettings.Load([.. settingsArgs], null);
+        }
+        catch (SettingsException ex)
+        {
+            await Console.Error.WriteLineAsync("wallet: " + ex.Message);
+            return 2;
+        }
+
+        if (!options.Headless)
+        {
+            return await WalletWindow.RunAsync(options, cancellationToken);
+        }
+
+        if (options.ApproveAll is null)
+        {
+            await Console.Error.WriteLineAsync("wallet: --headless needs --approve all or --approve none.");
+            return 2;
+        }
+
+        return await RunHeadlessAsync(options, cancellationToken);
+    }
+
+    /// <summary>The wallet's keys: its keystore under the password, or fresh keys for this run when no password is given.</summary>
+    internal static IReadOnlyList<EthECKey>? Keys(WalletAppOptions options, Action<string> say)
+    {
+        if (options.Password is null)
+        {
+            say("no --password (or DOVRA_WALLET_PASSWORD): fresh keys for this run only, nothing is stored");
+            return [.. Enumerable.Range(0, options.Account + 1).Select(_ => EthECKey.GenerateKey())];
+        }
+
+        var keystore = new WalletKeystore(Path.Combine(options.Folder, "keys"));
+        while (keystore.Addresses.Count <= options.Account)
+        {
+            say($"new account {keystore.Create(options.Password)} in the keystore");
+        }
+
+        try
+        {
+            return keystore.Unlock(options.Password);
+        }
+        catch (CryptographicException)
+        {
+            say("the password does not open the wallet's keystore");
+            return null;
+        }
+    }
+
+    internal static WalletResponder Responder(WalletAppOptions options) => new(new WalletResponderOptions
+    {
+        RelayUrl = options.Settings!.Wallet.RelayUrl,
+        ProjectId = options.Settings.Wallet.ProjectId.Length == 0 ? null : options.Settings.Wallet.ProjectId,
+        Metadata = new PeerMetadata("Dovra Wallet", "The desktop wallet of Dovra Birds", string.Empty, []),
+        Store = options.Password is null
+            ? new MemorySecretStore()
+            : new CredentialSecretStore(new ProtectedCredentialStore(Path.Combine(options.Folder, "protected"))),
+    });
+
+    private static async Task<int> RunHeadlessAsync(WalletAppOptions options, CancellationToken cancellationToken)
+    {
+        static void Say(string line) => Console.WriteLine("wallet: " + line);
+        var keys = Keys(options, Say);
+        if (keys is null)
+        {
+            return 1;
+        }
+
+        await using var responder = Responder(options);
+        var core = new WalletCore(responder, keys, new WalletCoreOptions
+        {
+            ChainId = WalletConnectionManager.ChainId,
+            RpcUrl = options.Settings!.Chain.RpcUrl,
+            AccountIndex = options.Account,
+        })
+        {
+            AutoAnswer = _ => options.ApproveAll,
+        };
+        core.Activity += Say;
+        responder.Problem += p => Say("problem: " + p);
+        responder.ProposalReceived += p => Say($"connection request from {p.Proposer.Name}: {(options.ApproveAll == true ? "approving" : "refusing")}");
+        responder.RequestReceived += r => Say($"{r.Method} request from {r.Peer.Name}: {(options.ApproveAll == true ? "approving" : "refusing")}");
+        Say($"account {options.Account}: {core.Address}");
+        try
+        {
+            using var start = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+            start.CancelAfter(TimeSpan.FromSeconds(10));
+            await responder.StartAsync(start.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            await Console.Error.WriteLineAsync($"wallet: the relay at {options.Settings.Wallet.RelayUrl} cannot be reached.");
+            return 1;
+        }
+
+        if (options.Uri is not null)
+        {
+            try
+            {
+                await responder.PairAsync(options.Uri, cancellationToken);
+                Say("paired; waiting for the app's proposal");
+            }
+            catch (FormatException e)
+            {
+                await Console.Error.WriteLineAsync($"wallet: the link is not a pairing link: {e.Message}");
+                return 2;
+            }
+        }
+
+        try
+        {
+            await Task.Delay(TimeSpan.FromSeconds(options.Timeout), cancellationToken);
+        }
+        catch (OperationCanceledException)
+        {
+            // Ctrl+C.
+        }
+
+        return 0;
+    }
+}

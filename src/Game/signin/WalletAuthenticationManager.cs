@@ -1,0 +1,309 @@
+using Engine;
+using Engine.Routines;
+using Game.Signin.Wallet;
+
+namespace Utils;
+
+/// <summary>
+/// The wallet sign-in: derives the sign-in state from the wallet session and the stored signature and
+/// announces each change (on every physics step and after each step of its own), asks the connected
+/// wallet to sign the greeting, stores the signature and signs in to the game server, and watches a
+/// signing request so that a wallet that never answers is disconnected after 11 seconds.
+/// Lives in the "CryptoLogic" scene and survives every scene change; a second copy destroys itself.
+/// </summary>
+public sealed class WalletAuthenticationManager : Component
+{
+    public const string Greeting = "0x Hi Dovra Birds!";
+    public const string Declined = "declined";
+    public const int WatchdogSeconds = 11;
+
+    private bool _connecting;
+    private bool _waitingSignResult;
+    private string _signResult = string.Empty;
+    private State _previousState = State.NotReadyToConnect;
+    private WalletConnectionManager? _walletConnectionManager;
+    private IWalletConnection? _subscribed;
+    private bool _disconnecting;
+
+    /// <summary>The sign-in state (32-bit values as stored nowhere: it is always derived).</summary>
+    public enum State
+    {
+        NotReadyToConnect = 0,
+        ReadyToConnect = 1,
+        Connecting = 2,
+        WaitSignature = 3,
+        Authenticated = 4,
+    }
+
+    /// <summary>The running client's live instance, or null before the "CryptoLogic" scene started.</summary>
+    public static WalletAuthenticationManager? Instance =>
+        App.Current.Services.TryGet<WalletAuthenticationManager>(out var manager) && !manager.IsDestroyed ? manager : null;
+
+    /// <summary>Raised when the derived state differs from the state last announced.</summary>
+    public event Action? OnStateUpdated;
+
+    /// <summary>The derived state, first match wins: signature stored, session connected, connecting, session ready for a prompt.</summary>
+    public State CurrentState
+    {
+        get
+        {
+            if (Session.IsAuthenticated)
+            {
+                return State.Authenticated;
+            }
+
+            var wallet = Wallet;
+            if (wallet is not null && wallet.IsConnected)
+            {
+                return State.WaitSignature;
+            }
+
+            if (_connecting)
+            {
+                return State.Connecting;
+            }
+
+            return wallet is not null && wallet.IsReadyForUserPrompt ? State.ReadyToConnect : State.NotReadyToConnect;
+        }
+    }
+
+    /// <summary>How many signing watchdogs run now (for tests and diagnostics).</summary>
+    public int RunningWatchdogs { get; private set; }
+
+    private IWalletConnection? Wallet => App.Services.TryGet<IWalletConnection>(out var wallet) ? wallet : null;
+
+    private BaseUserManager Session => App.Services.TryGet<BaseUserManager>(out var session) ? session : UserManager.For(App);
+
+    /// <summary>Starts a wallet connection (the connect button in <see cref="State.ReadyToConnect"/>).</summary>
+    public async Task StartConnecting()
+    {
+        _connecting = true;
+        UpdateState();
+        var manager = _walletConnectionManager ?? WalletConnectionManager.Instance;
+        var connected = manager is not null && await manager.ConnectToWallet();
+        if (!connected)
+        {
+            _connecting = false;
+        }
+
+        UpdateState();
+    }
+
+    /// <summary>Drops the wallet session, prepares a fresh one and signs out (fire and forget).</summary>
+    public void StartDisconnecting() => _ = Run(DisconnectAsync());
+
+    /// <summary>Reads the account, obtains the greeting's signature and signs in (fire and forget).</summary>
+    public void OnWalletConnected() => _ = Run(OnWalletConnectedAsync());
+
+    public void Connected() => OnWalletConnected();
+
+    public void ConnectError() => _connecting = false;
+
+    public void DisConnected()
+    {
+        _connecting = false;
+        _waitingSignResult = false;
+        Session.SignOut();
+        UpdateState();
+    }
+
+    public void SetPersonalSign(string value)
+    {
+        _signResult = value ?? string.Empty;
+        if (_signResult == Declined)
+        {
+            App.Log.Info("personal sign declined");
+            _connecting = false;
+        }
+    }
+
+    /// <summary>personal_sign of <paramref name="message"/> by the session's account at <paramref name="addressIndex"/>; "declined" when the wallet's user refuses.</summary>
+    public async Task<string> PersonalSign(string message, int addressIndex)
+    {
+        var wallet = Wallet ?? throw new InvalidOperationException("No wallet client.");
+        var accounts = wallet.Accounts;
+        if (addressIndex < 0 || addressIndex >= accounts.Count)
+        {
+            throw new InvalidOperationException("The wallet session has no account to sign with.");
+        }
+
+        try
+        {
+            return await wallet.PersonalSignAsync(message, accounts[addressIndex]);
+        }
+        catch (WalletDeclinedException)
+        {
+            SetPersonalSign(Declined);
+            return Declined;
+        }
+    }
+
+    /// <summary>Announces the state when it differs from the last announcement.</summary>
+    public void UpdateState()
+    {
+        var state = CurrentState;
+        if (state == _previousState)
+        {
+            return;
+        }
+
+        OnStateUpdated?.Invoke();
+        _previousState = state;
+    }
+
+    protected override void Awake()
+    {
+        if (App.Services.TryGet<WalletAuthenticationManager>(out var existing) && existing != this && !existing.IsDestroyed)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+
+        App.Services.Set(this);
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Start()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        _walletConnectionManager = GameObject.FindObjectOfType<WalletConnectionManager>();
+        App.Log.Info("Get state");
+        UpdateState();
+        App.Log.Info("State received");
+        _subscribed = Wallet;
+        if (_subscribed is not null)
+        {
+            _subscribed.SessionConnected += OnWalletConnected;
+            _subscribed.SessionDisconnected += OnSessionDisconnected;
+        }
+
+        if ((_subscribed is not null && _subscribed.IsConnected) || Session.IsAuthenticated)
+        {
+            OnWalletConnected();
+        }
+    }
+
+    protected override void FixedUpdate() => UpdateState();
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed is not null)
+        {
+            _subscribed.SessionConnected -= OnWalletConnected;
+            _subscribed.SessionDisconnected -= OnSessionDisconnected;
+        }
+    }
+
+    private void OnSessionDisconnected()
+    {
+        // The wallet ended the session: a signed-in player is signed out; a sign-in in progress ends.
+        // A disconnect of our own signs out once, at its end.
+        if (!_disconnecting && (Session.IsAuthenticated || _waitingSignResult || _connecting))
+        {
+            DisConnected();
+        }
+    }
+
+    private async Task OnWalletConnectedAsync()
+    {
+        var account = Wallet?.IsConnected == true ? Wallet.Accounts.FirstOrDefault() : null;
+        if (!string.IsNullOrEmpty(account))
+        {
+            Session.AccountNumber = account;
+        }
+
+        _connecting = false;
+        if (Session.IsAuthenticated)
+        {
+            UpdateState();
+            return;
+        }
+
+        if (_waitingSignResult)
+        {
+            return;
+        }
+
+        _signResult = string.Empty;
+        _waitingSignResult = true;
+        while (string.IsNullOrWhiteSpace(_signResult) && _waitingSignResult)
+        {
+            StartRoutine(SigningWatchdog());
+            _signResult = await PersonalSign(Greeting, 0);
+        }
+
+        _waitingSignResult = false;
+        if (_signResult == Declined)
+        {
+            UpdateState();
+            return;
+        }
+
+        Session.Signature = _signResult;
+        await Session.Auth();
+        UpdateState();
+    }
+
+    /// <summary>Counts game seconds while no signature is stored; at the eleventh it disconnects, whatever came meanwhile.</summary>
+    private System.Collections.IEnumerator SigningWatchdog()
+    {
+        RunningWatchdogs++;
+        try
+        {
+            var counter = 0;
+            while (string.IsNullOrWhiteSpace(Session.Signature))
+            {
+                yield return new WaitForSeconds(1f);
+                counter++;
+                if (counter >= WatchdogSeconds)
+                {
+                    StartDisconnecting();
+                    yield break;
+                }
+            }
+        }
+        finally
+        {
+            RunningWatchdogs--;
+        }
+    }
+
+    private async Task DisconnectAsync()
+    {
+        _connecting = false;
+        _waitingSignResult = false;
+        var wallet = Wallet;
+        _disconnecting = true;
+        try
+        {
+            if (wallet is not null)
+            {
+                await wallet.CloseAsync();
+                await wallet.PrepareAsync();
+            }
+        }
+        finally
+        {
+            _disconnecting = false;
+        }
+
+        Session.SignOut();
+        UpdateState();
+    }
+
+    private async Task Run(Task task)
+    {
+        try
+        {
+            await task;
+        }
+        catch (Exception e)
+        {
+            App.Log.Exception(e);
+        }
+    }
+}

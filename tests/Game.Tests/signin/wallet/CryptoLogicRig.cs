@@ -1,0 +1,84 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Logging;
+using Game.Scenes;
+using Game.Signin.Wallet;
+using Game.Tests.Server.Support;
+using Utils;
+
+namespace Game.Tests.Signin.Wallet;
+
+/// <summary>One headless client with the "CryptoLogic" scene, a scripted (or real) wallet client and a local game server.</summary>
+internal sealed class CryptoLogicRig : IDisposable
+{
+    public const string DemoAddress = "0x79868d30D93AF40c08e65dE914d5B08Aa1D2153A";
+    public const string DemoSignature = "0xe302649d50db3ef6f8ed8a9163fc1705172d43fbfc10d1cab648e8f1eb3bd7490891dbb53043201ff2652206089c4f4c9320c05b67e3c6bdc7fea9b2ea39684b1b";
+
+    public CryptoLogicRig(IWalletConnection wallet, Action<App>? before = null)
+    {
+        Server = new LocalGameServer(r => r.RawUrl.Contains("users/user/auth", StringComparison.Ordinal)
+            ? (200, """{"data":{"_id":"user-7","birds":[]},"isSuccess":true}""")
+            : (200, """{"data":[],"isSuccess":true}"""));
+        App = Host.AddClient(new AppOptions { Name = "wallet-test", LogFilter = LogLevel.Info });
+        App.Log.MessageReceived += (message, _, _) => Lines.Add(message);
+        using (App.Enter())
+        {
+            App.Services.Set(new GameServerSettings
+            {
+                GameServerApiBase = Server.BaseUrl + "api/",
+                MatchApiBase = Server.BaseUrl + "match/api/",
+                DemoAccountNumber = DemoAddress,
+                DemoSignature = DemoSignature,
+            });
+            App.Services.Set(wallet);
+            before?.Invoke(App);
+            CryptoLogicScene.Register(App, p => Parts ??= p);
+            App.Scenes.Load(CryptoLogicScene.Name, Engine.Scenes.LoadMode.Additive);
+        }
+
+        Step();
+    }
+
+    public HeadlessHost Host { get; } = new(1.0 / 50.0);
+
+    public App App { get; }
+
+    /// <summary>The wallet client the client uses (the one the setup installed last).</summary>
+    public IWalletConnection Wallet => App.Services.TryGet<IWalletConnection>(out var wallet) ? wallet : throw new InvalidOperationException("No wallet client.");
+
+    public LocalGameServer Server { get; }
+
+    public CryptoLogicScene.Parts? Parts { get; private set; }
+
+    public List<string> Lines { get; } = [];
+
+    public WalletAuthenticationManager Manager => Parts!.Authentication;
+
+    public UserManager Session => UserManager.For(App);
+
+    public void Step(int frames = 1) => Host.RunFrames(frames);
+
+    /// <summary>Frames until the condition holds, letting real I/O complete in between; false after <paramref name="seconds"/> of wall time.</summary>
+    public bool RunUntil(Func<bool> condition, double seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step();
+            Thread.Sleep(1);
+        }
+
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Server.Dispose();
+    }
+}

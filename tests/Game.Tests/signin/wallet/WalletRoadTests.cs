@@ -1,0 +1,188 @@
+using Engine;
+using Game.Signin.Wallet;
+using Game.Tests.Server.Support;
+using Nethereum.Signer;
+using Utils;
+using WalletConnect.Sign;
+using WalletConnect.Wallet;
+using WalletRelay;
+using State = Utils.WalletAuthenticationManager.State;
+
+namespace Game.Tests.Signin.Wallet;
+
+/// <summary>The whole road in one process: the game's client and sign-in components, the relay on Kestrel, the wallet app's core.</summary>
+public sealed class WalletRoadTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    /// <summary>The deep link of the test: hands the pairing link to the in-process wallet.</summary>
+    private sealed class InProcessLauncher(WalletCore wallet) : IWalletLauncher
+    {
+        public List<string> Links { get; } = [];
+
+        public void Open(string pairingUri, WalletEntry? entry)
+        {
+            Links.Add(pairingUri);
+            _ = wallet.Responder.PairAsync(pairingUri);
+        }
+    }
+
+    private async Task<WalletCore> Wallet(string relayUrl, Func<WalletPrompt, bool?> answer)
+    {
+        var keystore = new WalletKeystore(Path.Combine(_folder.Path, "wallet-keys"), scryptN: 1024);
+        if (keystore.IsEmpty)
+        {
+            keystore.Create("pw");
+        }
+
+        var responder = new WalletResponder(new WalletResponderOptions
+        {
+            RelayUrl = relayUrl,
+            Metadata = new PeerMetadata("Dovra Wallet", string.Empty, string.Empty, []),
+            Store = new CredentialSecretStore(new ProtectedCredentialStore(Path.Combine(_folder.Path, "wallet-protected"))),
+        });
+        await responder.StartAsync();
+        return new WalletCore(responder, keystore.Unlock("pw"), new WalletCoreOptions()) { AutoAnswer = answer };
+    }
+
+    private CryptoLogicRig Game(string relayUrl, WalletCore wallet, out InProcessLauncher launcher)
+    {
+        var link = new InProcessLauncher(wallet);
+        launcher = link;
+        var credentials = Path.Combine(_folder.Path, "game-protected");
+        return new CryptoLogicRig(new PendingWallet(), app =>
+        {
+            var store = new ProtectedCredentialStore(credentials);
+            app.Services.Set(store);
+            app.Services.Set<IWalletLauncher>(link);
+            var dapp = new DappClient(new DappClientOptions
+            {
+                RelayUrl = relayUrl,
+                Metadata = new PeerMetadata("Dovra Birds", string.Empty, string.Empty, []),
+                Store = new CredentialSecretStore(store),
+            });
+            var client = new WalletConnectClient(dapp, app.SynchronizationContext, link, app.Log);
+            app.Services.Set<IWalletConnection>(client);
+            app.Services.Set<IWalletClient>(client);
+        });
+    }
+
+    [Fact]
+    public async Task ConnectSignAndStaySignedInAcrossARestartOfTheGame()
+    {
+        await using var relay = await WalletRelayServer.StartAsync();
+        var wallet = await Wallet(relay.Url, _ => true);
+        await using var responder = wallet.Responder;
+
+        using (var rig = Game(relay.Url, wallet, out var launcher))
+        {
+            Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.ReadyToConnect));
+            using (rig.App.Enter())
+            {
+                _ = rig.Manager.StartConnecting();
+            }
+
+            Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.Authenticated && rig.Session.Id == "user-7"));
+            Assert.Single(launcher.Links);
+            Assert.StartsWith("wc:", launcher.Links[0], StringComparison.Ordinal);
+            Assert.Equal(wallet.Address, rig.Session.AccountNumber);
+            Assert.Equal(wallet.Address, new EthereumMessageSigner().EncodeUTF8AndEcRecover("0x Hi Dovra Birds!", rig.Session.Signature), StringComparer.OrdinalIgnoreCase);
+            await ((WalletConnectClient)rig.Wallet).DisposeAsync();
+        }
+
+        // the game comes back: signed in at once, and the wallet session is still there to sign with
+        using (var rig = Game(relay.Url, wallet, out _))
+        {
+            rig.Step();
+            Assert.Equal(State.Authenticated, rig.Manager.CurrentState);
+            Assert.True(rig.RunUntil(() => rig.Wallet.IsConnected && rig.Wallet.IsTransportConnected));
+            Assert.Equal(wallet.Address, rig.Wallet.Accounts[0]);
+            string? second = null;
+            async Task Sign() => second = await rig.Wallet.PersonalSignAsync("again", rig.Wallet.Accounts[0]);
+            using (rig.App.Enter())
+            {
+                _ = Sign();
+            }
+
+            Assert.True(rig.RunUntil(() => second is not null));
+            Assert.Equal(wallet.Address, new EthereumMessageSigner().EncodeUTF8AndEcRecover("again", second), StringComparer.OrdinalIgnoreCase);
+            await ((WalletConnectClient)rig.Wallet).DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task ARefusedSignatureComesBackAsDeclinedAndStoresNothing()
+    {
+        await using var relay = await WalletRelayServer.StartAsync();
+        var wallet = await Wallet(relay.Url, p => p.Kind == WalletPromptKind.Connection);
+        await using var responder = wallet.Responder;
+        using var rig = Game(relay.Url, wallet, out _);
+        Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.ReadyToConnect));
+
+        string? result = null;
+        async Task Connect()
+        {
+            await rig.Manager.StartConnecting();
+        }
+
+        using (rig.App.Enter())
+        {
+            _ = Connect();
+        }
+
+        Assert.True(rig.RunUntil(() => rig.Wallet.IsConnected));
+        async Task Sign() => result = await rig.Manager.PersonalSign("0x Hi Dovra Birds!", 0);
+        wallet.AutoAnswer = _ => false;
+        using (rig.App.Enter())
+        {
+            _ = Sign();
+        }
+
+        Assert.True(rig.RunUntil(() => result is not null));
+        Assert.Equal("declined", result);
+        Assert.Equal(string.Empty, rig.Session.Signature);
+        await ((WalletConnectClient)rig.Wallet).DisposeAsync();
+    }
+
+    /// <summary>Stands in until the rig's setup installs the real client (the rig wants one at construction).</summary>
+    private sealed class PendingWallet : IWalletConnection
+    {
+        public int ChainId { get; set; }
+
+        public bool IsConnected => false;
+
+        public IReadOnlyList<string> Accounts => [];
+
+        public bool IsTransportConnected => false;
+
+        public bool IsReadyForUserPrompt => false;
+
+        public string? PairingUri => null;
+
+        public IReadOnlyList<WalletEntry> Wallets => [];
+
+        public WalletEntry? SelectedWallet { get; set; }
+
+        public event Action? SessionConnected { add { } remove { } }
+
+        public event Action? SessionDisconnected { add { } remove { } }
+
+        public event Action<string>? PairingUriChanged { add { } remove { } }
+
+        public Task<bool> PrepareAsync(CancellationToken cancellationToken = default) => Task.FromResult(false);
+
+        public void OpenWallet(WalletEntry? entry)
+        {
+        }
+
+        public Task<bool> ConnectAsync(CancellationToken cancellationToken = default) => Task.FromResult(false);
+
+        public Task CloseAsync() => Task.CompletedTask;
+
+        public Task<string> PersonalSignAsync(string message, string address, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+
+        public Task<string> SendTransactionAsync(Nethereum.RPC.Eth.DTOs.TransactionInput transaction, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+    }
+}

@@ -1,0 +1,290 @@
+using Engine;
+using Engine.UI;
+using Game.Scenes;
+using Game.Signin.Wallet;
+using Nethereum.Signer;
+using UI;
+using Utils;
+using State = Utils.WalletAuthenticationManager.State;
+
+namespace Game.Tests.Signin.Wallet;
+
+/// <summary>The wallet sign-in of the "CryptoLogic" scene on a headless client, step by step in frame time.</summary>
+public sealed class WalletSignInTests
+{
+    private sealed class DemoSwitch : Component, IDemoModeSource
+    {
+        public bool IsDemoModeEnabled { get; set; }
+    }
+
+    private static (MenuConnectButton Button, Button Connect) ConnectWidget(CryptoLogicRig rig)
+    {
+        using (rig.App.Enter())
+        {
+            var canvas = new GameObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var button = CryptoLogicScene.BuildConnectWidget(canvas.Transform, new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero);
+            return (button, button.Button!);
+        }
+    }
+
+    [Fact]
+    public void ConnectApproveAndSignTheGreetingSignsInWithTheWalletsAddress()
+    {
+        var wallet = new ScriptedWallet();
+        wallet.Sign = async (message, _) =>
+        {
+            await Task.Delay(200);
+            return new EthereumMessageSigner().EncodeUTF8AndSign(message, wallet.Key);
+        };
+        using var rig = new CryptoLogicRig(wallet);
+        var (button, connect) = ConnectWidget(rig);
+        var announced = new List<State>();
+        rig.Manager.OnStateUpdated += () => announced.Add(rig.Manager.CurrentState);
+        rig.Step(2);
+        Assert.Empty(announced); // ReadyToConnect was announced at the start, before this subscription
+
+        Assert.Equal(137, wallet.ChainId);
+        Assert.Equal(State.ReadyToConnect, rig.Manager.CurrentState);
+        Assert.True(connect.Interactable);
+        Assert.Equal("Connect", button.Text!.Content);
+
+        using (rig.App.Enter())
+        {
+            button.OnButtonClick();
+        }
+
+        Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.Authenticated && rig.Session.Id == "user-7"));
+        Assert.Equal([WalletEntry.Desktop.Name], wallet.Opened);
+        Assert.Equal(["0x307820486920446f76726120426972647321"], wallet.SignRequests);
+        Assert.Equal(wallet.Key.GetPublicAddress(), rig.Session.AccountNumber);
+        Assert.Equal(wallet.Key.GetPublicAddress(), new EthereumMessageSigner().EncodeUTF8AndEcRecover("0x Hi Dovra Birds!", rig.Session.Signature), StringComparer.OrdinalIgnoreCase);
+        Assert.Contains(rig.Server.Requests, r => r.RawUrl.Contains("users/user/auth", StringComparison.Ordinal) && r.Headers["signature"] == rig.Session.Signature);
+
+        rig.Step(2);
+        var address = wallet.Key.GetPublicAddress();
+        Assert.Equal("0x..." + address[^4..], button.WalletText!.Content);
+        Assert.False(button.ConnectButtonObject!.ActiveSelf);
+        Assert.True(button.DisconnectButtonObject!.ActiveSelf);
+
+        // each change announced once: connecting, waiting for the signature, signed in
+        Assert.Equal([State.Connecting, State.WaitSignature, State.Authenticated], announced);
+    }
+
+    [Fact]
+    public void AStoredSignatureIsAuthenticatedAtOnceWithoutASigningRequest()
+    {
+        var wallet = new ScriptedWallet { IsReadyForUserPrompt = false };
+        using var rig = new CryptoLogicRig(wallet, app =>
+        {
+            var session = UserManager.For(app);
+            session.AccountNumber = "0xAbCdEf000000000000000000000000000000Beef";
+            session.Signature = "0x" + new string('1', 130);
+        });
+        var (button, connect) = ConnectWidget(rig);
+        rig.Step(2);
+
+        Assert.Equal(State.Authenticated, rig.Manager.CurrentState);
+        Assert.Equal("0x...Beef", button.WalletText!.Content);
+        Assert.True(connect.Interactable);
+        rig.Step(100);
+        Assert.Empty(wallet.SignRequests);
+        Assert.Empty(rig.Server.Requests);
+    }
+
+    [Fact]
+    public void AWalletThatDoesNotApproveWithinTenSecondsOfFrameTimeReturnsTheButtonToConnect()
+    {
+        var wallet = new ScriptedWallet { ApproveOnOpen = false };
+        using var rig = new CryptoLogicRig(wallet);
+        var (button, connect) = ConnectWidget(rig);
+        rig.Step();
+        bool? outcome = null;
+        async Task Attempt() => outcome = await rig.Parts!.Connection.ConnectToWallet();
+        using (rig.App.Enter())
+        {
+            _ = Attempt();
+        }
+
+        rig.Step(490); // 9.8 s of frames
+        Assert.Null(outcome);
+
+        rig.Step(15);
+        Assert.False(outcome);
+        Assert.Contains(rig.Lines, l => l.StartsWith("Wallet connection failed", StringComparison.Ordinal));
+
+        // through the button: connecting, then back to "Connect" and pressable
+        using (rig.App.Enter())
+        {
+            button.OnButtonClick();
+        }
+
+        rig.Step(2);
+        Assert.Equal(State.Connecting, rig.Manager.CurrentState);
+        Assert.Equal("Connecting", button.Text!.Content);
+        Assert.False(connect.Interactable);
+        rig.Step(505);
+        Assert.Equal(State.ReadyToConnect, rig.Manager.CurrentState);
+        Assert.Equal("Connect", button.Text.Content);
+        Assert.True(connect.Interactable);
+    }
+
+    [Fact]
+    public void ADeclinedSignatureLeavesNothingAndTheWatchdogDisconnectsAfterItsEleventhSecond()
+    {
+        var wallet = new ScriptedWallet { Sign = (_, _) => Task.FromException<string>(new WalletDeclinedException("User rejected.")) };
+        using var rig = new CryptoLogicRig(wallet);
+        rig.Step();
+        using (rig.App.Enter())
+        {
+            _ = rig.Manager.StartConnecting();
+        }
+
+        Assert.True(rig.RunUntil(() => wallet.SignRequests.Count == 1));
+        var start = rig.App.Time.FrameTime;
+        rig.Step(2);
+        Assert.Equal(State.WaitSignature, rig.Manager.CurrentState);
+        Assert.Equal(string.Empty, rig.Session.Signature);
+
+        while (rig.App.Time.FrameTime - start < 10.8)
+        {
+            rig.Step();
+        }
+
+        Assert.Equal(0, wallet.Closes);
+        while (rig.App.Time.FrameTime - start < 11.3)
+        {
+            rig.Step();
+        }
+
+        Assert.Equal(1, wallet.Closes);
+        Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.ReadyToConnect));
+        Assert.Single(wallet.SignRequests);
+    }
+
+    [Fact]
+    public void AWatchdogPastItsTenthWaitDisconnectsEvenIfTheSignatureCameInTheLastSecond()
+    {
+        var pending = new TaskCompletionSource<string>();
+        var wallet = new ScriptedWallet { Sign = (_, _) => pending.Task };
+        using var rig = new CryptoLogicRig(wallet);
+        rig.Step();
+        using (rig.App.Enter())
+        {
+            _ = rig.Manager.StartConnecting();
+        }
+
+        Assert.True(rig.RunUntil(() => wallet.SignRequests.Count == 1));
+        var start = rig.App.Time.FrameTime;
+        while (rig.App.Time.FrameTime - start < 10.5)
+        {
+            rig.Step();
+        }
+
+        pending.SetResult(new EthereumMessageSigner().EncodeUTF8AndSign("0x Hi Dovra Birds!", wallet.Key));
+        while (rig.App.Time.FrameTime - start < 11.3)
+        {
+            rig.Step();
+        }
+
+        Assert.Equal(1, wallet.Closes);
+        Assert.True(rig.RunUntil(() => rig.Manager.CurrentState != State.Authenticated));
+        Assert.Equal(string.Empty, rig.Session.Signature);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FiveQuickClicksSignInAsTheDemoAccountOnlyInDemoMode(bool demoMode)
+    {
+        var wallet = new ScriptedWallet();
+        using var rig = new CryptoLogicRig(wallet);
+        DemoAccountSelector selector;
+        Button target;
+        using (rig.App.Enter())
+        {
+            new GameObject("Update Checker").AddComponent<DemoSwitch>().IsDemoModeEnabled = demoMode;
+            var go = new GameObject("Logo");
+            target = go.AddComponent<Button>();
+            selector = go.AddComponent<DemoAccountSelector>();
+        }
+
+        rig.Step();
+        void Click()
+        {
+            using (rig.App.Enter())
+            {
+                target.Click();
+            }
+
+            rig.Step(10); // 0.2 s apart
+        }
+
+        for (var i = 0; i < 4; i++)
+        {
+            Click();
+        }
+
+        Assert.Equal(4, selector.ClickCount);
+        Assert.False(rig.Session.IsAuthenticated);
+
+        // a pause of a second or more starts the count again at 1
+        rig.Step(50);
+        Click();
+        Assert.Equal(1, selector.ClickCount);
+        for (var i = 0; i < 4; i++)
+        {
+            Click();
+        }
+
+        if (demoMode)
+        {
+            Assert.Equal(0, selector.ClickCount);
+            Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.Authenticated && rig.Session.Id == "user-7"));
+            Assert.Equal(CryptoLogicRig.DemoAddress, rig.Session.AccountNumber);
+            Assert.Equal(CryptoLogicRig.DemoSignature, rig.Session.Signature);
+            Assert.Empty(wallet.SignRequests);
+        }
+        else
+        {
+            Assert.Equal(5, selector.ClickCount);
+            Click();
+            Assert.Equal(6, selector.ClickCount);
+            rig.Step(20);
+            Assert.False(rig.Session.IsAuthenticated);
+            Assert.Equal(State.ReadyToConnect, rig.Manager.CurrentState);
+        }
+    }
+
+    [Fact]
+    public void DisconnectingClearsTheSignatureKeepsAccountAndUserIdAndASecondSceneCopyDestroysItself()
+    {
+        var wallet = new ScriptedWallet();
+        using var rig = new CryptoLogicRig(wallet);
+        rig.Step();
+        using (rig.App.Enter())
+        {
+            _ = rig.Manager.StartConnecting();
+        }
+
+        Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.Authenticated && rig.Session.Id == "user-7"));
+        using (rig.App.Enter())
+        {
+            rig.App.Scenes.Load(CryptoLogicScene.Name, Engine.Scenes.LoadMode.Additive);
+        }
+
+        rig.Step(2);
+        using (rig.App.Enter())
+        {
+            Assert.Single(GameObject.FindObjectsOfType<WalletAuthenticationManager>());
+            Assert.Same(rig.Manager, WalletAuthenticationManager.Instance);
+            rig.Manager.StartDisconnecting();
+        }
+
+        Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.ReadyToConnect));
+        Assert.Equal(1, wallet.Closes);
+        Assert.Equal(string.Empty, rig.Session.Signature);
+        Assert.Equal(wallet.Key.GetPublicAddress(), rig.Session.AccountNumber);
+        Assert.Equal("user-7", rig.Session.Id);
+    }
+}
