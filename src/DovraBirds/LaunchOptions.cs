@@ -23,6 +23,7 @@ internal sealed record LaunchOptions
           --autopilot            the bot pilot flies the local bird
           --ranked               the guest match is a ranked one (rating preview on the end screen)
           --screenshot-at S[,S]  with --screenshot PREFIX: a PNG PREFIX-S.png at each game time S (seconds)
+          --page P               open the menu on a page (home, quests, birds, inventory, leaderboard, history, settings)
           --Section:Key=value    any setting of settings.json (also DOVRA_Section__Key in the environment)
         """;
 
@@ -51,6 +52,15 @@ internal sealed record LaunchOptions
     public bool Autopilot { get; init; }
 
     public bool Ranked { get; init; }
+
+    /// <summary>Whether --width or --height was given (the stored window settings then wait for another run).</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>Whether --fps was given.</summary>
+    public bool FpsGiven { get; init; }
+
+    /// <summary>The menu page to open at once, skipping the title (null: start at the title).</summary>
+    public UI.MenuPage? Page { get; init; }
 
     /// <summary>Game times (seconds) at which a screenshot is written, named after the prefix in <see cref="ScreenshotPath"/>.</summary>
     public IReadOnlyList<double> ScreenshotTimes { get; init; } = [];
@@ -95,6 +105,15 @@ internal sealed record LaunchOptions
                 case "--ranked":
                     o = o with { Ranked = true };
                     break;
+                case "--page":
+                    if (!UI.MenuPages.TryParse(Value(), out var page))
+                    {
+                        error = "--page needs one of: " + string.Join(", ", UI.MenuPages.All.Select(UI.MenuPages.Name)) + ".";
+                        return null;
+                    }
+
+                    o = o with { Page = page };
+                    break;
                 case "--screenshot-at":
                     if (!TryTimes(Value(), out var times))
                     {
@@ -121,7 +140,7 @@ internal sealed record LaunchOptions
                         return null;
                     }
 
-                    o = arg == "--width" ? o with { Width = size } : o with { Height = size };
+                    o = arg == "--width" ? o with { Width = size, SizeGiven = true } : o with { Height = size, SizeGiven = true };
                     break;
                 case "--fps":
                     if (!TryCount(Value(), 0, out var fps) || fps > 1000)
@@ -130,7 +149,7 @@ internal sealed record LaunchOptions
                         return null;
                     }
 
-                    o = o with { TargetFps = fps };
+                    o = o with { TargetFps = fps, FpsGiven = true };
                     break;
                 case "--screenshot":
                 case "--font":

@@ -1,8 +1,9 @@
 using Engine;
 using Engine.Audio;
+using Game.Scenes;
 using UI;
 
-namespace Game.Scenes;
+namespace UI;
 
 /// <summary>
 /// Starts the background music from the menu: loads the game's art and clips (the match needs them next), then

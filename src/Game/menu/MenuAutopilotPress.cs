@@ -1,7 +1,7 @@
 using Engine;
 using UI;
 
-namespace Game.Scenes;
+namespace UI;
 
 /// <summary>Presses a menu button once it can be pressed.</summary>
 public sealed class MenuAutopilotPress : Component

@@ -1,8 +1,9 @@
 using Engine;
 using Engine.Input;
 using Engine.UI;
+using Game.Scenes;
 
-namespace Game.Scenes;
+namespace UI;
 
 /// <summary>
 /// Runs the title screen: fades it in, pulses the start hint, starts the game on Space, Enter, a click or a
