@@ -61,6 +61,8 @@ public static class MenuScene
 
         public required FocusNavigator Navigator { get; init; }
 
+        public required MainMenuUI Shell { get; init; }
+
         /// <summary>The menu's pages by name (the home page and every page built so far).</summary>
         public required IReadOnlyDictionary<MenuPage, Page> MenuPages { get; init; }
 
@@ -163,6 +165,7 @@ public static class MenuScene
         navigator.SharedRoots = [header];
         pages.SetRoot(home);
 
+        var shell = canvasObject.AddComponent<MainMenuUI>();
         var manager = canvasObject.AddComponent<RoomConnectionManager>();
         manager.Pages = pages;
         manager.RoomPage = room;
@@ -183,6 +186,7 @@ public static class MenuScene
             MenuPages = menuPages,
             Settings = settings,
             Navigator = navigator,
+            Shell = shell,
         };
     }
 
