@@ -69,6 +69,7 @@ public static class GameplayHud
         manager.GameEndedScreenRanked = rankedEnd;
         EndScreens.AddNavigation(canvasObject, normalEnd, rankedEnd);
         new GameObject("Ranked Config Loader").AddComponent<Ranked.RankedConfigLoader>();
+        ErrorBanner.Build(app);
     }
 
     private static void BuildInput(App app, Transform canvas, RoomManager manager, GameplayArt art)

@@ -63,6 +63,9 @@ public static class MenuScene
 
         public required MainMenuUI Shell { get; init; }
 
+        /// <summary>The error banner the presenter drives.</summary>
+        public required MessageDisplay Banner { get; init; }
+
         /// <summary>The menu's pages by name (the home page and every page built so far).</summary>
         public required IReadOnlyDictionary<MenuPage, Page> MenuPages { get; init; }
 
@@ -165,6 +168,7 @@ public static class MenuScene
         navigator.SharedRoots = [header];
         pages.SetRoot(home);
 
+        var banner = ErrorBanner.Build(app);
         var shell = canvasObject.AddComponent<MainMenuUI>();
         var manager = canvasObject.AddComponent<RoomConnectionManager>();
         manager.Pages = pages;
@@ -187,6 +191,7 @@ public static class MenuScene
             Settings = settings,
             Navigator = navigator,
             Shell = shell,
+            Banner = banner,
         };
     }
 
