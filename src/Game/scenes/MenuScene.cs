@@ -63,6 +63,10 @@ public static class MenuScene
 
         public required MainMenuUI Shell { get; init; }
 
+        public required UpdateChecker Updates { get; init; }
+
+        public required AppUpdateModal UpdatePrompt { get; init; }
+
         /// <summary>The error banner the presenter drives.</summary>
         public required MessageDisplay Banner { get; init; }
 
@@ -164,11 +168,12 @@ public static class MenuScene
         BuildPageButtons(home.Transform, pages, menuPages);
         var (page, view) = BuildRoom(room, pages);
         var settings = SettingsPageBuilder.Build(settingsPage, pages, navigator, volume);
-        var header = BuildHeader(app, canvas);
-        navigator.SharedRoots = [header];
+        var header = BuildHeader(app, canvas, volume);
+        var banner = ErrorBanner.Build(app);
+        var (updates, updatePrompt) = UpdatePromptBuilder.Build(canvasObject);
+        navigator.SharedRoots = [header, updatePrompt.GameObject];
         pages.SetRoot(home);
 
-        var banner = ErrorBanner.Build(app);
         var shell = canvasObject.AddComponent<MainMenuUI>();
         var manager = canvasObject.AddComponent<RoomConnectionManager>();
         manager.Pages = pages;
@@ -192,6 +197,8 @@ public static class MenuScene
             Navigator = navigator,
             Shell = shell,
             Banner = banner,
+            Updates = updates,
+            UpdatePrompt = updatePrompt,
         };
     }
 
@@ -199,7 +206,7 @@ public static class MenuScene
     /// The strip along the top of every page: the room service's state on the left; on the right the sound buttons
     /// and, before them, the slot where the wallet's connect button goes.
     /// </summary>
-    private static GameObject BuildHeader(App app, Transform canvas)
+    private static GameObject BuildHeader(App app, Transform canvas, AppVolume volume)
     {
         var header = Node(canvas, "Header", new Vector2(1920 - (2 * Theme.Margin), HeaderHeight), Anchor.Top, new Vector2(0, -18));
         var status = Label(header.Transform, "Room Service", string.Empty, Theme.Caption.Shadowed.WithColor(Theme.Cream.WithAlpha(0.85f)),
@@ -209,7 +216,7 @@ public static class MenuScene
         var right = Row(header.Transform, "Header Buttons", new Vector2(900, HeaderHeight), Theme.Gap, Anchor.TopRight, align: Anchor.TopRight);
         var slot = Node(right.Transform, ConnectSlotName, new Vector2(0, HeaderHeight));
         slot.AddComponent<RowLayout>().FitContent = true;
-        BuildSoundButtons(app, right.Transform);
+        BuildSoundButtons(app, right.Transform, volume);
         return header;
     }
 
@@ -335,7 +342,7 @@ public static class MenuScene
         return view;
     }
 
-    private static void BuildSoundButtons(App app, Transform row)
+    private static void BuildSoundButtons(App app, Transform row, AppVolume volume)
     {
         MuteButton Mute(string name, string parameter, string on, string off)
         {
@@ -351,6 +358,7 @@ public static class MenuScene
             mute.Button = button;
             mute.Image = icon;
             mute.Parameter = parameter;
+            mute.AppVolume = volume;
             _ = LoadIcons(app, mute, UiKeys + on + ".png", UiKeys + off + ".png");
             return mute;
         }
