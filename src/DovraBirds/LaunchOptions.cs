@@ -25,6 +25,7 @@ internal sealed record LaunchOptions
           --screenshot-at S[,S]  with --screenshot PREFIX: a PNG PREFIX-S.png at each game time S (seconds)
           --game-server URL      use the game server at URL (default: one hosted inside the game, on a free loopback port)
           --sign-in demo         sign in at start with the demo account of the settings
+          --page P               open the menu on a page (home, quests, birds, inventory, leaderboard, history, settings)
           --Section:Key=value    any setting of settings.json (also DOVRA_Section__Key in the environment)
         """;
 
@@ -59,6 +60,14 @@ internal sealed record LaunchOptions
 
     /// <summary>Signs in with the demo account at start.</summary>
     public bool SignInDemo { get; init; }
+    /// <summary>Whether --width or --height was given (the stored window settings then wait for another run).</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>Whether --fps was given.</summary>
+    public bool FpsGiven { get; init; }
+
+    /// <summary>The menu page to open at once, skipping the title (null: start at the title).</summary>
+    public UI.MenuPage? Page { get; init; }
 
     /// <summary>Game times (seconds) at which a screenshot is written, named after the prefix in <see cref="ScreenshotPath"/>.</summary>
     public IReadOnlyList<double> ScreenshotTimes { get; init; } = [];
@@ -102,6 +111,15 @@ internal sealed record LaunchOptions
                     break;
                 case "--ranked":
                     o = o with { Ranked = true };
+                    break;
+                case "--page":
+                    if (!UI.MenuPages.TryParse(Value(), out var page))
+                    {
+                        error = "--page needs one of: " + string.Join(", ", UI.MenuPages.All.Select(UI.MenuPages.Name)) + ".";
+                        return null;
+                    }
+
+                    o = o with { Page = page };
                     break;
                 case "--screenshot-at":
                     if (!TryTimes(Value(), out var times))
@@ -148,7 +166,7 @@ internal sealed record LaunchOptions
                         return null;
                     }
 
-                    o = arg == "--width" ? o with { Width = size } : o with { Height = size };
+                    o = arg == "--width" ? o with { Width = size, SizeGiven = true } : o with { Height = size, SizeGiven = true };
                     break;
                 case "--fps":
                     if (!TryCount(Value(), 0, out var fps) || fps > 1000)
@@ -157,7 +175,7 @@ internal sealed record LaunchOptions
                         return null;
                     }
 
-                    o = o with { TargetFps = fps };
+                    o = o with { TargetFps = fps, FpsGiven = true };
                     break;
                 case "--screenshot":
                 case "--font":

@@ -99,13 +99,14 @@ internal static class Program
                     UserManager.For(app).SetDemoData();
                 }
 
+                app.Services.Set(new UI.DisplayLaunchOverrides(options.SizeGiven || options.ScreenshotPath is not null, options.FpsGiven));
                 if (options.Autopilot)
                 {
                     // Nobody at the controls: the bot pilot presses Start and flies the bird.
                     return new MenuAutopilot(app).Register();
                 }
 
-                return MenuScene.RegisterRoad(app);
+                return MenuScene.RegisterRoad(app, firstPage: options.Page);
             },
             cancellationToken);
     }

@@ -44,6 +44,8 @@ public sealed class RaylibInput : IInput
 
     public bool MousePresent => !ReadTouches;
 
+    public InputMap Map => _map;
+
     public string TextInput { get; private set; } = string.Empty;
 
     /// <summary>Whether a gamepad was connected at the last update.</summary>
@@ -78,9 +80,12 @@ public sealed class RaylibInput : IInput
         _now.PadConnected = Rl.IsGamepadAvailable(Pad);
         if (_now.PadConnected)
         {
-            _now.StickX = GamepadAxes.Stick(Rl.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX));
+            // The d-pad counts as a full push of the stick (menus are walked with it).
+            var padX = (Rl.IsGamepadButtonDown(Pad, GamepadButton.LeftFaceRight) ? 1f : 0f) - (Rl.IsGamepadButtonDown(Pad, GamepadButton.LeftFaceLeft) ? 1f : 0f);
+            var padY = (Rl.IsGamepadButtonDown(Pad, GamepadButton.LeftFaceUp) ? 1f : 0f) - (Rl.IsGamepadButtonDown(Pad, GamepadButton.LeftFaceDown) ? 1f : 0f);
+            _now.StickX = padX != 0f ? padX : GamepadAxes.Stick(Rl.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX));
             // Raylib's stick y grows downwards; the engine's "Vertical" grows upwards.
-            _now.StickY = -GamepadAxes.Stick(Rl.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+            _now.StickY = padY != 0f ? padY : -GamepadAxes.Stick(Rl.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
             _now.PadA = Rl.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown);
             _now.PadB = Rl.IsGamepadButtonDown(Pad, GamepadButton.RightFaceRight);
             _now.PadStart = Rl.IsGamepadButtonDown(Pad, GamepadButton.MiddleRight);

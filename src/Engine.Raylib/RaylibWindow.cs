@@ -15,6 +15,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
     private readonly int _aspectHeight;
     private string _title;
     private bool _closeRequested;
+    private int _targetFrameRate;
     private bool _disposed;
 
     public RaylibWindow(RaylibBackendOptions options)
@@ -44,7 +45,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
         Rl.SetWindowMinSize(320, 180);
         // Escape is a game key (back, cancel), not a quit key.
         Rl.SetExitKey(KeyboardKey.Null);
-        Rl.SetTargetFPS(Math.Max(0, options.TargetFps));
+        TargetFrameRate = options.TargetFps;
         Refresh();
     }
 
@@ -100,6 +101,39 @@ public sealed class RaylibWindow : IWindow, IDisposable
 
     /// <summary>Sets the window's size (the canvas follows at the next <see cref="Refresh"/>).</summary>
     public void SetSize(int width, int height) => Rl.SetWindowSize(width, height);
+
+    public bool FullScreen
+    {
+        get => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value != FullScreen)
+            {
+                // Borderless rather than exclusive: no video mode change, and alt-tab keeps working.
+                Rl.ToggleBorderlessWindowed();
+            }
+        }
+    }
+
+    public (int Width, int Height) WindowSize => (WindowWidth, WindowHeight);
+
+    public int TargetFrameRate
+    {
+        get => _targetFrameRate;
+        set
+        {
+            _targetFrameRate = Math.Max(0, value);
+            Rl.SetTargetFPS(_targetFrameRate);
+        }
+    }
+
+    public void SetWindowSize(int width, int height)
+    {
+        if (!FullScreen)
+        {
+            SetSize(Math.Max(320, width), Math.Max(180, height));
+        }
+    }
 
     public void Dispose()
     {

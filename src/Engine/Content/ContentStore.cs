@@ -170,7 +170,17 @@ public sealed class ContentStore
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or HttpRequestException)
             {
                 await _app.SwitchToMainThread();
-                _app.Log.Error($"ContentStore: '{key}' could not be read from {source.Description}: {ex.Message}");
+                if (source is RemoteContentSource)
+                {
+                    // An exception entry keeps the download's own stack trace, so the failure is known as the
+                    // remote loader's (a local file that cannot be read is not a network failure).
+                    _app.Log.Exception(new ContentDownloadException($"ContentStore: '{key}' could not be read from {source.Description}: {ex.Message}", ex));
+                }
+                else
+                {
+                    _app.Log.Error($"ContentStore: '{key}' could not be read from {source.Description}: {ex.Message}");
+                }
+
                 return null;
             }
 

@@ -38,6 +38,8 @@ public sealed class HeadlessInput : IInput
 
     public bool MousePresent { get; set; } = true;
 
+    public InputMap Map => _map;
+
     public string TextInput { get; private set; } = string.Empty;
 
     public void SetKey(KeyCode key, bool down)

@@ -48,4 +48,7 @@ public interface IInput
 
     /// <summary>Characters typed this frame.</summary>
     string TextInput { get; }
+
+    /// <summary>The named axes and buttons and their keys (the game may rebind them).</summary>
+    InputMap Map { get; }
 }

@@ -51,6 +51,13 @@ public sealed class InputMap
         return _buttons.TryGetValue(name, out var keys) && keys.Any(held);
     }
 
+    /// <summary>The keys of an axis (empty arrays for an unknown axis).</summary>
+    public (KeyCode[] Negative, KeyCode[] Positive) AxisKeys(string name) =>
+        _axes.TryGetValue(name, out var axis) ? ([.. axis.Negative], [.. axis.Positive]) : ([], []);
+
+    /// <summary>The keys of a button (empty for an unknown button).</summary>
+    public KeyCode[] ButtonKeys(string name) => _buttons.TryGetValue(name, out var keys) ? [.. keys] : [];
+
     public bool HasAxis(string name) => _axes.ContainsKey(name);
 
     public bool HasButton(string name) => _buttons.ContainsKey(name);

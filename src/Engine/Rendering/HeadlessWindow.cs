@@ -22,5 +22,19 @@ public sealed class HeadlessWindow(int width = 1920, int height = 1080) : IWindo
         Resized?.Invoke(width, height);
     }
 
+    public bool FullScreen { get; set; }
+
+    public (int Width, int Height) WindowSize => (Width, Height);
+
+    public int TargetFrameRate { get; set; } = 60;
+
+    public void SetWindowSize(int width, int height)
+    {
+        if (!FullScreen)
+        {
+            Resize(width, height);
+        }
+    }
+
     public void Close() => ShouldClose = true;
 }

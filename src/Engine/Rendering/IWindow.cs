@@ -16,4 +16,16 @@ public interface IWindow
 
     /// <summary>Raised with the new width and height after the drawable size changed.</summary>
     event Action<int, int>? Resized;
+
+    /// <summary>Whether the window covers the whole display (borderless).</summary>
+    bool FullScreen { get; set; }
+
+    /// <summary>The whole window's size in pixels (bars around the canvas included).</summary>
+    (int Width, int Height) WindowSize { get; }
+
+    /// <summary>Frames per second the host caps drawing to; 0 for no cap.</summary>
+    int TargetFrameRate { get; set; }
+
+    /// <summary>Resizes the window (ignored in full screen).</summary>
+    void SetWindowSize(int width, int height);
 }

@@ -68,19 +68,17 @@ public sealed class Slider : Selectable, IDragHandler
             value = MathF.Round(value);
         }
 
-        if (value == _value)
-        {
-            return;
-        }
-
+        var changed = value != _value;
         _value = value;
+
+        // The fill follows even an unchanged value, so a slider set to its first value draws it.
         if (FillRect is not null)
         {
             FillRect.AnchorMin = new Vector2(0f, FillRect.AnchorMin.Y);
             FillRect.AnchorMax = new Vector2(NormalizedValue, FillRect.AnchorMax.Y);
         }
 
-        if (notify)
+        if (changed && notify)
         {
             OnValueChanged.Invoke(value);
         }

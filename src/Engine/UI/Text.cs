@@ -27,6 +27,12 @@ public sealed class Text : Graphic
     /// <summary>Multiplier of the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>A drop shadow drawn under the text in one colour (none while transparent).</summary>
+    public Color ShadowColor { get; set; } = Color.Black.WithAlpha(0f);
+
+    /// <summary>Where the shadow sits from the text, in virtual units (x right, y up).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(4f, -5f);
+
     public Text()
     {
         RaycastTarget = false;
@@ -100,8 +106,18 @@ public sealed class Text : Graphic
             return;
         }
 
+        var lines = Layout(context.Fonts, rect.Width);
+        if (ShadowColor.A > 0f)
+        {
+            DrawLines(context, lines, rect with { X = rect.X + ShadowOffset.X, Y = rect.Y + ShadowOffset.Y }, ShadowColor * tint, tint);
+        }
+
+        DrawLines(context, lines, rect, null, tint);
+    }
+
+    private void DrawLines(UiDrawContext context, List<List<TextRun>> lines, Rect rect, Color? shadow, Color tint)
+    {
         var fonts = context.Fonts;
-        var lines = Layout(fonts, rect.Width);
         var lineHeight = fonts.LineHeight(FontSize) * LineSpacing;
         var total = lines.Count * lineHeight;
         var (h, v) = ((int)Alignment % 3, (int)Alignment / 3);
@@ -125,7 +141,7 @@ public sealed class Text : Graphic
             foreach (var run in line)
             {
                 var at = context.ToRender(new Vector2(x, y));
-                context.Renderer.DrawText(new TextDraw(run.Text, at, FontSize * context.Scale, run.Color * tint, run.Bold, Font));
+                context.Renderer.DrawText(new TextDraw(run.Text, at, FontSize * context.Scale, shadow ?? (run.Color * tint), run.Bold, Font));
                 x += fonts.Measure(run.Text, FontSize, run.Bold).X;
             }
         }

@@ -50,6 +50,12 @@ public sealed class UIElement : Component
         AnchoredPosition = position;
     }
 
+    /// <summary>Pins the element at a named point of its parent, at a size, offset from that point.</summary>
+    public void Place(Anchor anchor, Vector2 size, Vector2 offset = default) => Place(anchor.Point(), size, offset);
+
+    /// <summary>Fills the parent less <paramref name="insets"/>.</summary>
+    public void Stretch(Insets insets) => Stretch(insets.Left, insets.Bottom, insets.Right, insets.Top);
+
     /// <summary>The nearest parent element, if any.</summary>
     public UIElement? ParentElement
     {

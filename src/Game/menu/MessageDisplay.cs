@@ -1,10 +1,11 @@
 using Engine;
 using Engine.UI;
+using Utils;
 
 namespace UI;
 
 /// <summary>The message banner: a text that slides in and out with the "Show" and "Hide" moves of its position animation.</summary>
-public sealed class MessageDisplay : Component
+public sealed class MessageDisplay : Component, IMessageBanner
 {
     public const string ShowAnimation = "Show";
     public const string HideAnimation = "Hide";

@@ -19,6 +19,9 @@ public sealed class MuteButton : ButtonHandler
 
     public Sprite? DefaultSprite { get; set; }
 
+    /// <summary>Stores and applies the volume (designer-set; the mixer and preferences directly when absent).</summary>
+    public AppVolume? AppVolume { get; set; }
+
     /// <summary>The mixer parameter.</summary>
     public string Parameter { get; set; } = Engine.Audio.AudioMixer.MusicVolume;
 
@@ -40,13 +43,35 @@ public sealed class MuteButton : ButtonHandler
 
     private void Set(float value)
     {
-        App.Preferences.SetFloat(Parameter, value);
-        App.Audio.Mixer.SetFloat(Parameter, value);
+        if (AppVolume is not null)
+        {
+            AppVolume.Set(Parameter, value);
+        }
+        else
+        {
+            App.Preferences.SetFloat(Parameter, value);
+            App.Preferences.Save();
+            App.Audio.Mixer.SetFloat(Parameter, value);
+        }
+
         Show(value < 0f);
     }
 
+    /// <summary>The icon follows the level when the settings page's slider changes it.</summary>
+    protected override void Update()
+    {
+        var muted = IsMuted;
+        if (muted != _shownMuted)
+        {
+            Show(muted);
+        }
+    }
+
+    private bool _shownMuted;
+
     private void Show(bool muted)
     {
+        _shownMuted = muted;
         if (Image is not null)
         {
             Image.Sprite = muted ? MutedSprite : DefaultSprite;

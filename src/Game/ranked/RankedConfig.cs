@@ -40,13 +40,14 @@ public sealed class RankedConfig
 
     /// <summary>
     /// The league for a rating and a leaderboard place: the first record whose
-    /// <see cref="RankedLeague.MaxRate"/> reaches the rating; a rating above the whole ladder
-    /// stays at its top. The second-to-last record turns into the top league for the best
-    /// <see cref="LastLeaguePlayerCount"/> places.
+    /// <see cref="RankedLeague.MaxRate"/> reaches the rating. A rating above the whole ladder
+    /// takes the record below the top: the top league is held by place alone, so a high rating
+    /// without one of the best places never reaches it. The second-to-last record turns into the
+    /// top league for the best <see cref="LastLeaguePlayerCount"/> places.
     /// </summary>
     public RankedLeague GetLeagueByRating(int rating, int place)
     {
-        var taken = Array.Find(_leagues, l => l.MaxRate >= rating) ?? Last;
+        var taken = Array.Find(_leagues, l => l.MaxRate >= rating) ?? (_leagues.Length >= 2 ? _leagues[^2] : Last);
         if (place <= LastLeaguePlayerCount && taken.Index == _leagues.Length - 2)
         {
             return Last;

@@ -16,11 +16,6 @@ namespace Game.Scenes;
 /// </summary>
 public static class GameplayScene
 {
-    public static readonly Color Ink = Color.FromHex("#0B1E3DFF");
-    public static readonly Color Cream = Color.FromHex("#FFF6DFFF");
-    public static readonly Color Gold = Color.FromHex("#FFD23FFF");
-    public static readonly Color HeaderColor = Color.FromHex("#0B1E3DB0");
-
     public static void Register(App app, Action<MatchScene.Parts>? configure = null)
     {
         ArgumentNullException.ThrowIfNull(app);

@@ -6,14 +6,15 @@ using Engine.UI;
 using Gameplay;
 using UI;
 using UI.Pages.Lobby;
-using static Game.Scenes.MenuWidgets;
+using static Game.Scenes.Widgets;
 
 namespace Game.Scenes;
 
 /// <summary>
-/// The menu scene, built in code: the drifting sky of the title behind a home page (title, the selected bird drawn
-/// large, Start and the normal and ranked mode buttons, sound buttons, the room service in a corner) and the room
-/// window where the lobby runs.
+/// The menu scene, built in code: the drifting sky of the title behind a stack of pages under a header strip (the
+/// room service's state, the slot for the connect button, the sound buttons). The home page (title, the selected bird
+/// drawn large, Start and the normal and ranked mode buttons) is the root; the room window where the lobby runs opens
+/// over it.
 /// </summary>
 public static class MenuScene
 {
@@ -21,11 +22,29 @@ public static class MenuScene
 
     public const string FreeGameHint = "Free game with the default bird against bots";
 
+    /// <summary>The name of the header's slot for the wallet's connect button (filled by the sign-in scene).</summary>
+    public const string ConnectSlotName = "Connect Slot";
+
+    /// <summary>Height of the header strip and of its square buttons.</summary>
+    public const float HeaderHeight = 104f;
+
     private const string UiKeys = "Assets/Sprites/UI/";
+
+    private static readonly Vector2 SeatSize = new(270, 310);
 
     /// <summary>What one build made, for launchers, tools and tests.</summary>
     public sealed class Parts
     {
+        /// <summary>The menu's pages: the home page at the root, the others opened over it.</summary>
+        public required PageStack Pages { get; init; }
+
+        public required Page Home { get; init; }
+
+        public required Page Room { get; init; }
+
+        /// <summary>The strip along the top (room service state, connect slot, sound buttons).</summary>
+        public required GameObject Header { get; init; }
+
         public required GameObject HomePage { get; init; }
 
         public required GameObject RoomWindow { get; init; }
@@ -37,19 +56,59 @@ public static class MenuScene
         public required RoomPage RoomPage { get; init; }
 
         public required RoomPageView RoomPageView { get; init; }
+
+        public required SettingsPage Settings { get; init; }
+
+        public required FocusNavigator Navigator { get; init; }
+
+        public required MainMenuUI Shell { get; init; }
+
+        public required UpdateChecker Updates { get; init; }
+
+        public required AppUpdateModal UpdatePrompt { get; init; }
+
+        /// <summary>The error banner the presenter drives.</summary>
+        public required MessageDisplay Banner { get; init; }
+
+        /// <summary>The menu's pages by name (the home page and every page built so far).</summary>
+        public required IReadOnlyDictionary<MenuPage, Page> MenuPages { get; init; }
+
+        /// <summary>Opens a menu page over the home page (the home page itself closes the others).</summary>
+        public void Open(MenuPage page)
+        {
+            if (page == MenuPage.Home || !MenuPages.TryGetValue(page, out var target))
+            {
+                Pages.BackToRoot();
+                return;
+            }
+
+            Pages.BackToRoot();
+            Pages.Push(target);
+        }
     }
 
     /// <summary>
     /// Registers the road from the title to a match and back on a client: the room service of its settings, the
     /// title (whose start opens the menu), the menu, and the gameplay scene unless a fuller one is registered.
-    /// Answers the first scene's name.
+    /// Answers the first scene's name: the title, or the menu when <paramref name="firstPage"/> asks for a page
+    /// (the menu then opens on it the first time it is built).
     /// </summary>
-    public static string RegisterRoad(App app, Action<Parts>? configureMenu = null, Action<MatchScene.Parts>? configureMatch = null)
+    public static string RegisterRoad(App app, Action<Parts>? configureMenu = null, Action<MatchScene.Parts>? configureMatch = null, MenuPage? firstPage = null)
     {
         ArgumentNullException.ThrowIfNull(app);
         Utils.RelayService.For(app);
         TitleScene.Register(app, () => app.Scenes.Load(Name));
-        Register(app, configureMenu);
+        var opened = firstPage is null;
+        Register(app, parts =>
+        {
+            if (!opened)
+            {
+                opened = true;
+                parts.Open(firstPage!.Value);
+            }
+
+            configureMenu?.Invoke(parts);
+        });
         if (!app.Scenes.IsRegistered(MatchScene.Name))
         {
             GameplayScene.Register(app, configure: parts =>
@@ -59,7 +118,7 @@ public static class MenuScene
             });
         }
 
-        return TitleScene.Name;
+        return firstPage is null ? TitleScene.Name : Name;
     }
 
     /// <summary>Registers the menu scene; <paramref name="configure"/> runs after each build.</summary>
@@ -90,104 +149,155 @@ public static class MenuScene
         canvasObject.AddComponent<Canvas>();
         var canvas = canvasObject.Transform;
 
-        var home = Fill(canvas, "Home Page");
-        var room = Fill(canvas, "Room Window");
-        var (startButton, container) = BuildHome(app, home.Transform);
-        var (page, view) = BuildRoom(room.Transform, home);
-        room.SetActive(false);
+        // The player's window and key settings, before anything reads them.
+        DisplaySettings.Apply(app);
+        KeyBindings.Apply(app);
+        var volume = canvasObject.AddComponent<AppVolume>();
 
-        BuildSoundButtons(app, canvas);
-        var status = Label(canvas, "Room Service", string.Empty, 26f, false, Cream.WithAlpha(0.85f),
-            new Vector2(0f, 1f), new Vector2(900, 40), new Vector2(28, -18), TextAlignment.UpperLeft, shadow: true);
-        status.GameObject.AddComponent<RoomServiceStatus>().Label = status;
+        var pagesObject = Fill(canvas, "Pages");
+        var pages = pagesObject.AddComponent<PageStack>();
+        var navigator = canvasObject.AddComponent<FocusNavigator>();
+        navigator.Pages = pages;
+        navigator.RingColor = Theme.FocusRing;
+        navigator.RingThickness = Theme.FocusThickness;
+        var home = Page(pagesObject.Transform, "Home Page");
+        var room = Page(pagesObject.Transform, "Room Window");
+        var settingsPage = Page(pagesObject.Transform, "Settings Page");
+        var menuPages = new Dictionary<MenuPage, Page> { [MenuPage.Home] = home, [MenuPage.Settings] = settingsPage };
+        var (startButton, container) = BuildHome(home.Transform);
+        BuildPageButtons(home.Transform, pages, menuPages);
+        var (page, view) = BuildRoom(room, pages);
+        var settings = SettingsPageBuilder.Build(settingsPage, pages, navigator, volume);
+        var header = BuildHeader(app, canvas, volume);
+        var banner = ErrorBanner.Build(app);
+        var (updates, updatePrompt) = UpdatePromptBuilder.Build(canvasObject);
+        navigator.SharedRoots = [header, updatePrompt.GameObject];
+        pages.SetRoot(home);
 
+        var shell = canvasObject.AddComponent<MainMenuUI>();
         // The wallet sign-in lives in its own scene, loaded once; its connect control sits under the sound buttons.
         CryptoLogicScene.EnsureLoaded(app);
         CryptoLogicScene.BuildConnectWidget(canvas, new Vector2(1f, 1f), new Vector2(-258, -250), demoTarget: home.Transform.Find("Title")?.GameObject);
 
         var manager = canvasObject.AddComponent<RoomConnectionManager>();
-        manager.HomePage = home;
-        manager.RoomWindow = room;
-        var signOut = canvasObject.AddComponent<DisconnectHandler>();
-        signOut.HomePage = home;
-        signOut.Pages = [room];
+        manager.Pages = pages;
+        manager.RoomPage = room;
+        canvasObject.AddComponent<DisconnectHandler>().Pages = pages;
 
         return new Parts
         {
-            HomePage = home,
-            RoomWindow = room,
+            Pages = pages,
+            Home = home,
+            Room = room,
+            HomePage = home.GameObject,
+            RoomWindow = room.GameObject,
+            Header = header,
             StartButton = startButton,
             ButtonsContainer = container,
             RoomPage = page,
             RoomPageView = view,
+            MenuPages = menuPages,
+            Settings = settings,
+            Navigator = navigator,
+            Shell = shell,
+            Banner = banner,
+            Updates = updates,
+            UpdatePrompt = updatePrompt,
         };
     }
 
-    private static (StartButton, GameObject) BuildHome(App app, Transform home)
+    /// <summary>
+    /// The strip along the top of every page: the room service's state on the left; on the right the sound buttons
+    /// and, before them, the slot where the wallet's connect button goes.
+    /// </summary>
+    private static GameObject BuildHeader(App app, Transform canvas, AppVolume volume)
     {
-        Label(home, "Title", "DOVRA BIRDS", 128f, true, Cream, new Vector2(0.5f, 1f), new Vector2(1400, 150), new Vector2(0, -70), shadow: true)
-            .Element.Pivot = new Vector2(0.5f, 1f);
-        Label(home, "Tagline", "Aerial dog-fights between birds", 40f, false, Cream, new Vector2(0.5f, 1f), new Vector2(1200, 60), new Vector2(0, -215), shadow: true)
-            .Element.Pivot = new Vector2(0.5f, 1f);
+        var header = Node(canvas, "Header", new Vector2(1920 - (2 * Theme.Margin), HeaderHeight), Anchor.Top, new Vector2(0, -18));
+        var status = Label(header.Transform, "Room Service", string.Empty, Theme.Caption.Shadowed.WithColor(Theme.Cream.WithAlpha(0.85f)),
+            new Vector2(900, 40), Anchor.TopLeft, alignment: TextAlignment.UpperLeft);
+        status.GameObject.AddComponent<RoomServiceStatus>().Label = status;
+
+        var right = Row(header.Transform, "Header Buttons", new Vector2(900, HeaderHeight), Theme.Gap, Anchor.TopRight, align: Anchor.TopRight);
+        var slot = Node(right.Transform, ConnectSlotName, new Vector2(0, HeaderHeight));
+        slot.AddComponent<RowLayout>().FitContent = true;
+        BuildSoundButtons(app, right.Transform, volume);
+        return header;
+    }
+
+    /// <summary>The row of page buttons along the foot of the home page (only the pages that exist).</summary>
+    private static void BuildPageButtons(Transform home, PageStack pages, IReadOnlyDictionary<MenuPage, Page> menuPages)
+    {
+        var row = Row(home, "Page Buttons", new Vector2(1840, 90), Theme.Gap, Anchor.Bottom, new Vector2(0, 28));
+        foreach (var (kind, target) in menuPages)
+        {
+            if (kind == MenuPage.Home)
+            {
+                continue;
+            }
+
+            var button = Button(row.Transform, kind + " Button", MenuPages.Name(kind).ToUpperInvariant(), Theme.Quiet with { CaptionSize = 34f }, new Vector2(260, 84));
+            button.OnClick.AddListener(() => pages.Push(target));
+        }
+    }
+
+    private static (StartButton, GameObject) BuildHome(Transform home)
+    {
+        var titles = Column(home, "Titles", new Vector2(1400, 220), 0f, Anchor.Top, new Vector2(0, -70));
+        Label(titles.Transform, "Title", "DOVRA BIRDS", Theme.Display, new Vector2(1400, 150));
+        Label(titles.Transform, "Tagline", "Aerial dog-fights between birds", Theme.Large.Shadowed, new Vector2(1200, 60));
+
+        var body = Row(home, "Body", new Vector2(1920, 620), 148f, Anchor.Center, new Vector2(0, -65));
 
         // The selected bird, large, on a card.
-        var stage = Panel(home, "Bird Card", new Vector2(0.32f, 0.44f), new Vector2(620, 620), Vector2.Zero, Card, 3f);
-        stage.Element.Pivot = new Vector2(0.5f, 0.5f);
-        var bird = BirdView(stage.Transform, "Selected Bird", new Vector2(560, 560), new Vector2(0, 20), playWings: true);
-        var name = Label(stage.Transform, "Bird Name", string.Empty, 22f, true, Cream, new Vector2(0.5f, 0f), new Vector2(600, 50), new Vector2(0, 30));
+        var stage = Panel(body.Transform, "Bird Card", Theme.Card, new Vector2(620, 620));
+        var bird = Bird(stage.Transform, "Selected Bird", new Vector2(560, 560), Anchor.Center, new Vector2(0, 20), playWings: true);
+        var name = Label(stage.Transform, "Bird Name", string.Empty, Theme.Small.Strong, new Vector2(600, 50), Anchor.Bottom, new Vector2(0, 30));
         var presenter = stage.GameObject.AddComponent<SelectedBirdPresenter>();
         presenter.BirdRenderer = bird;
         presenter.BirdName = name;
 
         // Start, and the mode buttons for players with birds.
-        var column = Node(home, "Play", new Vector2(0.72f, 0.44f), new Vector2(620, 620), Vector2.Zero);
-        column.GetComponent<UIElement>()!.Pivot = new Vector2(0.5f, 0.5f);
-        var start = Button(column.Transform, "Start", "START", new Vector2(0.5f, 0.5f), new Vector2(520, 150), new Vector2(0, 120), Orange, Ink, 72f);
+        var column = Column(body.Transform, "Play", new Vector2(620, 620), Theme.Gap, align: Anchor.Center);
+        var start = Button(column.Transform, "Start", "START", Theme.Primary with { CaptionSize = 72f }, new Vector2(520, 150));
         var startButton = start.GameObject.AddComponent<StartButton>();
         startButton.Button = start;
         start.GameObject.AddComponent<RelayConnectButton>().Button = start;
-        Label(column.Transform, "Start Hint", FreeGameHint, 28f, false, Cream, new Vector2(0.5f, 0.5f), new Vector2(620, 40), new Vector2(0, 20), shadow: true);
+        Label(column.Transform, "Start Hint", FreeGameHint, Theme.Caption.WithSize(28f).Shadowed, new Vector2(620, 40));
 
-        var container = Node(column.Transform, "Modes", new Vector2(0.5f, 0.5f), new Vector2(560, 130), new Vector2(0, -110));
-        var normal = Button(container.Transform, "Normal", "NORMAL", new Vector2(0f, 0.5f), new Vector2(265, 120), Vector2.Zero, Teal, Ink, 46f);
+        // The modes appear in a slot of their own, so showing them does not move Start.
+        var modesSlot = Node(column.Transform, "Modes Slot", new Vector2(560, 130));
+        var container = Row(modesSlot.Transform, "Modes", new Vector2(560, 130), 30f).GameObject;
+        var normal = Button(container.Transform, "Normal", "NORMAL", Theme.Secondary with { CaptionSize = 46f }, new Vector2(265, 120));
         normal.GameObject.AddComponent<StartGameButton>().Button = normal;
-        var ranked = Button(container.Transform, "Ranked", "RANKED", new Vector2(1f, 0.5f), new Vector2(265, 120), Vector2.Zero, Gold, Ink, 46f);
+        var ranked = Button(container.Transform, "Ranked", "RANKED", Theme.Accent with { CaptionSize = 46f }, new Vector2(265, 120));
         var rankedHandler = ranked.GameObject.AddComponent<StartGameButton>();
         rankedHandler.Button = ranked;
         rankedHandler.IsRanked = true;
         container.SetActive(false);
         startButton.ButtonsContainer = container;
-        _ = app;
         return (startButton, container);
     }
 
-    private static (RoomPage, RoomPageView) BuildRoom(Transform room, GameObject home)
+    private static (RoomPage, RoomPageView) BuildRoom(Page roomPage, PageStack pages)
     {
-        var shade = Fill(room, "Shade").AddComponent<Panel>();
-        shade.Color = Ink.WithAlpha(0.55f);
-        var title = Label(room, "Title", "NORMAL", 96f, true, Cream, new Vector2(0.5f, 1f), new Vector2(1000, 120), new Vector2(0, -40), shadow: true);
-        title.Element.Pivot = new Vector2(0.5f, 1f);
+        var room = roomPage.Transform;
+        FillPanel(room, "Shade", new PanelStyle(Theme.Ink.WithAlpha(0.55f), Theme.CardLine));
+        var title = Label(room, "Title", "NORMAL", Theme.Display.WithSize(96f), new Vector2(1000, 120), Anchor.Top, new Vector2(0, -40));
 
-        var waiting = Node(room, "Waiting", new Vector2(0.5f, 1f), new Vector2(760, 70), new Vector2(0, -175));
-        waiting.GetComponent<UIElement>()!.Pivot = new Vector2(0.5f, 1f);
-        var waitingLabel = Label(waiting.Transform, "Label", "Waiting for players", 44f, false, Cream, new Vector2(0.5f, 0.5f), new Vector2(760, 70), Vector2.Zero);
-        var waitingTime = Label(waiting.Transform, "Time", string.Empty, 44f, true, Gold, new Vector2(1f, 0.5f), new Vector2(240, 70), Vector2.Zero, TextAlignment.MiddleRight);
-        var counter = Label(room, "Start Counter", string.Empty, 54f, true, Gold, new Vector2(0.5f, 1f), new Vector2(1000, 80), new Vector2(0, -170), shadow: true);
-        counter.Element.Pivot = new Vector2(0.5f, 1f);
+        var waiting = Node(room, "Waiting", new Vector2(760, 70), Anchor.Top, new Vector2(0, -175));
+        var waitingLabel = Label(waiting.Transform, "Label", "Waiting for players", Theme.Large.WithSize(44f), new Vector2(760, 70));
+        var waitingTime = Label(waiting.Transform, "Time", string.Empty, Theme.Value.WithSize(44f), new Vector2(240, 70), Anchor.Right, alignment: TextAlignment.MiddleRight);
+        var counter = Label(room, "Start Counter", string.Empty, Theme.Value.WithSize(54f).Shadowed, new Vector2(1000, 80), Anchor.Top, new Vector2(0, -170));
 
-        var seatsObject = Node(room, "Seats", new Vector2(0.5f, 0.5f), new Vector2(1700, 660), new Vector2(0, -60));
-        var seats = seatsObject.AddComponent<JoinedPlayersList>();
-        seatsObject.AddComponent<SeatGrid>();
+        var grid = Grid(room, "Seats", new Vector2(1700, 660), SeatSize, 5, Theme.Gap, Anchor.Center, new Vector2(0, -60), Anchor.Center);
+        var seats = grid.GameObject.AddComponent<JoinedPlayersList>();
         seats.NormalTemplate = SeatTemplate(false);
         seats.RankedTemplate = (RankedJoinedPlayerView)SeatTemplate(true);
 
-        var start = Button(room, "Start Now", "START", new Vector2(1f, 0f), new Vector2(360, 110), new Vector2(-60, 30), Orange, Ink, 52f);
-        var back = Button(room, "Back", "BACK", new Vector2(0f, 0f), new Vector2(300, 110), new Vector2(60, 30), Slate, Cream, 48f);
-        back.OnClick.AddListener(() =>
-        {
-            room.GameObject.SetActive(false);
-            home.SetActive(true);
-        });
+        var start = Button(room, "Start Now", "START", Theme.Primary, new Vector2(360, 110), Anchor.BottomRight, new Vector2(-60, 30));
+        var back = Button(room, "Back", "BACK", Theme.Quiet with { CaptionSize = 48f }, new Vector2(300, 110), Anchor.BottomLeft, new Vector2(60, 30));
+        back.OnClick.AddListener(() => pages.Back());
+        roomPage.BackButton = back;
 
         var page = room.GameObject.AddComponent<RoomPage>();
         var view = room.GameObject.AddComponent<RoomPageView>();
@@ -206,22 +316,22 @@ public static class MenuScene
     private static JoinedPlayerView SeatTemplate(bool ranked)
     {
         var seat = GameObject.CreateTemplate(ranked ? "Ranked Seat" : "Seat");
-        seat.AddComponent<UIElement>().SizeDelta = new Vector2(SeatGrid.SeatSize.X, SeatGrid.SeatSize.Y);
+        seat.AddComponent<UIElement>().SizeDelta = SeatSize;
         var card = seat.AddComponent<Panel>();
-        card.Color = Card;
-        card.OutlineThickness = 3f;
-        card.OutlineColor = CardLine;
+        card.Color = Theme.CardFill;
+        card.OutlineThickness = Theme.OutlineThickness;
+        card.OutlineColor = Theme.CardLine;
         card.RaycastTarget = false;
-        var empty = Label(seat.Transform, "Empty", "…", 90f, true, Cream.WithAlpha(0.35f), new Vector2(0.5f, 0.55f), new Vector2(260, 200), Vector2.Zero);
-        var bird = BirdView(seat.Transform, "Bird", new Vector2(230, 230), new Vector2(0, 30), playWings: false);
-        var nameText = Label(seat.Transform, "Name", string.Empty, 26f, true, Cream, new Vector2(0.5f, 0f), new Vector2(260, 40), new Vector2(0, 20));
-        var powerUps = Node(seat.Transform, "Power-ups", new Vector2(0.5f, 1f), new Vector2(260, 44), new Vector2(0, -28)).AddComponent<SeatPowerUps>();
+        var empty = Label(seat.Transform, "Empty", "…", new TextStyle(90f, true, Theme.Cream.WithAlpha(0.35f)), new Vector2(260, 200), Anchor.Center, new Vector2(0, 15));
+        var bird = Bird(seat.Transform, "Bird", new Vector2(230, 230), Anchor.Center, new Vector2(0, 30));
+        var nameText = Label(seat.Transform, "Name", string.Empty, Theme.Caption.Strong, new Vector2(260, 40), Anchor.Bottom, new Vector2(0, 20));
+        var powerUps = Node(seat.Transform, "Power-ups", new Vector2(260, 44), Anchor.Top, new Vector2(0, -28)).AddComponent<SeatPowerUps>();
         JoinedPlayerView view;
         if (ranked)
         {
             var rankedView = seat.AddComponent<RankedJoinedPlayerView>();
-            rankedView.LeagueView = GameplayHud.LeagueBadgeImages(seat.Transform, new Vector2(0f, 1f), new Vector2(96, 96), new Vector2(6, -6));
-            rankedView.LeagueText = Label(seat.Transform, "League", string.Empty, 24f, false, Gold, new Vector2(0.5f, 0f), new Vector2(260, 34), new Vector2(0, 54));
+            rankedView.LeagueView = LeagueBadge(seat.Transform, new Vector2(96, 96), Anchor.TopLeft, new Vector2(6, -6));
+            rankedView.LeagueText = Label(seat.Transform, "League", string.Empty, Theme.Caption.WithSize(24f).WithColor(Theme.Gold), new Vector2(260, 34), Anchor.Bottom, new Vector2(0, 54));
             view = rankedView;
         }
         else
@@ -236,57 +346,29 @@ public static class MenuScene
         return view;
     }
 
-    /// <summary>A menu bird: eight stacked layers, back to front, each keeping the art's aspect.</summary>
-    private static BirdRendererUI BirdView(Transform parent, string name, Vector2 size, Vector2 position, bool playWings)
+    private static void BuildSoundButtons(App app, Transform row, AppVolume volume)
     {
-        var root = Node(parent, name, new Vector2(0.5f, 0.5f), size, position);
-        var renderer = root.AddComponent<BirdRendererUI>();
-        Image Layer(string layer)
+        MuteButton Mute(string name, string parameter, string on, string off)
         {
-            var image = Fill(root.Transform, layer).AddComponent<Image>();
-            image.PreserveAspect = true;
-            image.RaycastTarget = false;
-            image.SetAlpha(0f);
-            return image;
-        }
-
-        renderer.Background = Layer("Background");
-        renderer.Body = Layer("Body");
-        renderer.Cloak = Layer("Cloak");
-        renderer.Beak = Layer("Beak");
-        renderer.Eyes = Layer("Eyes");
-        renderer.Accessory = Layer("Accessory");
-        renderer.Headwear = Layer("Head");
-        renderer.Wings = Layer("Wings");
-        renderer.PlayAnimation = playWings;
-        return renderer;
-    }
-
-    private static void BuildSoundButtons(App app, Transform canvas)
-    {
-        MuteButton Mute(string name, string parameter, string on, string off, float x)
-        {
-            var go = Node(canvas, name, new Vector2(1f, 1f), new Vector2(104, 104), new Vector2(x, -28));
-            var plate = go.AddComponent<Panel>();
-            plate.Color = Card;
-            plate.OutlineThickness = 3f;
-            plate.OutlineColor = CardLine;
-            var icon = Fill(go.Transform, "Icon").AddComponent<Image>();
+            var plate = Panel(row, name, Theme.Card, new Vector2(HeaderHeight, HeaderHeight));
+            plate.RaycastTarget = true;
+            var go = plate.GameObject;
+            var icon = Fill(go.Transform, "Icon", Insets.All(14)).AddComponent<Image>();
             icon.PreserveAspect = true;
             icon.RaycastTarget = false;
-            icon.Element.Stretch(14, 14, 14, 14);
             var button = go.AddComponent<Button>();
             button.TargetGraphic = plate;
             var mute = go.AddComponent<MuteButton>();
             mute.Button = button;
             mute.Image = icon;
             mute.Parameter = parameter;
+            mute.AppVolume = volume;
             _ = LoadIcons(app, mute, UiKeys + on + ".png", UiKeys + off + ".png");
             return mute;
         }
 
-        Mute("Music", AudioMixer.MusicVolume, "MusicOn", "MusicOff", -156);
-        Mute("Effects", AudioMixer.SfxVolume, "SoundOn", "SoundOff", -28);
+        Mute("Music", AudioMixer.MusicVolume, "MusicOn", "MusicOff");
+        Mute("Effects", AudioMixer.SfxVolume, "SoundOn", "SoundOff");
     }
 
     private static async Task LoadIcons(App app, MuteButton mute, string on, string off)

@@ -3,6 +3,8 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 
+using UI;
+
 namespace Game.Scenes;
 
 /// <summary>

@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 
+using UI;
+
 namespace Game.Scenes;
 
 /// <summary>

@@ -20,7 +20,7 @@ public sealed record GameServerSettings
 
     /// <summary>Namespace of the engine's content store, which also downloads remote content: an error
     /// logged from inside it is shown as a network error.</summary>
-    public string ContentLoaderStackMarker { get; init; } = "Engine.Content";
+    public string ContentLoaderStackMarker { get; init; } = "Engine.Content.RemoteContentSource";
 
     /// <summary>Wallet address of the demo account.</summary>
     public string DemoAccountNumber { get; init; } = "0x79868d30D93AF40c08e65dE914d5B08Aa1D2153A";

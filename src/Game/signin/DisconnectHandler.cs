@@ -1,16 +1,16 @@
 using Engine;
+using Engine.UI;
 using Utils;
 
 namespace UI;
 
-/// <summary>On sign-out, back to the home page with every other page closed.</summary>
+/// <summary>On sign-out, back to the root page (the home page) with every other page closed.</summary>
 public sealed class DisconnectHandler : Component
 {
     private IMatchmakingSession? _session;
 
-    public GameObject? HomePage { get; set; }
-
-    public IReadOnlyList<GameObject> Pages { get; set; } = [];
+    /// <summary>The menu's pages (designer-set).</summary>
+    public PageStack? Pages { get; set; }
 
     protected override void OnEnable()
     {
@@ -26,12 +26,5 @@ public sealed class DisconnectHandler : Component
         }
     }
 
-    private void OnDisconnected()
-    {
-        HomePage?.SetActive(true);
-        foreach (var page in Pages)
-        {
-            page.SetActive(false);
-        }
-    }
+    private void OnDisconnected() => Pages?.BackToRoot();
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Rooms.Transport;
 using Rooms.Wire;
 using Utils;
@@ -6,16 +7,16 @@ using Utils;
 namespace UI;
 
 /// <summary>
-/// Starts matchmaking and follows its outcome: a joined room shows the room window in place of the home page; a lost
-/// connection brings the home page back.
+/// Starts matchmaking and follows its outcome: a joined room opens the room page over the menu's current page; a
+/// lost connection goes back from it.
 /// </summary>
 public sealed class RoomConnectionManager : Component
 {
-    /// <summary>The room page (designer-set).</summary>
-    public GameObject? RoomWindow { get; set; }
+    /// <summary>The menu's pages (designer-set).</summary>
+    public PageStack? Pages { get; set; }
 
-    /// <summary>The home page (designer-set).</summary>
-    public GameObject? HomePage { get; set; }
+    /// <summary>The room page (designer-set).</summary>
+    public Page? RoomPage { get; set; }
 
     /// <summary>Runs matchmaking for the running client (fire and forget).</summary>
     public static void Connect(bool isRanked, bool isFree) => _ = ConnectAsync(isRanked, isFree);
@@ -41,16 +42,17 @@ public sealed class RoomConnectionManager : Component
 
     private void OnJoinedRoom()
     {
-        RoomWindow?.SetActive(true);
-        HomePage?.SetActive(false);
+        if (RoomPage is not null)
+        {
+            Pages?.Push(RoomPage);
+        }
     }
 
     private void OnDisconnected(DisconnectCause cause, string reason)
     {
-        if (RoomWindow is { ActiveSelf: true })
+        if (RoomPage is not null && Pages?.Current == RoomPage)
         {
-            RoomWindow.SetActive(false);
-            HomePage?.SetActive(true);
+            Pages.Back();
         }
     }
 

@@ -129,6 +129,8 @@ internal sealed class LobbyClient(App app, FakeSession session)
 
     public GameObject RoomWindow { get; private set; } = null!;
 
+    public PageStack Pages { get; private set; } = null!;
+
     public RoomPage Page { get; private set; } = null!;
 
     public RoomPageView View { get; private set; } = null!;
@@ -143,9 +145,13 @@ internal sealed class LobbyClient(App app, FakeSession session)
         canvas.AddComponent<Canvas>();
         HomePage = new GameObject("Home", canvas.Transform);
         HomePage.AddComponent<UIElement>();
+        var home = HomePage.AddComponent<Engine.UI.Page>();
         RoomWindow = new GameObject("Room", canvas.Transform);
         RoomWindow.AddComponent<UIElement>();
+        var room = RoomWindow.AddComponent<Engine.UI.Page>();
         RoomWindow.SetActive(false);
+        Pages = canvas.AddComponent<PageStack>();
+        Pages.SetRoot(home);
         var text = (string name) =>
         {
             var go = new GameObject(name, RoomWindow.Transform);
@@ -173,8 +179,8 @@ internal sealed class LobbyClient(App app, FakeSession session)
         View.RandomTrait = kind => kind + "-1";
         Page.RoomPageView = View;
         var manager = canvas.AddComponent<RoomConnectionManager>();
-        manager.HomePage = HomePage;
-        manager.RoomWindow = RoomWindow;
+        manager.Pages = Pages;
+        manager.RoomPage = room;
     }
 
     public IReadOnlyDictionary<string, object?> RoomProperties => Room.CurrentRoom?.CustomProperties ?? new Dictionary<string, object?>();

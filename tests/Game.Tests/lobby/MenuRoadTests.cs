@@ -65,7 +65,7 @@ public sealed class MenuRoadTests : IDisposable
         Assert.InRange(reports[0].BotsInLobby, 0, 8);
         Assert.Equal("test room service", reports[0].RoomService);
 
-        // Play again from the end screen's button: back in the menu with the normal start mode kept for the sign-in.
+        // Play again from the end screen's button: back in the menu, where a guest's new free game search starts at once.
         var (first, _) = pilots[0];
         using (first.Enter())
         {
@@ -82,6 +82,18 @@ public sealed class MenuRoadTests : IDisposable
         }
 
         Assert.Equal(MenuScene.Name, first.Scenes.ActiveScene.Name);
-        Assert.Equal(AutoStartMode.Normal, AutoStartManager.For(first).Mode);
+        Assert.Equal(AutoStartMode.None, AutoStartManager.For(first).Mode);
+        var searching = false;
+        for (var i = 0; i < 600 && !searching; i++)
+        {
+            _server.Tick();
+            _host.Step();
+            using (first.Enter())
+            {
+                searching = RelayService.For(first).Client.InRoom;
+            }
+        }
+
+        Assert.True(searching, "play again did not start a new search");
     }
 }

@@ -56,6 +56,9 @@ public sealed class MenuSceneTests : IDisposable
                 Id = "user-1",
                 HasBirdsInInventory = true,
                 Selected = new BirdModel { Id = "b1", BirdType = 1, Attributes = new BirdAttributes { Body = new AttributeModel { Display = "Robin" } } },
+
+                // The menu picks the initial bird when it starts for a signed-in player: the session keeps this one.
+                Initial = new BirdModel { Id = "b1", BirdType = 1, Attributes = new BirdAttributes { Body = new AttributeModel { Display = "Robin" } } },
                 Place = new CurrentPlaceResponse { Place = 12, TopGame = new TopGameResponse { RatingPoints = 420 } },
             });
             RelayService.Install(app, RelayService.Over(_network.CreateClient(), _clock));

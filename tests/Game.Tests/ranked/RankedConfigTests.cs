@@ -18,8 +18,11 @@ public class RankedConfigTests
     [InlineData(350, 9999, 3)]
     [InlineData(400, 9999, 4)]
     [InlineData(100000, 9999, 4)]
-    [InlineData(100001, 9999, 4)]
-    [InlineData(int.MaxValue, 9999, 4)]
+    // Above every record's range: the record below the top, and the place decides the top league.
+    [InlineData(100001, 9999, 3)]
+    [InlineData(100001, 51, 3)]
+    [InlineData(100001, 50, 4)]
+    [InlineData(int.MaxValue, 9999, 3)]
     public void GetLeagueByRatingTakesTheFirstRecordReachingTheRating(int rating, int place, int expectedIndex)
     {
         Assert.Equal(expectedIndex, _config.GetLeagueByRating(rating, place).Index);

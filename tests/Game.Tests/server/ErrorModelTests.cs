@@ -10,8 +10,9 @@ namespace Game.Tests.Server;
 public sealed class ErrorModelTests : IDisposable
 {
     private const string WalletStack = "   at Game.Signin.Wallet.WalletSession.SendAsync() in WalletSession.cs:line 40\n   at Utils.Foo.Bar()";
-    private const string ContentStack = "   at ENGINE.CONTENT.RemoteContent.Download()";
-    private const string BothStack = "   at Game.Signin.Wallet.WalletSession.Open()\n   at Engine.Content.RemoteContent.Download()";
+    private const string ContentStack = "   at ENGINE.CONTENT.RemoteContentSource.RunDownloadAsync()";
+    private const string BothStack = "   at Game.Signin.Wallet.WalletSession.Open()\n   at Engine.Content.RemoteContentSource.FetchAsync()";
+    private const string LocalContentStack = "   at Engine.Content.ContentStore.LoadEntryAsync()\n   at Engine.Content.FolderContentSource.ReadAsync()";
 
     private readonly App _app = new(new AppOptions { Seed = 1 });
     private readonly RecordingErrors _seen = new();
@@ -43,9 +44,42 @@ public sealed class ErrorModelTests : IDisposable
         { "download failed", ContentStack, LogLevel.Error, [ErrorType.NetworkError] },
         { "ObjectDisposedException", ContentStack, LogLevel.Error, [ErrorType.NetworkError] },
         { "both", BothStack, LogLevel.Exception, [ErrorType.WalletError, ErrorType.NetworkError] },
+
+        // A local file that cannot be read is the content store's own error, not a network error.
+        { "ContentStore: the file is missing", LocalContentStack, LogLevel.Error, [] },
         { "JsonException: bad reply", "   at Utils.GameServerClient.GetRequest()", LogLevel.Exception, [] },
         { "no stack", "", LogLevel.Error, [] },
     };
+
+    [Fact]
+    public async Task A_missing_local_content_file_is_logged_but_shows_no_network_error()
+    {
+        var folder = Game.Tests.Appearance.ContentFixture.Folder(["Assets/Sprites/Probe.png"]);
+        File.Delete(Path.Combine(folder, "sprites", "one.png"));
+        using var app = new App(new AppOptions { Seed = 1, ContentFolder = folder });
+        var seen = new RecordingErrors();
+        Observable<Error>.For(app).Subscribe(seen);
+        var logged = new List<string>();
+        app.Log.MessageReceived += (message, _, level) => logged.Add(message);
+        Task<Engine.Rendering.Sprite?> load;
+        using (app.Enter())
+        {
+            new GameObject("exceptions").AddComponent<ExceptionManager>();
+            load = app.Content.LoadAsync<Engine.Rendering.Sprite>("Assets/Sprites/Probe.png");
+        }
+
+        for (var i = 0; i < 200 && !load.IsCompleted; i++)
+        {
+            app.Step();
+            Thread.Sleep(1);
+        }
+
+        app.Step();
+        Assert.True(load.IsCompleted);
+        Assert.Null(await load);
+        Assert.Contains(logged, m => m.Contains("missing", StringComparison.Ordinal));
+        Assert.Empty(seen.Received);
+    }
 
     [Theory]
     [MemberData(nameof(Entries))]

@@ -149,12 +149,12 @@ public sealed class MatchmakingTests : IDisposable
         {
             page = new Engine.GameObject("Birds");
             var handler = new Engine.GameObject("Handler").AddComponent<DisconnectHandler>();
-            handler.HomePage = player.HomePage;
-            handler.Pages = [page, player.RoomWindow];
+            handler.Pages = player.Pages;
+            player.Pages.Push(page.AddComponent<Engine.UI.Page>());
         }
 
         _rig.Step();
-        player.HomePage.SetActive(false);
+        Assert.False(player.HomePage.ActiveSelf);
         player.Session.SignOut();
 
         Assert.True(player.HomePage.ActiveSelf);

@@ -1,0 +1,307 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Keyboard and gamepad navigation of a screen: the arrows (or the stick and d-pad, through the "Horizontal" and
+/// "Vertical" axes) move the focus to the nearest usable widget in that direction, "Submit" (Enter, the pad's A)
+/// presses the focused button or flips the focused toggle, and left and right move a focused slider. Only widgets
+/// under the current page of <see cref="Pages"/> and under <see cref="SharedRoots"/> take the focus. A ring in the
+/// theme's colour is drawn around the focused widget; moving the mouse hands control back to the pointer.
+/// </summary>
+public sealed class FocusNavigator : Component
+{
+    public const string HorizontalAxis = "Horizontal";
+    public const string VerticalAxis = "Vertical";
+    public const string SubmitButton = "Submit";
+
+    private readonly List<Selectable> _candidates = [];
+    private Vector2 _heldDirection;
+    private double _nextRepeat;
+    private Vector2 _lastPointer;
+    private Panel? _ring;
+
+    public PageStack? Pages { get; set; }
+
+    /// <summary>Objects whose widgets can always take the focus (a header strip over every page).</summary>
+    public IReadOnlyList<GameObject> SharedRoots { get; set; } = [];
+
+    /// <summary>While set, the navigator does nothing (a page is reading keys for its own use).</summary>
+    public bool Suspended { get; set; }
+
+    public Color RingColor { get; set; } = Color.White;
+
+    public float RingThickness { get; set; } = 5f;
+
+    /// <summary>Seconds a held direction waits before it repeats, then the seconds between repeats.</summary>
+    public float RepeatDelay { get; set; } = 0.4f;
+
+    public float RepeatInterval { get; set; } = 0.12f;
+
+    /// <summary>Share of a slider's range one press moves it.</summary>
+    public float SliderStep { get; set; } = 0.05f;
+
+    public Selectable? Focused { get; private set; }
+
+    public event Action<Selectable?>? FocusChanged;
+
+    /// <summary>The widgets that can take the focus now, in tree order.</summary>
+    public IReadOnlyList<Selectable> Candidates
+    {
+        get
+        {
+            Collect();
+            return _candidates;
+        }
+    }
+
+    public void Focus(Selectable? selectable)
+    {
+        if (Focused == selectable)
+        {
+            return;
+        }
+
+        Focused = selectable;
+        try
+        {
+            FocusChanged?.Invoke(selectable);
+        }
+        catch (Exception ex)
+        {
+            App.Log.Exception(ex);
+        }
+    }
+
+    /// <summary>Moves the focus one step in a direction (x right, y up); focuses the first widget when none has it.</summary>
+    public void Move(Vector2 direction)
+    {
+        Collect();
+        if (_candidates.Count == 0)
+        {
+            Focus(null);
+            return;
+        }
+
+        if (Focused is null || !_candidates.Contains(Focused))
+        {
+            Focus(First());
+            return;
+        }
+
+        if (Focused is Slider slider && direction.X != 0f && direction.Y == 0f)
+        {
+            var step = (slider.MaxValue - slider.MinValue) * SliderStep;
+            slider.Value += direction.X > 0 ? step : -step;
+            return;
+        }
+
+        var from = Centre(Focused);
+        Selectable? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var candidate in _candidates)
+        {
+            if (candidate == Focused)
+            {
+                continue;
+            }
+
+            var delta = Centre(candidate) - from;
+            var along = Vector2.Dot(delta, direction);
+            var across = MathF.Abs((delta.X * direction.Y) - (delta.Y * direction.X));
+
+            // Only widgets within 45 degrees of the direction: right never jumps to a row below.
+            if (along <= 1f || across >= along)
+            {
+                continue;
+            }
+
+            var score = along + (2f * across);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = candidate;
+            }
+        }
+
+        if (best is not null)
+        {
+            Focus(best);
+        }
+    }
+
+    /// <summary>Presses the focused widget: a button clicks, a toggle flips.</summary>
+    public void Submit()
+    {
+        switch (Focused)
+        {
+            case Button button when button.IsInteractable():
+                button.Click();
+                break;
+            case Toggle toggle when toggle.IsInteractable():
+                toggle.IsOn = !toggle.IsOn;
+                break;
+        }
+    }
+
+    protected internal override void Update()
+    {
+        var input = App.Input;
+        if (input.MousePresent && input.PointerPosition != _lastPointer)
+        {
+            _lastPointer = input.PointerPosition;
+            Focus(null);
+        }
+
+        if (Suspended)
+        {
+            return;
+        }
+
+        if (Focused is not null && (!Focused.IsInteractable() || !Candidates.Contains(Focused)))
+        {
+            Focus(null);
+        }
+
+        var direction = Direction(input.GetAxis(HorizontalAxis), input.GetAxis(VerticalAxis));
+        var now = App.Time.UnscaledTime;
+        if (direction != Vector2.Zero)
+        {
+            if (direction != _heldDirection)
+            {
+                _heldDirection = direction;
+                _nextRepeat = now + RepeatDelay;
+                Move(direction);
+            }
+            else if (now >= _nextRepeat)
+            {
+                _nextRepeat = now + RepeatInterval;
+                Move(direction);
+            }
+        }
+        else
+        {
+            _heldDirection = Vector2.Zero;
+        }
+
+        if (input.GetButtonDown(SubmitButton))
+        {
+            Submit();
+        }
+    }
+
+    protected internal override void LateUpdate()
+    {
+        _ring ??= CreateRing();
+        if (Focused is null || Focused.IsDestroyed || !Focused.IsActiveAndEnabled)
+        {
+            _ring.GameObject.SetActive(false);
+            return;
+        }
+
+        var rect = Rect(Focused);
+        var pad = RingThickness;
+        var element = _ring.Element;
+        element.AnchorMin = Vector2.Zero;
+        element.AnchorMax = Vector2.Zero;
+        element.Pivot = Vector2.Zero;
+        element.AnchoredPosition = new Vector2(rect.X - pad, rect.Y - pad);
+        element.SizeDelta = new Vector2(rect.Width + (2 * pad), rect.Height + (2 * pad));
+        _ring.OutlineColor = RingColor;
+        _ring.OutlineThickness = RingThickness;
+        _ring.GameObject.SetActive(true);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_ring is not null && !_ring.IsDestroyed)
+        {
+            GameObject.Destroy(_ring.GameObject);
+        }
+    }
+
+    private static Vector2 Direction(float x, float y)
+    {
+        // One axis at a time: the stronger one wins, so a diagonal push still walks a grid.
+        if (MathF.Abs(x) < 0.5f && MathF.Abs(y) < 0.5f)
+        {
+            return Vector2.Zero;
+        }
+
+        return MathF.Abs(x) >= MathF.Abs(y) ? new Vector2(MathF.Sign(x), 0) : new Vector2(0, MathF.Sign(y));
+    }
+
+    private Panel CreateRing()
+    {
+        var go = new GameObject("Focus Ring");
+        go.AddComponent<Canvas>().SortingOrder = 1000;
+        var holder = new GameObject("Ring", go.Transform);
+        holder.AddComponent<UIElement>();
+        var panel = holder.AddComponent<Panel>();
+        panel.Color = Color.White.WithAlpha(0f);
+        panel.RaycastTarget = false;
+        holder.SetActive(false);
+        return panel;
+    }
+
+    private Selectable? First()
+    {
+        Selectable? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var candidate in _candidates)
+        {
+            var c = Centre(candidate);
+
+            // Reading order: top rows first, then from the left.
+            var score = (-c.Y * 4f) + c.X;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = candidate;
+            }
+        }
+
+        return best;
+    }
+
+    private void Collect()
+    {
+        _candidates.Clear();
+        if (Pages?.Current is { } page)
+        {
+            Add(page.GameObject);
+        }
+
+        foreach (var root in SharedRoots)
+        {
+            if (!root.IsDestroyed)
+            {
+                Add(root);
+            }
+        }
+    }
+
+    private void Add(GameObject root)
+    {
+        if (!root.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        foreach (var selectable in root.GetComponentsInChildren<Selectable>())
+        {
+            if (selectable.IsInteractable() && selectable.GetComponent<UIElement>() is not null)
+            {
+                _candidates.Add(selectable);
+            }
+        }
+    }
+
+    private static Rect Rect(Selectable selectable) => selectable.GetComponent<UIElement>()?.GetRect() ?? default;
+
+    private static Vector2 Centre(Selectable selectable)
+    {
+        var r = Rect(selectable);
+        return new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+    }
+}

@@ -1,0 +1,13 @@
+namespace UI;
+
+/// <summary>The pages of the main menu, by the names the command line uses (--page home, quests, ...).</summary>
+public enum MenuPage
+{
+    Home,
+    Quests,
+    Birds,
+    Inventory,
+    Leaderboard,
+    History,
+    Settings,
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+using Engine;
+using Engine.Services;
+
+namespace UI;
+
+/// <summary>
+/// The window settings the player chooses on the settings page, stored in the preferences: full screen, the window
+/// size and the frame cap. <see cref="Apply"/> puts them on the window; what the command line asked for explicitly
+/// (<see cref="DisplayLaunchOverrides"/>) wins for that run.
+/// </summary>
+public static class DisplaySettings
+{
+    public const string FullScreenKey = "FullScreen";
+    public const string WindowWidthKey = "WindowWidth";
+    public const string WindowHeightKey = "WindowHeight";
+    public const string FrameCapKey = "FrameCap";
+    public const int DefaultFrameCap = 60;
+
+    public static IReadOnlyList<(int Width, int Height)> WindowSizes { get; } = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
+
+    /// <summary>The frame caps offered, 0 being none.</summary>
+    public static IReadOnlyList<int> FrameCaps { get; } = [30, 60, 120, 144, 0];
+
+    public static string SizeName((int Width, int Height) size) => string.Create(CultureInfo.InvariantCulture, $"{size.Width} × {size.Height}");
+
+    public static string FrameCapName(int cap) => cap <= 0 ? "No cap" : string.Create(CultureInfo.InvariantCulture, $"{cap} fps");
+
+    public static bool FullScreen(Preferences preferences) => preferences.GetInt(FullScreenKey, 0) != 0;
+
+    public static int FrameCap(Preferences preferences)
+    {
+        var cap = preferences.GetInt(FrameCapKey, DefaultFrameCap);
+        return FrameCaps.Contains(cap) ? cap : DefaultFrameCap;
+    }
+
+    /// <summary>The stored window size, or null when none (or an unusable one) is stored.</summary>
+    public static (int Width, int Height)? WindowSize(Preferences preferences)
+    {
+        var w = preferences.GetInt(WindowWidthKey, 0);
+        var h = preferences.GetInt(WindowHeightKey, 0);
+        return w is >= 320 and <= 16384 && h is >= 180 and <= 16384 ? (w, h) : null;
+    }
+
+    public static void SetFullScreen(App app, bool value)
+    {
+        app.Preferences.SetInt(FullScreenKey, value ? 1 : 0);
+        app.Preferences.Save();
+        app.Window.FullScreen = value;
+    }
+
+    public static void SetWindowSize(App app, (int Width, int Height) size)
+    {
+        app.Preferences.SetInt(WindowWidthKey, size.Width);
+        app.Preferences.SetInt(WindowHeightKey, size.Height);
+        app.Preferences.Save();
+        app.Window.SetWindowSize(size.Width, size.Height);
+    }
+
+    public static void SetFrameCap(App app, int cap)
+    {
+        app.Preferences.SetInt(FrameCapKey, cap);
+        app.Preferences.Save();
+        app.Window.TargetFrameRate = cap;
+    }
+
+    /// <summary>Applies the stored settings to the window, except those the launch fixed.</summary>
+    public static void Apply(App app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        app.Services.TryGet<DisplayLaunchOverrides>(out var overrides);
+        if (overrides is not { FrameCap: true })
+        {
+            app.Window.TargetFrameRate = FrameCap(app.Preferences);
+        }
+
+        if (overrides is not { WindowSize: true })
+        {
+            if (WindowSize(app.Preferences) is { } size)
+            {
+                app.Window.SetWindowSize(size.Width, size.Height);
+            }
+
+            app.Window.FullScreen = FullScreen(app.Preferences);
+        }
+    }
+}

@@ -1,0 +1,11 @@
+namespace UI;
+
+/// <summary>The rebindable controls of a match: the four steering directions and fire.</summary>
+public enum KeyAction
+{
+    Left,
+    Right,
+    Up,
+    Down,
+    Fire,
+}

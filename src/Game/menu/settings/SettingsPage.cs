@@ -1,0 +1,180 @@
+using System.Globalization;
+using Engine;
+using Engine.Input;
+using Engine.UI;
+
+namespace UI;
+
+/// <summary>
+/// The settings page: music and effects volume over the mixer's "MusicVolume" and "SFXVolume" (through
+/// <see cref="UI.AppVolume"/>, stored in decibels as the mute buttons store them), full screen, window size, frame
+/// cap, and the keys for steering and fire. Every change is applied and stored at once.
+/// </summary>
+public sealed class SettingsPage : Component
+{
+    private Action<float>? _music;
+    private Action<float>? _effects;
+    private Action<bool>? _fullScreen;
+    private Action? _resetKeys;
+
+    public AppVolume? AppVolume { get; set; }
+
+    public Slider? MusicSlider { get; set; }
+
+    public Text? MusicValueText { get; set; }
+
+    public Slider? EffectsSlider { get; set; }
+
+    public Text? EffectsValueText { get; set; }
+
+    public Toggle? FullScreenToggle { get; set; }
+
+    public ChoiceSelector? WindowSizeSelector { get; set; }
+
+    public ChoiceSelector? FrameCapSelector { get; set; }
+
+    public IReadOnlyList<KeyBindingButton> KeyButtons { get; set; } = [];
+
+    public Button? ResetKeysButton { get; set; }
+
+    public static string PercentText(float level) => ((int)MathF.Round(Math.Clamp(level, 0f, 1f) * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    protected override void OnEnable()
+    {
+        _music ??= level => SetVolume(AppVolume.MusicVolume, level, MusicValueText);
+        _effects ??= level => SetVolume(AppVolume.SFXVolume, level, EffectsValueText);
+        _fullScreen ??= on => DisplaySettings.SetFullScreen(App, on);
+        _resetKeys ??= ResetKeys;
+        Show(MusicSlider, MusicValueText, AppVolume.MusicVolume);
+        Show(EffectsSlider, EffectsValueText, AppVolume.SFXVolume);
+        MusicSlider?.OnValueChanged.AddListener(_music);
+        EffectsSlider?.OnValueChanged.AddListener(_effects);
+
+        FullScreenToggle?.SetIsOnWithoutNotify(App.Window.FullScreen);
+        FullScreenToggle?.OnValueChanged.AddListener(_fullScreen);
+        if (WindowSizeSelector is not null)
+        {
+            WindowSizeSelector.Options = [.. DisplaySettings.WindowSizes.Select(DisplaySettings.SizeName)];
+            WindowSizeSelector.SetIndexWithoutNotify(NearestSize());
+            WindowSizeSelector.ValueChanged += OnWindowSize;
+        }
+
+        if (FrameCapSelector is not null)
+        {
+            FrameCapSelector.Options = [.. DisplaySettings.FrameCaps.Select(DisplaySettings.FrameCapName)];
+            var cap = DisplaySettings.FrameCaps.ToList().IndexOf(App.Window.TargetFrameRate);
+            FrameCapSelector.SetIndexWithoutNotify(cap >= 0 ? cap : DisplaySettings.FrameCaps.ToList().IndexOf(DisplaySettings.DefaultFrameCap));
+            FrameCapSelector.ValueChanged += OnFrameCap;
+        }
+
+        foreach (var key in KeyButtons)
+        {
+            key.Bound += RefreshKeys;
+        }
+
+        ResetKeysButton?.OnClick.AddListener(_resetKeys);
+        RefreshKeys();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_music is not null)
+        {
+            MusicSlider?.OnValueChanged.RemoveListener(_music);
+            EffectsSlider?.OnValueChanged.RemoveListener(_effects!);
+            FullScreenToggle?.OnValueChanged.RemoveListener(_fullScreen!);
+            ResetKeysButton?.OnClick.RemoveListener(_resetKeys!);
+        }
+
+        if (WindowSizeSelector is not null)
+        {
+            WindowSizeSelector.ValueChanged -= OnWindowSize;
+        }
+
+        if (FrameCapSelector is not null)
+        {
+            FrameCapSelector.ValueChanged -= OnFrameCap;
+        }
+
+        foreach (var key in KeyButtons)
+        {
+            key.Bound -= RefreshKeys;
+        }
+    }
+
+    private float Decibels(string parameter) =>
+        AppVolume is not null ? AppVolume.Get(parameter) : App.Preferences.GetFloat(parameter, UI.AppVolume.DefaultVolume);
+
+    private void Show(Slider? slider, Text? text, string parameter)
+    {
+        var level = VolumeScale.ToLevel(Decibels(parameter));
+        slider?.SetValueWithoutNotify(level);
+        if (text is not null)
+        {
+            text.Content = PercentText(level);
+        }
+    }
+
+    private void SetVolume(string parameter, float level, Text? text)
+    {
+        var decibels = VolumeScale.ToDecibels(level);
+        if (AppVolume is not null)
+        {
+            AppVolume.Set(parameter, decibels);
+        }
+        else
+        {
+            App.Preferences.SetFloat(parameter, decibels);
+            App.Audio.Mixer.SetFloat(parameter, decibels);
+        }
+
+        if (text is not null)
+        {
+            text.Content = PercentText(level);
+        }
+    }
+
+    private int NearestSize()
+    {
+        var (w, h) = App.Window.WindowSize;
+        var best = 0;
+        for (var i = 1; i < DisplaySettings.WindowSizes.Count; i++)
+        {
+            if (Math.Abs(DisplaySettings.WindowSizes[i].Width - w) < Math.Abs(DisplaySettings.WindowSizes[best].Width - w))
+            {
+                best = i;
+            }
+        }
+
+        _ = h;
+        return best;
+    }
+
+    private void OnWindowSize(int index) => DisplaySettings.SetWindowSize(App, DisplaySettings.WindowSizes[index]);
+
+    private void OnFrameCap(int index) => DisplaySettings.SetFrameCap(App, DisplaySettings.FrameCaps[index]);
+
+    private void ResetKeys()
+    {
+        foreach (var action in KeyBindings.Actions)
+        {
+            App.Preferences.DeleteKey(KeyBindings.PreferencePrefix + action);
+        }
+
+        App.Preferences.Save();
+        KeyBindings.Apply(App);
+        RefreshKeys();
+    }
+
+    private void RefreshKeys()
+    {
+        foreach (var key in KeyButtons)
+        {
+            key.Refresh();
+        }
+    }
+
+    /// <summary>All keys an action answers to now, for tests and tools.</summary>
+    public static IReadOnlyList<KeyCode> KeysOf(App app, KeyAction action) =>
+        [KeyBindings.Get(app.Preferences, action), KeyBindings.Alternate(action)];
+}

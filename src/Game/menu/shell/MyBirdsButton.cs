@@ -1,0 +1,23 @@
+using Engine.UI;
+using Utils;
+
+namespace UI;
+
+/// <summary>Opens the birds page, or the no-birds explanation for a player without birds.</summary>
+public sealed class MyBirdsButton : ButtonHandler
+{
+    public PageStack? Pages { get; set; }
+
+    public Page? MyBirdsPage { get; set; }
+
+    public Page? NoBirdsPanel { get; set; }
+
+    public override void OnButtonClick()
+    {
+        var target = UserSession.For(App).HasBirdsInInventory ? MyBirdsPage : NoBirdsPanel;
+        if (target is not null)
+        {
+            Pages?.Push(target);
+        }
+    }
+}

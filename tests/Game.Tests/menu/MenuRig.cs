@@ -1,0 +1,115 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Logging;
+using Game.Scenes;
+using Game.Tests.Lobby;
+using Game.Tests.Server.Support;
+using Rooms.Server;
+using Rooms.Transport;
+using Utils;
+
+namespace Game.Tests.Menu;
+
+/// <summary>
+/// One client with the menu scene as the game builds it, over a loopback room server, with its own data folder
+/// (preferences) and a set user session; steps frames and presses keys.
+/// </summary>
+internal sealed class MenuRig : IDisposable
+{
+    private readonly RoomServer _server;
+    private readonly TempFolder _data = new();
+
+    public MenuRig(FakeSession? session = null, Action<App>? services = null, UI.MenuPage? firstPage = null)
+    {
+        var clock = new EngineRoomClock(Host.Clock);
+        var network = new LoopbackNetwork(clock);
+        _server = new RoomServer(network.Listen(), clock, new RoomServerOptions(), new AcceptAll());
+        App = Host.AddClient(new AppOptions { Name = "player", Seed = 3, LogFilter = LogLevel.Warning, DataFolder = _data.Path });
+        App.Log.MessageReceived += (message, _, level) =>
+        {
+            // No content in tests: art is missing, nothing else may fail.
+            if (level >= LogLevel.Error && !message.StartsWith("Trait not found", StringComparison.Ordinal)
+                && !message.StartsWith("Cloak not found", StringComparison.Ordinal))
+            {
+                Errors.Add(message);
+            }
+        };
+        using (App.Enter())
+        {
+            App.Services.Set(new GameSettings());
+            App.Services.Set<IMatchmakingSession>(session ?? new FakeSession());
+            RelayService.Install(App, RelayService.Over(network.CreateClient(), clock));
+            services?.Invoke(App);
+            MenuScene.Register(App, p =>
+            {
+                Parts = p;
+                if (firstPage is { } page)
+                {
+                    p.Open(page);
+                }
+            });
+            App.Scenes.Load(MenuScene.Name);
+        }
+
+        Step(2);
+    }
+
+    public HeadlessHost Host { get; } = new(1.0 / 60.0);
+
+    public App App { get; }
+
+    public MenuScene.Parts Parts { get; private set; } = null!;
+
+    public HeadlessInput Input => (HeadlessInput)App.Input;
+
+    public List<string> Errors { get; } = [];
+
+    public string DataFolder => _data.Path;
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _server.Tick();
+            Host.Step();
+        }
+    }
+
+    public bool RunUntil(Func<bool> condition, double seconds = 10)
+    {
+        var end = Host.Clock.Now + seconds;
+        while (Host.Clock.Now < end)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step();
+        }
+
+        return condition();
+    }
+
+    public void Press(KeyCode key)
+    {
+        Input.SetKey(key, true);
+        Step();
+        Input.SetKey(key, false);
+        Step();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        _server.Dispose();
+        _data.Dispose();
+    }
+
+    private sealed class AcceptAll : IAuthenticationProvider
+    {
+        public Task<AuthenticationResult> AuthenticateAsync(AuthenticationRequest request, CancellationToken cancellationToken) =>
+            Task.FromResult(AuthenticationResult.Accept(request.UserId));
+    }
+}
