@@ -61,6 +61,7 @@ internal sealed class SimulateCommand : ICommand
 
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"completed={report.Completed} gameSeconds={report.GameSeconds:F1} wallSeconds={report.WallSeconds:F2} (setup {report.SetupWallSeconds:F2}) speedup={(report.WallSeconds > 0 ? report.GameSeconds / report.WallSeconds : 0):F0}x hostChanges={report.HostChanges}"));
+        Console.WriteLine(report.Netcode.Format());
         if (profile is not null)
         {
             Console.Write(profile.Format());

@@ -108,6 +108,9 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
 
     public Vector2 NetworkPosition => _networkPosition;
 
+    /// <summary>The centre of the bird's hit area in world coordinates, as of the last physics step.</summary>
+    public Vector2 HitAreaCenter => _collider is null ? Position : _collider.Bounds.Center;
+
     public float Lag => _lag;
 
     public Vector2 Position => new(Transform.Position.X, Transform.Position.Y);
@@ -519,13 +522,13 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         {
             var offset = BirdFlight.Direction(rotation) * BulletPredictionSpeed * bulletLag;
             if (App.Log.IsEnabled(LogLevel.Info))
-        {
-            if (App.Log.IsEnabled(LogLevel.Info))
             {
-                App.Log.Info($"Predicted bullet pos:{offset}");
-            }
+                if (App.Log.IsEnabled(LogLevel.Info))
+                {
+                    App.Log.Info($"Predicted bullet pos:{offset}");
+                }
 
-        }
+            }
 
             var bullet = GameObject.Instantiate(SniperBulletTemplate);
             bullet.Transform.Position = position + offset;

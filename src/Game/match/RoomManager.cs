@@ -120,6 +120,9 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
 
     public event Action<ShootButtonFace>? ShootButtonFaceChanged;
 
+    /// <summary>Raised on the shooter's client when one of its bullets touches a valid target, before the hit is reported.</summary>
+    public event Action<PlayerMove, BulletBase>? BulletContact;
+
     /// <summary>Raised once the end flow has run (report sent, own birds destroyed).</summary>
     public event Action? MatchCompleted;
 
@@ -345,6 +348,8 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     }
 
     internal void RegisterBullet(BulletBase bullet) => _bullets.Add(bullet);
+
+    internal void OnBulletContact(PlayerMove victim, BulletBase bullet) => BulletContact?.Invoke(victim, bullet);
 
     internal void UnregisterBullet(BulletBase bullet)
     {

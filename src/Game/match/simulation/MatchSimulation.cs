@@ -30,6 +30,7 @@ public sealed class MatchSimulation : IDisposable
     private readonly List<SimulatedClient> _clients = [];
     private readonly Random _random;
     private readonly SimulationProfile? _profile;
+    private readonly NetcodeProbe _probe;
     private double? _startGameplay;
 
     /// <param name="profile">When given, the phases and the parts of each frame are timed into it.</param>
@@ -68,6 +69,7 @@ public sealed class MatchSimulation : IDisposable
             transports = loopback.CreateClient;
         }
 
+        _probe = new NetcodeProbe(_clock);
         var engineClock = new RoomClockAdapter(_clock);
         for (var i = 0; i < options.Players; i++)
         {
@@ -91,6 +93,7 @@ public sealed class MatchSimulation : IDisposable
                 MatchScene.Register(app, configure: parts =>
                 {
                     parts.Manager.AutopilotHumans = true;
+                    parts.Manager.BulletContact += _probe.OnBulletContact;
                     parts.Manager.StatsSent += (payload, sent) =>
                     {
                         if (sent)
@@ -242,6 +245,7 @@ public sealed class MatchSimulation : IDisposable
             }
         }
 
+        _probe.Sample(_clients);
         if (_manualClock is null)
         {
             var next = _clock.Now + FrameStep;
@@ -324,6 +328,7 @@ public sealed class MatchSimulation : IDisposable
         var last = stayed.Where(c => c.CompletedAt is not null).OrderBy(c => c.CompletedAt).LastOrDefault();
         report.GameSeconds = _startGameplay is { } start && last?.CompletedAt is { } end ? end - start : 0;
         report.HostChanges = stayed.Count > 0 ? stayed.Max(c => c.HostChangesSeen) : 0;
+        report.Netcode = _probe.Report();
         foreach (var c in _clients)
         {
             report.Clients.Add(new SimulationClientReport
