@@ -39,8 +39,8 @@ internal static class NetcodeBench
                     Players = 2,
                     Bots = 6,
                     Seed = seed,
-                    LatencyMs = network.MinMs,
-                    JitterMs = network.MaxMs - network.MinMs,
+                    LatencyMs = (network.MinMs + network.MaxMs) / 2,
+                    JitterMs = (network.MaxMs - network.MinMs) / 2,
                     Loss = network.Loss,
                     ReportPath = "unused",
                 };

@@ -61,6 +61,7 @@ public sealed class MatchSimulation : IDisposable
                 LatencyMs = options.LatencyMs,
                 JitterMs = options.JitterMs,
                 Loss = options.Loss,
+                ReorderProbability = options.Reorder,
                 Seed = options.Seed,
             });
             _counting = new CountingServerTransport(loopback.Listen());

@@ -17,6 +17,9 @@ public sealed record SimulationOptions
 
     public double Loss { get; init; }
 
+    /// <summary>Share of unreliable packets that may overtake earlier ones (0: every link keeps its order).</summary>
+    public double Reorder { get; init; }
+
     /// <summary>Game seconds after "startGameplay" at which the host leaves; null to stay.</summary>
     public double? HostLeavesAt { get; init; }
 
@@ -29,7 +32,7 @@ public sealed record SimulationOptions
     public bool Profile { get; init; }
 
     public const string Usage =
-        "simulate --players P --bots B [--seed N] [--latency MS] [--jitter MS] [--loss FRACTION] " +
+        "simulate --players P --bots B [--seed N] [--latency MS] [--jitter MS] [--loss FRACTION] [--reorder FRACTION] " +
         "[--host-leaves-at SECONDS] [--room-server HOST:PORT] [--profile] --report PATH";
 
     /// <summary>Parses the command line; an error text instead of options for anything wrong.</summary>
@@ -74,6 +77,9 @@ public sealed record SimulationOptions
                 case "--loss" when TryDouble(value, 0, 0.5, out var loss):
                     options = options with { Loss = loss };
                     break;
+                case "--reorder" when TryDouble(value, 0, 1, out var reorder):
+                    options = options with { Reorder = reorder };
+                    break;
                 case "--host-leaves-at" when TryDouble(value, 0, 180, out var leaves):
                     options = options with { HostLeavesAt = leaves };
                     break;
@@ -83,7 +89,7 @@ public sealed record SimulationOptions
                 case "--report" when value.Length > 0:
                     options = options with { ReportPath = value };
                     break;
-                case "--players" or "--bots" or "--seed" or "--latency" or "--jitter" or "--loss" or "--host-leaves-at" or "--room-server" or "--report":
+                case "--players" or "--bots" or "--seed" or "--latency" or "--jitter" or "--loss" or "--reorder" or "--host-leaves-at" or "--room-server" or "--report":
                     return (null, $"Invalid value '{value}' for {name}.");
                 default:
                     return (null, $"Unknown option '{name}'.");
