@@ -37,4 +37,19 @@ public class NetcodeProbeTests
         Assert.InRange(netcode.StartSpreadMs, 0, 200);
         Assert.Contains("\"realContactShare\"", report.ToJson(), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void At_40_to_60_ms_with_2_percent_loss_replicas_keep_within_a_third_of_a_unit_and_nine_in_ten_hits_between_clients_touched(int seed)
+    {
+        using var simulation = new MatchSimulation(
+            new SimulationOptions { Players = 2, Bots = 6, Seed = seed, LatencyMs = 50, JitterMs = 10, Loss = 0.02, ReportPath = "unused" }, BotAddresses);
+        var netcode = simulation.Run().Netcode;
+
+        Assert.True(netcode.HumanReplicaError.P95 <= 0.3, $"human replica p95 {netcode.HumanReplicaError.P95}");
+        Assert.True(netcode.BotReplicaError.P95 <= 0.3, $"bot replica p95 {netcode.BotReplicaError.P95}");
+        Assert.True(netcode.HitsBetweenClients >= 20, $"hits between clients {netcode.HitsBetweenClients}");
+        Assert.True(netcode.RealContactShare >= 0.9, $"real contacts {netcode.RealContacts} of {netcode.HitsBetweenClients}");
+    }
 }

@@ -107,9 +107,15 @@ public sealed class NetcodeProbe
                 }
 
                 var drawn = System.Numerics.Vector2.Distance(replica.Position, controller.Position);
-                var hitArea = System.Numerics.Vector2.Distance(replica.HitAreaCenter, controller.Position);
                 (replica.IsBot ? _botDrawn : _humanDrawn).Add(drawn);
-                (replica.IsBot ? _botHitArea : _humanHitArea).Add(hitArea);
+
+                // Hit areas are placed by the physics step, from the positions of the previous
+                // frame: compare them with the controller's bird of that frame.
+                if (_lastControllerPositions.TryGetValue(id, out var previous))
+                {
+                    var hitArea = System.Numerics.Vector2.Distance(replica.HitAreaCenter, previous);
+                    (replica.IsBot ? _botHitArea : _humanHitArea).Add(hitArea);
+                }
             }
         }
 
