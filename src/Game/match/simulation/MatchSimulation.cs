@@ -246,7 +246,11 @@ public sealed class MatchSimulation : IDisposable
             }
         }
 
-        _probe.Sample(_clients);
+        if (_options.MeasureNetcode)
+        {
+            _probe.Sample(_clients);
+        }
+
         if (_manualClock is null)
         {
             var next = _clock.Now + FrameStep;

@@ -28,6 +28,12 @@ public sealed record SimulationOptions
 
     public string? ReportPath { get; init; }
 
+    /// <summary>
+    /// Samples every client's copy of every bird each frame for the netcode figures of the report
+    /// (on by default; a speed benchmark turns it off to time the match alone).
+    /// </summary>
+    public bool MeasureNetcode { get; init; } = true;
+
     /// <summary>Times the phases and the parts of each frame, into the report and onto the console.</summary>
     public bool Profile { get; init; }
 
