@@ -416,9 +416,10 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         }
     }
 
-    // A spawn or eyes call comes from the bird's controller; one from anybody else is dropped.
+    // A spawn or eyes call comes from the bird's controller; one from anybody else, or from a
+    // sender the room does not know, is dropped.
     private bool IsFromController(Player? sender) =>
-        sender is null || _view is null || _view.IsControlledBy(sender.ActorNumber);
+        sender is not null && _view is not null && _view.IsControlledBy(sender.ActorNumber);
 
     /// <summary>"Spawn" (every copy): place the bird and start its spawn.</summary>
     public void Spawn(Vector3 position, Quaternion rotation)

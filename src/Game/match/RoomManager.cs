@@ -20,7 +20,7 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     public const string MenuScene = "Menu";
 
     private readonly List<BulletBase> _bullets = [];
-    private readonly Dictionary<int, (int ShooterController, double Until)> _recentBullets = [];
+    private readonly Dictionary<int, (int ShooterController, int Damage, double Until)> _recentBullets = [];
     private readonly List<EnemyAvatar> _enemyMarkers = [];
     private readonly List<int> _expired = [];
     private ModeManager? _currentMode;
@@ -356,7 +356,7 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         _bullets.Remove(bullet);
         if (bullet.Owner?.View is { } view)
         {
-            _recentBullets[bullet.Id] = (view.ControllerActorNumber, Network.Time + 1.0);
+            _recentBullets[bullet.Id] = (view.ControllerActorNumber, bullet.Damage, Network.Time + 1.0);
         }
     }
 
@@ -436,9 +436,10 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
 
                 break;
             case GameEvents.Hit:
-                if (HitEventData.TryRead(payload, out var hit) && birds.TryGetValue(hit.Victim, out var victim) && IsEntitledToHit(victim, hit.BulletId, sender))
+                if (HitEventData.TryRead(payload, out var hit) && birds.TryGetValue(hit.Victim, out var victim) && IsEntitledToHit(victim, hit.BulletId, sender)
+                    && HitDamage(victim, hit) is { } damage)
                 {
-                    victim.Hit(hit.BulletId, hit.Damage);
+                    victim.Hit(hit.BulletId, damage);
                     Analytics?.PlayerHit();
                 }
                 else
@@ -472,7 +473,8 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
             case GameEvents.HealthPackCollected:
             case GameEvents.SniperPackCollected:
                 if (PackCollectedEventData.TryRead(payload, out var pack) && ControlsAnyBird(sender) && Network.Find(pack.PackViewId) is { } packView
-                    && packView.GetComponent<PackBase>() is { } packObject)
+                    && packView.GetComponent<PackBase>() is { } packObject
+                    && (code == (byte)GameEvents.HealthPackCollected ? packObject is HealthPack : packObject is SniperPack))
                 {
                     packObject.OnCollected();
                 }
@@ -519,6 +521,30 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         }
 
         return _recentBullets.TryGetValue(bulletId, out var recent) && recent.ShooterController == sender.ActorNumber;
+    }
+
+    // The damage a hit deals. The victim's controller, which applies it, takes it from its own
+    // copy of the bullet (or the record of a bullet that just ended), never from the sender's
+    // word: a hit naming a bullet it never saw is refused. A ground contact comes only from the
+    // controller itself. Other copies only play the hit, with the damage held to a bullet's range.
+    private int? HitDamage(PlayerMove victim, HitEventData hit)
+    {
+        if (hit.BulletId == HitEventData.GroundBulletId)
+        {
+            return PlayerMove.GroundDamage;
+        }
+
+        if (FindBullet(hit.BulletId) is { } bullet)
+        {
+            return bullet.Damage;
+        }
+
+        if (_recentBullets.TryGetValue(hit.BulletId, out var recent))
+        {
+            return recent.Damage;
+        }
+
+        return victim.IsMine ? null : Math.Clamp(hit.Damage, 1, PlayerMove.SniperDamage);
     }
 
     private bool ControlsAnyBird(Player? sender)
