@@ -30,6 +30,8 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     private RelayNetwork? _network;
     private RelayView? _view;
     private LocalPlayerStats? _localPlayerStats;
+    private bool _startArrivedEarly;
+    private bool _completeArrivedEarly;
 
     public static RoomManager? Current =>
         App.Current.Services.TryGet<RoomManager>(out var manager) ? manager : null;
@@ -216,6 +218,17 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         if (!network.IsConnected)
         {
             LoadMenu();
+            return;
+        }
+
+        if (_startArrivedEarly)
+        {
+            StartGame();
+        }
+
+        if (_completeArrivedEarly)
+        {
+            Complete();
         }
     }
 
@@ -257,6 +270,9 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     {
         if (_currentMode is null)
         {
+            // A buffered call replayed while the scene is still being built: run it once the
+            // rules exist.
+            _startArrivedEarly = true;
             return;
         }
 
@@ -267,7 +283,13 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
 
     public void Complete()
     {
-        if (_currentMode is null || _currentMode.GameCompleted)
+        if (_currentMode is null)
+        {
+            _completeArrivedEarly = true;
+            return;
+        }
+
+        if (_currentMode.GameCompleted)
         {
             return;
         }

@@ -101,4 +101,22 @@ public class MatchFlowTests
             Assert.Equal(expected, simulation.Host.Run(() => ScoreExtensions.GetScore(bird.RelayViewId)));
         }
     }
+
+    [Fact]
+    public void A_client_whose_gameplay_scene_loads_after_the_start_still_starts_and_its_bird_spawns()
+    {
+        using var simulation = new MatchSimulation(new SimulationOptions { Players = 2, Bots = 1, Seed = 6, LatencyMs = 30, ReportPath = "unused" }, BotAddresses);
+        var late = simulation.Clients[1];
+        late.SceneLoaded = true;
+        Assert.True(simulation.Gather());
+        var start = simulation.StartGameplay!.Value;
+        Assert.True(simulation.RunUntil(() => simulation.Clock.Now > start + 3, 20));
+        Assert.True(simulation.Host.Manager!.CurrentMode!.GameStarted);
+
+        late.Run(() => late.App.Scenes.Load(MatchScene.Name));
+        Assert.True(simulation.RunUntil(() => late.Manager?.CurrentMode?.GameStarted == true, 2));
+        Assert.True(simulation.RunUntil(() => late.Manager!.FindLocalHumanBird() is { IsAlive: true }, 5));
+        var bird = OwnBird(late);
+        Assert.True(simulation.RunUntil(() => simulation.Host.Manager.Birds.TryGetValue(bird.RelayViewId, out var copy) && copy.IsAlive, 3));
+    }
 }

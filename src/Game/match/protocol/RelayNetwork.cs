@@ -38,6 +38,7 @@ public sealed class RelayNetwork
     private readonly Dictionary<int, NetworkObject> _pending = [];
     private RelayView? _controllerView;
     private readonly List<object?> _bundle = new(MaxBundleEntries * BundleEntryLength);
+    private readonly Dictionary<int, List<RpcCall>> _unboundCalls = [];
     private double _nextSend;
 
     public RelayNetwork(App app, RoomClient client)
@@ -56,7 +57,12 @@ public sealed class RelayNetwork
         client.MasterClientSwitched += p => MasterClientSwitched?.Invoke(p);
         client.WebRpcAnswered += answer => WebRpcResponse?.Invoke(answer.DebugMessage);
         client.StateReceived += OnStateBundle;
+        client.RpcReceived += OnRpcReceived;
+        client.LeftRoom += _unboundCalls.Clear;
     }
+
+    /// <summary>Remote calls kept for one object whose scene copy does not exist yet, at most.</summary>
+    public const int MaxUnboundCalls = 64;
 
     /// <summary>The running client's network.</summary>
     public static RelayNetwork Current => App.Current.Services.Get<RelayNetwork>();
@@ -304,6 +310,7 @@ public sealed class RelayNetwork
             view.Unbind();
             view.Bind(this, obj);
             _views[obj.ViewId] = view;
+            ReplayUnboundCalls(view);
         }
         else
         {
@@ -329,11 +336,57 @@ public sealed class RelayNetwork
                 _app.Log.Warning($"Creation step of {obj.TemplateName} {obj.ViewId} failed: {ex.Message}");
             }
         }
+
+        ReplayUnboundCalls(view);
+    }
+
+    // A call for an object whose scene copy is not made yet (its scene has not loaded, or the
+    // match controller is not bound) waits for that copy, in order, instead of being lost: a
+    // client that loads the gameplay scene late still runs the buffered "StartGame".
+    private void OnRpcReceived(RpcCall call)
+    {
+        var target = call.Target;
+        if (target.IsDestroyed || (_views.TryGetValue(target.ViewId, out var view) && ReferenceEquals(view.NetworkObject, target)))
+        {
+            return;
+        }
+
+        if (!_unboundCalls.TryGetValue(target.ViewId, out var calls))
+        {
+            calls = [];
+            _unboundCalls[target.ViewId] = calls;
+        }
+
+        if (calls.Count < MaxUnboundCalls)
+        {
+            calls.Add(call);
+        }
+        else
+        {
+            _app.Log.Warning($"Remote call {call.Method} on {target.ViewId} dropped: too many calls wait for the object.");
+        }
+    }
+
+    private void ReplayUnboundCalls(RelayView view)
+    {
+        if (_unboundCalls.Remove(view.ViewId, out var calls))
+        {
+            foreach (var call in calls)
+            {
+                if (view.IsDestroyed || !ReferenceEquals(view.NetworkObject, call.Target))
+                {
+                    return;
+                }
+
+                view.Deliver(call);
+            }
+        }
     }
 
     private void OnObjectDestroyed(NetworkObject obj)
     {
         _pending.Remove(obj.ViewId);
+        _unboundCalls.Remove(obj.ViewId);
         if (_views.Remove(obj.ViewId, out var view))
         {
             if (ReferenceEquals(view, _controllerView))

@@ -107,6 +107,9 @@ public sealed class RelayView : Component
         return true;
     }
 
+    /// <summary>Runs a call that arrived before this copy was bound.</summary>
+    internal void Deliver(RpcCall call) => OnRpc(call);
+
     private void OnRpc(RpcCall call)
     {
         if (IsDestroyed || _network is null)
