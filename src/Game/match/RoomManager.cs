@@ -302,27 +302,34 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         InputUI?.SetActive(false);
         RespawnView?.Hide();
         PlayersStatsView?.SetActive(false);
-        var screen = _gameEndedScreen;
+        _ = FinishMatch(_currentMode, _gameEndedScreen);
+    }
+
+    // The end screen is drawn from the room's final state before the client leaves it: the
+    // rules' completion (own birds destroyed, room left) waits for the render, as does the
+    // notification that the end flow has run.
+    private async Task FinishMatch(ModeManager mode, IGameEndedScreen? screen)
+    {
         if (screen is not null)
         {
             screen.Show();
-            _ = RenderEndScreen(screen);
+            try
+            {
+                await screen.Render();
+            }
+            catch (Exception ex)
+            {
+                App.Log.Exception(ex);
+            }
         }
 
-        _currentMode.Complete();
+        if (IsDestroyed || !ReferenceEquals(mode, _currentMode))
+        {
+            return;
+        }
+
+        mode.Complete();
         MatchCompleted?.Invoke();
-    }
-
-    private async Task RenderEndScreen(IGameEndedScreen screen)
-    {
-        try
-        {
-            await screen.Render();
-        }
-        catch (Exception ex)
-        {
-            App.Log.Exception(ex);
-        }
     }
 
     /// <summary>Adds a bird to the registry; false when its id is already there.</summary>

@@ -119,4 +119,62 @@ public class MatchFlowTests
         var bird = OwnBird(late);
         Assert.True(simulation.RunUntil(() => simulation.Host.Manager.Birds.TryGetValue(bird.RelayViewId, out var copy) && copy.IsAlive, 3));
     }
+
+    [Fact]
+    public void The_end_flow_waits_for_the_end_screen_before_leaving_so_the_screen_reads_the_final_scores_of_the_room()
+    {
+        var screen = new SlowScreen();
+        using var simulation = new MatchSimulation(new SimulationOptions { Players = 2, Bots = 0, Seed = 8, ReportPath = "unused" }, BotAddresses, parts =>
+        {
+            if (parts.Manager.App.Options.Name == "client-2")
+            {
+                parts.Manager.GameEndedScreenNormal = screen;
+            }
+        });
+        Assert.True(simulation.Gather());
+        RunToFirstSpawn(simulation);
+        var host = simulation.Host;
+        var guest = simulation.Clients[1];
+        var bird = OwnBird(guest);
+        guest.Run(() => ScoreExtensions.SetScore(bird.RelayViewId, 4));
+        Settle(simulation, 0.2);
+
+        host.Run(() => host.Manager!.View.Rpc(RemoteCalls.Complete, Rooms.Wire.RpcTarget.AllBufferedViaServer));
+        Assert.True(simulation.RunUntil(() => screen.Started, 1));
+        Settle(simulation, 0.2);
+        Assert.True(guest.Client.InRoom);
+        Assert.False(guest.SawComplete);
+
+        guest.Run(() => screen.Finish(() => ScoreExtensions.GetScore(bird.RelayViewId)));
+        Assert.True(simulation.RunUntil(() => guest.SawComplete, 1));
+        Assert.Equal(4, screen.ScoreRead);
+        Assert.True(simulation.RunUntil(() => !guest.Client.InRoom, 2));
+    }
+
+    private sealed class SlowScreen : IGameEndedScreen
+    {
+        private readonly TaskCompletionSource _drawn = new();
+        private Func<int>? _read;
+
+        public bool Started { get; private set; }
+
+        public int? ScoreRead { get; private set; }
+
+        public void Show()
+        {
+        }
+
+        public async Task Render()
+        {
+            Started = true;
+            await _drawn.Task;
+            ScoreRead = _read?.Invoke();
+        }
+
+        public void Finish(Func<int> read)
+        {
+            _read = read;
+            _drawn.SetResult();
+        }
+    }
 }
