@@ -138,6 +138,7 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         _view = GetComponent<RelayView>();
         _localPlayerStats = GetComponent<LocalPlayerStats>();
         Input ??= new TouchControlsBirdInput(TouchControls.For(App));
+        Analytics ??= new MatchAnalytics(GameServerServices.Analytics(App));
     }
 
     protected override void OnDestroy()

@@ -64,6 +64,10 @@ public abstract class ScoreboardItemView : Component
         if (bird is not null)
         {
             BirdRenderer?.Render(bird.GetProperties());
+            if (PowerUpsView?.GetComponent<PowerUpItemsListView>() is { } powerUps)
+            {
+                powerUps.RenderItems(PowerUpExtensions.GetPowerUps(bird));
+            }
         }
     }
 

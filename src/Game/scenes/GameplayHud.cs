@@ -256,10 +256,10 @@ public static class GameplayHud
         return view;
     }
 
-    private static PowerUpItemView PowerUpIcon()
+    private static PowerUpItemView PowerUpIcon(float size = 44f)
     {
         var icon = GameObject.CreateTemplate("Power Up");
-        icon.AddComponent<UIElement>().Place(new Vector2(0f, 0.5f), new Vector2(44, 44), Vector2.Zero);
+        icon.AddComponent<UIElement>().Place(new Vector2(0f, 0.5f), new Vector2(size, size), Vector2.Zero);
         var image = icon.AddComponent<Image>();
         image.PreserveAspect = true;
         image.RaycastTarget = false;
@@ -283,6 +283,15 @@ public static class GameplayHud
         view.PlaceText = Label(row.Transform, "Place", "1", 34, true, GameplayScene.Gold, new Vector2(0f, 1f), new Vector2(40, 44), new Vector2(6, -4), TextAlignment.UpperLeft);
         view.WalletText = Label(row.Transform, "Label", "You", 22, local, GameplayScene.Cream, new Vector2(0.5f, 0f), new Vector2(RowWidth - 12, 28), new Vector2(0, 30), TextAlignment.MiddleCenter);
         view.ScoreText = Label(row.Transform, "Score", "Score: 0", 22, true, Color.White, new Vector2(0.5f, 0f), new Vector2(RowWidth - 12, 28), new Vector2(0, 4), TextAlignment.MiddleCenter);
+
+        // The bird's power-ups, a column of small icons down the row's right edge.
+        var powerUps = new GameObject("Power Ups", row.Transform);
+        powerUps.AddComponent<UIElement>().Place(new Vector2(1f, 1f), new Vector2(24, 72), new Vector2(-4, -4));
+        powerUps.AddComponent<VerticalRows>().Spacing = 24f;
+        var icons = powerUps.AddComponent<PowerUpItemsListView>();
+        icons.Container = powerUps.Transform;
+        icons.ViewTemplate = PowerUpIcon(22f);
+        view.PowerUpsView = powerUps;
         _ = art;
         return view;
     }

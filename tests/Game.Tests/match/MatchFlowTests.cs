@@ -177,4 +177,39 @@ public class MatchFlowTests
             _drawn.SetResult();
         }
     }
+
+    [Fact]
+    public void The_match_sends_its_analytics_events_through_the_clients_analytics()
+    {
+        using var simulation = Steady(players: 2);
+        var events = simulation.Clients.Select(c => c.Run(() =>
+        {
+            var memory = new Utils.MemoryAnalyticsClient();
+            c.App.Services.Set<Utils.IAnalyticsClient>(memory);
+            return memory;
+        })).ToList();
+        RunToFirstSpawn(simulation);
+        var host = simulation.Host;
+        var shooterClient = simulation.Clients[1];
+        var victim = OwnBird(host);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(simulation.RunUntil(() => victim.IsAlive && !victim.IsInvincible, 5));
+            ShootAndHit(shooterClient, OwnBird(shooterClient), victim, bulletId: 500 + i, damage: 1);
+            Settle(simulation, 0.3);
+        }
+
+        Assert.False(victim.IsAlive);
+        host.Run(() => host.Manager!.View.Rpc(RemoteCalls.Complete, Rooms.Wire.RpcTarget.AllBufferedViaServer));
+        Assert.True(simulation.RunUntil(() => simulation.Clients.All(c => c.SawComplete), 2));
+
+        Assert.Contains("progression:Start:Standard", events[0].Events);
+        Assert.Contains("progression:Complete:Standard", events[0].Events);
+        Assert.Contains("progression:Complete:Standard", events[1].Events);
+
+        // The victim's controller reports the three hit events it received, the kill and the death
+        // (all under the one event name); the shooter's client processed its hits itself and reports none.
+        Assert.Equal(5, events[0].Events.Count(e => e == "design:PlayerKilled"));
+        Assert.Equal(0, events[1].Events.Count(e => e == "design:PlayerKilled"));
+    }
 }
