@@ -19,8 +19,8 @@ internal static class NetcodeBench
     {
         var seeds = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var n) ? n : 5;
         var addresses = Enumerable.Range(1, 20).Select(i => "0x" + i.ToString("x40", CultureInfo.InvariantCulture)).ToArray();
-        Console.WriteLine("| network (one way) | human replica p50 / p95 | bot replica p50 / p95 | hit area p95 (human / bot) | clock error p95 ms | start spread ms (max) | hits between clients | real contacts | wall s / match |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| network (one way) | human replica p50 / p95 | bot replica p50 / p95 | hit area p95 (human / bot) | clock error p95 ms | start spread ms (max) | smoothness p99 | hits between clients | real contacts | wall s / match |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var network in Networks)
         {
             var human = new List<float>();
@@ -28,6 +28,7 @@ internal static class NetcodeBench
             var humanArea = new List<float>();
             var botArea = new List<float>();
             var clock = new List<float>();
+            var steps = new List<float>();
             double spread = 0;
             long between = 0;
             long real = 0;
@@ -56,6 +57,7 @@ internal static class NetcodeBench
                     humanArea.AddRange(raw.HumanHitAreaError);
                     botArea.AddRange(raw.BotHitAreaError);
                     clock.AddRange(raw.ClockError);
+                    steps.AddRange(raw.ReplicaStepError);
                 }
 
                 spread = Math.Max(spread, netcode.StartSpreadMs);
@@ -66,7 +68,7 @@ internal static class NetcodeBench
             var h = Percentiles.Of(human);
             var b = Percentiles.Of(bot);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {network.Name} | {h.P50:F2} / {h.P95:F2} | {b.P50:F2} / {b.P95:F2} | {Percentiles.Of(humanArea).P95:F2} / {Percentiles.Of(botArea).P95:F2} | {Percentiles.Of(clock, 1000).P95:F1} | {spread:F0} | {between} | {(between > 0 ? 100.0 * real / between : 0):F0} % | {wall / seeds:F2} |"));
+                $"| {network.Name} | {h.P50:F2} / {h.P95:F2} | {b.P50:F2} / {b.P95:F2} | {Percentiles.Of(humanArea).P95:F2} / {Percentiles.Of(botArea).P95:F2} | {Percentiles.Of(clock, 1000).P95:F1} | {spread:F0} | {Percentiles.Of(steps).P99:F3} | {between} | {(between > 0 ? 100.0 * real / between : 0):F0} % | {wall / seeds:F2} |"));
         }
     }
 }

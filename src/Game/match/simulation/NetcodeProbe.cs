@@ -22,6 +22,8 @@ public sealed class NetcodeProbe
     private readonly List<float> _botHitArea = [];
     private readonly List<float> _clockError = [];
     private readonly List<float> _missDistance = [];
+    private readonly List<float> _stepError = [];
+    private readonly Dictionary<(int Client, RelayViewId Id), (System.Numerics.Vector2 Replica, System.Numerics.Vector2 Controller)> _lastSeen = [];
     private readonly Dictionary<RelayViewId, PlayerMove> _controllers = [];
     private readonly Dictionary<RelayViewId, System.Numerics.Vector2> _lastControllerPositions = [];
     private readonly Dictionary<int, double> _startedAt = [];
@@ -103,11 +105,23 @@ public sealed class NetcodeProbe
             {
                 if (replica.IsMine || !Shown(replica) || !_controllers.TryGetValue(id, out var controller) || !Shown(controller))
                 {
+                    _lastSeen.Remove((c.Index, id));
                     continue;
                 }
 
                 var drawn = System.Numerics.Vector2.Distance(replica.Position, controller.Position);
                 (replica.IsBot ? _botDrawn : _humanDrawn).Add(drawn);
+
+                // Smoothness: how far this frame's move of the replica differs from the bird's own
+                // move; a replica that jumps or stutters shows here even when it is close.
+                var key = (c.Index, id);
+                if (_lastSeen.TryGetValue(key, out var last))
+                {
+                    var step = (replica.Position - last.Replica) - (controller.Position - last.Controller);
+                    _stepError.Add(step.Length());
+                }
+
+                _lastSeen[key] = (replica.Position, controller.Position);
 
                 // Hit areas are placed by the physics step, from the positions of the previous
                 // frame: compare them with the controller's bird of that frame.
@@ -144,7 +158,8 @@ public sealed class NetcodeProbe
             HitsBetweenClients = _hitsBetweenClients,
             RealContacts = _realContacts,
             HitMissDistance = Percentiles.Of(_missDistance),
-            Raw = new NetcodeSamples(_humanDrawn, _botDrawn, _humanHitArea, _botHitArea, _clockError, _missDistance),
+            ReplicaStepError = Percentiles.Of(_stepError),
+            Raw = new NetcodeSamples(_humanDrawn, _botDrawn, _humanHitArea, _botHitArea, _clockError, _missDistance, _stepError),
         };
     }
 }

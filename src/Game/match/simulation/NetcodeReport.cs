@@ -49,6 +49,13 @@ public sealed record NetcodeReport
     [JsonPropertyName("hitMissDistance")]
     public Percentiles HitMissDistance { get; init; } = new();
 
+    /// <summary>
+    /// Per frame, how far a replica's move differs from its bird's own move (world units): a
+    /// smooth replica stays near 0; jumps and stutter show in the upper percentiles.
+    /// </summary>
+    [JsonPropertyName("replicaStepError")]
+    public Percentiles ReplicaStepError { get; init; } = new();
+
     [JsonIgnore]
     public NetcodeSamples? Raw { get; init; }
 
@@ -58,6 +65,7 @@ public sealed record NetcodeReport
         replica error (units) human p50 {HumanReplicaError.P50:F3} p95 {HumanReplicaError.P95:F3} · bot p50 {BotReplicaError.P50:F3} p95 {BotReplicaError.P95:F3}
         hit area error (units) human p50 {HumanHitAreaError.P50:F3} p95 {HumanHitAreaError.P95:F3} · bot p50 {BotHitAreaError.P50:F3} p95 {BotHitAreaError.P95:F3}
         shared clock error (ms) p50 {ClockErrorMs.P50:F1} p95 {ClockErrorMs.P95:F1} max {ClockErrorMs.Max:F1} · start spread {StartSpreadMs:F0} ms
+        replica smoothness (units per frame off the bird's own move) p50 {ReplicaStepError.P50:F4} p99 {ReplicaStepError.P99:F4} max {ReplicaStepError.Max:F3}
         hits counted {HitsCounted}, between clients {HitsBetweenClients}, real contacts {RealContacts} ({RealContactShare:P0})
         """);
 }

@@ -7,4 +7,5 @@ public sealed record NetcodeSamples(
     IReadOnlyList<float> HumanHitAreaError,
     IReadOnlyList<float> BotHitAreaError,
     IReadOnlyList<float> ClockError,
-    IReadOnlyList<float> HitMissDistance);
+    IReadOnlyList<float> HitMissDistance,
+    IReadOnlyList<float> ReplicaStepError);
