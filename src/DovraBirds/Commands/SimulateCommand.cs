@@ -38,9 +38,34 @@ internal sealed class SimulateCommand : ICommand
         }
 
         SimulationReport report;
-        using (var simulation = new MatchSimulation(options, settings.Bots.BirdAddresses, profile: profile))
+        SimulationWatch? watch = null;
+        try
         {
+            if (options.Watch)
+            {
+                try
+                {
+                    watch = SimulationWatch.Open(options.ScreenshotAt, options.ScreenshotPrefix ?? "simulate");
+                }
+                catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or TypeInitializationException)
+                {
+                    await Console.Error.WriteLineAsync($"The window could not be opened: {ex.Message}");
+                    return 1;
+                }
+            }
+
+            using var simulation = new MatchSimulation(options, settings.Bots.BirdAddresses,
+                configure: watch is null ? null : SimulationWatch.Present, profile: profile, clientOptions: watch is null ? null : watch.ClientOptions);
+            if (watch is not null)
+            {
+                simulation.Stepped += () => watch.AfterFrame(simulation.StartGameplay is { } start ? simulation.Clock.Now - start : 0);
+            }
+
             report = simulation.Run(cancellationToken);
+        }
+        finally
+        {
+            watch?.Dispose();
         }
 
         try

@@ -34,7 +34,9 @@ public sealed class MatchSimulation : IDisposable
     private double? _startGameplay;
 
     /// <param name="profile">When given, the phases and the parts of each frame are timed into it.</param>
-    public MatchSimulation(SimulationOptions options, IReadOnlyList<string> botAddresses, Action<MatchScene.Parts>? configure = null, SimulationProfile? profile = null)
+    /// <param name="clientOptions">When given, may change the engine parts of a client (by index): a window to watch it.</param>
+    public MatchSimulation(SimulationOptions options, IReadOnlyList<string> botAddresses, Action<MatchScene.Parts>? configure = null, SimulationProfile? profile = null,
+        Func<int, AppOptions, AppOptions>? clientOptions = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(botAddresses);
@@ -75,13 +77,14 @@ public sealed class MatchSimulation : IDisposable
         for (var i = 0; i < options.Players; i++)
         {
             var userId = string.Create(CultureInfo.InvariantCulture, $"default:sim-{options.Seed}-{i + 1}");
-            var app = new App(new AppOptions
+            var appOptions = new AppOptions
             {
                 Name = string.Create(CultureInfo.InvariantCulture, $"client-{i + 1}"),
                 Seed = unchecked((options.Seed * 7919) + i),
                 Clock = engineClock,
                 LogFilter = LogLevel.Warning,
-            });
+            };
+            var app = new App(clientOptions?.Invoke(i, appOptions) ?? appOptions);
             var settings = new RoomClientSettings { AppVersion = "1.0" };
             settings.AuthValues.UserId = userId;
             settings.AuthValues.AddAuthParameter("Signature", "default:" + userId).AddAuthParameter("Address", "default:" + userId);
@@ -118,6 +121,9 @@ public sealed class MatchSimulation : IDisposable
     }
 
     public IReadOnlyList<SimulatedClient> Clients => _clients;
+
+    /// <summary>Raised after every frame of every client.</summary>
+    public event Action? Stepped;
 
     public SimulationWebHooks? WebHooks { get; }
 
@@ -250,6 +256,8 @@ public sealed class MatchSimulation : IDisposable
         {
             _probe.Sample(_clients);
         }
+
+        Stepped?.Invoke();
 
         if (_manualClock is null)
         {
