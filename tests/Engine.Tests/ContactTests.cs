@@ -29,6 +29,27 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_local_offset_turns_and_scales_with_the_object_while_a_world_offset_does_neither()
+    {
+        using var app = TestApp.Create();
+        var bird = new GameObject("bird");
+        bird.Transform.Position = new Vector2(2, 3);
+        bird.Transform.Rotation = 90f;
+        bird.Transform.LocalScale = new Vector2(2, -2);
+        var shape = bird.AddComponent<CircleCollider2D>();
+
+        shape.Offset = new Vector2(1, 0);
+        Assert.True(shape.OverlapPoint(new Vector2(2, 5)));
+        Assert.False(shape.OverlapPoint(new Vector2(3, 3)));
+
+        shape.Offset = Vector2.Zero;
+        shape.WorldOffset = new Vector2(1, 0);
+        Assert.True(shape.OverlapPoint(new Vector2(3, 3)));
+        Assert.False(shape.OverlapPoint(new Vector2(2, 5)));
+        Assert.Equal(3f, shape.Bounds.Center.X, 3);
+    }
+
+    [Fact]
     public void Triggers_report_overlaps_and_the_layer_matrix_filters_pairs()
     {
         using var app = TestApp.Create();

@@ -37,6 +37,57 @@ public sealed class LoopbackNetworkTests
         Assert.Equal(serverSide.Unreliable.OrderBy(x => x), serverSide.Unreliable);
     }
 
+    [Theory]
+    [InlineData(0.0, 500, 500)]
+    [InlineData(0.3, 100, 499)]
+    public void Jitter_varies_the_delay_but_keeps_a_links_order_unless_packets_are_picked_to_reorder(double reorder, int least, int most)
+    {
+        var clock = new ManualClock();
+        var network = new LoopbackNetwork(clock, new LoopbackSettings { LatencyMs = 50, JitterMs = 10, ReorderProbability = reorder, Seed = 4 });
+        var server = network.Listen();
+        var serverSide = new RecordingServer();
+        var client = network.CreateClient();
+        var clientSide = new RecordingClient();
+        client.Connect();
+        while (!clientSide.Connected)
+        {
+            clock.Advance(0.001);
+            server.Poll(serverSide);
+            client.Poll(clientSide);
+        }
+
+        var delays = new List<double>();
+        var sentAt = new Dictionary<int, double>();
+        for (var i = 0; i < 500; i++)
+        {
+            sentAt[i] = clock.Now;
+            client.Send([(byte)(i % 256), (byte)(i / 256)], DeliveryChannel.Unreliable);
+            var before = serverSide.Unreliable.Count;
+            clock.Advance(0.001);
+            server.Poll(serverSide);
+            foreach (var value in serverSide.Unreliable.Skip(before))
+            {
+                delays.Add(clock.Now - sentAt[value]);
+            }
+        }
+
+        for (var i = 0; i < 100; i++)
+        {
+            var before = serverSide.Unreliable.Count;
+            clock.Advance(0.001);
+            server.Poll(serverSide);
+            foreach (var value in serverSide.Unreliable.Skip(before))
+            {
+                delays.Add(clock.Now - sentAt[value]);
+            }
+        }
+
+        Assert.InRange(serverSide.Unreliable.Count, least, most);
+        Assert.Equal(serverSide.Unreliable.OrderBy(x => x), serverSide.Unreliable);
+        Assert.InRange(delays.Min(), 0.039, 0.05);
+        Assert.InRange(delays.Max(), 0.055, 0.062);
+    }
+
     [Fact]
     public void Nothing_arrives_before_the_latency_has_passed()
     {

@@ -38,9 +38,34 @@ internal sealed class SimulateCommand : ICommand
         }
 
         SimulationReport report;
-        using (var simulation = new MatchSimulation(options, settings.Bots.BirdAddresses, profile: profile))
+        SimulationWatch? watch = null;
+        try
         {
+            if (options.Watch)
+            {
+                try
+                {
+                    watch = SimulationWatch.Open(options.ScreenshotAt, options.ScreenshotPrefix ?? "simulate");
+                }
+                catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or TypeInitializationException)
+                {
+                    await Console.Error.WriteLineAsync($"The window could not be opened: {ex.Message}");
+                    return 1;
+                }
+            }
+
+            using var simulation = new MatchSimulation(options, settings.Bots.BirdAddresses,
+                configure: watch is null ? null : SimulationWatch.Present, profile: profile, clientOptions: watch is null ? null : watch.ClientOptions);
+            if (watch is not null)
+            {
+                simulation.Stepped += () => watch.AfterFrame(simulation.StartGameplay is { } start ? simulation.Clock.Now - start : 0);
+            }
+
             report = simulation.Run(cancellationToken);
+        }
+        finally
+        {
+            watch?.Dispose();
         }
 
         try
@@ -61,6 +86,7 @@ internal sealed class SimulateCommand : ICommand
 
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"completed={report.Completed} gameSeconds={report.GameSeconds:F1} wallSeconds={report.WallSeconds:F2} (setup {report.SetupWallSeconds:F2}) speedup={(report.WallSeconds > 0 ? report.GameSeconds / report.WallSeconds : 0):F0}x hostChanges={report.HostChanges}"));
+        Console.WriteLine(report.Netcode.Format());
         if (profile is not null)
         {
             Console.Write(profile.Format());

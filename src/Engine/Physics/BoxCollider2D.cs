@@ -12,7 +12,7 @@ public sealed class BoxCollider2D : Collider2D
     internal override void UpdateWorldShape()
     {
         var t = Transform;
-        WorldCenter = t.TransformPoint(Offset);
+        WorldCenter = t.TransformPoint(Offset) + WorldOffset;
         var rot = t.Rotation;
         WorldAxisX = MathUtil.FromAngle(rot);
         WorldAxisY = new Vector2(-WorldAxisX.Y, WorldAxisX.X);

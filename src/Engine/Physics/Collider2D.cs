@@ -31,8 +31,15 @@ public abstract class Collider2D : Component
 
     public bool IsTrigger { get; set; }
 
-    /// <summary>Centre of the shape in the object's local space.</summary>
+    /// <summary>Centre of the shape in the object's local space (turned and scaled with the object).</summary>
     public Vector2 Offset { get; set; }
+
+    /// <summary>
+    /// A further displacement of the shape in world units, neither turned nor scaled by the
+    /// object's transform: for a shape that must sit at a world position apart from the drawing
+    /// (a networked replica's hit area led to where its body is now).
+    /// </summary>
+    public Vector2 WorldOffset { get; set; }
 
     public int Layer => GameObject.Layer;
 

@@ -72,14 +72,6 @@ public static class BirdFlight
         return new Vector2(x, y);
     }
 
-    /// <summary>Replica smoothing: moves a fraction of the way toward the target, rotation along the shorter way.</summary>
-    public static (Vector2 Position, float Rotation) Smooth(Vector2 position, float rotation, Vector2 target, float targetRotation, float fixedDeltaTime)
-    {
-        var t = Math.Clamp(4f * fixedDeltaTime, 0f, 1f);
-        var delta = DeltaAngle(rotation, targetRotation);
-        return (position + ((target - position) * t), rotation + (delta * t));
-    }
-
     /// <summary>The shortest signed difference from <paramref name="current"/> to <paramref name="target"/> in degrees, −180 … 180.</summary>
     public static float DeltaAngle(float current, float target)
     {

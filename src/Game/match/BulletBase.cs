@@ -87,6 +87,7 @@ public abstract class BulletBase : Component
         var bird = other.GameObject.GetComponent<PlayerMove>();
         if (bird is not null && IsValidTarget(bird))
         {
+            _manager?.OnBulletContact(bird, this);
             bird.HitEvent(Id, Damage);
         }
     }

@@ -18,6 +18,10 @@ public sealed class FitCameraSize : Component
 
     protected override void Start() => Fit(App.Window.Width, App.Window.Height);
 
+    protected override void OnEnable() => App.Ui.ResolutionChanged += Fit;
+
+    protected override void OnDisable() => App.Ui.ResolutionChanged -= Fit;
+
     /// <summary>Called at start and whenever the screen resolution changes.</summary>
     public void Fit(int screenWidth, int screenHeight)
     {

@@ -37,6 +37,8 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     private SpriteRenderer[] _sprites = [];
     private bool _tinted;
     private ShieldHealthModel _shields = new([]);
+    [NonSerialized]
+    private readonly ReplicaMotion _replica = new();
 
     private Vector2 _networkPosition;
     private float _networkRotation;
@@ -103,10 +105,19 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     /// <summary>True on the client that flies this bird.</summary>
     public bool IsMine => _view is { IsMine: true };
 
-    /// <summary>The replica's collision lead (velocity × lag of the last state).</summary>
-    public Vector2 ColliderOffset => _collider?.Offset ?? Vector2.Zero;
+    /// <summary>
+    /// How far the replica's hit area leads its drawn body, in world units: the hit area sits on
+    /// the last state extrapolated by the lag, which the drawn body reaches within a blend.
+    /// </summary>
+    public Vector2 ColliderOffset => _collider?.WorldOffset ?? Vector2.Zero;
+
+    /// <summary>How the replica moves between states (unused on the controlling client).</summary>
+    public ReplicaMotion Replica => _replica;
 
     public Vector2 NetworkPosition => _networkPosition;
+
+    /// <summary>The centre of the bird's hit area in world coordinates, as of the last physics step.</summary>
+    public Vector2 HitAreaCenter => _collider is null ? Position : _collider.Bounds.Center;
 
     public float Lag => _lag;
 
@@ -231,19 +242,24 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         var dt = App.Time.DeltaTime;
         if (IsMine)
         {
-            if (_collider is not null && _collider.Offset != Vector2.Zero)
+            if (_collider is not null && _collider.WorldOffset != Vector2.Zero)
             {
-                _collider.Offset = Vector2.Zero;
+                _collider.WorldOffset = Vector2.Zero;
             }
 
             _networkPosition = Position;
             _networkRotation = Rotation;
             if (Health < 1)
             {
+                _movementVelocity = Vector2.Zero;
                 return;
             }
 
             Fly(dt);
+        }
+        else if (_replica.HasState && _manager is not null)
+        {
+            FollowState(dt);
         }
 
         _invincibilityTime -= dt;
@@ -293,8 +309,16 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
 
         Speed = BirdFlight.Accelerate(Speed, throttle, dt, MaxSpeed);
         Transform.Rotation = BirdFlight.Turn(Rotation, turn, dt);
+        var before = Position;
         var moved = BirdFlight.Move(Position, Transform.Rotation, Speed, MaxSpeed, dt, WorldBounds);
         Transform.Position = moved;
+
+        // The velocity streamed with this frame's position: how the bird moved this frame (the
+        // arena's edges included), so a replica extrapolates from where the bird is now.
+        if (dt > 0)
+        {
+            _movementVelocity = (moved - before) / dt;
+        }
 
         var fire = autopilot || (_manager?.Input?.FireHeld ?? false);
         ShootTimeout -= dt;
@@ -319,18 +343,21 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             return;
         }
 
-        var step = App.Time.FixedDeltaTime;
-        if (IsMine)
-        {
-            _movementVelocity = (Position - _prevPosition) / step;
-            _prevPosition = Position;
-            return;
-        }
+        _prevPosition = Position;
+    }
 
-        var (position, rotation) = BirdFlight.Smooth(Position, Rotation, _networkPosition, _networkRotation, step);
+    // A replica moves every frame by its last state's velocity and turn, blending out the
+    // correction each new state brings; its hit area stays on the extrapolated state.
+    private void FollowState(float dt)
+    {
+        var now = _manager!.Network.Time;
+        var (position, rotation) = _replica.Advance(now, dt, WorldBounds);
         Transform.Position = position;
         Transform.Rotation = rotation;
-        _prevPosition = position;
+        if (_collider is not null)
+        {
+            _collider.WorldOffset = _replica.Predict(now, WorldBounds).Position - position;
+        }
     }
 
     public void WriteState(IList<object?> values)
@@ -353,9 +380,13 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         _lag = (float)Math.Abs(now - sendTime);
         _networkPosition = position + (velocity * _lag);
         _networkRotation = rotation;
+        _replica.Receive(position, rotation, velocity, sendTime, now, Position, Rotation, MaxSpeed, WorldBounds);
+
+        // A new controller (after a host change) takes the bird on at the speed it had.
+        Speed = _replica.Speed;
         if (_collider is not null)
         {
-            _collider.Offset = velocity * _lag;
+            _collider.WorldOffset = _replica.Predict(now, WorldBounds).Position - Position;
         }
     }
 
@@ -385,9 +416,10 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         }
     }
 
-    // A spawn or eyes call comes from the bird's controller; one from anybody else is dropped.
+    // A spawn or eyes call comes from the bird's controller; one from anybody else, or from a
+    // sender the room does not know, is dropped.
     private bool IsFromController(Player? sender) =>
-        sender is null || _view is null || _view.IsControlledBy(sender.ActorNumber);
+        sender is not null && _view is not null && _view.IsControlledBy(sender.ActorNumber);
 
     /// <summary>"Spawn" (every copy): place the bird and start its spawn.</summary>
     public void Spawn(Vector3 position, Quaternion rotation)
@@ -519,13 +551,13 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         {
             var offset = BirdFlight.Direction(rotation) * BulletPredictionSpeed * bulletLag;
             if (App.Log.IsEnabled(LogLevel.Info))
-        {
-            if (App.Log.IsEnabled(LogLevel.Info))
             {
-                App.Log.Info($"Predicted bullet pos:{offset}");
-            }
+                if (App.Log.IsEnabled(LogLevel.Info))
+                {
+                    App.Log.Info($"Predicted bullet pos:{offset}");
+                }
 
-        }
+            }
 
             var bullet = GameObject.Instantiate(SniperBulletTemplate);
             bullet.Transform.Position = position + offset;

@@ -20,7 +20,7 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     public const string MenuScene = "Menu";
 
     private readonly List<BulletBase> _bullets = [];
-    private readonly Dictionary<int, (int ShooterController, double Until)> _recentBullets = [];
+    private readonly Dictionary<int, (int ShooterController, int Damage, double Until)> _recentBullets = [];
     private readonly List<EnemyAvatar> _enemyMarkers = [];
     private readonly List<int> _expired = [];
     private ModeManager? _currentMode;
@@ -30,6 +30,8 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     private RelayNetwork? _network;
     private RelayView? _view;
     private LocalPlayerStats? _localPlayerStats;
+    private bool _startArrivedEarly;
+    private bool _completeArrivedEarly;
 
     public static RoomManager? Current =>
         App.Current.Services.TryGet<RoomManager>(out var manager) ? manager : null;
@@ -120,6 +122,9 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
 
     public event Action<ShootButtonFace>? ShootButtonFaceChanged;
 
+    /// <summary>Raised on the shooter's client when one of its bullets touches a valid target, before the hit is reported.</summary>
+    public event Action<PlayerMove, BulletBase>? BulletContact;
+
     /// <summary>Raised once the end flow has run (report sent, own birds destroyed).</summary>
     public event Action? MatchCompleted;
 
@@ -133,6 +138,7 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         _view = GetComponent<RelayView>();
         _localPlayerStats = GetComponent<LocalPlayerStats>();
         Input ??= new TouchControlsBirdInput(TouchControls.For(App));
+        Analytics ??= new MatchAnalytics(GameServerServices.Analytics(App));
     }
 
     protected override void OnDestroy()
@@ -213,6 +219,17 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         if (!network.IsConnected)
         {
             LoadMenu();
+            return;
+        }
+
+        if (_startArrivedEarly)
+        {
+            StartGame();
+        }
+
+        if (_completeArrivedEarly)
+        {
+            Complete();
         }
     }
 
@@ -254,6 +271,9 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     {
         if (_currentMode is null)
         {
+            // A buffered call replayed while the scene is still being built: run it once the
+            // rules exist.
+            _startArrivedEarly = true;
             return;
         }
 
@@ -264,7 +284,13 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
 
     public void Complete()
     {
-        if (_currentMode is null || _currentMode.GameCompleted)
+        if (_currentMode is null)
+        {
+            _completeArrivedEarly = true;
+            return;
+        }
+
+        if (_currentMode.GameCompleted)
         {
             return;
         }
@@ -277,27 +303,34 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         InputUI?.SetActive(false);
         RespawnView?.Hide();
         PlayersStatsView?.SetActive(false);
-        var screen = _gameEndedScreen;
+        _ = FinishMatch(_currentMode, _gameEndedScreen);
+    }
+
+    // The end screen is drawn from the room's final state before the client leaves it: the
+    // rules' completion (own birds destroyed, room left) waits for the render, as does the
+    // notification that the end flow has run.
+    private async Task FinishMatch(ModeManager mode, IGameEndedScreen? screen)
+    {
         if (screen is not null)
         {
             screen.Show();
-            _ = RenderEndScreen(screen);
+            try
+            {
+                await screen.Render();
+            }
+            catch (Exception ex)
+            {
+                App.Log.Exception(ex);
+            }
         }
 
-        _currentMode.Complete();
+        if (IsDestroyed || !ReferenceEquals(mode, _currentMode))
+        {
+            return;
+        }
+
+        mode.Complete();
         MatchCompleted?.Invoke();
-    }
-
-    private async Task RenderEndScreen(IGameEndedScreen screen)
-    {
-        try
-        {
-            await screen.Render();
-        }
-        catch (Exception ex)
-        {
-            App.Log.Exception(ex);
-        }
     }
 
     /// <summary>Adds a bird to the registry; false when its id is already there.</summary>
@@ -346,12 +379,14 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
 
     internal void RegisterBullet(BulletBase bullet) => _bullets.Add(bullet);
 
+    internal void OnBulletContact(PlayerMove victim, BulletBase bullet) => BulletContact?.Invoke(victim, bullet);
+
     internal void UnregisterBullet(BulletBase bullet)
     {
         _bullets.Remove(bullet);
         if (bullet.Owner?.View is { } view)
         {
-            _recentBullets[bullet.Id] = (view.ControllerActorNumber, Network.Time + 1.0);
+            _recentBullets[bullet.Id] = (view.ControllerActorNumber, bullet.Damage, Network.Time + 1.0);
         }
     }
 
@@ -431,9 +466,10 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
 
                 break;
             case GameEvents.Hit:
-                if (HitEventData.TryRead(payload, out var hit) && birds.TryGetValue(hit.Victim, out var victim) && IsEntitledToHit(victim, hit.BulletId, sender))
+                if (HitEventData.TryRead(payload, out var hit) && birds.TryGetValue(hit.Victim, out var victim) && IsEntitledToHit(victim, hit.BulletId, sender)
+                    && HitDamage(victim, hit) is { } damage)
                 {
-                    victim.Hit(hit.BulletId, hit.Damage);
+                    victim.Hit(hit.BulletId, damage);
                     Analytics?.PlayerHit();
                 }
                 else
@@ -467,7 +503,8 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
             case GameEvents.HealthPackCollected:
             case GameEvents.SniperPackCollected:
                 if (PackCollectedEventData.TryRead(payload, out var pack) && ControlsAnyBird(sender) && Network.Find(pack.PackViewId) is { } packView
-                    && packView.GetComponent<PackBase>() is { } packObject)
+                    && packView.GetComponent<PackBase>() is { } packObject
+                    && (code == (byte)GameEvents.HealthPackCollected ? packObject is HealthPack : packObject is SniperPack))
                 {
                     packObject.OnCollected();
                 }
@@ -514,6 +551,30 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         }
 
         return _recentBullets.TryGetValue(bulletId, out var recent) && recent.ShooterController == sender.ActorNumber;
+    }
+
+    // The damage a hit deals. The victim's controller, which applies it, takes it from its own
+    // copy of the bullet (or the record of a bullet that just ended), never from the sender's
+    // word: a hit naming a bullet it never saw is refused. A ground contact comes only from the
+    // controller itself. Other copies only play the hit, with the damage held to a bullet's range.
+    private int? HitDamage(PlayerMove victim, HitEventData hit)
+    {
+        if (hit.BulletId == HitEventData.GroundBulletId)
+        {
+            return PlayerMove.GroundDamage;
+        }
+
+        if (FindBullet(hit.BulletId) is { } bullet)
+        {
+            return bullet.Damage;
+        }
+
+        if (_recentBullets.TryGetValue(hit.BulletId, out var recent))
+        {
+            return recent.Damage;
+        }
+
+        return victim.IsMine ? null : Math.Clamp(hit.Damage, 1, PlayerMove.SniperDamage);
     }
 
     private bool ControlsAnyBird(Player? sender)

@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace UI;
 
-/// <summary>A row of the in-match header: place and "Score: N".</summary>
+/// <summary>A row of the in-match header: place, "Score: N" and the bird's power-ups.</summary>
 public sealed class InGameScoreboardItemView : ScoreboardItemView
 {
     public Text? PlaceText { get; set; }
@@ -15,7 +15,6 @@ public sealed class InGameScoreboardItemView : ScoreboardItemView
     public override void UpdatePlaceAndScore(int place)
     {
         Place = place;
-        PowerUpsView?.SetActive(false);
         if (PlaceText is not null)
         {
             PlaceText.Content = place.ToString(CultureInfo.InvariantCulture);

@@ -177,11 +177,16 @@ public sealed class Scoreboard : Component, IScoreboard
             return;
         }
 
-        foreach (var bird in GameObject.FindObjectsOfType<PlayerMove>())
+        // The leaver is no longer in the room, and its birds may already be gone with it: a row
+        // goes when its bird was created by the leaver (bots belong to the room and stay) or
+        // when its bird no longer exists.
+        for (var i = _views.Count - 1; i >= 0; i--)
         {
-            if (bird.View.Owner?.ActorNumber == player.ActorNumber && _views.Exists(v => v.RelayViewId == bird.RelayViewId))
+            var id = _views[i].RelayViewId;
+            var bird = FindBird(id);
+            if (bird is null || (!bird.View.IsRoomObject && bird.View.OwnerActorNumber == player.ActorNumber))
             {
-                RemoveEntry(bird.RelayViewId);
+                RemoveEntry(id);
             }
         }
 

@@ -17,7 +17,10 @@ public abstract class ScoreboardItemView : Component
 
     public int Place { get; protected set; }
 
-    public int Score => ScoreExtensions.GetScore(RelayViewId);
+    private int _lastScore;
+
+    /// <summary>The bird's score in the room; once the client has left the room, the last score it saw there.</summary>
+    public int Score => RelayNetwork.Current.InRoom ? _lastScore = ScoreExtensions.GetScore(RelayViewId) : _lastScore;
 
     public long ScoreChangeTime => ScoreExtensions.GetScoreChangeTime(RelayViewId);
 
@@ -61,6 +64,10 @@ public abstract class ScoreboardItemView : Component
         if (bird is not null)
         {
             BirdRenderer?.Render(bird.GetProperties());
+            if (PowerUpsView?.GetComponent<PowerUpItemsListView>() is { } powerUps)
+            {
+                powerUps.RenderItems(PowerUpExtensions.GetPowerUps(bird));
+            }
         }
     }
 

@@ -142,6 +142,9 @@ public static class GameplayHud
         view.PlaceText = Label(row.Transform, "Place", "1", Theme.Value.WithSize(34f), new Vector2(40, 44), Anchor.TopLeft, new Vector2(6, -4), TextAlignment.UpperLeft);
         view.WalletText = Label(row.Transform, "Label", "You", new TextStyle(Theme.SmallSize, local, Theme.Cream), new Vector2(RowWidth - 12, 28), Anchor.Bottom, new Vector2(0, 30));
         view.ScoreText = Label(row.Transform, "Score", "Score: 0", new TextStyle(Theme.SmallSize, true, Color.White), new Vector2(RowWidth - 12, 28), Anchor.Bottom, new Vector2(0, 4));
+
+        // The bird's power-ups, a column of small icons down the row's right edge.
+        view.PowerUpsView = PowerUpColumn(row.Transform, new Vector2(24, 72), 22f, Anchor.TopRight, new Vector2(-4, -4)).GameObject;
         return view;
     }
 

@@ -178,6 +178,16 @@ internal static class Widgets
         return icons;
     }
 
+    /// <summary>A column of small power-up icons driven by its owner (the scoreboard rows).</summary>
+    public static PowerUpItemsListView PowerUpColumn(Transform parent, Vector2 size, float iconSize, Anchor anchor = Anchor.Center, Vector2 offset = default)
+    {
+        var column = Column(parent, "Power Ups", size, 2f, anchor, offset);
+        var icons = column.GameObject.AddComponent<PowerUpItemsListView>();
+        icons.Container = column.Transform;
+        icons.ViewTemplate = PowerUpIcon(iconSize);
+        return icons;
+    }
+
     private static PowerUpItemView PowerUpIcon(float size)
     {
         var icon = GameObject.CreateTemplate("Power Up");

@@ -15,9 +15,11 @@ internal sealed class LoopbackLink
 
     public bool Open { get; set; } = true;
 
-    public double LastReliableToServer { get; set; }
+    /// <summary>The latest delivery time given to a packet toward the server; later packets wait behind it.</summary>
+    public double LastDeliveryToServer { get; set; }
 
-    public double LastReliableToClient { get; set; }
+    /// <summary>The latest delivery time given to a packet toward the client.</summary>
+    public double LastDeliveryToClient { get; set; }
 
     public long NextUnreliableToServer { get; set; }
 

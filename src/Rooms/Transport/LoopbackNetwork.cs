@@ -2,8 +2,10 @@ namespace Rooms.Transport;
 
 /// <summary>
 /// An in-process network between one room server and any number of clients, with seeded latency,
-/// jitter and loss. Reliable packets keep their order and are never lost; unreliable packets may be
-/// lost and a late one is dropped (sequenced), as a reliable UDP layer would deliver them.
+/// jitter and loss. Each direction of a link keeps its order as a real link does: the delay of
+/// every packet varies, but none overtakes an earlier one, except the unreliable packets that the
+/// reorder probability picks. Reliable packets are never lost; unreliable packets may be lost and
+/// a late one is dropped (sequenced), as a reliable UDP layer would deliver them.
 /// Packets become visible when the clock reaches their delivery time, so a <see cref="ManualClock"/>
 /// steps the whole network deterministically; with a <see cref="RealClock"/> it runs in real time
 /// and may be polled from several threads.
@@ -122,11 +124,12 @@ public sealed class LoopbackNetwork
             }
 
             var at = DeliveryTime();
-            if (reliable)
+            if (reliable || !Reordered())
             {
-                at = Math.Max(at, link.LastReliableToClient);
-                link.LastReliableToClient = at;
+                at = Math.Max(at, link.LastDeliveryToClient);
             }
+
+            link.LastDeliveryToClient = Math.Max(link.LastDeliveryToClient, at);
 
             var sequenced = reliable
                 ? packet
@@ -233,17 +236,28 @@ public sealed class LoopbackNetwork
         }
 
         var at = DeliveryTime();
-        if (reliable)
+        if (reliable || !Reordered())
         {
-            at = Math.Max(at, link.LastReliableToServer);
-            link.LastReliableToServer = at;
+            at = Math.Max(at, link.LastDeliveryToServer);
         }
+
+        link.LastDeliveryToServer = Math.Max(link.LastDeliveryToServer, at);
 
         _toServer.Enqueue(packet, (at, _order++));
     }
 
     private bool Lost() => Settings.Loss > 0 && _random.NextDouble() < Settings.Loss;
 
-    private double DeliveryTime() =>
-        Clock.Now + ((Settings.LatencyMs + (Settings.JitterMs > 0 ? _random.NextDouble() * Settings.JitterMs : 0)) / 1000.0);
+    private bool Reordered() => Settings.ReorderProbability > 0 && _random.NextDouble() < Settings.ReorderProbability;
+
+    private double DeliveryTime()
+    {
+        var delayMs = Settings.LatencyMs;
+        if (Settings.JitterMs > 0)
+        {
+            delayMs += ((_random.NextDouble() * 2) - 1) * Settings.JitterMs;
+        }
+
+        return Clock.Now + (Math.Max(delayMs, 0) / 1000.0);
+    }
 }

@@ -38,6 +38,36 @@ public class ArenaTests
         Assert.Equal(expected, FitCameraSize.OrthographicSize(width, height), 4);
     }
 
+    [Fact]
+    public void The_camera_is_fitted_again_when_the_resolution_changes()
+    {
+        var window = new Engine.Rendering.HeadlessWindow(1920, 1080);
+        using var app = new Engine.App(new Engine.Hosting.AppOptions { Window = window });
+        Engine.Rendering.Camera camera;
+        Engine.GameObject overlay;
+        using (app.Enter())
+        {
+            var cameraObject = new Engine.GameObject("Main Camera");
+            camera = cameraObject.AddComponent<Engine.Rendering.Camera>();
+            var fit = cameraObject.AddComponent<FitCameraSize>();
+            overlay = new Engine.GameObject("Landscape overlay");
+            fit.LandscapeOverlay = [overlay];
+        }
+
+        app.Step();
+        Assert.Equal(4.5f, camera.OrthographicSize, 4);
+
+        window.Resize(1080, 1920);
+        app.Step();
+        Assert.Equal(3.5555556f, camera.OrthographicSize, 4);
+        Assert.False(overlay.ActiveSelf);
+
+        window.Resize(1280, 720);
+        app.Step();
+        Assert.Equal(4.5f, camera.OrthographicSize, 4);
+        Assert.True(overlay.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(null, MatchSound.PlayerHit)]
     [InlineData(Items.WoodenShield, MatchSound.WoodenShield)]

@@ -91,7 +91,7 @@ public class AvatarTests
     }
 
     [Fact]
-    public void A_replica_leads_its_target_and_hit_area_by_velocity_times_lag()
+    public void A_replica_leads_its_target_and_hit_area_by_velocity_times_lag_in_world_coordinates()
     {
         using var simulation = Steady(players: 2);
         RunToFirstSpawn(simulation);
@@ -104,7 +104,7 @@ public class AvatarTests
 
         Assert.Equal(0.1f, replica.Lag, 3);
         Assert.True(Vector2.Distance(new Vector2(1.5f, 1.8f), replica.NetworkPosition) < 1e-3f);
-        Assert.True(Vector2.Distance(velocity * 0.1f, replica.ColliderOffset) < 1e-3f);
+        Assert.True(Vector2.Distance(replica.NetworkPosition, replica.Position + replica.ColliderOffset) < 1e-3f);
     }
 
     [Fact]

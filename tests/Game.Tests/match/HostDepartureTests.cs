@@ -36,17 +36,56 @@ public class HostDepartureTests
 
         simulation.Host.Left = true;
         simulation.Host.Client.Disconnect();
-        Assert.True(simulation.RunUntil(() => heir.SawComplete, 200));
+
+        // A bot shot down before its first burst under the new host fires only after its respawn.
+        var downedFirst = new HashSet<RelayViewId>();
+        Assert.True(simulation.RunUntil(
+            () =>
+            {
+                foreach (var bot in heir.Manager!.Birds.Values.Where(b => b.IsBot && !b.IsAlive && !firstShots.ContainsKey(b.RelayViewId)))
+                {
+                    downedFirst.Add(bot.RelayViewId);
+                }
+
+                return heir.SawComplete;
+            },
+            200));
 
         Assert.True(takeover > 0);
         Assert.InRange(heir.CompletedAt!.Value, start + 180, start + 181);
         Assert.True(pickupsByHeir >= 10, $"pickups made by the new host: {pickupsByHeir}");
         Assert.NotEmpty(firstShots);
-        Assert.All(firstShots.Values, t => Assert.InRange(t - takeover, 0.5, 1.6));
+        Assert.All(firstShots.Where(s => !downedFirst.Contains(s.Key)), s => Assert.InRange(s.Value - takeover, 0.5, 1.6));
         Assert.True(heir.HostAtComplete);
         Assert.Single(heir.SetStats);
         Assert.Equal(4, ((Dictionary<string, object?>)heir.SetStats[0]["Bots"]!).Count);
         Assert.Empty(simulation.Host.SetStats);
+    }
+
+    [Fact]
+    public void The_new_hosts_bots_fly_on_at_the_speed_they_had()
+    {
+        using var simulation = new MatchSimulation(new SimulationOptions { Players = 2, Bots = 4, Seed = 4, LatencyMs = 40, JitterMs = 10, ReportPath = "unused" }, BotAddresses);
+        Assert.True(simulation.Gather());
+        var start = simulation.StartGameplay!.Value;
+        var host = simulation.Host;
+        var heir = simulation.Clients[1];
+        Assert.True(simulation.RunUntil(() => simulation.Clock.Now >= start + 20, 30));
+
+        var speeds = host.Manager!.Birds.Values.Where(b => b.IsBot && b.IsAlive).ToDictionary(b => b.RelayViewId, b => b.Speed);
+        Assert.NotEmpty(speeds);
+        var takenOver = false;
+        heir.Client.MasterClientSwitched += _ => takenOver = true;
+        host.Left = true;
+        host.Client.Disconnect();
+        Assert.True(simulation.RunUntil(() => takenOver, 5));
+
+        foreach (var (id, speed) in speeds)
+        {
+            var copy = heir.Manager!.Birds[id];
+            Assert.True(copy.IsMine);
+            Assert.Equal(speed, copy.Speed, 0.2f);
+        }
     }
 
     [Fact]

@@ -101,4 +101,115 @@ public class MatchFlowTests
             Assert.Equal(expected, simulation.Host.Run(() => ScoreExtensions.GetScore(bird.RelayViewId)));
         }
     }
+
+    [Fact]
+    public void A_client_whose_gameplay_scene_loads_after_the_start_still_starts_and_its_bird_spawns()
+    {
+        using var simulation = new MatchSimulation(new SimulationOptions { Players = 2, Bots = 1, Seed = 6, LatencyMs = 30, ReportPath = "unused" }, BotAddresses);
+        var late = simulation.Clients[1];
+        late.SceneLoaded = true;
+        Assert.True(simulation.Gather());
+        var start = simulation.StartGameplay!.Value;
+        Assert.True(simulation.RunUntil(() => simulation.Clock.Now > start + 3, 20));
+        Assert.True(simulation.Host.Manager!.CurrentMode!.GameStarted);
+
+        late.Run(() => late.App.Scenes.Load(MatchScene.Name));
+        Assert.True(simulation.RunUntil(() => late.Manager?.CurrentMode?.GameStarted == true, 2));
+        Assert.True(simulation.RunUntil(() => late.Manager!.FindLocalHumanBird() is { IsAlive: true }, 5));
+        var bird = OwnBird(late);
+        Assert.True(simulation.RunUntil(() => simulation.Host.Manager.Birds.TryGetValue(bird.RelayViewId, out var copy) && copy.IsAlive, 3));
+    }
+
+    [Fact]
+    public void The_end_flow_waits_for_the_end_screen_before_leaving_so_the_screen_reads_the_final_scores_of_the_room()
+    {
+        var screen = new SlowScreen();
+        using var simulation = new MatchSimulation(new SimulationOptions { Players = 2, Bots = 0, Seed = 8, ReportPath = "unused" }, BotAddresses, parts =>
+        {
+            if (parts.Manager.App.Options.Name == "client-2")
+            {
+                parts.Manager.GameEndedScreenNormal = screen;
+            }
+        });
+        Assert.True(simulation.Gather());
+        RunToFirstSpawn(simulation);
+        var host = simulation.Host;
+        var guest = simulation.Clients[1];
+        var bird = OwnBird(guest);
+        guest.Run(() => ScoreExtensions.SetScore(bird.RelayViewId, 4));
+        Settle(simulation, 0.2);
+
+        host.Run(() => host.Manager!.View.Rpc(RemoteCalls.Complete, Rooms.Wire.RpcTarget.AllBufferedViaServer));
+        Assert.True(simulation.RunUntil(() => screen.Started, 1));
+        Settle(simulation, 0.2);
+        Assert.True(guest.Client.InRoom);
+        Assert.False(guest.SawComplete);
+
+        guest.Run(() => screen.Finish(() => ScoreExtensions.GetScore(bird.RelayViewId)));
+        Assert.True(simulation.RunUntil(() => guest.SawComplete, 1));
+        Assert.Equal(4, screen.ScoreRead);
+        Assert.True(simulation.RunUntil(() => !guest.Client.InRoom, 2));
+    }
+
+    private sealed class SlowScreen : IGameEndedScreen
+    {
+        private readonly TaskCompletionSource _drawn = new();
+        private Func<int>? _read;
+
+        public bool Started { get; private set; }
+
+        public int? ScoreRead { get; private set; }
+
+        public void Show()
+        {
+        }
+
+        public async Task Render()
+        {
+            Started = true;
+            await _drawn.Task;
+            ScoreRead = _read?.Invoke();
+        }
+
+        public void Finish(Func<int> read)
+        {
+            _read = read;
+            _drawn.SetResult();
+        }
+    }
+
+    [Fact]
+    public void The_match_sends_its_analytics_events_through_the_clients_analytics()
+    {
+        using var simulation = Steady(players: 2);
+        var events = simulation.Clients.Select(c => c.Run(() =>
+        {
+            var memory = new Utils.MemoryAnalyticsClient();
+            c.App.Services.Set<Utils.IAnalyticsClient>(memory);
+            return memory;
+        })).ToList();
+        RunToFirstSpawn(simulation);
+        var host = simulation.Host;
+        var shooterClient = simulation.Clients[1];
+        var victim = OwnBird(host);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(simulation.RunUntil(() => victim.IsAlive && !victim.IsInvincible, 5));
+            ShootAndHit(shooterClient, OwnBird(shooterClient), victim, bulletId: 500 + i, damage: 1);
+            Settle(simulation, 0.3);
+        }
+
+        Assert.False(victim.IsAlive);
+        host.Run(() => host.Manager!.View.Rpc(RemoteCalls.Complete, Rooms.Wire.RpcTarget.AllBufferedViaServer));
+        Assert.True(simulation.RunUntil(() => simulation.Clients.All(c => c.SawComplete), 2));
+
+        Assert.Contains("progression:Start:Standard", events[0].Events);
+        Assert.Contains("progression:Complete:Standard", events[0].Events);
+        Assert.Contains("progression:Complete:Standard", events[1].Events);
+
+        // The victim's controller reports the three hit events it received, the kill and the death
+        // (all under the one event name); the shooter's client processed its hits itself and reports none.
+        Assert.Equal(5, events[0].Events.Count(e => e == "design:PlayerKilled"));
+        Assert.Equal(0, events[1].Events.Count(e => e == "design:PlayerKilled"));
+    }
 }

@@ -60,4 +60,91 @@ public class SenderCheckTests
         Settle(simulation);
         Assert.All(simulation.Clients, c => Assert.False(c.SawComplete));
     }
+
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(-5)]
+    public void The_victims_controller_takes_the_damage_from_its_own_copy_of_the_bullet_not_from_the_hit(int claimed)
+    {
+        using var simulation = Steady(players: 2);
+        RunToFirstSpawn(simulation);
+        var host = simulation.Host;
+        var shooterClient = simulation.Clients[1];
+        var shooter = OwnBird(shooterClient);
+        var target = OwnBird(host);
+
+        shooterClient.Run(() =>
+        {
+            var network = shooterClient.Network;
+            var shot = new ShootEventData(shooter.Position, shooter.Rotation, 91, 1, network.Time, shooter.RelayViewId);
+            network.RaiseEvent((byte)GameEvents.Shoot, shot.ToPayload(), false, false);
+            shooter.Shoot(91, 1, shooter.Position, shooter.Rotation, 0f);
+            Copy(shooterClient, target).HitEvent(91, claimed);
+        });
+        Settle(simulation);
+
+        Assert.Equal(2, target.Health);
+    }
+
+    [Fact]
+    public void A_pack_event_removes_only_a_pack_of_its_own_kind()
+    {
+        using var simulation = Steady(players: 2);
+        RunToFirstSpawn(simulation);
+        var host = simulation.Host;
+        var guest = simulation.Clients[1];
+        HealthPack? pack = null;
+        Assert.True(simulation.RunUntil(
+            () => (pack = host.Network.Views.Select(v => v.GetComponent<HealthPack>()).FirstOrDefault(p => p is not null)) is not null
+                && guest.Network.Find(pack.GetComponent<RelayView>()!.ViewId) is not null,
+            25));
+        var viewId = pack!.GetComponent<RelayView>()!.ViewId;
+
+        guest.Run(() => guest.Network.RaiseEvent((byte)GameEvents.SniperPackCollected, new PackCollectedEventData(viewId).ToPayload(), false, false));
+        Settle(simulation);
+        Assert.False(pack.IsDestroyed);
+
+        guest.Run(() => guest.Network.RaiseEvent((byte)GameEvents.HealthPackCollected, new PackCollectedEventData(viewId).ToPayload(), false, false));
+        Settle(simulation);
+        Assert.True(pack.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(RemoteCalls.Spawn)]
+    [InlineData(RemoteCalls.SetSniperEyes)]
+    public void Spawn_and_sniper_eyes_calls_from_an_unknown_sender_are_refused(string call)
+    {
+        using var simulation = Steady(players: 2);
+        RunToFirstSpawn(simulation);
+        var host = simulation.Host;
+        var replica = Copy(host, OwnBird(simulation.Clients[1]));
+        var eyes = new RecordingBirdRenderer();
+        replica.BirdRenderer = eyes;
+
+        object?[] args = call == RemoteCalls.Spawn ? [new System.Numerics.Vector3(1, 1, 0), System.Numerics.Quaternion.Identity] : [true];
+        host.Run(() => Assert.True(replica.TryInvokeRpc(call, args, sender: null)));
+        Settle(simulation, 0.1);
+
+        Assert.False(replica.IsSpawning);
+        Assert.False(eyes.SniperEyes);
+    }
+
+    private sealed class RecordingBirdRenderer : IBirdRenderer
+    {
+        public bool Visible { get; set; } = true;
+
+        public bool SniperEyes { get; private set; }
+
+        public void Render(IReadOnlyDictionary<string, object?> properties)
+        {
+        }
+
+        public void EnableSniperEyes() => SniperEyes = true;
+
+        public void DisableSniperEyes() => SniperEyes = false;
+
+        public void SetOpacity(float value)
+        {
+        }
+    }
 }

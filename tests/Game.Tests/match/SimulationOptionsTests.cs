@@ -16,7 +16,25 @@ public class SimulationOptionsTests
             options);
     }
 
+    [Fact]
+    public void The_reorder_share_and_the_watch_with_its_screenshots_are_read()
+    {
+        var (options, error) = SimulationOptions.Parse(
+            ["--players", "2", "--reorder", "0.1", "--watch", "--screenshot-at", "20, 60.5", "--screenshot", "shots/w", "--report", "r.json"]);
+        Assert.Null(error);
+        Assert.Equal(0.1, options!.Reorder);
+        Assert.True(options.Watch);
+        Assert.Equal([20, 60.5], options.ScreenshotAt);
+        Assert.Equal("shots/w", options.ScreenshotPrefix);
+        Assert.True(options.MeasureNetcode);
+    }
+
     [Theory]
+    [InlineData(new[] { "--players", "2", "--screenshot-at", "20", "--screenshot", "s", "--report", "r" }, "--screenshot-at and --screenshot go together, with --watch.")]
+    [InlineData(new[] { "--players", "2", "--watch", "--screenshot-at", "20", "--report", "r" }, "--screenshot-at and --screenshot go together, with --watch.")]
+    [InlineData(new[] { "--players", "1", "--watch", "--report", "r" }, "--watch needs at least 2 players.")]
+    [InlineData(new[] { "--players", "2", "--screenshot-at", "20,x", "--report", "r" }, "Invalid value '20,x' for --screenshot-at.")]
+    [InlineData(new[] { "--players", "2", "--reorder", "2", "--report", "r" }, "Invalid value '2' for --reorder.")]
     [InlineData(new[] { "--bots", "6", "--report", "r.json" }, "Missing --players.")]
     [InlineData(new[] { "--players", "2" }, "Missing --report.")]
     [InlineData(new[] { "--players", "0", "--report", "r" }, "Invalid value '0' for --players.")]

@@ -60,6 +60,45 @@ public class GameplaySceneTests
     }
 
     [Fact]
+    public void The_header_drops_the_rows_of_a_player_who_leaves_and_shows_each_birds_power_ups()
+    {
+        using var simulation = new MatchSimulation(
+            new SimulationOptions { Players = 3, Bots = 0, Seed = 5, ReportPath = "unused" },
+            MatchTestHelpers.BotAddresses,
+            parts =>
+            {
+                parts.Manager.AutopilotHumans = false;
+                parts.Manager.Input = new SteadyInput();
+                GameplayScene.Present(App.Current, parts);
+            })
+        {
+            PlayerPowerUps = i => i == 2 ? [(byte)Utils.Items.Slingshot, (byte)Utils.Items.WoodenShield] : [],
+        };
+        Assert.True(simulation.Gather());
+        var host = simulation.Host;
+        var leaver = simulation.Clients[2];
+        Assert.True(simulation.RunUntil(() => simulation.Clients.All(c => c.Manager?.CurrentMode?.GameStarted == true), 10));
+        MatchTestHelpers.Settle(simulation, 1);
+
+        var header = host.Run(() => (Scoreboard)host.Manager!.Scoreboard!);
+        Assert.Equal(3, header.Views.Count);
+        var leaverBird = MatchTestHelpers.OwnBird(leaver).RelayViewId;
+        var leaverRow = header.Views.Single(v => v.RelayViewId == leaverBird);
+        var icons = leaverRow.PowerUpsView!.GetComponent<PowerUpItemsListView>()!;
+        Assert.True(leaverRow.PowerUpsView.ActiveInHierarchy);
+        Assert.Equal(2, icons.Count);
+        Assert.All(header.Views.Where(v => v != leaverRow), v => Assert.Equal(0, v.PowerUpsView!.GetComponent<PowerUpItemsListView>()!.Count));
+
+        leaver.Left = true;
+        leaver.Client.Disconnect();
+        MatchTestHelpers.Settle(simulation, 1);
+
+        Assert.Equal(2, header.Views.Count);
+        Assert.DoesNotContain(header.Views, v => v.RelayViewId == leaverBird);
+        Assert.Equal([1, 2], header.Views.Select(v => v.Place));
+    }
+
+    [Fact]
     public void The_mouse_steers_with_the_joystick_and_holds_the_fire_button()
     {
         using var simulation = new MatchSimulation(

@@ -10,19 +10,35 @@ namespace Gameplay;
 /// made for its networked objects from templates found by name, and the state streams sent at
 /// a steady rate. Reached through the client's context.
 /// </summary>
+/// <remarks>
+/// State streams travel bundled: on each send tick the client writes one state message with an
+/// entry for every object it controls, [view id, sequence, values] per entry, carried by one of
+/// its objects (the room service checks that the sender controls the carrier). A receiver takes
+/// an entry only from the client that controls that object now, and only when its sequence is
+/// newer than the last one it took from that client for that object, so a late entry of one
+/// object never drops another's and a new controller (after a host change) is heard at once.
+/// </remarks>
 public sealed class RelayNetwork
 {
     /// <summary>The template name of the match controller's networked object, created once per room by the host.</summary>
     public const string MatchControllerTemplate = "MatchController";
 
-    /// <summary>State stream updates per second.</summary>
-    public const double SendRate = 10;
+    /// <summary>State bundles per second.</summary>
+    public const double SendRate = 25;
+
+    /// <summary>Values per state entry: view id, sequence, the object's values.</summary>
+    public const int BundleEntryLength = 3;
+
+    /// <summary>Entries per state message, within the room service's limit of 64 values.</summary>
+    public const int MaxBundleEntries = 21;
 
     private readonly App _app;
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<int, RelayView> _views = [];
     private readonly Dictionary<int, NetworkObject> _pending = [];
     private RelayView? _controllerView;
+    private readonly List<object?> _bundle = new(MaxBundleEntries * BundleEntryLength);
+    private readonly Dictionary<int, List<RpcCall>> _unboundCalls = [];
     private double _nextSend;
 
     public RelayNetwork(App app, RoomClient client)
@@ -40,7 +56,13 @@ public sealed class RelayNetwork
         client.Disconnected += (_, reason) => Disconnected?.Invoke(reason);
         client.MasterClientSwitched += p => MasterClientSwitched?.Invoke(p);
         client.WebRpcAnswered += answer => WebRpcResponse?.Invoke(answer.DebugMessage);
+        client.StateReceived += OnStateBundle;
+        client.RpcReceived += OnRpcReceived;
+        client.LeftRoom += _unboundCalls.Clear;
     }
+
+    /// <summary>Remote calls kept for one object whose scene copy does not exist yet, at most.</summary>
+    public const int MaxUnboundCalls = 64;
 
     /// <summary>The running client's network.</summary>
     public static RelayNetwork Current => App.Current.Services.Get<RelayNetwork>();
@@ -194,15 +216,73 @@ public sealed class RelayNetwork
 
     public bool CloseConnection(Player player) => Client.CloseConnection(player);
 
-    /// <summary>Receives what arrived, then sends the state streams when their time has come. Once per frame.</summary>
-    public void Pump()
+    /// <summary>Receives what arrived and delivers it. Once per frame, before the scene's objects run.</summary>
+    public void Pump() => Client.Service();
+
+    /// <summary>
+    /// Sends the state bundle when its time has come. Once per frame, after the scene's objects
+    /// have moved, so every entry carries this frame's position.
+    /// </summary>
+    public void SendStates()
     {
-        Client.Service();
         var now = _app.Time.RealTime;
-        if (Client.InRoom && now >= _nextSend)
+        if (!Client.InRoom || now < _nextSend)
         {
-            _nextSend = now + (1.0 / SendRate);
-            Client.SendStateUpdates();
+            return;
+        }
+
+        // Keep a steady rate: the next tick is one interval after this one was due, unless the
+        // frame came so late that ticks were missed.
+        var interval = 1.0 / SendRate;
+        _nextSend = now - _nextSend > interval ? now + interval : _nextSend + interval;
+        var localActor = Client.LocalPlayer.ActorNumber;
+        NetworkObject? carrier = null;
+        _bundle.Clear();
+        foreach (var view in _views.Values)
+        {
+            if (view.IsDestroyed || !view.IsMine || view.NetworkObject is not { } obj || view.WriteStateEntry() is not { } values)
+            {
+                continue;
+            }
+
+            if (carrier is null || (carrier.IsRoomObject && obj.OwnerActorNumber == localActor))
+            {
+                carrier = obj;
+            }
+
+            _bundle.Add(obj.ViewId);
+            _bundle.Add(view.NextSendSequence());
+            _bundle.Add(values);
+            if (_bundle.Count == MaxBundleEntries * BundleEntryLength)
+            {
+                Client.SendState(carrier, [.. _bundle]);
+                _bundle.Clear();
+            }
+        }
+
+        if (carrier is not null && _bundle.Count > 0)
+        {
+            Client.SendState(carrier, [.. _bundle]);
+        }
+    }
+
+    private void OnStateBundle(NetworkObject carrier, StateUpdate update)
+    {
+        var values = update.Values;
+        var now = Time;
+        for (var i = 0; i + BundleEntryLength <= values.Length; i += BundleEntryLength)
+        {
+            if (!PayloadReader.TryInt(values[i], out var viewId) || !PayloadReader.TryInt(values[i + 1], out var sequence)
+                || values[i + 2] is not object?[] entry)
+            {
+                continue;
+            }
+
+            // Only the object's controller streams its state; anybody else's entry is dropped.
+            if (Find(viewId) is { NetworkObject: { } obj } view && obj.ControllerActorNumber == update.SenderActorNumber)
+            {
+                view.ReceiveState(update.SenderActorNumber, sequence, entry, update.SentServerTime, now);
+            }
         }
     }
 
@@ -230,6 +310,7 @@ public sealed class RelayNetwork
             view.Unbind();
             view.Bind(this, obj);
             _views[obj.ViewId] = view;
+            ReplayUnboundCalls(view);
         }
         else
         {
@@ -255,11 +336,57 @@ public sealed class RelayNetwork
                 _app.Log.Warning($"Creation step of {obj.TemplateName} {obj.ViewId} failed: {ex.Message}");
             }
         }
+
+        ReplayUnboundCalls(view);
+    }
+
+    // A call for an object whose scene copy is not made yet (its scene has not loaded, or the
+    // match controller is not bound) waits for that copy, in order, instead of being lost: a
+    // client that loads the gameplay scene late still runs the buffered "StartGame".
+    private void OnRpcReceived(RpcCall call)
+    {
+        var target = call.Target;
+        if (target.IsDestroyed || (_views.TryGetValue(target.ViewId, out var view) && ReferenceEquals(view.NetworkObject, target)))
+        {
+            return;
+        }
+
+        if (!_unboundCalls.TryGetValue(target.ViewId, out var calls))
+        {
+            calls = [];
+            _unboundCalls[target.ViewId] = calls;
+        }
+
+        if (calls.Count < MaxUnboundCalls)
+        {
+            calls.Add(call);
+        }
+        else
+        {
+            _app.Log.Warning($"Remote call {call.Method} on {target.ViewId} dropped: too many calls wait for the object.");
+        }
+    }
+
+    private void ReplayUnboundCalls(RelayView view)
+    {
+        if (_unboundCalls.Remove(view.ViewId, out var calls))
+        {
+            foreach (var call in calls)
+            {
+                if (view.IsDestroyed || !ReferenceEquals(view.NetworkObject, call.Target))
+                {
+                    return;
+                }
+
+                view.Deliver(call);
+            }
+        }
     }
 
     private void OnObjectDestroyed(NetworkObject obj)
     {
         _pending.Remove(obj.ViewId);
+        _unboundCalls.Remove(obj.ViewId);
         if (_views.Remove(obj.ViewId, out var view))
         {
             if (ReferenceEquals(view, _controllerView))

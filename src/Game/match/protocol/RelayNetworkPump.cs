@@ -2,7 +2,10 @@ using Engine;
 
 namespace Gameplay;
 
-/// <summary>Receives the room service's traffic and sends the state streams once per frame, across scenes.</summary>
+/// <summary>
+/// Receives the room service's traffic at the start of each frame and sends the state bundle at
+/// its end, after the birds have moved, across scenes.
+/// </summary>
 public sealed class RelayNetworkPump : Component
 {
     protected override void Update()
@@ -10,6 +13,14 @@ public sealed class RelayNetworkPump : Component
         if (App.Services.TryGet<RelayNetwork>(out var network))
         {
             network.Pump();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (App.Services.TryGet<RelayNetwork>(out var network))
+        {
+            network.SendStates();
         }
     }
 }

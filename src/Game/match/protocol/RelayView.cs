@@ -14,6 +14,9 @@ public sealed class RelayView : Component
     private RelayNetwork? _network;
     private IRelayRpcReceiver[] _receivers = [];
     private IRelayStateStream? _stream;
+    private int _sendSequence;
+    private int _receivedFrom;
+    private int _receivedSequence;
 
     /// <summary>The room-wide id of the networked object; 0 while unbound.</summary>
     public int ViewId => _object?.ViewId ?? 0;
@@ -49,11 +52,7 @@ public sealed class RelayView : Component
         _receivers = [.. GameObject.GetComponents<IRelayRpcReceiver>()];
         _stream = GetComponent<IRelayStateStream>();
         obj.RpcReceived += OnRpc;
-        obj.StateReceived += OnState;
-        if (_stream is not null)
-        {
-            obj.OnSerializeWrite = WriteState;
-        }
+        _receivedFrom = 0;
     }
 
     internal void Unbind()
@@ -64,8 +63,6 @@ public sealed class RelayView : Component
         }
 
         _object.RpcReceived -= OnRpc;
-        _object.StateReceived -= OnState;
-        _object.OnSerializeWrite = null;
         _object = null;
     }
 
@@ -73,7 +70,8 @@ public sealed class RelayView : Component
     public bool Rpc(string method, RpcTarget target, params object?[] args) =>
         _object is not null && _network is not null && _network.Client.Rpc(_object, method, target, args);
 
-    private object?[]? WriteState()
+    /// <summary>This object's entry values for the state bundle, or null when it has no stream.</summary>
+    internal object?[]? WriteStateEntry()
     {
         if (_stream is null || IsDestroyed)
         {
@@ -84,6 +82,33 @@ public sealed class RelayView : Component
         _stream.WriteState(values);
         return [.. values];
     }
+
+    internal int NextSendSequence() => ++_sendSequence;
+
+    /// <summary>
+    /// One entry of a state bundle from the object's controller: read unless an entry as new or
+    /// newer from the same sender was already read (sequences compared with wrap-around).
+    /// </summary>
+    internal bool ReceiveState(int sender, int sequence, object?[] values, double sendTime, double now)
+    {
+        if (IsDestroyed || _network is null || _stream is null || IsMine)
+        {
+            return false;
+        }
+
+        if (sender == _receivedFrom && unchecked(sequence - _receivedSequence) <= 0)
+        {
+            return false;
+        }
+
+        _receivedFrom = sender;
+        _receivedSequence = sequence;
+        _stream.ReadState(values, sendTime, now);
+        return true;
+    }
+
+    /// <summary>Runs a call that arrived before this copy was bound.</summary>
+    internal void Deliver(RpcCall call) => OnRpc(call);
 
     private void OnRpc(RpcCall call)
     {
@@ -108,16 +133,6 @@ public sealed class RelayView : Component
                 return;
             }
         }
-    }
-
-    private void OnState(StateUpdate update)
-    {
-        if (IsDestroyed || _network is null || _stream is null || IsMine)
-        {
-            return;
-        }
-
-        _stream.ReadState(update.Values, update.SentServerTime, _network.Time);
     }
 
     protected override void OnDestroy()

@@ -30,10 +30,13 @@ public sealed class MatchSimulation : IDisposable
     private readonly List<SimulatedClient> _clients = [];
     private readonly Random _random;
     private readonly SimulationProfile? _profile;
+    private readonly NetcodeProbe _probe;
     private double? _startGameplay;
 
     /// <param name="profile">When given, the phases and the parts of each frame are timed into it.</param>
-    public MatchSimulation(SimulationOptions options, IReadOnlyList<string> botAddresses, Action<MatchScene.Parts>? configure = null, SimulationProfile? profile = null)
+    /// <param name="clientOptions">When given, may change the engine parts of a client (by index): a window to watch it.</param>
+    public MatchSimulation(SimulationOptions options, IReadOnlyList<string> botAddresses, Action<MatchScene.Parts>? configure = null, SimulationProfile? profile = null,
+        Func<int, AppOptions, AppOptions>? clientOptions = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(botAddresses);
@@ -60,6 +63,7 @@ public sealed class MatchSimulation : IDisposable
                 LatencyMs = options.LatencyMs,
                 JitterMs = options.JitterMs,
                 Loss = options.Loss,
+                ReorderProbability = options.Reorder,
                 Seed = options.Seed,
             });
             _counting = new CountingServerTransport(loopback.Listen());
@@ -68,17 +72,19 @@ public sealed class MatchSimulation : IDisposable
             transports = loopback.CreateClient;
         }
 
+        _probe = new NetcodeProbe(_clock);
         var engineClock = new RoomClockAdapter(_clock);
         for (var i = 0; i < options.Players; i++)
         {
             var userId = string.Create(CultureInfo.InvariantCulture, $"default:sim-{options.Seed}-{i + 1}");
-            var app = new App(new AppOptions
+            var appOptions = new AppOptions
             {
                 Name = string.Create(CultureInfo.InvariantCulture, $"client-{i + 1}"),
                 Seed = unchecked((options.Seed * 7919) + i),
                 Clock = engineClock,
                 LogFilter = LogLevel.Warning,
-            });
+            };
+            var app = new App(clientOptions?.Invoke(i, appOptions) ?? appOptions);
             var settings = new RoomClientSettings { AppVersion = "1.0" };
             settings.AuthValues.UserId = userId;
             settings.AuthValues.AddAuthParameter("Signature", "default:" + userId).AddAuthParameter("Address", "default:" + userId);
@@ -91,6 +97,7 @@ public sealed class MatchSimulation : IDisposable
                 MatchScene.Register(app, configure: parts =>
                 {
                     parts.Manager.AutopilotHumans = true;
+                    parts.Manager.BulletContact += _probe.OnBulletContact;
                     parts.Manager.StatsSent += (payload, sent) =>
                     {
                         if (sent)
@@ -114,6 +121,9 @@ public sealed class MatchSimulation : IDisposable
     }
 
     public IReadOnlyList<SimulatedClient> Clients => _clients;
+
+    /// <summary>Raised after every frame of every client.</summary>
+    public event Action? Stepped;
 
     public SimulationWebHooks? WebHooks { get; }
 
@@ -242,6 +252,13 @@ public sealed class MatchSimulation : IDisposable
             }
         }
 
+        if (_options.MeasureNetcode)
+        {
+            _probe.Sample(_clients);
+        }
+
+        Stepped?.Invoke();
+
         if (_manualClock is null)
         {
             var next = _clock.Now + FrameStep;
@@ -324,6 +341,7 @@ public sealed class MatchSimulation : IDisposable
         var last = stayed.Where(c => c.CompletedAt is not null).OrderBy(c => c.CompletedAt).LastOrDefault();
         report.GameSeconds = _startGameplay is { } start && last?.CompletedAt is { } end ? end - start : 0;
         report.HostChanges = stayed.Count > 0 ? stayed.Max(c => c.HostChangesSeen) : 0;
+        report.Netcode = _probe.Report();
         foreach (var c in _clients)
         {
             report.Clients.Add(new SimulationClientReport

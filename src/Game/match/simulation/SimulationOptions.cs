@@ -17,6 +17,9 @@ public sealed record SimulationOptions
 
     public double Loss { get; init; }
 
+    /// <summary>Share of unreliable packets that may overtake earlier ones (0: every link keeps its order).</summary>
+    public double Reorder { get; init; }
+
     /// <summary>Game seconds after "startGameplay" at which the host leaves; null to stay.</summary>
     public double? HostLeavesAt { get; init; }
 
@@ -25,12 +28,27 @@ public sealed record SimulationOptions
 
     public string? ReportPath { get; init; }
 
+    /// <summary>
+    /// Samples every client's copy of every bird each frame for the netcode figures of the report
+    /// (on by default; a speed benchmark turns it off to time the match alone).
+    /// </summary>
+    public bool MeasureNetcode { get; init; } = true;
+
+    /// <summary>Draws the second client in a window (the launcher's simulate command).</summary>
+    public bool Watch { get; init; }
+
+    /// <summary>Seconds of the match at which the watched client's screen is written, with <see cref="ScreenshotPrefix"/>.</summary>
+    public IReadOnlyList<double> ScreenshotAt { get; init; } = [];
+
+    public string? ScreenshotPrefix { get; init; }
+
     /// <summary>Times the phases and the parts of each frame, into the report and onto the console.</summary>
     public bool Profile { get; init; }
 
     public const string Usage =
-        "simulate --players P --bots B [--seed N] [--latency MS] [--jitter MS] [--loss FRACTION] " +
-        "[--host-leaves-at SECONDS] [--room-server HOST:PORT] [--profile] --report PATH";
+        "simulate --players P --bots B [--seed N] [--latency MS] [--jitter MS] [--loss FRACTION] [--reorder FRACTION] " +
+        "[--host-leaves-at SECONDS] [--room-server HOST:PORT] [--profile] " +
+        "[--watch [--screenshot-at S1,S2,...] [--screenshot PREFIX]] --report PATH";
 
     /// <summary>Parses the command line; an error text instead of options for anything wrong.</summary>
     public static (SimulationOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -44,6 +62,12 @@ public sealed record SimulationOptions
             if (name == "--profile")
             {
                 options = options with { Profile = true };
+                continue;
+            }
+
+            if (name == "--watch")
+            {
+                options = options with { Watch = true };
                 continue;
             }
 
@@ -74,16 +98,25 @@ public sealed record SimulationOptions
                 case "--loss" when TryDouble(value, 0, 0.5, out var loss):
                     options = options with { Loss = loss };
                     break;
+                case "--reorder" when TryDouble(value, 0, 1, out var reorder):
+                    options = options with { Reorder = reorder };
+                    break;
                 case "--host-leaves-at" when TryDouble(value, 0, 180, out var leaves):
                     options = options with { HostLeavesAt = leaves };
                     break;
                 case "--room-server" when IsHostPort(value):
                     options = options with { RoomServer = value };
                     break;
+                case "--screenshot-at" when TrySeconds(value, out var seconds):
+                    options = options with { ScreenshotAt = seconds };
+                    break;
+                case "--screenshot" when value.Length > 0 && !value.StartsWith("--", StringComparison.Ordinal):
+                    options = options with { ScreenshotPrefix = value };
+                    break;
                 case "--report" when value.Length > 0:
                     options = options with { ReportPath = value };
                     break;
-                case "--players" or "--bots" or "--seed" or "--latency" or "--jitter" or "--loss" or "--host-leaves-at" or "--room-server" or "--report":
+                case "--players" or "--bots" or "--seed" or "--latency" or "--jitter" or "--loss" or "--reorder" or "--host-leaves-at" or "--room-server" or "--report" or "--screenshot-at" or "--screenshot":
                     return (null, $"Invalid value '{value}' for {name}.");
                 default:
                     return (null, $"Unknown option '{name}'.");
@@ -100,12 +133,40 @@ public sealed record SimulationOptions
             return (null, "Missing --report.");
         }
 
+        if ((options.ScreenshotAt.Count > 0 || options.ScreenshotPrefix is not null) && !(options.Watch && options.ScreenshotAt.Count > 0 && options.ScreenshotPrefix is not null))
+        {
+            return (null, "--screenshot-at and --screenshot go together, with --watch.");
+        }
+
+        if (options.Watch && options.Players < 2)
+        {
+            return (null, "--watch needs at least 2 players.");
+        }
+
         if (options.HostLeavesAt is not null && options.Players < 2)
         {
             return (null, "--host-leaves-at needs at least 2 players.");
         }
 
         return (options, null);
+    }
+
+    private static bool TrySeconds(string text, out IReadOnlyList<double> seconds)
+    {
+        var list = new List<double>();
+        foreach (var part in text.Split(','))
+        {
+            if (!TryDouble(part.Trim(), 0, 1000, out var value))
+            {
+                seconds = [];
+                return false;
+            }
+
+            list.Add(value);
+        }
+
+        seconds = list;
+        return list.Count > 0;
     }
 
     private static bool TryInt(string text, int min, int max, out int value) =>

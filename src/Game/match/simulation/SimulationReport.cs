@@ -39,6 +39,10 @@ public sealed class SimulationReport
     [JsonPropertyName("events")]
     public SortedDictionary<string, long> Events { get; set; } = new(StringComparer.Ordinal);
 
+    /// <summary>Replica error, shared-clock error, start spread and hit truth.</summary>
+    [JsonPropertyName("netcode")]
+    public NetcodeReport Netcode { get; set; } = new();
+
     /// <summary>Where the time went, when the run was profiled.</summary>
     [JsonPropertyName("profile")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]

@@ -1,0 +1,165 @@
+using Engine;
+using Rooms.Transport;
+
+namespace Gameplay.Simulation;
+
+/// <summary>
+/// Measures how fair a simulated match is. After every frame of every client it compares each
+/// client's copy of every bird with the copy on the client that controls it (the same moment on
+/// the shared clock, since every client steps at the same instant), reads each client's error on
+/// the shared clock, notes when each client's rules started, and checks every hit a shooter's
+/// client counts against the victim as its controller had it at that moment.
+/// </summary>
+public sealed class NetcodeProbe
+{
+    /// <summary>A counted hit is a real contact when the bullet and the victim's body on its controller overlap.</summary>
+    public const float ContactDistance = MatchScene.BirdRadius + MatchScene.BulletRadius;
+
+    private readonly IRoomClock _clock;
+    private readonly List<float> _humanDrawn = [];
+    private readonly List<float> _botDrawn = [];
+    private readonly List<float> _humanHitArea = [];
+    private readonly List<float> _botHitArea = [];
+    private readonly List<float> _clockError = [];
+    private readonly List<float> _missDistance = [];
+    private readonly List<float> _stepError = [];
+    private readonly Dictionary<(int Client, RelayViewId Id), (System.Numerics.Vector2 Replica, System.Numerics.Vector2 Controller)> _lastSeen = [];
+    private readonly Dictionary<RelayViewId, PlayerMove> _controllers = [];
+    private readonly Dictionary<RelayViewId, System.Numerics.Vector2> _lastControllerPositions = [];
+    private readonly Dictionary<int, double> _startedAt = [];
+    private long _hitsCounted;
+    private long _hitsBetweenClients;
+    private long _realContacts;
+
+    public NetcodeProbe(IRoomClock clock)
+    {
+        _clock = clock;
+    }
+
+    /// <summary>Called on the shooter's client when its bullet touches a valid target.</summary>
+    public void OnBulletContact(PlayerMove victim, BulletBase bullet)
+    {
+        ArgumentNullException.ThrowIfNull(victim);
+        ArgumentNullException.ThrowIfNull(bullet);
+        _hitsCounted++;
+        if (bullet.Owner?.View is not { } shooterView || victim.View.ControllerActorNumber == shooterView.ControllerActorNumber)
+        {
+            return;
+        }
+
+        _hitsBetweenClients++;
+
+        // The contact is decided in the physics step, before this frame moves anything: the
+        // positions it compares are those at the end of the previous frame, which is when the
+        // probe last noted every controller's bird.
+        if (!_lastControllerPositions.TryGetValue(victim.RelayViewId, out var truth))
+        {
+            return;
+        }
+
+        var bulletPosition = bullet.Transform.Position;
+        var miss = System.Numerics.Vector2.Distance(truth, bulletPosition);
+        _missDistance.Add(miss);
+        if (miss <= ContactDistance)
+        {
+            _realContacts++;
+        }
+    }
+
+    /// <summary>After a frame of every client.</summary>
+    public void Sample(IReadOnlyList<SimulatedClient> clients)
+    {
+        ArgumentNullException.ThrowIfNull(clients);
+        var now = _clock.Now;
+        _controllers.Clear();
+        foreach (var c in clients)
+        {
+            if (c.Left || !c.Client.InRoom || c.Manager?.CurrentMode is not { } mode)
+            {
+                continue;
+            }
+
+            if (mode.GameStarted && !_startedAt.ContainsKey(c.Index))
+            {
+                _startedAt[c.Index] = now;
+            }
+
+            _clockError.Add((float)Math.Abs(c.Client.ServerTime - now));
+            foreach (var (id, bird) in mode.PlayerObjects)
+            {
+                if (bird.IsMine)
+                {
+                    _controllers[id] = bird;
+                }
+            }
+        }
+
+        foreach (var c in clients)
+        {
+            if (c.Left || !c.Client.InRoom || c.Manager?.CurrentMode is not { GameStarted: true, GameCompleted: false } mode)
+            {
+                continue;
+            }
+
+            foreach (var (id, replica) in mode.PlayerObjects)
+            {
+                if (replica.IsMine || !Shown(replica) || !_controllers.TryGetValue(id, out var controller) || !Shown(controller))
+                {
+                    _lastSeen.Remove((c.Index, id));
+                    continue;
+                }
+
+                var drawn = System.Numerics.Vector2.Distance(replica.Position, controller.Position);
+                (replica.IsBot ? _botDrawn : _humanDrawn).Add(drawn);
+
+                // Smoothness: how far this frame's move of the replica differs from the bird's own
+                // move; a replica that jumps or stutters shows here even when it is close.
+                var key = (c.Index, id);
+                if (_lastSeen.TryGetValue(key, out var last))
+                {
+                    var step = (replica.Position - last.Replica) - (controller.Position - last.Controller);
+                    _stepError.Add(step.Length());
+                }
+
+                _lastSeen[key] = (replica.Position, controller.Position);
+
+                // Hit areas are placed by the physics step, from the positions of the previous
+                // frame: compare them with the controller's bird of that frame.
+                if (_lastControllerPositions.TryGetValue(id, out var previous))
+                {
+                    var hitArea = System.Numerics.Vector2.Distance(replica.HitAreaCenter, previous);
+                    (replica.IsBot ? _botHitArea : _humanHitArea).Add(hitArea);
+                }
+            }
+        }
+
+        _lastControllerPositions.Clear();
+        foreach (var (id, bird) in _controllers)
+        {
+            _lastControllerPositions[id] = bird.Position;
+        }
+    }
+
+    // A bird that players can see and hit on that copy: alive and past its spawn.
+    private static bool Shown(PlayerMove bird) => bird.IsAlive && !bird.IsSpawning;
+
+    public NetcodeReport Report()
+    {
+        var starts = _startedAt.Values.ToList();
+        return new NetcodeReport
+        {
+            HumanReplicaError = Percentiles.Of(_humanDrawn),
+            BotReplicaError = Percentiles.Of(_botDrawn),
+            HumanHitAreaError = Percentiles.Of(_humanHitArea),
+            BotHitAreaError = Percentiles.Of(_botHitArea),
+            ClockErrorMs = Percentiles.Of(_clockError, 1000),
+            StartSpreadMs = starts.Count > 1 ? (starts.Max() - starts.Min()) * 1000 : 0,
+            HitsCounted = _hitsCounted,
+            HitsBetweenClients = _hitsBetweenClients,
+            RealContacts = _realContacts,
+            HitMissDistance = Percentiles.Of(_missDistance),
+            ReplicaStepError = Percentiles.Of(_stepError),
+            Raw = new NetcodeSamples(_humanDrawn, _botDrawn, _humanHitArea, _botHitArea, _clockError, _missDistance, _stepError),
+        };
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Gameplay;
+
+namespace Game.Tests.Match;
+
+public class ReplicaMotionTests
+{
+    private static readonly WorldBounds Bounds = WorldBounds.Default;
+
+    [Fact]
+    public void A_state_is_extrapolated_by_its_velocity_over_the_lag()
+    {
+        var motion = new ReplicaMotion();
+        motion.Receive(new Vector2(1, 2), 30f, new Vector2(5, -2), sendTime: 10, now: 10.1, Vector2.Zero, 0f, 5f, Bounds);
+
+        var (position, rotation) = motion.Predict(10.1, Bounds);
+        Assert.True(Vector2.Distance(new Vector2(1.5f, 1.8f), position) < 1e-4f);
+        Assert.Equal(30f, rotation, 3);
+    }
+
+    [Fact]
+    public void A_turning_bird_is_followed_along_its_arc_at_the_turn_rate_of_its_last_two_states()
+    {
+        // The controller turns counter-clockwise at full rate, at top speed, flying by the flight rules.
+        var position = new Vector2(0, 0);
+        var rotation = 0f;
+        var states = new List<(double Time, Vector2 Position, float Rotation, Vector2 Velocity)>();
+        for (var frame = 1; frame <= 20; frame++)
+        {
+            var before = position;
+            rotation = BirdFlight.Turn(rotation, -1f, 0.02f);
+            position = BirdFlight.Move(position, rotation, 5f, 5f, 0.02f, Bounds);
+            states.Add((frame * 0.02, position, rotation, (position - before) / 0.02f));
+        }
+
+        var motion = new ReplicaMotion();
+        var a = states[9];
+        var b = states[11];
+        motion.Receive(a.Position, a.Rotation, a.Velocity, a.Time, a.Time, a.Position, a.Rotation, 5f, Bounds);
+        motion.Receive(b.Position, b.Rotation, b.Velocity, b.Time, b.Time, b.Position, b.Rotation, 5f, Bounds);
+
+        Assert.Equal(120f, motion.TurnRate, 1);
+        var later = states[19];
+        var (predicted, predictedRotation) = motion.Predict(later.Time, Bounds);
+        Assert.True(Vector2.Distance(later.Position, predicted) < 0.02f, $"{later.Position} vs {predicted}");
+        Assert.Equal(later.Rotation, predictedRotation, 0.5f);
+
+        // Flying straight on from the same states would miss by far more.
+        var straight = b.Position + (b.Velocity * (float)(later.Time - b.Time));
+        Assert.True(Vector2.Distance(later.Position, straight) > 0.1f);
+    }
+
+    [Fact]
+    public void A_correction_is_blended_away_over_a_tenth_of_a_second_and_a_large_one_is_taken_at_once()
+    {
+        var motion = new ReplicaMotion();
+        motion.Receive(new Vector2(0, 0), 0f, Vector2.Zero, 1.0, 1.0, new Vector2(0, 0), 0f, 5f, Bounds);
+
+        // The next state says the bird is 1 unit further right than the replica stands.
+        motion.Receive(new Vector2(1, 0), 0f, Vector2.Zero, 1.04, 1.04, Vector2.Zero, 0f, 5f, Bounds);
+        Assert.Equal(0.5f, motion.Advance(1.09, 0.05f, Bounds).Position.X, 3);
+        Assert.Equal(1f, motion.Advance(1.14, 0.05f, Bounds).Position.X, 3);
+
+        // A spawn far away is not flown to.
+        motion.Receive(new Vector2(9, 4), 0f, Vector2.Zero, 1.2, 1.2, Vector2.Zero, 0f, 5f, Bounds);
+        Assert.Equal(new Vector2(9, 4), motion.Advance(1.22, 0.02f, Bounds).Position);
+    }
+
+    [Fact]
+    public void A_silent_bird_is_extrapolated_for_half_a_second_at_most_and_never_out_of_the_arena()
+    {
+        var motion = new ReplicaMotion();
+        motion.Receive(new Vector2(0, 0), 0f, new Vector2(5, 0), 0, 0, Vector2.Zero, 0f, 5f, Bounds);
+        Assert.Equal(2.5f, motion.Predict(3, Bounds).Position.X, 3);
+
+        motion.Receive(new Vector2(Bounds.PlayerRight - 0.1f, 0), 0f, new Vector2(5, 0), 4, 4, Vector2.Zero, 0f, 5f, Bounds);
+        Assert.Equal(Bounds.PlayerRight, motion.Predict(4.3, Bounds).Position.X, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 5f)]
+    [InlineData(45f, 3.5f)]
+    [InlineData(180f, 0f)]
+    [InlineData(-60f, 4.2f)]
+    [InlineData(90f, 2f)]
+    public void The_forward_speed_is_read_back_from_a_velocity_with_its_sink(float rotation, float speed)
+    {
+        var velocity = (BirdFlight.Direction(rotation) * speed) + new Vector2(0f, speed - 5f);
+        Assert.Equal(speed, ReplicaMotion.ForwardSpeed(velocity, rotation, 5f), 3);
+    }
+}
