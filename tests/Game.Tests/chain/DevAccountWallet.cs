@@ -46,6 +46,9 @@ internal sealed class DevAccountWallet : IWalletClient
 
     public int ConnectCalls { get; private set; }
 
+    /// <summary>The managed thread of each transaction request, in order.</summary>
+    public List<int> RequestThreads { get; } = [];
+
     /// <summary>When true the player turns every transaction down.</summary>
     public bool RejectRequests { get; set; }
 
@@ -69,6 +72,7 @@ internal sealed class DevAccountWallet : IWalletClient
 
     public async Task<string> SendTransactionAsync(TransactionInput transaction, CancellationToken cancellationToken = default)
     {
+        RequestThreads.Add(Environment.CurrentManagedThreadId);
         _requests.Add(new TransactionInput
         {
             From = transaction.From,
