@@ -1,9 +1,9 @@
 using System.Net.Sockets;
 using Contracts;
 using Engine;
-using Game.Chain.Devnet;
 using Engine.Hosting;
 using Engine.Timing;
+using Game.Chain.Devnet;
 using Utils;
 
 namespace Game.Tests.Chain;
