@@ -161,9 +161,7 @@ public sealed class ContractManagerTests(DevnetFixture fixture)
         }
 
         Assert.False(paid);
-        var block = await RawRpc.CallAsync(fixture.RpcUrl, "eth_getBlockByNumber", "latest", false);
-        var mined = await RawRpc.CallAsync(fixture.RpcUrl, "eth_getBlockByNumber", "0x" + (Convert.ToInt64(block.GetProperty("number").GetString(), 16) - 1).ToString("x", System.Globalization.CultureInfo.InvariantCulture), false);
-        var failedHash = mined.GetProperty("transactions")[1].GetString()!;
+        var failedHash = wallet.Hashes[^1];
         var receipt = await RawRpc.CallAsync(fixture.RpcUrl, "eth_getTransactionReceipt", failedHash);
         Assert.Equal("0x0", receipt.GetProperty("status").GetString());
         Assert.Equal(wallet.Address, receipt.GetProperty("from").GetString(), StringComparer.OrdinalIgnoreCase);

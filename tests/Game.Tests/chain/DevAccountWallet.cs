@@ -16,6 +16,7 @@ internal sealed class DevAccountWallet : IWalletClient
     private readonly string _privateKey;
     private readonly string _rpcUrl;
     private readonly List<TransactionInput> _requests = [];
+    private readonly List<string> _hashes = [];
 
     public DevAccountWallet(string privateKey, string rpcUrl, bool connected = true)
     {
@@ -40,7 +41,13 @@ internal sealed class DevAccountWallet : IWalletClient
     /// <summary>Every transaction the game asked for, as it arrived (fees and gas filled in).</summary>
     public IReadOnlyList<TransactionInput> Requests => _requests;
 
+    /// <summary>The hashes of the transactions it broadcast, in order.</summary>
+    public IReadOnlyList<string> Hashes => _hashes;
+
     public int ConnectCalls { get; private set; }
+
+    /// <summary>The managed thread of each transaction request, in order.</summary>
+    public List<int> RequestThreads { get; } = [];
 
     /// <summary>When true the player turns every transaction down.</summary>
     public bool RejectRequests { get; set; }
@@ -65,6 +72,7 @@ internal sealed class DevAccountWallet : IWalletClient
 
     public async Task<string> SendTransactionAsync(TransactionInput transaction, CancellationToken cancellationToken = default)
     {
+        RequestThreads.Add(Environment.CurrentManagedThreadId);
         _requests.Add(new TransactionInput
         {
             From = transaction.From,
@@ -82,7 +90,9 @@ internal sealed class DevAccountWallet : IWalletClient
 
         var web3 = new Web3(new Account(_privateKey, ChainId), _rpcUrl);
         var signed = await web3.TransactionManager.SignTransactionAsync(transaction);
-        return await web3.Eth.Transactions.SendRawTransaction.SendRequestAsync(signed);
+        var hash = await web3.Eth.Transactions.SendRawTransaction.SendRequestAsync(signed);
+        _hashes.Add(hash);
+        return hash;
     }
 
     /// <summary>A wallet-side value: the number in hex as the node wants it.</summary>

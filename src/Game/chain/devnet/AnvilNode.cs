@@ -12,7 +12,11 @@ namespace Game.Chain.Devnet;
 /// </summary>
 public sealed partial class AnvilNode : IAsyncDisposable
 {
-    private const string Watchdog = "\"$0\" \"$@\" & pid=$!; cat >/dev/null; kill $pid 2>/dev/null; wait $pid";
+    // anvil runs in the background; a reader of this process's pipe stops it when the pipe closes; the shell ends
+    // when anvil does, for whatever reason, with its exit code.
+    private const string Watchdog =
+        "exec 3<&0; \"$0\" \"$@\" <&- & pid=$!; (cat <&3 >/dev/null; kill $pid 2>/dev/null) & reader=$!; exec 3<&-; "
+        + "wait $pid; code=$?; kill $reader 2>/dev/null; exit $code";
 
     private readonly Process _process;
     private readonly Action<string>? _output;
@@ -32,7 +36,7 @@ public sealed partial class AnvilNode : IAsyncDisposable
     public string RpcUrl => string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{Port}/");
 
     /// <summary>True once the anvil process has ended.</summary>
-    public bool HasExited => _process.HasExited;
+    public bool HasExited => _disposed || _process.HasExited;
 
     /// <summary>
     /// Starts anvil at <paramref name="anvilPath"/> on 127.0.0.1:<paramref name="port"/> (0: a free port the system

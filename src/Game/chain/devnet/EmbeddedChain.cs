@@ -20,9 +20,13 @@ public static class EmbeddedChain
         + "Start the local chain with \"dovra-birds devnet\" (the first time, install its tools with \"bash contracts/install-tools.sh\").";
 
     /// <summary>Looks for the chain of <paramref name="app"/> in the background and starts a local one when needed.</summary>
-    public static ChainStatus Start(App app)
+    public static ChainStatus Start(App app) => Start(app, AnvilLocator.Find);
+
+    /// <summary>As <see cref="Start(App)"/>, with <paramref name="findAnvil"/> telling where anvil is (null: nowhere).</summary>
+    public static ChainStatus Start(App app, Func<string?> findAnvil)
     {
         ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(findAnvil);
         var settings = GameSettings.For(app);
         var status = ChainStatus.For(app);
         var main = app.SynchronizationContext;
@@ -60,7 +64,7 @@ public static class EmbeddedChain
                 return;
             }
 
-            var anvil = AnvilLocator.Find();
+            var anvil = findAnvil();
             if (anvil is null || DevnetDeployer.MismatchedSettings(settings.Chain).Count > 0)
             {
                 Report(ChainState.Offline, configured, false, OfflineMessage, "chain: offline. " + OfflineMessage, true);
