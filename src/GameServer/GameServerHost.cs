@@ -61,6 +61,7 @@ public sealed class GameServerHost : IAsyncDisposable
 
         builder.Logging.AddFilter("Microsoft.AspNetCore", options.MinimumLogLevel < LogLevel.Warning ? LogLevel.Warning : options.MinimumLogLevel);
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(10));
+        builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         Operations.RateLimits.Add(builder.Services, options.Limits);
 
         var app = builder.Build();

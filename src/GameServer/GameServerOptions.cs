@@ -23,6 +23,12 @@ public sealed record GameServerOptions
     /// <summary>The room service's application id; when set, room sign-ins for another application are refused.</summary>
     public string? RoomsApplicationId { get; init; }
 
+    /// <summary>
+    /// The key room servers send with every call ("x-rooms-key"). Without one, room calls are taken from this
+    /// machine (loopback) only, since they carry the results the server records.
+    /// </summary>
+    public string? RoomsKey { get; init; }
+
     /// <summary>The update manifest served as "DovraDoruve/versions.json".</summary>
     public VersionsManifest Versions { get; init; } = new();
 

@@ -15,6 +15,7 @@ public sealed class GameServerServices : IDisposable
         Clock = options.Clock;
         Database = Database.Open(options.Database);
         Signatures = new SignatureVerifier();
+        Cache = new Api.ReplyCache();
         Wallets = new Operations.WalletLimiter(options.Limits.PerWalletPerSecond);
         Quests = new QuestService(Clock);
         Leagues = options.Leagues ?? LeagueTable.Load(options.ContentFolder, logging.CreateLogger("GameServer.Leagues"));
@@ -31,6 +32,8 @@ public sealed class GameServerServices : IDisposable
 
     public Operations.WalletLimiter Wallets { get; }
 
+    public Api.ReplyCache Cache { get; }
+
     public QuestService Quests { get; }
 
     public LeagueTable Leagues { get; }
@@ -43,6 +46,7 @@ public sealed class GameServerServices : IDisposable
     {
         Signatures.Dispose();
         Wallets.Dispose();
+        Cache.Dispose();
         Database.Dispose();
     }
 }

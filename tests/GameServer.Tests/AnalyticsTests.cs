@@ -36,6 +36,19 @@ public sealed class AnalyticsTests
             Assert.Equal(1, await AnalyticsStore.Count(connection, "Contract"));
         }
 
+        // A lone event leaves on its own once its batch is old enough.
+        using (var quiet = new ServerAnalyticsClient(new Uri(server.Host.BaseAddress, "api/v1/analytics"), offline, () => null, batchAge: TimeSpan.FromMilliseconds(200)))
+        {
+            quiet.DesignEvent("WalletConnectionStarted");
+            await using var connection = await server.Host.Services.Database.OpenAsync();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (await AnalyticsStore.Count(connection, "WalletConnectionStarted") == 0)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "the lone event was never sent");
+                await Task.Delay(50);
+            }
+        }
+
         // No server: the batch goes to the offline sink, nothing is lost.
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();

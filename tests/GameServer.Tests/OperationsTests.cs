@@ -35,6 +35,12 @@ public sealed class OperationsTests
         }));
         Assert.Contains(HttpStatusCode.TooManyRequests, codes);
         Assert.Contains(HttpStatusCode.OK, codes);
+        var content = await Task.WhenAll(Enumerable.Range(0, 30).Select(async _ =>
+        {
+            using var reply = await server.Http.GetAsync("DovraDoruve/versions.json");
+            return reply.StatusCode;
+        }));
+        Assert.All(content, c => Assert.Equal(HttpStatusCode.OK, c)); // content files are not limited
 
         await using var perWallet = await TestServer.Start(o => o with { Limits = new RequestLimits { PerWalletPerSecond = 3 } });
         var results = new List<bool>();

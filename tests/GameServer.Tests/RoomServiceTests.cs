@@ -52,6 +52,25 @@ public sealed class RoomServiceTests
         Assert.False((await Auth("default:abc", "0x12", "default:123")).Accepted);                   // half a guest
     }
 
+    [Fact]
+    public async Task WithARoomsKeyOnlyRoomServersThatKnowItAreHeard()
+    {
+        await using var server = await TestServer.Start(o => o with { RoomsKey = "s3cret" });
+        var request = new AuthenticationRequest("default:a", new Dictionary<string, string> { ["Signature"] = "default:b", ["Address"] = "default:c" }, "", "0.1", "127.0.0.1");
+        using var stranger = new GameServerGateway(server.Host.BaseAddress);
+        using var wrong = new GameServerGateway(server.Host.BaseAddress, key: "guess");
+        using var known = new GameServerGateway(server.Host.BaseAddress, key: "s3cret");
+        Assert.False((await stranger.AuthenticateAsync(request, CancellationToken.None)).Accepted);
+        Assert.False((await wrong.AuthenticateAsync(request, CancellationToken.None)).Accepted);
+        Assert.True((await known.AuthenticateAsync(request, CancellationToken.None)).Accepted);
+
+        var demo = (await server.Client.GetAuth(TestServer.DemoSignature)).Data!;
+        var bird = (await server.Client.GetBirds(TestServer.DemoSignature)).Data!.First(b => !b.IsEgg);
+        var forged = await new RoomCalls("forged").Human(1, 1001, 99, bird.Id).SetStats(stranger, 1, demo.Id!, 99);
+        Assert.Equal(403, forged.ReturnCode);
+        Assert.Equal(5, (await server.Client.GetHistory(TestServer.DemoSignature, TestServer.DemoAddress)).Data!.Total);
+    }
+
     [Theory]
     [InlineData(Store.Sqlite)]
     [InlineData(Store.Postgres)]

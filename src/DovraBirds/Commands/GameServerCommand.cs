@@ -13,7 +13,7 @@ internal sealed class GameServerCommand : ICommand
     private const string Usage =
         "game-server --urls http://127.0.0.1:5080 [--database PATH-or-connection-string] [--content DIR] [--no-starter-bird] "
         + "[--minimal-version V] [--recommended-version V] [--latest-version V] [--download-url URL] [--demo-mode on|off] "
-        + "[--rate-per-address N (50/s; 0 none)] [--rate-per-wallet N (20/s)] [--Section:Key=value]";
+        + "[--rate-per-address N (50/s; 0 none)] [--rate-per-wallet N (20/s)] [--rooms-key KEY] [--Section:Key=value]";
 
     public string Name => "game-server";
 
@@ -30,6 +30,7 @@ internal sealed class GameServerCommand : ICommand
         var database = "game-server.db";
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var starterBird = true;
+        var roomsKey = Environment.GetEnvironmentVariable(RoomServerCommand.RoomsKeyVariable);
         var versions = new VersionsManifest { IsDemoModeEnabled = false };
         var limits = new RequestLimits { PerAddressPerSecond = 50, PerWalletPerSecond = 20 };
         var settingsArgs = new List<string>();
@@ -76,6 +77,10 @@ internal sealed class GameServerCommand : ICommand
                     break;
                 case "--rate-per-wallet" when int.TryParse(value, out var perWallet) && perWallet >= 0:
                     limits = limits with { PerWalletPerSecond = perWallet };
+                    i++;
+                    break;
+                case "--rooms-key" when !string.IsNullOrWhiteSpace(value):
+                    roomsKey = value;
                     i++;
                     break;
                 case "--no-starter-bird":
@@ -131,6 +136,7 @@ internal sealed class GameServerCommand : ICommand
                     StarterBird = starterBird,
                     Versions = versions,
                     Limits = limits,
+                    RoomsKey = string.IsNullOrWhiteSpace(roomsKey) ? null : roomsKey,
                 },
                 urls,
                 cancellationToken);

@@ -5,9 +5,13 @@ using Rooms.Server;
 
 namespace DovraBirds.Commands;
 
-/// <summary>`dovra-birds room-server --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID]`.</summary>
+/// <summary>`dovra-birds room-server --port 5055 [--bind ADDRESS] [--game-server URL] [--game-server-key KEY] [--app-id ID]`
+/// (the key also from DOVRA_ROOMS_KEY).</summary>
 internal sealed class RoomServerCommand : ICommand
 {
+    /// <summary>Environment variable with the key shared with the game server (kept off the command line).</summary>
+    public const string RoomsKeyVariable = "DOVRA_ROOMS_KEY";
+
     public string Name => "room-server";
 
     public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID])";
@@ -18,6 +22,7 @@ internal sealed class RoomServerCommand : ICommand
         var bind = IPAddress.Any;
         Uri? gameServer = null;
         string? appId = null;
+        var key = Environment.GetEnvironmentVariable(RoomsKeyVariable);
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -35,6 +40,10 @@ internal sealed class RoomServerCommand : ICommand
                     gameServer = uri;
                     i++;
                     break;
+                case "--game-server-key" when !string.IsNullOrWhiteSpace(value):
+                    key = value;
+                    i++;
+                    break;
                 case "--app-id" when !string.IsNullOrWhiteSpace(value):
                     appId = value;
                     i++;
@@ -46,7 +55,7 @@ internal sealed class RoomServerCommand : ICommand
             }
         }
 
-        using var gateway = gameServer is null ? null : new GameServerGateway(gameServer);
+        using var gateway = gameServer is null ? null : new GameServerGateway(gameServer, key: key);
         RoomServerHost host;
         try
         {

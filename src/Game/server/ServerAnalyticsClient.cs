@@ -22,11 +22,15 @@ public sealed class ServerAnalyticsClient : IAnalyticsClient, IDisposable
     private readonly TimeProvider _time;
     private readonly HttpClient _http;
     private readonly string _session = Guid.NewGuid().ToString("N");
+    private readonly TimeSpan _batchAge;
     private List<PendingEvent> _pending = [];
     private bool _sending;
+    private bool _disposed;
 
-    public ServerAnalyticsClient(Uri endpoint, IAnalyticsClient offline, Func<string?> signature, TimeProvider? time = null, HttpMessageHandler? handler = null)
+    public ServerAnalyticsClient(
+        Uri endpoint, IAnalyticsClient offline, Func<string?> signature, TimeProvider? time = null, HttpMessageHandler? handler = null, TimeSpan? batchAge = null)
     {
+        _batchAge = batchAge ?? TimeSpan.FromSeconds(MaxBatchAgeSeconds);
         _endpoint = endpoint ?? throw new ArgumentNullException(nameof(endpoint));
         _offline = offline ?? throw new ArgumentNullException(nameof(offline));
         _signature = signature ?? throw new ArgumentNullException(nameof(signature));
@@ -95,6 +99,7 @@ public sealed class ServerAnalyticsClient : IAnalyticsClient, IDisposable
     /// <summary>What never left goes to the offline sink.</summary>
     public void Dispose()
     {
+        _disposed = true;
         foreach (var e in _pending)
         {
             e.Offline(_offline);
@@ -113,9 +118,31 @@ public sealed class ServerAnalyticsClient : IAnalyticsClient, IDisposable
     private void Add(JsonObject body, Action<IAnalyticsClient> offline)
     {
         _pending.Add(new PendingEvent(body, offline, _time.GetUtcNow()));
-        if (_pending.Count >= BatchSize || (_time.GetUtcNow() - _pending[0].At).TotalSeconds >= MaxBatchAgeSeconds)
+        if (_pending.Count >= BatchSize || _time.GetUtcNow() - _pending[0].At >= _batchAge)
         {
             _ = Flush();
+        }
+        else if (_pending.Count == 1)
+        {
+            // A quiet stretch still sends: the first event of a batch schedules its send.
+            _ = FlushLater();
+        }
+    }
+
+    private async Task FlushLater()
+    {
+        try
+        {
+            await Task.Delay(_batchAge, _time);
+        }
+        catch (ObjectDisposedException)
+        {
+            return;
+        }
+
+        if (!_disposed)
+        {
+            await Flush();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using GameServer.Auth;
 using GameServer.Seeding;
 using GameServer.Storage;
@@ -6,6 +7,7 @@ using GameServer.Storage.Rows;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Utils;
 using Utils.Models.Responses;
 
 namespace GameServer.Api;
@@ -26,7 +28,7 @@ public static class ApiEndpoints
     public static void Map(IEndpointRouteBuilder app, GameServerServices services)
     {
         var signed = new SignatureFilter(services.Signatures, services.Wallets);
-        var player = new PlayerFilter(services.Database);
+        var player = new PlayerFilter(services.Database, services.Cache);
         var api = app.MapGroup("/api/v1");
         var match = app.MapGroup("/match/api/v1");
         var signIn = api.MapGroup("").AddEndpointFilter(signed);
@@ -95,11 +97,26 @@ public static class ApiEndpoints
         });
     }
 
-    private static async Task<IResult> Birds(GameServerServices services, UserRow user)
+    private static async Task<IResult> Birds(GameServerServices services, string userId)
+    {
+        var body = services.Cache.BirdList(userId);
+        if (body is null)
+        {
+            await using var connection = await services.Database.OpenAsync();
+            var birds = await BirdStore.ForOwner(connection, userId);
+            body = JsonSerializer.SerializeToUtf8Bytes(
+                new ApiResponse<BirdModel[]> { Data = [.. birds.Select(ModelMapper.ToBird)], IsSuccess = true }, JsonSettings.Api);
+            services.Cache.SetBirdList(userId, body);
+        }
+
+        return Results.Bytes(body, "application/json; charset=utf-8");
+    }
+
+    /// <summary>The signed-in player's row (the filter made sure there is one).</summary>
+    private static async Task<UserRow> Row(GameServerServices services, string userId)
     {
         await using var connection = await services.Database.OpenAsync();
-        var birds = await BirdStore.ForOwner(connection, user.Id);
-        return ApiReplies.Envelope(birds.Select(ModelMapper.ToBird).ToArray());
+        return await UserStore.FindById(connection, userId) ?? throw new InvalidOperationException("The signed-in player vanished.");
     }
 
     /// <summary>Any bird by id (the leaderboard and history show other players' birds).</summary>
@@ -115,7 +132,7 @@ public static class ApiEndpoints
         return bird is null ? ApiReplies.Error(StatusCodes.Status404NotFound, "no such bird") : ApiReplies.Envelope(ModelMapper.ToBird(bird));
     }
 
-    private static async Task<IResult> Quests(GameServerServices services, UserRow user, string birdId)
+    private static async Task<IResult> Quests(GameServerServices services, string userId, string birdId)
     {
         if (!Ids.IsWellFormed(birdId))
         {
@@ -124,7 +141,7 @@ public static class ApiEndpoints
 
         await using var connection = await services.Database.OpenAsync();
         var bird = await BirdStore.Find(connection, birdId);
-        if (bird is null || bird.OwnerId != user.Id || bird.IsEgg != 0)
+        if (bird is null || bird.OwnerId != userId || bird.IsEgg != 0)
         {
             return ApiReplies.Error(StatusCodes.Status404NotFound, "no such bird of this player");
         }
@@ -132,20 +149,20 @@ public static class ApiEndpoints
         return ApiReplies.Envelope(new QuestResponse { QuestsProgress = await services.Quests.Current(connection, birdId) });
     }
 
-    private static Task<IResult> EarnedTokens(GameServerServices services, UserRow user) =>
-        Task.FromResult(ApiReplies.Envelope(new EarnedTokensResponse { RewardsEarned = user.RewardsEarned / 100m }));
+    private static async Task<IResult> EarnedTokens(GameServerServices services, string userId) =>
+        ApiReplies.Envelope(new EarnedTokensResponse { RewardsEarned = (await Row(services, userId)).RewardsEarned / 100m });
 
-    private static async Task<IResult> GogglesOf(GameServerServices services, UserRow user)
+    private static async Task<IResult> GogglesOf(GameServerServices services, string userId)
     {
         await using var connection = await services.Database.OpenAsync();
-        var goggles = await InventoryStore.Goggles(connection, user.Id);
+        var goggles = await InventoryStore.Goggles(connection, userId);
         return ApiReplies.Envelope(goggles.Select(ModelMapper.ToGoggles).ToArray());
     }
 
-    private static async Task<IResult> PowerUps(GameServerServices services, UserRow user)
+    private static async Task<IResult> PowerUps(GameServerServices services, string userId)
     {
         await using var connection = await services.Database.OpenAsync();
-        var active = await InventoryStore.ActivePowerUps(connection, user.Id, services.NowMs);
+        var active = await InventoryStore.ActivePowerUps(connection, userId, services.NowMs);
         return ApiReplies.Envelope(active.Select(ModelMapper.ToPowerUp).ToArray());
     }
 
@@ -182,8 +199,9 @@ public static class ApiEndpoints
     }
 
     /// <summary>The player's place and top game; a player who never played ranked has neither.</summary>
-    private static async Task<IResult> CurrentPlace(GameServerServices services, UserRow user)
+    private static async Task<IResult> CurrentPlace(GameServerServices services, string userId)
     {
+        var user = await Row(services, userId);
         if (user.RankedGames == 0)
         {
             return ApiReplies.Envelope(new CurrentPlaceResponse());
@@ -198,7 +216,7 @@ public static class ApiEndpoints
     }
 
     /// <summary>A page of a wallet's matches, newest first (the signer's own when no wallet is named); a bare body.</summary>
-    private static async Task<IResult> History(GameServerServices services, UserRow signer, string? walletId, string? pageText, string? limitText)
+    private static async Task<IResult> History(GameServerServices services, string signerId, string? walletId, string? pageText, string? limitText)
     {
         var page = 0;
         var limit = MaxHistoryLimit;
@@ -209,7 +227,9 @@ public static class ApiEndpoints
         }
 
         await using var connection = await services.Database.OpenAsync();
-        var user = string.IsNullOrWhiteSpace(walletId) ? signer : await UserStore.FindByWallet(connection, walletId.Trim());
+        var user = string.IsNullOrWhiteSpace(walletId)
+            ? await UserStore.FindById(connection, signerId)
+            : await UserStore.FindByWallet(connection, walletId.Trim());
         var pagination = new Pagination { Page = page, Limit = limit };
         if (user is null)
         {

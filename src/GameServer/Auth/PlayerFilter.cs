@@ -12,10 +12,12 @@ namespace GameServer.Auth;
 public sealed class PlayerFilter : IEndpointFilter
 {
     private readonly Database _database;
+    private readonly Api.ReplyCache _cache;
 
-    public PlayerFilter(Database database)
+    public PlayerFilter(Database database, Api.ReplyCache cache)
     {
         _database = database;
+        _cache = cache;
     }
 
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
@@ -23,17 +25,21 @@ public sealed class PlayerFilter : IEndpointFilter
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(next);
         var wallet = SignedWallet.Of(context.HttpContext);
-        await using (var connection = await _database.OpenAsync(context.HttpContext.RequestAborted))
+        var id = _cache.PlayerId(wallet);
+        if (id is null)
         {
+            await using var connection = await _database.OpenAsync(context.HttpContext.RequestAborted);
             var user = await UserStore.FindByWallet(connection, wallet);
             if (user is null)
             {
                 return ApiReplies.Error(StatusCodes.Status401Unauthorized, "no player signed in with this signature: sign in first (v1/users/user/auth)");
             }
 
-            SignedPlayer.Set(context.HttpContext, user);
+            id = user.Id;
+            _cache.SetPlayerId(wallet, id);
         }
 
+        SignedPlayer.Set(context.HttpContext, id);
         return await next(context);
     }
 }

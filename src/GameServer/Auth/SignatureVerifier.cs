@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Microsoft.Extensions.Caching.Memory;
-using Nethereum.Signer;
+using NBitcoin.Secp256k1;
 using Nethereum.Util;
 
 namespace GameServer.Auth;
@@ -20,8 +20,11 @@ public sealed class SignatureVerifier : IDisposable
 
     private static readonly BigInteger HalfCurveOrder = CurveOrder / 2;
 
+    /// <summary>Keccak-256 of "\u0019Ethereum Signed Message:\n18" and the greeting: what the wallet signs.</summary>
+    private static readonly byte[] GreetingHash = Sha3Keccack.Current.CalculateHash(
+        System.Text.Encoding.UTF8.GetBytes("\u0019Ethereum Signed Message:\n" + System.Text.Encoding.UTF8.GetByteCount(Greeting) + Greeting));
+
     private readonly MemoryCache _cache;
-    private readonly EthereumMessageSigner _signer = new();
 
     public SignatureVerifier(long cacheSize = 100_000)
     {
@@ -42,26 +45,40 @@ public sealed class SignatureVerifier : IDisposable
             return known;
         }
 
-        string? address;
-        try
-        {
-            address = _signer.EncodeUTF8AndEcRecover(Greeting, key);
-        }
-#pragma warning disable CA1031 // Any failure of the curve arithmetic means: not a signature.
-        catch (Exception)
-#pragma warning restore CA1031
+        var address = RecoverUncached(key);
+        if (address is null)
         {
             return null;
         }
 
-        if (string.IsNullOrEmpty(address) || !AddressUtil.Current.IsValidEthereumAddressHexFormat(address))
-        {
-            return null;
-        }
-
-        address = AddressUtil.Current.ConvertToChecksumAddress(address);
         _cache.Set(key, address, new MemoryCacheEntryOptions { Size = 1 });
         return address;
+    }
+
+    /// <summary>
+    /// The signer of the greeting: secp256k1 public-key recovery over the greeting's fixed personal_sign hash
+    /// (libsecp256k1's C# port, several times faster than the general-purpose curve code), then the
+    /// address from the key's Keccak hash.
+    /// </summary>
+    private static string? RecoverUncached(string signature)
+    {
+        Span<byte> bytes = stackalloc byte[65];
+        if (Convert.FromHexString(signature.AsSpan(2), bytes, out _, out var written) != System.Buffers.OperationStatus.Done || written != 65)
+        {
+            return null;
+        }
+
+        var recoveryId = bytes[64] >= 27 ? bytes[64] - 27 : bytes[64];
+        if (!SecpRecoverableECDSASignature.TryCreateFromCompact(bytes[..64], recoveryId, out var recoverable) || recoverable is null
+            || !ECPubKey.TryRecover(Context.Instance, recoverable, GreetingHash, out var publicKey) || publicKey is null)
+        {
+            return null;
+        }
+
+        Span<byte> uncompressed = stackalloc byte[65];
+        publicKey.WriteToSpan(false, uncompressed, out _);
+        var hash = Sha3Keccack.Current.CalculateHash(uncompressed[1..].ToArray());
+        return AddressUtil.Current.ConvertToChecksumAddress(Convert.ToHexStringLower(hash.AsSpan(12)));
     }
 
     /// <summary>

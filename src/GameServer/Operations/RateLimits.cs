@@ -9,7 +9,8 @@ namespace GameServer.Operations;
 
 /// <summary>
 /// Token buckets per client address (every request but the room server's "rooms/…" calls, which carry many
-/// players from one address) and per signed-in wallet (see <see cref="WalletLimiter"/>). Over the limit: 429 with a JSON error.
+/// players from one address, and the content files, which a client fetches by the hundred when it downloads
+/// the content folder) and per signed-in wallet (see <see cref="WalletLimiter"/>). Over the limit: 429 with a JSON error.
 /// </summary>
 public static class RateLimits
 {
@@ -24,7 +25,8 @@ public static class RateLimits
         {
             options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
                 context.Request.Path.StartsWithSegments("/rooms", StringComparison.Ordinal)
-                    ? RateLimitPartition.GetNoLimiter("rooms")
+                || context.Request.Path.StartsWithSegments(Content.ContentEndpoints.FolderPath, StringComparison.Ordinal)
+                    ? RateLimitPartition.GetNoLimiter("unlimited")
                     : RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => Bucket(limits.PerAddressPerSecond)));
             options.OnRejected = async (rejected, cancellationToken) =>
             {

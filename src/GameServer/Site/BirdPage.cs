@@ -48,6 +48,11 @@ public static class BirdPage
             await using var transaction = await connection.BeginTransactionAsync();
             var fed = await BirdStore.FeedUntil(connection, transaction, id, (services.Clock.GetUtcNow() + services.Options.FeedDuration).ToUnixTimeMilliseconds());
             await transaction.CommitAsync();
+            if (fed && await BirdStore.Find(connection, id) is { } bird)
+            {
+                services.Cache.DropBirdList(bird.OwnerId);
+            }
+
             return fed ? Results.Redirect("/nest/bird/" + id, permanent: false, preserveMethod: false) : ApiReplies.Error(StatusCodes.Status404NotFound, "no such hatched bird");
         });
     }

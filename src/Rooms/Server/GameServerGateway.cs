@@ -15,12 +15,23 @@ namespace Rooms.Server;
 /// </summary>
 public sealed class GameServerGateway : IAuthenticationProvider, IWebHookSink, IDisposable
 {
+    /// <summary>Header that carries the key the game server shares with its room servers.</summary>
+    public const string KeyHeader = "x-rooms-key";
+
     private readonly HttpClient _http;
 
-    public GameServerGateway(Uri baseAddress, TimeSpan? timeout = null)
+    /// <param name="baseAddress">The game server's base URL.</param>
+    /// <param name="timeout">How long one call may take (10 s).</param>
+    /// <param name="key">The key the game server expects from its room servers; none for a game server that
+    /// takes room calls from its own machine only.</param>
+    public GameServerGateway(Uri baseAddress, TimeSpan? timeout = null, string? key = null)
     {
         var normalized = baseAddress.AbsoluteUri.EndsWith('/') ? baseAddress : new Uri(baseAddress.AbsoluteUri + "/");
         _http = new HttpClient { BaseAddress = normalized, Timeout = timeout ?? TimeSpan.FromSeconds(10) };
+        if (!string.IsNullOrEmpty(key))
+        {
+            _http.DefaultRequestHeaders.Add(KeyHeader, key);
+        }
     }
 
     public async Task<AuthenticationResult> AuthenticateAsync(AuthenticationRequest request, CancellationToken cancellationToken)

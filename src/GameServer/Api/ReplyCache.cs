@@ -1,0 +1,33 @@
+using Microsoft.Extensions.Caching.Memory;
+
+namespace GameServer.Api;
+
+/// <summary>
+/// Short-lived caches of the hottest reads: wallet to player id (which never changes once made) and each
+/// player's serialized bird list, kept a few seconds and dropped by this instance's own writes to it. Other
+/// instances sharing the database see a change within the list's lifetime; the game itself keeps the list 120 s.
+/// </summary>
+public sealed class ReplyCache : IDisposable
+{
+    public static readonly TimeSpan BirdListLifetime = TimeSpan.FromSeconds(5);
+
+    private readonly MemoryCache _players = new(new MemoryCacheOptions { SizeLimit = 200_000, CompactionPercentage = 0.25 });
+    private readonly MemoryCache _birds = new(new MemoryCacheOptions { SizeLimit = 64L * 1024 * 1024, CompactionPercentage = 0.25 });
+
+    public string? PlayerId(string wallet) => _players.TryGetValue(wallet.ToLowerInvariant(), out string? id) ? id : null;
+
+    public void SetPlayerId(string wallet, string id) => _players.Set(wallet.ToLowerInvariant(), id, new MemoryCacheEntryOptions { Size = 1 });
+
+    public byte[]? BirdList(string userId) => _birds.TryGetValue(userId, out byte[]? body) ? body : null;
+
+    public void SetBirdList(string userId, byte[] body) =>
+        _birds.Set(userId, body, new MemoryCacheEntryOptions { Size = body.Length, AbsoluteExpirationRelativeToNow = BirdListLifetime });
+
+    public void DropBirdList(string userId) => _birds.Remove(userId);
+
+    public void Dispose()
+    {
+        _players.Dispose();
+        _birds.Dispose();
+    }
+}
