@@ -59,6 +59,10 @@ public static class MenuScene
 
         public required SettingsPage Settings { get; init; }
 
+        public required LeaderboardTab Leaderboard { get; init; }
+
+        public required HistoryPage History { get; init; }
+
         public required FocusNavigator Navigator { get; init; }
 
         public required MainMenuUI Shell { get; init; }
@@ -162,12 +166,22 @@ public static class MenuScene
         navigator.RingThickness = Theme.FocusThickness;
         var home = Page(pagesObject.Transform, "Home Page");
         var room = Page(pagesObject.Transform, "Room Window");
+        var leaderboardPage = Page(pagesObject.Transform, "Leaderboard Page");
+        var historyPage = Page(pagesObject.Transform, "History Page");
         var settingsPage = Page(pagesObject.Transform, "Settings Page");
-        var menuPages = new Dictionary<MenuPage, Page> { [MenuPage.Home] = home, [MenuPage.Settings] = settingsPage };
+        var menuPages = new Dictionary<MenuPage, Page>
+        {
+            [MenuPage.Home] = home,
+            [MenuPage.Leaderboard] = leaderboardPage,
+            [MenuPage.History] = historyPage,
+            [MenuPage.Settings] = settingsPage,
+        };
         var (startButton, container) = BuildHome(home.Transform);
         BuildPageButtons(home.Transform, pages, menuPages);
         var (page, view) = BuildRoom(room, pages);
         var settings = SettingsPageBuilder.Build(settingsPage, pages, navigator, volume);
+        var leaderboard = RecordPagesBuilder.BuildLeaderboard(app, leaderboardPage, pages);
+        var history = RecordPagesBuilder.BuildHistory(app, historyPage, pages);
         var header = BuildHeader(app, canvas, volume);
         var banner = ErrorBanner.Build(app);
         var (updates, updatePrompt) = UpdatePromptBuilder.Build(canvasObject);
@@ -194,6 +208,8 @@ public static class MenuScene
             RoomPageView = view,
             MenuPages = menuPages,
             Settings = settings,
+            Leaderboard = leaderboard,
+            History = history,
             Navigator = navigator,
             Shell = shell,
             Banner = banner,

@@ -38,7 +38,12 @@ internal sealed class MenuRig : IDisposable
         using (App.Enter())
         {
             App.Services.Set(new GameSettings());
-            App.Services.Set<IMatchmakingSession>(session ?? new FakeSession());
+            if (session is not null)
+            {
+                // Otherwise the real user session (UserManager) over the client's HTTP.
+                App.Services.Set<IMatchmakingSession>(session);
+            }
+
             RelayService.Install(App, RelayService.Over(network.CreateClient(), clock));
             services?.Invoke(App);
             MenuScene.Register(App, p =>
