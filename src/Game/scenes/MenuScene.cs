@@ -61,6 +61,12 @@ public static class MenuScene
 
         public required LeaderboardTab Leaderboard { get; init; }
 
+        public required MyBirdsPageContainer Birds { get; init; }
+
+        public required InventoryPage Inventory { get; init; }
+
+        public required NoSelectedBirdPanel NoBirds { get; init; }
+
         public required HistoryPage History { get; init; }
 
         public required FocusNavigator Navigator { get; init; }
@@ -166,21 +172,30 @@ public static class MenuScene
         navigator.RingThickness = Theme.FocusThickness;
         var home = Page(pagesObject.Transform, "Home Page");
         var room = Page(pagesObject.Transform, "Room Window");
+        var birdsPage = Page(pagesObject.Transform, "Birds Page");
+        var inventoryPage = Page(pagesObject.Transform, "Inventory Page");
         var leaderboardPage = Page(pagesObject.Transform, "Leaderboard Page");
         var historyPage = Page(pagesObject.Transform, "History Page");
         var settingsPage = Page(pagesObject.Transform, "Settings Page");
         var menuPages = new Dictionary<MenuPage, Page>
         {
             [MenuPage.Home] = home,
+            [MenuPage.Birds] = birdsPage,
+            [MenuPage.Inventory] = inventoryPage,
             [MenuPage.Leaderboard] = leaderboardPage,
             [MenuPage.History] = historyPage,
             [MenuPage.Settings] = settingsPage,
         };
         var (startButton, container) = BuildHome(home.Transform);
-        BuildPageButtons(home.Transform, pages, menuPages);
+        var noBirdsPage = Page(pagesObject.Transform, "No Birds Page");
+        var pageButtons = BuildPageButtons(home.Transform, pages, menuPages, noBirdsPage);
         var (page, view) = BuildRoom(room, pages);
         var settings = SettingsPageBuilder.Build(settingsPage, pages, navigator, volume);
         var leaderboard = RecordPagesBuilder.BuildLeaderboard(app, leaderboardPage, pages);
+        var birds = CollectionPagesBuilder.BuildBirds(app, birdsPage, pages);
+        var inventory = CollectionPagesBuilder.BuildInventory(inventoryPage, pages);
+        var noBirds = CollectionPagesBuilder.Explanation(app, MenuPageFrame.Build(noBirdsPage, "DOVRA BIRDS", pages), "Explanation", authenticated: false);
+        noBirdsPage.Entered += () => noBirds.Render(Utils.UserSession.For(app).IsAuthenticated);
         var history = RecordPagesBuilder.BuildHistory(app, historyPage, pages);
         var header = BuildHeader(app, canvas, volume);
         var banner = ErrorBanner.Build(app);
@@ -189,6 +204,7 @@ public static class MenuScene
         pages.SetRoot(home);
 
         var shell = canvasObject.AddComponent<MainMenuUI>();
+        shell.HomePageButtons = [.. pageButtons.Where(p => p.Key is MenuPage.Inventory or MenuPage.History).Select(p => p.Value)];
         var manager = canvasObject.AddComponent<RoomConnectionManager>();
         manager.Pages = pages;
         manager.RoomPage = room;
@@ -209,6 +225,9 @@ public static class MenuScene
             MenuPages = menuPages,
             Settings = settings,
             Leaderboard = leaderboard,
+            Birds = birds,
+            Inventory = inventory,
+            NoBirds = noBirds,
             History = history,
             Navigator = navigator,
             Shell = shell,
@@ -237,9 +256,10 @@ public static class MenuScene
     }
 
     /// <summary>The row of page buttons along the foot of the home page (only the pages that exist).</summary>
-    private static void BuildPageButtons(Transform home, PageStack pages, IReadOnlyDictionary<MenuPage, Page> menuPages)
+    private static Dictionary<MenuPage, Button> BuildPageButtons(Transform home, PageStack pages, IReadOnlyDictionary<MenuPage, Page> menuPages, Page noBirds)
     {
-        var row = Row(home, "Page Buttons", new Vector2(1840, 90), Theme.Gap, Anchor.Bottom, new Vector2(0, 28));
+        var row = Row(home, "Page Buttons", new Vector2(1840, 90), Theme.SmallGap, Anchor.Bottom, new Vector2(0, 28));
+        var buttons = new Dictionary<MenuPage, Button>();
         foreach (var (kind, target) in menuPages)
         {
             if (kind == MenuPage.Home)
@@ -247,9 +267,29 @@ public static class MenuScene
                 continue;
             }
 
-            var button = Button(row.Transform, kind + " Button", MenuPages.Name(kind).ToUpperInvariant(), Theme.Quiet with { CaptionSize = 34f }, new Vector2(260, 84));
-            button.OnClick.AddListener(() => pages.Push(target));
+            var button = Button(row.Transform, kind + " Button", MenuPages.Name(kind).ToUpperInvariant(), Theme.Quiet with { CaptionSize = 32f }, new Vector2(280, 84));
+            buttons[kind] = button;
+            switch (kind)
+            {
+                case MenuPage.Birds:
+                    var birds = button.GameObject.AddComponent<MyBirdsButton>();
+                    birds.Pages = pages;
+                    birds.MyBirdsPage = target;
+                    birds.NoBirdsPanel = noBirds;
+                    break;
+                case MenuPage.Quests:
+                    var quests = button.GameObject.AddComponent<QuestsButton>();
+                    quests.Pages = pages;
+                    quests.Toggle = target;
+                    quests.NoBirdsPanel = noBirds;
+                    break;
+                default:
+                    button.OnClick.AddListener(() => pages.Push(target));
+                    break;
+            }
         }
+
+        return buttons;
     }
 
     private static (StartButton, GameObject) BuildHome(Transform home)

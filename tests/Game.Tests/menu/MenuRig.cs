@@ -37,7 +37,7 @@ internal sealed class MenuRig : IDisposable
         };
         using (App.Enter())
         {
-            App.Services.Set(new GameSettings());
+            App.Services.Set(new GameSettings { Site = new SiteSettings { BaseUrl = "http://site.test/", BirdPageUrl = "http://site.test/nest/bird/" } });
             if (session is not null)
             {
                 // Otherwise the real user session (UserManager) over the client's HTTP.
