@@ -63,6 +63,8 @@ public static class MenuScene
 
         public required MyBirdsPageContainer Birds { get; init; }
 
+        public required UI.Pages.Quests.QuestsPanelContainer Quests { get; init; }
+
         public required InventoryPage Inventory { get; init; }
 
         public required NoSelectedBirdPanel NoBirds { get; init; }
@@ -172,6 +174,7 @@ public static class MenuScene
         navigator.RingThickness = Theme.FocusThickness;
         var home = Page(pagesObject.Transform, "Home Page");
         var room = Page(pagesObject.Transform, "Room Window");
+        var questsPage = Page(pagesObject.Transform, "Quests Page");
         var birdsPage = Page(pagesObject.Transform, "Birds Page");
         var inventoryPage = Page(pagesObject.Transform, "Inventory Page");
         var leaderboardPage = Page(pagesObject.Transform, "Leaderboard Page");
@@ -180,6 +183,7 @@ public static class MenuScene
         var menuPages = new Dictionary<MenuPage, Page>
         {
             [MenuPage.Home] = home,
+            [MenuPage.Quests] = questsPage,
             [MenuPage.Birds] = birdsPage,
             [MenuPage.Inventory] = inventoryPage,
             [MenuPage.Leaderboard] = leaderboardPage,
@@ -193,6 +197,7 @@ public static class MenuScene
         var settings = SettingsPageBuilder.Build(settingsPage, pages, navigator, volume);
         var leaderboard = RecordPagesBuilder.BuildLeaderboard(app, leaderboardPage, pages);
         var birds = CollectionPagesBuilder.BuildBirds(app, birdsPage, pages);
+        var quests = QuestsPageBuilder.Build(app, questsPage, pages);
         var inventory = CollectionPagesBuilder.BuildInventory(inventoryPage, pages);
         var noBirds = CollectionPagesBuilder.Explanation(app, MenuPageFrame.Build(noBirdsPage, "DOVRA BIRDS", pages), "Explanation", authenticated: false);
         noBirdsPage.Entered += () => noBirds.Render(Utils.UserSession.For(app).IsAuthenticated);
@@ -226,6 +231,7 @@ public static class MenuScene
             Settings = settings,
             Leaderboard = leaderboard,
             Birds = birds,
+            Quests = quests,
             Inventory = inventory,
             NoBirds = noBirds,
             History = history,
