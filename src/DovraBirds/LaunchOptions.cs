@@ -23,6 +23,7 @@ internal sealed record LaunchOptions
           --autopilot            the bot pilot flies the local bird
           --ranked               the guest match is a ranked one (rating preview on the end screen)
           --screenshot-at S[,S]  with --screenshot PREFIX: a PNG PREFIX-S.png at each game time S (seconds)
+          --sign-in demo         sign in as the demo account of the settings at start (needs its game server)
           --page P               open the menu on a page (home, quests, birds, inventory, leaderboard, history, settings)
           --Section:Key=value    any setting of settings.json (also DOVRA_Section__Key in the environment)
         """;
@@ -58,6 +59,9 @@ internal sealed record LaunchOptions
 
     /// <summary>Whether --fps was given.</summary>
     public bool FpsGiven { get; init; }
+
+    /// <summary>Sign in as the settings' demo account at start.</summary>
+    public bool DemoSignIn { get; init; }
 
     /// <summary>The menu page to open at once, skipping the title (null: start at the title).</summary>
     public UI.MenuPage? Page { get; init; }
@@ -104,6 +108,15 @@ internal sealed record LaunchOptions
                     break;
                 case "--ranked":
                     o = o with { Ranked = true };
+                    break;
+                case "--sign-in":
+                    if (Value() != "demo")
+                    {
+                        error = "--sign-in needs: demo.";
+                        return null;
+                    }
+
+                    o = o with { DemoSignIn = true };
                     break;
                 case "--page":
                     if (!UI.MenuPages.TryParse(Value(), out var page))

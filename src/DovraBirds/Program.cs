@@ -81,6 +81,11 @@ internal static class Program
             {
                 app.Services.Set(settings);
                 app.Services.Set(new UI.DisplayLaunchOverrides(options.SizeGiven || options.ScreenshotPath is not null, options.FpsGiven));
+                if (options.DemoSignIn)
+                {
+                    UserManager.For(app).SetDemoData();
+                }
+
                 if (options.Autopilot)
                 {
                     // Nobody at the controls: the bot pilot presses Start and flies the bird.

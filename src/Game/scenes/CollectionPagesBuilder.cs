@@ -156,11 +156,13 @@ internal static class CollectionPagesBuilder
         view.BirdRenderer = Bird(cell.Transform, "Bird", new Vector2(230, 230), Anchor.Top, new Vector2(0, -10));
         var egg = Node(cell.Transform, "Egg", new Vector2(230, 230), Anchor.Top, new Vector2(0, -10));
         var disc = app.Services.Get(() => new RankDisc(DiscSprite.Create(app, 128, 0f)));
-        var shell = Image(egg.Transform, "Shell", disc.Sprite, new Vector2(150, 190));
+        var fallback = Fill(egg.Transform, "Fallback");
+        var shell = Image(fallback.Transform, "Shell", disc.Sprite, new Vector2(150, 190));
         shell.PreserveAspect = false;
         shell.Color = Theme.Cream.WithAlpha(0.9f);
+        view.EggNameText = Label(fallback.Transform, "Egg Name", string.Empty, Theme.Small.Strong.WithColor(Theme.Ink), new Vector2(220, 40));
+        view.EggFallback = fallback;
         view.EggImage = Image(egg.Transform, "Picture", null, new Vector2(230, 230));
-        view.EggNameText = Label(egg.Transform, "Egg Name", string.Empty, Theme.Small.Strong.WithColor(Theme.Ink), new Vector2(220, 40));
         view.EggContainer = egg;
         egg.SetActive(false);
         view.NameText = Label(cell.Transform, "Name", string.Empty, Theme.Body.Strong, new Vector2(300, 44), Anchor.Bottom, new Vector2(0, 44));

@@ -208,6 +208,8 @@ public static class MenuScene
         navigator.SharedRoots = [header, updatePrompt.GameObject];
         pages.SetRoot(home);
 
+        // The league table, so that league badges show in the menu and the lobby before any match.
+        new GameObject("Ranked Config Loader").AddComponent<Ranked.RankedConfigLoader>();
         var shell = canvasObject.AddComponent<MainMenuUI>();
         shell.HomePageButtons = [.. pageButtons.Where(p => p.Key is MenuPage.Inventory or MenuPage.History).Select(p => p.Value)];
         var manager = canvasObject.AddComponent<RoomConnectionManager>();

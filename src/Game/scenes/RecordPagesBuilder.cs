@@ -110,13 +110,13 @@ internal static class RecordPagesBuilder
         var mode = Column(row.Transform, "Mode", new Vector2(380, 100), 4f, Anchor.Left, new Vector2(230, 0), Anchor.Left);
         view.GameTypeTexts = new[] { Label(mode.Transform, "Game Type", string.Empty, Theme.Body.Strong, new Vector2(380, 46), alignment: TextAlignment.MiddleLeft) };
         view.DurationTexts = new[] { Label(mode.Transform, "Duration", string.Empty, Theme.Caption.WithColor(Theme.Muted), new Vector2(380, 40), alignment: TextAlignment.MiddleLeft) };
-        var stats = Row(row.Transform, "Stats", new Vector2(760, 100), 0f, Anchor.Left, new Vector2(620, 0), Anchor.Left);
-        Text Stat(string name) => Label(stats.Transform, name, string.Empty, Theme.Body, new Vector2(190, 60), alignment: TextAlignment.MiddleLeft);
+        var stats = Row(row.Transform, "Stats", new Vector2(660, 100), 0f, Anchor.Left, new Vector2(600, 0), Anchor.Left);
+        Text Stat(string name) => Label(stats.Transform, name, string.Empty, Theme.Body, new Vector2(165, 60), alignment: TextAlignment.MiddleLeft);
         view.ScoreText = Stat("Score");
         view.KillsText = Stat("Kills");
         view.DeathsText = Stat("Deaths");
         view.HitsText = Stat("Hits");
-        var points = Node(row.Transform, "Points", new Vector2(230, 60), Anchor.Right, new Vector2(-250, 0));
+        var points = Node(row.Transform, "Points", new Vector2(180, 60), Anchor.Right, new Vector2(-240, 0));
         view.PointsText = FillLabel(points.Transform, "Points Text", string.Empty, Theme.Body.Strong, TextAlignment.MiddleRight);
         view.PointsContainer = points;
         view.PointsText.RichText = true;

@@ -28,9 +28,10 @@ internal sealed class MenuRig : IDisposable
         App = Host.AddClient(new AppOptions { Name = "player", Seed = 3, LogFilter = LogLevel.Warning, DataFolder = _data.Path });
         App.Log.MessageReceived += (message, _, level) =>
         {
-            // No content in tests: art is missing, nothing else may fail.
+            // No content in tests: art and the league table are missing, nothing else may fail.
             if (level >= LogLevel.Error && !message.StartsWith("Trait not found", StringComparison.Ordinal)
-                && !message.StartsWith("Cloak not found", StringComparison.Ordinal))
+                && !message.StartsWith("Cloak not found", StringComparison.Ordinal)
+                && !message.StartsWith("RankedConfigLoader:", StringComparison.Ordinal))
             {
                 Errors.Add(message);
             }

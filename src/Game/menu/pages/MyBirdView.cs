@@ -33,6 +33,9 @@ public sealed class MyBirdView : Component
 
     public Text? EggNameText { get; set; }
 
+    /// <summary>Shown in place of a missing egg picture (a plain shell with the egg's name).</summary>
+    public GameObject? EggFallback { get; set; }
+
     public GameObject? SatietyContainer { get; set; }
 
     public Text? SatietyDaysLeftText { get; set; }
@@ -181,6 +184,7 @@ public sealed class MyBirdView : Component
             EggImage.Color = sprite is null ? Color.White.WithAlpha(0f) : Color.White;
         }
 
+        EggFallback?.SetActive(sprite is null);
         if (sprite is null)
         {
             App.Log.Error("Trait not found: " + name);
