@@ -20,7 +20,7 @@ public static class MenuScene
 {
     public const string Name = "Menu";
 
-    public const string FreeGameHint = "Free game with the default bird against bots";
+    public const string FreeGameHint = StartHint.FreeGameHint;
 
     /// <summary>The name of the header's slot for the wallet's connect button (filled by the sign-in scene).</summary>
     public const string ConnectSlotName = "Connect Slot";
@@ -322,7 +322,8 @@ public static class MenuScene
         var startButton = start.GameObject.AddComponent<StartButton>();
         startButton.Button = start;
         start.GameObject.AddComponent<RelayConnectButton>().Button = start;
-        Label(column.Transform, "Start Hint", FreeGameHint, Theme.Caption.WithSize(28f).Shadowed, new Vector2(620, 40));
+        var hint = Label(column.Transform, "Start Hint", FreeGameHint, Theme.Caption.WithSize(28f).Shadowed, new Vector2(620, 40));
+        hint.GameObject.AddComponent<StartHint>().Text = hint;
 
         // The modes appear in a slot of their own, so showing them does not move Start.
         var modesSlot = Node(column.Transform, "Modes Slot", new Vector2(560, 130));
