@@ -58,6 +58,29 @@ public sealed class DisplayComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_guest_gets_the_leaderboard_tab_and_a_locked_tournament_tab_a_signed_in_player_an_open_one()
+    {
+        using (_app.Enter())
+        {
+            var leaderboard = new GameObject("leaderboard").AddComponent<Toggle>();
+            var tournament = new GameObject("tournament").AddComponent<Toggle>();
+            var host = new GameObject("host");
+            host.SetActive(false);
+            var enabler = host.AddComponent<LandscapeLeaderboardEnabler>();
+            enabler.LeaderboardToggle = leaderboard;
+            enabler.TournamentToggle = tournament;
+            host.SetActive(true);
+            Assert.True(leaderboard.IsOn);
+            Assert.False(tournament.Interactable);
+
+            host.SetActive(false);
+            Utils.UserManager.For(_app).Signature = "0xsig";
+            host.SetActive(true);
+            Assert.True(tournament.Interactable);
+        }
+    }
+
+    [Fact]
     public void A_checkbox_click_toggles_the_mark_and_reports_set_value_stays_quiet_and_first_sibling_moves_up()
     {
         using (_app.Enter())
