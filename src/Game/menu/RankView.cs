@@ -24,6 +24,9 @@ public sealed class RankView : Component
 
     public Text? RankText { get; set; }
 
+    /// <summary>Optional tints of the badge image for ranks 1, 2, 3 and the others (one white disc painted four ways).</summary>
+    public IReadOnlyList<Color> ImageTints { get; set; } = [];
+
     public static string TextFor(int rank) => rank < 4 ? string.Empty : rank.ToString(CultureInfo.InvariantCulture);
 
     public Sprite? GetSprite(int rank) => rank switch
@@ -41,6 +44,10 @@ public sealed class RankView : Component
         if (Image is not null)
         {
             Image.Sprite = GetSprite(rank);
+            if (ImageTints.Count == 4)
+            {
+                Image.Color = ImageTints[rank is >= 1 and <= 3 ? rank - 1 : 3];
+            }
         }
 
         if (RankText is not null)

@@ -20,7 +20,7 @@ public static class MenuScene
 {
     public const string Name = "Menu";
 
-    public const string FreeGameHint = "Free game with the default bird against bots";
+    public const string FreeGameHint = StartHint.FreeGameHint;
 
     /// <summary>The name of the header's slot for the wallet's connect button (filled by the sign-in scene).</summary>
     public const string ConnectSlotName = "Connect Slot";
@@ -58,6 +58,18 @@ public static class MenuScene
         public required RoomPageView RoomPageView { get; init; }
 
         public required SettingsPage Settings { get; init; }
+
+        public required LeaderboardTab Leaderboard { get; init; }
+
+        public required MyBirdsPageContainer Birds { get; init; }
+
+        public required UI.Pages.Quests.QuestsPanelContainer Quests { get; init; }
+
+        public required InventoryPage Inventory { get; init; }
+
+        public required NoSelectedBirdPanel NoBirds { get; init; }
+
+        public required HistoryPage History { get; init; }
 
         public required FocusNavigator Navigator { get; init; }
 
@@ -162,19 +174,44 @@ public static class MenuScene
         navigator.RingThickness = Theme.FocusThickness;
         var home = Page(pagesObject.Transform, "Home Page");
         var room = Page(pagesObject.Transform, "Room Window");
+        var questsPage = Page(pagesObject.Transform, "Quests Page");
+        var birdsPage = Page(pagesObject.Transform, "Birds Page");
+        var inventoryPage = Page(pagesObject.Transform, "Inventory Page");
+        var leaderboardPage = Page(pagesObject.Transform, "Leaderboard Page");
+        var historyPage = Page(pagesObject.Transform, "History Page");
         var settingsPage = Page(pagesObject.Transform, "Settings Page");
-        var menuPages = new Dictionary<MenuPage, Page> { [MenuPage.Home] = home, [MenuPage.Settings] = settingsPage };
+        var menuPages = new Dictionary<MenuPage, Page>
+        {
+            [MenuPage.Home] = home,
+            [MenuPage.Quests] = questsPage,
+            [MenuPage.Birds] = birdsPage,
+            [MenuPage.Inventory] = inventoryPage,
+            [MenuPage.Leaderboard] = leaderboardPage,
+            [MenuPage.History] = historyPage,
+            [MenuPage.Settings] = settingsPage,
+        };
         var (startButton, container) = BuildHome(home.Transform);
-        BuildPageButtons(home.Transform, pages, menuPages);
+        var noBirdsPage = Page(pagesObject.Transform, "No Birds Page");
+        var pageButtons = BuildPageButtons(home.Transform, pages, menuPages, noBirdsPage);
         var (page, view) = BuildRoom(room, pages);
         var settings = SettingsPageBuilder.Build(settingsPage, pages, navigator, volume);
+        var leaderboard = RecordPagesBuilder.BuildLeaderboard(app, leaderboardPage, pages);
+        var birds = CollectionPagesBuilder.BuildBirds(app, birdsPage, pages);
+        var quests = QuestsPageBuilder.Build(app, questsPage, pages);
+        var inventory = CollectionPagesBuilder.BuildInventory(inventoryPage, pages);
+        var noBirds = CollectionPagesBuilder.Explanation(app, MenuPageFrame.Build(noBirdsPage, "DOVRA BIRDS", pages), "Explanation", authenticated: false);
+        noBirdsPage.Entered += () => noBirds.Render(Utils.UserSession.For(app).IsAuthenticated);
+        var history = RecordPagesBuilder.BuildHistory(app, historyPage, pages);
         var header = BuildHeader(app, canvas, volume);
         var banner = ErrorBanner.Build(app);
         var (updates, updatePrompt) = UpdatePromptBuilder.Build(canvasObject);
         navigator.SharedRoots = [header, updatePrompt.GameObject];
         pages.SetRoot(home);
 
+        // The league table, so that league badges show in the menu and the lobby before any match.
+        new GameObject("Ranked Config Loader").AddComponent<Ranked.RankedConfigLoader>();
         var shell = canvasObject.AddComponent<MainMenuUI>();
+        shell.HomePageButtons = [.. pageButtons.Where(p => p.Key is MenuPage.Inventory or MenuPage.History).Select(p => p.Value)];
         // The wallet sign-in lives in its own scene, loaded once; its connect control sits under the sound buttons.
         CryptoLogicScene.EnsureLoaded(app);
         CryptoLogicScene.BuildConnectWidget(canvas, new Vector2(1f, 1f), new Vector2(-258, -250), demoTarget: home.Transform.Find("Title")?.GameObject);
@@ -198,6 +235,12 @@ public static class MenuScene
             RoomPageView = view,
             MenuPages = menuPages,
             Settings = settings,
+            Leaderboard = leaderboard,
+            Birds = birds,
+            Quests = quests,
+            Inventory = inventory,
+            NoBirds = noBirds,
+            History = history,
             Navigator = navigator,
             Shell = shell,
             Banner = banner,
@@ -225,9 +268,10 @@ public static class MenuScene
     }
 
     /// <summary>The row of page buttons along the foot of the home page (only the pages that exist).</summary>
-    private static void BuildPageButtons(Transform home, PageStack pages, IReadOnlyDictionary<MenuPage, Page> menuPages)
+    private static Dictionary<MenuPage, Button> BuildPageButtons(Transform home, PageStack pages, IReadOnlyDictionary<MenuPage, Page> menuPages, Page noBirds)
     {
-        var row = Row(home, "Page Buttons", new Vector2(1840, 90), Theme.Gap, Anchor.Bottom, new Vector2(0, 28));
+        var row = Row(home, "Page Buttons", new Vector2(1840, 90), Theme.SmallGap, Anchor.Bottom, new Vector2(0, 28));
+        var buttons = new Dictionary<MenuPage, Button>();
         foreach (var (kind, target) in menuPages)
         {
             if (kind == MenuPage.Home)
@@ -235,9 +279,29 @@ public static class MenuScene
                 continue;
             }
 
-            var button = Button(row.Transform, kind + " Button", MenuPages.Name(kind).ToUpperInvariant(), Theme.Quiet with { CaptionSize = 34f }, new Vector2(260, 84));
-            button.OnClick.AddListener(() => pages.Push(target));
+            var button = Button(row.Transform, kind + " Button", MenuPages.Name(kind).ToUpperInvariant(), Theme.Quiet with { CaptionSize = 32f }, new Vector2(280, 84));
+            buttons[kind] = button;
+            switch (kind)
+            {
+                case MenuPage.Birds:
+                    var birds = button.GameObject.AddComponent<MyBirdsButton>();
+                    birds.Pages = pages;
+                    birds.MyBirdsPage = target;
+                    birds.NoBirdsPanel = noBirds;
+                    break;
+                case MenuPage.Quests:
+                    var quests = button.GameObject.AddComponent<QuestsButton>();
+                    quests.Pages = pages;
+                    quests.Toggle = target;
+                    quests.NoBirdsPanel = noBirds;
+                    break;
+                default:
+                    button.OnClick.AddListener(() => pages.Push(target));
+                    break;
+            }
         }
+
+        return buttons;
     }
 
     private static (StartButton, GameObject) BuildHome(Transform home)
@@ -262,7 +326,8 @@ public static class MenuScene
         var startButton = start.GameObject.AddComponent<StartButton>();
         startButton.Button = start;
         start.GameObject.AddComponent<RelayConnectButton>().Button = start;
-        Label(column.Transform, "Start Hint", FreeGameHint, Theme.Caption.WithSize(28f).Shadowed, new Vector2(620, 40));
+        var hint = Label(column.Transform, "Start Hint", FreeGameHint, Theme.Caption.WithSize(28f).Shadowed, new Vector2(620, 40));
+        hint.GameObject.AddComponent<StartHint>().Text = hint;
 
         // The modes appear in a slot of their own, so showing them does not move Start.
         var modesSlot = Node(column.Transform, "Modes Slot", new Vector2(560, 130));

@@ -152,7 +152,11 @@ internal static class Widgets
     public static LeagueView LeagueBadge(Transform parent, Vector2 size, Anchor anchor = Anchor.Center, Vector2 offset = default)
     {
         var holder = Node(parent, "League", size, anchor, offset);
-        var background = Panel(holder.Transform, "Background", new PanelStyle(Theme.Ink.WithAlpha(0.5f), Theme.CardLine), size * 0.7f);
+
+        // An image without a sprite draws its colour: the dark disc the badge stands on, shown with the league.
+        var background = Image(holder.Transform, "Background", null, size * 0.7f);
+        background.Color = Theme.Ink.WithAlpha(0.5f);
+        background.PreserveAspect = false;
         background.RaycastTarget = false;
         Image Layer(string name, Vector2 layerSize, Vector2 at)
         {
@@ -162,6 +166,7 @@ internal static class Widgets
         }
 
         var view = holder.AddComponent<LeagueView>();
+        view.Background = background;
         view.LeagueImage = Layer("League Picture", size * 0.7f, Vector2.Zero);
         view.FrameImage = Layer("Frame", size, Vector2.Zero);
         view.SubLeagueNumberImage = Layer("Numeral", size * 0.32f, new Vector2(0, -size.Y * 0.36f));

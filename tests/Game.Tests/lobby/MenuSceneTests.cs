@@ -38,8 +38,9 @@ public sealed class MenuSceneTests : IDisposable
         var errors = new List<string>();
         app.Log.MessageReceived += (message, _, level) =>
         {
-            // No content in tests: the bird art is missing, nothing else may fail.
-            if (level >= LogLevel.Error && !message.StartsWith("Trait not found", StringComparison.Ordinal))
+            // No content in tests: the bird art and the league table are missing, nothing else may fail.
+            if (level >= LogLevel.Error && !message.StartsWith("Trait not found", StringComparison.Ordinal)
+                && !message.StartsWith("RankedConfigLoader:", StringComparison.Ordinal))
             {
                 errors.Add(message);
             }

@@ -28,17 +28,23 @@ internal sealed class MenuRig : IDisposable
         App = Host.AddClient(new AppOptions { Name = "player", Seed = 3, LogFilter = LogLevel.Warning, DataFolder = _data.Path });
         App.Log.MessageReceived += (message, _, level) =>
         {
-            // No content in tests: art is missing, nothing else may fail.
+            // No content in tests: art and the league table are missing, nothing else may fail.
             if (level >= LogLevel.Error && !message.StartsWith("Trait not found", StringComparison.Ordinal)
-                && !message.StartsWith("Cloak not found", StringComparison.Ordinal))
+                && !message.StartsWith("Cloak not found", StringComparison.Ordinal)
+                && !message.StartsWith("RankedConfigLoader:", StringComparison.Ordinal))
             {
                 Errors.Add(message);
             }
         };
         using (App.Enter())
         {
-            App.Services.Set(new GameSettings());
-            App.Services.Set<IMatchmakingSession>(session ?? new FakeSession());
+            App.Services.Set(new GameSettings { Site = new SiteSettings { BaseUrl = "http://site.test/", BirdPageUrl = "http://site.test/nest/bird/" } });
+            if (session is not null)
+            {
+                // Otherwise the real user session (UserManager) over the client's HTTP.
+                App.Services.Set<IMatchmakingSession>(session);
+            }
+
             RelayService.Install(App, RelayService.Over(network.CreateClient(), clock));
             services?.Invoke(App);
             MenuScene.Register(App, p =>

@@ -1,0 +1,93 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+using Utils;
+
+namespace UI;
+
+/// <summary>
+/// The inventory page: earned rewards and the wallet's DVX, sDVX and USDC (scaled by each token's decimals), the
+/// resources and the power-ups held in the item contract (every kind, held or not), and the goggles. Everything is
+/// read afresh each time the page opens.
+/// </summary>
+public sealed class InventoryPage : Component
+{
+    private int _opening;
+
+    public InventoryTokenView? View { get; set; }
+
+    public InventoryTokenView? DVXView { get; set; }
+
+    public InventoryTokenView? SDVXView { get; set; }
+
+    public InventoryTokenView? USDCView { get; set; }
+
+    public InventoryItemList? ResourceItems { get; set; }
+
+    public InventoryItemList? PowerUpItems { get; set; }
+
+    public ScrollGrid? GogglesGridController { get; set; }
+
+    public GameObject? Loader { get; set; }
+
+    public GameObject? Content { get; set; }
+
+    public Task? Opening { get; private set; }
+
+    protected override void OnEnable()
+    {
+        Loader?.SetActive(true);
+        Content?.SetActive(false);
+        Opening = Open(++_opening);
+    }
+
+    private async Task Open(int opening)
+    {
+        try
+        {
+            await Fill(opening);
+        }
+#pragma warning disable CA1031 // A failed opening keeps the loader up; the page stays usable.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            App.Log.Exception(ex);
+        }
+    }
+
+    private async Task Fill(int opening)
+    {
+        var session = UserManager.For(App);
+        var chain = NoChainContracts.For(App);
+        var earned = await session.GetEarnedTokens();
+        View?.Render((earned?.RewardsEarned ?? 0m).ToString("0.##", CultureInfo.InvariantCulture));
+
+        // One after the other, not in parallel.
+        DVXView?.Render(TokenAmount.Format(await chain.GetDVXBalance(), TokenAmount.DvxDecimals));
+        SDVXView?.Render(TokenAmount.Format(await chain.GetSDVXBalance(), TokenAmount.SDvxDecimals));
+        USDCView?.Render(TokenAmount.Format(await chain.GetUsdcBalance(), TokenAmount.UsdcDecimals));
+
+        var items = await chain.GetItemsBalance();
+        if (IsDestroyed || opening != _opening)
+        {
+            return;
+        }
+
+        var rows = items.OrderBy(p => p.Key).Select(p => new InventoryData(p.Key, p.Value)).ToList();
+        ResourceItems?.Render(rows.Where(r => (int)r.Item < 6));
+        PowerUpItems?.Render(rows.Where(r => (int)r.Item >= 6));
+
+        var goggles = await session.GetGoggles();
+        if (IsDestroyed || opening != _opening)
+        {
+            return;
+        }
+
+        Loader?.SetActive(false);
+        Content?.SetActive(true);
+        if (goggles.Length > 0)
+        {
+            GogglesGridController?.SetItems(goggles, (cell, g) => cell.GetComponent<GogglesView>()?.SetData(g));
+        }
+    }
+}
