@@ -530,11 +530,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         var offset = BirdFlight.Direction(rotation) * BulletPredictionSpeed * bulletLag;
         if (App.Log.IsEnabled(LogLevel.Info))
         {
-            if (App.Log.IsEnabled(LogLevel.Info))
-            {
-                App.Log.Info($"Predicted bullet pos:{offset}");
-            }
-
+            App.Log.Info($"Predicted bullet pos:{offset}");
         }
 
         var bullet = GameObject.Instantiate(BulletTemplate);
@@ -552,11 +548,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             var offset = BirdFlight.Direction(rotation) * BulletPredictionSpeed * bulletLag;
             if (App.Log.IsEnabled(LogLevel.Info))
             {
-                if (App.Log.IsEnabled(LogLevel.Info))
-                {
-                    App.Log.Info($"Predicted bullet pos:{offset}");
-                }
-
+                App.Log.Info($"Predicted bullet pos:{offset}");
             }
 
             var bullet = GameObject.Instantiate(SniperBulletTemplate);
