@@ -19,15 +19,6 @@ namespace Gameplay;
 /// </summary>
 public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IRelayRpcReceiver
 {
-    public const int BaseLives = 3;
-    public const int SniperDamage = 3;
-    public const int GroundDamage = 10;
-    public const float BulletPredictionSpeed = 15f;
-    public const float InvincibilityAfterHit = 1f;
-    public const float SpawnDelay = 1f;
-    public const float BurstInterval = 0.1f;
-    public const float ShootCooldown = 2f;
-    public const float SpawnSpeed = 4f;
 
     private static readonly Color InvincibleTint = new(1f, 1f, 1f, 0.3f);
 
@@ -60,7 +51,10 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     /// <summary>The current forward speed (before the first spawn: the designer value).</summary>
     public float Speed { get; set; }
 
-    public float MaxSpeed { get; set; } = 5f;
+    /// <summary>The balance this bird plays by.</summary>
+    public MatchRules Rules { get; set; } = MatchRules.Standard;
+
+    public float MaxSpeed { get; set; } = MatchRules.Standard.MaxSpeed;
 
     public WorldBounds WorldBounds { get; set; } = WorldBounds.Default;
 
@@ -81,7 +75,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
 
     public IShieldRenderer? ShieldRenderer { get; set; }
 
-    public int Health { get; private set; } = BaseLives;
+    public int Health { get; private set; } = MatchRules.Standard.BaseLives;
 
     public bool IsAlive => Health > 0;
 
@@ -224,7 +218,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         BirdRenderer?.Render(GetProperties());
         _worldBoundsCenter = new Vector3((WorldBounds.PlayerLeft + WorldBounds.PlayerRight) / 2f, (WorldBounds.PlayerTop + WorldBounds.Bottom) / 2f, 0f);
         var powerUps = PowerUpExtensions.GetPowerUps(this);
-        _memoryCardCharges = powerUps.Contains(Items.MemoryCard) ? 2 : 0;
+        _memoryCardCharges = powerUps.Contains(Items.MemoryCard) ? Rules.MemoryCardCharges : 0;
         _shields = new ShieldHealthModel(powerUps);
         _prevPosition = Position;
         _networkPosition = Position;
@@ -324,13 +318,13 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         ShootTimeout -= dt;
         if (autopilot && _isBotFirstShoot)
         {
-            ShootTimeout = 0.5f + (App.Random.NextSingle() * 1f);
+            ShootTimeout = Rules.BotFirstShotMin + (App.Random.NextSingle() * (Rules.BotFirstShotMax - Rules.BotFirstShotMin));
             _isBotFirstShoot = false;
         }
 
         if (fire && ShootTimeout <= 0)
         {
-            ShootTimeout = ShootCooldown;
+            ShootTimeout = Rules.ShootCooldown;
             ShotStarted?.Invoke(this);
             StartRoutine(ShootPressed());
         }
@@ -443,17 +437,17 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     private IEnumerator SpawnAnimation()
     {
         _spawning = true;
-        yield return new WaitForSecondsRealtime(SpawnDelay);
+        yield return new WaitForSecondsRealtime(Rules.SpawnDelay);
         _spawning = false;
         SetRendererVisible(true);
         var powerUps = PowerUpExtensions.GetPowerUps(this);
         var shields = powerUps.Count(ItemsMapper.IsShield);
         _hasSlingShot = powerUps.Contains(Items.Slingshot);
         _shields = new ShieldHealthModel(powerUps);
-        Health = BaseLives + shields;
-        Speed = SpawnSpeed;
-        _invincibilityTime = 1f;
-        if (Health > BaseLives)
+        Health = Rules.BaseLives + shields;
+        Speed = Rules.SpawnSpeed;
+        _invincibilityTime = Rules.InvincibilityTime;
+        if (Health > Rules.BaseLives)
         {
             ShieldRenderer?.PlayNewAnimation(Health);
         }
@@ -484,8 +478,8 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             yield break;
         }
 
-        var bullets = _hasSlingShot ? 4 : 3;
-        var damage = _hasSlingShot && App.Random.NextSingle() < 0.3f ? 2 : 1;
+        var bullets = _hasSlingShot ? Rules.SlingshotBurstBullets : Rules.BurstBullets;
+        var damage = _hasSlingShot && App.Random.NextSingle() < Rules.SlingshotDoubleDamageChance ? 2 : 1;
         for (var i = 0; i < bullets; i++)
         {
             if (!IsAlive)
@@ -503,7 +497,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             network.RaiseEvent((byte)GameEvents.Shoot, shot.ToPayload(), addToRoomCache: false, webForward: false);
             Shoot(id, damage, shot.Position, shot.Rotation, 0f);
             manager.OnPlayerShoot();
-            yield return new WaitForSecondsRealtime(BurstInterval);
+            yield return new WaitForSecondsRealtime(Rules.BurstInterval);
         }
     }
 
@@ -527,7 +521,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             return;
         }
 
-        var offset = BirdFlight.Direction(rotation) * BulletPredictionSpeed * bulletLag;
+        var offset = BirdFlight.Direction(rotation) * Rules.BulletPredictionSpeed * bulletLag;
         if (App.Log.IsEnabled(LogLevel.Info))
         {
             App.Log.Info($"Predicted bullet pos:{offset}");
@@ -545,7 +539,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     {
         if (SniperBulletTemplate is not null)
         {
-            var offset = BirdFlight.Direction(rotation) * BulletPredictionSpeed * bulletLag;
+            var offset = BirdFlight.Direction(rotation) * Rules.BulletPredictionSpeed * bulletLag;
             if (App.Log.IsEnabled(LogLevel.Info))
             {
                 App.Log.Info($"Predicted bullet pos:{offset}");
@@ -586,7 +580,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             _manager?.LocalPlayerStats.Increase(StatsType.Hit, 1);
         }
 
-        if (bulletId != HitEventData.GroundBulletId && liveCount != GroundDamage)
+        if (bulletId != HitEventData.GroundBulletId && liveCount != Rules.GroundDamage)
         {
             var log = App.Log.IsEnabled(LogLevel.Info);
             if (log)
@@ -612,7 +606,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             GameObject.Destroy(found.GameObject);
         }
 
-        _invincibilityTime = InvincibilityAfterHit;
+        _invincibilityTime = Rules.InvincibilityTime;
     }
 
     /// <summary>Publishes new lives (controller) and applies them here.</summary>
@@ -691,7 +685,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         }
 
         _manager?.OnPlayerHealed();
-        SetLivesEvent(Health < BaseLives ? Health + 1 : Health, null);
+        SetLivesEvent(Health < Rules.BaseLives ? Health + 1 : Health, null);
     }
 
     public void SniperPackCollected()

@@ -544,7 +544,7 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     {
         if (hit.BulletId == HitEventData.GroundBulletId)
         {
-            return PlayerMove.GroundDamage;
+            return MatchRules.Standard.GroundDamage;
         }
 
         if (FindBullet(hit.BulletId) is { } bullet)
@@ -557,7 +557,7 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
             return recent.Damage;
         }
 
-        return victim.IsMine ? null : Math.Clamp(hit.Damage, 1, PlayerMove.SniperDamage);
+        return victim.IsMine ? null : Math.Clamp(hit.Damage, 1, MatchRules.Standard.SniperDamage);
     }
 
     private bool ControlsAnyBird(Player? sender)
