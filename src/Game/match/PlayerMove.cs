@@ -20,12 +20,10 @@ namespace Gameplay;
 public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IRelayRpcReceiver
 {
 
-    private static readonly Color InvincibleTint = new(1f, 1f, 1f, 0.3f);
 
     private RelayView? _view;
     private RoomManager? _manager;
     private CircleCollider2D? _collider;
-    private SpriteRenderer[] _sprites = [];
     private bool _tinted;
     private ShieldHealthModel _shields = new([]);
     [NonSerialized]
@@ -64,16 +62,29 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
 
     public EnemyAvatar? EnemyMarkerTemplate { get; set; }
 
-    public ParticleEmitter? SmokeParticles { get; set; }
 
-    public ParticleEmitter? FireParticles { get; set; }
+    /// <summary>The bird's property table is ready to draw it from (at start).</summary>
+    public event Action<IReadOnlyDictionary<string, object?>>? Drawn;
 
-    public ParticleEmitter? ShootParticle { get; set; }
+    /// <summary>The bird is shown (alive after its spawn) or hidden (waiting, spawning, dead).</summary>
+    public event Action<bool>? VisibilityChanged;
 
-    /// <summary>The bird drawing; the renderer task supplies it, headless birds have none.</summary>
-    public IBirdRenderer? BirdRenderer { get; set; }
+    /// <summary>Lives were set on this copy (damage, heal, death).</summary>
+    public event Action<int>? LivesChanged;
 
-    public IShieldRenderer? ShieldRenderer { get; set; }
+    /// <summary>The bird came alive with shields, with its lives.</summary>
+    public event Action<int>? ShieldsRaised;
+
+    /// <summary>A bullet struck a shield: the lives before the hit and the damage.</summary>
+    public event Action<int, int>? ShieldHit;
+
+    /// <summary>This copy made a bullet (normal or sniper).</summary>
+    public event Action? BulletFired;
+
+    public event Action<bool>? SniperEyesChanged;
+
+    /// <summary>The bird became invincible (after a spawn or a hit) or stopped being so, on this copy.</summary>
+    public event Action<bool>? InvincibilityChanged;
 
     public int Health { get; private set; } = MatchRules.Standard.BaseLives;
 
@@ -137,8 +148,6 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     {
         _view = GetComponent<RelayView>();
         _collider = GetComponent<CircleCollider2D>();
-        BirdRenderer = GetComponentInChildren<IBirdRenderer>(includeInactive: true) ?? BirdRenderer;
-        ShieldRenderer = GetComponentInChildren<IShieldRenderer>(includeInactive: true) ?? ShieldRenderer;
     }
 
     /// <summary>Creation step, on every client's copy, before start.</summary>
@@ -174,7 +183,6 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             return false;
         }
 
-        _sprites = [.. GetComponentsInChildren<SpriteRenderer>()];
         if (!_manager.SetPlayerObject(RelayViewId, this, _view))
         {
             App.Log.Warning($"Bird {RelayViewId} is already registered; this copy stays idle.");
@@ -215,7 +223,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             Speed = 0;
         }
 
-        BirdRenderer?.Render(GetProperties());
+        Drawn?.Invoke(GetProperties());
         _worldBoundsCenter = new Vector3((WorldBounds.PlayerLeft + WorldBounds.PlayerRight) / 2f, (WorldBounds.PlayerTop + WorldBounds.Bottom) / 2f, 0f);
         var powerUps = PowerUpExtensions.GetPowerUps(this);
         _memoryCardCharges = powerUps.Contains(Items.MemoryCard) ? Rules.MemoryCardCharges : 0;
@@ -261,10 +269,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         if (tinted != _tinted)
         {
             _tinted = tinted;
-            foreach (var sprite in _sprites)
-            {
-                sprite.Color = tinted ? InvincibleTint : Color.White;
-            }
+            InvincibilityChanged?.Invoke(tinted);
         }
     }
 
@@ -449,7 +454,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         _invincibilityTime = Rules.InvincibilityTime;
         if (Health > Rules.BaseLives)
         {
-            ShieldRenderer?.PlayNewAnimation(Health);
+            ShieldsRaised?.Invoke(Health);
         }
     }
 
@@ -531,7 +536,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         bullet.Transform.Position = position + offset;
         bullet.Transform.Rotation = rotation;
         bullet.Initialize(this, bulletId, bulletDamage, bulletLag);
-        ShootParticle?.Play();
+        BulletFired?.Invoke();
     }
 
     /// <summary>Makes a local copy of a sniper bullet, led forward by the lag.</summary>
@@ -549,7 +554,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             bullet.Transform.Position = position + offset;
             bullet.Transform.Rotation = rotation;
             bullet.Initialize(this, bulletId, bulletLag);
-            ShootParticle?.Play();
+            BulletFired?.Invoke();
         }
 
         _manager?.OnSniperShoot();
@@ -597,7 +602,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
 
             if (shield is not null)
             {
-                ShieldRenderer?.PlayCrashAnimation(health, liveCount);
+                ShieldHit?.Invoke(health, liveCount);
             }
         }
 
@@ -617,41 +622,21 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         SetLives(lives, killer);
     }
 
-    /// <summary>Applies lives on this copy: damage effects, and the death at 0 or less.</summary>
+    /// <summary>Applies lives on this copy (views show the damage), and the death at 0 or less.</summary>
     public void SetLives(int lives, RelayViewId? killer)
     {
         var wasAlive = Health > 0;
         Health = lives;
-        switch (lives)
+        LivesChanged?.Invoke(lives);
+        if (lives <= 0 && wasAlive)
         {
-            case 1:
-                SmokeParticles?.Play();
-                FireParticles?.Play();
-                break;
-            case 2:
-                SmokeParticles?.Play();
-                FireParticles?.Stop();
-                break;
-            case 3:
-                SmokeParticles?.Stop();
-                FireParticles?.Stop();
-                break;
-            case <= 0:
-                SmokeParticles?.Stop();
-                FireParticles?.Stop();
-                if (!wasAlive)
-                {
-                    break;
-                }
+            if (IsMine)
+            {
+                _manager?.PlayerDiedEvent(killer, RelayViewId);
+            }
 
-                if (IsMine)
-                {
-                    _manager?.PlayerDiedEvent(killer, RelayViewId);
-                }
-
-                SetRendererVisible(false);
-                StartRoutine(Die());
-                break;
+            SetRendererVisible(false);
+            StartRoutine(Die());
         }
     }
 
@@ -715,17 +700,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         }
     }
 
-    public void SetSniperEyes(bool enabled)
-    {
-        if (enabled)
-        {
-            BirdRenderer?.EnableSniperEyes();
-        }
-        else
-        {
-            BirdRenderer?.DisableSniperEyes();
-        }
-    }
+    public void SetSniperEyes(bool enabled) => SniperEyesChanged?.Invoke(enabled);
 
     /// <summary>Spends one memory-card charge when one is left.</summary>
     public bool UseMemoryCardCharge()
@@ -785,13 +760,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         }
     }
 
-    private void SetRendererVisible(bool visible)
-    {
-        if (BirdRenderer is not null)
-        {
-            BirdRenderer.Visible = visible;
-        }
-    }
+    private void SetRendererVisible(bool visible) => VisibilityChanged?.Invoke(visible);
 
     protected override void OnDestroy()
     {

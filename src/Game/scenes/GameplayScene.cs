@@ -134,16 +134,16 @@ public static class GameplayScene
         renderer.IsTrailOn = true;
         BirdRendererLayers.AddShield(bird, sortingOrder: 19);
 
-        var move = bird.GetComponent<PlayerMove>()!;
-        move.SmokeParticles = Emitter(bird, "Smoke", art.GameplaySprite("Smoke"), Color.FromHex("#5A5A5ACC"), 14f, 1.2f, 0.45f, 0.9f, 19);
-        move.FireParticles = Emitter(bird, "Fire", art.GameplaySprite("Fire"), Color.FromHex("#FF9A2EFF"), 22f, 0.5f, 0.35f, 0.1f, 20);
+        var effects = bird.AddComponent<BirdEffectsView>();
+        effects.SmokeParticles = Emitter(bird, "Smoke", art.GameplaySprite("Smoke"), Color.FromHex("#5A5A5ACC"), 14f, 1.2f, 0.45f, 0.9f, 19);
+        effects.FireParticles = Emitter(bird, "Fire", art.GameplaySprite("Fire"), Color.FromHex("#FF9A2EFF"), 22f, 0.5f, 0.35f, 0.1f, 20);
         var muzzle = Emitter(bird, "Muzzle", art.GameplaySprite("Muzzle"), Color.FromHex("#FFF2A8FF"), 0f, 0.12f, 0.5f, 0.2f, 21);
         muzzle.BurstCount = 3;
         muzzle.Loop = false;
         muzzle.Duration = 0.1f;
         muzzle.StartSpeed = 0.5f;
         muzzle.Transform.LocalPosition = new Vector2(0.55f, 0f);
-        move.ShootParticle = muzzle;
+        effects.ShootParticle = muzzle;
 
         var explosionObject = new GameObject("Explosion", bird.Transform);
         var explosion = explosionObject.AddComponent<SpriteRenderer>();
