@@ -43,30 +43,6 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
 
     public string? SniperPackTemplateName { get; set; } = "SniperPack";
 
-    public AudioSource? AudioSource { get; set; }
-
-    public AudioClip? ShootClip { get; set; }
-
-    public AudioClip? HealClip { get; set; }
-
-    public AudioClip? HitClip { get; set; }
-
-    public AudioClip? PlayerHitClip { get; set; }
-
-    public AudioClip? PlayerDiedClip { get; set; }
-
-    public AudioClip? PlayerCrashedClip { get; set; }
-
-    public AudioClip? SniperCollectedClip { get; set; }
-
-    public AudioClip? SniperShoot { get; set; }
-
-    public AudioClip? GuardiansShieldClip { get; set; }
-
-    public AudioClip? FeebleStickShieldClip { get; set; }
-
-    public AudioClip? WoodenShieldClip { get; set; }
-
     public GameObject? HeaderUI { get; set; }
 
     public GameObject? InputUI { get; set; }
@@ -698,29 +674,8 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         _ => null,
     };
 
-    private void Play(MatchSound sound)
-    {
-        SoundPlayed?.Invoke(sound);
-        var clip = sound switch
-        {
-            MatchSound.Shoot => ShootClip,
-            MatchSound.Heal => HealClip,
-            MatchSound.Hit => HitClip,
-            MatchSound.PlayerHit => PlayerHitClip,
-            MatchSound.PlayerDied => PlayerDiedClip,
-            MatchSound.PlayerCrashed => PlayerCrashedClip,
-            MatchSound.SniperCollected => SniperCollectedClip,
-            MatchSound.SniperShoot => SniperShoot,
-            MatchSound.GuardiansShield => GuardiansShieldClip,
-            MatchSound.FeebleStickShield => FeebleStickShieldClip,
-            MatchSound.WoodenShield => WoodenShieldClip,
-            _ => null,
-        };
-        if (clip is not null)
-        {
-            AudioSource?.PlayOneShot(clip);
-        }
-    }
+    // The match's sounds are events: the audio view plays them.
+    private void Play(MatchSound sound) => SoundPlayed?.Invoke(sound);
 
     /// <summary>The shoot button shows the sniper face or the normal one.</summary>
     public void SetButtonImage(bool isSniper)
