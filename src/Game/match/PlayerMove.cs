@@ -726,20 +726,15 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         var best = float.MaxValue;
         var me = RelayViewId;
         var position = Position;
-        // Every bot asks every frame: walk the mode's dictionary itself (no boxed enumerator, no interface calls).
-        if (_manager.Birds is Dictionary<RelayViewId, PlayerMove> birds)
+        // Every bot asks every frame: walk the rules' registry itself (a struct enumerator, no interface calls).
+        if (_manager.CurrentMode?.PlayerObjects is not { } birds)
         {
-            foreach (var (id, bird) in birds)
-            {
-                Closer(id, bird);
-            }
+            return null;
         }
-        else
+
+        foreach (var (id, bird) in birds)
         {
-            foreach (var (id, bird) in _manager.Birds)
-            {
-                Closer(id, bird);
-            }
+            Closer(id, bird);
         }
 
         return nearest;
