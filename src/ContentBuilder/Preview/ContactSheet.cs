@@ -163,8 +163,13 @@ public sealed class ContactSheet
         var c = surface.Canvas;
         var baseBird = new Dictionary<TraitKind, string>
         {
-            [TraitKind.Body] = "Canary", [TraitKind.Wings] = "Sky", [TraitKind.Head] = "Crest", [TraitKind.Eyes] = "Round",
-            [TraitKind.Beak] = "Short", [TraitKind.Accessory] = "Scarf", [TraitKind.Background] = "Meadow",
+            [TraitKind.Body] = "Canary",
+            [TraitKind.Wings] = "Sky",
+            [TraitKind.Head] = "Crest",
+            [TraitKind.Eyes] = "Round",
+            [TraitKind.Beak] = "Short",
+            [TraitKind.Accessory] = "Scarf",
+            [TraitKind.Background] = "Meadow",
         };
         for (var row = 0; row < kinds.Length; row++)
         {

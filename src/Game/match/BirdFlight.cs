@@ -9,9 +9,7 @@ namespace Gameplay;
 /// </summary>
 public static class BirdFlight
 {
-    public const float TurnRate = 120f;
-    public const float Acceleration = 2f;
-    public const float TurnDeadZone = 2f;
+    private static MatchRules Rules => MatchRules.Standard;
 
     /// <summary>Signed angle in degrees from <paramref name="from"/> to <paramref name="to"/>, counter-clockwise positive; 0 when either is zero.</summary>
     public static float SignedAngle(Vector2 from, Vector2 to)
@@ -40,7 +38,7 @@ public static class BirdFlight
     public static float TurnToward(float rotation, Vector2 desired)
     {
         var angle = SignedAngle(Direction(rotation), desired);
-        if (MathF.Abs(angle) < TurnDeadZone)
+        if (MathF.Abs(angle) < Rules.TurnDeadZone)
         {
             return 0f;
         }
@@ -50,10 +48,10 @@ public static class BirdFlight
 
     /// <summary>The new speed after applying throttle <paramref name="throttle"/> for <paramref name="dt"/> seconds.</summary>
     public static float Accelerate(float speed, float throttle, float dt, float maxSpeed) =>
-        Math.Clamp(speed + (throttle * Acceleration * dt), 0f, maxSpeed);
+        Math.Clamp(speed + (throttle * Rules.Acceleration * dt), 0f, maxSpeed);
 
     /// <summary>The new rotation after turning by <paramref name="turn"/> (−1 counter-clockwise … 1 clockwise).</summary>
-    public static float Turn(float rotation, float turn, float dt) => rotation + (turn * -TurnRate * dt);
+    public static float Turn(float rotation, float turn, float dt) => rotation + (turn * -Rules.TurnRate * dt);
 
     /// <summary>Moves forward at <paramref name="speed"/>, sinks by the missing speed, and clamps into the player bounds.</summary>
     public static Vector2 Move(Vector2 position, float rotation, float speed, float maxSpeed, float dt, WorldBounds bounds)

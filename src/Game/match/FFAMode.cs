@@ -14,9 +14,7 @@ namespace Gameplay;
 /// </summary>
 public sealed class FFAMode : ModeManager
 {
-    public const float RespawnDelay = 2.0f;
-    public const float PickupInterval = 10f;
-    public const float PickupHeight = 16.5f;
+    private static MatchRules Rules => MatchRules.Standard;
 
     /// <summary>Creation data of a human bird.</summary>
     public static object?[] PlayerInstantiateData => AvatarCreationData.Human.ToPayload();
@@ -31,7 +29,7 @@ public sealed class FFAMode : ModeManager
     {
         ArgumentNullException.ThrowIfNull(manager);
         _manager = manager;
-        _healthPackSpawnTime = PickupInterval;
+        _healthPackSpawnTime = Rules.PickupInterval;
         _respawnView = manager.RespawnView;
         _localPlayerStats = manager.LocalPlayerStats;
 
@@ -118,14 +116,14 @@ public sealed class FFAMode : ModeManager
         _healthPackSpawnTime -= _manager.App.Time.FixedDeltaTime;
         if (_healthPackSpawnTime <= 0 && _manager.HealthPackTemplateName is not null && !GameCompleted)
         {
-            _healthPackSpawnTime = PickupInterval;
+            _healthPackSpawnTime = Rules.PickupInterval;
             var random = _manager.App.Random;
             var coin = random.Next(0, 2);
             var x = random.Next(-10, 10);
             var template = coin == 1 ? _manager.SniperPackTemplateName : _manager.HealthPackTemplateName;
             if (template is not null)
             {
-                network.Instantiate(template, new Vector3(x, PickupHeight, 0), Quaternion.Identity, null, roomObject: false);
+                network.Instantiate(template, new Vector3(x, Rules.PickupHeight, 0), Quaternion.Identity, null, roomObject: false);
             }
         }
     }
@@ -169,7 +167,7 @@ public sealed class FFAMode : ModeManager
 
         if (!bird.IsBot)
         {
-            _respawnView?.Show(RespawnDelay);
+            _respawnView?.Show(Rules.RespawnDelay);
         }
 
         _manager.StartRoutine(Respawn(id));
@@ -177,7 +175,7 @@ public sealed class FFAMode : ModeManager
 
     private IEnumerator Respawn(RelayViewId id)
     {
-        yield return new WaitForSecondsRealtime(RespawnDelay);
+        yield return new WaitForSecondsRealtime(Rules.RespawnDelay);
         _respawning.Remove(id);
         SpawnPlayer(id);
     }

@@ -12,7 +12,7 @@ public sealed class Ground : Component
         var bird = other.GameObject.GetComponent<PlayerMove>();
         if (bird is not null && bird.IsMine && bird.Health > 0)
         {
-            bird.HitEvent(HitEventData.GroundBulletId, PlayerMove.GroundDamage);
+            bird.HitEvent(HitEventData.GroundBulletId, MatchRules.Standard.GroundDamage);
         }
     }
 }

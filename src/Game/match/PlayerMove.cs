@@ -19,22 +19,11 @@ namespace Gameplay;
 /// </summary>
 public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IRelayRpcReceiver
 {
-    public const int BaseLives = 3;
-    public const int SniperDamage = 3;
-    public const int GroundDamage = 10;
-    public const float BulletPredictionSpeed = 15f;
-    public const float InvincibilityAfterHit = 1f;
-    public const float SpawnDelay = 1f;
-    public const float BurstInterval = 0.1f;
-    public const float ShootCooldown = 2f;
-    public const float SpawnSpeed = 4f;
 
-    private static readonly Color InvincibleTint = new(1f, 1f, 1f, 0.3f);
 
     private RelayView? _view;
     private RoomManager? _manager;
     private CircleCollider2D? _collider;
-    private SpriteRenderer[] _sprites = [];
     private bool _tinted;
     private ShieldHealthModel _shields = new([]);
     [NonSerialized]
@@ -60,7 +49,10 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     /// <summary>The current forward speed (before the first spawn: the designer value).</summary>
     public float Speed { get; set; }
 
-    public float MaxSpeed { get; set; } = 5f;
+    /// <summary>The balance this bird plays by.</summary>
+    public MatchRules Rules { get; set; } = MatchRules.Standard;
+
+    public float MaxSpeed { get; set; } = MatchRules.Standard.MaxSpeed;
 
     public WorldBounds WorldBounds { get; set; } = WorldBounds.Default;
 
@@ -70,18 +62,31 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
 
     public EnemyAvatar? EnemyMarkerTemplate { get; set; }
 
-    public ParticleEmitter? SmokeParticles { get; set; }
 
-    public ParticleEmitter? FireParticles { get; set; }
+    /// <summary>The bird's property table is ready to draw it from (at start).</summary>
+    public event Action<IReadOnlyDictionary<string, object?>>? Drawn;
 
-    public ParticleEmitter? ShootParticle { get; set; }
+    /// <summary>The bird is shown (alive after its spawn) or hidden (waiting, spawning, dead).</summary>
+    public event Action<bool>? VisibilityChanged;
 
-    /// <summary>The bird drawing; the renderer task supplies it, headless birds have none.</summary>
-    public IBirdRenderer? BirdRenderer { get; set; }
+    /// <summary>Lives were set on this copy (damage, heal, death).</summary>
+    public event Action<int>? LivesChanged;
 
-    public IShieldRenderer? ShieldRenderer { get; set; }
+    /// <summary>The bird came alive with shields, with its lives.</summary>
+    public event Action<int>? ShieldsRaised;
 
-    public int Health { get; private set; } = BaseLives;
+    /// <summary>A bullet struck a shield: the lives before the hit and the damage.</summary>
+    public event Action<int, int>? ShieldHit;
+
+    /// <summary>This copy made a bullet (normal or sniper).</summary>
+    public event Action? BulletFired;
+
+    public event Action<bool>? SniperEyesChanged;
+
+    /// <summary>The bird became invincible (after a spawn or a hit) or stopped being so, on this copy.</summary>
+    public event Action<bool>? InvincibilityChanged;
+
+    public int Health { get; private set; } = MatchRules.Standard.BaseLives;
 
     public bool IsAlive => Health > 0;
 
@@ -143,8 +148,6 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     {
         _view = GetComponent<RelayView>();
         _collider = GetComponent<CircleCollider2D>();
-        BirdRenderer = GetComponentInChildren<IBirdRenderer>(includeInactive: true) ?? BirdRenderer;
-        ShieldRenderer = GetComponentInChildren<IShieldRenderer>(includeInactive: true) ?? ShieldRenderer;
     }
 
     /// <summary>Creation step, on every client's copy, before start.</summary>
@@ -180,7 +183,6 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             return false;
         }
 
-        _sprites = [.. GetComponentsInChildren<SpriteRenderer>()];
         if (!_manager.SetPlayerObject(RelayViewId, this, _view))
         {
             App.Log.Warning($"Bird {RelayViewId} is already registered; this copy stays idle.");
@@ -221,10 +223,10 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             Speed = 0;
         }
 
-        BirdRenderer?.Render(GetProperties());
+        Drawn?.Invoke(GetProperties());
         _worldBoundsCenter = new Vector3((WorldBounds.PlayerLeft + WorldBounds.PlayerRight) / 2f, (WorldBounds.PlayerTop + WorldBounds.Bottom) / 2f, 0f);
         var powerUps = PowerUpExtensions.GetPowerUps(this);
-        _memoryCardCharges = powerUps.Contains(Items.MemoryCard) ? 2 : 0;
+        _memoryCardCharges = powerUps.Contains(Items.MemoryCard) ? Rules.MemoryCardCharges : 0;
         _shields = new ShieldHealthModel(powerUps);
         _prevPosition = Position;
         _networkPosition = Position;
@@ -267,10 +269,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         if (tinted != _tinted)
         {
             _tinted = tinted;
-            foreach (var sprite in _sprites)
-            {
-                sprite.Color = tinted ? InvincibleTint : Color.White;
-            }
+            InvincibilityChanged?.Invoke(tinted);
         }
     }
 
@@ -324,13 +323,13 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         ShootTimeout -= dt;
         if (autopilot && _isBotFirstShoot)
         {
-            ShootTimeout = 0.5f + (App.Random.NextSingle() * 1f);
+            ShootTimeout = Rules.BotFirstShotMin + (App.Random.NextSingle() * (Rules.BotFirstShotMax - Rules.BotFirstShotMin));
             _isBotFirstShoot = false;
         }
 
         if (fire && ShootTimeout <= 0)
         {
-            ShootTimeout = ShootCooldown;
+            ShootTimeout = Rules.ShootCooldown;
             ShotStarted?.Invoke(this);
             StartRoutine(ShootPressed());
         }
@@ -443,19 +442,19 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     private IEnumerator SpawnAnimation()
     {
         _spawning = true;
-        yield return new WaitForSecondsRealtime(SpawnDelay);
+        yield return new WaitForSecondsRealtime(Rules.SpawnDelay);
         _spawning = false;
         SetRendererVisible(true);
         var powerUps = PowerUpExtensions.GetPowerUps(this);
         var shields = powerUps.Count(ItemsMapper.IsShield);
         _hasSlingShot = powerUps.Contains(Items.Slingshot);
         _shields = new ShieldHealthModel(powerUps);
-        Health = BaseLives + shields;
-        Speed = SpawnSpeed;
-        _invincibilityTime = 1f;
-        if (Health > BaseLives)
+        Health = Rules.BaseLives + shields;
+        Speed = Rules.SpawnSpeed;
+        _invincibilityTime = Rules.InvincibilityTime;
+        if (Health > Rules.BaseLives)
         {
-            ShieldRenderer?.PlayNewAnimation(Health);
+            ShieldsRaised?.Invoke(Health);
         }
     }
 
@@ -484,8 +483,8 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             yield break;
         }
 
-        var bullets = _hasSlingShot ? 4 : 3;
-        var damage = _hasSlingShot && App.Random.NextSingle() < 0.3f ? 2 : 1;
+        var bullets = _hasSlingShot ? Rules.SlingshotBurstBullets : Rules.BurstBullets;
+        var damage = _hasSlingShot && App.Random.NextSingle() < Rules.SlingshotDoubleDamageChance ? 2 : 1;
         for (var i = 0; i < bullets; i++)
         {
             if (!IsAlive)
@@ -503,7 +502,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             network.RaiseEvent((byte)GameEvents.Shoot, shot.ToPayload(), addToRoomCache: false, webForward: false);
             Shoot(id, damage, shot.Position, shot.Rotation, 0f);
             manager.OnPlayerShoot();
-            yield return new WaitForSecondsRealtime(BurstInterval);
+            yield return new WaitForSecondsRealtime(Rules.BurstInterval);
         }
     }
 
@@ -527,21 +526,17 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             return;
         }
 
-        var offset = BirdFlight.Direction(rotation) * BulletPredictionSpeed * bulletLag;
+        var offset = BirdFlight.Direction(rotation) * Rules.BulletPredictionSpeed * bulletLag;
         if (App.Log.IsEnabled(LogLevel.Info))
         {
-            if (App.Log.IsEnabled(LogLevel.Info))
-            {
-                App.Log.Info($"Predicted bullet pos:{offset}");
-            }
-
+            App.Log.Info($"Predicted bullet pos:{offset}");
         }
 
         var bullet = GameObject.Instantiate(BulletTemplate);
         bullet.Transform.Position = position + offset;
         bullet.Transform.Rotation = rotation;
         bullet.Initialize(this, bulletId, bulletDamage, bulletLag);
-        ShootParticle?.Play();
+        BulletFired?.Invoke();
     }
 
     /// <summary>Makes a local copy of a sniper bullet, led forward by the lag.</summary>
@@ -549,21 +544,17 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     {
         if (SniperBulletTemplate is not null)
         {
-            var offset = BirdFlight.Direction(rotation) * BulletPredictionSpeed * bulletLag;
+            var offset = BirdFlight.Direction(rotation) * Rules.BulletPredictionSpeed * bulletLag;
             if (App.Log.IsEnabled(LogLevel.Info))
             {
-                if (App.Log.IsEnabled(LogLevel.Info))
-                {
-                    App.Log.Info($"Predicted bullet pos:{offset}");
-                }
-
+                App.Log.Info($"Predicted bullet pos:{offset}");
             }
 
             var bullet = GameObject.Instantiate(SniperBulletTemplate);
             bullet.Transform.Position = position + offset;
             bullet.Transform.Rotation = rotation;
             bullet.Initialize(this, bulletId, bulletLag);
-            ShootParticle?.Play();
+            BulletFired?.Invoke();
         }
 
         _manager?.OnSniperShoot();
@@ -594,7 +585,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             _manager?.LocalPlayerStats.Increase(StatsType.Hit, 1);
         }
 
-        if (bulletId != HitEventData.GroundBulletId && liveCount != GroundDamage)
+        if (bulletId != HitEventData.GroundBulletId && liveCount != Rules.GroundDamage)
         {
             var log = App.Log.IsEnabled(LogLevel.Info);
             if (log)
@@ -611,7 +602,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
 
             if (shield is not null)
             {
-                ShieldRenderer?.PlayCrashAnimation(health, liveCount);
+                ShieldHit?.Invoke(health, liveCount);
             }
         }
 
@@ -620,7 +611,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             GameObject.Destroy(found.GameObject);
         }
 
-        _invincibilityTime = InvincibilityAfterHit;
+        _invincibilityTime = Rules.InvincibilityTime;
     }
 
     /// <summary>Publishes new lives (controller) and applies them here.</summary>
@@ -631,41 +622,21 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         SetLives(lives, killer);
     }
 
-    /// <summary>Applies lives on this copy: damage effects, and the death at 0 or less.</summary>
+    /// <summary>Applies lives on this copy (views show the damage), and the death at 0 or less.</summary>
     public void SetLives(int lives, RelayViewId? killer)
     {
         var wasAlive = Health > 0;
         Health = lives;
-        switch (lives)
+        LivesChanged?.Invoke(lives);
+        if (lives <= 0 && wasAlive)
         {
-            case 1:
-                SmokeParticles?.Play();
-                FireParticles?.Play();
-                break;
-            case 2:
-                SmokeParticles?.Play();
-                FireParticles?.Stop();
-                break;
-            case 3:
-                SmokeParticles?.Stop();
-                FireParticles?.Stop();
-                break;
-            case <= 0:
-                SmokeParticles?.Stop();
-                FireParticles?.Stop();
-                if (!wasAlive)
-                {
-                    break;
-                }
+            if (IsMine)
+            {
+                _manager?.PlayerDiedEvent(killer, RelayViewId);
+            }
 
-                if (IsMine)
-                {
-                    _manager?.PlayerDiedEvent(killer, RelayViewId);
-                }
-
-                SetRendererVisible(false);
-                StartRoutine(Die());
-                break;
+            SetRendererVisible(false);
+            StartRoutine(Die());
         }
     }
 
@@ -699,7 +670,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         }
 
         _manager?.OnPlayerHealed();
-        SetLivesEvent(Health < BaseLives ? Health + 1 : Health, null);
+        SetLivesEvent(Health < Rules.BaseLives ? Health + 1 : Health, null);
     }
 
     public void SniperPackCollected()
@@ -729,17 +700,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         }
     }
 
-    public void SetSniperEyes(bool enabled)
-    {
-        if (enabled)
-        {
-            BirdRenderer?.EnableSniperEyes();
-        }
-        else
-        {
-            BirdRenderer?.DisableSniperEyes();
-        }
-    }
+    public void SetSniperEyes(bool enabled) => SniperEyesChanged?.Invoke(enabled);
 
     /// <summary>Spends one memory-card charge when one is left.</summary>
     public bool UseMemoryCardCharge()
@@ -765,20 +726,15 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         var best = float.MaxValue;
         var me = RelayViewId;
         var position = Position;
-        // Every bot asks every frame: walk the mode's dictionary itself (no boxed enumerator, no interface calls).
-        if (_manager.Birds is Dictionary<RelayViewId, PlayerMove> birds)
+        // Every bot asks every frame: walk the rules' registry itself (a struct enumerator, no interface calls).
+        if (_manager.CurrentMode?.PlayerObjects is not { } birds)
         {
-            foreach (var (id, bird) in birds)
-            {
-                Closer(id, bird);
-            }
+            return null;
         }
-        else
+
+        foreach (var (id, bird) in birds)
         {
-            foreach (var (id, bird) in _manager.Birds)
-            {
-                Closer(id, bird);
-            }
+            Closer(id, bird);
         }
 
         return nearest;
@@ -799,13 +755,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         }
     }
 
-    private void SetRendererVisible(bool visible)
-    {
-        if (BirdRenderer is not null)
-        {
-            BirdRenderer.Visible = visible;
-        }
-    }
+    private void SetRendererVisible(bool visible) => VisibilityChanged?.Invoke(visible);
 
     protected override void OnDestroy()
     {

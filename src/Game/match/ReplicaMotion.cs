@@ -66,7 +66,7 @@ public sealed class ReplicaMotion
         if (HasState && sendTime > _stateTime && sendTime - _stateTime <= MaxTurnSampleGap)
         {
             var rate = BirdFlight.DeltaAngle(_rotation, rotation) / (float)(sendTime - _stateTime);
-            _turnRate = Math.Clamp(rate, -BirdFlight.TurnRate, BirdFlight.TurnRate);
+            _turnRate = Math.Clamp(rate, -MatchRules.Standard.TurnRate, MatchRules.Standard.TurnRate);
         }
         else if (!HasState || sendTime - _stateTime > MaxTurnSampleGap)
         {

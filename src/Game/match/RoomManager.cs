@@ -30,6 +30,7 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     private RelayNetwork? _network;
     private RelayView? _view;
     private LocalPlayerStats? _localPlayerStats;
+    private MatchEventTable? _events;
     private bool _startArrivedEarly;
     private bool _completeArrivedEarly;
 
@@ -41,30 +42,6 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     public string? HealthPackTemplateName { get; set; } = "HealthPack";
 
     public string? SniperPackTemplateName { get; set; } = "SniperPack";
-
-    public AudioSource? AudioSource { get; set; }
-
-    public AudioClip? ShootClip { get; set; }
-
-    public AudioClip? HealClip { get; set; }
-
-    public AudioClip? HitClip { get; set; }
-
-    public AudioClip? PlayerHitClip { get; set; }
-
-    public AudioClip? PlayerDiedClip { get; set; }
-
-    public AudioClip? PlayerCrashedClip { get; set; }
-
-    public AudioClip? SniperCollectedClip { get; set; }
-
-    public AudioClip? SniperShoot { get; set; }
-
-    public AudioClip? GuardiansShieldClip { get; set; }
-
-    public AudioClip? FeebleStickShieldClip { get; set; }
-
-    public AudioClip? WoodenShieldClip { get; set; }
 
     public GameObject? HeaderUI { get; set; }
 
@@ -431,6 +408,53 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         Play(killer is not null ? MatchSound.PlayerDied : MatchSound.PlayerCrashed);
     }
 
+    /// <summary>The match's raised events: payload, authority check and handler of each code.</summary>
+    public MatchEventTable Events => _events ??= BuildEvents();
+
+    private MatchEventTable BuildEvents() => new MatchEventTable()
+        .Ignore(GameEvents.Spawn, "no client raises it; spawns travel as the \"Spawn\" remote call")
+        .Ignore(GameEvents.GameStarted, "the lobby's start, forwarded to the game server; the match starts on \"StartGame\"")
+        .On<ShootEventData>(
+            GameEvents.Shoot,
+            ShootEventData.TryRead,
+            (shot, sender) => ControlledBy(shot.Shooter, sender),
+            shot => Bird(shot.Shooter).Shoot(shot.BulletId, shot.Damage, shot.Position, shot.Rotation, (float)Math.Abs(Network.Time - shot.FireTime)))
+        .On<SniperShootEventData>(
+            GameEvents.SniperShoot,
+            SniperShootEventData.TryRead,
+            (shot, sender) => ControlledBy(shot.Shooter, sender),
+            shot => Bird(shot.Shooter).SniperShoot(shot.BulletId, shot.Position, shot.Rotation, (float)Math.Abs(Network.Time - shot.FireTime)))
+        .On<HitEventData>(
+            GameEvents.Hit,
+            HitEventData.TryRead,
+            (hit, sender) => TryBird(hit.Victim) is { } victim && IsEntitledToHit(victim, hit.BulletId, sender) && HitDamage(victim, hit) is not null,
+            hit =>
+            {
+                var victim = Bird(hit.Victim);
+                victim.Hit(hit.BulletId, HitDamage(victim, hit)!.Value);
+                Analytics?.PlayerHit();
+            })
+        .On<SetLivesEventData>(
+            GameEvents.SetLives,
+            SetLivesEventData.TryRead,
+            (lives, sender) => ControlledBy(lives.Avatar, sender),
+            lives => Bird(lives.Avatar).SetLives(lives.Lives, lives.Killer))
+        .On<PlayerDeadEventData>(
+            GameEvents.PlayerDead,
+            PlayerDeadEventData.TryRead,
+            (death, sender) => ControlledBy(death.Dead, sender),
+            death => OnPlayerDied(death.Killer, death.Dead))
+        .On<PackCollectedEventData>(
+            GameEvents.HealthPackCollected,
+            PackCollectedEventData.TryRead,
+            (pack, sender) => ControlsAnyBird(sender) && FindPack(pack.PackViewId) is HealthPack,
+            pack => FindPack(pack.PackViewId)!.OnCollected())
+        .On<PackCollectedEventData>(
+            GameEvents.SniperPackCollected,
+            PackCollectedEventData.TryRead,
+            (pack, sender) => ControlsAnyBird(sender) && FindPack(pack.PackViewId) is SniperPack,
+            pack => FindPack(pack.PackViewId)!.OnCollected());
+
     private void OnEvent(byte code, object? payload, Player? sender)
     {
         if (_currentMode is null)
@@ -438,86 +462,21 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
             return;
         }
 
-        var birds = _currentMode.PlayerObjects;
-        switch ((GameEvents)code)
+        if (!Events.Dispatch(code, payload, sender))
         {
-            case GameEvents.Shoot:
-                if (ShootEventData.TryRead(payload, out var shoot) && birds.TryGetValue(shoot.Shooter, out var shooter) && IsController(shooter, sender))
-                {
-                    var lag = (float)Math.Abs(Network.Time - shoot.FireTime);
-                    shooter.Shoot(shoot.BulletId, shoot.Damage, shoot.Position, shoot.Rotation, lag);
-                }
-                else
-                {
-                    Dropped(code, sender);
-                }
-
-                break;
-            case GameEvents.SniperShoot:
-                if (SniperShootEventData.TryRead(payload, out var sniper) && birds.TryGetValue(sniper.Shooter, out var sniperShooter) && IsController(sniperShooter, sender))
-                {
-                    var lag = (float)Math.Abs(Network.Time - sniper.FireTime);
-                    sniperShooter.SniperShoot(sniper.BulletId, sniper.Position, sniper.Rotation, lag);
-                }
-                else
-                {
-                    Dropped(code, sender);
-                }
-
-                break;
-            case GameEvents.Hit:
-                if (HitEventData.TryRead(payload, out var hit) && birds.TryGetValue(hit.Victim, out var victim) && IsEntitledToHit(victim, hit.BulletId, sender)
-                    && HitDamage(victim, hit) is { } damage)
-                {
-                    victim.Hit(hit.BulletId, damage);
-                    Analytics?.PlayerHit();
-                }
-                else
-                {
-                    Dropped(code, sender);
-                }
-
-                break;
-            case GameEvents.SetLives:
-                if (SetLivesEventData.TryRead(payload, out var lives) && birds.TryGetValue(lives.Avatar, out var bird) && IsController(bird, sender))
-                {
-                    bird.SetLives(lives.Lives, lives.Killer);
-                }
-                else
-                {
-                    Dropped(code, sender);
-                }
-
-                break;
-            case GameEvents.PlayerDead:
-                if (PlayerDeadEventData.TryRead(payload, out var death) && birds.TryGetValue(death.Dead, out var deadBird) && IsController(deadBird, sender))
-                {
-                    OnPlayerDied(death.Killer, death.Dead);
-                }
-                else
-                {
-                    Dropped(code, sender);
-                }
-
-                break;
-            case GameEvents.HealthPackCollected:
-            case GameEvents.SniperPackCollected:
-                if (PackCollectedEventData.TryRead(payload, out var pack) && ControlsAnyBird(sender) && Network.Find(pack.PackViewId) is { } packView
-                    && packView.GetComponent<PackBase>() is { } packObject
-                    && (code == (byte)GameEvents.HealthPackCollected ? packObject is HealthPack : packObject is SniperPack))
-                {
-                    packObject.OnCollected();
-                }
-                else
-                {
-                    Dropped(code, sender);
-                }
-
-                break;
-            default:
-                break;
+            Dropped(code, sender);
         }
     }
+
+    private PlayerMove? TryBird(RelayViewId id) =>
+        _currentMode is not null && _currentMode.PlayerObjects.TryGetValue(id, out var bird) ? bird : null;
+
+    private PlayerMove Bird(RelayViewId id) => TryBird(id) ?? throw new InvalidOperationException($"Bird {id} is not registered.");
+
+    // The bird is registered here and the sender is the client that controls it.
+    private bool ControlledBy(RelayViewId id, Player? sender) => TryBird(id) is { } bird && IsController(bird, sender);
+
+    private PackBase? FindPack(int viewId) => Network.Find(viewId)?.GetComponent<PackBase>();
 
     private void Dropped(byte code, Player? sender) =>
         App.Log.Info($"Dropped event {code} from player {sender?.ActorNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "?"}");
@@ -561,7 +520,7 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     {
         if (hit.BulletId == HitEventData.GroundBulletId)
         {
-            return PlayerMove.GroundDamage;
+            return MatchRules.Standard.GroundDamage;
         }
 
         if (FindBullet(hit.BulletId) is { } bullet)
@@ -574,7 +533,7 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
             return recent.Damage;
         }
 
-        return victim.IsMine ? null : Math.Clamp(hit.Damage, 1, PlayerMove.SniperDamage);
+        return victim.IsMine ? null : Math.Clamp(hit.Damage, 1, MatchRules.Standard.SniperDamage);
     }
 
     private bool ControlsAnyBird(Player? sender)
@@ -715,29 +674,8 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         _ => null,
     };
 
-    private void Play(MatchSound sound)
-    {
-        SoundPlayed?.Invoke(sound);
-        var clip = sound switch
-        {
-            MatchSound.Shoot => ShootClip,
-            MatchSound.Heal => HealClip,
-            MatchSound.Hit => HitClip,
-            MatchSound.PlayerHit => PlayerHitClip,
-            MatchSound.PlayerDied => PlayerDiedClip,
-            MatchSound.PlayerCrashed => PlayerCrashedClip,
-            MatchSound.SniperCollected => SniperCollectedClip,
-            MatchSound.SniperShoot => SniperShoot,
-            MatchSound.GuardiansShield => GuardiansShieldClip,
-            MatchSound.FeebleStickShield => FeebleStickShieldClip,
-            MatchSound.WoodenShield => WoodenShieldClip,
-            _ => null,
-        };
-        if (clip is not null)
-        {
-            AudioSource?.PlayOneShot(clip);
-        }
-    }
+    // The match's sounds are events: the audio view plays them.
+    private void Play(MatchSound sound) => SoundPlayed?.Invoke(sound);
 
     /// <summary>The shoot button shows the sniper face or the normal one.</summary>
     public void SetButtonImage(bool isSniper)

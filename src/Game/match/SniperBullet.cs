@@ -3,7 +3,7 @@ namespace Gameplay;
 /// <summary>A sniper bullet: always 3 lives.</summary>
 public sealed class SniperBullet : BulletBase
 {
-    public override int Damage => PlayerMove.SniperDamage;
+    public override int Damage => MatchRules.Standard.SniperDamage;
 
     public void Initialize(PlayerMove owner, int id, float bulletLag) => InitializeCore(owner, id, bulletLag);
 }

@@ -109,14 +109,14 @@ public sealed class BirdSelectorBirdView : Component
 
     private void HandleFeedState()
     {
-        if (DateTimeOffset.UtcNow >= _feedDate)
+        if (Utils.WallClock.UtcNow >= _feedDate)
         {
             GoHungry();
             return;
         }
 
         StopTimer();
-        var seconds = (long)Math.Floor((_feedDate - DateTimeOffset.UtcNow).TotalSeconds);
+        var seconds = (long)Math.Floor((_feedDate - Utils.WallClock.UtcNow).TotalSeconds);
         OnSeconds(seconds);
         if (!IsActiveAndEnabled || seconds <= 0)
         {

@@ -45,18 +45,20 @@ public static class GameplayScene
         var audioObject = new GameObject("Match Sounds");
         var source = audioObject.AddComponent<AudioSource>();
         source.OutputAudioMixerGroup = app.Audio.Mixer.Sfx;
-        manager.AudioSource = source;
-        manager.ShootClip = art.Clip("ShootClip");
-        manager.HealClip = art.Clip("HealClip");
-        manager.HitClip = art.Clip("HitClip");
-        manager.PlayerHitClip = art.Clip("PlayerHitClip");
-        manager.PlayerDiedClip = art.Clip("PlayerDiedClip");
-        manager.PlayerCrashedClip = art.Clip("PlayerCrashedClip");
-        manager.SniperCollectedClip = art.Clip("SniperCollectedClip");
-        manager.SniperShoot = art.Clip("SniperShoot");
-        manager.GuardiansShieldClip = art.Clip("GuardiansShieldClip");
-        manager.FeebleStickShieldClip = art.Clip("FeebleStickShieldClip");
-        manager.WoodenShieldClip = art.Clip("WoodenShieldClip");
+        var sounds = audioObject.AddComponent<MatchAudioView>();
+        sounds.Manager = manager;
+        sounds.AudioSource = source;
+        sounds.ShootClip = art.Clip("ShootClip");
+        sounds.HealClip = art.Clip("HealClip");
+        sounds.HitClip = art.Clip("HitClip");
+        sounds.PlayerHitClip = art.Clip("PlayerHitClip");
+        sounds.PlayerDiedClip = art.Clip("PlayerDiedClip");
+        sounds.PlayerCrashedClip = art.Clip("PlayerCrashedClip");
+        sounds.SniperCollectedClip = art.Clip("SniperCollectedClip");
+        sounds.SniperShoot = art.Clip("SniperShoot");
+        sounds.GuardiansShieldClip = art.Clip("GuardiansShieldClip");
+        sounds.FeebleStickShieldClip = art.Clip("FeebleStickShieldClip");
+        sounds.WoodenShieldClip = art.Clip("WoodenShieldClip");
 
         new GameObject("App Volume").AddComponent<AppVolume>();
         var music = new GameObject("Background Sound");
@@ -129,16 +131,16 @@ public static class GameplayScene
         renderer.IsTrailOn = true;
         BirdRendererLayers.AddShield(bird, sortingOrder: 19);
 
-        var move = bird.GetComponent<PlayerMove>()!;
-        move.SmokeParticles = Emitter(bird, "Smoke", art.GameplaySprite("Smoke"), Color.FromHex("#5A5A5ACC"), 14f, 1.2f, 0.45f, 0.9f, 19);
-        move.FireParticles = Emitter(bird, "Fire", art.GameplaySprite("Fire"), Color.FromHex("#FF9A2EFF"), 22f, 0.5f, 0.35f, 0.1f, 20);
+        var effects = bird.AddComponent<BirdEffectsView>();
+        effects.SmokeParticles = Emitter(bird, "Smoke", art.GameplaySprite("Smoke"), Color.FromHex("#5A5A5ACC"), 14f, 1.2f, 0.45f, 0.9f, 19);
+        effects.FireParticles = Emitter(bird, "Fire", art.GameplaySprite("Fire"), Color.FromHex("#FF9A2EFF"), 22f, 0.5f, 0.35f, 0.1f, 20);
         var muzzle = Emitter(bird, "Muzzle", art.GameplaySprite("Muzzle"), Color.FromHex("#FFF2A8FF"), 0f, 0.12f, 0.5f, 0.2f, 21);
         muzzle.BurstCount = 3;
         muzzle.Loop = false;
         muzzle.Duration = 0.1f;
         muzzle.StartSpeed = 0.5f;
         muzzle.Transform.LocalPosition = new Vector2(0.55f, 0f);
-        move.ShootParticle = muzzle;
+        effects.ShootParticle = muzzle;
 
         var explosionObject = new GameObject("Explosion", bird.Transform);
         var explosion = explosionObject.AddComponent<SpriteRenderer>();

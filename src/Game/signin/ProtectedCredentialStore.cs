@@ -225,7 +225,7 @@ public sealed class ProtectedCredentialStore
 
     private void SetAside()
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var stamp = WallClock.UtcNow.UtcDateTime.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
         foreach (var path in new[] { DataPath, KeyPath })
         {
             try

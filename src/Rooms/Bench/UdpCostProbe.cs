@@ -83,7 +83,8 @@ public static class UdpCostProbe
                     return;
                 }
             }
-        }) { IsBackground = true, Name = "UdpCostReceiver" }).ToArray();
+        })
+        { IsBackground = true, Name = "UdpCostReceiver" }).ToArray();
         foreach (var worker in workers)
         {
             worker.Start();

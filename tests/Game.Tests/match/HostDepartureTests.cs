@@ -99,7 +99,7 @@ public class HostDepartureTests
         Assert.True(simulation.RunUntil(() => simulation.Clock.Now > start + 2 && host.Manager?.Birds.Values.Any(b => b.IsBot && b.IsAlive && !b.IsInvincible) == true, 20));
 
         var bot = host.Manager!.Birds.Values.First(b => b.IsBot && b.IsAlive && !b.IsInvincible);
-        host.Run(() => bot.HitEvent(HitEventData.GroundBulletId, PlayerMove.GroundDamage));
+        host.Run(() => bot.HitEvent(HitEventData.GroundBulletId, MatchRules.Standard.GroundDamage));
         simulation.Step();
         host.Left = true;
         host.Client.Disconnect();

@@ -94,7 +94,7 @@ public class MatchFlowTests
         foreach (var expected in scoresAfterEachCrash)
         {
             Assert.True(simulation.RunUntil(() => bird.IsAlive && !bird.IsInvincible, 5));
-            pilot.Run(() => bird.HitEvent(HitEventData.GroundBulletId, PlayerMove.GroundDamage));
+            pilot.Run(() => bird.HitEvent(HitEventData.GroundBulletId, MatchRules.Standard.GroundDamage));
             Settle(simulation);
             Assert.False(bird.IsAlive);
             Assert.Equal(expected, pilot.Run(() => ScoreExtensions.GetScore(bird.RelayViewId)));

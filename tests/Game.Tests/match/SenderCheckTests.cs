@@ -118,33 +118,14 @@ public class SenderCheckTests
         RunToFirstSpawn(simulation);
         var host = simulation.Host;
         var replica = Copy(host, OwnBird(simulation.Clients[1]));
-        var eyes = new RecordingBirdRenderer();
-        replica.BirdRenderer = eyes;
+        var eyes = false;
+        replica.SniperEyesChanged += enabled => eyes = enabled;
 
         object?[] args = call == RemoteCalls.Spawn ? [new System.Numerics.Vector3(1, 1, 0), System.Numerics.Quaternion.Identity] : [true];
         host.Run(() => Assert.True(replica.TryInvokeRpc(call, args, sender: null)));
         Settle(simulation, 0.1);
 
         Assert.False(replica.IsSpawning);
-        Assert.False(eyes.SniperEyes);
-    }
-
-    private sealed class RecordingBirdRenderer : IBirdRenderer
-    {
-        public bool Visible { get; set; } = true;
-
-        public bool SniperEyes { get; private set; }
-
-        public void Render(IReadOnlyDictionary<string, object?> properties)
-        {
-        }
-
-        public void EnableSniperEyes() => SniperEyes = true;
-
-        public void DisableSniperEyes() => SniperEyes = false;
-
-        public void SetOpacity(float value)
-        {
-        }
+        Assert.False(eyes);
     }
 }

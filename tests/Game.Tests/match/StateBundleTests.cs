@@ -78,4 +78,31 @@ public class StateBundleTests
         Assert.Equal(3f, first.NetworkPosition.X, 0.01f);
         Assert.Equal(-3f, second.NetworkPosition.X, 0.01f);
     }
+
+    [Fact]
+    public void A_malformed_bundle_is_read_as_far_as_it_makes_sense_and_harms_nothing()
+    {
+        using var simulation = Steady(players: 3, bots: 1);
+        RunToFirstSpawn(simulation);
+        var host = simulation.Host;
+        var watcher = simulation.Clients[2];
+        var bot = host.Manager!.Birds.Values.Single(b => b.IsBot);
+        var carrier = host.Client.NetworkObjects[OwnBird(host).View.ViewId];
+        object?[] bundle =
+        [
+            "not an id", 5, new object?[] { Vector2.One, 0f, Vector2.Zero },
+            bot.View.ViewId, 3_000_000, "not values",
+            bot.View.ViewId, 3_000_001, new object?[] { "x", null },
+            999_999, 1, new object?[] { Vector2.One, 0f, Vector2.Zero },
+            bot.View.ViewId, 3_000_002, new object?[] { new Vector2(4, 2), 10f, Vector2.Zero },
+            bot.View.ViewId, 3_000_003,
+        ];
+        host.Client.SendState(carrier, bundle);
+        Settle(simulation, 0.2);
+
+        var copy = Copy(watcher, bot);
+        Assert.Equal(4f, copy.NetworkPosition.X, 0.01f);
+        Assert.Equal(2f, copy.NetworkPosition.Y, 0.01f);
+        Assert.True(watcher.Client.InRoom);
+    }
 }

@@ -21,7 +21,7 @@ public static class ScoreExtensions
         network.SetRoomProperties(new Dictionary<string, object?>
         {
             [RoomProperties.ScoreKey(id)] = score,
-            [RoomProperties.ScoreChangeTimeKey(id)] = ScoreOrder.ToChangeTime(DateTimeOffset.UtcNow),
+            [RoomProperties.ScoreChangeTimeKey(id)] = ScoreOrder.ToChangeTime(Utils.WallClock.UtcNow),
         });
     }
 

@@ -103,7 +103,7 @@ public sealed class MyBirdView : Component
             }
 
             SatietyContainer?.SetActive(true);
-            var days = FedDays(bird.SatietyEndDate, DateTimeOffset.UtcNow);
+            var days = FedDays(bird.SatietyEndDate, WallClock.UtcNow);
             if (SatietyDaysLeftText is not null)
             {
                 SatietyDaysLeftText.Content = days.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -40,7 +40,7 @@ public sealed class QuestsHasBirdsPanel : Component
     public BirdModel? BirdModel { get; private set; }
 
     /// <summary>The clock the countdowns start from (UTC; a test may set its own).</summary>
-    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    public Func<DateTime> UtcNow { get; set; } = () => WallClock.UtcNow.UtcDateTime;
 
     public event Action? TimerFinished;
 

@@ -1,0 +1,129 @@
+using Engine;
+using Engine.Rendering;
+using Gameplay;
+using Utils;
+
+namespace UI;
+
+/// <summary>
+/// Shows what happens to a bird: its drawing and visibility, smoke and fire by lives, the shield
+/// animations, the muzzle flash, the sniper eyes and the see-through tint while invincible. It
+/// listens to the bird's events and never changes the bird.
+/// </summary>
+public sealed class BirdEffectsView : Component
+{
+    private static readonly Color InvincibleTint = new(1f, 1f, 1f, 0.3f);
+
+    private PlayerMove? _bird;
+    private SpriteRenderer[] _sprites = [];
+
+    public ParticleEmitter? SmokeParticles { get; set; }
+
+    public ParticleEmitter? FireParticles { get; set; }
+
+    public ParticleEmitter? ShootParticle { get; set; }
+
+    /// <summary>The bird drawing (from a child when not set).</summary>
+    public IBirdRenderer? BirdRenderer { get; set; }
+
+    public IShieldRenderer? ShieldRenderer { get; set; }
+
+    protected override void Awake()
+    {
+        BirdRenderer ??= GetComponentInChildren<IBirdRenderer>(includeInactive: true);
+        ShieldRenderer ??= GetComponentInChildren<IShieldRenderer>(includeInactive: true);
+        _bird = GetComponent<PlayerMove>();
+        if (_bird is null)
+        {
+            return;
+        }
+
+        _bird.Drawn += OnDrawn;
+        _bird.VisibilityChanged += OnVisibilityChanged;
+        _bird.LivesChanged += OnLivesChanged;
+        _bird.ShieldsRaised += OnShieldsRaised;
+        _bird.ShieldHit += OnShieldHit;
+        _bird.BulletFired += OnBulletFired;
+        _bird.SniperEyesChanged += OnSniperEyesChanged;
+        _bird.InvincibilityChanged += OnInvincibilityChanged;
+    }
+
+    protected override void Start() => _sprites = [.. GetComponentsInChildren<SpriteRenderer>()];
+
+    protected override void OnDestroy()
+    {
+        if (_bird is null)
+        {
+            return;
+        }
+
+        _bird.Drawn -= OnDrawn;
+        _bird.VisibilityChanged -= OnVisibilityChanged;
+        _bird.LivesChanged -= OnLivesChanged;
+        _bird.ShieldsRaised -= OnShieldsRaised;
+        _bird.ShieldHit -= OnShieldHit;
+        _bird.BulletFired -= OnBulletFired;
+        _bird.SniperEyesChanged -= OnSniperEyesChanged;
+        _bird.InvincibilityChanged -= OnInvincibilityChanged;
+    }
+
+    private void OnDrawn(IReadOnlyDictionary<string, object?> properties) => BirdRenderer?.Render(properties);
+
+    private void OnVisibilityChanged(bool visible)
+    {
+        if (BirdRenderer is not null)
+        {
+            BirdRenderer.Visible = visible;
+        }
+    }
+
+    // Smoke from 2 lives down, fire at 1; both stop at 3 and at death; shields leave them as they are.
+    private void OnLivesChanged(int lives)
+    {
+        switch (lives)
+        {
+            case 1:
+                SmokeParticles?.Play();
+                FireParticles?.Play();
+                break;
+            case 2:
+                SmokeParticles?.Play();
+                FireParticles?.Stop();
+                break;
+            case 3:
+            case <= 0:
+                SmokeParticles?.Stop();
+                FireParticles?.Stop();
+                break;
+        }
+    }
+
+    private void OnShieldsRaised(int health) => ShieldRenderer?.PlayNewAnimation(health);
+
+    private void OnShieldHit(int health, int damage) => ShieldRenderer?.PlayCrashAnimation(health, damage);
+
+    private void OnBulletFired() => ShootParticle?.Play();
+
+    private void OnSniperEyesChanged(bool enabled)
+    {
+        if (enabled)
+        {
+            BirdRenderer?.EnableSniperEyes();
+        }
+        else
+        {
+            BirdRenderer?.DisableSniperEyes();
+        }
+    }
+
+    private void OnInvincibilityChanged(bool invincible)
+    {
+        foreach (var sprite in _sprites)
+        {
+            if (!sprite.IsDestroyed)
+            {
+                sprite.Color = invincible ? InvincibleTint : Color.White;
+            }
+        }
+    }
+}
