@@ -83,6 +83,11 @@ internal static class Program
             app =>
             {
                 app.Services.Set(settings);
+                if (!options.Headless)
+                {
+                    app.Services.Set<Game.Signin.Wallet.IClipboard>(new RaylibClipboard());
+                }
+
                 if (options.Autopilot)
                 {
                     // Nobody at the controls: the bot pilot presses Start and flies the bird.

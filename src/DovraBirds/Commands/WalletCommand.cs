@@ -25,6 +25,7 @@ internal sealed class WalletCommand : ICommand
     {
         var options = new WalletAppOptions();
         var settingsArgs = new List<string>();
+        var launchArgs = new List<string> { "--width", "600", "--height", "800" };
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -65,6 +66,11 @@ internal sealed class WalletCommand : ICommand
                     options.Timeout = t;
                     i++;
                     break;
+                case "--screenshot" or "--frames" or "--width" or "--height" or "--font" or "--bold-font" or "--fps" or "--screenshot-at" when value is not null:
+                    launchArgs.Add(args[i]);
+                    launchArgs.Add(value);
+                    i++;
+                    break;
                 default:
                     if (args[i].StartsWith("--", StringComparison.Ordinal) && args[i].Contains(':', StringComparison.Ordinal))
                     {
@@ -91,7 +97,15 @@ internal sealed class WalletCommand : ICommand
 
         if (!options.Headless)
         {
-            return await WalletWindow.RunAsync(options, cancellationToken);
+            launchArgs.Add("--no-audio");
+            var launch = LaunchOptions.Parse([.. launchArgs], out var error);
+            if (launch is null)
+            {
+                await Console.Error.WriteLineAsync("wallet: " + error);
+                return 2;
+            }
+
+            return await WalletWindow.RunAsync(options, launch, cancellationToken);
         }
 
         if (options.ApproveAll is null)
