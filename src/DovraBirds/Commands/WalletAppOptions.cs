@@ -17,6 +17,9 @@ internal sealed class WalletAppOptions
 
     public string? DataFolder { get; set; }
 
+    /// <summary>Where the contracts' ABI files are (the "contracts" folder when not given).</summary>
+    public string? AbiFolder { get; set; }
+
     public double Timeout { get; set; } = 120;
 
     public GameSettings? Settings { get; set; }

@@ -15,7 +15,7 @@ namespace DovraBirds.Commands;
 internal sealed class WalletCommand : ICommand
 {
     private const string Usage =
-        "wallet [--headless --approve all|none] [--uri wc:...] [--account N] [--relay URL] [--password P] [--data DIR] [--rpc URL] [--timeout S]";
+        "wallet [--headless --approve all|none] [--uri wc:...] [--account N] [--relay URL] [--password P] [--data DIR] [--rpc URL] [--abi DIR] [--timeout S]";
 
     public string Name => "wallet";
 
@@ -56,6 +56,10 @@ internal sealed class WalletCommand : ICommand
                     break;
                 case "--data" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
                     options.DataFolder = value;
+                    i++;
+                    break;
+                case "--abi" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
+                    options.AbiFolder = value;
                     i++;
                     break;
                 case "--rpc" when Uri.TryCreate(value, UriKind.Absolute, out _):
@@ -143,6 +147,24 @@ internal sealed class WalletCommand : ICommand
         }
     }
 
+    /// <summary>Calls to the project's contracts in words: the addresses of the settings, the ABIs of --abi or the "contracts" folder.</summary>
+    internal static AbiTransactionDescriber? Describer(WalletAppOptions options)
+    {
+        var folder = options.AbiFolder
+            ?? new[] { Path.Combine(AppContext.BaseDirectory, "contracts"), Path.Combine(Environment.CurrentDirectory, "contracts") }.FirstOrDefault(Directory.Exists);
+        if (folder is null)
+        {
+            return null;
+        }
+
+        var chain = options.Settings!.Chain;
+        var addresses = typeof(ChainSettings).GetProperties()
+            .Where(p => p.PropertyType == typeof(string) && p.Name.EndsWith("ContractAddress", StringComparison.Ordinal))
+            .ToDictionary(p => p.Name[..^"ContractAddress".Length], p => (string)p.GetValue(chain)!, StringComparer.OrdinalIgnoreCase);
+        var describer = new AbiTransactionDescriber(addresses, AbiTransactionDescriber.ReadFolder(folder));
+        return describer.KnownContracts > 0 ? describer : null;
+    }
+
     internal static WalletResponder Responder(WalletAppOptions options) => new(new WalletResponderOptions
     {
         RelayUrl = options.Settings!.Wallet.RelayUrl,
@@ -168,6 +190,7 @@ internal sealed class WalletCommand : ICommand
             ChainId = WalletConnectionManager.ChainId,
             RpcUrl = options.Settings!.Chain.RpcUrl,
             AccountIndex = options.Account,
+            Describer = Describer(options),
         })
         {
             AutoAnswer = _ => options.ApproveAll,

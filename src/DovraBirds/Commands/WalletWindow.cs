@@ -28,6 +28,7 @@ internal static class WalletWindow
             ChainId = Utils.WalletConnectionManager.ChainId,
             Account = options.Account,
             PendingUri = options.Uri,
+            Describer = WalletCommand.Describer(options),
         };
 
         WalletAppController? controller = null;
