@@ -19,6 +19,12 @@ internal static class WalletWindow
         }
 
         var settings = options.Settings!;
+        var imported = WalletCommand.ImportedKeys(options, line => Console.WriteLine("wallet: " + line));
+        if (imported is null)
+        {
+            return 2;
+        }
+
         var model = new WalletAppModel
         {
             Folder = options.Folder,
@@ -29,6 +35,7 @@ internal static class WalletWindow
             Account = options.Account,
             PendingUri = options.Uri,
             Describer = WalletCommand.Describer(options),
+            ImportKeys = [.. imported.Select(k => k.GetPrivateKeyAsBytes())],
         };
 
         WalletAppController? controller = null;

@@ -29,6 +29,9 @@ public sealed class WalletAppModel : IAsyncDisposable
 
     public ITransactionDescriber? Describer { get; init; }
 
+    /// <summary>Private keys to take into the keystore at the unlock (the devnet's accounts).</summary>
+    public IReadOnlyList<byte[]> ImportKeys { get; init; } = [];
+
     /// <summary>The scrypt cost of new keystore files (lower in tests).</summary>
     public int ScryptN { get; init; } = 262144;
 
@@ -52,6 +55,11 @@ public sealed class WalletAppModel : IAsyncDisposable
         {
             keys = await Task.Run(() =>
             {
+                foreach (var key in ImportKeys)
+                {
+                    keystore.Import(key, password);
+                }
+
                 while (keystore.Addresses.Count <= Account)
                 {
                     keystore.Create(password);
