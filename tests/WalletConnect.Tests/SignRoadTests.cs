@@ -207,8 +207,8 @@ public sealed class SignRoadTests : IDisposable
 
         clock.Advance(TimeSpan.FromDays(8));
         Assert.Null(app.Session);
+        Assert.True(ended); // the check itself ends it, once
         app.ExpireIfDue();
-        Assert.True(ended);
         await Assert.ThrowsAsync<WalletRequestException>(() => app.RequestAsync("personal_sign", PersonalSignParams(Greeting, wallet.Address)));
     }
 
