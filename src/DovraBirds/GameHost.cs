@@ -53,6 +53,8 @@ internal sealed class GameHost
                 {
                     Width = _options.Width,
                     Height = _options.Height,
+                    AspectWidth = _options.AspectWidth,
+                    AspectHeight = _options.AspectHeight,
                     TargetFps = _options.TargetFps,
                     VSync = _options.TargetFps > 0,
                     FontPath = _options.FontPath,

@@ -39,6 +39,11 @@ internal sealed record LaunchOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>The shape of the picture inside the window (bars around it): 16:9 for the game, portrait for the wallet.</summary>
+    public int AspectWidth { get; init; } = 1920;
+
+    public int AspectHeight { get; init; } = 1080;
+
     public int TargetFps { get; init; } = 60;
 
     public string? FontPath { get; init; }

@@ -100,6 +100,11 @@ internal static class Program
                 }
 
                 app.Services.Set(new UI.DisplayLaunchOverrides(options.SizeGiven || options.ScreenshotPath is not null, options.FpsGiven));
+                if (!options.Headless)
+                {
+                    app.Services.Set<Game.Signin.Wallet.IClipboard>(new RaylibClipboard());
+                }
+
                 if (options.Autopilot)
                 {
                     // Nobody at the controls: the bot pilot presses Start and flies the bird.

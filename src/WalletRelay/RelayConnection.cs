@@ -249,18 +249,18 @@ internal sealed class RelayConnection : IDisposable
         switch (method)
         {
             case "irn_publish":
-            {
-                var topic = Topic(parameters, "topic");
-                var message = Text(parameters, "message");
-                var ttl = parameters.GetProperty("ttl").GetInt64();
-                var tag = parameters.TryGetProperty("tag", out var t) && t.ValueKind == JsonValueKind.Number ? t.GetInt32() : 0;
-                if (ttl < _options.MinTtlSeconds || ttl > _options.MaxTtlSeconds)
                 {
-                    return Error(id, InvalidParams, $"ttl must be between {_options.MinTtlSeconds} and {_options.MaxTtlSeconds} seconds");
-                }
+                    var topic = Topic(parameters, "topic");
+                    var message = Text(parameters, "message");
+                    var ttl = parameters.GetProperty("ttl").GetInt64();
+                    var tag = parameters.TryGetProperty("tag", out var t) && t.ValueKind == JsonValueKind.Number ? t.GetInt32() : 0;
+                    if (ttl < _options.MinTtlSeconds || ttl > _options.MaxTtlSeconds)
+                    {
+                        return Error(id, InvalidParams, $"ttl must be between {_options.MinTtlSeconds} and {_options.MaxTtlSeconds} seconds");
+                    }
 
-                return PublishResult(id, _hub.Publish(this, topic, message, ttl, tag));
-            }
+                    return PublishResult(id, _hub.Publish(this, topic, message, ttl, tag));
+                }
 
             case "irn_subscribe":
                 return Subscribe(id, [Topic(parameters, "topic")], single: true);
@@ -281,47 +281,47 @@ internal sealed class RelayConnection : IDisposable
                 return Result(id, "true");
 
             case "irn_batchFetchMessages":
-            {
-                var topics = parameters.GetProperty("topics").EnumerateArray().Select(TopicValue).ToArray();
-                var messages = _hub.Fetch(this, topics);
-                return Result(id, new JsonObject { ["messages"] = messages, ["hasMore"] = false }.ToJsonString());
-            }
+                {
+                    var topics = parameters.GetProperty("topics").EnumerateArray().Select(TopicValue).ToArray();
+                    var messages = _hub.Fetch(this, topics);
+                    return Result(id, new JsonObject { ["messages"] = messages, ["hasMore"] = false }.ToJsonString());
+                }
 
             case "wc_proposeSession":
-            {
-                // The app's proposal in one call: the app joins its pairing topic and the proposal is kept there for the wallet.
-                var pairingTopic = Topic(parameters, "pairingTopic");
-                var proposal = Text(parameters, "sessionProposal");
-                var joined = Join([pairingTopic]);
-                if (joined is null)
                 {
-                    return Error(id, LimitReached, "Too many subscriptions");
-                }
+                    // The app's proposal in one call: the app joins its pairing topic and the proposal is kept there for the wallet.
+                    var pairingTopic = Topic(parameters, "pairingTopic");
+                    var proposal = Text(parameters, "sessionProposal");
+                    var joined = Join([pairingTopic]);
+                    if (joined is null)
+                    {
+                        return Error(id, LimitReached, "Too many subscriptions");
+                    }
 
-                var failure = _hub.Publish(this, pairingTopic, proposal, SignMethods.FiveMinutes, SignMethods.SessionPropose.RequestTag);
-                Deliver([pairingTopic], joined);
-                return PublishResult(id, failure);
-            }
+                    var failure = _hub.Publish(this, pairingTopic, proposal, SignMethods.FiveMinutes, SignMethods.SessionPropose.RequestTag);
+                    Deliver([pairingTopic], joined);
+                    return PublishResult(id, failure);
+                }
 
             case "wc_approveSession":
-            {
-                // The wallet's approval in one call: the answer goes to the pairing topic, the wallet joins the
-                // session topic, and the settlement is kept there for the app.
-                var pairingTopic = Topic(parameters, "pairingTopic");
-                var sessionTopic = Topic(parameters, "sessionTopic");
-                var response = Text(parameters, "sessionProposalResponse");
-                var settlement = Text(parameters, "sessionSettlementRequest");
-                var joined = Join([sessionTopic]);
-                if (joined is null)
                 {
-                    return Error(id, LimitReached, "Too many subscriptions");
-                }
+                    // The wallet's approval in one call: the answer goes to the pairing topic, the wallet joins the
+                    // session topic, and the settlement is kept there for the app.
+                    var pairingTopic = Topic(parameters, "pairingTopic");
+                    var sessionTopic = Topic(parameters, "sessionTopic");
+                    var response = Text(parameters, "sessionProposalResponse");
+                    var settlement = Text(parameters, "sessionSettlementRequest");
+                    var joined = Join([sessionTopic]);
+                    if (joined is null)
+                    {
+                        return Error(id, LimitReached, "Too many subscriptions");
+                    }
 
-                var failed = _hub.Publish(this, pairingTopic, response, SignMethods.FiveMinutes, SignMethods.SessionPropose.ResponseTag)
-                    ?? _hub.Publish(this, sessionTopic, settlement, SignMethods.FiveMinutes, SignMethods.SessionSettle.RequestTag);
-                Deliver([sessionTopic], joined);
-                return PublishResult(id, failed);
-            }
+                    var failed = _hub.Publish(this, pairingTopic, response, SignMethods.FiveMinutes, SignMethods.SessionPropose.ResponseTag)
+                        ?? _hub.Publish(this, sessionTopic, settlement, SignMethods.FiveMinutes, SignMethods.SessionSettle.RequestTag);
+                    Deliver([sessionTopic], joined);
+                    return PublishResult(id, failed);
+                }
 
             default:
                 return Error(id, MethodNotFound, "Method not found");

@@ -207,8 +207,8 @@ public sealed class SignRoadTests : IDisposable
 
         clock.Advance(TimeSpan.FromDays(8));
         Assert.Null(app.Session);
+        Assert.True(ended); // the check itself ends it, once
         app.ExpireIfDue();
-        Assert.True(ended);
         await Assert.ThrowsAsync<WalletRequestException>(() => app.RequestAsync("personal_sign", PersonalSignParams(Greeting, wallet.Address)));
     }
 
@@ -226,5 +226,36 @@ public sealed class SignRoadTests : IDisposable
         Assert.ThrowsAny<System.Security.Cryptography.CryptographicException>(() => keystore.Unlock("wrong"));
         Assert.Equal(address, keystore.Import(key.GetPrivateKeyAsBytes(), "secret"));
         Assert.Single(keystore.Addresses);
+    }
+
+    [Fact]
+    public async Task AnApprovedTransactionIsSignedForTheChainAndBroadcastToItsRpc()
+    {
+        using var chain = await LocalChain.StartAsync();
+        if (chain is null)
+        {
+            // No anvil on this machine (it comes with the chain tools); nothing to broadcast to.
+            return;
+        }
+
+        await using var relay = await WalletRelayServer.StartAsync();
+        await using var app = NewApp(relay.Url, new MemorySecretStore());
+        await app.StartAsync();
+        var responder = new WalletResponder(new WalletResponderOptions { RelayUrl = relay.Url, Metadata = WalletMeta, Store = new MemorySecretStore() });
+        await using var _ = responder;
+        var key = EthECKey.GenerateKey();
+        await chain.FundAsync(key.GetPublicAddress());
+        var wallet = new WalletCore(responder, [key], new WalletCoreOptions { ChainId = 137, RpcUrl = chain.RpcUrl }) { AutoAnswer = _ => true };
+        await responder.StartAsync();
+        await responder.PairAsync(await app.PrepareAsync());
+        await app.WaitForSessionAsync().WaitAsync(TimeSpan.FromSeconds(10));
+
+        var tx = new JsonObject { ["from"] = wallet.Address, ["to"] = "0x70997970C51812dc3A010C7d01b50e0d17dc79C8", ["value"] = "0xde0b6b3a7640000" };
+        var hash = (await app.RequestAsync("eth_sendTransaction", new JsonArray(tx)))!.GetValue<string>();
+        Assert.Equal(66, hash.Length);
+        var web3 = new Nethereum.Web3.Web3(chain.RpcUrl);
+        var receipt = await web3.Eth.Transactions.GetTransactionReceipt.SendRequestAsync(hash);
+        Assert.NotNull(receipt);
+        Assert.Equal(1, (int)receipt.Status.Value);
     }
 }

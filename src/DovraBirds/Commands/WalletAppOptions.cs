@@ -17,6 +17,12 @@ internal sealed class WalletAppOptions
 
     public string? DataFolder { get; set; }
 
+    /// <summary>A file of private keys to take into the wallet (one hex key per line).</summary>
+    public string? ImportKeysFile { get; set; }
+
+    /// <summary>Where the contracts' ABI files are (the "contracts" folder when not given).</summary>
+    public string? AbiFolder { get; set; }
+
     public double Timeout { get; set; } = 120;
 
     public GameSettings? Settings { get; set; }

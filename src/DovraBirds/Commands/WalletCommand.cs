@@ -15,7 +15,7 @@ namespace DovraBirds.Commands;
 internal sealed class WalletCommand : ICommand
 {
     private const string Usage =
-        "wallet [--headless --approve all|none] [--uri wc:...] [--account N] [--relay URL] [--password P] [--data DIR] [--rpc URL] [--timeout S]";
+        "wallet [--headless --approve all|none] [--uri wc:...] [--account N] [--relay URL] [--password P] [--data DIR] [--rpc URL] [--abi DIR] [--import-keys FILE] [--timeout S]";
 
     public string Name => "wallet";
 
@@ -25,6 +25,7 @@ internal sealed class WalletCommand : ICommand
     {
         var options = new WalletAppOptions();
         var settingsArgs = new List<string>();
+        var launchArgs = new List<string> { "--width", "600", "--height", "800" };
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -57,12 +58,25 @@ internal sealed class WalletCommand : ICommand
                     options.DataFolder = value;
                     i++;
                     break;
+                case "--import-keys" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
+                    options.ImportKeysFile = value;
+                    i++;
+                    break;
+                case "--abi" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
+                    options.AbiFolder = value;
+                    i++;
+                    break;
                 case "--rpc" when Uri.TryCreate(value, UriKind.Absolute, out _):
                     settingsArgs.Add($"--Chain:RpcUrl={value}");
                     i++;
                     break;
                 case "--timeout" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t is > 0 and <= 86_400:
                     options.Timeout = t;
+                    i++;
+                    break;
+                case "--screenshot" or "--frames" or "--width" or "--height" or "--font" or "--bold-font" or "--fps" or "--screenshot-at" when value is not null:
+                    launchArgs.Add(args[i]);
+                    launchArgs.Add(value);
                     i++;
                     break;
                 default:
@@ -91,7 +105,15 @@ internal sealed class WalletCommand : ICommand
 
         if (!options.Headless)
         {
-            return await WalletWindow.RunAsync(options, cancellationToken);
+            launchArgs.Add("--no-audio");
+            var launch = LaunchOptions.Parse([.. launchArgs], out var error);
+            if (launch is null)
+            {
+                await Console.Error.WriteLineAsync("wallet: " + error);
+                return 2;
+            }
+
+            return await WalletWindow.RunAsync(options, launch, cancellationToken);
         }
 
         if (options.ApproveAll is null)
@@ -106,13 +128,30 @@ internal sealed class WalletCommand : ICommand
     /// <summary>The wallet's keys: its keystore under the password, or fresh keys for this run when no password is given.</summary>
     internal static IReadOnlyList<EthECKey>? Keys(WalletAppOptions options, Action<string> say)
     {
+        var imported = ImportedKeys(options, say);
+        if (imported is null)
+        {
+            return null;
+        }
+
         if (options.Password is null)
         {
-            say("no --password (or DOVRA_WALLET_PASSWORD): fresh keys for this run only, nothing is stored");
-            return [.. Enumerable.Range(0, options.Account + 1).Select(_ => EthECKey.GenerateKey())];
+            say("no --password (or DOVRA_WALLET_PASSWORD): " + (imported.Count > 0 ? "the imported keys" : "fresh keys") + " for this run only, nothing is stored");
+            var keys = new List<EthECKey>(imported);
+            while (keys.Count <= options.Account)
+            {
+                keys.Add(EthECKey.GenerateKey());
+            }
+
+            return keys;
         }
 
         var keystore = new WalletKeystore(Path.Combine(options.Folder, "keys"));
+        foreach (var key in imported)
+        {
+            say($"account {keystore.Import(key.GetPrivateKeyAsBytes(), options.Password)} in the keystore");
+        }
+
         while (keystore.Addresses.Count <= options.Account)
         {
             say($"new account {keystore.Create(options.Password)} in the keystore");
@@ -127,6 +166,69 @@ internal sealed class WalletCommand : ICommand
             say("the password does not open the wallet's keystore");
             return null;
         }
+    }
+
+    /// <summary>Calls to the project's contracts in words: the addresses of the settings, the ABIs of --abi or the "contracts" folder.</summary>
+    internal static AbiTransactionDescriber? Describer(WalletAppOptions options)
+    {
+        var folder = options.AbiFolder
+            ?? new[] { Path.Combine(AppContext.BaseDirectory, "contracts"), Path.Combine(Environment.CurrentDirectory, "contracts") }.FirstOrDefault(Directory.Exists);
+        if (folder is null)
+        {
+            return null;
+        }
+
+        var chain = options.Settings!.Chain;
+        var addresses = typeof(ChainSettings).GetProperties()
+            .Where(p => p.PropertyType == typeof(string) && p.Name.EndsWith("ContractAddress", StringComparison.Ordinal))
+            .ToDictionary(p => p.Name[..^"ContractAddress".Length], p => (string)p.GetValue(chain)!, StringComparer.OrdinalIgnoreCase);
+        var describer = new AbiTransactionDescriber(addresses, AbiTransactionDescriber.ReadFolder(folder));
+        return describer.KnownContracts > 0 ? describer : null;
+    }
+
+    /// <summary>
+    /// Private keys to take in (the devnet's accounts, say): one hex key per line of the file; blank lines and lines
+    /// starting with "#" are skipped. Null (with the reason said) when the file cannot be read or a line is no key.
+    /// </summary>
+    internal static IReadOnlyList<EthECKey>? ImportedKeys(WalletAppOptions options, Action<string> say)
+    {
+        if (options.ImportKeysFile is null)
+        {
+            return [];
+        }
+
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(options.ImportKeysFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            say($"the key file cannot be read: {e.Message}");
+            return null;
+        }
+
+        var keys = new List<EthECKey>();
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+
+            var hex = line.StartsWith("0x", StringComparison.OrdinalIgnoreCase) ? line[2..] : line;
+            if (hex.Length != 64 || !hex.All(char.IsAsciiHexDigit))
+            {
+                // The line itself is never printed: it may be a key with a typo.
+                say($"line {i + 1} of the key file is not a 32-byte hex private key");
+                return null;
+            }
+
+            keys.Add(new EthECKey(hex));
+        }
+
+        return keys;
     }
 
     internal static WalletResponder Responder(WalletAppOptions options) => new(new WalletResponderOptions
@@ -154,6 +256,7 @@ internal sealed class WalletCommand : ICommand
             ChainId = WalletConnectionManager.ChainId,
             RpcUrl = options.Settings!.Chain.RpcUrl,
             AccountIndex = options.Account,
+            Describer = Describer(options),
         })
         {
             AutoAnswer = _ => options.ApproveAll,

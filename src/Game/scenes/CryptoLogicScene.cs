@@ -35,7 +35,11 @@ public static class CryptoLogicScene
             return;
         }
 
-        app.Scenes.Register(Name, _ => configure?.Invoke(Build(app)));
+        app.Scenes.Register(Name, _ =>
+        {
+            var parts = Build(app);
+            configure?.Invoke(parts);
+        });
     }
 
     /// <summary>Loads the scene additively unless its sign-in component already exists; answers the live manager, if any.</summary>
@@ -94,7 +98,7 @@ public static class CryptoLogicScene
         qr.Link = link;
         qr.CopyButton = copy;
         qr.CloseButton = close;
-        qr.CopyCaption = copy.GetComponentInChildren<Text>();
+        qr.CopyCaption = copy.GetComponentInChildren<Text>(includeInactive: true);
         connection.Panel = panel;
         _ = wallet;
         return new Parts { Connection = connection, Authentication = authentication, QrPanel = qr };
@@ -108,25 +112,28 @@ public static class CryptoLogicScene
     public static MenuConnectButton BuildConnectWidget(Transform parent, Vector2 anchor, Vector2 position, GameObject? demoTarget = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var root = Node(parent, "Wallet Connect", anchor, new Vector2(460, 190), position);
-        var connect = Button(root.Transform, "Connect", "Connect", new Vector2(0.5f, 1f), new Vector2(440, 100), new Vector2(0, -50), Gold, Ink, 44f);
-        var connected = Node(root.Transform, "Connected", new Vector2(0.5f, 1f), new Vector2(460, 100), new Vector2(0, -50));
-        var walletText = Label(connected.Transform, "Address", string.Empty, 34f, true, Cream, new Vector2(0f, 0.5f), new Vector2(220, 80), new Vector2(110, 0), shadow: true);
-        var disconnect = Button(connected.Transform, "Disconnect", "DISCONNECT", new Vector2(1f, 0.5f), new Vector2(230, 80), new Vector2(-115, 0), Slate, Cream, 28f);
+        var root = Node(parent, "Wallet Connect", anchor, new Vector2(460, 176), position);
+        var signedOut = Fill(root.Transform, "Signed Out");
+        var connect = Button(signedOut.Transform, "Connect", "Connect", new Vector2(0.5f, 1f), new Vector2(460, 100), Vector2.Zero, Gold, Ink, 44f);
+        var choice = Button(signedOut.Transform, "Wallet Choice", "WALLET: THIS COMPUTER", new Vector2(0.5f, 0f), new Vector2(460, 56), Vector2.Zero, Card, Cream, 22f);
+        var chooser = choice.GameObject.AddComponent<WalletChoiceButton>();
+        chooser.Button = choice;
+        chooser.Caption = choice.GetComponentInChildren<Text>(includeInactive: true);
+
+        var connected = Node(root.Transform, "Connected", new Vector2(0.5f, 1f), new Vector2(460, 100), Vector2.Zero);
+        var plate = Panel(connected.Transform, "Address Plate", new Vector2(0f, 0.5f), new Vector2(220, 80), Vector2.Zero, Card, 3f);
+        var walletText = Label(plate.Transform, "Address", string.Empty, 32f, true, Gold, new Vector2(0.5f, 0.5f), new Vector2(210, 70), Vector2.Zero);
+        var disconnect = Button(connected.Transform, "Disconnect", "DISCONNECT", new Vector2(1f, 0.5f), new Vector2(230, 80), Vector2.Zero, Slate, Cream, 28f);
         connected.SetActive(false);
 
         var handler = root.AddComponent<MenuConnectButton>();
         handler.Button = connect;
-        handler.Text = connect.GetComponentInChildren<Text>();
-        handler.ConnectButtonObject = connect.GameObject;
+        handler.Text = connect.GetComponentInChildren<Text>(includeInactive: true);
+        handler.ConnectButtonObject = signedOut;
         handler.DisconnectButtonObject = connected;
         handler.WalletText = walletText;
         disconnect.OnClick.AddListener(handler.OnButtonClick);
 
-        var choice = Button(root.Transform, "Wallet Choice", "WALLET: THIS COMPUTER", new Vector2(0.5f, 0f), new Vector2(440, 56), new Vector2(0, 30), Card, Cream, 22f);
-        var chooser = choice.GameObject.AddComponent<WalletChoiceButton>();
-        chooser.Button = choice;
-        chooser.Caption = choice.GetComponentInChildren<Text>();
         root.AddComponent<ConnectButtonBinder>().Button = handler;
 
         if (demoTarget is not null)

@@ -214,7 +214,7 @@ public static class MenuScene
         shell.HomePageButtons = [.. pageButtons.Where(p => p.Key is MenuPage.Inventory or MenuPage.History).Select(p => p.Value)];
         // The wallet sign-in lives in its own scene, loaded once; its connect control sits under the sound buttons.
         CryptoLogicScene.EnsureLoaded(app);
-        CryptoLogicScene.BuildConnectWidget(canvas, new Vector2(1f, 1f), new Vector2(-258, -250), demoTarget: home.Transform.Find("Title")?.GameObject);
+        CryptoLogicScene.BuildConnectWidget(canvas, new Vector2(1f, 1f), new Vector2(-28, -156), demoTarget: home.Transform.Find("Title")?.GameObject);
 
         var manager = canvasObject.AddComponent<RoomConnectionManager>();
         manager.Pages = pages;

@@ -30,11 +30,18 @@ public sealed class WalletChoiceButton : Component
         Refresh();
     }
 
+    // The selection may change elsewhere (another control, a test): the caption follows it every frame.
+    protected override void Update() => Refresh();
+
     private void Refresh()
     {
         if (Caption is not null && App.Services.TryGet<IWalletConnection>(out var wallet))
         {
-            Caption.Content = wallet.SelectedWallet?.Kind == WalletEntryKind.PhoneQrCode ? "WALLET: PHONE (QR)" : "WALLET: THIS COMPUTER";
+            var text = wallet.SelectedWallet?.Kind == WalletEntryKind.PhoneQrCode ? "WALLET: PHONE (QR)" : "WALLET: THIS COMPUTER";
+            if (Caption.Content != text)
+            {
+                Caption.Content = text;
+            }
         }
     }
 }

@@ -146,7 +146,8 @@ public sealed class WalletConnectionManager : Component
     private Task NextFrame(CancellationToken token)
     {
         token.ThrowIfCancellationRequested();
-        var waiter = new TaskCompletionSource();
+        // Continuations go through the main thread's queue, never inline inside this component's Update.
+        var waiter = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         _frameWaiters.Add(waiter);
         return waiter.Task.WaitAsync(token);
     }

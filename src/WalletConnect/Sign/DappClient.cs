@@ -29,15 +29,24 @@ public sealed class DappClient : SignPeer
     /// <summary>The chain the app proposes (eip155 chain id).</summary>
     public int ChainId { get; set; } = 137;
 
-    /// <summary>The settled session, or null (none yet, deleted or expired).</summary>
+    /// <summary>The settled session, or null (none yet, deleted or expired; an expired one is ended on the way).</summary>
     public WcSession? Session
     {
         get
         {
+            WcSession? session;
             lock (Gate)
             {
-                return _session is not null && !_session.IsExpired(Time.GetUtcNow()) ? _session : null;
+                session = _session;
             }
+
+            if (session is not null && session.IsExpired(Time.GetUtcNow()))
+            {
+                ExpireIfDue();
+                return null;
+            }
+
+            return session;
         }
     }
 

@@ -5,10 +5,10 @@ namespace Game.Signin.Wallet;
 
 /// <summary>
 /// The deep link on the desktop: starts this game's executable as the wallet app ("wallet --uri LINK"),
-/// which hands the link to a wallet window already running, or opens one. A phone wallet needs no launch:
+/// with the game's relay, which hands the link to a wallet window already running, or opens one. A phone wallet needs no launch:
 /// it scans the QR code the game shows.
 /// </summary>
-public sealed class DesktopWalletLauncher(Log? log) : IWalletLauncher
+public sealed class DesktopWalletLauncher(Log? log, string? relayUrl = null) : IWalletLauncher
 {
     public void Open(string pairingUri, WalletEntry? entry)
     {
@@ -33,6 +33,12 @@ public sealed class DesktopWalletLauncher(Log? log) : IWalletLauncher
         start.ArgumentList.Add("wallet");
         start.ArgumentList.Add("--uri");
         start.ArgumentList.Add(pairingUri);
+        if (!string.IsNullOrEmpty(relayUrl))
+        {
+            // The wallet talks to the relay the game uses, whatever its own settings say.
+            start.ArgumentList.Add("--relay");
+            start.ArgumentList.Add(relayUrl);
+        }
         try
         {
             using var process = Process.Start(start);

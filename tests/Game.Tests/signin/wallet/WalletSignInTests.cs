@@ -45,6 +45,23 @@ public sealed class WalletSignInTests
         Assert.Empty(announced); // ReadyToConnect was announced at the start, before this subscription
 
         Assert.Equal(137, wallet.ChainId);
+
+        // the wallet choice under the button switches between the desktop app and a phone (QR code)
+        var choice = button.GetComponentInChildren<WalletChoiceButton>()!;
+        Assert.Equal("WALLET: THIS COMPUTER", choice.Caption!.Content);
+        using (rig.App.Enter())
+        {
+            choice.Button!.Click();
+        }
+
+        Assert.Equal(WalletEntry.Phone, wallet.SelectedWallet);
+        Assert.Equal("WALLET: PHONE (QR)", choice.Caption.Content);
+        using (rig.App.Enter())
+        {
+            choice.Button.Click();
+        }
+
+        Assert.Equal(WalletEntry.Desktop, wallet.SelectedWallet);
         Assert.Equal(State.ReadyToConnect, rig.Manager.CurrentState);
         Assert.True(connect.Interactable);
         Assert.Equal("Connect", button.Text!.Content);

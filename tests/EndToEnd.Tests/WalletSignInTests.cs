@@ -1,0 +1,82 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The scriptable ends of the wallet sign-in as processes: the relay, the game's sign-in, the wallet.</summary>
+public sealed partial class WalletSignInTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "dovra-wallet-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public WalletSignInTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Theory]
+    [InlineData("all")]
+    [InlineData("none")]
+    public async Task TheHeadlessWalletSignsTheGameInOrLeavesItSignedOut(string approve)
+    {
+        var port = FreePort();
+        using var relay = new GameProcess("relay", "--urls", $"http://127.0.0.1:{port}");
+        var relayUrl = $"ws://127.0.0.1:{port}/relay";
+        Assert.True(await Until(() => relay.Output.Contains("listening", StringComparison.Ordinal), 30), relay.Output);
+
+        var report = Path.Combine(_folder, "report.json");
+        using var signIn = new GameProcess("sign-in", "--headless", "--relay", relayUrl, "--print-uri", "--report", report, "--timeout", approve == "all" ? "40" : "15");
+        Assert.True(await Until(() => UriLine().IsMatch(signIn.Output), 30), signIn.Output);
+        var uri = UriLine().Match(signIn.Output).Groups[1].Value;
+
+        using var wallet = new GameProcess("wallet", "--headless", "--relay", relayUrl, "--uri", uri, "--approve", approve, "--account", "1", "--timeout", "20");
+        var exit = await signIn.WaitAsync(TimeSpan.FromSeconds(60));
+        var json = JsonDocument.Parse(await File.ReadAllTextAsync(report)).RootElement;
+        var address = AddressLine().Match(wallet.Output).Groups[1].Value;
+        if (approve == "all")
+        {
+            Assert.Equal(0, exit);
+            Assert.Equal("Authenticated", json.GetProperty("state").GetString());
+            Assert.Equal(address, json.GetProperty("walletId").GetString());
+            Assert.Contains("Signed \"0x Hi Dovra Birds!\"", wallet.Output, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal(1, exit);
+            Assert.NotEqual("Authenticated", json.GetProperty("state").GetString());
+            Assert.Equal(string.Empty, json.GetProperty("walletId").GetString());
+            Assert.Contains("Refused the connection", wallet.Output, StringComparison.Ordinal);
+        }
+    }
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    private static async Task<bool> Until(Func<bool> condition, double seconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            await Task.Delay(100);
+        }
+
+        return condition();
+    }
+
+    [GeneratedRegex(@"^uri: (wc:\S+)", RegexOptions.Multiline)]
+    private static partial Regex UriLine();
+
+    [GeneratedRegex(@"account 1: (0x[0-9a-fA-F]{40})")]
+    private static partial Regex AddressLine();
+}

@@ -1,0 +1,69 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.UI;
+using Game.Scenes;
+using Game.Tests.Server.Support;
+using UI;
+using Utils;
+
+namespace Game.Tests.Signin.Wallet;
+
+/// <summary>The menu scene brings the wallet sign-in with it: CryptoLogic is loaded once, the connect control follows it.</summary>
+public sealed class MenuWalletTests
+{
+    [Fact]
+    public void TheMenuLoadsCryptoLogicOnceAndItsConnectControlShowsAStoredSignIn()
+    {
+        using var host = new HeadlessHost(0.02);
+        var app = host.AddClient(new AppOptions { Name = "menu-wallet", LogFilter = LogLevel.Warning });
+        var wallet = new ScriptedWallet { IsReadyForUserPrompt = false };
+        var errors = new List<string>();
+        app.Log.MessageReceived += (message, stack, level) =>
+        {
+            if (level >= LogLevel.Error && !message.StartsWith("Trait not found", StringComparison.Ordinal) && !message.StartsWith("ContentStore", StringComparison.Ordinal))
+            {
+                errors.Add(message + " " + stack);
+            }
+        };
+        using (app.Enter())
+        {
+            app.Services.Set(new GameSettings { Bots = new BotSettings { BirdAddresses = Lobby.LobbyRig.BotAddresses } });
+            app.Services.Set(new GameServerSettings { GameServerApiBase = "http://127.0.0.1:9/api/", MatchApiBase = "http://127.0.0.1:9/match/api/" });
+            app.Services.Set<Game.Signin.Wallet.IWalletConnection>(wallet);
+            var session = UserManager.For(app);
+            session.AccountNumber = "0xAbCdEf000000000000000000000000000000C0de";
+            session.Signature = "0x" + new string('2', 130);
+            MenuScene.Register(app);
+            app.Scenes.Load(MenuScene.Name);
+        }
+
+        host.RunFrames(10);
+        Assert.Empty(errors);
+        MenuConnectButton button;
+        using (app.Enter())
+        {
+            Assert.Single(GameObject.FindObjectsOfType<WalletAuthenticationManager>());
+            button = GameObject.FindObjectOfType<MenuConnectButton>()!;
+            Assert.NotNull(button.Manager);
+            Assert.Equal(WalletAuthenticationManager.State.Authenticated, button.Manager.CurrentState);
+            Assert.Equal("0x...C0de", button.WalletText!.Content);
+            Assert.True(button.DisconnectButtonObject!.ActiveSelf);
+
+            // the captions were wired inside the scene builder, before the objects woke
+            Assert.NotNull(button.Text);
+            Assert.NotNull(button.GetComponentInChildren<WalletChoiceButton>(true)!.Caption);
+            Assert.NotNull(GameObject.FindObjectOfType<WalletQrPanel>(true)!.CopyCaption);
+
+            // the menu again (back from a match): the sign-in components are not made twice
+            app.Scenes.Load(MenuScene.Name);
+        }
+
+        host.RunFrames(10);
+        using (app.Enter())
+        {
+            Assert.Single(GameObject.FindObjectsOfType<WalletAuthenticationManager>());
+            Assert.Equal("0x...C0de", GameObject.FindObjectOfType<MenuConnectButton>()!.WalletText!.Content);
+        }
+    }
+}
