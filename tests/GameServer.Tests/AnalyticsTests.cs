@@ -54,14 +54,15 @@ public sealed class AnalyticsTests
         listener.Start();
         var closed = new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/api/v1/analytics");
         listener.Stop();
-        using (var unreachable = new ServerAnalyticsClient(closed, offline, () => null))
+        var file = new MemoryAnalyticsClient();
+        using (var unreachable = new ServerAnalyticsClient(closed, file, () => null))
         {
             unreachable.DesignEvent("PlayerKilled");
             await unreachable.Flush();
             unreachable.DesignEvent("WalletConnected");
         }
 
-        Assert.Equal(2, offline.Events.Count);
+        Assert.Equal(2, file.Events.Count);
 
         using var bad = new StringContent("{\"events\":[{\"kind\":\"other\"}]}", System.Text.Encoding.UTF8, "application/json");
         Assert.Equal(HttpStatusCode.BadRequest, (await server.Http.PostAsync("api/v1/analytics", bad)).StatusCode);

@@ -152,6 +152,27 @@ public sealed class ApiEndpointTests
     }
 
     [Fact]
+    public async Task InstancesStartingTogetherOnOnePostgresDatabaseMigrateAndSeedOnce()
+    {
+        var database = await (await PostgresCluster.Instance).CreateDatabaseAsync();
+        var servers = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => TestServer.Start(o => o with { Database = database })));
+        try
+        {
+            foreach (var server in servers)
+            {
+                Assert.Equal(8, (await server.Client.GetAuth(TestServer.DemoSignature)).Data!.Birds!.Length);
+            }
+        }
+        finally
+        {
+            foreach (var server in servers)
+            {
+                await server.DisposeAsync();
+            }
+        }
+    }
+
+    [Fact]
     public async Task MalformedRequestsGetClearErrorsAndTheServerStaysUp()
     {
         await using var server = await TestServer.Start();

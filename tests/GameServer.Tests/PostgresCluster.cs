@@ -12,15 +12,14 @@ namespace GameServer.Tests;
 /// </summary>
 internal sealed class PostgresCluster
 {
+    private const string FolderPrefix = "dovra-gs-pg-";
+
+    private const string OwnerFile = "owner.pid";
+
     private static readonly Lazy<Task<PostgresCluster>> Shared = new(StartAsync);
 
-    private readonly string _folder;
-    private readonly string _pgCtl;
-
-    private PostgresCluster(string folder, string pgCtl, int port)
+    private PostgresCluster(int port)
     {
-        _folder = folder;
-        _pgCtl = pgCtl;
         Port = port;
     }
 
@@ -49,9 +48,11 @@ internal sealed class PostgresCluster
     {
         var initdb = Find("initdb") ?? throw new InvalidOperationException("PostgreSQL's initdb was not found (apt-get install postgresql; .ci/run does it).");
         var pgCtl = Find("pg_ctl") ?? throw new InvalidOperationException("PostgreSQL's pg_ctl was not found.");
-        var folder = Path.Combine(Path.GetTempPath(), "dovra-gs-pg-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
         var asRoot = Environment.UserName == "root";
+        await RemoveOrphansAsync(pgCtl, asRoot);
+        var folder = Path.Combine(Path.GetTempPath(), FolderPrefix + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        await File.WriteAllTextAsync(Path.Combine(folder, OwnerFile), Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (asRoot)
         {
             await RunAsync("chown", $"postgres \"{folder}\"", asPostgres: false);
@@ -62,22 +63,53 @@ internal sealed class PostgresCluster
         var port = FreePort();
         var options = $"-p {port} -k \"{folder}\" -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=200";
         await RunAsync(pgCtl, $"-D \"{data}\" -l \"{Path.Combine(folder, "log")}\" -o \"{options}\" -w -t 60 start", asRoot);
-        var cluster = new PostgresCluster(folder, pgCtl, port);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => cluster.Stop(asRoot);
+        var cluster = new PostgresCluster(port);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(pgCtl, folder, asRoot);
         return cluster;
     }
 
-    private void Stop(bool asRoot)
+    /// <summary>
+    /// Stops and removes clusters whose test process is gone: the test host may be ended before its exit
+    /// handler has stopped the cluster, so each run also cleans up after earlier ones.
+    /// </summary>
+    private static async Task RemoveOrphansAsync(string pgCtl, bool asRoot)
+    {
+        foreach (var folder in Directory.GetDirectories(Path.GetTempPath(), FolderPrefix + "*"))
+        {
+            var owner = Path.Combine(folder, OwnerFile);
+            if (!File.Exists(owner) || !int.TryParse(await File.ReadAllTextAsync(owner), out var pid) || IsAlive(pid))
+            {
+                continue;
+            }
+
+            Stop(pgCtl, folder, asRoot);
+        }
+    }
+
+    private static bool IsAlive(int pid)
     {
         try
         {
-            using var stop = Process.Start(Start(_pgCtl, $"-D \"{Path.Combine(_folder, "data")}\" -m immediate -w stop", asRoot));
-            stop?.WaitForExit(30_000);
-            Directory.Delete(_folder, recursive: true);
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
+        catch (ArgumentException)
         {
-            // A leftover folder in the temporary directory is harmless.
+            return false;
+        }
+    }
+
+    private static void Stop(string pgCtl, string folder, bool asRoot)
+    {
+        try
+        {
+            using var stop = Process.Start(Start(pgCtl, $"-D \"{Path.Combine(folder, "data")}\" -m immediate -w stop", asRoot));
+            stop?.WaitForExit(30_000);
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            // A leftover folder in the temporary directory is harmless; the next run tries again.
         }
     }
 

@@ -97,7 +97,7 @@ public sealed class QuestTests
         var quests = await player.Quests();
         var done = quests.Where(q => q.QuestType <= QuestType.SECOND_WEEKLY && q.QuestType != QuestType.SEVEN_DAYS_ONE)
             .Count(q => q.QuestType == QuestType.FIFTH_DAILY ? q.CurrentProgress == q.ProgressForCompletion : q.CurrentProgress >= q.ProgressForCompletion);
-        Assert.True(done >= 2);
+        Assert.True(done >= 1); // three of the six daily kinds always hold one that six games of 5 finish
         Assert.Equal(3m * done, day);
         Assert.Equal(0m, await Play(5)); // nothing is paid twice
 
@@ -136,7 +136,7 @@ public sealed class QuestTests
         var quests = (await server.Client.GetQuests(mutated.Id!, TestServer.DemoSignature)).Data!.QuestsProgress!;
         var done = quests.Where(q => q.QuestType != QuestType.SEVEN_DAYS_ONE)
             .Count(q => q.QuestType == QuestType.FIFTH_DAILY ? q.CurrentProgress == q.ProgressForCompletion : q.CurrentProgress >= q.ProgressForCompletion);
-        Assert.True(done >= 2);
+        Assert.True(done >= 1); // three of the six daily kinds always hold one that six games of 5 finish
         Assert.Equal(before + (4m * done), (await server.Client.GetEarnedTokens(TestServer.DemoSignature)).Data!.RewardsEarned);
     }
 

@@ -14,7 +14,7 @@ internal sealed class RoomServerCommand : ICommand
 
     public string Name => "room-server";
 
-    public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID])";
+    public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--game-server-key KEY] [--app-id ID])";
 
     public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
     {

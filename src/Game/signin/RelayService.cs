@@ -78,7 +78,8 @@ public sealed class RelayService : IDisposable
         {
             var network = new LoopbackNetwork(clock);
             var gateway = Uri.TryCreate(settings.GameServer, UriKind.Absolute, out var gameServer) ? new GameServerGateway(gameServer) : null;
-            var host = RoomServerHost.StartLoopback(network, new RoomServerOptions(), gateway, gateway, line => app.Log.Info("Room service: " + line));
+            var authentication = gateway is null ? null : new GuestOrGameServerAuthentication(gateway);
+            var host = RoomServerHost.StartLoopback(network, new RoomServerOptions(), authentication, gateway, line => app.Log.Info("Room service: " + line));
             var embedded = new RoomClient(network.CreateClient(), new RoomClientSettings(), clock);
             return new RelayService(embedded, "embedded room service", isEmbedded: true, new EmbeddedRoomService(host, gateway));
         }

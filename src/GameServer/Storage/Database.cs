@@ -13,6 +13,9 @@ namespace GameServer.Storage;
 /// </summary>
 public sealed class Database : IDisposable
 {
+    /// <summary>The advisory lock that serialises migrations of one PostgreSQL database (any fixed number).</summary>
+    private const long MigrationLockKey = 0x0D0FA_B1DD5;
+
     private readonly NpgsqlDataSource? _postgres;
     private readonly string _sqlite = "";
 
@@ -74,6 +77,15 @@ public sealed class Database : IDisposable
             using var command = connection.CreateCommand();
             command.CommandText = "PRAGMA journal_mode=WAL;";
             command.ExecuteNonQuery();
+        }
+
+        // Instances that share a PostgreSQL database may start together: one migrates, the others wait for it.
+        using var migrationLock = _postgres?.OpenConnection();
+        if (migrationLock is not null)
+        {
+            using var take = new NpgsqlCommand("SELECT pg_advisory_lock(@key)", migrationLock);
+            take.Parameters.AddWithValue("key", MigrationLockKey);
+            take.ExecuteNonQuery();
         }
 
         var builder = Kind == DatabaseKind.Sqlite
