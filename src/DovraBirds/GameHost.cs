@@ -258,7 +258,9 @@ internal sealed class GameHost
 
     internal static string DataFolder()
     {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        // Create the user's data folder when it is missing (a new account, or XDG_DATA_HOME pointed at a new
+        // folder) rather than falling back to the temporary folder, which every user of the machine shares.
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(root))
         {
             root = Path.GetTempPath();
