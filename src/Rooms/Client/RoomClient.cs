@@ -46,12 +46,14 @@ public sealed partial class RoomClient : IDisposable
     public ClientState State { get; private set; } = ClientState.Disconnected;
 
     /// <summary>Connected to the service (not necessarily authenticated yet).</summary>
-    public bool IsConnected => State >= ClientState.Authenticating;
+    public bool IsConnected => State is ClientState.Authenticating or ClientState.ConnectedToMaster or ClientState.Joining
+        or ClientState.Joined or ClientState.Leaving;
 
     /// <summary>Connected, authenticated and free to run operations (matchmaking or in a room).</summary>
     public bool IsConnectedAndReady => State is ClientState.ConnectedToMaster or ClientState.Joined;
 
-    public bool InRoom => State == ClientState.Joined && CurrentRoom is not null;
+    /// <summary>In a room: joined, or coming back to it after a lost connection (<see cref="ClientState.Reconnecting"/>).</summary>
+    public bool InRoom => State is ClientState.Joined or ClientState.Reconnecting && CurrentRoom is not null;
 
     /// <summary>The room this client is in, or null.</summary>
     public Room? CurrentRoom { get; private set; }
@@ -129,6 +131,15 @@ public sealed partial class RoomClient : IDisposable
 
     /// <summary>The server refused an operation; the session goes on.</summary>
     public event Action<ErrorCode, string>? ErrorReceived;
+
+    /// <summary>
+    /// The connection dropped while in a room and the client is coming back (<see cref="ClientState.Reconnecting"/>);
+    /// <see cref="Rejoined"/> follows, or <see cref="Disconnected"/> when the room's player time-to-live runs out.
+    /// </summary>
+    public event Action<DisconnectCause, string>? ConnectionLost;
+
+    /// <summary>Back in the same room as the same actor after a lost connection; what changed meanwhile was notified just before.</summary>
+    public event Action? Rejoined;
 
     /// <summary>Starts connecting with <see cref="Settings"/>; <see cref="Connected"/> or <see cref="Disconnected"/> follows.</summary>
     public bool Connect()
@@ -215,8 +226,19 @@ public sealed partial class RoomClient : IDisposable
 
     internal void SendRawBytes(byte[] bytes) => _transport.Send(bytes, DeliveryChannel.Reliable);
 
-    private void Send(ClientMessage message, DeliveryChannel channel = DeliveryChannel.Reliable) =>
-        _transport.Send(WireCodec.Encode(message), channel);
+    private void Send(ClientMessage message, DeliveryChannel channel = DeliveryChannel.Reliable)
+    {
+        var bytes = WireCodec.Encode(message);
+        if (State == ClientState.Reconnecting)
+        {
+            Hold(bytes, channel);
+            return;
+        }
+
+        _transport.Send(bytes, channel);
+    }
+
+    private void SendDirect(ClientMessage message) => _transport.Send(WireCodec.Encode(message), DeliveryChannel.Reliable);
 
     private void ProcessInbound()
     {
@@ -249,7 +271,13 @@ public sealed partial class RoomClient : IDisposable
             return;
         }
 
-        if (State >= ClientState.ConnectedToMaster)
+        if (State == ClientState.Reconnecting)
+        {
+            RunReconnect(now);
+            return;
+        }
+
+        if (State is ClientState.ConnectedToMaster or ClientState.Joining or ClientState.Joined or ClientState.Leaving)
         {
             var interval = _pingsSent < 5 ? 0.05 : Settings.PingIntervalSeconds;
             if (now - _lastPingAt >= interval)
@@ -263,21 +291,30 @@ public sealed partial class RoomClient : IDisposable
 
     private void OnTransportConnected()
     {
+        if (State == ClientState.Reconnecting)
+        {
+            OnReconnectTransportConnected();
+            return;
+        }
+
         if (State != ClientState.Connecting)
         {
             return;
         }
 
         State = ClientState.Authenticating;
-        Send(new Hello
+        SendDirect(Hello());
+    }
+
+    private Hello Hello() =>
+        new()
         {
             ProtocolVersion = WireCodec.ProtocolVersion,
             AppId = Settings.AppId,
             AppVersion = Settings.AppVersion,
             UserId = Settings.AuthValues.UserId,
             AuthParameters = new Dictionary<string, string>(Settings.AuthValues.Parameters, StringComparer.Ordinal),
-        });
-    }
+        };
 
     private void OnTransportDisconnected(DisconnectCause cause, string reason)
     {
@@ -289,6 +326,18 @@ public sealed partial class RoomClient : IDisposable
         if (cause == DisconnectCause.DisconnectByServer && reason.StartsWith("authentication failed", StringComparison.Ordinal))
         {
             cause = DisconnectCause.AuthenticationFailed;
+        }
+
+        if (State == ClientState.Reconnecting)
+        {
+            OnReconnectAttemptFailed(cause, reason);
+            return;
+        }
+
+        if (State == ClientState.Joined && CanRejoin(cause))
+        {
+            BeginReconnect(cause, reason);
+            return;
         }
 
         ClearRoom();
@@ -318,6 +367,11 @@ public sealed partial class RoomClient : IDisposable
     {
         CurrentRoom = null;
         _objects.Clear();
+        _rejoinToken = "";
+        _lastCacheSeq = 0;
+        _held.Clear();
+        _heldBytes = 0;
+        _pendingCreations.Clear();
         LocalPlayer.ActorNumber = 0;
         LocalPlayer.IsInactive = false;
     }

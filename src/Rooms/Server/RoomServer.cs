@@ -184,6 +184,9 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             case JoinRandomOrCreate join:
                 OnJoinRandomOrCreate(session, join);
                 break;
+            case Rejoin rejoin:
+                OnRejoin(session, rejoin);
+                break;
             case WebRpc webRpc:
                 OnWebRpc(session, webRpc);
                 break;
@@ -447,7 +450,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         }
 
         Log($"closing connection {session.ConnectionId} ({session.UserId}): {reason}");
-        LeaveCurrentRoom(session, becomeInactive: true, notifyLeaver: false);
+        LeaveCurrentRoom(session, becomeInactive: false, notifyLeaver: false);
         _transport.Disconnect(session.ConnectionId, reason);
     }
 

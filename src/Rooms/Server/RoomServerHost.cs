@@ -57,7 +57,9 @@ public sealed class RoomServerHost : IDisposable
         IAuthenticationProvider? authentication = null, IWebHookSink? webHooks = null, Action<string>? log = null,
         TimeSpan? statsInterval = null)
     {
-        var host = new RoomServerHost(new UdpServerTransport(bind, port), new RealClock(), options ?? new RoomServerOptions(),
+        options ??= new RoomServerOptions();
+        var transport = new UdpServerTransport(bind, port, disconnectTimeoutMs: (int)Math.Round(options.DisconnectTimeoutSeconds * 1000));
+        var host = new RoomServerHost(transport, new RealClock(), options,
             authentication, webHooks, log ?? (_ => { }))
         {
             StatsInterval = statsInterval ?? TimeSpan.FromSeconds(10),

@@ -9,6 +9,24 @@ public sealed record RoomServerOptions
     /// <summary>Seconds a new connection has to complete its handshake.</summary>
     public double HandshakeTimeoutSeconds { get; init; } = 10;
 
+    /// <summary>
+    /// Seconds without a word from a client before its connection counts as lost (UDP): short, so that a crashed
+    /// host's duties move to another player quickly; the player may come back within its room's player time-to-live.
+    /// </summary>
+    public double DisconnectTimeoutSeconds { get; init; } = 3;
+
+    /// <summary>
+    /// Seconds a player whose connection dropped stays in its room as an inactive actor, when the room was created
+    /// without a time-to-live of its own; rejoining within it keeps the same actor, objects and properties.
+    /// </summary>
+    public double DefaultPlayerTtlSeconds { get; init; } = 20;
+
+    /// <summary>The longest player time-to-live a room may ask for, in seconds.</summary>
+    public double MaxPlayerTtlSeconds { get; init; } = 300;
+
+    /// <summary>The longest an empty room may be kept, in seconds, whatever its options ask.</summary>
+    public double MaxEmptyRoomTtlSeconds { get; init; } = 300;
+
     /// <summary>Sustained messages per second allowed per connection.</summary>
     public double MessagesPerSecond { get; init; } = 600;
 
@@ -26,6 +44,12 @@ public sealed record RoomServerOptions
     public int MaxObjectsPerRoom { get; init; } = 5000;
 
     public int MaxPropertiesPerTable { get; init; } = 256;
+
+    /// <summary>
+    /// Bytes one property table (a room's, or a player's) may take on the wire: a room's join reply carries the room's
+    /// table and every player's, and must fit one message.
+    /// </summary>
+    public int MaxPropertyTableBytes { get; init; } = 8 * 1024;
 
     public int MaxStateValues { get; init; } = 64;
 

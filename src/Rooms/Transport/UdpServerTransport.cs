@@ -50,13 +50,15 @@ public sealed class UdpServerTransport : IServerTransport
     private IServerTransportHandler? _handler;
     private int _received;
 
-    public UdpServerTransport(IPAddress bindAddress, int port, int maxConnections = 5000)
+    public UdpServerTransport(IPAddress bindAddress, int port, int maxConnections = 5000, int disconnectTimeoutMs = 3000)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(disconnectTimeoutMs, 500);
         _maxConnections = maxConnections;
         _manager = new NetManager(_listener)
         {
             AutoRecycle = true,
-            DisconnectTimeout = 10000,
+            DisconnectTimeout = disconnectTimeoutMs,
+            PingInterval = Math.Max(100, disconnectTimeoutMs / 4),
             UnconnectedMessagesEnabled = false,
             UseNativeSockets = true,
             MaxPacketPerManualReceive = ReceiveBatch,

@@ -19,6 +19,7 @@ namespace Rooms.Wire;
 [Union(13, typeof(LoadLevel))]
 [Union(14, typeof(CloseConnection))]
 [Union(15, typeof(WebRpc))]
+[Union(16, typeof(Rejoin))]
 public abstract class ClientMessage
 {
 }

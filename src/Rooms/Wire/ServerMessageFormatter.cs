@@ -81,16 +81,13 @@ internal sealed class ServerMessageFormatter : IMessagePackFormatter<ServerMessa
             16 => resolver.GetFormatterWithVerify<StateRelay>().Deserialize(ref reader, options),
             17 => resolver.GetFormatterWithVerify<LevelLoaded>().Deserialize(ref reader, options),
             18 => resolver.GetFormatterWithVerify<WebRpcAnswer>().Deserialize(ref reader, options),
-            _ => Unknown(ref reader),
+            var tag => Unknown(tag),
         };
         reader.Depth--;
         return message;
     }
 
-    // An unknown tag reads as no message (which the codec refuses), its body skipped.
-    private static ServerMessage? Unknown(ref MessagePackReader reader)
-    {
-        reader.Skip();
-        return null;
-    }
+    // An unknown tag is refused as such, so that the client says what the server sent.
+    private static ServerMessage? Unknown(int tag) =>
+        throw new MessagePackSerializationException($"unknown server message tag {tag}");
 }
