@@ -17,7 +17,7 @@ namespace DovraBirds.Commands;
 internal sealed class PlayCommand : ICommand
 {
     private const string Usage =
-        "play --headless --autopilot [--room-server HOST:PORT] [--exit-after-match] [--report PATH] [--timeout SECONDS]";
+        "play --headless --autopilot [--room-server HOST:PORT] [--exit-after-match] [--report PATH] [--timeout SECONDS] [--cut-connection SECONDS]";
 
     /// <summary>Seconds the end screen stays before the client leaves after the match.</summary>
     private const double EndScreenSeconds = 3;
@@ -33,6 +33,7 @@ internal sealed class PlayCommand : ICommand
         var exitAfterMatch = false;
         string? report = null;
         var timeout = 600.0;
+        double? cut = null;
         var settingsArgs = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
@@ -54,6 +55,10 @@ internal sealed class PlayCommand : ICommand
                     break;
                 case "--timeout" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t is > 0 and <= 86_400:
                     timeout = t;
+                    i++;
+                    break;
+                case "--cut-connection" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var c) && c is > 0 and <= 60:
+                    cut = c;
                     i++;
                     break;
                 case "--room-server" when value is not null:
@@ -95,14 +100,28 @@ internal sealed class PlayCommand : ICommand
             return 2;
         }
 
-        var outcome = Run(settings, exitAfterMatch, timeout, cancellationToken);
+        if (cut is not null && settings.Rooms.IsEmbedded)
+        {
+            await Console.Error.WriteLineAsync("play: --cut-connection needs --room-server (the embedded service has no network to cut).");
+            return 2;
+        }
+
+        var (outcome, cutReport) = Run(settings, exitAfterMatch, timeout, cut, cancellationToken);
         if (report is not null)
         {
             try
             {
                 var full = Path.GetFullPath(report);
                 Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                await File.WriteAllTextAsync(full, outcome.ToJson(), cancellationToken);
+                var json = outcome.ToJson();
+                if (cutReport is not null)
+                {
+                    var node = System.Text.Json.Nodes.JsonNode.Parse(json)!;
+                    node["connectionCut"] = System.Text.Json.JsonSerializer.SerializeToNode(cutReport);
+                    json = node.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+                }
+
+                await File.WriteAllTextAsync(full, json, cancellationToken);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -113,11 +132,19 @@ internal sealed class PlayCommand : ICommand
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"play: room {outcome.RoomName}, completed {outcome.Completed}, humans {outcome.HumansInLobby}, bots {outcome.BotsInLobby}, set-stats {outcome.SetStatsSent}, {outcome.Seconds:F1} s"));
+        if (cutReport is not null)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"play: connection cut for {cutReport.Seconds} s, losses {cutReport.Losses}, rejoins {cutReport.Rejoins}, actor {cutReport.ActorBeforeCut} -> {cutReport.ActorAfterCut}, bird kept {cutReport.BirdKept}, score {cutReport.ScoreBeforeCut} -> {cutReport.ScoreAtEnd}"));
+        }
+
         return outcome.Completed ? 0 : 1;
     }
 
-    private static MenuAutopilotReport Run(GameSettings settings, bool exitAfterMatch, double timeout, CancellationToken cancellationToken)
+    private static (MenuAutopilotReport Report, ConnectionCutReport? Cut) Run(GameSettings settings, bool exitAfterMatch, double timeout, double? cut,
+        CancellationToken cancellationToken)
     {
+        ConnectionCutHook? hook = null;
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var data = Path.Combine(Path.GetTempPath(), "dovra-birds-play-" + Guid.NewGuid().ToString("N"));
         var clock = new SystemClock();
@@ -138,6 +165,11 @@ internal sealed class PlayCommand : ICommand
             using (app.Enter())
             {
                 app.Services.Set(settings);
+                if (cut is { } seconds)
+                {
+                    hook = ConnectionCutHook.Install(app, settings.Rooms.Server, seconds);
+                }
+
                 pilot = new MenuAutopilot(app);
                 pilot.Start();
             }
@@ -147,6 +179,14 @@ internal sealed class PlayCommand : ICommand
             {
                 var begin = clock.Now;
                 app.Step();
+                if (hook is not null)
+                {
+                    using (app.Enter())
+                    {
+                        hook.Update();
+                    }
+                }
+
                 if (exitAfterMatch && pilot.CompletedAt is { } done && clock.Now - done >= EndScreenSeconds)
                 {
                     break;
@@ -169,7 +209,8 @@ internal sealed class PlayCommand : ICommand
             // A leftover temporary profile is harmless.
         }
 
+        hook?.Dispose();
         pilot.Report.Seconds = clock.Now - started;
-        return pilot.Report;
+        return (pilot.Report, hook?.Report);
     }
 }

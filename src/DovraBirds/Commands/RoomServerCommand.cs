@@ -5,12 +5,12 @@ using Rooms.Server;
 
 namespace DovraBirds.Commands;
 
-/// <summary>`dovra-birds room-server --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID]`.</summary>
+/// <summary>`dovra-birds room-server --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS]`.</summary>
 internal sealed class RoomServerCommand : ICommand
 {
     public string Name => "room-server";
 
-    public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID])";
+    public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS])";
 
     public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
     {
@@ -18,6 +18,7 @@ internal sealed class RoomServerCommand : ICommand
         var bind = IPAddress.Any;
         Uri? gameServer = null;
         string? appId = null;
+        var options = new RoomServerOptions();
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -35,13 +36,21 @@ internal sealed class RoomServerCommand : ICommand
                     gameServer = uri;
                     i++;
                     break;
+                case "--disconnect-timeout" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t is >= 0.5 and <= 60:
+                    options = options with { DisconnectTimeoutSeconds = t };
+                    i++;
+                    break;
+                case "--player-ttl" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var ttl) && ttl is >= 0 and <= 300:
+                    options = options with { DefaultPlayerTtlSeconds = ttl };
+                    i++;
+                    break;
                 case "--app-id" when !string.IsNullOrWhiteSpace(value):
                     appId = value;
                     i++;
                     break;
                 default:
                     Console.Error.WriteLine($"room-server: bad or incomplete option '{args[i]}'.");
-                    Console.Error.WriteLine($"usage: dovra-birds {Name} --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID]");
+                    Console.Error.WriteLine($"usage: dovra-birds {Name} --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS]");
                     return 2;
             }
         }
@@ -50,7 +59,7 @@ internal sealed class RoomServerCommand : ICommand
         RoomServerHost host;
         try
         {
-            host = RoomServerHost.StartUdp(bind, port, new RoomServerOptions { AppId = appId }, gateway, gateway, Log);
+            host = RoomServerHost.StartUdp(bind, port, options with { AppId = appId }, gateway, gateway, Log);
         }
         catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException)
         {

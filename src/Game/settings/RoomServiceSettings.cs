@@ -9,6 +9,12 @@ public sealed record RoomServiceSettings
     /// <summary>"host:port" of a room server to connect to; empty runs the room service inside this process.</summary>
     public string Server { get; init; } = string.Empty;
 
+    /// <summary>Seconds without a word from the room server before the connection counts as lost (a few seconds).</summary>
+    public double DisconnectTimeoutSeconds { get; init; } = 3;
+
+    /// <summary>Seconds the embedded room service keeps a player whose connection dropped, so that it can rejoin its match.</summary>
+    public double PlayerTtlSeconds { get; init; } = 20;
+
     /// <summary>True when no room server is given and the client hosts the room service itself.</summary>
     public bool IsEmbedded => Server.Length == 0;
 }

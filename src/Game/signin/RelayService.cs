@@ -77,13 +77,15 @@ public sealed class RelayService : IDisposable
         if (settings.IsEmbedded)
         {
             var network = new LoopbackNetwork(clock);
-            var host = RoomServerHost.StartLoopback(network, new RoomServerOptions(), log: line => app.Log.Info("Room service: " + line));
+            var options = new RoomServerOptions { DefaultPlayerTtlSeconds = settings.PlayerTtlSeconds };
+            var host = RoomServerHost.StartLoopback(network, options, log: line => app.Log.Info("Room service: " + line));
             var embedded = new RoomClient(network.CreateClient(), new RoomClientSettings(), clock);
             return new RelayService(embedded, "embedded room service", isEmbedded: true, host);
         }
 
         var (server, port) = ParseServer(settings.Server);
-        var udp = new RoomClient(new UdpClientTransport(server, port), new RoomClientSettings(), clock);
+        var timeoutMs = (int)Math.Round(Math.Clamp(settings.DisconnectTimeoutSeconds, 0.5, 60) * 1000);
+        var udp = new RoomClient(new UdpClientTransport(server, port, disconnectTimeoutMs: timeoutMs), new RoomClientSettings(), clock);
         return new RelayService(udp, string.Create(CultureInfo.InvariantCulture, $"room server {server}:{port}"), isEmbedded: false, embeddedServer: null);
     }
 

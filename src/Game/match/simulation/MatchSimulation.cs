@@ -33,6 +33,9 @@ public sealed class MatchSimulation : IDisposable
     private double? _startGameplay;
 
     /// <param name="profile">When given, the phases and the parts of each frame are timed into it.</param>
+    private readonly Dictionary<int, LoopbackClientTransport> _cuttable = [];
+    private readonly LoopbackNetwork? _loopback;
+
     public MatchSimulation(SimulationOptions options, IReadOnlyList<string> botAddresses, Action<MatchScene.Parts>? configure = null, SimulationProfile? profile = null)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -66,6 +69,7 @@ public sealed class MatchSimulation : IDisposable
             WebHooks = new SimulationWebHooks();
             _server = new RoomServer(_counting, _clock, new RoomServerOptions(), null, WebHooks);
             transports = loopback.CreateClient;
+            _loopback = loopback;
         }
 
         var engineClock = new RoomClockAdapter(_clock);
@@ -82,7 +86,13 @@ public sealed class MatchSimulation : IDisposable
             var settings = new RoomClientSettings { AppVersion = "1.0" };
             settings.AuthValues.UserId = userId;
             settings.AuthValues.AddAuthParameter("Signature", "default:" + userId).AddAuthParameter("Address", "default:" + userId);
-            var client = new RoomClient(transports(), settings, _clock);
+            var transport = transports();
+            if (transport is LoopbackClientTransport cuttable)
+            {
+                _cuttable[i] = cuttable;
+            }
+
+            var client = new RoomClient(transport, settings, _clock);
             var network = RelayNetwork.Attach(app, client);
             var simulated = new SimulatedClient(i, app, client, network, userId);
             simulated.Run(() =>
@@ -114,6 +124,18 @@ public sealed class MatchSimulation : IDisposable
     }
 
     public IReadOnlyList<SimulatedClient> Clients => _clients;
+
+    /// <summary>Cuts one client off the in-process network for a while (as a phone losing its network); loopback runs only.</summary>
+    public void Cut(SimulatedClient client, double seconds)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        if (_loopback is null)
+        {
+            throw new InvalidOperationException("Only a simulation on the in-process network can cut a client off.");
+        }
+
+        _loopback.Cut(_cuttable[client.Index], seconds);
+    }
 
     public SimulationWebHooks? WebHooks { get; }
 
