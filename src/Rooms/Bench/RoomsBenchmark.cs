@@ -38,7 +38,7 @@ public sealed class RoomsBenchmark
         }
         else
         {
-            host = RoomServerHost.StartUdp(IPAddress.Loopback, 0, new RoomServerOptions { MessagesPerSecond = 1000, MessageBurst = 2000 },
+            host = RoomServerHost.StartUdp(IPAddress.Loopback, 0, new RoomServerOptions { MessagesPerSecond = 1000, MessageBurst = 2000, MaxConnectionsPerAddress = 100_000, MaxConnections = 100_000 },
                 log: null, statsInterval: TimeSpan.Zero);
             hostName = "127.0.0.1";
             port = host.Port;

@@ -42,6 +42,12 @@ public sealed partial class RoomServer
                 return;
             }
 
+            if (_rooms.Count >= _options.MaxRooms || !MayCreateRoom(session))
+            {
+                Send(session, new JoinFailed { Code = ErrorCode.LimitReached, Message = "no room can be created now; try again later" });
+                return;
+            }
+
             var playerTtlMs = options.PlayerTtlMs < 0 ? _options.DefaultPlayerTtlSeconds * 1000 : options.PlayerTtlMs;
             room = new ServerRoom(name, session.AppVersion, _clock.Now)
             {
@@ -76,6 +82,7 @@ public sealed partial class RoomServer
 
         if (created)
         {
+            session.RoomsCreated.Enqueue(_clock.Now);
             _rooms[room.Name] = room;
             _roomOrder.Add(room);
             Log($"room {room.Name} created by {session.UserId}");
@@ -305,8 +312,24 @@ public sealed partial class RoomServer
         Broadcast(room, new RoomPropertiesChanged { Changed = changes, SenderActor = actor.Number });
     }
 
-    private void OnSetRoomState(ServerSession session, ServerRoom room, SetRoomState state)
+    private bool MayCreateRoom(ServerSession session)
     {
+        while (session.RoomsCreated.TryPeek(out var at) && _clock.Now - at >= 60)
+        {
+            session.RoomsCreated.Dequeue();
+        }
+
+        return session.RoomsCreated.Count < _options.RoomsCreatedPerMinute;
+    }
+
+    private void OnSetRoomState(ServerSession session, ServerRoom room, ServerActor actor, SetRoomState state)
+    {
+        if (room.MasterActor != actor.Number)
+        {
+            Refuse(session, ErrorCode.NotAllowed, "only the master client opens, closes, hides or resizes the room");
+            return;
+        }
+
         if (state.MaxPlayers is < 0 or > 1000)
         {
             Refuse(session, ErrorCode.InvalidArgument, "max players must be 0 (no limit) to 1000");

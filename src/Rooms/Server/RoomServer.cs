@@ -87,7 +87,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             connectionId,
             remote,
             _clock.Now,
-            new RateLimiter(_options.MessagesPerSecond, _options.MessageBurst, _clock.Now));
+            new RateLimiter(_options.MessagesPerSecond, _options.MessageBurst, _clock.Now, _options.BytesPerSecond, _options.ByteBurst));
         _sessions[connectionId] = session;
     }
 
@@ -114,7 +114,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             return;
         }
 
-        if (!session.Limiter.TryTake(_clock.Now))
+        if (!session.Limiter.TryTake(_clock.Now, data.Length))
         {
             if (session.Limiter.Violations >= _options.RateViolationsBeforeDisconnect)
             {
@@ -213,7 +213,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
                 OnSetRoomProperties(session, room, actor, set);
                 break;
             case SetRoomState state:
-                OnSetRoomState(session, room, state);
+                OnSetRoomState(session, room, actor, state);
                 break;
             case SetPlayerProperties set:
                 OnSetPlayerProperties(session, room, actor, set);
@@ -326,15 +326,19 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
 
     private void OnWebRpc(ServerSession session, WebRpc webRpc)
     {
+        // A refused call is answered as a call (besides the error), so a caller waiting for its answer is never left
+        // waiting; the answer is not subject to the throttle on error replies.
         if (!WebRpcName().IsMatch(webRpc.Name ?? ""))
         {
             Refuse(session, ErrorCode.InvalidArgument, "a web call name is 1 to 64 letters, digits, '-' or '_'");
+            TrySend(session, new WebRpcAnswer { Name = webRpc.Name ?? "", ReturnCode = -1, DebugMessage = "refused: a web call name is 1 to 64 letters, digits, '-' or '_'" });
             return;
         }
 
         if (session.PendingWebCalls >= _options.MaxPendingWebCalls)
         {
             Refuse(session, ErrorCode.RateLimited, "too many web calls pending");
+            TrySend(session, new WebRpcAnswer { Name = webRpc.Name!, ReturnCode = -1, DebugMessage = "refused: too many web calls pending" });
             return;
         }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
+using LiteNetLib;
 using Rooms.Transport;
 
 namespace Rooms.Server;
@@ -21,12 +22,17 @@ public sealed class RoomServerHost : IDisposable
     private long _ticks;
     private long _tickTimestamps;
 
+    private readonly ServerLog _serverLog;
+
     private RoomServerHost(IServerTransport transport, IRoomClock clock, RoomServerOptions options,
         IAuthenticationProvider? authentication, IWebHookSink? webHooks, Action<string> log)
     {
         _transport = transport;
-        _log = log;
-        Server = new RoomServer(transport, clock, options with { Log = options.Log ?? log }, authentication, webHooks);
+
+        // Every line, the core's and the library's, is queued here and written by the log's own thread.
+        _serverLog = new ServerLog(options.Log ?? log);
+        _log = _serverLog.Add;
+        Server = new RoomServer(transport, clock, options with { Log = _log }, authentication, webHooks);
         _thread = new Thread(Run) { IsBackground = true, Name = "RoomServer" };
     }
 
@@ -58,12 +64,16 @@ public sealed class RoomServerHost : IDisposable
         TimeSpan? statsInterval = null)
     {
         options ??= new RoomServerOptions();
-        var transport = new UdpServerTransport(bind, port, disconnectTimeoutMs: (int)Math.Round(options.DisconnectTimeoutSeconds * 1000));
+        var transport = new UdpServerTransport(bind, port, options.MaxConnections, (int)Math.Round(options.DisconnectTimeoutSeconds * 1000))
+        {
+            MaxConnectionsPerAddress = options.MaxConnectionsPerAddress,
+        };
         var host = new RoomServerHost(transport, new RealClock(), options,
             authentication, webHooks, log ?? (_ => { }))
         {
             StatsInterval = statsInterval ?? TimeSpan.FromSeconds(10),
         };
+        NetDebug.Logger = new LiteNetLogAdapter(host._serverLog);
         host._thread.Start();
         return host;
     }
@@ -139,6 +149,7 @@ public sealed class RoomServerHost : IDisposable
         {
             Server.Dispose();
             _transport.Dispose();
+            _serverLog.Dispose();
             _stopped.Set();
         }
     }

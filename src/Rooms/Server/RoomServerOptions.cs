@@ -33,7 +33,16 @@ public sealed record RoomServerOptions
     /// <summary>Burst of messages allowed per connection above the sustained rate.</summary>
     public double MessageBurst { get; init; } = 1200;
 
-    /// <summary>A connection that keeps sending after this many refused messages in a row is closed.</summary>
+    /// <summary>Sustained bytes per second a connection may send (states, events and properties together).</summary>
+    public double BytesPerSecond { get; init; } = 256 * 1024;
+
+    /// <summary>Burst of bytes allowed per connection above the sustained rate.</summary>
+    public double ByteBurst { get; init; } = 512 * 1024;
+
+    /// <summary>
+    /// A connection whose refused messages pile up past this many (the count drains by 20 a second) is closed: a
+    /// flood is cut off even when some of its messages keep getting through.
+    /// </summary>
     public int RateViolationsBeforeDisconnect { get; init; } = 200;
 
     public int MaxRoomCache { get; init; } = 5000;
@@ -54,6 +63,21 @@ public sealed record RoomServerOptions
     public int MaxStateValues { get; init; } = 64;
 
     public int MaxPendingWebCalls { get; init; } = 4;
+
+    /// <summary>Connections the server accepts at most (UDP).</summary>
+    public int MaxConnections { get; init; } = 5000;
+
+    /// <summary>
+    /// Connections one IP address may hold at once (UDP): enough for the players behind one shared address, too few
+    /// for one machine to take every slot.
+    /// </summary>
+    public int MaxConnectionsPerAddress { get; init; } = 64;
+
+    /// <summary>Rooms the server holds at most; creating more is refused until some empty out.</summary>
+    public int MaxRooms { get; init; } = 20_000;
+
+    /// <summary>Rooms one connection may create per minute.</summary>
+    public int RoomsCreatedPerMinute { get; init; } = 10;
 
     /// <summary>Where diagnostics go; null drops them.</summary>
     public Action<string>? Log { get; init; }

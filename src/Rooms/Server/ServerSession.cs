@@ -32,4 +32,7 @@ internal sealed class ServerSession
     public double LastErrorAt { get; set; } = double.NegativeInfinity;
 
     public int PendingWebCalls { get; set; }
+
+    /// <summary>When this connection created its recent rooms (for the per-minute limit).</summary>
+    public Queue<double> RoomsCreated { get; } = new();
 }

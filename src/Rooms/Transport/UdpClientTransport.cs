@@ -45,6 +45,7 @@ public sealed class UdpClientTransport : IClientTransport
             UpdateTime = updateTimeMs,
             UnsyncedEvents = !manual,
             UseNativeSockets = true,
+            MaxFragmentsCount = UdpServerTransport.MaxFragments,
         };
         _listener.PeerConnectedEvent += peer =>
         {

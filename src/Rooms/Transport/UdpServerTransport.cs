@@ -43,6 +43,7 @@ public sealed class UdpServerTransport : IServerTransport
     private readonly Dictionary<int, NetPeer> _peers = [];
     private readonly HashSet<int> _closedByServer = [];
     private readonly List<NetPeer> _dirty = [];
+    private readonly Dictionary<IPAddress, int> _perAddress = [];
     private readonly HashSet<int> _dirtyIds = [];
     private readonly int _maxConnections;
     private readonly Socket? _socket;
@@ -66,6 +67,7 @@ public sealed class UdpServerTransport : IServerTransport
             // Thousands of peers keep far more packets in flight than the library's default pool
             // of 1,000 holds, and every miss is an allocation: at most about 20 MB kept.
             PacketPoolSize = 16_384,
+            MaxFragmentsCount = MaxFragments,
         };
 
         _listener.ConnectionRequestEvent += Accept;
@@ -94,6 +96,18 @@ public sealed class UdpServerTransport : IServerTransport
     /// <summary>Whether flushes touch only the peers with something to send (false: every flush walks all peers).</summary>
     public static bool FlushesPerPeer => FlushPeer is not null;
 
+    /// <summary>Connections one IP address may hold at once; more are rejected ("too many connections from this address").</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 64;
+
+    /// <summary>
+    /// The most fragments one reliable message may have: enough for the largest room message at the smallest MTU,
+    /// so that the library never reassembles (and holds memory for) anything the server would refuse anyway.
+    /// </summary>
+    public static ushort MaxFragments => (ushort)((Wire.WireCodec.MaxMessageSize / 400) + 1);
+
+    /// <summary>Reliable packets queued for one peer beyond which it counts as too far behind and is closed.</summary>
+    public int MaxQueuedPerPeer { get; init; } = 8192;
+
     /// <summary>The bound port (useful when port 0 asked for a free one).</summary>
     public int Port => _manager.LocalPort;
 
@@ -120,11 +134,26 @@ public sealed class UdpServerTransport : IServerTransport
 
     public void Send(int connectionId, byte[] data, DeliveryChannel channel)
     {
-        if (_peers.TryGetValue(connectionId, out var peer))
+        if (!_peers.TryGetValue(connectionId, out var peer))
         {
-            peer.Send(data, 0, channel == DeliveryChannel.Unreliable ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
-            MarkDirty(peer);
+            return;
         }
+
+        // A receiver that cannot keep up must not make the server hold gigabytes for it: past the bound its
+        // connection is closed (reported to the core as lost, so a player may rejoin).
+        var queued = peer.GetPacketsCountInReliableQueue(0, ordered: true);
+        if (queued >= MaxQueuedPerPeer)
+        {
+            if (channel == DeliveryChannel.Reliable && _peers.Remove(connectionId))
+            {
+                _manager.DisconnectPeer(peer, Encoding.UTF8.GetBytes("too far behind: the server stopped queueing for this connection"));
+            }
+
+            return;
+        }
+
+        peer.Send(data, 0, channel == DeliveryChannel.Unreliable ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+        MarkDirty(peer);
     }
 
     public void Disconnect(int connectionId, string reason)
@@ -206,12 +235,21 @@ public sealed class UdpServerTransport : IServerTransport
             return;
         }
 
+        var address = request.RemoteEndPoint.Address;
+        if (_perAddress.GetValueOrDefault(address) >= MaxConnectionsPerAddress)
+        {
+            request.Reject(Encoding.UTF8.GetBytes("too many connections from this address"));
+            return;
+        }
+
         request.AcceptIfKey(ConnectionKey);
     }
 
     private void Connected(NetPeer peer)
     {
         _peers[peer.Id] = peer;
+        var address = peer.Address;
+        _perAddress[address] = _perAddress.GetValueOrDefault(address) + 1;
         _closedByServer.Remove(peer.Id);
         _handler?.OnConnected(peer.Id, peer.ToString() ?? "");
     }
@@ -231,6 +269,18 @@ public sealed class UdpServerTransport : IServerTransport
     private void Disconnected(NetPeer peer, string reason)
     {
         _peers.Remove(peer.Id);
+        var address = peer.Address;
+        if (_perAddress.TryGetValue(address, out var count))
+        {
+            if (count <= 1)
+            {
+                _perAddress.Remove(address);
+            }
+            else
+            {
+                _perAddress[address] = count - 1;
+            }
+        }
         if (!_closedByServer.Remove(peer.Id))
         {
             _handler?.OnDisconnected(peer.Id, reason);
