@@ -392,8 +392,8 @@ public abstract class RoomConformanceTests : IDisposable
             CustomRoomPropertiesForLobby = ["mode", "ranked"],
             PublishUserId = true,
         };
-        Assert.True(client.JoinRandomOrCreateRoom(expected, options));
-        Assert.True(Bed.RunUntil(() => client.InRoom), "join");
+        Assert.True(client.JoinRandomOrCreateRoom(expected, options), $"join request: {client.State}");
+        Assert.True(Bed.RunUntil(() => client.InRoom), $"join: {client.State}");
     }
 
     private RoomClient Join(Dictionary<string, object?> expected, int maxPlayers = 10)

@@ -10,7 +10,7 @@ public sealed class WireMessageTests
 
     public static TheoryData<ClientMessage> ClientMessages => new()
     {
-        new Hello { ProtocolVersion = 1, AppId = "app", AppVersion = "2.7", UserId = "default:u", AuthParameters = new() { ["Signature"] = "s", ["Address"] = "a" } },
+        new Hello { ProtocolVersion = 2, AppId = "app", AppVersion = "2.7", UserId = "default:u", AuthParameters = new() { ["Signature"] = "s", ["Address"] = "a" } },
         new Ping { ClientTime = 1.25 },
         new JoinRandomOrCreate
         {
@@ -32,6 +32,7 @@ public sealed class WireMessageTests
         new CloseConnection { ActorNumber = 3 },
         new WebRpc { Name = "set-stats", Payload = new Dictionary<string, object?> { ["PlayerStats"] = new[] { 1, 2, 3, 4, 5, 6, 7 } } },
         new Rejoin { RoomName = "r", ActorNumber = 2, Token = "0f1e2d3c", LastCacheSeq = 17 },
+        new SealedHello { EphemeralPublicKey = new byte[32], Ciphertext = [1, 2, 3] },
     };
 
     public static TheoryData<ServerMessage> ServerMessages => new()
@@ -72,6 +73,8 @@ public sealed class WireMessageTests
         new StateRelay { ViewId = 5, SendTime = 9, Values = [Vector2.Zero, 0f, Vector2.Zero], SenderActor = 1 },
         new LevelLoaded { Level = "Gameplay" },
         new WebRpcAnswer { Name = "set-stats", ReturnCode = 0, DebugMessage = "ok", Data = 1L },
+        new ServerHello { PublicKey = new byte[32], Nonce = new byte[32] },
+        new ServerHello(),
     };
 
     [Theory]

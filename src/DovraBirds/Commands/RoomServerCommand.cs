@@ -5,12 +5,12 @@ using Rooms.Server;
 
 namespace DovraBirds.Commands;
 
-/// <summary>`dovra-birds room-server --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS]`.</summary>
+/// <summary>`dovra-birds room-server --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH]`.</summary>
 internal sealed class RoomServerCommand : ICommand
 {
     public string Name => "room-server";
 
-    public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS])";
+    public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH])";
 
     public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
     {
@@ -19,6 +19,7 @@ internal sealed class RoomServerCommand : ICommand
         Uri? gameServer = null;
         string? appId = null;
         var options = new RoomServerOptions();
+        string? keyFile = null;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -44,17 +45,36 @@ internal sealed class RoomServerCommand : ICommand
                     options = options with { DefaultPlayerTtlSeconds = ttl };
                     i++;
                     break;
+                case "--key-file" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
+                    keyFile = value;
+                    i++;
+                    break;
                 case "--app-id" when !string.IsNullOrWhiteSpace(value):
                     appId = value;
                     i++;
                     break;
                 default:
                     Console.Error.WriteLine($"room-server: bad or incomplete option '{args[i]}'.");
-                    Console.Error.WriteLine($"usage: dovra-birds {Name} --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS]");
+                    Console.Error.WriteLine($"usage: dovra-birds {Name} --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH]");
                     return 2;
             }
         }
 
+        // The key clients seal their handshake to: kept in a file (made on first use, owner-only) so that clients can
+        // pin it, or made for this run only.
+        Rooms.Security.RoomServerKey key;
+        try
+        {
+            key = keyFile is null ? Rooms.Security.RoomServerKey.CreateEphemeral() : Rooms.Security.RoomServerKey.LoadOrCreate(keyFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"room-server: the key file cannot be used: {e.Message}");
+            return 1;
+        }
+
+        using var ownedKey = key;
+        options = options with { HandshakeKey = key };
         using var gateway = gameServer is null ? null : new GameServerGateway(gameServer);
         RoomServerHost host;
         try
@@ -76,6 +96,7 @@ internal sealed class RoomServerCommand : ICommand
         });
         using (host)
         {
+            Log($"room server public key {key.PublicKeyBase64}" + (keyFile is null ? " (for this run only; --key-file keeps one)" : ""));
             Log($"room server listening on udp {bind}:{host.Port}; "
                 + (gameServer is null ? "guest sign-in only, no web hooks" : $"authentication and web hooks at {gameServer}"));
             try

@@ -85,7 +85,7 @@ public sealed class RelayService : IDisposable
 
         var (server, port) = ParseServer(settings.Server);
         var timeoutMs = (int)Math.Round(Math.Clamp(settings.DisconnectTimeoutSeconds, 0.5, 60) * 1000);
-        var udp = new RoomClient(new UdpClientTransport(server, port, disconnectTimeoutMs: timeoutMs), new RoomClientSettings(), clock);
+        var udp = new RoomClient(new UdpClientTransport(server, port, disconnectTimeoutMs: timeoutMs), new RoomClientSettings { ServerPublicKey = settings.ServerPublicKey }, clock);
         return new RelayService(udp, string.Create(CultureInfo.InvariantCulture, $"room server {server}:{port}"), isEmbedded: false, embeddedServer: null);
     }
 

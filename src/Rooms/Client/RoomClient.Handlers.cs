@@ -25,6 +25,13 @@ public sealed partial class RoomClient
                 }
 
                 break;
+            case ServerHello serverHello:
+                if (State == ClientState.Authenticating || (State == ClientState.Reconnecting && _phase == ReconnectPhase.Authenticating))
+                {
+                    OnServerHello(serverHello);
+                }
+
+                break;
             case Pong pong:
                 _serverClock.Add(pong.ClientTime, pong.ServerTime, _clock.Now);
                 break;

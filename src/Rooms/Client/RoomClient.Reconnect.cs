@@ -91,7 +91,7 @@ public sealed partial class RoomClient
         }
 
         _phase = ReconnectPhase.Authenticating;
-        SendDirect(Hello());
+        _helloSent = false;
     }
 
     /// <summary>Authenticated again: ask for the old actor.</summary>

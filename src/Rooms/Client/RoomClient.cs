@@ -26,6 +26,7 @@ public sealed partial class RoomClient : IDisposable
     private double _lastPingAt = double.NegativeInfinity;
     private int _pingsSent;
     private int _nextViewId;
+    private bool _helloSent;
 
     public RoomClient(IClientTransport transport, RoomClientSettings? settings = null, IRoomClock? clock = null, Action<Action>? dispatcher = null)
     {
@@ -302,8 +303,66 @@ public sealed partial class RoomClient : IDisposable
             return;
         }
 
+        // The server speaks first (its key and nonce); the Hello follows its ServerHello.
         State = ClientState.Authenticating;
-        SendDirect(Hello());
+        _helloSent = false;
+    }
+
+    /// <summary>
+    /// Answers the server's first word with the Hello: sealed to its key (and the session's datagrams authenticated
+    /// from then on), or plain for an in-process service. A network transport never sends its Hello plain.
+    /// </summary>
+    private void OnServerHello(ServerHello serverHello)
+    {
+        if (_helloSent)
+        {
+            return;
+        }
+
+        _helloSent = true;
+        var key = serverHello.PublicKey ?? [];
+        if (key.Length == 0)
+        {
+            if (_transport is IClientSessionKeySink)
+            {
+                FailHandshake("the room server offered no key to seal the handshake to");
+                return;
+            }
+
+            SendDirect(Hello());
+            return;
+        }
+
+        if (Settings.ServerPublicKey.Length > 0 && Settings.ServerPublicKey != Convert.ToBase64String(key))
+        {
+            FailHandshake("the room server's key is not the pinned one");
+            return;
+        }
+
+        if (key.Length != Security.SessionCrypto.PublicKeySize || (serverHello.Nonce?.Length ?? 0) != Security.SessionCrypto.NonceSize)
+        {
+            FailHandshake("the room server's handshake is malformed");
+            return;
+        }
+
+        try
+        {
+            var (ephemeral, sealedHello, keys) = Security.SessionCrypto.Seal(key, serverHello.Nonce, WireCodec.Encode(Hello()));
+
+            // Keys first: the server's tagged answer may come back before this method returns.
+            (_transport as IClientSessionKeySink)?.InstallSessionKeys(keys.ClientToServer, keys.ServerToClient);
+            SendDirect(new SealedHello { EphemeralPublicKey = ephemeral, Ciphertext = sealedHello });
+        }
+        catch (System.Security.Cryptography.CryptographicException e)
+        {
+            FailHandshake("the room server's key is not usable: " + e.Message);
+        }
+    }
+
+    private void FailHandshake(string reason)
+    {
+        _transport.Disconnect();
+        OnTransportDisconnected(DisconnectCause.DisconnectByServer, "handshake refused: " + reason);
     }
 
     private Hello Hello() =>

@@ -89,6 +89,11 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             _clock.Now,
             new RateLimiter(_options.MessagesPerSecond, _options.MessageBurst, _clock.Now, _options.BytesPerSecond, _options.ByteBurst));
         _sessions[connectionId] = session;
+
+        // The first word is always the server's: the key to seal the Hello to (if any) and this connection's nonce.
+        Send(session, _options.HandshakeKey is { } key
+            ? new ServerHello { PublicKey = key.PublicKey, Nonce = session.HandshakeNonce }
+            : new ServerHello());
     }
 
     void IServerTransportHandler.OnDisconnected(int connectionId, string reason)
@@ -161,6 +166,20 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     {
         if (session.State != SessionState.Ready)
         {
+            if (session.State == SessionState.AwaitingHello && _options.HandshakeKey is { } key)
+            {
+                if (message is SealedHello sealedHello)
+                {
+                    OnSealedHello(session, key, sealedHello);
+                }
+                else
+                {
+                    Close(session, "the handshake must be sealed to the server's key");
+                }
+
+                return;
+            }
+
             if (message is Hello hello && session.State == SessionState.AwaitingHello)
             {
                 OnHello(session, hello);
@@ -246,6 +265,37 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
                 Refuse(session, ErrorCode.InvalidArgument, $"unexpected {message.GetType().Name}");
                 break;
         }
+    }
+
+    private void OnSealedHello(ServerSession session, Security.RoomServerKey key, SealedHello sealedHello)
+    {
+        var opened = Security.SessionCrypto.Open(key.Key, session.HandshakeNonce, sealedHello.EphemeralPublicKey ?? [], sealedHello.Ciphertext ?? []);
+        if (opened is not { } result)
+        {
+            Close(session, "the sealed handshake did not open (a replay, or not sealed to this server's key)");
+            return;
+        }
+
+        ClientMessage inner;
+        try
+        {
+            inner = WireCodec.DecodeClient(result.Hello);
+        }
+        catch (WireFormatException e)
+        {
+            Close(session, e.Message);
+            return;
+        }
+
+        if (inner is not Hello hello)
+        {
+            Close(session, "the sealed handshake must hold a Hello");
+            return;
+        }
+
+        // From here on every datagram of this connection must carry the session's tag.
+        (_transport as ISessionKeySink)?.InstallSessionKeys(session.ConnectionId, result.Keys.ServerToClient, result.Keys.ClientToServer);
+        OnHello(session, hello);
     }
 
     private void OnHello(ServerSession session, Hello hello)

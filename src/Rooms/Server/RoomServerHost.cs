@@ -23,6 +23,7 @@ public sealed class RoomServerHost : IDisposable
     private long _tickTimestamps;
 
     private readonly ServerLog _serverLog;
+    private Security.RoomServerKey? _ownKey;
 
     private RoomServerHost(IServerTransport transport, IRoomClock clock, RoomServerOptions options,
         IAuthenticationProvider? authentication, IWebHookSink? webHooks, Action<string> log)
@@ -37,6 +38,9 @@ public sealed class RoomServerHost : IDisposable
     }
 
     public RoomServer Server { get; }
+
+    /// <summary>The public key clients seal their handshake to (UDP), base64; empty for the in-process service.</summary>
+    public string PublicKeyBase64 { get; private set; } = "";
 
     /// <summary>The UDP port, when serving UDP.</summary>
     public int Port => (_transport as UdpServerTransport)?.Port ?? 0;
@@ -64,6 +68,12 @@ public sealed class RoomServerHost : IDisposable
         TimeSpan? statsInterval = null)
     {
         options ??= new RoomServerOptions();
+        var ownKey = options.HandshakeKey is null ? Security.RoomServerKey.CreateEphemeral() : null;
+        if (ownKey is not null)
+        {
+            options = options with { HandshakeKey = ownKey };
+        }
+
         var transport = new UdpServerTransport(bind, port, options.MaxConnections, (int)Math.Round(options.DisconnectTimeoutSeconds * 1000))
         {
             MaxConnectionsPerAddress = options.MaxConnectionsPerAddress,
@@ -73,6 +83,8 @@ public sealed class RoomServerHost : IDisposable
         {
             StatsInterval = statsInterval ?? TimeSpan.FromSeconds(10),
         };
+        host._ownKey = ownKey;
+        host.PublicKeyBase64 = options.HandshakeKey!.PublicKeyBase64;
         NetDebug.Logger = new LiteNetLogAdapter(host._serverLog);
         host._thread.Start();
         return host;
@@ -150,6 +162,7 @@ public sealed class RoomServerHost : IDisposable
             Server.Dispose();
             _transport.Dispose();
             _serverLog.Dispose();
+            _ownKey?.Dispose();
             _stopped.Set();
         }
     }

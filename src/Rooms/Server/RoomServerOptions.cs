@@ -79,6 +79,12 @@ public sealed record RoomServerOptions
     /// <summary>Rooms one connection may create per minute.</summary>
     public int RoomsCreatedPerMinute { get; init; } = 10;
 
+    /// <summary>
+    /// The server's static key: with one, every client must seal its Hello to it and the session's datagrams are
+    /// authenticated afterwards (UDP); without, Hellos travel plain (the in-process service).
+    /// </summary>
+    public Security.RoomServerKey? HandshakeKey { get; init; }
+
     /// <summary>Where diagnostics go; null drops them.</summary>
     public Action<string>? Log { get; init; }
 }

@@ -14,10 +14,13 @@ namespace Rooms.Transport;
 /// <see cref="Poll"/> hands over what they collected; with <c>manual</c> set, nothing runs until
 /// the owner polls.
 /// </summary>
-public sealed class UdpClientTransport : IClientTransport
+public sealed class UdpClientTransport : IClientTransport, IClientSessionKeySink
 {
     private readonly EventBasedNetListener _listener = new();
+    private readonly Security.DatagramAuthLayer _auth = new();
     private readonly NetManager _manager;
+    private IPEndPoint? _server;
+    private bool _used;
     private readonly string _host;
     private readonly int _port;
     private readonly bool _manual;
@@ -35,7 +38,7 @@ public sealed class UdpClientTransport : IClientTransport
         _host = host;
         _port = port;
         _manual = manual;
-        _manager = new NetManager(_listener)
+        _manager = new NetManager(_listener, _auth)
         {
             AutoRecycle = true,
             DisconnectTimeout = disconnectTimeoutMs,
@@ -99,14 +102,24 @@ public sealed class UdpClientTransport : IClientTransport
             return;
         }
 
+        // Every attempt after the first leaves from a fresh port: the server may still hold the old connection (and
+        // its keys) for the old address, and must not take the new attempt for a forgery of it.
+        if (_used && _manager.IsRunning)
+        {
+            _manager.Stop();
+        }
+
+        _auth.Clear();
         if (!_manager.IsRunning)
         {
             _manager.Start(IPAddress.Any, IPAddress.IPv6None, 0, _manual);
         }
 
+        _used = true;
         var address = IPAddress.TryParse(_host, out var ip) ? ip : Dns.GetHostAddresses(_host).First();
         _generation++;
-        _peer = _manager.Connect(new IPEndPoint(address, _port), UdpServerTransport.ConnectionKey);
+        _server = new IPEndPoint(address, _port);
+        _peer = _manager.Connect(_server, UdpServerTransport.ConnectionKey);
     }
 
     /// <summary>
@@ -153,6 +166,14 @@ public sealed class UdpClientTransport : IClientTransport
             _peer = null;
             _manager.DisconnectPeer(peer);
             _events.Enqueue((_generation, h => h.OnDisconnected(DisconnectCause.DisconnectByClient, "disconnected by the client")));
+        }
+    }
+
+    public void InstallSessionKeys(byte[] sendKey, byte[] receiveKey)
+    {
+        if (_server is { } server)
+        {
+            _auth.Install(server, sendKey, receiveKey, requireAtOnce: false);
         }
     }
 

@@ -19,7 +19,7 @@ namespace Rooms.Transport;
 /// themselves once there are thousands of connections, and ticks would grow long with it.
 /// </para>
 /// </summary>
-public sealed class UdpServerTransport : IServerTransport
+public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
 {
     /// <summary>Identifies the room protocol in the connection request (not a secret).</summary>
     internal const string ConnectionKey = "dovra-rooms/1";
@@ -39,6 +39,7 @@ public sealed class UdpServerTransport : IServerTransport
         ?.CreateDelegate<Action<LiteNetPeer, float>>();
 
     private readonly EventBasedNetListener _listener = new();
+    private readonly Security.DatagramAuthLayer _auth = new();
     private readonly NetManager _manager;
     private readonly Dictionary<int, NetPeer> _peers = [];
     private readonly HashSet<int> _closedByServer = [];
@@ -55,7 +56,7 @@ public sealed class UdpServerTransport : IServerTransport
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(disconnectTimeoutMs, 500);
         _maxConnections = maxConnections;
-        _manager = new NetManager(_listener)
+        _manager = new NetManager(_listener, _auth)
         {
             AutoRecycle = true,
             DisconnectTimeout = disconnectTimeoutMs,
@@ -154,6 +155,17 @@ public sealed class UdpServerTransport : IServerTransport
 
         peer.Send(data, 0, channel == DeliveryChannel.Unreliable ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
         MarkDirty(peer);
+    }
+
+    /// <summary>Datagrams dropped by the session authentication (forged, replayed, or plain after the handshake).</summary>
+    public long RejectedDatagrams => _auth.Rejected;
+
+    public void InstallSessionKeys(int connectionId, byte[] sendKey, byte[] receiveKey)
+    {
+        if (_peers.TryGetValue(connectionId, out var peer))
+        {
+            _auth.Install(peer, sendKey, receiveKey, requireAtOnce: true);
+        }
     }
 
     public void Disconnect(int connectionId, string reason)
@@ -269,6 +281,7 @@ public sealed class UdpServerTransport : IServerTransport
     private void Disconnected(NetPeer peer, string reason)
     {
         _peers.Remove(peer.Id);
+        _auth.Remove(peer);
         var address = peer.Address;
         if (_perAddress.TryGetValue(address, out var count))
         {

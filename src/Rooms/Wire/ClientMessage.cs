@@ -20,6 +20,7 @@ namespace Rooms.Wire;
 [Union(14, typeof(CloseConnection))]
 [Union(15, typeof(WebRpc))]
 [Union(16, typeof(Rejoin))]
+[Union(17, typeof(SealedHello))]
 public abstract class ClientMessage
 {
 }

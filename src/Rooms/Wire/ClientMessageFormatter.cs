@@ -40,6 +40,7 @@ internal sealed class ClientMessageFormatter : IMessagePackFormatter<ClientMessa
             case CloseConnection m: writer.Write(14); resolver.GetFormatterWithVerify<CloseConnection>().Serialize(ref writer, m, options); break;
             case WebRpc m: writer.Write(15); resolver.GetFormatterWithVerify<WebRpc>().Serialize(ref writer, m, options); break;
             case Rejoin m: writer.Write(16); resolver.GetFormatterWithVerify<Rejoin>().Serialize(ref writer, m, options); break;
+            case SealedHello m: writer.Write(17); resolver.GetFormatterWithVerify<SealedHello>().Serialize(ref writer, m, options); break;
             default: throw new MessagePackSerializationException($"{value.GetType().Name} is not a client message of the wire.");
         }
     }
@@ -77,6 +78,7 @@ internal sealed class ClientMessageFormatter : IMessagePackFormatter<ClientMessa
             14 => resolver.GetFormatterWithVerify<CloseConnection>().Deserialize(ref reader, options),
             15 => resolver.GetFormatterWithVerify<WebRpc>().Deserialize(ref reader, options),
             16 => resolver.GetFormatterWithVerify<Rejoin>().Deserialize(ref reader, options),
+            17 => resolver.GetFormatterWithVerify<SealedHello>().Deserialize(ref reader, options),
             var tag => Unknown(tag),
         };
         reader.Depth--;

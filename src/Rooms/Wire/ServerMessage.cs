@@ -22,6 +22,7 @@ namespace Rooms.Wire;
 [Union(16, typeof(StateRelay))]
 [Union(17, typeof(LevelLoaded))]
 [Union(18, typeof(WebRpcAnswer))]
+[Union(19, typeof(ServerHello))]
 public abstract class ServerMessage
 {
 }

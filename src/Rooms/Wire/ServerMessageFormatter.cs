@@ -42,6 +42,7 @@ internal sealed class ServerMessageFormatter : IMessagePackFormatter<ServerMessa
             case StateRelay m: writer.Write(16); resolver.GetFormatterWithVerify<StateRelay>().Serialize(ref writer, m, options); break;
             case LevelLoaded m: writer.Write(17); resolver.GetFormatterWithVerify<LevelLoaded>().Serialize(ref writer, m, options); break;
             case WebRpcAnswer m: writer.Write(18); resolver.GetFormatterWithVerify<WebRpcAnswer>().Serialize(ref writer, m, options); break;
+            case ServerHello m: writer.Write(19); resolver.GetFormatterWithVerify<ServerHello>().Serialize(ref writer, m, options); break;
             default: throw new MessagePackSerializationException($"{value.GetType().Name} is not a server message of the wire.");
         }
     }
@@ -81,6 +82,7 @@ internal sealed class ServerMessageFormatter : IMessagePackFormatter<ServerMessa
             16 => resolver.GetFormatterWithVerify<StateRelay>().Deserialize(ref reader, options),
             17 => resolver.GetFormatterWithVerify<LevelLoaded>().Deserialize(ref reader, options),
             18 => resolver.GetFormatterWithVerify<WebRpcAnswer>().Deserialize(ref reader, options),
+            19 => resolver.GetFormatterWithVerify<ServerHello>().Deserialize(ref reader, options),
             var tag => Unknown(tag),
         };
         reader.Depth--;
