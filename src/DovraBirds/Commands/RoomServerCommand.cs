@@ -5,12 +5,12 @@ using Rooms.Server;
 
 namespace DovraBirds.Commands;
 
-/// <summary>`dovra-birds room-server --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH]`.</summary>
+/// <summary>`dovra-birds room-server --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH] [--workers N]`.</summary>
 internal sealed class RoomServerCommand : ICommand
 {
     public string Name => "room-server";
 
-    public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH])";
+    public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH] [--workers N])";
 
     public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
     {
@@ -20,6 +20,7 @@ internal sealed class RoomServerCommand : ICommand
         string? appId = null;
         var options = new RoomServerOptions();
         string? keyFile = null;
+        var workers = 1;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -45,6 +46,10 @@ internal sealed class RoomServerCommand : ICommand
                     options = options with { DefaultPlayerTtlSeconds = ttl };
                     i++;
                     break;
+                case "--workers" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= 1 and <= 64:
+                    workers = w;
+                    i++;
+                    break;
                 case "--key-file" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
                     keyFile = value;
                     i++;
@@ -55,7 +60,7 @@ internal sealed class RoomServerCommand : ICommand
                     break;
                 default:
                     Console.Error.WriteLine($"room-server: bad or incomplete option '{args[i]}'.");
-                    Console.Error.WriteLine($"usage: dovra-birds {Name} --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH]");
+                    Console.Error.WriteLine($"usage: dovra-birds {Name} --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH] [--workers N]");
                     return 2;
             }
         }
@@ -76,10 +81,10 @@ internal sealed class RoomServerCommand : ICommand
         using var ownedKey = key;
         options = options with { HandshakeKey = key };
         using var gateway = gameServer is null ? null : new GameServerGateway(gameServer);
-        RoomServerHost host;
+        RoomServerCluster host;
         try
         {
-            host = RoomServerHost.StartUdp(bind, port, options with { AppId = appId }, gateway, gateway, Log);
+            host = RoomServerCluster.StartUdp(bind, port, workers, options with { AppId = appId }, gateway, gateway, Log);
         }
         catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException)
         {
@@ -97,6 +102,11 @@ internal sealed class RoomServerCommand : ICommand
         using (host)
         {
             Log($"room server public key {key.PublicKeyBase64}" + (keyFile is null ? " (for this run only; --key-file keeps one)" : ""));
+            if (workers > 1)
+            {
+                Log($"{workers} workers on udp ports {string.Join(", ", host.Workers.Select(w => w.Port))}; clients connect to {host.Port}");
+            }
+
             Log($"room server listening on udp {bind}:{host.Port}; "
                 + (gameServer is null ? "guest sign-in only, no web hooks" : $"authentication and web hooks at {gameServer}"));
             try

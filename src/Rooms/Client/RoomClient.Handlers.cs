@@ -23,10 +23,15 @@ public sealed partial class RoomClient
                 {
                     OnReconnectWelcome();
                 }
+                else if (Redirecting)
+                {
+                    _serverClock.Seed(welcome.ServerTime, _clock.Now);
+                    OnRedirectWelcome();
+                }
 
                 break;
             case ServerHello serverHello:
-                if (State == ClientState.Authenticating || (State == ClientState.Reconnecting && _phase == ReconnectPhase.Authenticating))
+                if (State == ClientState.Authenticating || (State == ClientState.Reconnecting && _phase == ReconnectPhase.Authenticating) || Redirecting)
                 {
                     OnServerHello(serverHello);
                 }
@@ -42,6 +47,8 @@ public sealed partial class RoomClient
                 OnRejoinRefused(failed.Message ?? "");
                 break;
             case JoinFailed failed:
+                _redirectRoom = null;
+                _pendingJoin = null;
                 if (State == ClientState.Joining)
                 {
                     State = ClientState.ConnectedToMaster;
@@ -58,7 +65,12 @@ public sealed partial class RoomClient
 
                 break;
             case Joined joined:
+                _redirectRoom = null;
+                _pendingJoin = null;
                 OnJoined(joined);
+                break;
+            case Redirect redirect:
+                OnRedirect(redirect);
                 break;
             case WebRpcAnswer answer:
                 WebRpcAnswered?.Invoke(new WebRpcResponse(answer.Name ?? "", answer.ReturnCode, answer.DebugMessage ?? "", answer.Data));

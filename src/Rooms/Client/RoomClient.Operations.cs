@@ -21,7 +21,7 @@ public sealed partial class RoomClient
 
         var options = roomOptions ?? new RoomOptions();
         State = ClientState.Joining;
-        Send(new JoinRandomOrCreate
+        _pendingJoin = new JoinRandomOrCreate
         {
             ExpectedProperties = expectedCustomRoomProperties is null ? null : Copy(expectedCustomRoomProperties),
             Options = new RoomOptionsData
@@ -37,7 +37,8 @@ public sealed partial class RoomClient
                 EmptyRoomTtlMs = options.EmptyRoomTtl,
             },
             PlayerProperties = Copy(LocalPlayer.Properties),
-        });
+        };
+        Send(_pendingJoin);
         return true;
     }
 

@@ -265,7 +265,7 @@ public sealed partial class RoomClient : IDisposable
     private void RunTimers()
     {
         var now = _clock.Now;
-        if (State is ClientState.Connecting or ClientState.Authenticating && now - _connectStartedAt > Settings.ConnectTimeoutSeconds)
+        if ((State is ClientState.Connecting or ClientState.Authenticating || Redirecting) && now - _connectStartedAt > Settings.ConnectTimeoutSeconds)
         {
             _transport.Disconnect();
             OnTransportDisconnected(DisconnectCause.Timeout, "the room service did not answer");
@@ -295,6 +295,12 @@ public sealed partial class RoomClient : IDisposable
         if (State == ClientState.Reconnecting)
         {
             OnReconnectTransportConnected();
+            return;
+        }
+
+        if (Redirecting)
+        {
+            _helloSent = false;
             return;
         }
 
@@ -399,6 +405,8 @@ public sealed partial class RoomClient : IDisposable
             return;
         }
 
+        _redirectRoom = null;
+        _pendingJoin = null;
         ClearRoom();
         State = ClientState.Disconnected;
         Disconnected?.Invoke(cause, reason);

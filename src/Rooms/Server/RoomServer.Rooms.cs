@@ -26,16 +26,83 @@ public sealed partial class RoomServer
             return;
         }
 
+        if (_options.Directory is { } directory && string.IsNullOrEmpty(join.PlacedRoom))
+        {
+            Place(session, join, directory, expected, options);
+            return;
+        }
+
+        JoinHere(session, join, expected, options, string.IsNullOrEmpty(join.PlacedRoom) ? null : join.PlacedRoom);
+    }
+
+    /// <summary>Asks the directory where the player goes: here (joined at once) or another node (redirected).</summary>
+    private void Place(ServerSession session, JoinRandomOrCreate join, Placement.IRoomDirectory directory,
+        Dictionary<string, object?> expected, RoomOptionsData options)
+    {
+        var request = new Placement.PlacementRequest(session.UserId, session.AppVersion, expected, options.CustomProperties ?? [], options.MaxPlayers);
+        Task<Placement.RoomPlacement?> task;
+        try
+        {
+            task = directory.PlaceAsync(request, _shutdown.Token);
+        }
+        catch (Exception e)
+        {
+            task = Task.FromException<Placement.RoomPlacement?>(e);
+        }
+
+        _ = task.ContinueWith(
+            t => _completions.Enqueue(() =>
+            {
+                if (!_sessions.ContainsKey(session.ConnectionId) || session.Room is not null)
+                {
+                    return;
+                }
+
+                if (!t.IsCompletedSuccessfully || t.Result is not { } placement)
+                {
+                    Log($"placement of {session.UserId} failed: {t.Exception?.GetBaseException().Message ?? "no room"}");
+                    Send(session, new JoinFailed { Code = ErrorCode.ServerError, Message = "the room directory is unavailable; try again" });
+                    return;
+                }
+
+                if (placement.NodeId == _options.NodeId)
+                {
+                    JoinHere(session, join, expected, options, placement.RoomName);
+                }
+                else
+                {
+                    Send(session, new Redirect { Host = placement.Host, Port = placement.Port, RoomName = placement.RoomName });
+                }
+            }),
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+        if (task.IsCompleted)
+        {
+            while (_completions.TryDequeue(out var completion))
+            {
+                completion();
+            }
+        }
+    }
+
+    /// <summary>Joins on this node: the named room (made when missing), or a matching room here, or a new one.</summary>
+    private void JoinHere(ServerSession session, JoinRandomOrCreate join, Dictionary<string, object?> expected, RoomOptionsData options, string? placedName)
+    {
+        var playerProperties = join.PlayerProperties ?? [];
+
         // Matching and creating happen in one step on the server's single thread, so two clients
         // looking at the same time cannot both create a room the other should have joined.
-        var room = _roomOrder.FirstOrDefault(r => r.IsOpen && r.IsVisible && !r.IsFull && r.AppVersion == session.AppVersion
+        var room = placedName is not null
+            ? _rooms.GetValueOrDefault(placedName) is { } placed && !placed.IsFull && !placed.Actors.Values.Any(a => a.UserId == session.UserId) ? placed : null
+            : _roomOrder.FirstOrDefault(r => r.IsOpen && r.IsVisible && !r.IsFull && r.AppVersion == session.AppVersion
                                                   && r.LastActorNumber < ServerRoom.MaxActorNumber
                                                   && !r.Actors.Values.Any(a => a.UserId == session.UserId)
                                                   && expected.All(e => r.Properties.TryGetValue(e.Key, out var v) && ValueEquality.AreEqual(v, e.Value)));
         var created = false;
         if (room is null)
         {
-            var name = string.IsNullOrEmpty(options.Name) ? Guid.NewGuid().ToString("N") : options.Name;
+            var name = placedName ?? (string.IsNullOrEmpty(options.Name) ? Guid.NewGuid().ToString("N") : options.Name);
             if (_rooms.ContainsKey(name))
             {
                 Send(session, new JoinFailed { Code = ErrorCode.InvalidArgument, Message = $"a room named {name} exists and cannot be joined" });
@@ -60,6 +127,8 @@ public sealed partial class RoomServer
                 PropertiesListedInLobby = options.PropertiesListedInLobby?.Where(p => p is not null).ToArray() ?? [],
             };
             Merge(room.Properties, options.CustomProperties ?? []);
+            room.MatchKeys.UnionWith(room.PropertiesListedInLobby);
+            room.MatchKeys.UnionWith(room.Properties.Keys);
             created = true;
         }
 
@@ -105,6 +174,35 @@ public sealed partial class RoomServer
         }
 
         Broadcast(room, new PlayerJoined { Actor = ToData(room, actor) }, except: actor.Number);
+        Publish(room, session.UserId);
+    }
+
+    /// <summary>Tells the directory (when there is one) how the room stands now.</summary>
+    private void Publish(ServerRoom room, string? joinedUserId = null)
+    {
+        if (_options.Directory is not { } directory)
+        {
+            return;
+        }
+
+        var listed = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var key in room.MatchKeys)
+        {
+            if (room.Properties.TryGetValue(key, out var value))
+            {
+                listed[key] = value;
+            }
+        }
+
+        try
+        {
+            directory.Update(new Placement.RoomListing(_options.NodeId, room.Name, room.AppVersion, listed, room.Actors.Count, room.MaxPlayers,
+                room.IsOpen, room.IsVisible, joinedUserId));
+        }
+        catch (Exception e)
+        {
+            Log($"directory update of room {room.Name} failed: {e.Message}");
+        }
     }
 
     private void OnRejoin(ServerSession session, Rejoin rejoin)
@@ -243,6 +341,7 @@ public sealed partial class RoomServer
             room.EmptySince = _clock.Now;
         }
 
+        Publish(room);
         if (notifyLeaver)
         {
             Send(session, new LeftRoom());
@@ -281,6 +380,11 @@ public sealed partial class RoomServer
             RemoveObjectsOf(room, number);
             Broadcast(room, new PlayerLeft { ActorNumber = number, IsInactive = false });
         }
+
+        if (expired is not null)
+        {
+            Publish(room);
+        }
     }
 
     private void RemoveObjectsOf(ServerRoom room, int actorNumber)
@@ -296,6 +400,15 @@ public sealed partial class RoomServer
     {
         _rooms.Remove(room.Name);
         _roomOrder.Remove(room);
+        try
+        {
+            _options.Directory?.Remove(_options.NodeId, room.Name);
+        }
+        catch (Exception e)
+        {
+            Log($"directory removal of room {room.Name} failed: {e.Message}");
+        }
+
         Log($"room {room.Name} removed");
     }
 
@@ -310,6 +423,10 @@ public sealed partial class RoomServer
 
         Merge(room.Properties, changes);
         Broadcast(room, new RoomPropertiesChanged { Changed = changes, SenderActor = actor.Number });
+        if (changes.Keys.Any(room.MatchKeys.Contains))
+        {
+            Publish(room);
+        }
     }
 
     private bool MayCreateRoom(ServerSession session)
@@ -340,6 +457,7 @@ public sealed partial class RoomServer
         room.IsVisible = state.IsVisible ?? room.IsVisible;
         room.MaxPlayers = state.MaxPlayers ?? room.MaxPlayers;
         Broadcast(room, new RoomStateChanged { IsOpen = room.IsOpen, IsVisible = room.IsVisible, MaxPlayers = room.MaxPlayers });
+        Publish(room);
     }
 
     private void OnSetPlayerProperties(ServerSession session, ServerRoom room, ServerActor actor, SetPlayerProperties set)

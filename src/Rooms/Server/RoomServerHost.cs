@@ -26,7 +26,7 @@ public sealed class RoomServerHost : IDisposable
     private Security.RoomServerKey? _ownKey;
 
     private RoomServerHost(IServerTransport transport, IRoomClock clock, RoomServerOptions options,
-        IAuthenticationProvider? authentication, IWebHookSink? webHooks, Action<string> log)
+        IAuthenticationProvider? authentication, IWebHookSink? webHooks, Action<string> log, string threadName = "RoomServer")
     {
         _transport = transport;
 
@@ -34,7 +34,7 @@ public sealed class RoomServerHost : IDisposable
         _serverLog = new ServerLog(options.Log ?? log);
         _log = _serverLog.Add;
         Server = new RoomServer(transport, clock, options with { Log = _log }, authentication, webHooks);
-        _thread = new Thread(Run) { IsBackground = true, Name = "RoomServer" };
+        _thread = new Thread(Run) { IsBackground = true, Name = threadName };
     }
 
     public RoomServer Server { get; }
@@ -68,18 +68,26 @@ public sealed class RoomServerHost : IDisposable
         TimeSpan? statsInterval = null)
     {
         options ??= new RoomServerOptions();
+        var transport = CreateUdpTransport(bind, port, options);
+        return StartUdp(transport, new RealClock(), options, authentication, webHooks, log, statsInterval);
+    }
+
+    internal static UdpServerTransport CreateUdpTransport(IPAddress bind, int port, RoomServerOptions options) =>
+        new(bind, port, options.MaxConnections, (int)Math.Round(options.DisconnectTimeoutSeconds * 1000))
+        {
+            MaxConnectionsPerAddress = options.MaxConnectionsPerAddress,
+        };
+
+    internal static RoomServerHost StartUdp(UdpServerTransport transport, IRoomClock clock, RoomServerOptions options,
+        IAuthenticationProvider? authentication, IWebHookSink? webHooks, Action<string>? log, TimeSpan? statsInterval, string threadName = "RoomServer")
+    {
         var ownKey = options.HandshakeKey is null ? Security.RoomServerKey.CreateEphemeral() : null;
         if (ownKey is not null)
         {
             options = options with { HandshakeKey = ownKey };
         }
 
-        var transport = new UdpServerTransport(bind, port, options.MaxConnections, (int)Math.Round(options.DisconnectTimeoutSeconds * 1000))
-        {
-            MaxConnectionsPerAddress = options.MaxConnectionsPerAddress,
-        };
-        var host = new RoomServerHost(transport, new RealClock(), options,
-            authentication, webHooks, log ?? (_ => { }))
+        var host = new RoomServerHost(transport, clock, options, authentication, webHooks, log ?? (_ => { }), threadName)
         {
             StatsInterval = statsInterval ?? TimeSpan.FromSeconds(10),
         };

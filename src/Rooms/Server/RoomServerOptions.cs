@@ -85,6 +85,15 @@ public sealed record RoomServerOptions
     /// </summary>
     public Security.RoomServerKey? HandshakeKey { get; init; }
 
+    /// <summary>
+    /// The directory shared with the other workers or nodes; null: this server alone places its players. With one,
+    /// join-random-or-create is placed by the directory and a player whose room lives elsewhere is redirected.
+    /// </summary>
+    public Placement.IRoomDirectory? Directory { get; init; }
+
+    /// <summary>This worker's or node's id in the directory.</summary>
+    public string NodeId { get; init; } = "node";
+
     /// <summary>Where diagnostics go; null drops them.</summary>
     public Action<string>? Log { get; init; }
 }

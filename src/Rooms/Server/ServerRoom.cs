@@ -36,6 +36,9 @@ internal sealed class ServerRoom
 
     public string[] PropertiesListedInLobby { get; set; } = [];
 
+    /// <summary>The properties matchmaking compares (listed in the lobby, and those the room was created with).</summary>
+    public HashSet<string> MatchKeys { get; } = new(StringComparer.Ordinal);
+
     public string Level { get; set; } = "";
 
     public int MasterActor { get; set; }

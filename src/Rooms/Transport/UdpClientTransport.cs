@@ -14,15 +14,15 @@ namespace Rooms.Transport;
 /// <see cref="Poll"/> hands over what they collected; with <c>manual</c> set, nothing runs until
 /// the owner polls.
 /// </summary>
-public sealed class UdpClientTransport : IClientTransport, IClientSessionKeySink
+public sealed class UdpClientTransport : IClientTransport, IClientSessionKeySink, IRetargetableTransport
 {
     private readonly EventBasedNetListener _listener = new();
     private readonly Security.DatagramAuthLayer _auth = new();
     private readonly NetManager _manager;
     private IPEndPoint? _server;
     private bool _used;
-    private readonly string _host;
-    private readonly int _port;
+    private string _host;
+    private int _port;
     private readonly bool _manual;
     private long _lastUpdate = Stopwatch.GetTimestamp();
     private volatile NetPeer? _peer;
@@ -167,6 +167,17 @@ public sealed class UdpClientTransport : IClientTransport, IClientSessionKeySink
             _manager.DisconnectPeer(peer);
             _events.Enqueue((_generation, h => h.OnDisconnected(DisconnectCause.DisconnectByClient, "disconnected by the client")));
         }
+    }
+
+    public void Retarget(string host, int port)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(port);
+        if (!string.IsNullOrEmpty(host))
+        {
+            _host = host;
+        }
+
+        _port = port;
     }
 
     public void InstallSessionKeys(byte[] sendKey, byte[] receiveKey)

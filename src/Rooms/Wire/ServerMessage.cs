@@ -23,6 +23,7 @@ namespace Rooms.Wire;
 [Union(17, typeof(LevelLoaded))]
 [Union(18, typeof(WebRpcAnswer))]
 [Union(19, typeof(ServerHello))]
+[Union(20, typeof(Redirect))]
 public abstract class ServerMessage
 {
 }

@@ -43,6 +43,7 @@ internal sealed class ServerMessageFormatter : IMessagePackFormatter<ServerMessa
             case LevelLoaded m: writer.Write(17); resolver.GetFormatterWithVerify<LevelLoaded>().Serialize(ref writer, m, options); break;
             case WebRpcAnswer m: writer.Write(18); resolver.GetFormatterWithVerify<WebRpcAnswer>().Serialize(ref writer, m, options); break;
             case ServerHello m: writer.Write(19); resolver.GetFormatterWithVerify<ServerHello>().Serialize(ref writer, m, options); break;
+            case Redirect m: writer.Write(20); resolver.GetFormatterWithVerify<Redirect>().Serialize(ref writer, m, options); break;
             default: throw new MessagePackSerializationException($"{value.GetType().Name} is not a server message of the wire.");
         }
     }
@@ -83,6 +84,7 @@ internal sealed class ServerMessageFormatter : IMessagePackFormatter<ServerMessa
             17 => resolver.GetFormatterWithVerify<LevelLoaded>().Deserialize(ref reader, options),
             18 => resolver.GetFormatterWithVerify<WebRpcAnswer>().Deserialize(ref reader, options),
             19 => resolver.GetFormatterWithVerify<ServerHello>().Deserialize(ref reader, options),
+            20 => resolver.GetFormatterWithVerify<Redirect>().Deserialize(ref reader, options),
             var tag => Unknown(tag),
         };
         reader.Depth--;
