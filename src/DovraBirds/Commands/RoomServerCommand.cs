@@ -5,12 +5,12 @@ using Rooms.Server;
 
 namespace DovraBirds.Commands;
 
-/// <summary>`dovra-birds room-server --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH] [--workers N]`.</summary>
+/// <summary>`dovra-birds room-server --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]]`.</summary>
 internal sealed class RoomServerCommand : ICommand
 {
     public string Name => "room-server";
 
-    public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH] [--workers N])";
+    public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]])";
 
     public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
     {
@@ -21,6 +21,9 @@ internal sealed class RoomServerCommand : ICommand
         var options = new RoomServerOptions();
         string? keyFile = null;
         var workers = 1;
+        string? redis = null;
+        var nodeId = "";
+        var advertise = "";
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -50,6 +53,18 @@ internal sealed class RoomServerCommand : ICommand
                     workers = w;
                     i++;
                     break;
+                case "--redis" when !string.IsNullOrWhiteSpace(value) && value.Contains(':', StringComparison.Ordinal):
+                    redis = value;
+                    i++;
+                    break;
+                case "--node-id" when !string.IsNullOrWhiteSpace(value) && value.Length <= 64 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'):
+                    nodeId = value;
+                    i++;
+                    break;
+                case "--advertise" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
+                    advertise = value;
+                    i++;
+                    break;
                 case "--key-file" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
                     keyFile = value;
                     i++;
@@ -60,7 +75,7 @@ internal sealed class RoomServerCommand : ICommand
                     break;
                 default:
                     Console.Error.WriteLine($"room-server: bad or incomplete option '{args[i]}'.");
-                    Console.Error.WriteLine($"usage: dovra-birds {Name} --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH] [--workers N]");
+                    Console.Error.WriteLine($"usage: dovra-birds {Name} --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]]");
                     return 2;
             }
         }
@@ -84,9 +99,17 @@ internal sealed class RoomServerCommand : ICommand
         RoomServerCluster host;
         try
         {
-            host = RoomServerCluster.StartUdp(bind, port, workers, options with { AppId = appId }, gateway, gateway, Log);
+            if (redis is not null && nodeId.Length == 0)
+            {
+                // Unique per process unless the operator names the node.
+                nodeId = Environment.MachineName + "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+            }
+
+            host = RoomServerCluster.StartUdp(bind, port, workers, options with { AppId = appId }, gateway, gateway, Log,
+                sharedDirectory: redis is null ? null : nodes => Rooms.Placement.RedisRoomDirectory.Connect(redis, nodes, Log),
+                nodeId: nodeId, advertiseHost: advertise);
         }
-        catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException)
+        catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException or StackExchange.Redis.RedisException)
         {
             Console.Error.WriteLine($"room-server: {e.Message}");
             return 1;
@@ -105,6 +128,11 @@ internal sealed class RoomServerCommand : ICommand
             if (workers > 1)
             {
                 Log($"{workers} workers on udp ports {string.Join(", ", host.Workers.Select(w => w.Port))}; clients connect to {host.Port}");
+            }
+
+            if (redis is not null)
+            {
+                Log($"room directory in Redis at {redis}; this node is {nodeId}");
             }
 
             Log($"room server listening on udp {bind}:{host.Port}; "

@@ -14,22 +14,33 @@ public sealed class RoomServerCluster : IDisposable
 {
     private readonly List<RoomServerHost> _hosts = [];
 
-    private RoomServerCluster(InProcessRoomDirectory directory)
+    private RoomServerCluster(IRoomDirectory directory)
     {
         Directory = directory;
     }
 
     public IReadOnlyList<RoomServerHost> Workers => _hosts;
 
-    public InProcessRoomDirectory Directory { get; }
+    /// <summary>The directory the workers share: this process's own, or Redis shared with other nodes.</summary>
+    public IRoomDirectory Directory { get; }
+
+    /// <summary>The directory ids of the workers.</summary>
+    public IReadOnlyList<RoomNode> Nodes { get; private set; } = [];
 
     /// <summary>The port clients connect to (the first worker's).</summary>
     public int Port => _hosts[0].Port;
 
     public double CpuSeconds => _hosts.Sum(h => h.CpuSeconds);
 
+    /// <param name="sharedDirectory">
+    /// Makes the directory shared with other nodes (Redis) from this process's workers; null keeps the directory in
+    /// this process (and a lone worker places its own players).
+    /// </param>
+    /// <param name="nodeId">This process's name in a shared directory; its workers are NODE-w0, NODE-w1, ...</param>
+    /// <param name="advertiseHost">The host other nodes' clients reach this one at; empty: the host they already use.</param>
     public static RoomServerCluster StartUdp(IPAddress bind, int port, int workers, RoomServerOptions? options = null,
-        IAuthenticationProvider? authentication = null, IWebHookSink? webHooks = null, Action<string>? log = null, TimeSpan? statsInterval = null)
+        IAuthenticationProvider? authentication = null, IWebHookSink? webHooks = null, Action<string>? log = null, TimeSpan? statsInterval = null,
+        Func<IReadOnlyList<RoomNode>, IRoomDirectory>? sharedDirectory = null, string nodeId = "", string advertiseHost = "")
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
         options ??= new RoomServerOptions();
@@ -47,16 +58,29 @@ public sealed class RoomServerCluster : IDisposable
             throw;
         }
 
-        // Workers are reached on the host the client already uses, at their own ports.
-        var nodes = transports.Select((t, i) => new RoomNode("w" + i, "", t.Port)).ToList();
-        var cluster = new RoomServerCluster(new InProcessRoomDirectory(nodes));
+        // Workers are reached on the host the client already uses (or the advertised one), at their own ports.
+        var prefix = string.IsNullOrEmpty(nodeId) ? "" : nodeId + "-";
+        var nodes = transports.Select((t, i) => new RoomNode(prefix + "w" + i, advertiseHost, t.Port)).ToList();
+        IRoomDirectory directory;
+        try
+        {
+            directory = sharedDirectory?.Invoke(nodes) ?? new InProcessRoomDirectory(nodes);
+        }
+        catch
+        {
+            transports.ForEach(t => t.Dispose());
+            throw;
+        }
+
+        var shared = sharedDirectory is not null;
+        var cluster = new RoomServerCluster(directory) { Nodes = nodes };
         var key = options.HandshakeKey ?? Security.RoomServerKey.CreateEphemeral();
         cluster._ownKey = options.HandshakeKey is null ? key : null;
         var clock = new RealClock();
         for (var i = 0; i < workers; i++)
         {
             // One worker places its own players, exactly as a lone server does.
-            var workerOptions = options with { Directory = workers > 1 ? cluster.Directory : options.Directory, NodeId = nodes[i].Id, HandshakeKey = key };
+            var workerOptions = options with { Directory = workers > 1 || shared ? cluster.Directory : options.Directory, NodeId = nodes[i].Id, HandshakeKey = key };
             cluster._hosts.Add(RoomServerHost.StartUdp(transports[i], clock, workerOptions, authentication, webHooks, log, statsInterval, "RoomServer-" + i));
         }
 
@@ -65,6 +89,18 @@ public sealed class RoomServerCluster : IDisposable
 
     private Security.RoomServerKey? _ownKey;
 
+    /// <summary>Stops every worker and drops the shared directory's connection without leaving it, as a crash would (tests).</summary>
+    internal void Kill()
+    {
+        foreach (var host in _hosts)
+        {
+            host.Dispose();
+        }
+
+        (Directory as RedisRoomDirectory)?.Abandon();
+        _hosts.Clear();
+    }
+
     public void Dispose()
     {
         foreach (var host in _hosts)
@@ -72,6 +108,7 @@ public sealed class RoomServerCluster : IDisposable
             host.Dispose();
         }
 
+        (Directory as IDisposable)?.Dispose();
         _ownKey?.Dispose();
     }
 }
