@@ -79,6 +79,15 @@ internal sealed class BenchClientGroup : IDisposable
             Thread.Sleep(100);
         }
 
+        if (Streaming < Count)
+        {
+            // Say where the stragglers stand, so a failed join shows in the output rather than only in the count.
+            foreach (var group in _clients.Where(c => !c.Streaming).GroupBy(c => c.Client.State))
+            {
+                Console.Error.WriteLine($"bench: {group.Count()} clients not streaming, {group.Key}: {string.Join("; ", group.Select(c => c.Problem).Where(p => p.Length > 0).Distinct().Take(3))}");
+            }
+        }
+
         return Streaming;
     }
 

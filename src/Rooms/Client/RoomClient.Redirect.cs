@@ -11,6 +11,7 @@ public sealed partial class RoomClient
 {
     private JoinRandomOrCreate? _pendingJoin;
     private string? _redirectRoom;
+    private bool _redirectWelcomed;
 
     private void OnRedirect(Redirect redirect)
     {
@@ -27,6 +28,7 @@ public sealed partial class RoomClient
         }
 
         _redirectRoom = redirect.RoomName;
+        _redirectWelcomed = false;
 
         // Another server, another clock: the estimate starts again (no room is joined yet, so nothing goes backwards).
         _serverClock.Reset();
@@ -47,6 +49,7 @@ public sealed partial class RoomClient
             return;
         }
 
+        _redirectWelcomed = true;
         _pendingJoin.PlacedRoom = _redirectRoom;
         _pendingJoin.PlayerProperties = Copy(LocalPlayer.Properties);
         SendDirect(_pendingJoin);

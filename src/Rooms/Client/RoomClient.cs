@@ -278,7 +278,8 @@ public sealed partial class RoomClient : IDisposable
             return;
         }
 
-        if (State is ClientState.ConnectedToMaster or ClientState.Joining or ClientState.Joined or ClientState.Leaving)
+        // Nothing but the handshake goes to a node before it welcomed this client (a redirect's new connection).
+        if ((State is ClientState.ConnectedToMaster or ClientState.Joining or ClientState.Joined or ClientState.Leaving) && !(Redirecting && !_redirectWelcomed))
         {
             var interval = _pingsSent < 5 ? 0.05 : Settings.PingIntervalSeconds;
             if (now - _lastPingAt >= interval)
