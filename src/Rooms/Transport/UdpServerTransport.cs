@@ -121,7 +121,8 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
     {
         _handler = handler;
 
-        // Read until the socket is drained (within reason), so a burst never waits for the next tick.
+        // Read until the socket is drained (within reason), so a burst never waits for the next tick. What a round
+        // relayed leaves at once: a state read in the first round does not wait for the rounds after it.
         for (var round = 0; round < 16; round++)
         {
             _received = 0;
@@ -130,6 +131,8 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
             {
                 break;
             }
+
+            FlushDirty();
         }
     }
 
@@ -186,6 +189,16 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
             _dirty.Clear();
             _dirtyIds.Clear();
             Update(now);
+            return;
+        }
+
+        FlushDirty();
+    }
+
+    private void FlushDirty()
+    {
+        if (FlushPeer is null)
+        {
             return;
         }
 
