@@ -16,6 +16,8 @@ public sealed class RaylibWindow : IWindow, IDisposable
     private string _title;
     private bool _closeRequested;
     private int _targetFrameRate;
+    private bool _focused = true;
+    private bool _minimized;
     private bool _disposed;
 
     public RaylibWindow(RaylibBackendOptions options)
@@ -76,12 +78,31 @@ public sealed class RaylibWindow : IWindow, IDisposable
 
     public event Action<int, int>? Resized;
 
+    public event Action<bool>? FocusChanged;
+
+    public event Action<bool>? PauseChanged;
+
     /// <summary>Asks the host to stop, as the window's close button does.</summary>
     public void RequestClose() => _closeRequested = true;
 
-    /// <summary>Picks up a new window size; called once per frame before the engine reads input.</summary>
+    /// <summary>Picks up a new window size, focus and minimised state; called once per frame before the engine reads input.</summary>
     public void Refresh()
     {
+        // A minimised window is the desktop's form of a paused application; the focus comes and goes with the user.
+        var minimized = Rl.IsWindowMinimized() || Rl.IsWindowHidden();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            PauseChanged?.Invoke(minimized);
+        }
+
+        var focused = Rl.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            FocusChanged?.Invoke(focused);
+        }
+
         var w = Rl.GetScreenWidth();
         var h = Rl.GetScreenHeight();
         if (w == WindowWidth && h == WindowHeight)

@@ -48,6 +48,8 @@ public sealed class App : IDisposable
         Random = Options.Seed is { } seed ? new Random(seed) : new Random();
         Time = new EngineTime(Clock);
         Window = Options.Window ?? new HeadlessWindow();
+        Window.FocusChanged += hasFocus => FocusChanged?.Invoke(hasFocus);
+        Window.PauseChanged += paused => PauseChanged?.Invoke(paused);
         Renderer = Options.Renderer;
         Input = Options.Input ?? new HeadlessInput();
         TextureLoader = Options.TextureLoader ?? new HeadlessTextureLoader();
@@ -132,6 +134,12 @@ public sealed class App : IDisposable
 
     /// <summary>Raised once when the client shuts down (before preferences are written).</summary>
     public event Action? Quitting;
+
+    /// <summary>The application gained (true) or lost the focus; raised from the window's events, on the main thread.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>The application was paused (true: minimised or hidden) or resumed; raised on the main thread.</summary>
+    public event Action<bool>? PauseChanged;
 
     internal ComponentLoop Loop { get; }
 

@@ -11,6 +11,10 @@ public sealed class LoopbackTestBed : IRoomTestBed
 
     public double ServerTime => _server.Server.ServerTime;
 
+    public RoomClient CreateCuttableClient(string? userId = null) => CreateClient(userId);
+
+    public void Cut(RoomClient client, double seconds) => _server.Cut(client, seconds);
+
     public RoomClient CreateClient(string? userId = null, string? signature = null)
     {
         var client = _server.CreateClient(userId);

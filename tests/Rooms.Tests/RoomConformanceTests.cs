@@ -261,7 +261,7 @@ public abstract class RoomConformanceTests : IDisposable
         Assert.Equal(0, received);
     }
 
-    public static TheoryData<string> MasterOnlyOperations => new() { "close", "destroyAll", "destroyOthers", "setOthers", "loadLevel", "roomObject" };
+    public static TheoryData<string> MasterOnlyOperations => new() { "close", "destroyAll", "destroyOthers", "setOthers", "loadLevel", "roomObject", "closeRoom", "hideRoom", "resizeRoom" };
 
     [Theory]
     [MemberData(nameof(MasterOnlyOperations))]
@@ -280,6 +280,9 @@ public abstract class RoomConformanceTests : IDisposable
             "destroyOthers" => new Destroy { ViewId = avatar.ViewId },
             "setOthers" => new SetPlayerProperties { ActorNumber = a.LocalPlayer.ActorNumber, Properties = new() { ["x"] = 1 } },
             "loadLevel" => new LoadLevel { Level = "Gameplay" },
+            "closeRoom" => new SetRoomState { IsOpen = false },
+            "hideRoom" => new SetRoomState { IsVisible = false },
+            "resizeRoom" => new SetRoomState { MaxPlayers = 2 },
             _ => new Instantiate { ViewId = (b.LocalPlayer.ActorNumber * 100_000) + 5, TemplateName = "Bird", IsRoomObject = true },
         };
 
@@ -290,6 +293,7 @@ public abstract class RoomConformanceTests : IDisposable
         Assert.True(a.InRoom);
         Assert.True(b.NetworkObjects.ContainsKey(avatar.ViewId));
         Assert.Equal("", b.LoadedLevel);
+        Assert.True(a.CurrentRoom!.IsOpen && a.CurrentRoom.IsVisible && a.CurrentRoom.MaxPlayers == 10);
     }
 
     [Fact]
@@ -388,8 +392,8 @@ public abstract class RoomConformanceTests : IDisposable
             CustomRoomPropertiesForLobby = ["mode", "ranked"],
             PublishUserId = true,
         };
-        Assert.True(client.JoinRandomOrCreateRoom(expected, options));
-        Assert.True(Bed.RunUntil(() => client.InRoom), "join");
+        Assert.True(client.JoinRandomOrCreateRoom(expected, options), $"join request: {client.State}");
+        Assert.True(Bed.RunUntil(() => client.InRoom), $"join: {client.State}");
     }
 
     private RoomClient Join(Dictionary<string, object?> expected, int maxPlayers = 10)

@@ -10,7 +10,7 @@ public sealed class WireMessageTests
 
     public static TheoryData<ClientMessage> ClientMessages => new()
     {
-        new Hello { ProtocolVersion = 1, AppId = "app", AppVersion = "2.7", UserId = "default:u", AuthParameters = new() { ["Signature"] = "s", ["Address"] = "a" } },
+        new Hello { ProtocolVersion = 2, AppId = "app", AppVersion = "2.7", UserId = "default:u", AuthParameters = new() { ["Signature"] = "s", ["Address"] = "a" } },
         new Ping { ClientTime = 1.25 },
         new JoinRandomOrCreate
         {
@@ -18,6 +18,7 @@ public sealed class WireMessageTests
             Options = new RoomOptionsData { MaxPlayers = 4, CustomProperties = Table, PropertiesListedInLobby = ["mode", "ranked"], PublishUserId = true, PlayerTtlMs = 5 },
             PlayerProperties = new() { ["powerUps"] = new byte[] { 1, 2 }, ["ratingPoints"] = 0, ["IsMutated"] = false },
         },
+        new JoinRandomOrCreate { ExpectedProperties = Table, PlacedRoom = "r" },
         new LeaveRoom { BecomeInactive = true },
         new SetRoomProperties { Properties = new() { ["score_1001"] = 3, ["score_change_time_1001"] = 1_703_000_000_000L } },
         new SetRoomState { IsOpen = false, MaxPlayers = 3 },
@@ -31,6 +32,8 @@ public sealed class WireMessageTests
         new LoadLevel { Level = "Gameplay" },
         new CloseConnection { ActorNumber = 3 },
         new WebRpc { Name = "set-stats", Payload = new Dictionary<string, object?> { ["PlayerStats"] = new[] { 1, 2, 3, 4, 5, 6, 7 } } },
+        new Rejoin { RoomName = "r", ActorNumber = 2, Token = "0f1e2d3c", LastCacheSeq = 17 },
+        new SealedHello { EphemeralPublicKey = new byte[32], Ciphertext = [1, 2, 3] },
     };
 
     public static TheoryData<ServerMessage> ServerMessages => new()
@@ -46,6 +49,16 @@ public sealed class WireMessageTests
             LocalActorNumber = 1,
             Created = true,
         },
+        new Joined
+        {
+            Room = new RoomData { Name = "r", MaxPlayers = 4, MasterActor = 2 },
+            Actors = [new ActorData { ActorNumber = 1, IsInactive = true }, new ActorData { ActorNumber = 2 }],
+            LocalActorNumber = 1,
+            Rejoined = true,
+            RejoinToken = "0f1e2d3c",
+            PlayerTtlMs = 20_000,
+            LiveViewIds = [100_001, 5],
+        },
         new LeftRoom(),
         new PlayerJoined { Actor = new ActorData { ActorNumber = 2, IsInactive = false } },
         new PlayerLeft { ActorNumber = 2, IsInactive = true },
@@ -54,12 +67,16 @@ public sealed class WireMessageTests
         new RoomStateChanged { IsOpen = false, IsVisible = false, MaxPlayers = 3 },
         new PlayerPropertiesChanged { ActorNumber = 1, Changed = Table, SenderActor = 1 },
         new EventRaised { Code = 6, Content = new object?[] { Table }, SenderActor = 1 },
+        new EventRaised { Code = 3, Content = new object?[] { 2, null, 5 }, SenderActor = 1, CacheSeq = 4 },
         new Instantiated { ViewId = 5, TemplateName = "Bird", Position = Vector3.One, Rotation = Quaternion.Identity, Data = [false, null], OwnerActor = 0, CreatorActor = 1, ServerTime = 9 },
         new Destroyed { ViewId = 5 },
         new RpcCalled { ViewId = 5, Method = "Complete", Args = [], SenderActor = 1, ServerTime = 9 },
         new StateRelay { ViewId = 5, SendTime = 9, Values = [Vector2.Zero, 0f, Vector2.Zero], SenderActor = 1 },
         new LevelLoaded { Level = "Gameplay" },
         new WebRpcAnswer { Name = "set-stats", ReturnCode = 0, DebugMessage = "ok", Data = 1L },
+        new ServerHello { PublicKey = new byte[32], Nonce = new byte[32] },
+        new ServerHello(),
+        new Redirect { Host = "", Port = 5056, RoomName = "r" },
     };
 
     [Theory]
@@ -130,6 +147,15 @@ public sealed class WireMessageTests
         var bytes = Convert.FromHexString(hex);
         Assert.Throws<WireFormatException>(() => WireCodec.DecodeClient(bytes));
         Assert.Throws<WireFormatException>(() => WireCodec.DecodeServer(bytes));
+    }
+
+    [Fact]
+    public void An_unknown_tag_is_refused_as_an_unknown_tag()
+    {
+        // [99, {}]: a tag neither side knows, with an empty body.
+        var bytes = Convert.FromHexString("926380");
+        Assert.Contains("unknown client message tag 99", Assert.Throws<WireFormatException>(() => WireCodec.DecodeClient(bytes)).Message, StringComparison.Ordinal);
+        Assert.Contains("unknown server message tag 99", Assert.Throws<WireFormatException>(() => WireCodec.DecodeServer(bytes)).Message, StringComparison.Ordinal);
     }
 
     [Fact]

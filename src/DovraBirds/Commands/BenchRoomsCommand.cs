@@ -6,19 +6,19 @@ namespace DovraBirds.Commands;
 
 /// <summary>
 /// `dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT]
-/// [--threads T] [--client-processes K]`; `bench rooms-clients ...` is the body of one client process;
+/// [--threads T] [--client-processes K] [--workers W]`; `bench rooms-clients ...` is the body of one client process;
 /// `bench udp-cost [--receivers N] [--rounds R]` measures what one loopback datagram costs the sender.
 /// </summary>
 internal sealed class BenchRoomsCommand : ICommand
 {
     private const string Usage =
-        "usage: dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K]\n       dovra-birds bench udp-cost [--receivers 2000] [--rounds 200]";
+        "usage: dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K] [--workers W]\n       dovra-birds bench udp-cost [--receivers 2000] [--rounds 200]";
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     public string Name => "bench";
 
-    public string Summary => "benchmarks: bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K]; bench udp-cost";
+    public string Summary => "benchmarks: bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K] [--workers W]; bench udp-cost";
 
     public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
     {
@@ -55,6 +55,9 @@ internal sealed class BenchRoomsCommand : ICommand
                     break;
                 case "--threads" when number is { } threads:
                     options = options with { ClientThreads = threads };
+                    break;
+                case "--workers" when number is { } workers and <= 64:
+                    options = options with { Workers = workers };
                     break;
                 case "--client-processes" when parsed is { } processes and <= 64:
                     options = options with { ClientProcesses = processes };

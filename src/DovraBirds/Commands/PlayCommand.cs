@@ -17,7 +17,7 @@ namespace DovraBirds.Commands;
 internal sealed class PlayCommand : ICommand
 {
     private const string Usage =
-        "play --headless --autopilot [--sign-in demo] [--game-server URL] [--room-server HOST:PORT] [--exit-after-match] [--report PATH] [--timeout SECONDS]";
+        "play --headless --autopilot [--sign-in demo] [--game-server URL] [--room-server HOST:PORT] [--exit-after-match] [--report PATH] [--timeout SECONDS] [--cut-connection SECONDS]";
 
     /// <summary>Seconds the end screen stays before the client leaves after the match.</summary>
     private const double EndScreenSeconds = 3;
@@ -35,6 +35,7 @@ internal sealed class PlayCommand : ICommand
         var timeout = 600.0;
         var signInDemo = false;
         string? gameServerUrl = null;
+        double? cut = null;
         var settingsArgs = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
@@ -64,6 +65,10 @@ internal sealed class PlayCommand : ICommand
                     break;
                 case "--game-server" when value is not null:
                     gameServerUrl = value;
+                    i++;
+                    break;
+                case "--cut-connection" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var c) && c is > 0 and <= 60:
+                    cut = c;
                     i++;
                     break;
                 case "--room-server" when value is not null:
@@ -105,6 +110,12 @@ internal sealed class PlayCommand : ICommand
             return 2;
         }
 
+        if (cut is not null && settings.Rooms.IsEmbedded)
+        {
+            await Console.Error.WriteLineAsync("play: --cut-connection needs --room-server (the embedded service has no network to cut).");
+            return 2;
+        }
+
         var data = Path.Combine(Path.GetTempPath(), "dovra-birds-play-" + Guid.NewGuid().ToString("N"));
         GameServerLink link;
         try
@@ -118,10 +129,11 @@ internal sealed class PlayCommand : ICommand
         }
 
         MenuAutopilotReport outcome;
+        ConnectionCutReport? cutReport;
         await using (link)
         {
             var before = signInDemo ? await PlayHistory.Count(link.Settings.GameServer) : -1;
-            outcome = Run(link, data, signInDemo, exitAfterMatch, timeout, cancellationToken);
+            (outcome, cutReport) = Run(link, data, signInDemo, exitAfterMatch, timeout, cut, cancellationToken);
             if (outcome.SignedIn)
             {
                 outcome.HistoryCount = outcome.Completed
@@ -137,7 +149,15 @@ internal sealed class PlayCommand : ICommand
             {
                 var full = Path.GetFullPath(report);
                 Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                await File.WriteAllTextAsync(full, outcome.ToJson(), cancellationToken);
+                var json = outcome.ToJson();
+                if (cutReport is not null)
+                {
+                    var node = System.Text.Json.Nodes.JsonNode.Parse(json)!;
+                    node["connectionCut"] = System.Text.Json.JsonSerializer.SerializeToNode(cutReport);
+                    json = node.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+                }
+
+                await File.WriteAllTextAsync(full, json, cancellationToken);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -148,12 +168,20 @@ internal sealed class PlayCommand : ICommand
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"play: room {outcome.RoomName}, completed {outcome.Completed}, signed in {outcome.SignedIn}, history {outcome.HistoryCount}, humans {outcome.HumansInLobby}, bots {outcome.BotsInLobby}, set-stats {outcome.SetStatsSent}, {outcome.Seconds:F1} s"));
+        if (cutReport is not null)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"play: connection cut for {cutReport.Seconds} s, losses {cutReport.Losses}, rejoins {cutReport.Rejoins}, actor {cutReport.ActorBeforeCut} -> {cutReport.ActorAfterCut}, bird kept {cutReport.BirdKept}, score {cutReport.ScoreBeforeCut} -> {cutReport.ScoreAtEnd}"));
+        }
+
         return outcome.Completed ? 0 : 1;
     }
 
-    private static MenuAutopilotReport Run(GameServerLink link, string data, bool signInDemo, bool exitAfterMatch, double timeout, CancellationToken cancellationToken)
+    private static (MenuAutopilotReport Report, ConnectionCutReport? Cut) Run(GameServerLink link, string data, bool signInDemo, bool exitAfterMatch, double timeout,
+        double? cut, CancellationToken cancellationToken)
     {
         var settings = link.Settings;
+        ConnectionCutHook? hook = null;
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var clock = new SystemClock();
         var started = clock.Now;
@@ -174,6 +202,11 @@ internal sealed class PlayCommand : ICommand
             {
                 app.Services.Set(settings);
                 link.AttachTo(app);
+                if (cut is { } seconds)
+                {
+                    hook = ConnectionCutHook.Install(app, settings.Rooms.Server, seconds);
+                }
+
                 pilot = new MenuAutopilot(app);
                 if (signInDemo)
                 {
@@ -188,6 +221,14 @@ internal sealed class PlayCommand : ICommand
             {
                 var begin = clock.Now;
                 app.Step();
+                if (hook is not null)
+                {
+                    using (app.Enter())
+                    {
+                        hook.Update();
+                    }
+                }
+
                 if (exitAfterMatch && pilot.CompletedAt is { } done && clock.Now - done >= EndScreenSeconds)
                 {
                     break;
@@ -206,8 +247,9 @@ internal sealed class PlayCommand : ICommand
             pilot.Report.BirdId = session.IsAuthenticated && session.GetSelectedBird() is { IsDefault: false, Id: { } bird } ? bird : string.Empty;
         }
 
+        hook?.Dispose();
         pilot.Report.Seconds = clock.Now - started;
-        return pilot.Report;
+        return (pilot.Report, hook?.Report);
     }
 
     private static void TryDelete(string folder)

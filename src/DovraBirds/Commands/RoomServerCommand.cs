@@ -5,8 +5,8 @@ using Rooms.Server;
 
 namespace DovraBirds.Commands;
 
-/// <summary>`dovra-birds room-server --port 5055 [--bind ADDRESS] [--game-server URL] [--game-server-key KEY] [--app-id ID]`
-/// (the key also from DOVRA_ROOMS_KEY).</summary>
+/// <summary>`dovra-birds room-server --port 5055 [--bind ADDRESS] [--game-server URL] [--game-server-key KEY] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]]`
+/// (the game-server key also from DOVRA_ROOMS_KEY).</summary>
 internal sealed class RoomServerCommand : ICommand
 {
     /// <summary>Environment variable with the key shared with the game server (kept off the command line).</summary>
@@ -14,7 +14,7 @@ internal sealed class RoomServerCommand : ICommand
 
     public string Name => "room-server";
 
-    public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--game-server-key KEY] [--app-id ID])";
+    public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--game-server-key KEY] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]])";
 
     public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
     {
@@ -22,7 +22,13 @@ internal sealed class RoomServerCommand : ICommand
         var bind = IPAddress.Any;
         Uri? gameServer = null;
         string? appId = null;
-        var key = Environment.GetEnvironmentVariable(RoomsKeyVariable);
+        var gameServerKey = Environment.GetEnvironmentVariable(RoomsKeyVariable);
+        var options = new RoomServerOptions();
+        string? keyFile = null;
+        var workers = 1;
+        string? redis = null;
+        var nodeId = "";
+        var advertise = "";
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -41,7 +47,35 @@ internal sealed class RoomServerCommand : ICommand
                     i++;
                     break;
                 case "--game-server-key" when !string.IsNullOrWhiteSpace(value):
-                    key = value;
+                    gameServerKey = value;
+                    i++;
+                    break;
+                case "--disconnect-timeout" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t is >= 0.5 and <= 60:
+                    options = options with { DisconnectTimeoutSeconds = t };
+                    i++;
+                    break;
+                case "--player-ttl" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var ttl) && ttl is >= 0 and <= 300:
+                    options = options with { DefaultPlayerTtlSeconds = ttl };
+                    i++;
+                    break;
+                case "--workers" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= 1 and <= 64:
+                    workers = w;
+                    i++;
+                    break;
+                case "--redis" when !string.IsNullOrWhiteSpace(value) && value.Contains(':', StringComparison.Ordinal):
+                    redis = value;
+                    i++;
+                    break;
+                case "--node-id" when !string.IsNullOrWhiteSpace(value) && value.Length <= 64 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'):
+                    nodeId = value;
+                    i++;
+                    break;
+                case "--advertise" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
+                    advertise = value;
+                    i++;
+                    break;
+                case "--key-file" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
+                    keyFile = value;
                     i++;
                     break;
                 case "--app-id" when !string.IsNullOrWhiteSpace(value):
@@ -50,18 +84,41 @@ internal sealed class RoomServerCommand : ICommand
                     break;
                 default:
                     Console.Error.WriteLine($"room-server: bad or incomplete option '{args[i]}'.");
-                    Console.Error.WriteLine($"usage: dovra-birds {Name} --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID]");
+                    Console.Error.WriteLine($"usage: dovra-birds {Name} --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]]");
                     return 2;
             }
         }
 
-        using var gateway = gameServer is null ? null : new GameServerGateway(gameServer, key: key);
-        RoomServerHost host;
+        // The key clients seal their handshake to: kept in a file (made on first use, owner-only) so that clients can
+        // pin it, or made for this run only.
+        Rooms.Security.RoomServerKey key;
         try
         {
-            host = RoomServerHost.StartUdp(bind, port, new RoomServerOptions { AppId = appId }, gateway, gateway, Log);
+            key = keyFile is null ? Rooms.Security.RoomServerKey.CreateEphemeral() : Rooms.Security.RoomServerKey.LoadOrCreate(keyFile);
         }
-        catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"room-server: the key file cannot be used: {e.Message}");
+            return 1;
+        }
+
+        using var ownedKey = key;
+        options = options with { HandshakeKey = key };
+        using var gateway = gameServer is null ? null : new GameServerGateway(gameServer, key: gameServerKey);
+        RoomServerCluster host;
+        try
+        {
+            if (redis is not null && nodeId.Length == 0)
+            {
+                // Unique per process unless the operator names the node.
+                nodeId = Environment.MachineName + "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+            }
+
+            host = RoomServerCluster.StartUdp(bind, port, workers, options with { AppId = appId }, gateway, gateway, Log,
+                sharedDirectory: redis is null ? null : nodes => Rooms.Placement.RedisRoomDirectory.Connect(redis, nodes, Log),
+                nodeId: nodeId, advertiseHost: advertise);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException or StackExchange.Redis.RedisException)
         {
             Console.Error.WriteLine($"room-server: {e.Message}");
             return 1;
@@ -76,6 +133,17 @@ internal sealed class RoomServerCommand : ICommand
         });
         using (host)
         {
+            Log($"room server public key {key.PublicKeyBase64}" + (keyFile is null ? " (for this run only; --key-file keeps one)" : ""));
+            if (workers > 1)
+            {
+                Log($"{workers} workers on udp ports {string.Join(", ", host.Workers.Select(w => w.Port))}; clients connect to {host.Port}");
+            }
+
+            if (redis is not null)
+            {
+                Log($"room directory in Redis at {redis}; this node is {nodeId}");
+            }
+
             Log($"room server listening on udp {bind}:{host.Port}; "
                 + (gameServer is null ? "guest sign-in only, no web hooks" : $"authentication and web hooks at {gameServer}"));
             try

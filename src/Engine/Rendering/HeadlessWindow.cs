@@ -1,6 +1,6 @@
 namespace Engine.Rendering;
 
-/// <summary>A window that exists only as a size; tests resize it and close it.</summary>
+/// <summary>A window that exists only as a size; tests resize it, close it, and move its focus and pause state.</summary>
 public sealed class HeadlessWindow(int width = 1920, int height = 1080) : IWindow
 {
     public int Width { get; private set; } = width;
@@ -11,7 +11,15 @@ public sealed class HeadlessWindow(int width = 1920, int height = 1080) : IWindo
 
     public bool ShouldClose { get; private set; }
 
+    public bool HasFocus { get; private set; } = true;
+
+    public bool IsPaused { get; private set; }
+
     public event Action<int, int>? Resized;
+
+    public event Action<bool>? FocusChanged;
+
+    public event Action<bool>? PauseChanged;
 
     public void Resize(int width, int height)
     {
@@ -37,4 +45,24 @@ public sealed class HeadlessWindow(int width = 1920, int height = 1080) : IWindo
     }
 
     public void Close() => ShouldClose = true;
+
+    /// <summary>Gives the window the focus (true) or takes it away; a change raises <see cref="FocusChanged"/>.</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        if (hasFocus != HasFocus)
+        {
+            HasFocus = hasFocus;
+            FocusChanged?.Invoke(hasFocus);
+        }
+    }
+
+    /// <summary>Pauses (true) or resumes the application; a change raises <see cref="PauseChanged"/>.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused != IsPaused)
+        {
+            IsPaused = paused;
+            PauseChanged?.Invoke(paused);
+        }
+    }
 }

@@ -1,6 +1,6 @@
 namespace Engine.Rendering;
 
-/// <summary>Backend: the window (or the virtual screen of a headless client).</summary>
+/// <summary>The surface a client draws into, and what it says about itself: size, close request, focus and pause.</summary>
 public interface IWindow
 {
     /// <summary>Drawable width in pixels.</summary>
@@ -28,4 +28,9 @@ public interface IWindow
 
     /// <summary>Resizes the window (ignored in full screen).</summary>
     void SetWindowSize(int width, int height);
+    /// <summary>Raised with true when the window gains the input focus, false when it loses it.</summary>
+    event Action<bool>? FocusChanged;
+
+    /// <summary>Raised with true when the application is paused (minimised, hidden), false when it resumes.</summary>
+    event Action<bool>? PauseChanged;
 }

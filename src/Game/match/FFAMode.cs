@@ -244,6 +244,14 @@ public sealed class FFAMode : ModeManager
     public override void OnPlayerLeftRoom(Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
+
+        // A player whose connection dropped stays, inactive, for the room's time-to-live and may come back to its
+        // bird; the bird leaves the registry only when the player leaves for good.
+        if (player.IsInactive)
+        {
+            return;
+        }
+
         foreach (var (id, bird) in PlayerObjects.ToArray())
         {
             if (!bird.View.IsRoomObject && bird.View.OwnerActorNumber == player.ActorNumber)

@@ -590,6 +590,15 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         {
             ReportStats();
         }
+
+        // The room client already tried to win the room back (within its time-to-live) before saying so: the match is
+        // gone for this player. An ended match keeps its end screen (the host closes the others' connections then);
+        // a running one goes back to the menu, where the connection is kept and Start works again.
+        if (_currentMode is not { GameCompleted: true })
+        {
+            App.Log.Warning("Room service: connection lost for good during the match (" + reason + "); back to the menu.");
+            LoadMenu();
+        }
     }
 
     private void OnWebRpcResponse(string message) => App.Log.Info(message);

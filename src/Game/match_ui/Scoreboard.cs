@@ -172,7 +172,8 @@ public sealed class Scoreboard : Component, IScoreboard
 
     private void OnPlayerLeftRoom(Player player)
     {
-        if (!RelayCallBacksEnabled)
+        // An inactive player may come back within the room's time-to-live: its row stays until it leaves for good.
+        if (!RelayCallBacksEnabled || player.IsInactive)
         {
             return;
         }

@@ -9,12 +9,18 @@ namespace UI;
 /// <summary>
 /// Keeps the menu connected to the room service: connects at start with the signed-in player's stored values or
 /// fresh guest values, connects again at once after every loss, when the application regains focus or resumes, and
-/// when the player signs in; <see cref="Button"/> is interactable only while connected.
+/// when the player signs in or out (a connection made under the other identity is replaced); <see cref="Button"/> is
+/// interactable only while connected and ready.
+/// <para>
+/// It listens to the connection for as long as it exists, not only while its page is shown: a loss while the lobby
+/// covers the home page must start the next attempt at once too, and the Start button must wait for it.
+/// </para>
 /// </summary>
 public sealed class RelayConnectButton : Component
 {
-    private bool _reconnectDue;
+    private Rooms.Client.RoomClient? _client;
     private bool _started;
+    private bool _reconnectPosted;
     private bool _connectedSignedIn;
     private bool _identityChangeDue;
     private WalletAuthenticationManager? _signIn;
@@ -81,27 +87,17 @@ public sealed class RelayConnectButton : Component
         }
     }
 
-    protected override void OnEnable()
+    protected override void Awake()
     {
-        Service.Client.Connected += OnConnected;
-        Service.Client.Disconnected += OnDisconnected;
-        Service.Client.LeftRoom += OnConnected;
-
-        // Shown again (the home page after the lobby): a connection that came back meanwhile counts, unless
-        // it was made for the other identity (the player signed in or out meanwhile).
-        if (_started && Service.Client.State == Rooms.Client.ClientState.ConnectedToMaster)
-        {
-            if (_connectedSignedIn != UserSession.For(App).IsAuthenticated)
-            {
-                Reconnect();
-                return;
-            }
-
-            SetInteractable(true);
-        }
+        _client = Service.Client;
+        _client.Connected += OnConnected;
+        _client.Disconnected += OnDisconnected;
+        _client.LeftRoom += OnConnected;
+        App.FocusChanged += OnApplicationFocus;
+        App.PauseChanged += OnApplicationPause;
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroy()
     {
         if (_signIn is not null)
         {
@@ -109,9 +105,31 @@ public sealed class RelayConnectButton : Component
             _signIn = null;
         }
 
-        Service.Client.Connected -= OnConnected;
-        Service.Client.Disconnected -= OnDisconnected;
-        Service.Client.LeftRoom -= OnConnected;
+        if (_client is not null)
+        {
+            _client.Connected -= OnConnected;
+            _client.Disconnected -= OnDisconnected;
+            _client.LeftRoom -= OnConnected;
+        }
+
+        App.FocusChanged -= OnApplicationFocus;
+        App.PauseChanged -= OnApplicationPause;
+    }
+
+    protected override void OnEnable()
+    {
+        // Shown again (the home page after the lobby): the button says where the connection stands now, and a
+        // connection made for the other identity (the player signed in or out meanwhile) is replaced.
+        if (_started)
+        {
+            if (Service.Client.State == Rooms.Client.ClientState.ConnectedToMaster && _connectedSignedIn != UserSession.For(App).IsAuthenticated)
+            {
+                Reconnect();
+                return;
+            }
+
+            SetInteractable(Service.Client.IsConnectedAndReady);
+        }
     }
 
     protected override void Start()
@@ -128,12 +146,6 @@ public sealed class RelayConnectButton : Component
         {
             _signIn = signIn;
             signIn.OnStateUpdated += OnSignInState;
-        }
-
-        if (_reconnectDue)
-        {
-            _reconnectDue = false;
-            TryConnect();
         }
     }
 
@@ -196,8 +208,20 @@ public sealed class RelayConnectButton : Component
     {
         SetInteractable(false);
 
-        // Inside the client's own notification the client is not ready for a new attempt; the next frame it is.
-        _reconnectDue = true;
+        // Inside the client's own notification the client is not ready for a new attempt; at the start of the next
+        // frame it is. Posted rather than left to Update, which does not run while the home page is hidden.
+        if (!_reconnectPosted)
+        {
+            _reconnectPosted = true;
+            App.Post(() =>
+            {
+                _reconnectPosted = false;
+                if (!IsDestroyed)
+                {
+                    TryConnect();
+                }
+            });
+        }
     }
 
     private void SetInteractable(bool value)

@@ -79,13 +79,14 @@ public sealed class RelayService : IDisposable
             var network = new LoopbackNetwork(clock);
             var gateway = Uri.TryCreate(settings.GameServer, UriKind.Absolute, out var gameServer) ? new GameServerGateway(gameServer) : null;
             var authentication = gateway is null ? null : new GuestOrGameServerAuthentication(gateway);
-            var host = RoomServerHost.StartLoopback(network, new RoomServerOptions(), authentication, gateway, line => app.Log.Info("Room service: " + line));
+            var host = RoomServerHost.StartLoopback(network, new RoomServerOptions { DefaultPlayerTtlSeconds = settings.PlayerTtlSeconds }, authentication, gateway, line => app.Log.Info("Room service: " + line));
             var embedded = new RoomClient(network.CreateClient(), new RoomClientSettings(), clock);
             return new RelayService(embedded, "embedded room service", isEmbedded: true, new EmbeddedRoomService(host, gateway));
         }
 
         var (server, port) = ParseServer(settings.Server);
-        var udp = new RoomClient(new UdpClientTransport(server, port), new RoomClientSettings(), clock);
+        var timeoutMs = (int)Math.Round(Math.Clamp(settings.DisconnectTimeoutSeconds, 0.5, 60) * 1000);
+        var udp = new RoomClient(new UdpClientTransport(server, port, disconnectTimeoutMs: timeoutMs), new RoomClientSettings { ServerPublicKey = settings.ServerPublicKey }, clock);
         return new RelayService(udp, string.Create(CultureInfo.InvariantCulture, $"room server {server}:{port}"), isEmbedded: false, embeddedServer: null);
     }
 

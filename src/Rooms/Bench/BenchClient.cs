@@ -23,6 +23,8 @@ internal sealed class BenchClient
             new Dictionary<string, object?> { ["bench"] = room },
             new RoomOptions { MaxPlayers = players, CustomRoomProperties = new() { ["bench"] = room } });
         client.JoinedRoom += () => _bird = client.Instantiate("BenchBird", Vector3.Zero, Quaternion.Identity);
+        client.JoinRoomFailed += (code, message) => Problem = $"join failed: {code} {message}";
+        client.Disconnected += (cause, reason) => Problem = $"disconnected: {cause} {reason}";
         client.StateReceived += (_, update) =>
         {
             if (_histogram is { } histogram && update.Values.Length > 0 && update.Values[0] is long stamp)
@@ -39,6 +41,9 @@ internal sealed class BenchClient
 
     /// <summary>When the next state is due (a <see cref="Stopwatch"/> timestamp).</summary>
     public long NextSend => _bird is null ? long.MaxValue : _nextSend;
+
+    /// <summary>The last failure this client saw (a refused join, a lost connection), or empty.</summary>
+    public string Problem { get; private set; } = "";
 
     public long Sent { get; private set; }
 

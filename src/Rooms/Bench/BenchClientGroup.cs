@@ -79,6 +79,15 @@ internal sealed class BenchClientGroup : IDisposable
             Thread.Sleep(100);
         }
 
+        if (Streaming < Count)
+        {
+            // Say where the stragglers stand, so a failed join shows in the output rather than only in the count.
+            foreach (var group in _clients.Where(c => !c.Streaming).GroupBy(c => c.Client.State))
+            {
+                Console.Error.WriteLine($"bench: {group.Count()} clients not streaming, {group.Key}: {string.Join("; ", group.Select(c => c.Problem).Where(p => p.Length > 0).Distinct().Take(3))}");
+            }
+        }
+
         return Streaming;
     }
 
@@ -123,6 +132,7 @@ internal sealed class BenchClientGroup : IDisposable
     {
         var fullInterval = Stopwatch.Frequency / 100;
         var bySocket = new Dictionary<Socket, BenchClient>();
+        var socketOf = new Dictionary<BenchClient, Socket>();
         var sockets = new List<Socket>(group.Length);
         var ready = new List<Socket>(group.Length);
         var nextFull = 0L;
@@ -138,8 +148,17 @@ internal sealed class BenchClientGroup : IDisposable
                 foreach (var client in group)
                 {
                     client.Pump(now, histogram);
-                    if (client.Transport.Socket is { } socket && bySocket.TryAdd(socket, client))
+                    // A redirect to another worker moves the client to a fresh socket: follow it.
+                    if (client.Transport.Socket is { } socket && (!socketOf.TryGetValue(client, out var known) || known != socket))
                     {
+                        if (known is not null)
+                        {
+                            sockets.Remove(known);
+                            bySocket.Remove(known);
+                        }
+
+                        socketOf[client] = socket;
+                        bySocket[socket] = client;
                         sockets.Add(socket);
                     }
                 }

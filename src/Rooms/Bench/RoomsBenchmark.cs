@@ -29,7 +29,7 @@ public sealed class RoomsBenchmark
 
     public async Task<RoomsBenchmarkResult> RunAsync(CancellationToken cancellationToken)
     {
-        RoomServerHost? host = null;
+        RoomServerCluster? host = null;
         string hostName;
         int port;
         if (_options.Server is { } server)
@@ -38,7 +38,8 @@ public sealed class RoomsBenchmark
         }
         else
         {
-            host = RoomServerHost.StartUdp(IPAddress.Loopback, 0, new RoomServerOptions { MessagesPerSecond = 1000, MessageBurst = 2000 },
+            host = RoomServerCluster.StartUdp(IPAddress.Loopback, 0, Math.Max(1, _options.Workers),
+                new RoomServerOptions { MessagesPerSecond = 1000, MessageBurst = 2000, MaxConnectionsPerAddress = 100_000, MaxConnections = 100_000, RoomsCreatedPerMinute = 100_000, MaxRooms = 1_000_000 },
                 log: null, statsInterval: TimeSpan.Zero);
             hostName = "127.0.0.1";
             port = host.Port;
@@ -90,7 +91,7 @@ public sealed class RoomsBenchmark
         return 0;
     }
 
-    private RoomsBenchmarkResult RunInProcess(RoomServerHost? host, string hostName, int port, CancellationToken cancellationToken)
+    private RoomsBenchmarkResult RunInProcess(RoomServerCluster? host, string hostName, int port, CancellationToken cancellationToken)
     {
         var threads = _options.ClientThreads > 0 ? _options.ClientThreads : Math.Clamp((Environment.ProcessorCount / 2) - 1, 1, 8);
         using var group = new BenchClientGroup(hostName, port, 0, _options.Rooms, _options.Players, _options.Hz, threads);
@@ -116,7 +117,7 @@ public sealed class RoomsBenchmark
         return Result(window, [report]);
     }
 
-    private async Task<RoomsBenchmarkResult> RunWithClientProcessesAsync(RoomServerHost? host, string hostName, int port, CancellationToken cancellationToken)
+    private async Task<RoomsBenchmarkResult> RunWithClientProcessesAsync(RoomServerCluster? host, string hostName, int port, CancellationToken cancellationToken)
     {
         var count = Math.Clamp(_options.ClientProcesses, 1, _options.Rooms);
         var threads = _options.ClientThreads > 0 ? _options.ClientThreads : Math.Max(2, Math.Clamp((Environment.ProcessorCount / 2) - 1, 1, 8) / count);
@@ -271,7 +272,7 @@ public sealed class RoomsBenchmark
     /// <summary>The server's counters over the measured window (nothing when the server runs elsewhere).</summary>
     private sealed class MeasureWindow
     {
-        private readonly RoomServerHost? _host;
+        private readonly IReadOnlyList<RoomServerHost>? _host;
         private readonly Stopwatch _watch = Stopwatch.StartNew();
         private readonly double _cpu;
         private readonly double _tickSeconds;
@@ -279,16 +280,16 @@ public sealed class RoomsBenchmark
         private readonly long _messages;
         private readonly double _runQueue;
 
-        public MeasureWindow(RoomServerHost? host)
+        public MeasureWindow(RoomServerCluster? cluster)
         {
-            _host = host;
-            if (host is not null)
+            _host = cluster?.Workers;
+            if (_host is { } host)
             {
-                _cpu = host.CpuSeconds;
-                _tickSeconds = host.TickSeconds;
-                _ticks = host.Ticks;
-                _messages = host.Server.MessagesIn + host.Server.MessagesOut;
-                _runQueue = host.RunQueueSeconds;
+                _cpu = host.Sum(h => h.CpuSeconds);
+                _tickSeconds = host.Sum(h => h.TickSeconds) / host.Count;
+                _ticks = host.Sum(h => h.Ticks);
+                _messages = host.Sum(h => h.Server.MessagesIn + h.Server.MessagesOut);
+                _runQueue = host.Sum(h => h.RunQueueSeconds);
             }
         }
 
@@ -307,13 +308,13 @@ public sealed class RoomsBenchmark
         public void End()
         {
             Seconds = _watch.Elapsed.TotalSeconds;
-            if (_host is not null)
+            if (_host is { } host)
             {
-                CpuSeconds = _host.CpuSeconds - _cpu;
-                TickSeconds = _host.TickSeconds - _tickSeconds;
-                Ticks = _host.Ticks - _ticks;
-                ServerMessages = _host.Server.MessagesIn + _host.Server.MessagesOut - _messages;
-                RunQueueSeconds = _host.RunQueueSeconds - _runQueue;
+                CpuSeconds = host.Sum(h => h.CpuSeconds) - _cpu;
+                TickSeconds = (host.Sum(h => h.TickSeconds) / host.Count) - _tickSeconds;
+                Ticks = host.Sum(h => h.Ticks) - _ticks;
+                ServerMessages = host.Sum(h => h.Server.MessagesIn + h.Server.MessagesOut) - _messages;
+                RunQueueSeconds = host.Sum(h => h.RunQueueSeconds) - _runQueue;
             }
         }
     }

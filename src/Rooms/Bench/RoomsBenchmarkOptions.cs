@@ -24,4 +24,7 @@ public sealed record RoomsBenchmarkOptions
 
     /// <summary>Number of this process's first room (a client process runs rooms FirstRoom .. FirstRoom + Rooms - 1).</summary>
     public int FirstRoom { get; init; }
+
+    /// <summary>Server workers (threads with their own port and manager); rooms are spread over them.</summary>
+    public int Workers { get; init; } = 1;
 }

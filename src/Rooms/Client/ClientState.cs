@@ -12,4 +12,10 @@ public enum ClientState
     Joining,
     Joined,
     Leaving,
+
+    /// <summary>
+    /// The connection dropped while in a room: the client connects again and rejoins the same room as the same actor
+    /// within the room's player time-to-live. The room stays as it was; reliable operations wait and go out once back.
+    /// </summary>
+    Reconnecting,
 }

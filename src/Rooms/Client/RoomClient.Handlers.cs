@@ -19,6 +19,22 @@ public sealed partial class RoomClient
                     RunTimers();
                     Connected?.Invoke();
                 }
+                else if (State == ClientState.Reconnecting)
+                {
+                    OnReconnectWelcome();
+                }
+                else if (Redirecting)
+                {
+                    _serverClock.Seed(welcome.ServerTime, _clock.Now);
+                    OnRedirectWelcome();
+                }
+
+                break;
+            case ServerHello serverHello:
+                if (State == ClientState.Authenticating || (State == ClientState.Reconnecting && _phase == ReconnectPhase.Authenticating) || Redirecting)
+                {
+                    OnServerHello(serverHello);
+                }
 
                 break;
             case Pong pong:
@@ -27,7 +43,12 @@ public sealed partial class RoomClient
             case ErrorReply error:
                 ErrorReceived?.Invoke(error.Code, error.Message ?? "");
                 break;
+            case JoinFailed failed when State == ClientState.Reconnecting:
+                OnRejoinRefused(failed.Message ?? "");
+                break;
             case JoinFailed failed:
+                _redirectRoom = null;
+                _pendingJoin = null;
                 if (State == ClientState.Joining)
                 {
                     State = ClientState.ConnectedToMaster;
@@ -35,8 +56,21 @@ public sealed partial class RoomClient
 
                 JoinRoomFailed?.Invoke(failed.Code, failed.Message ?? "");
                 break;
+            case Joined { Rejoined: true } joined:
+                if (State == ClientState.Reconnecting && _phase == ReconnectPhase.AwaitingRoom && CurrentRoom?.Name == joined.Room?.Name
+                    && joined.LocalActorNumber == LocalPlayer.ActorNumber)
+                {
+                    OnRejoined(joined);
+                }
+
+                break;
             case Joined joined:
+                _redirectRoom = null;
+                _pendingJoin = null;
                 OnJoined(joined);
+                break;
+            case Redirect redirect:
+                OnRedirect(redirect);
                 break;
             case WebRpcAnswer answer:
                 WebRpcAnswered?.Invoke(new WebRpcResponse(answer.Name ?? "", answer.ReturnCode, answer.DebugMessage ?? "", answer.Data));
@@ -87,6 +121,9 @@ public sealed partial class RoomClient
 
         _objects.Clear();
         _nextViewId = 0;
+        _lastCacheSeq = 0;
+        _rejoinToken = joined.RejoinToken ?? "";
+        _playerTtlSeconds = joined.PlayerTtlMs / 1000.0;
         CurrentRoom = room;
         State = ClientState.Joined;
         JoinedRoom?.Invoke();
@@ -157,9 +194,11 @@ public sealed partial class RoomClient
 
                 break;
             case EventRaised raised:
+                NoteCacheSeq(raised.CacheSeq);
                 EventReceived?.Invoke(new EventData(raised.Code, raised.Content, raised.SenderActor));
                 break;
             case Instantiated created:
+                NoteCacheSeq(created.CacheSeq);
                 if (!_objects.ContainsKey(created.ViewId))
                 {
                     var obj = AddObject(created.ViewId, created.TemplateName ?? "", created.OwnerActor, created.CreatorActor,
@@ -176,6 +215,7 @@ public sealed partial class RoomClient
 
                 break;
             case RpcCalled call:
+                NoteCacheSeq(call.CacheSeq);
                 if (_objects.TryGetValue(call.ViewId, out var callTarget))
                 {
                     DeliverRpc(callTarget, new RpcCall(callTarget, call.Method ?? "", call.Args ?? [], call.SenderActor, call.ServerTime));

@@ -21,7 +21,7 @@ public sealed partial class RoomClient
 
         var options = roomOptions ?? new RoomOptions();
         State = ClientState.Joining;
-        Send(new JoinRandomOrCreate
+        _pendingJoin = new JoinRandomOrCreate
         {
             ExpectedProperties = expectedCustomRoomProperties is null ? null : Copy(expectedCustomRoomProperties),
             Options = new RoomOptionsData
@@ -33,11 +33,12 @@ public sealed partial class RoomClient
                 CustomProperties = Copy(options.CustomRoomProperties),
                 PropertiesListedInLobby = options.CustomRoomPropertiesForLobby,
                 PublishUserId = options.PublishUserId,
-                PlayerTtlMs = options.PlayerTtl,
+                PlayerTtlMs = options.PlayerTtl ?? -1,
                 EmptyRoomTtlMs = options.EmptyRoomTtl,
             },
             PlayerProperties = Copy(LocalPlayer.Properties),
-        });
+        };
+        Send(_pendingJoin);
         return true;
     }
 
@@ -250,7 +251,8 @@ public sealed partial class RoomClient
     /// <summary>Sends a web call by name through the room service to the game server; <see cref="WebRpcAnswered"/> follows.</summary>
     public bool WebRpc(string name, object? payload)
     {
-        if (!IsConnectedAndReady)
+        // While coming back to the room the call is held and goes out with the rejoin.
+        if (!IsConnectedAndReady && State != ClientState.Reconnecting)
         {
             return false;
         }
@@ -280,6 +282,12 @@ public sealed partial class RoomClient
         }
 
         Send(new Instantiate { ViewId = viewId, TemplateName = templateName, Position = position, Rotation = rotation, Data = data, IsRoomObject = roomObject });
+        if (State == ClientState.Reconnecting)
+        {
+            // Made while away: the server learns of it only when the held creation goes out after the rejoin.
+            _pendingCreations.Add(viewId);
+        }
+
         var obj = AddObject(viewId, templateName, roomObject ? 0 : LocalPlayer.ActorNumber, LocalPlayer.ActorNumber, position, rotation, data);
         ObjectInstantiated?.Invoke(obj);
         return obj;

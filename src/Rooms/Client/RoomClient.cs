@@ -26,6 +26,7 @@ public sealed partial class RoomClient : IDisposable
     private double _lastPingAt = double.NegativeInfinity;
     private int _pingsSent;
     private int _nextViewId;
+    private bool _helloSent;
 
     public RoomClient(IClientTransport transport, RoomClientSettings? settings = null, IRoomClock? clock = null, Action<Action>? dispatcher = null)
     {
@@ -46,12 +47,14 @@ public sealed partial class RoomClient : IDisposable
     public ClientState State { get; private set; } = ClientState.Disconnected;
 
     /// <summary>Connected to the service (not necessarily authenticated yet).</summary>
-    public bool IsConnected => State >= ClientState.Authenticating;
+    public bool IsConnected => State is ClientState.Authenticating or ClientState.ConnectedToMaster or ClientState.Joining
+        or ClientState.Joined or ClientState.Leaving;
 
     /// <summary>Connected, authenticated and free to run operations (matchmaking or in a room).</summary>
     public bool IsConnectedAndReady => State is ClientState.ConnectedToMaster or ClientState.Joined;
 
-    public bool InRoom => State == ClientState.Joined && CurrentRoom is not null;
+    /// <summary>In a room: joined, or coming back to it after a lost connection (<see cref="ClientState.Reconnecting"/>).</summary>
+    public bool InRoom => State is ClientState.Joined or ClientState.Reconnecting && CurrentRoom is not null;
 
     /// <summary>The room this client is in, or null.</summary>
     public Room? CurrentRoom { get; private set; }
@@ -129,6 +132,15 @@ public sealed partial class RoomClient : IDisposable
 
     /// <summary>The server refused an operation; the session goes on.</summary>
     public event Action<ErrorCode, string>? ErrorReceived;
+
+    /// <summary>
+    /// The connection dropped while in a room and the client is coming back (<see cref="ClientState.Reconnecting"/>);
+    /// <see cref="Rejoined"/> follows, or <see cref="Disconnected"/> when the room's player time-to-live runs out.
+    /// </summary>
+    public event Action<DisconnectCause, string>? ConnectionLost;
+
+    /// <summary>Back in the same room as the same actor after a lost connection; what changed meanwhile was notified just before.</summary>
+    public event Action? Rejoined;
 
     /// <summary>Starts connecting with <see cref="Settings"/>; <see cref="Connected"/> or <see cref="Disconnected"/> follows.</summary>
     public bool Connect()
@@ -215,8 +227,19 @@ public sealed partial class RoomClient : IDisposable
 
     internal void SendRawBytes(byte[] bytes) => _transport.Send(bytes, DeliveryChannel.Reliable);
 
-    private void Send(ClientMessage message, DeliveryChannel channel = DeliveryChannel.Reliable) =>
-        _transport.Send(WireCodec.Encode(message), channel);
+    private void Send(ClientMessage message, DeliveryChannel channel = DeliveryChannel.Reliable)
+    {
+        var bytes = WireCodec.Encode(message);
+        if (State == ClientState.Reconnecting)
+        {
+            Hold(bytes, channel);
+            return;
+        }
+
+        _transport.Send(bytes, channel);
+    }
+
+    private void SendDirect(ClientMessage message) => _transport.Send(WireCodec.Encode(message), DeliveryChannel.Reliable);
 
     private void ProcessInbound()
     {
@@ -242,14 +265,21 @@ public sealed partial class RoomClient : IDisposable
     private void RunTimers()
     {
         var now = _clock.Now;
-        if (State is ClientState.Connecting or ClientState.Authenticating && now - _connectStartedAt > Settings.ConnectTimeoutSeconds)
+        if ((State is ClientState.Connecting or ClientState.Authenticating || Redirecting) && now - _connectStartedAt > Settings.ConnectTimeoutSeconds)
         {
             _transport.Disconnect();
             OnTransportDisconnected(DisconnectCause.Timeout, "the room service did not answer");
             return;
         }
 
-        if (State >= ClientState.ConnectedToMaster)
+        if (State == ClientState.Reconnecting)
+        {
+            RunReconnect(now);
+            return;
+        }
+
+        // Nothing but the handshake goes to a node before it welcomed this client (a redirect's new connection).
+        if ((State is ClientState.ConnectedToMaster or ClientState.Joining or ClientState.Joined or ClientState.Leaving) && !(Redirecting && !_redirectWelcomed))
         {
             var interval = _pingsSent < 5 ? 0.05 : Settings.PingIntervalSeconds;
             if (now - _lastPingAt >= interval)
@@ -263,21 +293,94 @@ public sealed partial class RoomClient : IDisposable
 
     private void OnTransportConnected()
     {
+        if (State == ClientState.Reconnecting)
+        {
+            OnReconnectTransportConnected();
+            return;
+        }
+
+        if (Redirecting)
+        {
+            _helloSent = false;
+            return;
+        }
+
         if (State != ClientState.Connecting)
         {
             return;
         }
 
+        // The server speaks first (its key and nonce); the Hello follows its ServerHello.
         State = ClientState.Authenticating;
-        Send(new Hello
+        _helloSent = false;
+    }
+
+    /// <summary>
+    /// Answers the server's first word with the Hello: sealed to its key (and the session's datagrams authenticated
+    /// from then on), or plain for an in-process service. A network transport never sends its Hello plain.
+    /// </summary>
+    private void OnServerHello(ServerHello serverHello)
+    {
+        if (_helloSent)
+        {
+            return;
+        }
+
+        _helloSent = true;
+        var key = serverHello.PublicKey ?? [];
+        if (key.Length == 0)
+        {
+            if (_transport is IClientSessionKeySink)
+            {
+                FailHandshake("the room server offered no key to seal the handshake to");
+                return;
+            }
+
+            SendDirect(Hello());
+            return;
+        }
+
+        if (Settings.ServerPublicKey.Length > 0 && Settings.ServerPublicKey != Convert.ToBase64String(key))
+        {
+            FailHandshake("the room server's key is not the pinned one");
+            return;
+        }
+
+        if (key.Length != Security.SessionCrypto.PublicKeySize || (serverHello.Nonce?.Length ?? 0) != Security.SessionCrypto.NonceSize)
+        {
+            FailHandshake("the room server's handshake is malformed");
+            return;
+        }
+
+        try
+        {
+            var (ephemeral, sealedHello, keys) = Security.SessionCrypto.Seal(key, serverHello.Nonce, WireCodec.Encode(Hello()));
+
+            // Keys first: the server's tagged answer may come back before this method returns.
+            (_transport as IClientSessionKeySink)?.InstallSessionKeys(keys.ClientToServer, keys.ServerToClient);
+            SendDirect(new SealedHello { EphemeralPublicKey = ephemeral, Ciphertext = sealedHello });
+        }
+        catch (System.Security.Cryptography.CryptographicException e)
+        {
+            FailHandshake("the room server's key is not usable: " + e.Message);
+        }
+    }
+
+    private void FailHandshake(string reason)
+    {
+        _transport.Disconnect();
+        OnTransportDisconnected(DisconnectCause.DisconnectByServer, "handshake refused: " + reason);
+    }
+
+    private Hello Hello() =>
+        new()
         {
             ProtocolVersion = WireCodec.ProtocolVersion,
             AppId = Settings.AppId,
             AppVersion = Settings.AppVersion,
             UserId = Settings.AuthValues.UserId,
             AuthParameters = new Dictionary<string, string>(Settings.AuthValues.Parameters, StringComparer.Ordinal),
-        });
-    }
+        };
 
     private void OnTransportDisconnected(DisconnectCause cause, string reason)
     {
@@ -291,6 +394,20 @@ public sealed partial class RoomClient : IDisposable
             cause = DisconnectCause.AuthenticationFailed;
         }
 
+        if (State == ClientState.Reconnecting)
+        {
+            OnReconnectAttemptFailed(cause, reason);
+            return;
+        }
+
+        if (State == ClientState.Joined && CanRejoin(cause))
+        {
+            BeginReconnect(cause, reason);
+            return;
+        }
+
+        _redirectRoom = null;
+        _pendingJoin = null;
         ClearRoom();
         State = ClientState.Disconnected;
         Disconnected?.Invoke(cause, reason);
@@ -318,6 +435,11 @@ public sealed partial class RoomClient : IDisposable
     {
         CurrentRoom = null;
         _objects.Clear();
+        _rejoinToken = "";
+        _lastCacheSeq = 0;
+        _held.Clear();
+        _heldBytes = 0;
+        _pendingCreations.Clear();
         LocalPlayer.ActorNumber = 0;
         LocalPlayer.IsInactive = false;
     }

@@ -14,6 +14,12 @@ public sealed class RoomClientSettings
     /// <summary>Seconds to wait for the connection and the handshake before giving up.</summary>
     public double ConnectTimeoutSeconds { get; set; } = 10;
 
+    /// <summary>
+    /// The room server's public key (base64) when it is pinned: a server presenting another is refused. Empty accepts
+    /// the key the server presents (the handshake is sealed to it either way over a network).
+    /// </summary>
+    public string ServerPublicKey { get; set; } = "";
+
     /// <summary>Seconds between clock pings once connected.</summary>
     public double PingIntervalSeconds { get; set; } = 2;
 }

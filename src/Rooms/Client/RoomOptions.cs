@@ -19,8 +19,11 @@ public sealed class RoomOptions
 
     public bool PublishUserId { get; set; }
 
-    /// <summary>How long a player who left stays listed as inactive, in milliseconds.</summary>
-    public int PlayerTtl { get; set; }
+    /// <summary>
+    /// How long a player who left or lost the connection stays in the room as an inactive actor, in milliseconds;
+    /// null keeps the service's default. A player whose connection drops rejoins within it as the same actor.
+    /// </summary>
+    public int? PlayerTtl { get; set; }
 
     /// <summary>How long an empty room is kept, in milliseconds.</summary>
     public int EmptyRoomTtl { get; set; }

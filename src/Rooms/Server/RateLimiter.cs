@@ -1,35 +1,52 @@
 namespace Rooms.Server;
 
-/// <summary>A token bucket per connection.</summary>
+/// <summary>
+/// Token buckets per connection, one for messages and one for bytes, and a refusal score that decays with time: a
+/// sender that keeps going past its budget is closed even if some of its messages get through in between.
+/// </summary>
 internal sealed class RateLimiter
 {
+    /// <summary>How fast the refusal score drains, per second.</summary>
+    private const double ViolationDecayPerSecond = 20;
+
     private readonly double _rate;
     private readonly double _burst;
+    private readonly double _byteRate;
+    private readonly double _byteBurst;
     private double _tokens;
+    private double _byteTokens;
+    private double _violations;
     private double _last;
 
-    public RateLimiter(double rate, double burst, double now)
+    public RateLimiter(double rate, double burst, double now, double byteRate = double.PositiveInfinity, double byteBurst = double.PositiveInfinity)
     {
         _rate = rate;
         _burst = burst;
+        _byteRate = byteRate;
+        _byteBurst = byteBurst;
         _tokens = burst;
+        _byteTokens = byteBurst;
         _last = now;
     }
 
-    public int Violations { get; private set; }
+    /// <summary>Refusals not yet drained: grows by one per refused message, shrinks steadily over time.</summary>
+    public double Violations => _violations;
 
-    public bool TryTake(double now)
+    public bool TryTake(double now, int bytes = 0)
     {
-        _tokens = Math.Min(_burst, _tokens + ((now - _last) * _rate));
+        var elapsed = Math.Max(0, now - _last);
         _last = now;
-        if (_tokens >= 1)
+        _tokens = Math.Min(_burst, _tokens + (elapsed * _rate));
+        _byteTokens = Math.Min(_byteBurst, _byteTokens + (elapsed * _byteRate));
+        _violations = Math.Max(0, _violations - (elapsed * ViolationDecayPerSecond));
+        if (_tokens >= 1 && _byteTokens >= bytes)
         {
             _tokens -= 1;
-            Violations = 0;
+            _byteTokens -= bytes;
             return true;
         }
 
-        Violations++;
+        _violations++;
         return false;
     }
 }

@@ -87,8 +87,13 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             connectionId,
             remote,
             _clock.Now,
-            new RateLimiter(_options.MessagesPerSecond, _options.MessageBurst, _clock.Now));
+            new RateLimiter(_options.MessagesPerSecond, _options.MessageBurst, _clock.Now, _options.BytesPerSecond, _options.ByteBurst));
         _sessions[connectionId] = session;
+
+        // The first word is always the server's: the key to seal the Hello to (if any) and this connection's nonce.
+        Send(session, _options.HandshakeKey is { } key
+            ? new ServerHello { PublicKey = key.PublicKey, Nonce = session.HandshakeNonce }
+            : new ServerHello());
     }
 
     void IServerTransportHandler.OnDisconnected(int connectionId, string reason)
@@ -114,7 +119,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             return;
         }
 
-        if (!session.Limiter.TryTake(_clock.Now))
+        if (!session.Limiter.TryTake(_clock.Now, data.Length))
         {
             if (session.Limiter.Violations >= _options.RateViolationsBeforeDisconnect)
             {
@@ -161,6 +166,20 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     {
         if (session.State != SessionState.Ready)
         {
+            if (session.State == SessionState.AwaitingHello && _options.HandshakeKey is { } key)
+            {
+                if (message is SealedHello sealedHello)
+                {
+                    OnSealedHello(session, key, sealedHello);
+                }
+                else
+                {
+                    Close(session, "the handshake must be sealed to the server's key");
+                }
+
+                return;
+            }
+
             if (message is Hello hello && session.State == SessionState.AwaitingHello)
             {
                 OnHello(session, hello);
@@ -183,6 +202,9 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
                 break;
             case JoinRandomOrCreate join:
                 OnJoinRandomOrCreate(session, join);
+                break;
+            case Rejoin rejoin:
+                OnRejoin(session, rejoin);
                 break;
             case WebRpc webRpc:
                 OnWebRpc(session, webRpc);
@@ -210,7 +232,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
                 OnSetRoomProperties(session, room, actor, set);
                 break;
             case SetRoomState state:
-                OnSetRoomState(session, room, state);
+                OnSetRoomState(session, room, actor, state);
                 break;
             case SetPlayerProperties set:
                 OnSetPlayerProperties(session, room, actor, set);
@@ -243,6 +265,37 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
                 Refuse(session, ErrorCode.InvalidArgument, $"unexpected {message.GetType().Name}");
                 break;
         }
+    }
+
+    private void OnSealedHello(ServerSession session, Security.RoomServerKey key, SealedHello sealedHello)
+    {
+        var opened = Security.SessionCrypto.Open(key.Key, session.HandshakeNonce, sealedHello.EphemeralPublicKey ?? [], sealedHello.Ciphertext ?? []);
+        if (opened is not { } result)
+        {
+            Close(session, "the sealed handshake did not open (a replay, or not sealed to this server's key)");
+            return;
+        }
+
+        ClientMessage inner;
+        try
+        {
+            inner = WireCodec.DecodeClient(result.Hello);
+        }
+        catch (WireFormatException e)
+        {
+            Close(session, e.Message);
+            return;
+        }
+
+        if (inner is not Hello hello)
+        {
+            Close(session, "the sealed handshake must hold a Hello");
+            return;
+        }
+
+        // From here on every datagram of this connection must carry the session's tag.
+        (_transport as ISessionKeySink)?.InstallSessionKeys(session.ConnectionId, result.Keys.ServerToClient, result.Keys.ClientToServer);
+        OnHello(session, hello);
     }
 
     private void OnHello(ServerSession session, Hello hello)
@@ -323,15 +376,19 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
 
     private void OnWebRpc(ServerSession session, WebRpc webRpc)
     {
+        // A refused call is answered as a call (besides the error), so a caller waiting for its answer is never left
+        // waiting; the answer is not subject to the throttle on error replies.
         if (!WebRpcName().IsMatch(webRpc.Name ?? ""))
         {
             Refuse(session, ErrorCode.InvalidArgument, "a web call name is 1 to 64 letters, digits, '-' or '_'");
+            TrySend(session, new WebRpcAnswer { Name = webRpc.Name ?? "", ReturnCode = -1, DebugMessage = "refused: a web call name is 1 to 64 letters, digits, '-' or '_'" });
             return;
         }
 
         if (session.PendingWebCalls >= _options.MaxPendingWebCalls)
         {
             Refuse(session, ErrorCode.RateLimited, "too many web calls pending");
+            TrySend(session, new WebRpcAnswer { Name = webRpc.Name!, ReturnCode = -1, DebugMessage = "refused: too many web calls pending" });
             return;
         }
 
@@ -457,7 +514,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         }
 
         Log($"closing connection {session.ConnectionId} ({session.UserId}): {reason}");
-        LeaveCurrentRoom(session, becomeInactive: true, notifyLeaver: false);
+        LeaveCurrentRoom(session, becomeInactive: false, notifyLeaver: false);
         _transport.Disconnect(session.ConnectionId, reason);
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
+using LiteNetLib;
 using Rooms.Transport;
 
 namespace Rooms.Server;
@@ -21,16 +22,25 @@ public sealed class RoomServerHost : IDisposable
     private long _ticks;
     private long _tickTimestamps;
 
+    private readonly ServerLog _serverLog;
+    private Security.RoomServerKey? _ownKey;
+
     private RoomServerHost(IServerTransport transport, IRoomClock clock, RoomServerOptions options,
-        IAuthenticationProvider? authentication, IWebHookSink? webHooks, Action<string> log)
+        IAuthenticationProvider? authentication, IWebHookSink? webHooks, Action<string> log, string threadName = "RoomServer")
     {
         _transport = transport;
-        _log = log;
-        Server = new RoomServer(transport, clock, options with { Log = options.Log ?? log }, authentication, webHooks);
-        _thread = new Thread(Run) { IsBackground = true, Name = "RoomServer" };
+
+        // Every line, the core's and the library's, is queued here and written by the log's own thread.
+        _serverLog = new ServerLog(options.Log ?? log);
+        _log = _serverLog.Add;
+        Server = new RoomServer(transport, clock, options with { Log = _log }, authentication, webHooks);
+        _thread = new Thread(Run) { IsBackground = true, Name = threadName };
     }
 
     public RoomServer Server { get; }
+
+    /// <summary>The public key clients seal their handshake to (UDP), base64; empty for the in-process service.</summary>
+    public string PublicKeyBase64 { get; private set; } = "";
 
     /// <summary>The UDP port, when serving UDP.</summary>
     public int Port => (_transport as UdpServerTransport)?.Port ?? 0;
@@ -57,11 +67,33 @@ public sealed class RoomServerHost : IDisposable
         IAuthenticationProvider? authentication = null, IWebHookSink? webHooks = null, Action<string>? log = null,
         TimeSpan? statsInterval = null)
     {
-        var host = new RoomServerHost(new UdpServerTransport(bind, port), new RealClock(), options ?? new RoomServerOptions(),
-            authentication, webHooks, log ?? (_ => { }))
+        options ??= new RoomServerOptions();
+        var transport = CreateUdpTransport(bind, port, options);
+        return StartUdp(transport, new RealClock(), options, authentication, webHooks, log, statsInterval);
+    }
+
+    internal static UdpServerTransport CreateUdpTransport(IPAddress bind, int port, RoomServerOptions options) =>
+        new(bind, port, options.MaxConnections, (int)Math.Round(options.DisconnectTimeoutSeconds * 1000))
+        {
+            MaxConnectionsPerAddress = options.MaxConnectionsPerAddress,
+        };
+
+    internal static RoomServerHost StartUdp(UdpServerTransport transport, IRoomClock clock, RoomServerOptions options,
+        IAuthenticationProvider? authentication, IWebHookSink? webHooks, Action<string>? log, TimeSpan? statsInterval, string threadName = "RoomServer")
+    {
+        var ownKey = options.HandshakeKey is null ? Security.RoomServerKey.CreateEphemeral() : null;
+        if (ownKey is not null)
+        {
+            options = options with { HandshakeKey = ownKey };
+        }
+
+        var host = new RoomServerHost(transport, clock, options, authentication, webHooks, log ?? (_ => { }), threadName)
         {
             StatsInterval = statsInterval ?? TimeSpan.FromSeconds(10),
         };
+        host._ownKey = ownKey;
+        host.PublicKeyBase64 = options.HandshakeKey!.PublicKeyBase64;
+        NetDebug.Logger = new LiteNetLogAdapter(host._serverLog);
         host._thread.Start();
         return host;
     }
@@ -137,6 +169,8 @@ public sealed class RoomServerHost : IDisposable
         {
             Server.Dispose();
             _transport.Dispose();
+            _serverLog.Dispose();
+            _ownKey?.Dispose();
             _stopped.Set();
         }
     }

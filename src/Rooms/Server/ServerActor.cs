@@ -21,5 +21,8 @@ internal sealed class ServerActor
 
     public double InactiveSince { get; set; }
 
+    /// <summary>The secret a new connection of the same user presents to come back as this actor.</summary>
+    public string RejoinToken { get; } = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+
     public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
 }

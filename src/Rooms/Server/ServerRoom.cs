@@ -36,6 +36,9 @@ internal sealed class ServerRoom
 
     public string[] PropertiesListedInLobby { get; set; } = [];
 
+    /// <summary>The properties matchmaking compares (listed in the lobby, and those the room was created with).</summary>
+    public HashSet<string> MatchKeys { get; } = new(StringComparer.Ordinal);
+
     public string Level { get; set; } = "";
 
     public int MasterActor { get; set; }
@@ -54,11 +57,15 @@ internal sealed class ServerRoom
 
     public long CacheBytes { get; set; }
 
+    /// <summary>The sequence of the last cache entry added (entries are numbered from 1).</summary>
+    public long LastCacheSeq { get; set; }
+
     public IEnumerable<ServerActor> ActiveActors => Actors.Values.Where(a => a.IsActive);
 
     public int ActiveCount => Actors.Values.Count(a => a.IsActive);
 
-    public bool IsFull => MaxPlayers > 0 && ActiveCount >= MaxPlayers;
+    /// <summary>Full counts inactive actors too: their seats are kept for them while they may come back.</summary>
+    public bool IsFull => MaxPlayers > 0 && Actors.Count >= MaxPlayers;
 
     /// <summary>The actor that controls an object: its owner, or the master for a room object.</summary>
     public int ControllerOf(ServerObject obj) => obj.OwnerActor == 0 ? MasterActor : obj.OwnerActor;

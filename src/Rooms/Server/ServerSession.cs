@@ -32,4 +32,10 @@ internal sealed class ServerSession
     public double LastErrorAt { get; set; } = double.NegativeInfinity;
 
     public int PendingWebCalls { get; set; }
+
+    /// <summary>The fresh nonce of this connection's sealed handshake.</summary>
+    public byte[] HandshakeNonce { get; } = Security.SessionCrypto.NewNonce();
+
+    /// <summary>When this connection created its recent rooms (for the per-minute limit).</summary>
+    public Queue<double> RoomsCreated { get; } = new();
 }

@@ -12,6 +12,7 @@ namespace Rooms.Testing;
 public sealed class TestRoomServer : IDisposable
 {
     private readonly List<RoomClient> _clients = [];
+    private readonly Dictionary<RoomClient, LoopbackClientTransport> _transports = [];
     private int _guests;
 
     public TestRoomServer(LoopbackSettings? network = null, RoomServerOptions? options = null,
@@ -37,10 +38,15 @@ public sealed class TestRoomServer : IDisposable
         var settings = new RoomClientSettings { AppVersion = appVersion };
         settings.AuthValues.UserId = userId ?? $"default:guest{n}";
         settings.AuthValues.AddAuthParameter("Signature", $"default:signature{n}").AddAuthParameter("Address", $"default:address{n}");
-        var client = new RoomClient(Network.CreateClient(), settings, Clock);
+        var transport = Network.CreateClient();
+        var client = new RoomClient(transport, settings, Clock);
         _clients.Add(client);
+        _transports[client] = transport;
         return client;
     }
+
+    /// <summary>Cuts one client off the network for a stretch of virtual time (see <see cref="LoopbackNetwork.Cut"/>).</summary>
+    public void Cut(RoomClient client, double seconds) => Network.Cut(_transports[client], seconds);
 
     /// <summary>Moves the clock on and lets the server and every client handle what became due.</summary>
     public void Step(double seconds = 0.001)

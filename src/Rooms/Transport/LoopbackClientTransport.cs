@@ -18,6 +18,9 @@ public sealed class LoopbackClientTransport : IClientTransport
 
     internal long LastDeliveredUnreliable { get; set; } = -1;
 
+    /// <summary>Until when nothing passes between this client and the server (network time); see <see cref="LoopbackNetwork.Cut"/>.</summary>
+    internal double CutUntil { get; set; } = double.NegativeInfinity;
+
     public void Connect()
     {
         if (Link is { Open: true })
@@ -61,9 +64,11 @@ public sealed class LoopbackClientTransport : IClientTransport
                     handler.OnReceived(packet.Data, packet.Channel);
                     break;
                 case LoopbackPacketKind.Disconnect:
+                    var cause = !packet.TimedOut ? DisconnectCause.DisconnectByServer
+                        : _connected ? DisconnectCause.Timeout : DisconnectCause.CannotConnect;
                     _connected = false;
                     Link = null;
-                    handler.OnDisconnected(DisconnectCause.DisconnectByServer, packet.Reason);
+                    handler.OnDisconnected(cause, packet.Reason);
                     return;
             }
         }

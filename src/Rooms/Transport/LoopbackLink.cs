@@ -15,6 +15,9 @@ internal sealed class LoopbackLink
 
     public bool Open { get; set; } = true;
 
+    /// <summary>When the link went silent through a cut, or NaN while it carries traffic.</summary>
+    public double SilentSince { get; set; } = double.NaN;
+
     /// <summary>The latest delivery time given to a packet toward the server; later packets wait behind it.</summary>
     public double LastDeliveryToServer { get; set; }
 

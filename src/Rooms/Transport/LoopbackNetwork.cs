@@ -50,12 +50,35 @@ public sealed class LoopbackNetwork
     /// <summary>A new client endpoint; it connects when its owner calls <see cref="IClientTransport.Connect"/>.</summary>
     public LoopbackClientTransport CreateClient() => new(this);
 
+    /// <summary>
+    /// Cuts the client off for <paramref name="seconds"/>: nothing passes either way, as when a phone loses its
+    /// network. A link that stays silent for <see cref="LoopbackSettings.DisconnectTimeoutMs"/> is reported lost to
+    /// both ends; connection attempts during the cut time out the same way.
+    /// </summary>
+    public void Cut(LoopbackClientTransport client, double seconds)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        lock (_gate)
+        {
+            client.CutUntil = Clock.Now + seconds;
+            if (client.Link is { Open: true } link && double.IsNaN(link.SilentSince))
+            {
+                link.SilentSince = Clock.Now;
+            }
+        }
+    }
+
     internal void ClientConnect(LoopbackClientTransport client)
     {
         lock (_gate)
         {
             client.Inbox.Clear();
             var link = new LoopbackLink(_nextConnectionId++, client);
+            if (client.CutUntil > Clock.Now)
+            {
+                link.SilentSince = Clock.Now;
+            }
+
             _links[link.Id] = link;
             client.Link = link;
             EnqueueToServer(link, new LoopbackPacket { Kind = LoopbackPacketKind.Connect, ConnectionId = link.Id });
@@ -151,9 +174,22 @@ public sealed class LoopbackNetwork
         var due = new List<LoopbackPacket>();
         lock (_gate)
         {
+            TimeOutSilentLinks(now);
+            List<LoopbackPacket>? held = null;
             while (_toServer.TryPeek(out var packet, out var key) && key.Item1 <= now)
             {
                 _toServer.Dequeue();
+                if (packet.Kind != LoopbackPacketKind.Disconnect && _links.TryGetValue(packet.ConnectionId, out var from) && from.Client.CutUntil > now)
+                {
+                    // Cut off: what a reliable layer would resend arrives once the cut ends; the rest is lost.
+                    if (packet.Kind != LoopbackPacketKind.Data || packet.Channel == DeliveryChannel.Reliable)
+                    {
+                        (held ??= []).Add(packet);
+                    }
+
+                    continue;
+                }
+
                 if (packet.Kind == LoopbackPacketKind.Data && packet.Channel == DeliveryChannel.Unreliable
                     && _links.TryGetValue(packet.ConnectionId, out var link))
                 {
@@ -167,6 +203,11 @@ public sealed class LoopbackNetwork
 
                 due.Add(packet);
             }
+
+            foreach (var packet in held ?? [])
+            {
+                _toServer.Enqueue(packet, (_links[packet.ConnectionId].Client.CutUntil, _order++));
+            }
         }
 
         return due;
@@ -178,9 +219,20 @@ public sealed class LoopbackNetwork
         var due = new List<LoopbackPacket>();
         lock (_gate)
         {
+            List<LoopbackPacket>? held = null;
             while (client.Inbox.TryPeek(out var packet, out var key) && key.Item1 <= now)
             {
                 client.Inbox.Dequeue();
+                if (client.CutUntil > now && !packet.TimedOut)
+                {
+                    if (packet.Kind != LoopbackPacketKind.Data || packet.Channel == DeliveryChannel.Reliable)
+                    {
+                        (held ??= []).Add(packet);
+                    }
+
+                    continue;
+                }
+
                 if (packet.Kind == LoopbackPacketKind.Data && packet.Channel == DeliveryChannel.Unreliable)
                 {
                     if (packet.UnreliableSequence <= client.LastDeliveredUnreliable)
@@ -192,6 +244,11 @@ public sealed class LoopbackNetwork
                 }
 
                 due.Add(packet);
+            }
+
+            foreach (var packet in held ?? [])
+            {
+                client.Inbox.Enqueue(packet, (client.CutUntil, _order++));
             }
         }
 
@@ -224,6 +281,35 @@ public sealed class LoopbackNetwork
             {
                 return _server is not null;
             }
+        }
+    }
+
+    // Called under the gate: silent links past the time-out are closed on both ends.
+    private void TimeOutSilentLinks(double now)
+    {
+        List<LoopbackLink>? late = null;
+        foreach (var link in _links.Values)
+        {
+            if (link.Open && !double.IsNaN(link.SilentSince))
+            {
+                if (link.Client.CutUntil <= now)
+                {
+                    link.SilentSince = double.NaN;
+                }
+                else if ((now - link.SilentSince) * 1000 >= Settings.DisconnectTimeoutMs)
+                {
+                    (late ??= []).Add(link);
+                }
+            }
+        }
+
+        foreach (var link in late ?? [])
+        {
+            link.Open = false;
+            _links.Remove(link.Id);
+            var reason = "the connection timed out";
+            _toServer.Enqueue(new LoopbackPacket { Kind = LoopbackPacketKind.Disconnect, ConnectionId = link.Id, Reason = reason, TimedOut = true }, (now, _order++));
+            link.Client.Inbox.Enqueue(new LoopbackPacket { Kind = LoopbackPacketKind.Disconnect, ConnectionId = link.Id, Reason = reason, TimedOut = true }, (now, _order++));
         }
     }
 

@@ -14,4 +14,7 @@ internal sealed class LoopbackPacket
     public long UnreliableSequence { get; init; }
 
     public string Reason { get; init; } = "";
+
+    /// <summary>A disconnection that the network itself reports after a silent link timed out.</summary>
+    public bool TimedOut { get; init; }
 }

@@ -14,49 +14,76 @@ namespace Rooms.Transport;
 /// <see cref="Poll"/> hands over what they collected; with <c>manual</c> set, nothing runs until
 /// the owner polls.
 /// </summary>
-public sealed class UdpClientTransport : IClientTransport
+public sealed class UdpClientTransport : IClientTransport, IClientSessionKeySink, IRetargetableTransport
 {
     private readonly EventBasedNetListener _listener = new();
+    private readonly Security.DatagramAuthLayer _auth = new();
     private readonly NetManager _manager;
-    private readonly string _host;
-    private readonly int _port;
+    private IPEndPoint? _server;
+    private bool _used;
+    private string _host;
+    private int _port;
     private readonly bool _manual;
     private long _lastUpdate = Stopwatch.GetTimestamp();
-    private NetPeer? _peer;
-    private readonly ConcurrentQueue<Action<IClientTransportHandler>> _events = new();
-    private bool _localDisconnect;
+    private volatile NetPeer? _peer;
+    private readonly ConcurrentQueue<(int Generation, Action<IClientTransportHandler> Report)> _events = new();
+    private volatile int _generation;
 
-    public UdpClientTransport(string host, int port, bool manual = false, int updateTimeMs = 15)
+    /// <summary>Milliseconds without a word from the server before the connection counts as lost.</summary>
+    public const int DefaultDisconnectTimeoutMs = 3000;
+
+    public UdpClientTransport(string host, int port, bool manual = false, int updateTimeMs = 15, int disconnectTimeoutMs = DefaultDisconnectTimeoutMs)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(disconnectTimeoutMs, 500);
         _host = host;
         _port = port;
         _manual = manual;
-        _manager = new NetManager(_listener)
+        _manager = new NetManager(_listener, _auth)
         {
             AutoRecycle = true,
-            DisconnectTimeout = 10000,
+            DisconnectTimeout = disconnectTimeoutMs,
+
+            // Keep-alives often enough that a quiet but healthy link never looks lost.
+            PingInterval = Math.Max(100, disconnectTimeoutMs / 4),
             UpdateTime = updateTimeMs,
             UnsyncedEvents = !manual,
             UseNativeSockets = true,
+            MaxFragmentsCount = UdpServerTransport.MaxFragments,
         };
-        _listener.PeerConnectedEvent += _ => _events.Enqueue(h => h.OnConnected());
-        _listener.NetworkReceiveEvent += (_, reader, _, method) =>
+        _listener.PeerConnectedEvent += peer =>
         {
+            if (ReferenceEquals(peer, _peer))
+            {
+                _events.Enqueue((_generation, h => h.OnConnected()));
+            }
+        };
+        _listener.NetworkReceiveEvent += (peer, reader, _, method) =>
+        {
+            if (!ReferenceEquals(peer, _peer))
+            {
+                return;
+            }
+
             var channel = method == DeliveryMethod.Sequenced || method == DeliveryMethod.Unreliable
                 ? DeliveryChannel.Unreliable
                 : DeliveryChannel.Reliable;
             var data = reader.GetRemainingBytes();
-            _events.Enqueue(h => h.OnReceived(data, channel));
+            _events.Enqueue((_generation, h => h.OnReceived(data, channel)));
         };
-        _listener.PeerDisconnectedEvent += (_, info) =>
+        _listener.PeerDisconnectedEvent += (peer, info) =>
         {
+            // A connection this transport already let go of (closed here, or replaced by a new attempt) says nothing.
+            if (!ReferenceEquals(peer, _peer))
+            {
+                return;
+            }
+
             _peer = null;
             var reason = info.AdditionalData is { AvailableBytes: > 0 } data
                 ? Encoding.UTF8.GetString(data.GetRemainingBytesSegment())
                 : info.Reason.ToString();
             var cause = info.Reason switch
             {
-                _ when _localDisconnect => DisconnectCause.DisconnectByClient,
                 DisconnectReason.RemoteConnectionClose => DisconnectCause.DisconnectByServer,
                 DisconnectReason.Timeout => DisconnectCause.Timeout,
                 DisconnectReason.DisconnectPeerCalled => DisconnectCause.DisconnectByClient,
@@ -64,7 +91,7 @@ public sealed class UdpClientTransport : IClientTransport
                     or DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable => DisconnectCause.CannotConnect,
                 _ => DisconnectCause.Exception,
             };
-            _events.Enqueue(h => h.OnDisconnected(cause, reason));
+            _events.Enqueue((_generation, h => h.OnDisconnected(cause, reason)));
         };
     }
 
@@ -75,14 +102,24 @@ public sealed class UdpClientTransport : IClientTransport
             return;
         }
 
+        // Every attempt after the first leaves from a fresh port: the server may still hold the old connection (and
+        // its keys) for the old address, and must not take the new attempt for a forgery of it.
+        if (_used && _manager.IsRunning)
+        {
+            _manager.Stop();
+        }
+
+        _auth.Clear();
         if (!_manager.IsRunning)
         {
             _manager.Start(IPAddress.Any, IPAddress.IPv6None, 0, _manual);
         }
 
-        _localDisconnect = false;
+        _used = true;
         var address = IPAddress.TryParse(_host, out var ip) ? ip : Dns.GetHostAddresses(_host).First();
-        _peer = _manager.Connect(new IPEndPoint(address, _port), UdpServerTransport.ConnectionKey);
+        _generation++;
+        _server = new IPEndPoint(address, _port);
+        _peer = _manager.Connect(_server, UdpServerTransport.ConnectionKey);
     }
 
     /// <summary>
@@ -100,9 +137,13 @@ public sealed class UdpClientTransport : IClientTransport
             Update();
         }
 
-        while (_events.TryDequeue(out var report))
+        while (_events.TryDequeue(out var item))
         {
-            report(handler);
+            // Reports of an earlier connection are stale once a new attempt started.
+            if (item.Generation == _generation)
+            {
+                item.Report(handler);
+            }
         }
     }
 
@@ -122,8 +163,28 @@ public sealed class UdpClientTransport : IClientTransport
     {
         if (_peer is { } peer)
         {
-            _localDisconnect = true;
+            _peer = null;
             _manager.DisconnectPeer(peer);
+            _events.Enqueue((_generation, h => h.OnDisconnected(DisconnectCause.DisconnectByClient, "disconnected by the client")));
+        }
+    }
+
+    public void Retarget(string host, int port)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(port);
+        if (!string.IsNullOrEmpty(host))
+        {
+            _host = host;
+        }
+
+        _port = port;
+    }
+
+    public void InstallSessionKeys(byte[] sendKey, byte[] receiveKey)
+    {
+        if (_server is { } server)
+        {
+            _auth.Install(server, sendKey, receiveKey, requireAtOnce: false);
         }
     }
 

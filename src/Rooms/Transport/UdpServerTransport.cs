@@ -19,7 +19,7 @@ namespace Rooms.Transport;
 /// themselves once there are thousands of connections, and ticks would grow long with it.
 /// </para>
 /// </summary>
-public sealed class UdpServerTransport : IServerTransport
+public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
 {
     /// <summary>Identifies the room protocol in the connection request (not a secret).</summary>
     internal const string ConnectionKey = "dovra-rooms/1";
@@ -39,10 +39,12 @@ public sealed class UdpServerTransport : IServerTransport
         ?.CreateDelegate<Action<LiteNetPeer, float>>();
 
     private readonly EventBasedNetListener _listener = new();
+    private readonly Security.DatagramAuthLayer _auth = new();
     private readonly NetManager _manager;
     private readonly Dictionary<int, NetPeer> _peers = [];
     private readonly HashSet<int> _closedByServer = [];
     private readonly List<NetPeer> _dirty = [];
+    private readonly Dictionary<IPAddress, int> _perAddress = [];
     private readonly HashSet<int> _dirtyIds = [];
     private readonly int _maxConnections;
     private readonly Socket? _socket;
@@ -50,13 +52,15 @@ public sealed class UdpServerTransport : IServerTransport
     private IServerTransportHandler? _handler;
     private int _received;
 
-    public UdpServerTransport(IPAddress bindAddress, int port, int maxConnections = 5000)
+    public UdpServerTransport(IPAddress bindAddress, int port, int maxConnections = 5000, int disconnectTimeoutMs = 3000)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(disconnectTimeoutMs, 500);
         _maxConnections = maxConnections;
-        _manager = new NetManager(_listener)
+        _manager = new NetManager(_listener, _auth)
         {
             AutoRecycle = true,
-            DisconnectTimeout = 10000,
+            DisconnectTimeout = disconnectTimeoutMs,
+            PingInterval = Math.Max(100, disconnectTimeoutMs / 4),
             UnconnectedMessagesEnabled = false,
             UseNativeSockets = true,
             MaxPacketPerManualReceive = ReceiveBatch,
@@ -64,6 +68,7 @@ public sealed class UdpServerTransport : IServerTransport
             // Thousands of peers keep far more packets in flight than the library's default pool
             // of 1,000 holds, and every miss is an allocation: at most about 20 MB kept.
             PacketPoolSize = 16_384,
+            MaxFragmentsCount = MaxFragments,
         };
 
         _listener.ConnectionRequestEvent += Accept;
@@ -92,6 +97,18 @@ public sealed class UdpServerTransport : IServerTransport
     /// <summary>Whether flushes touch only the peers with something to send (false: every flush walks all peers).</summary>
     public static bool FlushesPerPeer => FlushPeer is not null;
 
+    /// <summary>Connections one IP address may hold at once; more are rejected ("too many connections from this address").</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 64;
+
+    /// <summary>
+    /// The most fragments one reliable message may have: enough for the largest room message at the smallest MTU,
+    /// so that the library never reassembles (and holds memory for) anything the server would refuse anyway.
+    /// </summary>
+    public static ushort MaxFragments => (ushort)((Wire.WireCodec.MaxMessageSize / 400) + 1);
+
+    /// <summary>Reliable packets queued for one peer beyond which it counts as too far behind and is closed.</summary>
+    public int MaxQueuedPerPeer { get; init; } = 8192;
+
     /// <summary>The bound port (useful when port 0 asked for a free one).</summary>
     public int Port => _manager.LocalPort;
 
@@ -104,7 +121,8 @@ public sealed class UdpServerTransport : IServerTransport
     {
         _handler = handler;
 
-        // Read until the socket is drained (within reason), so a burst never waits for the next tick.
+        // Read until the socket is drained (within reason), so a burst never waits for the next tick. What a round
+        // relayed leaves at once: a state read in the first round does not wait for the rounds after it.
         for (var round = 0; round < 16; round++)
         {
             _received = 0;
@@ -113,15 +131,43 @@ public sealed class UdpServerTransport : IServerTransport
             {
                 break;
             }
+
+            FlushDirty();
         }
     }
 
     public void Send(int connectionId, byte[] data, DeliveryChannel channel)
     {
+        if (!_peers.TryGetValue(connectionId, out var peer))
+        {
+            return;
+        }
+
+        // A receiver that cannot keep up must not make the server hold gigabytes for it: past the bound its
+        // connection is closed (reported to the core as lost, so a player may rejoin).
+        var queued = peer.GetPacketsCountInReliableQueue(0, ordered: true);
+        if (queued >= MaxQueuedPerPeer)
+        {
+            if (channel == DeliveryChannel.Reliable && _peers.Remove(connectionId))
+            {
+                _manager.DisconnectPeer(peer, Encoding.UTF8.GetBytes("too far behind: the server stopped queueing for this connection"));
+            }
+
+            return;
+        }
+
+        peer.Send(data, 0, channel == DeliveryChannel.Unreliable ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+        MarkDirty(peer);
+    }
+
+    /// <summary>Datagrams dropped by the session authentication (forged, replayed, or plain after the handshake).</summary>
+    public long RejectedDatagrams => _auth.Rejected;
+
+    public void InstallSessionKeys(int connectionId, byte[] sendKey, byte[] receiveKey)
+    {
         if (_peers.TryGetValue(connectionId, out var peer))
         {
-            peer.Send(data, 0, channel == DeliveryChannel.Unreliable ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
-            MarkDirty(peer);
+            _auth.Install(peer, sendKey, receiveKey, requireAtOnce: true);
         }
     }
 
@@ -143,6 +189,16 @@ public sealed class UdpServerTransport : IServerTransport
             _dirty.Clear();
             _dirtyIds.Clear();
             Update(now);
+            return;
+        }
+
+        FlushDirty();
+    }
+
+    private void FlushDirty()
+    {
+        if (FlushPeer is null)
+        {
             return;
         }
 
@@ -204,12 +260,21 @@ public sealed class UdpServerTransport : IServerTransport
             return;
         }
 
+        var address = request.RemoteEndPoint.Address;
+        if (_perAddress.GetValueOrDefault(address) >= MaxConnectionsPerAddress)
+        {
+            request.Reject(Encoding.UTF8.GetBytes("too many connections from this address"));
+            return;
+        }
+
         request.AcceptIfKey(ConnectionKey);
     }
 
     private void Connected(NetPeer peer)
     {
         _peers[peer.Id] = peer;
+        var address = peer.Address;
+        _perAddress[address] = _perAddress.GetValueOrDefault(address) + 1;
         _closedByServer.Remove(peer.Id);
         _handler?.OnConnected(peer.Id, peer.ToString() ?? "");
     }
@@ -229,6 +294,19 @@ public sealed class UdpServerTransport : IServerTransport
     private void Disconnected(NetPeer peer, string reason)
     {
         _peers.Remove(peer.Id);
+        _auth.Remove(peer);
+        var address = peer.Address;
+        if (_perAddress.TryGetValue(address, out var count))
+        {
+            if (count <= 1)
+            {
+                _perAddress.Remove(address);
+            }
+            else
+            {
+                _perAddress[address] = count - 1;
+            }
+        }
         if (!_closedByServer.Remove(peer.Id))
         {
             _handler?.OnDisconnected(peer.Id, reason);

@@ -19,6 +19,8 @@ namespace Rooms.Wire;
 [Union(13, typeof(LoadLevel))]
 [Union(14, typeof(CloseConnection))]
 [Union(15, typeof(WebRpc))]
+[Union(16, typeof(Rejoin))]
+[Union(17, typeof(SealedHello))]
 public abstract class ClientMessage
 {
 }

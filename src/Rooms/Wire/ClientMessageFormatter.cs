@@ -39,6 +39,8 @@ internal sealed class ClientMessageFormatter : IMessagePackFormatter<ClientMessa
             case LoadLevel m: writer.Write(13); resolver.GetFormatterWithVerify<LoadLevel>().Serialize(ref writer, m, options); break;
             case CloseConnection m: writer.Write(14); resolver.GetFormatterWithVerify<CloseConnection>().Serialize(ref writer, m, options); break;
             case WebRpc m: writer.Write(15); resolver.GetFormatterWithVerify<WebRpc>().Serialize(ref writer, m, options); break;
+            case Rejoin m: writer.Write(16); resolver.GetFormatterWithVerify<Rejoin>().Serialize(ref writer, m, options); break;
+            case SealedHello m: writer.Write(17); resolver.GetFormatterWithVerify<SealedHello>().Serialize(ref writer, m, options); break;
             default: throw new MessagePackSerializationException($"{value.GetType().Name} is not a client message of the wire.");
         }
     }
@@ -75,16 +77,15 @@ internal sealed class ClientMessageFormatter : IMessagePackFormatter<ClientMessa
             13 => resolver.GetFormatterWithVerify<LoadLevel>().Deserialize(ref reader, options),
             14 => resolver.GetFormatterWithVerify<CloseConnection>().Deserialize(ref reader, options),
             15 => resolver.GetFormatterWithVerify<WebRpc>().Deserialize(ref reader, options),
-            _ => Unknown(ref reader),
+            16 => resolver.GetFormatterWithVerify<Rejoin>().Deserialize(ref reader, options),
+            17 => resolver.GetFormatterWithVerify<SealedHello>().Deserialize(ref reader, options),
+            var tag => Unknown(tag),
         };
         reader.Depth--;
         return message;
     }
 
-    // An unknown tag reads as no message (which the codec refuses), its body skipped.
-    private static ClientMessage? Unknown(ref MessagePackReader reader)
-    {
-        reader.Skip();
-        return null;
-    }
+    // An unknown tag is refused as such, so that the peer learns what it sent (a newer message set, or garbage).
+    private static ClientMessage? Unknown(int tag) =>
+        throw new MessagePackSerializationException($"unknown client message tag {tag}");
 }

@@ -14,4 +14,8 @@ public sealed class EventRaised : ServerMessage
 
     [Key(2)]
     public int SenderActor { get; set; }
+
+    /// <summary>The room-cache sequence of this message (0 when it is not cached): a rejoining client names the last one it saw.</summary>
+    [Key(3)]
+    public long CacheSeq { get; set; }
 }

@@ -30,4 +30,8 @@ public sealed class Instantiated : ServerMessage
 
     [Key(7)]
     public double ServerTime { get; set; }
+
+    /// <summary>The room-cache sequence of this message (0 when it is not cached): a rejoining client names the last one it saw.</summary>
+    [Key(8)]
+    public long CacheSeq { get; set; }
 }

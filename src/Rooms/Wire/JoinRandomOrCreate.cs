@@ -14,4 +14,8 @@ public sealed class JoinRandomOrCreate : ClientMessage
 
     [Key(2)]
     public Dictionary<string, object?>? PlayerProperties { get; set; }
+
+    /// <summary>Set after a <see cref="Redirect"/>: the room the directory placed this player in, on this node.</summary>
+    [Key(3)]
+    public string? PlacedRoom { get; set; }
 }

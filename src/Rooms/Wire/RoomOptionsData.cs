@@ -29,9 +29,9 @@ public sealed class RoomOptionsData
     [Key(6)]
     public bool PublishUserId { get; set; }
 
-    /// <summary>How long a player who left or lost the connection stays listed as inactive.</summary>
+    /// <summary>How long a player who left or lost the connection stays listed as inactive; negative: the service's default.</summary>
     [Key(7)]
-    public int PlayerTtlMs { get; set; }
+    public int PlayerTtlMs { get; set; } = -1;
 
     /// <summary>How long an empty room is kept.</summary>
     [Key(8)]

@@ -20,4 +20,8 @@ public sealed class RpcCalled : ServerMessage
 
     [Key(4)]
     public double ServerTime { get; set; }
+
+    /// <summary>The room-cache sequence of this message (0 when it is not cached): a rejoining client names the last one it saw.</summary>
+    [Key(5)]
+    public long CacheSeq { get; set; }
 }

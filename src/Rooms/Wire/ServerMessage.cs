@@ -22,6 +22,8 @@ namespace Rooms.Wire;
 [Union(16, typeof(StateRelay))]
 [Union(17, typeof(LevelLoaded))]
 [Union(18, typeof(WebRpcAnswer))]
+[Union(19, typeof(ServerHello))]
+[Union(20, typeof(Redirect))]
 public abstract class ServerMessage
 {
 }

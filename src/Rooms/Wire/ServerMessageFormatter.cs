@@ -42,6 +42,8 @@ internal sealed class ServerMessageFormatter : IMessagePackFormatter<ServerMessa
             case StateRelay m: writer.Write(16); resolver.GetFormatterWithVerify<StateRelay>().Serialize(ref writer, m, options); break;
             case LevelLoaded m: writer.Write(17); resolver.GetFormatterWithVerify<LevelLoaded>().Serialize(ref writer, m, options); break;
             case WebRpcAnswer m: writer.Write(18); resolver.GetFormatterWithVerify<WebRpcAnswer>().Serialize(ref writer, m, options); break;
+            case ServerHello m: writer.Write(19); resolver.GetFormatterWithVerify<ServerHello>().Serialize(ref writer, m, options); break;
+            case Redirect m: writer.Write(20); resolver.GetFormatterWithVerify<Redirect>().Serialize(ref writer, m, options); break;
             default: throw new MessagePackSerializationException($"{value.GetType().Name} is not a server message of the wire.");
         }
     }
@@ -81,16 +83,15 @@ internal sealed class ServerMessageFormatter : IMessagePackFormatter<ServerMessa
             16 => resolver.GetFormatterWithVerify<StateRelay>().Deserialize(ref reader, options),
             17 => resolver.GetFormatterWithVerify<LevelLoaded>().Deserialize(ref reader, options),
             18 => resolver.GetFormatterWithVerify<WebRpcAnswer>().Deserialize(ref reader, options),
-            _ => Unknown(ref reader),
+            19 => resolver.GetFormatterWithVerify<ServerHello>().Deserialize(ref reader, options),
+            20 => resolver.GetFormatterWithVerify<Redirect>().Deserialize(ref reader, options),
+            var tag => Unknown(tag),
         };
         reader.Depth--;
         return message;
     }
 
-    // An unknown tag reads as no message (which the codec refuses), its body skipped.
-    private static ServerMessage? Unknown(ref MessagePackReader reader)
-    {
-        reader.Skip();
-        return null;
-    }
+    // An unknown tag is refused as such, so that the client says what the server sent.
+    private static ServerMessage? Unknown(int tag) =>
+        throw new MessagePackSerializationException($"unknown server message tag {tag}");
 }

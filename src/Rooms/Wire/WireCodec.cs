@@ -6,7 +6,7 @@ namespace Rooms.Wire;
 public static class WireCodec
 {
     /// <summary>Version of the message set; a client speaking another one is refused at the handshake.</summary>
-    public const int ProtocolVersion = 1;
+    public const int ProtocolVersion = 2;
 
     /// <summary>The largest message either side accepts.</summary>
     public const int MaxMessageSize = 64 * 1024;

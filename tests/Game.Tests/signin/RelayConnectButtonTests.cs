@@ -61,6 +61,68 @@ public sealed class RelayConnectButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_loss_while_the_lobby_covers_the_home_page_reconnects_at_once_and_start_waits_for_it()
+    {
+        var player = _rig.AddClient();
+        Button button;
+        using (player.App.Enter())
+        {
+            button = player.HomePage.AddComponent<Panel>().GameObject.AddComponent<Button>();
+            player.HomePage.AddComponent<RelayConnectButton>().Button = button;
+        }
+
+        _rig.Step();
+        Assert.True(_rig.RunUntil(() => button.Interactable, 5));
+        _rig.Search(player, isRanked: false, isFree: true);
+        Assert.False(player.HomePage.ActiveSelf);
+
+        // Lost for good (here: closed on the client's side, so there is no room to come back to).
+        var interactableAfterLoss = true;
+        player.Room.Disconnected += (_, _) => interactableAfterLoss = button.Interactable;
+        player.Room.Disconnect();
+        Assert.True(_rig.RunUntil(() => player.HomePage.ActiveSelf, 5), "back to the home page");
+        Assert.False(interactableAfterLoss, "Start waits for the new connection");
+        Assert.True(_rig.RunUntil(() => player.Room.IsConnectedAndReady && button.Interactable, 5), "a new attempt started at once");
+    }
+
+    [Fact]
+    public void Regaining_focus_or_resuming_runs_the_connection_check()
+    {
+        var player = _rig.AddClient();
+        Button button;
+        RelayConnectButton keeper;
+        using (player.App.Enter())
+        {
+            button = player.HomePage.AddComponent<Panel>().GameObject.AddComponent<Button>();
+            keeper = player.HomePage.AddComponent<RelayConnectButton>();
+            keeper.Button = button;
+        }
+
+        _rig.Step();
+        Assert.True(_rig.RunUntil(() => button.Interactable, 5));
+
+        // A button left wrong by something else is put right by the check that focus and resume run.
+        var window = (Engine.Rendering.HeadlessWindow)player.App.Window;
+        button.Interactable = false;
+        using (player.App.Enter())
+        {
+            window.SetFocus(false);
+            window.SetFocus(true);
+        }
+
+        Assert.True(button.Interactable);
+        button.Interactable = false;
+        using (player.App.Enter())
+        {
+            window.SetPaused(true);
+            Assert.False(button.Interactable);
+            window.SetPaused(false);
+        }
+
+        Assert.True(button.Interactable);
+    }
+
+    [Fact]
     public void Signing_in_or_out_while_connected_reconnects_with_the_current_values_outside_a_room_and_after_leaving_one()
     {
         using var rig = new LobbyRig(new AcceptEveryone());

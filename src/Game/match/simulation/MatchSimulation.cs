@@ -33,6 +33,9 @@ public sealed class MatchSimulation : IDisposable
     private readonly NetcodeProbe _probe;
     private double? _startGameplay;
 
+    private readonly Dictionary<int, LoopbackClientTransport> _cuttable = [];
+    private readonly LoopbackNetwork? _loopback;
+
     /// <param name="profile">When given, the phases and the parts of each frame are timed into it.</param>
     /// <param name="clientOptions">When given, may change the engine parts of a client (by index): a window to watch it.</param>
     public MatchSimulation(SimulationOptions options, IReadOnlyList<string> botAddresses, Action<MatchScene.Parts>? configure = null, SimulationProfile? profile = null,
@@ -70,6 +73,7 @@ public sealed class MatchSimulation : IDisposable
             WebHooks = new SimulationWebHooks();
             _server = new RoomServer(_counting, _clock, new RoomServerOptions(), null, WebHooks);
             transports = loopback.CreateClient;
+            _loopback = loopback;
         }
 
         _probe = new NetcodeProbe(_clock);
@@ -88,7 +92,13 @@ public sealed class MatchSimulation : IDisposable
             var settings = new RoomClientSettings { AppVersion = "1.0" };
             settings.AuthValues.UserId = userId;
             settings.AuthValues.AddAuthParameter("Signature", "default:" + userId).AddAuthParameter("Address", "default:" + userId);
-            var client = new RoomClient(transports(), settings, _clock);
+            var transport = transports();
+            if (transport is LoopbackClientTransport cuttable)
+            {
+                _cuttable[i] = cuttable;
+            }
+
+            var client = new RoomClient(transport, settings, _clock);
             var network = RelayNetwork.Attach(app, client);
             var simulated = new SimulatedClient(i, app, client, network, userId);
             simulated.Run(() =>
@@ -124,6 +134,18 @@ public sealed class MatchSimulation : IDisposable
 
     /// <summary>Raised after every frame of every client.</summary>
     public event Action? Stepped;
+
+    /// <summary>Cuts one client off the in-process network for a while (as a phone losing its network); loopback runs only.</summary>
+    public void Cut(SimulatedClient client, double seconds)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        if (_loopback is null)
+        {
+            throw new InvalidOperationException("Only a simulation on the in-process network can cut a client off.");
+        }
+
+        _loopback.Cut(_cuttable[client.Index], seconds);
+    }
 
     public SimulationWebHooks? WebHooks { get; }
 

@@ -1,0 +1,10 @@
+namespace Rooms.Transport;
+
+/// <summary>
+/// A client transport over a network (not in-process): the handshake must be sealed to the server's key, and the
+/// session's datagrams are authenticated with the keys it gave.
+/// </summary>
+public interface IClientSessionKeySink
+{
+    void InstallSessionKeys(byte[] sendKey, byte[] receiveKey);
+}
