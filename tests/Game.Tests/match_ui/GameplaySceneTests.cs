@@ -89,6 +89,9 @@ public class GameplaySceneTests
         Assert.Equal(2, icons.Count);
         Assert.All(header.Views.Where(v => v != leaverRow), v => Assert.Equal(0, v.PowerUpsView!.GetComponent<PowerUpItemsListView>()!.Count));
 
+        // A player who leaves the room (not one whose connection dropped, who keeps its seat for a while).
+        leaver.Client.LeaveRoom(becomeInactive: false);
+        MatchTestHelpers.Settle(simulation, 1);
         leaver.Left = true;
         leaver.Client.Disconnect();
         MatchTestHelpers.Settle(simulation, 1);

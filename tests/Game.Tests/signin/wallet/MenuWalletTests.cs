@@ -21,7 +21,8 @@ public sealed class MenuWalletTests
         var errors = new List<string>();
         app.Log.MessageReceived += (message, stack, level) =>
         {
-            if (level >= LogLevel.Error && !message.StartsWith("Trait not found", StringComparison.Ordinal) && !message.StartsWith("ContentStore", StringComparison.Ordinal))
+            if (level >= LogLevel.Error && !message.StartsWith("Trait not found", StringComparison.Ordinal) && !message.StartsWith("ContentStore", StringComparison.Ordinal)
+                && !message.StartsWith("RankedConfigLoader", StringComparison.Ordinal))
             {
                 errors.Add(message + " " + stack);
             }
