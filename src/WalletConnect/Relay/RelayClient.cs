@@ -136,6 +136,12 @@ public sealed class RelayClient : IAsyncDisposable
         {
             throw new RelayException($"The relay connection failed during {method}: {e.Message}");
         }
+        catch (ObjectDisposedException)
+        {
+            // The socket this call was sent on was replaced or closed meanwhile (a reconnection, or the client stopping);
+            // the supervisor must not die of it, or the client would never reconnect again.
+            throw new RelayException($"The relay connection closed during {method}.");
+        }
     }
 
     public async ValueTask DisposeAsync()
