@@ -64,6 +64,12 @@ public sealed class MenuAutopilot
         parts.Manager.MatchCompleted += () =>
         {
             Report.Completed = true;
+            Report.PowerUps = [.. PowerUpItemsListView.GetCurrentItems().Select(i => i.ToString())];
+            var bird = GameObject.FindObjectsOfType<PlayerMove>().FirstOrDefault(p => p.IsMine && !p.IsBot);
+            if (bird?.ShieldRenderer is ShieldRenderer shields)
+            {
+                Report.Shields = [.. shields.ActiveOrderedShields.Select(i => i.ToString())];
+            }
 
             CompletedAt = _app.Clock.Now;
             if (Report.RoomName.Length == 0)
