@@ -105,7 +105,7 @@ internal sealed class GameServerLink : IAsyncDisposable
         }
         else
         {
-            EmbeddedChainFollowing.Follow(app, Embedded.Chain);
+            Embedded.Chain.Follow(Contracts.ChainStatus.For(app)); // the chain the game uses, its local one included
         }
     }
 

@@ -147,5 +147,24 @@ public sealed class ChainFollowerTests
         Assert.Equal(slingshot.ActivatedAt.AddDays(1), slingshot.DisabledAt);
     }
 
+    [Fact]
+    public async Task An_embedded_server_follows_the_chain_once_the_games_chain_status_is_online()
+    {
+        await using var server = await TestServer.Start(o => o with { Chain = _chain.Follow() with { RpcUrl = "" } });
+        var (_, signature, manager) = await _chain.NewPlayerAsync();
+        Assert.NotNull((await server.Client.GetAuth(signature)).Data);
+        Assert.True(await manager.ActivatePowerUp(Items.FeebleStickShield));
+
+        var status = new Contracts.ChainStatus("http://127.0.0.1:9/");
+        server.Host.Chain.Follow(status);
+        await Task.Delay(200);
+        Assert.Equal(-1, server.Host.Chain.NextBlock);
+        Assert.Empty((await server.Client.GetPowerUps(signature)).Data!);
+
+        status.Set(Contracts.ChainState.Online, _chain.RpcUrl, embedded: true, string.Empty);
+        await server.Host.Chain.WaitForBlockAsync(await _chain.HeadAsync(), Wait);
+        Assert.Equal(PowerUpType.FEEBLE_STICK_SHIELD, Assert.Single((await server.Client.GetPowerUps(signature)).Data!).PowerUpType);
+    }
+
     private static QuestType[] Kinds(QuestProgress[] quests) => [.. quests.Select(q => q.QuestType)];
 }

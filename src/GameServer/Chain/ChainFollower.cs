@@ -1,4 +1,5 @@
 using System.Numerics;
+using Contracts;
 using Contracts.PowerUpActivator;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -68,6 +69,25 @@ public sealed class ChainFollower : IHostedService, IAsyncDisposable
     {
         _rpcUrl = rpcUrl ?? string.Empty;
         _wake.TrySetResult();
+    }
+
+    /// <summary>
+    /// Follows the chain a game client uses (an embedded server): the endpoint of <paramref name="status"/> whenever
+    /// it is online, the settings' one or the local chain the game started.
+    /// </summary>
+    public void Follow(ChainStatus status)
+    {
+        ArgumentNullException.ThrowIfNull(status);
+        void Apply()
+        {
+            if (status.State == ChainState.Online && status.RpcUrl != RpcUrl)
+            {
+                SetEndpoint(status.RpcUrl);
+            }
+        }
+
+        status.Changed += Apply;
+        Apply();
     }
 
     /// <summary>Waits until the follower has read past <paramref name="block"/> (tests and tools).</summary>
