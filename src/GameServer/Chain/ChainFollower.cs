@@ -165,8 +165,9 @@ public sealed class ChainFollower : IHostedService, IAsyncDisposable
                     await IdleAsync(_options.PollInterval, stop);
                 }
             }
-            catch (OperationCanceledException) when (stop.IsCancellationRequested)
+            catch (Exception) when (stop.IsCancellationRequested)
             {
+                // Stopping: a request still under way when the server shut down ends here, quietly.
                 return;
             }
             catch (Exception e)
