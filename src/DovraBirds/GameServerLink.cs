@@ -47,6 +47,9 @@ internal sealed class GameServerLink : IAsyncDisposable
                 BotWallets = settings.Bots.BirdAddresses,
                 RoomsApplicationId = settings.Rooms.ApplicationId,
                 MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+
+                // The endpoint comes once the game's chain is known (see AttachTo).
+                Chain = new GameServer.Chain.ChainFollowerOptions { PowerUpActivatorAddress = settings.Chain.PowerUpActivatorContractAddress },
             },
             ["http://127.0.0.1:0"],
             cancellationToken);
@@ -99,6 +102,10 @@ internal sealed class GameServerLink : IAsyncDisposable
         if (Embedded is null)
         {
             RemoteContent.Attach(app, Settings.Content);
+        }
+        else
+        {
+            Embedded.Chain.Follow(Contracts.ChainStatus.For(app)); // the chain the game uses, its local one included
         }
     }
 

@@ -28,6 +28,9 @@ public sealed class GameServerHost : IAsyncDisposable
 
     public GameServerServices Services { get; }
 
+    /// <summary>The follower of the chain's power-up events (idle without a chain).</summary>
+    public Chain.ChainFollower Chain => _app.Services.GetRequiredService<Chain.ChainFollower>();
+
     /// <summary>The first address the server listens on, ending in "/".</summary>
     public Uri BaseAddress { get; }
 
@@ -63,6 +66,8 @@ public sealed class GameServerHost : IAsyncDisposable
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(10));
         builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         Operations.RateLimits.Add(builder.Services, options.Limits);
+        var follower = new Chain.ChainFollower(options.Chain);
+        builder.Services.AddSingleton(follower).AddHostedService(_ => follower);
 
         var app = builder.Build();
         var logging = app.Services.GetRequiredService<ILoggerFactory>();
@@ -78,6 +83,7 @@ public sealed class GameServerHost : IAsyncDisposable
                 }
             }
 
+            follower.Attach(services, logging.CreateLogger("GameServer.Chain"));
             app.UseMiddleware<Operations.RequestLog>();
             Operations.RateLimits.Use(app, options.Limits);
             Operations.HealthEndpoint.Map(app, services);

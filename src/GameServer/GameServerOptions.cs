@@ -41,6 +41,9 @@ public sealed record GameServerOptions
     /// <summary>A league table to rate ranked matches with instead of the content folder's (tests).</summary>
     public Matches.LeagueTable? Leagues { get; init; }
 
+    /// <summary>The chain whose power-up activator the server follows; null: none.</summary>
+    public Chain.ChainFollowerOptions? Chain { get; init; }
+
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;

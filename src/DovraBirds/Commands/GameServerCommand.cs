@@ -13,7 +13,8 @@ internal sealed class GameServerCommand : ICommand
     private const string Usage =
         "game-server --urls http://127.0.0.1:5080 [--database PATH-or-connection-string] [--content DIR] [--no-starter-bird] "
         + "[--minimal-version V] [--recommended-version V] [--latest-version V] [--download-url URL] [--demo-mode on|off] "
-        + "[--rate-per-address N (50/s; 0 none)] [--rate-per-wallet N (20/s)] [--rooms-key KEY] [--Section:Key=value]";
+        + "[--rate-per-address N (50/s; 0 none)] [--rate-per-wallet N (20/s)] [--rooms-key KEY] "
+        + "[--chain-rpc URL|off (the settings' Chain:RpcUrl)] [--chain-confirmations N (0 on this machine, 3 elsewhere)] [--Section:Key=value]";
 
     public string Name => "game-server";
 
@@ -34,6 +35,8 @@ internal sealed class GameServerCommand : ICommand
         var versions = new VersionsManifest { IsDemoModeEnabled = false };
         var limits = new RequestLimits { PerAddressPerSecond = 50, PerWalletPerSecond = 20 };
         var settingsArgs = new List<string>();
+        string? chainRpc = null;
+        int? confirmations = null;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -81,6 +84,14 @@ internal sealed class GameServerCommand : ICommand
                     break;
                 case "--rooms-key" when !string.IsNullOrWhiteSpace(value):
                     roomsKey = value;
+                    i++;
+                    break;
+                case "--chain-rpc" when value == "off" || (Uri.TryCreate(value, UriKind.Absolute, out var rpc) && (rpc.Scheme == Uri.UriSchemeHttp || rpc.Scheme == Uri.UriSchemeHttps)):
+                    chainRpc = value;
+                    i++;
+                    break;
+                case "--chain-confirmations" when int.TryParse(value, out var n) && n is >= 0 and <= 1_000:
+                    confirmations = n;
                     i++;
                     break;
                 case "--no-starter-bird":
@@ -137,6 +148,12 @@ internal sealed class GameServerCommand : ICommand
                     Versions = versions,
                     Limits = limits,
                     RoomsKey = string.IsNullOrWhiteSpace(roomsKey) ? null : roomsKey,
+                    Chain = chainRpc == "off" ? null : new GameServer.Chain.ChainFollowerOptions
+                    {
+                        RpcUrl = chainRpc ?? settings.Chain.RpcUrl,
+                        PowerUpActivatorAddress = settings.Chain.PowerUpActivatorContractAddress,
+                        Confirmations = confirmations,
+                    },
                 },
                 urls,
                 cancellationToken);
@@ -156,6 +173,7 @@ internal sealed class GameServerCommand : ICommand
         await using (host)
         {
             Console.WriteLine($"game server listening on {string.Join(", ", urls)} ({host.Services.Database.Kind})");
+            Console.WriteLine(host.Chain.RpcUrl.Length > 0 ? $"game server: following the chain at {host.Chain.RpcUrl}" : "game server: not following a chain");
             try
             {
                 await Task.Delay(Timeout.Infinite, stop.Token);

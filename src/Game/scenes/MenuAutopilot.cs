@@ -61,9 +61,13 @@ public sealed class MenuAutopilot
     {
         parts.Manager.AutopilotHumans = true;
         parts.Manager.StatsSent += (_, _) => Report.SetStatsSent++;
+        var shields = parts.Manager.GameObject.AddComponent<MenuAutopilotShields>();
+        shields.Manager = parts.Manager;
+        shields.Report = Report;
         parts.Manager.MatchCompleted += () =>
         {
             Report.Completed = true;
+            Report.PowerUps = [.. PowerUpItemsListView.GetCurrentItems().Select(i => i.ToString())];
 
             CompletedAt = _app.Clock.Now;
             if (Report.RoomName.Length == 0)

@@ -44,6 +44,14 @@ public sealed class MenuAutopilotReport
     [JsonPropertyName("historyCount")]
     public int HistoryCount { get; set; } = -1;
 
+    /// <summary>The player's power-ups in the match (its "powerUps" property, read back at the start), by item name.</summary>
+    [JsonPropertyName("powerUps")]
+    public List<string> PowerUps { get; set; } = [];
+
+    /// <summary>The shields the player's bird carried in the match, outermost first.</summary>
+    [JsonPropertyName("shields")]
+    public List<string> Shields { get; set; } = [];
+
     [JsonPropertyName("seconds")]
     public double Seconds { get; set; }
 
