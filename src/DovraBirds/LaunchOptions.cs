@@ -23,6 +23,7 @@ internal sealed record LaunchOptions
           --autopilot            the bot pilot flies the local bird
           --ranked               the guest match is a ranked one (rating preview on the end screen)
           --screenshot-at S[,S]  with --screenshot PREFIX: a PNG PREFIX-S.png at each game time S (seconds)
+          --pause-at S           with --autopilot: the match's pause menu opens at game time S (seconds)
           --page P               open the menu on a page (home, quests, birds, inventory, leaderboard, history, settings)
           --Section:Key=value    any setting of settings.json (also DOVRA_Section__Key in the environment)
         """;
@@ -50,6 +51,9 @@ internal sealed record LaunchOptions
     public bool Stats { get; init; }
 
     public bool Autopilot { get; init; }
+
+    /// <summary>With the autopilot: the game time (seconds) at which the match's pause menu opens.</summary>
+    public double? PauseAt { get; init; }
 
     public bool Ranked { get; init; }
 
@@ -101,6 +105,15 @@ internal sealed record LaunchOptions
                     break;
                 case "--autopilot":
                     o = o with { Autopilot = true };
+                    break;
+                case "--pause-at":
+                    if (!TryTimes(Value(), out var pauseAt) || pauseAt.Count != 1)
+                    {
+                        error = "--pause-at needs one game time in seconds.";
+                        return null;
+                    }
+
+                    o = o with { PauseAt = pauseAt[0] };
                     break;
                 case "--ranked":
                     o = o with { Ranked = true };

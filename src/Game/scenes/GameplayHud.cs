@@ -60,18 +60,24 @@ public static class GameplayHud
             header.GameObject.AddComponent<HeaderBoundaryLink>().Boundary = boundary;
         }
 
-        BuildInput(app, canvas, manager, art);
-        BuildRespawn(canvas, manager);
+        var fireButton = BuildInput(app, canvas, manager, art);
+        var (causeText, tipText) = BuildRespawn(canvas, manager);
+        var feed = MatchFeelBuilder.Build(app, canvasObject, manager, art, fireButton, scoreboard);
+        var cause = canvasObject.AddComponent<RespawnCauseView>();
+        cause.Feed = feed;
+        cause.CauseText = causeText;
+        cause.TipText = tipText;
         BuildStart(canvas);
         var normalEnd = EndScreens.Build(app, canvas, manager, ranked: false);
         var rankedEnd = EndScreens.Build(app, canvas, manager, ranked: true);
         manager.GameEndedScreenNormal = normalEnd;
         manager.GameEndedScreenRanked = rankedEnd;
         EndScreens.AddNavigation(canvasObject, normalEnd, rankedEnd);
+        PauseMenuBuilder.Build(manager, canvasObject.GetComponent<FocusNavigator>()!);
         new GameObject("Ranked Config Loader").AddComponent<Ranked.RankedConfigLoader>();
     }
 
-    private static void BuildInput(App app, Transform canvas, RoomManager manager, GameplayArt art)
+    private static Image BuildInput(App app, Transform canvas, RoomManager manager, GameplayArt art)
     {
         var input = Fill(canvas, "Input");
         manager.InputUI = input;
@@ -99,18 +105,27 @@ public static class GameplayHud
         face.Face = fire;
         face.NormalFace = art.GameplaySprite("ShootButton");
         face.SniperFace = art.GameplaySprite("SniperButton");
-        Label(input.Transform, "Keys Hint", "Arrows / WASD steer  ·  Space fire", Theme.Caption.WithColor(Theme.Ink.WithAlpha(0.69f)), new Vector2(900, 40), Anchor.Bottom, new Vector2(0, 14));
+        var hint = Label(input.Transform, "Keys Hint", "Arrows / WASD steer  ·  Space fire", Theme.Caption.WithColor(Theme.Ink.WithAlpha(0.69f)), new Vector2(900, 40), Anchor.Bottom, new Vector2(0, 14));
+        var visibility = input.AddComponent<TouchControlsVisibility>();
+        visibility.Groups = [stickBackground.GameObject.AddComponent<CanvasGroup>(), fire.GameObject.AddComponent<CanvasGroup>()];
+        visibility.KeysHint = hint.GameObject;
+        return fire;
     }
 
-    private static void BuildRespawn(Transform canvas, RoomManager manager)
+    /// <summary>The respawn panel: the cause of death, the countdown and, for a crash, a line of advice.</summary>
+    private static (Text Cause, Text Tip) BuildRespawn(Transform canvas, RoomManager manager)
     {
-        var panel = Panel(canvas, "Respawn View", new PanelStyle(Theme.Ink.WithAlpha(0.72f), Theme.CardLine), new Vector2(460, 250), Anchor.Center, new Vector2(0, 40));
-        Label(panel.Transform, "Respawn Title", "Respawning in", Theme.Heading.WithSize(44f), new Vector2(460, 70), Anchor.Top, new Vector2(0, -14));
-        var number = Label(panel.Transform, "Respawn Time", "2", Theme.Value.WithSize(130f), new Vector2(460, 160), Anchor.Bottom, new Vector2(0, 8));
+        var panel = Panel(canvas, "Respawn View", new PanelStyle(Theme.Ink.WithAlpha(0.78f), Theme.CardLine, 2f), new Vector2(760, 360), Anchor.Center, new Vector2(0, 40));
+        var cause = Label(panel.Transform, "Death Cause", string.Empty, Theme.Heading.WithSize(50f).WithColor(Theme.Gold), new Vector2(720, 70), Anchor.Top, new Vector2(0, -20));
+        Label(panel.Transform, "Respawn Title", "Respawning in", Theme.Large.WithColor(Theme.Muted), new Vector2(720, 50), Anchor.Top, new Vector2(0, -92));
+        var number = Label(panel.Transform, "Respawn Time", "2", Theme.Value.WithSize(120f), new Vector2(720, 130), Anchor.Top, new Vector2(0, -138));
+        var tip = Label(panel.Transform, "Death Tip", string.Empty, Theme.Caption.WithColor(Theme.Cream), new Vector2(720, 40), Anchor.Bottom, new Vector2(0, 22));
+        tip.GameObject.SetActive(false);
         var view = panel.GameObject.AddComponent<RespawnView>();
         view.RespawnTimeText = number;
         panel.GameObject.SetActive(false);
         manager.RespawnView = view;
+        return (cause, tip);
     }
 
     private static void BuildStart(Transform canvas)

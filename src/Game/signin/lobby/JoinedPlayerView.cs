@@ -93,7 +93,7 @@ public class JoinedPlayerView : Component
 
         if (wallet.StartsWith(RelayIdentity.GuestPrefix, StringComparison.Ordinal))
         {
-            return "GUEST";
+            return Utils.PlayerNames.FromWallet(wallet);
         }
 
         return wallet.Length > 10 ? wallet[..6] + "…" + wallet[^4..] : wallet;
