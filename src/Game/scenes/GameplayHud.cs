@@ -106,6 +106,8 @@ public static class GameplayHud
         face.NormalFace = art.GameplaySprite("ShootButton");
         face.SniperFace = art.GameplaySprite("SniperButton");
         var hint = Label(input.Transform, "Keys Hint", "Arrows / WASD steer  ·  Space fire", Theme.Caption.WithColor(Theme.Ink.WithAlpha(0.69f)), new Vector2(900, 40), Anchor.Bottom, new Vector2(0, 14));
+        hint.GameObject.AddComponent<ControlsHintText>().Text = hint;
+        hint.Element.SizeDelta = new Vector2(1400, 40);
         var visibility = input.AddComponent<TouchControlsVisibility>();
         visibility.Groups = [stickBackground.GameObject.AddComponent<CanvasGroup>(), fire.GameObject.AddComponent<CanvasGroup>()];
         visibility.KeysHint = hint.GameObject;

@@ -28,6 +28,7 @@ internal static class MatchFeelBuilder
         BuildHitFlash(app, canvas, feed, art);
         BuildHitMarker(canvas, canvasObject, feed, manager);
         BuildKillFeed(canvas, feed);
+        BuildHints(canvas, manager);
 
         var left = header.GameObject.AddComponent<LeftPlayerMarker>();
         left.Scoreboard = header;
@@ -102,19 +103,45 @@ internal static class MatchFeelBuilder
         marker.SetActive(false);
     }
 
+    private static void BuildHints(Transform canvas, RoomManager manager)
+    {
+        var holder = Fill(canvas, "First Flight");
+        var card = Panel(holder.Transform, "First Flight Hints", Theme.Card, new Vector2(700, 380), Anchor.Left, new Vector2(Theme.Margin, -60));
+        var group = card.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        var column = Column(card.Transform, "Hint Lines", new Vector2(700, 380), 8f, Anchor.Center, align: Anchor.Top, padding: Insets.Symmetric(24, 18));
+        Label(column.Transform, "Hints Title", "FIRST FLIGHT", Theme.Heading.WithSize(34f).WithColor(Theme.Gold), new Vector2(652, 50), alignment: TextAlignment.MiddleLeft);
+        var lines = new Dictionary<FlightLesson, (CanvasGroup, Text, Text)>();
+        foreach (var lesson in Enum.GetValues<FlightLesson>())
+        {
+            var row = Row(column.Transform, lesson + " Hint", new Vector2(652, 66), Theme.Gap, align: Anchor.Left);
+            var rowGroup = row.GameObject.AddComponent<CanvasGroup>();
+            var keys = Panel(row.Transform, "Keys", new PanelStyle(Theme.Ink.WithAlpha(0.7f), Theme.CardLine, 2f), new Vector2(220, 56));
+            var keysText = FillLabel(keys.Transform, "Keys Text", string.Empty, Theme.Body.Strong.WithColor(Theme.Gold));
+            var text = Label(row.Transform, "Text", string.Empty, Theme.Caption, new Vector2(408, 66), alignment: TextAlignment.MiddleLeft);
+            text.WordWrap = true;
+            lines[lesson] = (rowGroup, keysText, text);
+        }
+
+        var hints = holder.AddComponent<FirstFlightHints>();
+        hints.Manager = manager;
+        hints.Card = group;
+        hints.Lines = lines;
+    }
+
     private static void BuildKillFeed(Transform canvas, MatchEventFeed feed)
     {
         const float rowHeight = 46f;
-        var column = Column(canvas, "Kill Feed", new Vector2(700, FeedRows * (rowHeight + 6)), 6f, Anchor.TopRight, new Vector2(-24, -(GameplayHud.HeaderHeight + 20)), Anchor.TopRight);
+        var column = Column(canvas, "Kill Feed", new Vector2(KillFeedView.MaxWidth, FeedRows * (rowHeight + 6)), 6f, Anchor.TopRight, new Vector2(-24, -(GameplayHud.HeaderHeight + 20)), Anchor.TopRight);
         var view = column.GameObject.AddComponent<KillFeedView>();
         view.Feed = feed;
         var rows = new List<(CanvasGroup, Text)>();
         for (var i = 0; i < FeedRows; i++)
         {
-            var row = Panel(column.Transform, "Feed Line", new PanelStyle(Theme.Ink.WithAlpha(0.6f), Theme.CardLine), new Vector2(700, rowHeight));
+            var row = Panel(column.Transform, "Feed Line", new PanelStyle(Theme.Ink.WithAlpha(0.6f), Theme.CardLine), new Vector2(KillFeedView.MaxWidth, rowHeight), Anchor.Right);
             var group = row.GameObject.AddComponent<CanvasGroup>();
             group.BlocksRaycasts = false;
-            var text = FillLabel(row.Transform, "Text", string.Empty, Theme.Caption.Strong, TextAlignment.MiddleRight, Insets.Symmetric(16, 0));
+            var text = FillLabel(row.Transform, "Text", string.Empty, Theme.Caption.Strong, TextAlignment.MiddleCenter, Insets.Symmetric(KillFeedView.TextPadding, 0));
             rows.Add((group, text));
             row.GameObject.SetActive(false);
         }

@@ -36,8 +36,8 @@ internal static class PauseMenuBuilder
 
         var dim = FillPanel(pause.Transform, "Dim", new PanelStyle(Theme.Ink.WithAlpha(0.55f), Theme.CardLine));
         dim.RaycastTarget = true;
-        var card = Panel(pause.Transform, "Card", Theme.Card, new Vector2(760, 660));
-        var column = Column(card.Transform, "Pause Column", new Vector2(760, 660), Theme.Gap, Anchor.Center, align: Anchor.Top, padding: Insets.Symmetric(0, 40));
+        var card = Panel(pause.Transform, "Card", Theme.Card, new Vector2(760, 720));
+        var column = Column(card.Transform, "Pause Column", new Vector2(760, 720), Theme.Gap, Anchor.Center, align: Anchor.Top, padding: Insets.Symmetric(0, 40));
         Label(column.Transform, "Pause Title", "PAUSED", Theme.Title, new Vector2(700, 100));
         var note = Label(column.Transform, "Pause Note", "The match goes on without a pause:\nyour bird flies straight ahead until you return.", Theme.Caption.WithColor(Theme.Muted), new Vector2(680, 80));
         note.WordWrap = true;

@@ -11,6 +11,8 @@ public sealed class KillFeedView : Component
 {
     public const float LineSeconds = 5f;
     public const float FadeSeconds = 0.6f;
+    public const float MaxWidth = 900f;
+    public const float TextPadding = 18f;
 
     private readonly List<(string Text, bool Mine, float Left)> _lines = [];
 
@@ -91,6 +93,13 @@ public sealed class KillFeedView : Component
             {
                 text.Content = _lines[i].Text;
                 text.Color = _lines[i].Mine ? Theme.Gold : Theme.Cream;
+                if (group.GetComponent<UIElement>() is { } row)
+                {
+                    // Each line is as wide as its text, right-aligned under the header.
+                    var width = text.Measure(App.FontMetrics, 10000f).X + (2 * TextPadding);
+                    row.SizeDelta = new System.Numerics.Vector2(Math.Clamp(width, 120f, MaxWidth), row.SizeDelta.Y);
+                }
+
                 group.Alpha = MathF.Min(1f, _lines[i].Left / FadeSeconds);
             }
         }
