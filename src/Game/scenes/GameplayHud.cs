@@ -62,7 +62,7 @@ public static class GameplayHud
 
         var fireButton = BuildInput(app, canvas, manager, art);
         var (causeText, tipText) = BuildRespawn(canvas, manager);
-        var feed = MatchFeelBuilder.Build(app, canvasObject, manager, art, fireButton, scoreboard);
+        var feed = MatchFeelBuilder.Build(app, canvasObject, manager, art, fireButton, scoreboard, parts.BirdTemplate.GetComponent<PlayerMove>()!.WorldBounds);
         var cause = canvasObject.AddComponent<RespawnCauseView>();
         cause.Feed = feed;
         cause.CauseText = causeText;
@@ -117,11 +117,11 @@ public static class GameplayHud
     /// <summary>The respawn panel: the cause of death, the countdown and, for a crash, a line of advice.</summary>
     private static (Text Cause, Text Tip) BuildRespawn(Transform canvas, RoomManager manager)
     {
-        var panel = Panel(canvas, "Respawn View", new PanelStyle(Theme.Ink.WithAlpha(0.78f), Theme.CardLine, 2f), new Vector2(760, 360), Anchor.Center, new Vector2(0, 40));
-        var cause = Label(panel.Transform, "Death Cause", string.Empty, Theme.Heading.WithSize(50f).WithColor(Theme.Gold), new Vector2(720, 70), Anchor.Top, new Vector2(0, -20));
-        Label(panel.Transform, "Respawn Title", "Respawning in", Theme.Large.WithColor(Theme.Muted), new Vector2(720, 50), Anchor.Top, new Vector2(0, -92));
-        var number = Label(panel.Transform, "Respawn Time", "2", Theme.Value.WithSize(120f), new Vector2(720, 130), Anchor.Top, new Vector2(0, -138));
-        var tip = Label(panel.Transform, "Death Tip", string.Empty, Theme.Caption.WithColor(Theme.Cream), new Vector2(720, 40), Anchor.Bottom, new Vector2(0, 22));
+        var panel = Panel(canvas, "Respawn View", new PanelStyle(Theme.Ink.WithAlpha(0.78f), Theme.CardLine, 2f), new Vector2(880, 360), Anchor.Center, new Vector2(0, 40));
+        var cause = Label(panel.Transform, "Death Cause", string.Empty, Theme.Heading.WithSize(50f).WithColor(Theme.Gold), new Vector2(840, 70), Anchor.Top, new Vector2(0, -20));
+        Label(panel.Transform, "Respawn Title", "Respawning in", Theme.Large.WithColor(Theme.Muted), new Vector2(840, 50), Anchor.Top, new Vector2(0, -92));
+        var number = Label(panel.Transform, "Respawn Time", "2", Theme.Value.WithSize(120f), new Vector2(840, 130), Anchor.Top, new Vector2(0, -138));
+        var tip = Label(panel.Transform, "Death Tip", string.Empty, Theme.Caption.WithColor(Theme.Cream), new Vector2(840, 40), Anchor.Bottom, new Vector2(0, 22));
         tip.GameObject.SetActive(false);
         var view = panel.GameObject.AddComponent<RespawnView>();
         view.RespawnTimeText = number;

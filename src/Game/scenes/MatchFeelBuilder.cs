@@ -17,8 +17,10 @@ internal static class MatchFeelBuilder
 {
     public const int FeedRows = 5;
 
-    public static MatchEventFeed Build(App app, GameObject canvasObject, RoomManager manager, GameplayArt art, Image fireButton, Scoreboard header)
+    public static MatchEventFeed Build(App app, GameObject canvasObject, RoomManager manager, GameplayArt art, Image fireButton, Scoreboard header, WorldBounds bounds)
     {
+        BuildArenaEdges(manager, bounds);
+        BuildLowWarning(canvasObject.Transform, canvasObject, manager, bounds);
         var canvas = canvasObject.Transform;
         var feed = canvasObject.AddComponent<MatchEventFeed>();
         feed.Manager = manager;
@@ -103,22 +105,55 @@ internal static class MatchFeelBuilder
         marker.SetActive(false);
     }
 
+    /// <summary>The walls and ceiling, on a canvas of their own under the heads-up display.</summary>
+    private static void BuildArenaEdges(RoomManager manager, WorldBounds bounds)
+    {
+        var canvasObject = new GameObject("Arena Edges Canvas");
+        canvasObject.AddComponent<Canvas>().SortingOrder = 5;
+        canvasObject.AddComponent<UIElement>().Stretch();
+        var canvas = canvasObject.Transform;
+        var view = canvasObject.AddComponent<ArenaEdgesView>();
+        view.Manager = manager;
+        view.Bounds = bounds;
+        UIElement Piece(string name, Color color) => Panel(canvas, name, new PanelStyle(color, color), new Vector2(10, 10), Anchor.BottomLeft).Element;
+        view.LeftShade = Piece("Left Shade", Theme.Ink.WithAlpha(0.14f));
+        view.RightShade = Piece("Right Shade", Theme.Ink.WithAlpha(0.14f));
+        view.TopShade = Piece("Top Shade", Theme.Ink.WithAlpha(0.14f));
+        view.LeftLine = Piece("Left Wall", Theme.Cream.WithAlpha(0.4f));
+        view.RightLine = Piece("Right Wall", Theme.Cream.WithAlpha(0.4f));
+        view.TopLine = Piece("Ceiling", Theme.Cream.WithAlpha(0.4f));
+    }
+
+    private static void BuildLowWarning(Transform canvas, GameObject canvasObject, RoomManager manager, WorldBounds bounds)
+    {
+        var warning = canvasObject.AddComponent<LowAndSlowWarning>();
+        warning.Manager = manager;
+        warning.Bounds = bounds;
+        var follower = Node(canvas, "Low Warning", new Vector2(640, 56), Anchor.BottomLeft);
+        follower.GetComponent<UIElement>()!.Pivot = new Vector2(0.5f, 0.5f);
+        var plate = FillPanel(follower.Transform, "Plate", new PanelStyle(Theme.Ink.WithAlpha(0.7f), Theme.Negative, 2f));
+        plate.RaycastTarget = false;
+        warning.WarningText = FillLabel(follower.Transform, "Warning", string.Empty, Theme.Body.Strong.WithColor(Theme.Negative));
+        warning.Follower = follower.GetComponent<UIElement>();
+        follower.SetActive(false);
+    }
+
     private static void BuildHints(Transform canvas, RoomManager manager)
     {
         var holder = Fill(canvas, "First Flight");
-        var card = Panel(holder.Transform, "First Flight Hints", Theme.Card, new Vector2(700, 380), Anchor.Left, new Vector2(Theme.Margin, -60));
+        var card = Panel(holder.Transform, "First Flight Hints", Theme.Card, new Vector2(760, 380), Anchor.Left, new Vector2(Theme.Margin, -60));
         var group = card.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        var column = Column(card.Transform, "Hint Lines", new Vector2(700, 380), 8f, Anchor.Center, align: Anchor.Top, padding: Insets.Symmetric(24, 18));
-        Label(column.Transform, "Hints Title", "FIRST FLIGHT", Theme.Heading.WithSize(34f).WithColor(Theme.Gold), new Vector2(652, 50), alignment: TextAlignment.MiddleLeft);
+        var column = Column(card.Transform, "Hint Lines", new Vector2(760, 380), 8f, Anchor.Center, align: Anchor.Top, padding: Insets.Symmetric(24, 18));
+        Label(column.Transform, "Hints Title", "FIRST FLIGHT", Theme.Heading.WithSize(34f).WithColor(Theme.Gold), new Vector2(712, 50), alignment: TextAlignment.MiddleLeft);
         var lines = new Dictionary<FlightLesson, (CanvasGroup, Text, Text)>();
         foreach (var lesson in Enum.GetValues<FlightLesson>())
         {
-            var row = Row(column.Transform, lesson + " Hint", new Vector2(652, 66), Theme.Gap, align: Anchor.Left);
+            var row = Row(column.Transform, lesson + " Hint", new Vector2(712, 66), Theme.Gap, align: Anchor.Left);
             var rowGroup = row.GameObject.AddComponent<CanvasGroup>();
-            var keys = Panel(row.Transform, "Keys", new PanelStyle(Theme.Ink.WithAlpha(0.7f), Theme.CardLine, 2f), new Vector2(220, 56));
+            var keys = Panel(row.Transform, "Keys", new PanelStyle(Theme.Ink.WithAlpha(0.7f), Theme.CardLine, 2f), new Vector2(200, 56));
             var keysText = FillLabel(keys.Transform, "Keys Text", string.Empty, Theme.Body.Strong.WithColor(Theme.Gold));
-            var text = Label(row.Transform, "Text", string.Empty, Theme.Caption, new Vector2(408, 66), alignment: TextAlignment.MiddleLeft);
+            var text = Label(row.Transform, "Text", string.Empty, Theme.Caption, new Vector2(488, 66), alignment: TextAlignment.MiddleLeft);
             text.WordWrap = true;
             lines[lesson] = (rowGroup, keysText, text);
         }

@@ -43,7 +43,7 @@ public class FirstFlightHintsTests
         Assert.True(hints.IsShown);
         Assert.Empty(hints.Done);
         Assert.Equal("A D  /  ← →", hints.Lines[FlightLesson.Turn].Keys.Content);
-        Assert.Contains("ground kills", hints.Lines[FlightLesson.Sink].Text.Content);
+        Assert.Contains("The ground kills", hints.Lines[FlightLesson.Sink].Text.Content);
 
         void Hold(KeyCode key, double seconds)
         {

@@ -46,7 +46,7 @@ public class MatchFeelTests
     {
         var text = Engine.UI.RichText.Strip(OwnBirdStatusView.PipsFor(health, max));
         var faint = Engine.UI.RichText.Parse(OwnBirdStatusView.PipsFor(health, max), Theme.Cream, false, true)
-            .Count(run => run.Color == Theme.Faint);
+            .Count(run => run.Color == OwnBirdStatusView.LostPip);
         var shape = expected.Replace('♡', '♥').Replace('◇', '◆');
         Assert.Equal(shape, text);
         Assert.Equal(expected.Count(c => c is '♡' or '◇'), faint);
@@ -69,7 +69,7 @@ public class MatchFeelTests
         MatchTestHelpers.Settle(simulation);
         Assert.Equal(3, hostBird.Health);
         Assert.Equal("♥♥♥◆", Pips());
-        Assert.Equal(1, Engine.UI.RichText.Parse(status.PipsText!.Content, Theme.Cream, false, true).Count(r => r.Color == Theme.Faint));
+        Assert.Equal(1, Engine.UI.RichText.Parse(status.PipsText!.Content, Theme.Cream, false, true).Count(r => r.Color == OwnBirdStatusView.LostPip));
         Assert.Equal(1, Find<HitFlashView>(host).Flashes);
         Assert.Equal(0, Find<HitFlashView>(guest).Flashes);
 
@@ -144,7 +144,7 @@ public class MatchFeelTests
         var cause = Find<RespawnCauseView>(guest);
         Assert.Equal("Crashed into the ground", cause.CauseText!.Content);
         Assert.True(cause.TipText!.GameObject.ActiveSelf);
-        Assert.Contains("slow bird sinks", cause.TipText.Content);
+        Assert.Contains("Slow birds sink", cause.TipText.Content);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public sealed record DeathReport(
     /// <summary>A line of advice under the cause, for the deaths a new player does not understand.</summary>
     public string? RespawnTip => Cause switch
     {
-        DeathCause.Ground => "A slow bird sinks: keep your speed up near the ground.",
+        DeathCause.Ground => "Slow birds sink: keep your speed up near the ground.",
         _ => null,
     };
 }

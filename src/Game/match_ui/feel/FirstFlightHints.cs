@@ -17,6 +17,9 @@ public sealed class FirstFlightHints : Component
     public const string DoneKey = "FirstFlightHintsDone";
     public const float FadeSeconds = 0.8f;
 
+    /// <summary>The card's opacity while the own bird is behind it.</summary>
+    public const float SeeThroughAlpha = 0.3f;
+
     /// <summary>Seconds at full speed after which the sinking lesson counts as learnt.</summary>
     public const float FastSeconds = 1.5f;
 
@@ -24,6 +27,7 @@ public sealed class FirstFlightHints : Component
     private readonly Dictionary<FlightLesson, float> _fades = [];
     private float _fast;
     private float _cardFade = 1f;
+    private float _seeThrough = 1f;
     private bool _active;
     private bool _finished;
     private bool? _touchShown;
@@ -65,11 +69,11 @@ public sealed class FirstFlightHints : Component
         {
             (FlightLesson.Turn, false) => (Axis("Horizontal"), "Turn your bird"),
             (FlightLesson.Throttle, false) => (Axis("Vertical"), "Speed up  /  slow down"),
-            (FlightLesson.Turn, true) => ("Stick", "Drag it: your bird turns toward it"),
-            (FlightLesson.Throttle, true) => ("Stick", "Push it further out to fly faster"),
-            (FlightLesson.Sink, _) => ("Speed", "A slow bird sinks, and the ground kills"),
-            (FlightLesson.Fire, false) => (string.Join(" / ", map.ButtonKeys("Fire").Select(KeyBindings.KeyName)), "Fire a burst, then 2 s to reload (the ring)"),
-            (FlightLesson.Fire, true) => ("Fire", "Hold the button: a burst, then 2 s to reload"),
+            (FlightLesson.Turn, true) => ("Stick", "Your bird turns toward it"),
+            (FlightLesson.Throttle, true) => ("Stick", "Push it further to go faster"),
+            (FlightLesson.Sink, _) => ("Speed", "Slow birds sink. The ground kills."),
+            (FlightLesson.Fire, false) => (map.ButtonKeys("Fire").Take(1).Select(KeyBindings.KeyName).FirstOrDefault() ?? "Fire", "Fire a burst · 2 s reload (the ring)"),
+            (FlightLesson.Fire, true) => ("Fire", "Fire a burst · 2 s reload"),
             _ => (string.Empty, string.Empty),
         };
     }
@@ -168,16 +172,29 @@ public sealed class FirstFlightHints : Component
             }
         }
 
+        // The card turns see-through while the own bird flies behind it.
+        // ... and stays out of the way of the respawn panel while the bird is down.
+        var down = bird is not { IsAlive: true };
+        var behind = bird is not null && Manager?.Camera is { } camera && Card.GetComponent<UIElement>() is { } cardElement
+            && cardElement.GetRect().Contains(BirdScreenPoint.ToCanvas(App, camera, bird.Position));
+        _seeThrough = MoveToward(_seeThrough, down ? 0f : behind ? SeeThroughAlpha : 1f, 4f * dt);
         if (_done.Count == Enum.GetValues<FlightLesson>().Length)
         {
             _cardFade -= dt / FadeSeconds;
-            Card.Alpha = Math.Clamp(_cardFade, 0f, 1f);
+        }
+
+        Card.Alpha = Math.Clamp(_cardFade, 0f, 1f) * _seeThrough;
+        if (_done.Count == Enum.GetValues<FlightLesson>().Length)
+        {
             if (_cardFade <= -0.5f)
             {
                 Finish();
             }
         }
     }
+
+    private static float MoveToward(float value, float target, float step) =>
+        value < target ? MathF.Min(target, value + step) : MathF.Max(target, value - step);
 
     private void Reword(bool touch)
     {

@@ -16,6 +16,9 @@ public sealed class OwnBirdStatusView : Component
     public const string LifePip = "♥";
     public const string ShieldPip = "◆";
 
+    /// <summary>A lost life: dark and see-through, so it reads on the light sky and on clouds.</summary>
+    public static readonly Color LostPip = Theme.Ink.WithAlpha(0.4f);
+
     private int _shownHealth = -1;
     private int _shownMax = -1;
     private int _max;
@@ -40,7 +43,7 @@ public sealed class OwnBirdStatusView : Component
         for (var i = 0; i < max; i++)
         {
             var pip = i < PlayerMove.BaseLives ? LifePip : ShieldPip;
-            var color = i >= health ? Theme.Faint : i < PlayerMove.BaseLives ? Theme.Negative : Theme.Teal;
+            var color = i >= health ? LostPip : i < PlayerMove.BaseLives ? Theme.Negative : Theme.Teal;
             text.Append(CultureInfo.InvariantCulture, $"<color={color.ToHex()}>{pip}</color>");
         }
 
