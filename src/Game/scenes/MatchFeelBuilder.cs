@@ -29,7 +29,7 @@ internal static class MatchFeelBuilder
         BuildOwnStatus(canvas, canvasObject, manager, fireButton, disc);
         BuildHitFlash(app, canvas, feed, art);
         BuildHitMarker(canvas, canvasObject, feed, manager);
-        BuildKillFeed(canvas, feed);
+        BuildKillFeed(canvas, feed, manager);
         BuildHints(canvas, manager);
 
         var left = header.GameObject.AddComponent<LeftPlayerMarker>();
@@ -164,12 +164,13 @@ internal static class MatchFeelBuilder
         hints.Lines = lines;
     }
 
-    private static void BuildKillFeed(Transform canvas, MatchEventFeed feed)
+    private static void BuildKillFeed(Transform canvas, MatchEventFeed feed, RoomManager manager)
     {
         const float rowHeight = 46f;
         var column = Column(canvas, "Kill Feed", new Vector2(KillFeedView.MaxWidth, FeedRows * (rowHeight + 6)), 6f, Anchor.TopRight, new Vector2(-24, -(GameplayHud.HeaderHeight + 20)), Anchor.TopRight);
         var view = column.GameObject.AddComponent<KillFeedView>();
         view.Feed = feed;
+        view.Manager = manager;
         var rows = new List<(CanvasGroup, Text)>();
         for (var i = 0; i < FeedRows; i++)
         {

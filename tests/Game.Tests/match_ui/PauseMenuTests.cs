@@ -104,4 +104,33 @@ public class PauseMenuTests
         Assert.False(host.Manager!.CurrentMode!.GameCompleted);
         Assert.True(host.Manager.Birds.Values.Count(b => !b.IsBot) == 1);
     }
+
+    [Fact]
+    public void The_pad_start_button_opens_the_menu_and_presses_the_focused_resume_but_never_in_the_same_frame()
+    {
+        using var simulation = Started(1, 13);
+        var host = simulation.Host;
+        var input = (HeadlessInput)host.App.Input;
+        var menu = host.Run(() => GameObject.FindObjectOfType<PauseMenu>()!);
+
+        // A pad's Start is both "Pause" and "Submit": it opens the menu, and only the next press closes it.
+        input.SetButton(PauseMenu.PauseButton, true);
+        input.SetButton(FocusNavigator.SubmitButton, true);
+        simulation.Step();
+        simulation.Step();
+        Assert.True(menu.IsOpen);
+        Assert.Equal(menu.ResumeButton, menu.Navigator!.Focused);
+        input.SetButton(PauseMenu.PauseButton, false);
+        input.SetButton(FocusNavigator.SubmitButton, false);
+        simulation.Step();
+        Assert.True(menu.IsOpen);
+
+        input.SetButton(PauseMenu.PauseButton, true);
+        input.SetButton(FocusNavigator.SubmitButton, true);
+        simulation.Step();
+        input.SetButton(PauseMenu.PauseButton, false);
+        input.SetButton(FocusNavigator.SubmitButton, false);
+        simulation.Step();
+        Assert.False(menu.IsOpen);
+    }
 }

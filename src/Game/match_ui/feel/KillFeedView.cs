@@ -18,6 +18,9 @@ public sealed class KillFeedView : Component
 
     public MatchEventFeed? Feed { get; set; }
 
+    /// <summary>The match controller: the feed empties when the match is over (the end screen covers it).</summary>
+    public Gameplay.RoomManager? Manager { get; set; }
+
     /// <summary>The rows, top first; each has a group for fading and a text.</summary>
     public IReadOnlyList<(CanvasGroup Group, Text Text)> Rows { get; set; } = [];
 
@@ -42,6 +45,11 @@ public sealed class KillFeedView : Component
             Feed.Died += OnDied;
         }
 
+        if (Manager is not null)
+        {
+            Manager.MatchCompleted += Clear;
+        }
+
         Refresh();
     }
 
@@ -51,6 +59,18 @@ public sealed class KillFeedView : Component
         {
             Feed.Died -= OnDied;
         }
+
+        if (Manager is not null)
+        {
+            Manager.MatchCompleted -= Clear;
+        }
+    }
+
+    /// <summary>Takes every line away.</summary>
+    public void Clear()
+    {
+        _lines.Clear();
+        Refresh();
     }
 
     protected override void Update()
