@@ -48,7 +48,7 @@ public static class GameplayHud
         var statsView = stats.GameObject.AddComponent<PlayersStatsView>();
         statsView.Scoreboard = scoreboard;
         statsView.LocalPlayerStats = manager.LocalPlayerStats;
-        statsView.PlaceText = StatPair(stats.Transform, "Place");
+        statsView.PlaceText = StatPair(stats.Transform, "Place", valueWidth: 64f);
         statsView.ScoreText = StatPair(stats.Transform, "Score");
         statsView.KillsText = StatPair(stats.Transform, "Kills");
         statsView.DeathsText = StatPair(stats.Transform, "Deaths");
@@ -162,10 +162,10 @@ public static class GameplayHud
     }
 
     /// <summary>A caption and its value, side by side, as one cell of the stats row.</summary>
-    private static Text StatPair(Transform row, string name)
+    private static Text StatPair(Transform row, string name, float valueWidth = 50f)
     {
         var pair = Row(row, name + " Pair", new Vector2(124, 40), 6f, align: Anchor.Left);
         Label(pair.Transform, name + " Caption", name, Theme.Small.WithSize(20f).WithColor(Color.FromHex("#FFF6DFB0")), new Vector2(name.Length * 11, 40), alignment: TextAlignment.MiddleLeft);
-        return Label(pair.Transform, name, "0", Theme.Body.WithSize(30f).Strong, new Vector2(50, 40), alignment: TextAlignment.MiddleLeft);
+        return Label(pair.Transform, name, "0", Theme.Body.WithSize(30f).Strong, new Vector2(valueWidth, 40), alignment: TextAlignment.MiddleLeft);
     }
 }
