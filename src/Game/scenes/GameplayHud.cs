@@ -114,7 +114,7 @@ public static class GameplayHud
         return fire;
     }
 
-    /// <summary>The respawn panel: the cause of death, the countdown and, for a crash, a line of advice.</summary>
+    /// <summary>The respawn panel: the cause of death, the countdown and a line of advice.</summary>
     private static (Text Cause, Text Tip) BuildRespawn(Transform canvas, RoomManager manager)
     {
         var panel = Panel(canvas, "Respawn View", new PanelStyle(Theme.Ink.WithAlpha(0.78f), Theme.CardLine, 2f), new Vector2(880, 360), Anchor.Center, new Vector2(0, 40));

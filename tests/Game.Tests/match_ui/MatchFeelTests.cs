@@ -120,6 +120,7 @@ public class MatchFeelTests
         Assert.Equal($"{hostName} shot you down", Find<KillFeedView>(guest).Lines[0]);
         var cause = Find<RespawnCauseView>(guest);
         Assert.Equal($"Shot down by {hostName}", cause.CauseText!.Content);
+        Assert.Contains("Keep turning", cause.TipText!.Content);
         Assert.True(guest.Run(() => GameObject.FindObjectOfType<RespawnView>(true)!.GameObject.ActiveSelf));
         Assert.Null(Find<RespawnCauseView>(host).LastDeath);
 

@@ -29,10 +29,11 @@ public sealed record DeathReport(
         _ => "Crashed",
     };
 
-    /// <summary>A line of advice under the cause, for the deaths a new player does not understand.</summary>
+    /// <summary>A line of advice under the cause: how to avoid dying this way again.</summary>
     public string? RespawnTip => Cause switch
     {
         DeathCause.Ground => "Slow birds sink: keep your speed up near the ground.",
+        DeathCause.ShotDown => "Keep turning: a bird that flies straight is easy to hit.",
         _ => null,
     };
 }

@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace UI;
 
-/// <summary>On the respawn panel: why the local bird died ("Shot down by …", "Crashed into the ground") and, for a crash, how to avoid the next one.</summary>
+/// <summary>On the respawn panel: why the local bird died ("Shot down by …", "Crashed into the ground") and a line on how to avoid the next one.</summary>
 public sealed class RespawnCauseView : Component
 {
     private MatchEventFeed? _subscribed;
