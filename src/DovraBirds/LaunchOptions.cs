@@ -25,6 +25,7 @@ internal sealed record LaunchOptions
           --screenshot-at S[,S]  with --screenshot PREFIX: a PNG PREFIX-S.png at each game time S (seconds)
           --game-server URL      use the game server at URL (default: one hosted inside the game, on a free loopback port)
           --sign-in demo         sign in at start with the demo account of the settings
+          --pause-at S           with --autopilot: the match's pause menu opens at game time S (seconds)
           --page P               open the menu on a page (home, quests, birds, inventory, leaderboard, history, settings)
           --Section:Key=value    any setting of settings.json (also DOVRA_Section__Key in the environment)
         """;
@@ -58,6 +59,9 @@ internal sealed record LaunchOptions
 
     public bool Autopilot { get; init; }
 
+    /// <summary>With the autopilot: the game time (seconds) at which the match's pause menu opens.</summary>
+    public double? PauseAt { get; init; }
+
     public bool Ranked { get; init; }
 
     /// <summary>An external game server; null hosts one in the game's process.</summary>
@@ -65,6 +69,7 @@ internal sealed record LaunchOptions
 
     /// <summary>Signs in with the demo account at start.</summary>
     public bool SignInDemo { get; init; }
+
     /// <summary>Whether --width or --height was given (the stored window settings then wait for another run).</summary>
     public bool SizeGiven { get; init; }
 
@@ -113,6 +118,15 @@ internal sealed record LaunchOptions
                     break;
                 case "--autopilot":
                     o = o with { Autopilot = true };
+                    break;
+                case "--pause-at":
+                    if (!TryTimes(Value(), out var pauseAt) || pauseAt.Count != 1)
+                    {
+                        error = "--pause-at needs one game time in seconds.";
+                        return null;
+                    }
+
+                    o = o with { PauseAt = pauseAt[0] };
                     break;
                 case "--ranked":
                     o = o with { Ranked = true };

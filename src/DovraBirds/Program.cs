@@ -108,7 +108,7 @@ internal static class Program
                 if (options.Autopilot)
                 {
                     // Nobody at the controls: the bot pilot presses Start and flies the bird.
-                    return new MenuAutopilot(app).Register();
+                    return new MenuAutopilot(app) { PauseAt = options.PauseAt }.Register();
                 }
 
                 return MenuScene.RegisterRoad(app, firstPage: options.Page);

@@ -145,6 +145,7 @@ public sealed class RaylibInput : IInput
             "Fire" => s.PadA || s.PadRightTrigger,
             "Submit" => s.PadA || s.PadStart,
             "Cancel" => s.PadB,
+            "Pause" => s.PadStart,
             _ => false,
         };
     }

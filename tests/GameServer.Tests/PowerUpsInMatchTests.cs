@@ -95,8 +95,8 @@ public sealed class PowerUpsInMatchTests
         {
             var client = RelayService.For(app).Client;
             Assert.Equal(new byte[] { (byte)Items.WoodenShield, (byte)Items.GuardiansShield }, Assert.IsType<byte[]>(client.LocalPlayer.CustomProperties["powerUps"]));
-            Assert.Equal(PlayerMove.BaseLives + 2, bird.Health);
-            var shields = Assert.IsType<ShieldRenderer>(bird.ShieldRenderer);
+            Assert.Equal(MatchRules.Standard.BaseLives + 2, bird.Health);
+            var shields = Assert.IsType<ShieldRenderer>(bird.GetComponent<UI.BirdEffectsView>()?.ShieldRenderer);
             Assert.Equal([Items.GuardiansShield, Items.WoodenShield], shields.ActiveOrderedShields);
         }
 

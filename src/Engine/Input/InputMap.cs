@@ -6,7 +6,7 @@ public sealed class InputMap
     private readonly Dictionary<string, (KeyCode[] Negative, KeyCode[] Positive)> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, KeyCode[]> _buttons = new(StringComparer.Ordinal);
 
-    /// <summary>"Horizontal" (A/D, arrows), "Vertical" (S/W, arrows), "Fire" (Space, left Control), "Submit", "Cancel".</summary>
+    /// <summary>"Horizontal" (A/D, arrows), "Vertical" (S/W, arrows), "Fire" (Space, left Control), "Submit", "Cancel", "Pause" (Escape).</summary>
     public static InputMap CreateDefault()
     {
         var map = new InputMap();
@@ -15,6 +15,7 @@ public sealed class InputMap
         map.SetButton("Fire", [KeyCode.Space, KeyCode.LeftControl]);
         map.SetButton("Submit", [KeyCode.Enter]);
         map.SetButton("Cancel", [KeyCode.Escape]);
+        map.SetButton("Pause", [KeyCode.Escape]);
         return map;
     }
 

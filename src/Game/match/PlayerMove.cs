@@ -69,9 +69,6 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     /// <summary>The bird is shown (alive after its spawn) or hidden (waiting, spawning, dead).</summary>
     public event Action<bool>? VisibilityChanged;
 
-    /// <summary>Lives were set on this copy (damage, heal, death).</summary>
-    public event Action<int>? LivesChanged;
-
     /// <summary>The bird came alive with shields, with its lives.</summary>
     public event Action<int>? ShieldsRaised;
 
@@ -132,6 +129,12 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
 
     /// <summary>Raised on the controlling client when the bird starts a shot (a burst or a sniper shot).</summary>
     public event Action<PlayerMove>? ShotStarted;
+
+    /// <summary>Raised on every copy as a hit is processed, before its damage: the victim, the shooter (none for the ground or an unknown bullet), the bullet id and the damage.</summary>
+    public event Action<PlayerMove, PlayerMove?, int, int>? WasHit;
+
+    /// <summary>Raised on every copy when its lives are set (damage, heal, death): the bird, the lives before and the lives now.</summary>
+    public event Action<PlayerMove, int, int>? LivesChanged;
 
     /// <summary>The bird's property table: its owner's player properties, or the bot record's table.</summary>
     public IReadOnlyDictionary<string, object?> GetProperties()
@@ -575,6 +578,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         var health = Health;
         var found = _manager?.FindBullet(bulletId);
         var shooter = found?.Owner;
+        WasHit?.Invoke(this, shooter, bulletId, liveCount);
         if (IsMine && health > 0)
         {
             SetLivesEvent(health - liveCount, shooter?.RelayViewId);
@@ -626,8 +630,9 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     public void SetLives(int lives, RelayViewId? killer)
     {
         var wasAlive = Health > 0;
+        var before = Health;
         Health = lives;
-        LivesChanged?.Invoke(lives);
+        LivesChanged?.Invoke(this, before, lives);
         if (lives <= 0 && wasAlive)
         {
             if (IsMine)

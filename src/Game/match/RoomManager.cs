@@ -105,6 +105,9 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     /// <summary>Raised once the end flow has run (report sent, own birds destroyed).</summary>
     public event Action? MatchCompleted;
 
+    /// <summary>Raised on every client for every death it handles: the dead bird and its killer (none for a crash).</summary>
+    public event Action<RelayViewId, RelayViewId?>? PlayerDied;
+
     /// <summary>Raised with the payload of every "set-stats" call attempted and whether the service took it.</summary>
     public event Action<Dictionary<string, object?>, bool>? StatsSent;
 
@@ -406,6 +409,7 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     {
         _currentMode?.OnPlayerDied(player, killer);
         Play(killer is not null ? MatchSound.PlayerDied : MatchSound.PlayerCrashed);
+        PlayerDied?.Invoke(player, killer);
     }
 
     /// <summary>The match's raised events: payload, authority check and handler of each code.</summary>

@@ -78,7 +78,7 @@ public sealed class BirdEffectsView : Component
     }
 
     // Smoke from 2 lives down, fire at 1; both stop at 3 and at death; shields leave them as they are.
-    private void OnLivesChanged(int lives)
+    private void OnLivesChanged(PlayerMove bird, int before, int lives)
     {
         switch (lives)
         {

@@ -14,8 +14,14 @@ public sealed class GameTimeLeftView : Component
 
     public int LastTime => _lastTime;
 
-    /// <summary>The seconds to show: the ceiling of the time to end.</summary>
-    public static int SecondsLeft(double timeToEnd) => (int)Math.Ceiling(timeToEnd);
+    /// <summary>The length of a match in seconds: the most the view ever shows.</summary>
+    public const int MatchSeconds = 180;
+
+    /// <summary>
+    /// The seconds to show: the ceiling of the time to end, never more than the match's length (before the start the
+    /// time to end still holds the start countdown).
+    /// </summary>
+    public static int SecondsLeft(double timeToEnd) => Math.Min(MatchSeconds, (int)Math.Ceiling(timeToEnd));
 
     /// <summary>Shows <paramref name="seconds"/> when it is the first value or below the last one shown.</summary>
     public bool Offer(int seconds, bool force = false)

@@ -24,7 +24,7 @@ public abstract class ScoreboardItemView : Component
 
     public long ScoreChangeTime => ScoreExtensions.GetScoreChangeTime(RelayViewId);
 
-    /// <summary>"You" for the local player, otherwise the first two and last three characters of the wallet.</summary>
+    /// <summary>"You" for the local player, otherwise the player's display name (a wallet's first two and last three characters).</summary>
     public static string Label(bool isLocal, string? wallet)
     {
         if (isLocal)
@@ -32,12 +32,7 @@ public abstract class ScoreboardItemView : Component
             return "You";
         }
 
-        if (string.IsNullOrWhiteSpace(wallet))
-        {
-            return "Player";
-        }
-
-        return wallet.Length <= 5 ? wallet : wallet[..2] + "..." + wallet[^3..];
+        return Utils.PlayerNames.FromWallet(wallet);
     }
 
     public virtual void Initialize(RelayViewId id)

@@ -13,7 +13,7 @@ namespace Game.Scenes;
 /// </summary>
 internal static class EndScreens
 {
-    private const float BodyHeight = 720f;
+    private const float BodyHeight = 690f;
     private const float RowHeight = 60f;
 
     public static GameEndedScreen Build(App app, Transform canvas, RoomManager manager, bool ranked)
@@ -22,7 +22,8 @@ internal static class EndScreens
         screen.RaycastTarget = true;
         Label(screen.Transform, "Title", ranked ? "Ranked match over" : "Match over", Theme.Title, new Vector2(1200, 120), Anchor.Top, new Vector2(0, -40));
 
-        var body = Row(screen.Transform, "Body", new Vector2(1920, BodyHeight), Theme.Margin, Anchor.Center, new Vector2(0, -30), Anchor.Center);
+        // The body sits clear of the title above and of the buttons below (a margin on both sides).
+        var body = Row(screen.Transform, "Body", new Vector2(1920, BodyHeight), Theme.Margin, Anchor.Center, new Vector2(0, -5), Anchor.Center);
         var cardWidth = ranked ? 560f : 720f;
         var listWidth = ranked ? 660f : 900f;
         GameEndedScreen end = ranked ? screen.GameObject.AddComponent<GameEndedScreenRanked>() : screen.GameObject.AddComponent<GameEndedScreen>();
@@ -80,7 +81,7 @@ internal static class EndScreens
         end.ScoreText = StatLine(column.Transform, "Score", Theme.Large.WithColor(Theme.Muted), Theme.Value.WithSize(44f), line);
         end.KillsText = StatLine(column.Transform, "Kills", Theme.Large.WithColor(Theme.Muted), Theme.Value.WithSize(44f), line);
         end.DeathsText = StatLine(column.Transform, "Deaths", Theme.Large.WithColor(Theme.Muted), Theme.Value.WithSize(44f), line);
-        end.HitsText = StatLine(column.Transform, "Hits", Theme.Large.WithColor(Theme.Muted), Theme.Value.WithSize(44f), line);
+        end.HitsText = StatLine(column.Transform, "Bullets that hit", Theme.Large.WithColor(Theme.Muted), Theme.Value.WithSize(44f), line);
         end.TimeText = StatLine(column.Transform, "Time", Theme.Large.WithColor(Theme.Muted), Theme.Value.WithSize(44f), line);
         birdView.PowerUpsListView = PowerUpIcons(card.Transform, new Vector2(width - 40, 44), 44f, Anchor.Bottom, new Vector2(0, 14));
         end.BirdView = birdView;

@@ -48,7 +48,7 @@ public static class GameplayHud
         var statsView = stats.GameObject.AddComponent<PlayersStatsView>();
         statsView.Scoreboard = scoreboard;
         statsView.LocalPlayerStats = manager.LocalPlayerStats;
-        statsView.PlaceText = StatPair(stats.Transform, "Place");
+        statsView.PlaceText = StatPair(stats.Transform, "Place", valueWidth: 64f);
         statsView.ScoreText = StatPair(stats.Transform, "Score");
         statsView.KillsText = StatPair(stats.Transform, "Kills");
         statsView.DeathsText = StatPair(stats.Transform, "Deaths");
@@ -60,19 +60,25 @@ public static class GameplayHud
             header.GameObject.AddComponent<HeaderBoundaryLink>().Boundary = boundary;
         }
 
-        BuildInput(app, canvas, manager, art);
-        BuildRespawn(canvas, manager);
+        var fireButton = BuildInput(app, canvas, manager, art);
+        var (causeText, tipText) = BuildRespawn(canvas, manager);
+        var feed = MatchFeelBuilder.Build(app, canvasObject, manager, art, fireButton, scoreboard, parts.BirdTemplate.GetComponent<PlayerMove>()!.WorldBounds);
+        var cause = canvasObject.AddComponent<RespawnCauseView>();
+        cause.Feed = feed;
+        cause.CauseText = causeText;
+        cause.TipText = tipText;
         BuildStart(canvas);
         var normalEnd = EndScreens.Build(app, canvas, manager, ranked: false);
         var rankedEnd = EndScreens.Build(app, canvas, manager, ranked: true);
         manager.GameEndedScreenNormal = normalEnd;
         manager.GameEndedScreenRanked = rankedEnd;
         EndScreens.AddNavigation(canvasObject, normalEnd, rankedEnd);
+        PauseMenuBuilder.Build(manager, canvasObject.GetComponent<FocusNavigator>()!);
         new GameObject("Ranked Config Loader").AddComponent<Ranked.RankedConfigLoader>();
         ErrorBanner.Build(app);
     }
 
-    private static void BuildInput(App app, Transform canvas, RoomManager manager, GameplayArt art)
+    private static Image BuildInput(App app, Transform canvas, RoomManager manager, GameplayArt art)
     {
         var input = Fill(canvas, "Input");
         manager.InputUI = input;
@@ -100,18 +106,29 @@ public static class GameplayHud
         face.Face = fire;
         face.NormalFace = art.GameplaySprite("ShootButton");
         face.SniperFace = art.GameplaySprite("SniperButton");
-        Label(input.Transform, "Keys Hint", "Arrows / WASD steer  ·  Space fire", Theme.Caption.WithColor(Theme.Ink.WithAlpha(0.69f)), new Vector2(900, 40), Anchor.Bottom, new Vector2(0, 14));
+        var hint = Label(input.Transform, "Keys Hint", "Arrows / WASD steer  ·  Space fire", Theme.Caption.WithColor(Theme.Ink.WithAlpha(0.69f)), new Vector2(900, 40), Anchor.Bottom, new Vector2(0, 14));
+        hint.GameObject.AddComponent<ControlsHintText>().Text = hint;
+        hint.Element.SizeDelta = new Vector2(1400, 40);
+        var visibility = input.AddComponent<TouchControlsVisibility>();
+        visibility.Groups = [stickBackground.GameObject.AddComponent<CanvasGroup>(), fire.GameObject.AddComponent<CanvasGroup>()];
+        visibility.KeysHint = hint.GameObject;
+        return fire;
     }
 
-    private static void BuildRespawn(Transform canvas, RoomManager manager)
+    /// <summary>The respawn panel: the cause of death, the countdown and a line of advice.</summary>
+    private static (Text Cause, Text Tip) BuildRespawn(Transform canvas, RoomManager manager)
     {
-        var panel = Panel(canvas, "Respawn View", new PanelStyle(Theme.Ink.WithAlpha(0.72f), Theme.CardLine), new Vector2(460, 250), Anchor.Center, new Vector2(0, 40));
-        Label(panel.Transform, "Respawn Title", "Respawning in", Theme.Heading.WithSize(44f), new Vector2(460, 70), Anchor.Top, new Vector2(0, -14));
-        var number = Label(panel.Transform, "Respawn Time", "2", Theme.Value.WithSize(130f), new Vector2(460, 160), Anchor.Bottom, new Vector2(0, 8));
+        var panel = Panel(canvas, "Respawn View", new PanelStyle(Theme.Ink.WithAlpha(0.78f), Theme.CardLine, 2f), new Vector2(880, 360), Anchor.Center, new Vector2(0, 40));
+        var cause = Label(panel.Transform, "Death Cause", string.Empty, Theme.Heading.WithSize(50f).WithColor(Theme.Gold), new Vector2(840, 70), Anchor.Top, new Vector2(0, -20));
+        Label(panel.Transform, "Respawn Title", "Respawning in", Theme.Large.WithColor(Theme.Muted), new Vector2(840, 50), Anchor.Top, new Vector2(0, -92));
+        var number = Label(panel.Transform, "Respawn Time", "2", Theme.Value.WithSize(120f), new Vector2(840, 130), Anchor.Top, new Vector2(0, -138));
+        var tip = Label(panel.Transform, "Death Tip", string.Empty, Theme.Caption.WithColor(Theme.Cream), new Vector2(840, 40), Anchor.Bottom, new Vector2(0, 22));
+        tip.GameObject.SetActive(false);
         var view = panel.GameObject.AddComponent<RespawnView>();
         view.RespawnTimeText = number;
         panel.GameObject.SetActive(false);
         manager.RespawnView = view;
+        return (cause, tip);
     }
 
     private static void BuildStart(Transform canvas)
@@ -149,10 +166,10 @@ public static class GameplayHud
     }
 
     /// <summary>A caption and its value, side by side, as one cell of the stats row.</summary>
-    private static Text StatPair(Transform row, string name)
+    private static Text StatPair(Transform row, string name, float valueWidth = 50f)
     {
         var pair = Row(row, name + " Pair", new Vector2(124, 40), 6f, align: Anchor.Left);
         Label(pair.Transform, name + " Caption", name, Theme.Small.WithSize(20f).WithColor(Color.FromHex("#FFF6DFB0")), new Vector2(name.Length * 11, 40), alignment: TextAlignment.MiddleLeft);
-        return Label(pair.Transform, name, "0", Theme.Body.WithSize(30f).Strong, new Vector2(50, 40), alignment: TextAlignment.MiddleLeft);
+        return Label(pair.Transform, name, "0", Theme.Body.WithSize(30f).Strong, new Vector2(valueWidth, 40), alignment: TextAlignment.MiddleLeft);
     }
 }

@@ -21,6 +21,9 @@ public sealed class MenuAutopilot
 
     public MenuAutopilotReport Report { get; } = new();
 
+    /// <summary>The game time (seconds) at which the match's pause menu opens, or null (for screenshots of it).</summary>
+    public double? PauseAt { get; init; }
+
     /// <summary>Seconds of the clock at which the match completed on this client, or null.</summary>
     public double? CompletedAt { get; private set; }
 
@@ -60,6 +63,11 @@ public sealed class MenuAutopilot
     private void OnMatch(MatchScene.Parts parts)
     {
         parts.Manager.AutopilotHumans = true;
+        if (PauseAt is { } pauseAt)
+        {
+            parts.Manager.GameObject.AddComponent<AutopilotPause>().At = pauseAt;
+        }
+
         parts.Manager.StatsSent += (_, _) => Report.SetStatsSent++;
         var shields = parts.Manager.GameObject.AddComponent<MenuAutopilotShields>();
         shields.Manager = parts.Manager;

@@ -1,5 +1,6 @@
 using Engine;
 using Gameplay;
+using UI;
 
 namespace Game.Scenes;
 
@@ -17,7 +18,7 @@ public sealed class MenuAutopilotShields : Component
             return;
         }
 
-        if (bird.ShieldRenderer is ShieldRenderer shields)
+        if (bird.GetComponent<BirdEffectsView>()?.ShieldRenderer is ShieldRenderer shields)
         {
             Report.Shields = [.. shields.ActiveOrderedShields.Select(i => i.ToString())];
         }

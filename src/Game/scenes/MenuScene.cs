@@ -360,6 +360,9 @@ public static class MenuScene
         seats.RankedTemplate = (RankedJoinedPlayerView)SeatTemplate(true);
 
         var start = Button(room, "Start Now", "START", Theme.Primary, new Vector2(360, 110), Anchor.BottomRight, new Vector2(-60, 30));
+        var reason = room.GameObject.AddComponent<StartButtonReason>();
+        reason.StartButton = start;
+        reason.ReasonText = Label(room, "Start Reason", string.Empty, Theme.Caption.Shadowed, new Vector2(700, 40), Anchor.BottomRight, new Vector2(-60, 150), TextAlignment.MiddleRight);
         var back = Button(room, "Back", "BACK", Theme.Quiet with { CaptionSize = 48f }, new Vector2(300, 110), Anchor.BottomLeft, new Vector2(60, 30));
         back.OnClick.AddListener(() => pages.Back());
         roomPage.BackButton = back;

@@ -32,6 +32,13 @@ internal static class SettingsPageBuilder
         settings.FullScreenToggle = CheckRow(left.Transform, "Full screen");
         settings.WindowSizeSelector = ChoiceRow(left.Transform, "Window size");
         settings.FrameCapSelector = ChoiceRow(left.Transform, "Frame cap");
+        var hintsRow = LabelledRow(left.Transform, "Flight hints");
+        var showHints = Button(hintsRow, "Show Hints", "SHOW AGAIN", Theme.Compact with { CaptionSize = 28f }, new Vector2(300, 56));
+        showHints.OnClick.AddListener(() =>
+        {
+            FirstFlightHints.ShowAgain(page.App.Preferences);
+            Caption(showHints)!.Content = "NEXT MATCH";
+        });
 
         Heading(right.Transform, "CONTROLS");
         var keys = new List<KeyBindingButton>();

@@ -34,8 +34,10 @@ public class GameplaySceneTests
         Assert.Equal(Enumerable.Range(1, 4), header.Views.Select(v => v.Place));
         Assert.Equal("You", header.LocalPlayerView!.WalletText!.Content);
         var labels = header.Views.Where(v => v != header.LocalPlayerView).Select(v => v.WalletText!.Content).ToList();
-        Assert.All(labels, l => Assert.Matches(@"^.{2}\.\.\..{3}$", l));
+        // Bots by their shortened address, the guest by its readable guest name (the same as in the lobby).
+        Assert.Equal(2, labels.Count(l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^0x\.\.\..{3}$")));
         Assert.Contains(ScoreboardItemView.Label(false, "default:" + guest.UserId), labels);
+        Assert.Contains(labels, l => l.StartsWith("Guest ", StringComparison.Ordinal));
         var stats = host.Run(() => GameObject.FindObjectOfType<PlayersStatsView>()!);
         Assert.Equal(header.LocalPlayerView.Place.ToString(System.Globalization.CultureInfo.InvariantCulture), stats.PlaceText!.Content);
 

@@ -103,6 +103,8 @@ public class MatchScreensTextTests
     [InlineData(0.2, 1)]
     [InlineData(-0.5, 0)]
     [InlineData(-1.5, -1)]
+    [InlineData(184.2, 180)]
+    [InlineData(180.5, 180)]
     public void Seconds_left_are_the_ceiling(double timeToEnd, int expected) =>
         Assert.Equal(expected, GameTimeLeftView.SecondsLeft(timeToEnd));
 }

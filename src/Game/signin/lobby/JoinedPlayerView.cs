@@ -86,17 +86,8 @@ public class JoinedPlayerView : Component
 
     private static string ShortWallet(string? wallet)
     {
-        if (string.IsNullOrEmpty(wallet))
-        {
-            return "PLAYER";
-        }
-
-        if (wallet.StartsWith(RelayIdentity.GuestPrefix, StringComparison.Ordinal))
-        {
-            return "GUEST";
-        }
-
-        return wallet.Length > 10 ? wallet[..6] + "…" + wallet[^4..] : wallet;
+        // The one name the player goes by on every screen of the match too.
+        return string.IsNullOrEmpty(wallet) ? "PLAYER" : Utils.PlayerNames.FromWallet(wallet);
     }
 
     private void SetName(string text)

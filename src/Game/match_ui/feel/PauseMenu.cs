@@ -1,0 +1,168 @@
+using Engine;
+using Engine.UI;
+using Gameplay;
+
+namespace UI;
+
+/// <summary>
+/// The pause menu of a match: Escape (or the pad's Start) opens it over the running match; Resume, the back key or
+/// Start on the focused Resume close it; Settings opens the settings page; Leave match reports the match once and goes
+/// back to the menu through the match controller. The match never stops (it is shared with other players): while the
+/// menu is open the local bird flies on with no input (see <see cref="PausableBirdInput"/>).
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    public const string PauseButton = "Pause";
+
+    private long _changedFrame = -1;
+    private bool _focusResume;
+    private bool _closed;
+
+    public RoomManager? Manager { get; set; }
+
+    public PageStack? Pages { get; set; }
+
+    /// <summary>The empty root page: the match as it is, with no menu.</summary>
+    public Page? PlayingPage { get; set; }
+
+    public Page? PausePage { get; set; }
+
+    public Page? SettingsPage { get; set; }
+
+    public Button? ResumeButton { get; set; }
+
+    public Button? SettingsButton { get; set; }
+
+    public Button? LeaveButton { get; set; }
+
+    public FocusNavigator? Navigator { get; set; }
+
+    /// <summary>True while any page of the menu is shown.</summary>
+    public bool IsOpen => Pages?.Current is { } page && page != PlayingPage;
+
+    /// <summary>Raised when the player leaves the match from the menu (before the menu scene loads).</summary>
+    public event Action? LeftMatch;
+
+    /// <summary>Opens the menu (not after the match has completed).</summary>
+    public void Open()
+    {
+        if (_closed || Pages is null || PausePage is null || IsOpen)
+        {
+            return;
+        }
+
+        Pages.Push(PausePage);
+        _focusResume = true;
+    }
+
+    /// <summary>Closes every page of the menu.</summary>
+    public void Resume() => Pages?.BackToRoot();
+
+    /// <summary>Leaves the running match: the end-of-match report (sent at most once), then the room and the menu.</summary>
+    public void Leave()
+    {
+        if (Manager is null)
+        {
+            return;
+        }
+
+        LeftMatch?.Invoke();
+        Manager.ReportStats();
+        Manager.GoToMenu();
+    }
+
+    protected override void Awake()
+    {
+        if (Pages is not null)
+        {
+            Pages.Changed += OnPagesChanged;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (Pages is not null && PlayingPage is not null)
+        {
+            Pages.SetRoot(PlayingPage);
+        }
+
+        ResumeButton?.OnClick.AddListener(Resume);
+        LeaveButton?.OnClick.AddListener(Leave);
+        SettingsButton?.OnClick.AddListener(() =>
+        {
+            if (SettingsPage is not null)
+            {
+                Pages?.Push(SettingsPage);
+            }
+        });
+        if (Manager is not null)
+        {
+            Manager.Input = new PausableBirdInput(Manager.Input ?? new TouchControlsBirdInput(TouchControls.For(App)), () => IsOpen);
+            Manager.MatchCompleted += OnMatchCompleted;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Pages is not null)
+        {
+            Pages.Changed -= OnPagesChanged;
+        }
+
+        if (Manager is not null)
+        {
+            Manager.MatchCompleted -= OnMatchCompleted;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Pages is null)
+        {
+            return;
+        }
+
+        // Focus Resume a frame after opening, so the key that opened the menu cannot also press it.
+        if (_focusResume && App.Time.FrameCount > _changedFrame)
+        {
+            _focusResume = false;
+            if (Pages.Current == PausePage && ResumeButton is not null)
+            {
+                Navigator?.Focus(ResumeButton);
+            }
+        }
+
+        // One key press makes one change: a page change this frame (here or by the page stack) ends it.
+        if (App.Time.FrameCount == _changedFrame)
+        {
+            return;
+        }
+
+        var input = App.Input;
+        if (Pages.Current == PlayingPage)
+        {
+            if (input.GetButtonDown(PauseButton))
+            {
+                Open();
+            }
+        }
+        else if (Pages.Current == PausePage && input.GetButtonDown(PageStack.CancelButton))
+        {
+            Resume();
+        }
+    }
+
+    private void OnPagesChanged(Page? left, Page? entered)
+    {
+        _changedFrame = App.Time.FrameCount;
+
+        // The pause page closes itself on the back key; the pages above it go back through the stack.
+        Pages!.BackOnCancel = entered is not null && entered != PausePage && entered != PlayingPage;
+    }
+
+    private void OnMatchCompleted()
+    {
+        _closed = true;
+        Resume();
+    }
+}
