@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Contracts;
 using Game.Chain.Devnet;
@@ -56,14 +55,14 @@ public sealed class ChainInventoryTests : IAsyncLifetime
             ChainMenuContracts.Register(app);
             DemoChainWallet.Attach(app);
         });
-        Assert.True(RunUntil(rig, () => rig.App.Services.TryGet<IWalletClient>(out IWalletClient? w) && w.IsConnected));
+        Assert.True(rig.RunUntilAnswered(() => rig.App.Services.TryGet<IWalletClient>(out IWalletClient? w) && w.IsConnected));
         using (rig.App.Enter())
         {
             rig.Parts.Open(MenuPage.Inventory);
         }
 
         var page = rig.Parts.Inventory;
-        Assert.True(RunUntil(rig, () => page.Content!.ActiveSelf && page.PowerUpItems!.Count > 0 && page.DVXView!.RewardsText!.Content == "500"));
+        Assert.True(rig.RunUntilAnswered(() => page.Content!.ActiveSelf && page.PowerUpItems!.Count > 0 && page.DVXView!.RewardsText!.Content == "500"));
         Assert.Equal("250", page.SDVXView!.RewardsText!.Content);
         Assert.Equal(TokenAmount.Format(DevnetFunding.Demo.Usdc, TokenAmount.UsdcDecimals), page.USDCView!.RewardsText!.Content);
 
@@ -86,7 +85,7 @@ public sealed class ChainInventoryTests : IAsyncLifetime
             Log = new Engine.Logging.Log(),
         }));
         Task<IReadOnlyDictionary<Items, BigInteger>>? probe = null;
-        Assert.True(RunUntil(rig, () =>
+        Assert.True(rig.RunUntilAnswered(() =>
         {
             if (probe is { IsCompleted: true } && probe.Result[Items.WoodenShield] == shields - 1)
             {
@@ -110,27 +109,9 @@ public sealed class ChainInventoryTests : IAsyncLifetime
             switched = NoChainContracts.For(rig.App).ActivateQuestSwitcher(Items.Potion, 1, 7, 2);
         }
 
-        Assert.True(RunUntil(rig, () => switched.IsCompleted));
+        Assert.True(rig.RunUntilAnswered(() => switched.IsCompleted));
         Assert.True(await switched);
         Assert.Equal(potions - 1, (await contracts.GetItemsBalance())[Items.Potion]);
         Assert.Empty(rig.Errors);
-    }
-
-    /// <summary>Steps the rig while real chain requests complete in wall-clock time.</summary>
-    private static bool RunUntil(MenuRig rig, Func<bool> condition, double seconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            rig.Step();
-            Thread.Sleep(2);
-        }
-
-        return condition();
     }
 }
