@@ -80,6 +80,9 @@ public sealed class RealServerPagesTests : IAsyncLifetime
         Assert.True(rig.RunUntilAnswered(() => page.Content!.ActiveSelf && page.GogglesGridController!.Cells.Any(c => c.Index >= 0)));
         rig.Step(3);
         Assert.Equal(3, page.GogglesGridController!.Cells.Count(c => c.Index >= 0));
+        var goggles = page.GogglesGridController.Cells.Where(c => c.Index >= 0).Select(c => c.Cell.GetComponent<GogglesView>()!.NameText!.Content).Order(StringComparer.Ordinal);
+        Assert.Equal(["D-Ray level 1", "D-Ray level 1", "D-Ray level 2"], goggles);
+        Assert.False(page.NoGoggles!.ActiveSelf);
         var rows = page.PowerUpItems!.GetComponentsInChildren<InventoryItemView>().ToDictionary(v => v.NameText!.Content);
         Assert.Equal(InventoryItemView.ActiveText, rows["Sturdy Wood Shield"].ButtonText!.Content);
         Assert.Empty(rig.Errors);

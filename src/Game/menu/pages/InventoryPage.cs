@@ -30,6 +30,9 @@ public sealed class InventoryPage : Component
 
     public GameObject? Loader { get; set; }
 
+    /// <summary>The "No goggles yet" line, shown only while the player owns none.</summary>
+    public GameObject? NoGoggles { get; set; }
+
     public GameObject? Content { get; set; }
 
     public Task? Opening { get; private set; }
@@ -85,6 +88,7 @@ public sealed class InventoryPage : Component
 
         Loader?.SetActive(false);
         Content?.SetActive(true);
+        NoGoggles?.SetActive(goggles.Length == 0);
         if (goggles.Length > 0)
         {
             GogglesGridController?.SetItems(goggles, (cell, g) => cell.GetComponent<GogglesView>()?.SetData(g));
