@@ -13,6 +13,7 @@ namespace UI;
 public sealed class InventoryPage : Component
 {
     private int _opening;
+    private Action? _chainChanged;
 
     public InventoryTokenView? View { get; set; }
 
@@ -42,6 +43,24 @@ public sealed class InventoryPage : Component
         Loader?.SetActive(true);
         Content?.SetActive(false);
         Opening = Open(++_opening);
+
+        // The local chain starts in the background: balances read before it answered are read again once it does.
+        _chainChanged ??= () =>
+        {
+            if (Contracts.ChainStatus.For(App).State == Contracts.ChainState.Online)
+            {
+                Opening = Open(++_opening);
+            }
+        };
+        Contracts.ChainStatus.For(App).Changed += _chainChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_chainChanged is not null)
+        {
+            Contracts.ChainStatus.For(App).Changed -= _chainChanged;
+        }
     }
 
     private async Task Open(int opening)
