@@ -256,7 +256,9 @@ internal sealed class GameHost
 
     internal static string DataFolder()
     {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        // Create: without it a data home that does not exist yet (a fresh XDG_DATA_HOME) reads as empty, and every
+        // such run shared one folder in the temp directory, stored sign-in included.
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(root))
         {
             root = Path.GetTempPath();
