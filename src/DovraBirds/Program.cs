@@ -94,9 +94,11 @@ internal static class Program
             {
                 app.Services.Set(settings);
                 gameServer.AttachTo(app);
+                UI.ChainMenuContracts.Register(app);
                 if (options.SignInDemo)
                 {
                     UserManager.For(app).SetDemoData();
+                    UI.DemoChainWallet.Attach(app);
                 }
 
                 app.Services.Set(new UI.DisplayLaunchOverrides(options.SizeGiven || options.ScreenshotPath is not null, options.FpsGiven));

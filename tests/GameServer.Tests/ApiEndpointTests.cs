@@ -173,6 +173,19 @@ public sealed class ApiEndpointTests
     }
 
     [Fact]
+    public async Task AGuestReadsTheTopPlayersAndTheirBirdsButNothingOfAPlayer()
+    {
+        await using var server = await TestServer.Start();
+        var top = (await server.Client.GetTopPlayers(null)).Data!;
+        var demo = Assert.Single(top, t => string.Equals(t.WalletId, TestServer.DemoAddress, StringComparison.OrdinalIgnoreCase));
+        Assert.Equal("Ember Robin", (await server.Client.GetBirdById(null, demo.BirdId!)).Data!.Name);
+
+        // What belongs to a player still needs the player's signature.
+        Assert.Null((await server.Client.GetBirds(null)).Data);
+        Assert.Null((await server.Client.GetHistory(null, TestServer.DemoAddress)).Data);
+    }
+
+    [Fact]
     public async Task MalformedRequestsGetClearErrorsAndTheServerStaysUp()
     {
         await using var server = await TestServer.Start();

@@ -65,7 +65,9 @@ internal static class CollectionPagesBuilder
         goggles.Spacing = new Vector2(12, 12);
         goggles.Padding = 10;
         inventory.GogglesGridController = goggles;
-        Label(gogglesViewport.Transform, "No Goggles", "No goggles yet", Theme.Body.WithColor(Theme.Faint), new Vector2(440, 60)).GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+        var noGoggles = Label(gogglesViewport.Transform, "No Goggles", "No goggles yet", Theme.Body.WithColor(Theme.Faint), new Vector2(440, 60)).GameObject;
+        noGoggles.AddComponent<LayoutElement>().IgnoreLayout = true;
+        inventory.NoGoggles = noGoggles;
         content.GameObject.SetActive(false);
         return inventory;
     }

@@ -24,6 +24,16 @@ public sealed class RelayConnectButton : Component
     private bool _connectedSignedIn;
     private bool _identityChangeDue;
     private WalletAuthenticationManager? _signIn;
+    private bool _connectPending;
+    private double _idWaitStarted = -1;
+    private bool _guestUntilConfirmed;
+    private bool _refused;
+
+    /// <summary>
+    /// How long a signed-in player's connection waits for the game server to confirm the sign-in (the user id the
+    /// room service checks) before connecting as a guest, so the menu never sits on "connecting" for good.
+    /// </summary>
+    public const double SignInConfirmationSeconds = 8;
 
     /// <summary>The button that needs the connection (designer-set).</summary>
     public Button? Button { get; set; }
@@ -77,6 +87,7 @@ public sealed class RelayConnectButton : Component
             return;
         }
 
+        _refused = false;
         if (client.InRoom)
         {
             _identityChangeDue = true;
@@ -147,6 +158,21 @@ public sealed class RelayConnectButton : Component
             _signIn = signIn;
             signIn.OnStateUpdated += OnSignInState;
         }
+
+        if (_connectPending)
+        {
+            _connectPending = false;
+            Connect();
+        }
+
+        // Connected as a guest while the sign-in was unconfirmed: once the game server knows the player, the
+        // connection is replaced by the player's own (outside a room), so matches count for them.
+        if (_guestUntilConfirmed && !string.IsNullOrEmpty(UserSession.For(App).Id) && Service.Client.IsConnectedAndReady && !Service.Client.InRoom)
+        {
+            _guestUntilConfirmed = false;
+            App.Log.Info("Room service: the sign-in is confirmed; connecting as the signed-in player");
+            Reconnect();
+        }
     }
 
     private void TryConnect()
@@ -165,9 +191,32 @@ public sealed class RelayConnectButton : Component
     {
         var client = Service.Client;
         var session = UserSession.For(App);
+        var signedIn = session.IsAuthenticated && !_refused;
+        if (signedIn && string.IsNullOrEmpty(session.Id))
+        {
+            // The room service checks the game server's user id, which the sign-in is still fetching (or cannot).
+            var now = App.Time.UnscaledTime;
+            if (_idWaitStarted < 0)
+            {
+                _idWaitStarted = now;
+                App.Log.Info("Room service: waiting for the game server to confirm the sign-in");
+            }
+
+            if (now - _idWaitStarted < SignInConfirmationSeconds)
+            {
+                _connectPending = true;
+                return;
+            }
+
+            App.Log.Warning("Room service: the game server has not confirmed the sign-in; connecting as a guest (free games) until it does");
+            signedIn = false;
+            _guestUntilConfirmed = true;
+        }
+
+        _idWaitStarted = -1;
         _connectedSignedIn = session.IsAuthenticated;
         _identityChangeDue = false;
-        client.Settings.AuthValues = RelayIdentity.BuildAuthentication(session.IsAuthenticated, session.Signature, session.AccountNumber, session.Id);
+        client.Settings.AuthValues = RelayIdentity.BuildAuthentication(signedIn, session.Signature, session.AccountNumber, session.Id);
         client.Settings.AppVersion = RelayIdentity.ApplicationVersion(ApplicationVersion, client.Settings.AppVersion);
         if (App.Services.TryGet<GameSettings>(out var settings))
         {
@@ -207,6 +256,12 @@ public sealed class RelayConnectButton : Component
     private void OnDisconnected(DisconnectCause cause, string reason)
     {
         SetInteractable(false);
+        if (cause == DisconnectCause.AuthenticationFailed && _connectedSignedIn && !_refused && !_guestUntilConfirmed)
+        {
+            // Retrying the same refused values would loop for ever: play as a guest until the sign-in changes.
+            _refused = true;
+            App.Log.Warning($"Room service: the sign-in was refused ({reason}); connecting as a guest (free games)");
+        }
 
         // Inside the client's own notification the client is not ready for a new attempt; at the start of the next
         // frame it is. Posted rather than left to Update, which does not run while the home page is hidden.

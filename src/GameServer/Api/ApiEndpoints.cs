@@ -38,15 +38,17 @@ public static class ApiEndpoints
         api.MapGet("/configuration", () => ApiReplies.Envelope(Configuration(services)));
         api.MapGet("/games/rating-points", (string? walletIds) => RatingPoints(services, walletIds));
 
+        // Public records: a guest's menu shows the leaderboard, and its rows name the birds.
+        api.MapGet("/birds/{id}", (string id) => BirdById(services, id));
+        match.MapGet("/games/top-players", () => TopPlayers(services));
+
         signIn.MapGet("/users/user/auth", Handler((HttpContext http) => Auth(services, SignedWallet.Of(http))));
         signedApi.MapGet("/birds", Handler((HttpContext http) => Birds(services, SignedPlayer.Of(http))));
-        signedApi.MapGet("/birds/{id}", (string id) => BirdById(services, id));
         signedApi.MapGet("/quests/quests-data/wingrush/{birdId}", (HttpContext http, string birdId) => Quests(services, SignedPlayer.Of(http), birdId));
         signedApi.MapGet("/users/earned-tokens", Handler((HttpContext http) => EarnedTokens(services, SignedPlayer.Of(http))));
         signedApi.MapGet("/goggles", Handler((HttpContext http) => GogglesOf(services, SignedPlayer.Of(http))));
         signedApi.MapGet("/power-up", Handler((HttpContext http) => PowerUps(services, SignedPlayer.Of(http))));
 
-        signedMatch.MapGet("/games/top-players", () => TopPlayers(services));
         signedMatch.MapGet("/games/current-place-and-top-game", Handler((HttpContext http) => CurrentPlace(services, SignedPlayer.Of(http))));
         signedMatch.MapGet("/games/history", (HttpContext http, string? walletId, string? page, string? limit) =>
             History(services, SignedPlayer.Of(http), walletId, page, limit));

@@ -16,10 +16,32 @@ public sealed class GogglesView : Component
 
     public void SetData(Goggles goggles) => _ = Render(goggles);
 
+    /// <summary>
+    /// The cell's name and picture: the goggles' own view data, or for a tier that has none (every tier above the
+    /// first) "D-Ray level N" with the tier's picture, so owned goggles never show as a blank tile.
+    /// </summary>
+    public static GogglesViewData ViewData(Goggles goggles)
+    {
+        ArgumentNullException.ThrowIfNull(goggles);
+        try
+        {
+            return goggles.GetViewData();
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            var level = (int)goggles.Type + 1;
+            return new GogglesViewData
+            {
+                Name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"D-Ray level {level}"),
+                ImageName = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Tier{level}"),
+            };
+        }
+    }
+
     public async Task Render(Goggles goggles)
     {
         ArgumentNullException.ThrowIfNull(goggles);
-        var view = goggles.GetViewData();
+        var view = ViewData(goggles);
         if (NameText is not null)
         {
             NameText.Content = view.Name ?? string.Empty;

@@ -13,6 +13,7 @@ namespace UI;
 public sealed class InventoryPage : Component
 {
     private int _opening;
+    private Action? _chainChanged;
 
     public InventoryTokenView? View { get; set; }
 
@@ -30,6 +31,9 @@ public sealed class InventoryPage : Component
 
     public GameObject? Loader { get; set; }
 
+    /// <summary>The "No goggles yet" line, shown only while the player owns none.</summary>
+    public GameObject? NoGoggles { get; set; }
+
     public GameObject? Content { get; set; }
 
     public Task? Opening { get; private set; }
@@ -39,6 +43,24 @@ public sealed class InventoryPage : Component
         Loader?.SetActive(true);
         Content?.SetActive(false);
         Opening = Open(++_opening);
+
+        // The local chain starts in the background: balances read before it answered are read again once it does.
+        _chainChanged ??= () =>
+        {
+            if (Contracts.ChainStatus.For(App).State == Contracts.ChainState.Online)
+            {
+                Opening = Open(++_opening);
+            }
+        };
+        Contracts.ChainStatus.For(App).Changed += _chainChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_chainChanged is not null)
+        {
+            Contracts.ChainStatus.For(App).Changed -= _chainChanged;
+        }
     }
 
     private async Task Open(int opening)
@@ -85,6 +107,7 @@ public sealed class InventoryPage : Component
 
         Loader?.SetActive(false);
         Content?.SetActive(true);
+        NoGoggles?.SetActive(goggles.Length == 0);
         if (goggles.Length > 0)
         {
             GogglesGridController?.SetItems(goggles, (cell, g) => cell.GetComponent<GogglesView>()?.SetData(g));

@@ -3,14 +3,34 @@ using Utils;
 
 namespace UI.Pages.Quests;
 
-/// <summary>The quests page: the quests of the player's birds, or the explanation for a guest or a player without a bird.</summary>
+/// <summary>
+/// The quests page: the quests of the player's birds, or the explanation for a guest or a player without a bird.
+/// While open it follows the selection, so a sign-in that completes with the page on screen brings the quests up.
+/// </summary>
 public sealed class QuestsPanelContainer : Component
 {
+    private Action? _selectionChanged;
+
     public NoSelectedBirdPanel? NoBirdsContent { get; set; }
 
     public QuestsPanel? QuestsHasBirdsPanel { get; set; }
 
     protected override void OnEnable()
+    {
+        _selectionChanged ??= Show;
+        UserManager.For(App).SelectedBirdChanged += _selectionChanged;
+        Show();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_selectionChanged is not null)
+        {
+            UserManager.For(App).SelectedBirdChanged -= _selectionChanged;
+        }
+    }
+
+    private void Show()
     {
         var session = UserSession.For(App);
         if (session.IsAuthenticated && session.GetSelectedBird() is not null)

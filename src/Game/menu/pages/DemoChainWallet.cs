@@ -1,0 +1,70 @@
+using Contracts;
+using Engine;
+using Game.Chain.Devnet;
+using Game.Signin.Wallet;
+using Utils;
+
+namespace UI;
+
+/// <summary>
+/// The wallet of the demo account on a local chain: the demo key is held by nobody, but a chain on this machine
+/// signs for it, so once the chain is online at a loopback endpoint a <see cref="DevnetWallet"/> for the demo
+/// address is connected and registered as the client's wallet. Then "Use" and the potion switch work for a demo
+/// player as they do for a wallet player. A remote chain never gets one; a wallet session already connected is kept.
+/// </summary>
+public static class DemoChainWallet
+{
+    /// <summary>Watches the chain of <paramref name="app"/> and registers the demo wallet once it can.</summary>
+    public static void Attach(App app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        var status = ChainStatus.For(app);
+        var address = GameSettings.For(app).Demo.Address;
+        var started = false;
+        void Try()
+        {
+            if (started || status.State != ChainState.Online || string.IsNullOrWhiteSpace(address)
+                || !Uri.TryCreate(status.RpcUrl, UriKind.Absolute, out var uri) || !uri.IsLoopback
+                || HasConnectedWallet(app))
+            {
+                return;
+            }
+
+            started = true;
+            _ = ConnectAsync(app, status.RpcUrl, address);
+        }
+
+        status.Changed += Try;
+        Try();
+    }
+
+    // A wallet session the player made (WalletConnect) wins; the wallet client that the sign-in scene registers
+    // before any session exists does not count, or the demo player would never get its wallet.
+    private static bool HasConnectedWallet(App app) =>
+        app.Services.TryGet<IWalletClient>(out IWalletClient? wallet) && wallet.IsConnected;
+
+    private static async Task ConnectAsync(App app, string rpcUrl, string address)
+    {
+        try
+        {
+            var wallet = new DevnetWallet(rpcUrl, address);
+            await wallet.ConnectAsync();
+            app.SynchronizationContext.Post(
+                _ =>
+                {
+                    if (!HasConnectedWallet(app))
+                    {
+                        app.Services.Set<IWalletClient>(wallet);
+                        app.Log.Info($"chain: the demo account {address} acts through the local chain");
+                    }
+                },
+                null);
+        }
+#pragma warning disable CA1031 // A chain that refuses leaves the demo player without activations; it is only logged.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            app.Log.Warning($"chain: the demo wallet did not connect ({e.Message})");
+        }
+    }
+}
