@@ -1,6 +1,6 @@
 using Engine;
-using Engine.Services;
 using Engine.Input;
+using Engine.Services;
 
 namespace UI;
 
