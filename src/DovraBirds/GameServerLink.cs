@@ -73,8 +73,8 @@ internal sealed class GameServerLink : IAsyncDisposable
     }
 
     /// <summary>
-    /// The settings pointed at the server at <paramref name="root"/>. The wallet relay follows too, unless a
-    /// project id is set: then the settings name a public relay, and it stays.
+    /// The settings pointed at the server at <paramref name="root"/> (the address wallets show for the game is its
+    /// site). The wallet relay follows too, unless a project id is set: then the settings name a public relay, and it stays.
     /// </summary>
     public static GameSettings PointAt(GameSettings settings, Uri root)
     {
@@ -87,7 +87,9 @@ internal sealed class GameServerLink : IAsyncDisposable
             Content = settings.Content with { ContentFolderUrl = At("DovraDoruve/") },
             Site = settings.Site with { BaseUrl = root.AbsoluteUri, BirdPageUrl = At("nest/bird/") },
             Rooms = settings.Rooms with { GameServer = root.AbsoluteUri },
-            Wallet = settings.Wallet.ProjectId.Length > 0 ? settings.Wallet : settings.Wallet with { RelayUrl = RelayUrl(root) },
+            Wallet = settings.Wallet.ProjectId.Length > 0
+                ? settings.Wallet with { AppUrl = root.AbsoluteUri }
+                : settings.Wallet with { RelayUrl = RelayUrl(root), AppUrl = root.AbsoluteUri },
         };
     }
 

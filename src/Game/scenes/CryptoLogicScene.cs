@@ -102,7 +102,7 @@ public static class CryptoLogicScene
     }
 
     /// <summary>The connect control's size: one header row (the menu's connect slot), two buttons side by side.</summary>
-    public static readonly Vector2 ConnectWidgetSize = new(620, 88);
+    public static readonly Vector2 ConnectWidgetSize = new(620, 76);
 
     /// <summary>
     /// The menu's connect control, self-contained, one row high: signed out, the wallet choice and the connect

@@ -256,6 +256,8 @@ public sealed class UserManager : BaseUserManager
     /// </summary>
     public override async Task Auth()
     {
+        // A sign-in may be a new owner: the birds cached before it (a guest's empty list) are not theirs.
+        _birds = null;
         var auth = await GetAuthenticationData();
         AnalyticsHelper.Connected(_analytics);
 

@@ -81,6 +81,17 @@ public sealed class WalletRoadTests : IDisposable
         await using var responder = wallet.Responder;
         using var rig = Game(relayUrl, wallet, out var launcher, server.BaseAddress);
         Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.ReadyToConnect));
+
+        // the menu asks for birds before anyone signs in: that guest's empty list must not stay cached
+        Utils.Models.Responses.BirdModel[]? guest = null;
+        async Task Guest() => guest = await rig.Session.GetMyBirds();
+        using (rig.App.Enter())
+        {
+            _ = Guest();
+        }
+
+        Assert.True(rig.RunUntil(() => guest is not null));
+        Assert.Empty(guest!);
         using (rig.App.Enter())
         {
             _ = rig.Manager.StartConnecting();
@@ -89,6 +100,7 @@ public sealed class WalletRoadTests : IDisposable
         Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.Authenticated && rig.Session.Id.Length > 0, 20), string.Join("\n", rig.Lines));
         Assert.Single(launcher.Links);
         Assert.Equal(wallet.Address, rig.Session.AccountNumber);
+        Assert.True(rig.RunUntil(() => rig.Session.GetSelectedBird() is not null), "the starter bird is not selected after the sign-in");
 
         // the server knows the wallet now: the same user id and the starter bird every new wallet gets
         Utils.Models.Responses.BirdModel[]? birds = null;
