@@ -101,8 +101,13 @@ public static class CryptoLogicScene
         return new Parts { Connection = connection, Authentication = authentication, QrPanel = qr };
     }
 
-    /// <summary>The connect control's size: one header row (the menu's connect slot), two buttons side by side.</summary>
-    public static readonly Vector2 ConnectWidgetSize = new(620, 76);
+    /// <summary>
+    /// The connect control's size: one header row (the menu's connect slot), two buttons side by side, narrow
+    /// enough to stay clear of the page titles centred under the header line.
+    /// </summary>
+    public static readonly Vector2 ConnectWidgetSize = new(468, 76);
+
+    private const float ConnectButtonWidth = 196f;
 
     /// <summary>
     /// The menu's connect control, self-contained, one row high: signed out, the wallet choice and the connect
@@ -112,19 +117,20 @@ public static class CryptoLogicScene
     public static MenuConnectButton BuildConnectWidget(Transform parent, Anchor anchor = Anchor.Center, Vector2 offset = default, GameObject? demoTarget = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var half = new Vector2((ConnectWidgetSize.X - Theme.SmallGap) / 2f, ConnectWidgetSize.Y);
+        var wide = new Vector2(ConnectWidgetSize.X - ConnectButtonWidth - Theme.SmallGap, ConnectWidgetSize.Y);
+        var narrow = new Vector2(ConnectButtonWidth, ConnectWidgetSize.Y);
         var root = Node(parent, "Wallet Connect", ConnectWidgetSize, anchor, offset);
         var signedOut = Fill(root.Transform, "Signed Out");
-        var choice = Button(signedOut.Transform, "Wallet Choice", "WALLET: THIS COMPUTER", Theme.Compact with { CaptionSize = Theme.SmallSize }, half, Anchor.Left);
+        var choice = Button(signedOut.Transform, "Wallet Choice", "WALLET: THIS COMPUTER", Theme.Compact with { CaptionSize = 20f }, wide, Anchor.Left);
         var chooser = choice.GameObject.AddComponent<WalletChoiceButton>();
         chooser.Button = choice;
         chooser.Caption = Caption(choice);
-        var connect = Button(signedOut.Transform, "Connect", "Connect", Theme.Accent, half, Anchor.Right);
+        var connect = Button(signedOut.Transform, "Connect", "Connect", Theme.Accent with { CaptionSize = 40f }, narrow, Anchor.Right);
 
         var connected = Fill(root.Transform, "Connected");
-        var plate = Panel(connected.Transform, "Address Plate", Theme.Card, half, Anchor.Left);
+        var plate = Panel(connected.Transform, "Address Plate", Theme.Card, wide, Anchor.Left);
         var walletText = FillLabel(plate.Transform, "Address", string.Empty, Theme.Value);
-        var disconnect = Button(connected.Transform, "Disconnect", "DISCONNECT", Theme.Compact, half, Anchor.Right);
+        var disconnect = Button(connected.Transform, "Disconnect", "DISCONNECT", Theme.Compact with { CaptionSize = 24f }, narrow, Anchor.Right);
         connected.SetActive(false);
 
         var handler = root.AddComponent<MenuConnectButton>();
