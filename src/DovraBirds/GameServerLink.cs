@@ -6,8 +6,8 @@ namespace DovraBirds;
 /// <summary>
 /// Which game server the game talks to. By default the game hosts one in its own process (a free loopback port,
 /// a SQLite file in the user data folder, the built content folder) and points every setting that names the
-/// game server at it: the two API bases, the content folder URL, the site pages and the embedded room service's
-/// authentication. With a URL it points them at that server instead.
+/// game server at it: the two API bases, the content folder URL, the site pages, the embedded room service's
+/// authentication and the wallet relay. With a URL it points them at that server instead.
 /// </summary>
 internal sealed class GameServerLink : IAsyncDisposable
 {
@@ -67,6 +67,18 @@ internal sealed class GameServerLink : IAsyncDisposable
         return uri.AbsoluteUri.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
     }
 
+    /// <summary>The wallet relay the game server hosts: its WebSocket endpoint "relay" under the server's base URL.</summary>
+    public static string RelayUrl(Uri root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var relay = new UriBuilder(new Uri(root, "relay")) { Scheme = root.Scheme == Uri.UriSchemeHttps ? "wss" : "ws" };
+        return relay.Uri.AbsoluteUri;
+    }
+
+    /// <summary>
+    /// The settings pointed at the server at <paramref name="root"/> (the address wallets show for the game is its
+    /// site). The wallet relay follows too, unless a project id is set: then the settings name a public relay, and it stays.
+    /// </summary>
     public static GameSettings PointAt(GameSettings settings, Uri root)
     {
         ArgumentNullException.ThrowIfNull(settings);
@@ -78,6 +90,9 @@ internal sealed class GameServerLink : IAsyncDisposable
             Content = settings.Content with { ContentFolderUrl = At("DovraDoruve/") },
             Site = settings.Site with { BaseUrl = root.AbsoluteUri, BirdPageUrl = At("nest/bird/") },
             Rooms = settings.Rooms with { GameServer = root.AbsoluteUri },
+            Wallet = settings.Wallet.ProjectId.Length > 0
+                ? settings.Wallet with { AppUrl = root.AbsoluteUri }
+                : settings.Wallet with { RelayUrl = RelayUrl(root), AppUrl = root.AbsoluteUri },
         };
     }
 

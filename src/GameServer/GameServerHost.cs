@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using WalletRelay;
 
 namespace GameServer;
 
@@ -68,6 +69,7 @@ public sealed class GameServerHost : IAsyncDisposable
         Operations.RateLimits.Add(builder.Services, options.Limits);
         var follower = new Chain.ChainFollower(options.Chain);
         builder.Services.AddSingleton(follower).AddHostedService(_ => follower);
+        builder.Services.AddWalletRelay(relay => relay.ProjectId = string.IsNullOrWhiteSpace(options.RelayProjectId) ? null : options.RelayProjectId);
 
         var app = builder.Build();
         var logging = app.Services.GetRequiredService<ILoggerFactory>();
@@ -92,6 +94,8 @@ public sealed class GameServerHost : IAsyncDisposable
             Rooms.RoomEndpoints.Map(app, services, logging.CreateLogger("GameServer.Rooms"));
             Site.BirdPage.Map(app, services);
             AnalyticsEndpoint.Map(app, services);
+            app.UseWebSockets();
+            app.MapWalletRelay(WalletRelayEndpoints.DefaultPattern);
             app.MapFallback((HttpContext http) => ApiReplies.Error(StatusCodes.Status404NotFound, "no such endpoint"));
             await app.StartAsync(cancellationToken);
         }

@@ -29,6 +29,9 @@ public sealed record GameServerOptions
     /// </summary>
     public string? RoomsKey { get; init; }
 
+    /// <summary>When set, wallet relay connections ("/relay") must name this project id; empty for the game's own relay.</summary>
+    public string? RelayProjectId { get; init; }
+
     /// <summary>The update manifest served as "DovraDoruve/versions.json".</summary>
     public VersionsManifest Versions { get; init; } = new();
 

@@ -20,12 +20,13 @@ public sealed partial class WalletSignInTests : IDisposable
     public async Task TheHeadlessWalletSignsTheGameInOrLeavesItSignedOut(string approve)
     {
         var port = FreePort();
-        using var relay = new GameProcess("relay", "--urls", $"http://127.0.0.1:{port}");
+        using var server = new GameProcess("game-server", "--urls", $"http://127.0.0.1:{port}", "--database", Path.Combine(_folder, "game-server.db"));
         var relayUrl = $"ws://127.0.0.1:{port}/relay";
-        Assert.True(await Until(() => relay.Output.Contains("listening", StringComparison.Ordinal), 30), relay.Output);
+        using var health = new HttpClient();
+        Assert.True(await Until(() => Healthy(health, port), 60), server.Output);
 
         var report = Path.Combine(_folder, "report.json");
-        using var signIn = new GameProcess("sign-in", "--headless", "--relay", relayUrl, "--print-uri", "--report", report, "--timeout", approve == "all" ? "40" : "15");
+        using var signIn = new GameProcess("sign-in", "--headless", "--game-server", $"http://127.0.0.1:{port}", "--print-uri", "--report", report, "--timeout", approve == "all" ? "40" : "15");
         Assert.True(await Until(() => UriLine().IsMatch(signIn.Output), 30), signIn.Output);
         var uri = UriLine().Match(signIn.Output).Groups[1].Value;
 
@@ -38,6 +39,8 @@ public sealed partial class WalletSignInTests : IDisposable
             Assert.Equal(0, exit);
             Assert.Equal("Authenticated", json.GetProperty("state").GetString());
             Assert.Equal(address, json.GetProperty("walletId").GetString());
+            Assert.NotEqual(string.Empty, json.GetProperty("userId").GetString());
+            Assert.Equal(1, json.GetProperty("birds").GetInt32());
             Assert.Contains("Signed \"0x Hi Dovra Birds!\"", wallet.Output, StringComparison.Ordinal);
         }
         else
@@ -45,7 +48,21 @@ public sealed partial class WalletSignInTests : IDisposable
             Assert.Equal(1, exit);
             Assert.NotEqual("Authenticated", json.GetProperty("state").GetString());
             Assert.Equal(string.Empty, json.GetProperty("walletId").GetString());
+            Assert.Equal(string.Empty, json.GetProperty("userId").GetString());
             Assert.Contains("Refused the connection", wallet.Output, StringComparison.Ordinal);
+        }
+    }
+
+    private static bool Healthy(HttpClient http, int port)
+    {
+        try
+        {
+            using var reply = http.GetAsync(new Uri($"http://127.0.0.1:{port}/health")).GetAwaiter().GetResult();
+            return reply.IsSuccessStatusCode;
+        }
+        catch (HttpRequestException)
+        {
+            return false;
         }
     }
 

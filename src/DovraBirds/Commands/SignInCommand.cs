@@ -13,14 +13,16 @@ using Utils;
 namespace DovraBirds.Commands;
 
 /// <summary>
-/// `dovra-birds sign-in --headless [--relay URL] --print-uri --report PATH [--timeout S] [--data DIR]`: the game's
-/// side of the wallet sign-in with the real components of the "CryptoLogic" scene. It prints the pairing link, waits
-/// for a wallet to approve and sign the greeting, lets the session sign in to the game server, and reports
-/// "state", "walletId" and "userId". Exit code 0 once signed in.
+/// `dovra-birds sign-in --headless [--game-server URL] [--relay URL] --print-uri --report PATH [--timeout S] [--data DIR]`:
+/// the game's side of the wallet sign-in with the real components of the "CryptoLogic" scene. It prints the pairing
+/// link, waits for a wallet to approve and sign the greeting, lets the session sign in to the game server (the one
+/// at --game-server, or one hosted in this process like the game's embedded default), and reports "state",
+/// "walletId", "userId" and the player's birds. The relay is the game server's own unless --relay names another.
+/// Exit code 0 once signed in to the game server.
 /// </summary>
 internal sealed class SignInCommand : ICommand
 {
-    private const string Usage = "sign-in --headless [--relay URL] [--print-uri] [--report PATH] [--timeout SECONDS] [--data DIR]";
+    private const string Usage = "sign-in --headless [--game-server URL] [--relay URL] [--print-uri] [--report PATH] [--timeout SECONDS] [--data DIR]";
 
     public string Name => "sign-in";
 
@@ -33,6 +35,8 @@ internal sealed class SignInCommand : ICommand
         string? report = null;
         string? data = null;
         var timeout = 120.0;
+        string? gameServerUrl = null;
+        string? relayUrl = null;
         var settingsArgs = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
@@ -46,7 +50,11 @@ internal sealed class SignInCommand : ICommand
                     printUri = true;
                     break;
                 case "--relay" when Uri.TryCreate(value, UriKind.Absolute, out var relay) && relay.Scheme is "ws" or "wss":
-                    settingsArgs.Add($"--Wallet:RelayUrl={value}");
+                    relayUrl = value;
+                    i++;
+                    break;
+                case "--game-server" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
+                    gameServerUrl = value;
                     i++;
                     break;
                 case "--report" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
@@ -91,7 +99,44 @@ internal sealed class SignInCommand : ICommand
             return 2;
         }
 
-        var outcome = Run(settings, printUri, timeout, data, cancellationToken);
+        var temporary = data is null;
+        data ??= Path.Combine(Path.GetTempPath(), "dovra-birds-sign-in-" + Guid.NewGuid().ToString("N"));
+        JsonObject outcome;
+        try
+        {
+            GameServerLink link;
+            try
+            {
+                Directory.CreateDirectory(data);
+                link = await GameServerLink.AttachAsync(settings, gameServerUrl, data, Path.Combine(AppContext.BaseDirectory, "content"), cancellationToken);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or UnauthorizedAccessException or System.Data.Common.DbException)
+            {
+                await Console.Error.WriteLineAsync("sign-in: the game server could not be used: " + e.Message);
+                return 1;
+            }
+
+            await using (link)
+            {
+                var linked = relayUrl is null ? link.Settings : link.Settings with { Wallet = link.Settings.Wallet with { RelayUrl = relayUrl } };
+                outcome = Run(linked, printUri, timeout, data, cancellationToken);
+            }
+        }
+        finally
+        {
+            if (temporary)
+            {
+                try
+                {
+                    Directory.Delete(data, recursive: true);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // A leftover temporary profile is harmless.
+                }
+            }
+        }
+
         if (report is not null)
         {
             try
@@ -107,14 +152,14 @@ internal sealed class SignInCommand : ICommand
             }
         }
 
-        Console.WriteLine($"sign-in: state {outcome["state"]}, wallet {outcome["walletId"]}, user {outcome["userId"]}");
-        return outcome["state"]?.GetValue<string>() == nameof(WalletAuthenticationManager.State.Authenticated) ? 0 : 1;
+        Console.WriteLine($"sign-in: state {outcome["state"]}, wallet {outcome["walletId"]}, user {outcome["userId"]}, birds {outcome["birds"]}");
+        var signedIn = outcome["state"]?.GetValue<string>() == nameof(WalletAuthenticationManager.State.Authenticated)
+            && outcome["userId"]?.GetValue<string>() is { Length: > 0 };
+        return signedIn ? 0 : 1;
     }
 
-    private static JsonObject Run(GameSettings settings, bool printUri, double timeout, string? dataFolder, CancellationToken cancellationToken)
+    private static JsonObject Run(GameSettings settings, bool printUri, double timeout, string data, CancellationToken cancellationToken)
     {
-        var temporary = dataFolder is null;
-        var data = dataFolder ?? Path.Combine(Path.GetTempPath(), "dovra-birds-sign-in-" + Guid.NewGuid().ToString("N"));
         var clock = new SystemClock();
         var started = clock.Now;
         var result = new JsonObject();
@@ -133,6 +178,7 @@ internal sealed class SignInCommand : ICommand
             var printed = false;
             var asked = false;
             double? authenticatedAt = null;
+            Task<Utils.Models.Responses.BirdModel[]>? birds = null;
             using (app.Enter())
             {
                 app.Services.Set(settings);
@@ -167,7 +213,13 @@ internal sealed class SignInCommand : ICommand
                     {
                         // The game-server sign-in runs after the signature is stored: give it its answer.
                         authenticatedAt ??= clock.Now;
-                        if (UserManager.For(app).Id.Length > 0 || clock.Now - authenticatedAt.Value > 5)
+                        var session = UserManager.For(app);
+                        if (session.Id.Length > 0)
+                        {
+                            birds ??= session.GetMyBirds();
+                        }
+
+                        if (birds is { IsCompleted: true } || clock.Now - authenticatedAt.Value > 10)
                         {
                             break;
                         }
@@ -189,24 +241,16 @@ internal sealed class SignInCommand : ICommand
                 result["walletId"] = session.IsAuthenticated ? session.AccountNumber : string.Empty;
                 result["userId"] = session.IsAuthenticated ? session.Id : string.Empty;
                 result["gameServer"] = settings.GameServer.GameServerApiBase;
+                result["relay"] = settings.Wallet.RelayUrl;
+                var owned = birds is { IsCompletedSuccessfully: true } ? birds.Result : [];
+                result["birds"] = owned.Length;
+                result["birdIds"] = new JsonArray([.. owned.Select(bird => JsonValue.Create(bird.Id))]);
                 if (session.IsAuthenticated && session.Id.Length == 0)
                 {
                     result["serverSignIn"] = "no user id: the game server did not answer the sign-in at " + settings.GameServer.GameServerApiBase;
                 }
 
                 result["seconds"] = Math.Round(clock.Now - started, 1);
-            }
-        }
-
-        if (temporary)
-        {
-            try
-            {
-                Directory.Delete(data, recursive: true);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                // A leftover temporary profile is harmless.
             }
         }
 

@@ -4,7 +4,7 @@ using Engine.UI;
 using Game.Signin.Wallet;
 using UI;
 using Utils;
-using static Game.Scenes.MenuWidgets;
+using static Game.Scenes.Widgets;
 
 namespace Game.Scenes;
 
@@ -73,23 +73,20 @@ public static class CryptoLogicScene
         var overlay = new GameObject("Wallet Overlay", root.Transform);
         var canvas = overlay.AddComponent<Canvas>();
         canvas.SortingOrder = 100;
-        var panel = Fill(overlay.Transform, "Phone Wallet Panel");
-        var shade = panel.AddComponent<Panel>();
-        shade.Color = Ink.WithAlpha(0.7f);
-        var card = Panel(panel.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(640, 860), Vector2.Zero, Ink, 3f);
-        card.Element.Pivot = new Vector2(0.5f, 0.5f);
-        Label(card.Transform, "Title", "SCAN WITH YOUR WALLET", 44f, true, Cream, new Vector2(0.5f, 1f), new Vector2(600, 70), new Vector2(0, -60));
-        Label(card.Transform, "Hint", "Open a WalletConnect wallet on your phone and scan this code", 22f, false, Cream.WithAlpha(0.85f),
-            new Vector2(0.5f, 1f), new Vector2(600, 40), new Vector2(0, -112));
-        var white = Panel(card.Transform, "Code Back", new Vector2(0.5f, 0.5f), new Vector2(440, 440), new Vector2(0, 30), Color.White);
-        white.Element.Pivot = new Vector2(0.5f, 0.5f);
-        var code = Fill(white.Transform, "Code").AddComponent<Image>();
+        var shade = FillPanel(overlay.Transform, "Phone Wallet Panel", Theme.Overlay);
+        shade.RaycastTarget = true; // the open panel takes the clicks meant for the menu behind it
+        var panel = shade.GameObject;
+        var card = Panel(panel.Transform, "Card", Theme.Card with { Fill = Theme.Ink }, new Vector2(640, 860));
+        Label(card.Transform, "Title", "SCAN WITH YOUR WALLET", Theme.Heading.Shadowed, new Vector2(600, 70), Anchor.Top, new Vector2(0, -60));
+        Label(card.Transform, "Hint", "Open a WalletConnect wallet on your phone and scan this code", Theme.Small.WithColor(Theme.Muted),
+            new Vector2(600, 40), Anchor.Top, new Vector2(0, -112));
+        var white = Panel(card.Transform, "Code Back", new PanelStyle(Color.White, Theme.CardLine, 0f), new Vector2(440, 440), Anchor.Center, new Vector2(0, 30));
+        var code = Fill(white.Transform, "Code", new Insets(12, 12, 12, 12)).AddComponent<Image>();
         code.PreserveAspect = true;
         code.RaycastTarget = false;
-        code.Element.Stretch(12, 12, 12, 12);
-        var link = Label(card.Transform, "Link", string.Empty, 20f, false, Cream.WithAlpha(0.8f), new Vector2(0.5f, 0f), new Vector2(600, 36), new Vector2(0, 190));
-        var copy = Button(card.Transform, "Copy", "COPY LINK", new Vector2(0.5f, 0f), new Vector2(280, 90), new Vector2(-150, 80), Teal, Ink, 34f);
-        var close = Button(card.Transform, "Close", "CLOSE", new Vector2(0.5f, 0f), new Vector2(260, 90), new Vector2(150, 80), Slate, Cream, 34f);
+        var link = Label(card.Transform, "Link", string.Empty, Theme.Small.WithColor(Theme.Muted), new Vector2(600, 36), Anchor.Bottom, new Vector2(0, 190));
+        var copy = Button(card.Transform, "Copy", "COPY LINK", Theme.Secondary with { CaptionSize = 34f }, new Vector2(280, 90), Anchor.Bottom, new Vector2(-150, 80));
+        var close = Button(card.Transform, "Close", "CLOSE", Theme.Quiet with { CaptionSize = 34f }, new Vector2(260, 90), Anchor.Bottom, new Vector2(150, 80));
         panel.SetActive(false);
 
         var qr = overlay.AddComponent<WalletQrPanel>();
@@ -98,37 +95,47 @@ public static class CryptoLogicScene
         qr.Link = link;
         qr.CopyButton = copy;
         qr.CloseButton = close;
-        qr.CopyCaption = copy.GetComponentInChildren<Text>(includeInactive: true);
+        qr.CopyCaption = Caption(copy);
         connection.Panel = panel;
         _ = wallet;
         return new Parts { Connection = connection, Authentication = authentication, QrPanel = qr };
     }
 
     /// <summary>
-    /// The menu's connect control, self-contained: the connect button (its caption follows the sign-in
-    /// state), the disconnect button with the shortened address, the wallet choice under it, and the hidden
-    /// demo sign-in on <paramref name="demoTarget"/> when given. It finds the sign-in manager by itself.
+    /// The connect control's size: one header row (the menu's connect slot), two buttons side by side, narrow
+    /// enough to stay clear of the page titles centred under the header line.
     /// </summary>
-    public static MenuConnectButton BuildConnectWidget(Transform parent, Vector2 anchor, Vector2 position, GameObject? demoTarget = null)
+    public static readonly Vector2 ConnectWidgetSize = new(468, 76);
+
+    private const float ConnectButtonWidth = 196f;
+
+    /// <summary>
+    /// The menu's connect control, self-contained, one row high: signed out, the wallet choice and the connect
+    /// button (its caption follows the sign-in state); signed in, the shortened address and the disconnect button.
+    /// The hidden demo sign-in goes on <paramref name="demoTarget"/> when given. It finds the sign-in manager by itself.
+    /// </summary>
+    public static MenuConnectButton BuildConnectWidget(Transform parent, Anchor anchor = Anchor.Center, Vector2 offset = default, GameObject? demoTarget = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var root = Node(parent, "Wallet Connect", anchor, new Vector2(460, 176), position);
+        var wide = new Vector2(ConnectWidgetSize.X - ConnectButtonWidth - Theme.SmallGap, ConnectWidgetSize.Y);
+        var narrow = new Vector2(ConnectButtonWidth, ConnectWidgetSize.Y);
+        var root = Node(parent, "Wallet Connect", ConnectWidgetSize, anchor, offset);
         var signedOut = Fill(root.Transform, "Signed Out");
-        var connect = Button(signedOut.Transform, "Connect", "Connect", new Vector2(0.5f, 1f), new Vector2(460, 100), Vector2.Zero, Gold, Ink, 44f);
-        var choice = Button(signedOut.Transform, "Wallet Choice", "WALLET: THIS COMPUTER", new Vector2(0.5f, 0f), new Vector2(460, 56), Vector2.Zero, Card, Cream, 22f);
+        var choice = Button(signedOut.Transform, "Wallet Choice", "WALLET: THIS COMPUTER", Theme.Compact with { CaptionSize = 20f }, wide, Anchor.Left);
         var chooser = choice.GameObject.AddComponent<WalletChoiceButton>();
         chooser.Button = choice;
-        chooser.Caption = choice.GetComponentInChildren<Text>(includeInactive: true);
+        chooser.Caption = Caption(choice);
+        var connect = Button(signedOut.Transform, "Connect", "Connect", Theme.Accent with { CaptionSize = 40f }, narrow, Anchor.Right);
 
-        var connected = Node(root.Transform, "Connected", new Vector2(0.5f, 1f), new Vector2(460, 100), Vector2.Zero);
-        var plate = Panel(connected.Transform, "Address Plate", new Vector2(0f, 0.5f), new Vector2(220, 80), Vector2.Zero, Card, 3f);
-        var walletText = Label(plate.Transform, "Address", string.Empty, 32f, true, Gold, new Vector2(0.5f, 0.5f), new Vector2(210, 70), Vector2.Zero);
-        var disconnect = Button(connected.Transform, "Disconnect", "DISCONNECT", new Vector2(1f, 0.5f), new Vector2(230, 80), Vector2.Zero, Slate, Cream, 28f);
+        var connected = Fill(root.Transform, "Connected");
+        var plate = Panel(connected.Transform, "Address Plate", Theme.Card, wide, Anchor.Left);
+        var walletText = FillLabel(plate.Transform, "Address", string.Empty, Theme.Value);
+        var disconnect = Button(connected.Transform, "Disconnect", "DISCONNECT", Theme.Compact with { CaptionSize = 24f }, narrow, Anchor.Right);
         connected.SetActive(false);
 
         var handler = root.AddComponent<MenuConnectButton>();
         handler.Button = connect;
-        handler.Text = connect.GetComponentInChildren<Text>(includeInactive: true);
+        handler.Text = Caption(connect);
         handler.ConnectButtonObject = signedOut;
         handler.DisconnectButtonObject = connected;
         handler.WalletText = walletText;
@@ -140,6 +147,11 @@ public static class CryptoLogicScene
         {
             // An invisible button over the target (the menu's title) takes the quick clicks.
             var tapArea = demoTarget.GetComponent<Button>() ?? demoTarget.AddComponent<Button>();
+            if (demoTarget.GetComponent<Graphic>() is { } face)
+            {
+                face.RaycastTarget = true; // a title label takes no clicks of its own
+            }
+
             tapArea.HighlightedColor = Color.White;
             tapArea.PressedColor = Color.White;
             demoTarget.AddComponent<DemoAccountSelector>().Button = tapArea;

@@ -212,9 +212,10 @@ public static class MenuScene
         new GameObject("Ranked Config Loader").AddComponent<Ranked.RankedConfigLoader>();
         var shell = canvasObject.AddComponent<MainMenuUI>();
         shell.HomePageButtons = [.. pageButtons.Where(p => p.Key is MenuPage.Inventory or MenuPage.History).Select(p => p.Value)];
-        // The wallet sign-in lives in its own scene, loaded once; its connect control sits under the sound buttons.
+        // The wallet sign-in lives in its own scene, loaded once; its connect control sits in the header's connect slot.
         CryptoLogicScene.EnsureLoaded(app);
-        CryptoLogicScene.BuildConnectWidget(canvas, new Vector2(1f, 1f), new Vector2(-28, -156), demoTarget: home.Transform.Find("Title")?.GameObject);
+        var connectSlot = header.Transform.Find("Header Buttons")?.Find(ConnectSlotName) ?? header.Transform;
+        CryptoLogicScene.BuildConnectWidget(connectSlot, demoTarget: home.Transform.Find("Titles")?.Find("Title")?.GameObject);
 
         var manager = canvasObject.AddComponent<RoomConnectionManager>();
         manager.Pages = pages;

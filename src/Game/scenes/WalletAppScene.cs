@@ -3,7 +3,8 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 using UI.WalletApp;
-using static Game.Scenes.MenuWidgets;
+using UI;
+using static Game.Scenes.Widgets;
 
 namespace Game.Scenes;
 
@@ -34,45 +35,42 @@ public static class WalletAppScene
         canvasObject.AddComponent<Canvas>();
         var canvas = canvasObject.Transform;
 
-        var top = new Vector2(0.5f, 1f);
-        Label(canvas, "Title", "DOVRA WALLET", 72f, true, Cream, top, new Vector2(860, 100), new Vector2(0, -70), shadow: true);
-        var account = Label(canvas, "Account", string.Empty, 26f, false, Gold, top, new Vector2(860, 40), new Vector2(0, -140));
-        var status = Label(canvas, "Status", "Locked", 24f, false, Cream.WithAlpha(0.8f), top, new Vector2(860, 40), new Vector2(0, -185));
+        var muted = Theme.Muted;
+        Label(canvas, "Title", "DOVRA WALLET", Theme.Title.WithSize(72f).WithColor(Theme.Cream).Shadowed, new Vector2(860, 100), Anchor.Top, new Vector2(0, -70));
+        var account = Label(canvas, "Account", string.Empty, Theme.Caption.WithColor(Theme.Gold), new Vector2(860, 40), Anchor.Top, new Vector2(0, -140));
+        var status = Label(canvas, "Status", "Locked", Theme.Small.WithSize(24f).WithColor(muted), new Vector2(860, 40), Anchor.Top, new Vector2(0, -185));
 
         // Locked: the password field.
-        var locked = Node(canvas, "Locked", new Vector2(0.5f, 0.5f), new Vector2(800, 500), new Vector2(0, 80));
-        Label(locked.Transform, "Caption", "PASSWORD", 34f, true, Cream, top, new Vector2(760, 50), new Vector2(0, -40));
-        var field = Panel(locked.Transform, "Field", new Vector2(0.5f, 0.5f), new Vector2(700, 100), new Vector2(0, 60), Card, 3f);
-        field.Element.Pivot = new Vector2(0.5f, 0.5f);
-        var password = Label(field.Transform, "Text", "…", 48f, true, Cream, new Vector2(0.5f, 0.5f), new Vector2(680, 90), Vector2.Zero);
-        var hint = Label(locked.Transform, "Hint", string.Empty, 24f, false, Cream.WithAlpha(0.8f), new Vector2(0.5f, 0.5f), new Vector2(780, 40), new Vector2(0, -20));
-        var unlock = Button(locked.Transform, "Unlock", "UNLOCK", new Vector2(0.5f, 0f), new Vector2(360, 100), new Vector2(0, 90), Gold, Ink, 44f);
+        var locked = Node(canvas, "Locked", new Vector2(800, 500), Anchor.Center, new Vector2(0, 80));
+        Label(locked.Transform, "Caption", "PASSWORD", Theme.Body.WithSize(34f).Strong, new Vector2(760, 50), Anchor.Top, new Vector2(0, -40));
+        var field = Panel(locked.Transform, "Field", Theme.Card, new Vector2(700, 100), Anchor.Center, new Vector2(0, 60));
+        var password = Label(field.Transform, "Text", "…", Theme.Heading, new Vector2(680, 90));
+        var hint = Label(locked.Transform, "Hint", string.Empty, Theme.Small.WithSize(24f).WithColor(muted), new Vector2(780, 40), Anchor.Center, new Vector2(0, -20));
+        var unlock = Button(locked.Transform, "Unlock", "UNLOCK", Theme.Accent, new Vector2(360, 100), Anchor.Bottom, new Vector2(0, 90));
 
         // Unlocked: the request card or the idle card, then the log.
-        var unlocked = Node(canvas, "Unlocked", new Vector2(0.5f, 0.5f), new Vector2(860, 940), new Vector2(0, -90));
-        var prompt = Panel(unlocked.Transform, "Prompt", top, new Vector2(840, 660), new Vector2(0, -330), Card, 3f);
-        prompt.Element.Pivot = new Vector2(0.5f, 0.5f);
-        var promptTitle = Label(prompt.Transform, "Title", string.Empty, 40f, true, Gold, top, new Vector2(800, 60), new Vector2(0, -50));
+        var unlocked = Node(canvas, "Unlocked", new Vector2(860, 940), Anchor.Center, new Vector2(0, -90));
+        var prompt = Panel(unlocked.Transform, "Prompt", Theme.Card, new Vector2(840, 660), Anchor.Top);
+        var promptTitle = Label(prompt.Transform, "Title", string.Empty, Theme.Large.Strong.WithColor(Theme.Gold), new Vector2(800, 60), Anchor.Top, new Vector2(0, -50));
         var lines = new List<Text>();
         for (var i = 0; i < 8; i++)
         {
-            lines.Add(Label(prompt.Transform, "Line " + i, string.Empty, i == 1 ? 30f : 24f, i == 1, Cream, top, new Vector2(800, 46),
-                new Vector2(0, -120 - (i * 48)), TextAlignment.MiddleLeft));
+            var look = i == 1 ? Theme.Body.WithSize(30f).Strong : Theme.Small.WithSize(24f);
+            lines.Add(Label(prompt.Transform, "Line " + i, string.Empty, look, new Vector2(800, 46), Anchor.Top, new Vector2(0, -120 - (i * 48)), TextAlignment.MiddleLeft));
         }
 
-        var approve = Button(prompt.Transform, "Approve", "APPROVE", new Vector2(0.5f, 0f), new Vector2(340, 100), new Vector2(190, 70), Teal, Ink, 40f);
-        var reject = Button(prompt.Transform, "Reject", "REJECT", new Vector2(0.5f, 0f), new Vector2(340, 100), new Vector2(-190, 70), Slate, Cream, 40f);
+        var approve = Button(prompt.Transform, "Approve", "APPROVE", Theme.Secondary with { CaptionSize = 40f }, new Vector2(340, 100), Anchor.Bottom, new Vector2(190, 70));
+        var reject = Button(prompt.Transform, "Reject", "REJECT", Theme.Quiet, new Vector2(340, 100), Anchor.Bottom, new Vector2(-190, 70));
 
-        var idle = Panel(unlocked.Transform, "Idle", top, new Vector2(840, 660), new Vector2(0, -330), Card, 3f);
-        idle.Element.Pivot = new Vector2(0.5f, 0.5f);
-        Label(idle.Transform, "Waiting", "NO REQUEST", 40f, true, Cream, top, new Vector2(800, 60), new Vector2(0, -60));
-        Label(idle.Transform, "Hint 1", "Press Connect in the game: it opens this wallet.", 26f, false, Cream.WithAlpha(0.85f), top, new Vector2(800, 44), new Vector2(0, -150));
-        Label(idle.Transform, "Hint 2", "Or copy its pairing link and paste it here (Ctrl+V).", 26f, false, Cream.WithAlpha(0.85f), top, new Vector2(800, 44), new Vector2(0, -200));
-        var paste = Button(idle.Transform, "Paste", "PASTE LINK", new Vector2(0.5f, 0f), new Vector2(340, 100), new Vector2(-190, 70), Teal, Ink, 38f);
-        var disconnect = Button(idle.Transform, "Disconnect", "DISCONNECT", new Vector2(0.5f, 0f), new Vector2(340, 100), new Vector2(190, 70), Slate, Cream, 34f);
+        var idle = Panel(unlocked.Transform, "Idle", Theme.Card, new Vector2(840, 660), Anchor.Top);
+        Label(idle.Transform, "Waiting", "NO REQUEST", Theme.Large.Strong, new Vector2(800, 60), Anchor.Top, new Vector2(0, -60));
+        Label(idle.Transform, "Hint 1", "Press Connect in the game: it opens this wallet.", Theme.Caption.WithColor(muted), new Vector2(800, 44), Anchor.Top, new Vector2(0, -150));
+        Label(idle.Transform, "Hint 2", "Or copy its pairing link and paste it here (Ctrl+V).", Theme.Caption.WithColor(muted), new Vector2(800, 44), Anchor.Top, new Vector2(0, -200));
+        var paste = Button(idle.Transform, "Paste", "PASTE LINK", Theme.Secondary with { CaptionSize = 38f }, new Vector2(340, 100), Anchor.Bottom, new Vector2(-190, 70));
+        var disconnect = Button(idle.Transform, "Disconnect", "DISCONNECT", Theme.Quiet with { CaptionSize = 34f }, new Vector2(340, 100), Anchor.Bottom, new Vector2(190, 70));
 
-        Label(unlocked.Transform, "Log Caption", "ACTIVITY", 26f, true, Cream.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(820, 40), new Vector2(0, 250), TextAlignment.MiddleLeft);
-        var log = Label(unlocked.Transform, "Log", string.Empty, 22f, false, Cream.WithAlpha(0.85f), new Vector2(0.5f, 0f), new Vector2(820, 190), new Vector2(0, 50), TextAlignment.UpperLeft);
+        Label(unlocked.Transform, "Log Caption", "ACTIVITY", Theme.Caption.Strong.WithColor(Theme.Cream.WithAlpha(0.7f)), new Vector2(820, 40), Anchor.Bottom, new Vector2(0, 250), TextAlignment.MiddleLeft);
+        var log = Label(unlocked.Transform, "Log", string.Empty, Theme.Small.WithColor(muted), new Vector2(820, 190), Anchor.Bottom, new Vector2(0, 50), TextAlignment.UpperLeft);
         log.WordWrap = true;
 
         var controller = canvasObject.AddComponent<WalletAppController>();

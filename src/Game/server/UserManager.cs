@@ -29,6 +29,7 @@ public sealed class UserManager : BaseUserManager
     private BirdModel? _selectedBird;
     private BirdModel[]? _birds;
     private float _lastBirdsUpdate;
+    private int _birdsEpoch;
     private bool _hasPlayableBirds;
 
     /// <summary>
@@ -153,7 +154,14 @@ public sealed class UserManager : BaseUserManager
             return _birds;
         }
 
+        var epoch = _birdsEpoch;
         var birds = await GetBirds() ?? [];
+        if (epoch != _birdsEpoch)
+        {
+            // A sign-in completed meanwhile: this list was asked for before it and is not cached.
+            return birds;
+        }
+
         _birds = birds;
         _lastBirdsUpdate = _gameTime();
 
@@ -257,6 +265,11 @@ public sealed class UserManager : BaseUserManager
     public override async Task Auth()
     {
         var auth = await GetAuthenticationData();
+
+        // A sign-in may be a new owner, whom the server has only just made: birds cached before it (a guest's
+        // empty list, or one asked for while the sign-in was on its way) are not theirs.
+        _birds = null;
+        _birdsEpoch++;
         AnalyticsHelper.Connected(_analytics);
 
         Id = auth?.Id ?? string.Empty;

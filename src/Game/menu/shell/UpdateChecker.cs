@@ -6,9 +6,9 @@ namespace UI;
 /// <summary>
 /// Checks the update manifest "versions.json" in the content folder when the menu starts: a build older than the
 /// minimal version gets the required prompt (every start), one older than the recommended version the recommended
-/// prompt once per recommended version. Anything unreadable ends the check quietly. It also reads the demo flag.
+/// prompt once per recommended version. Anything unreadable ends the check quietly. It also reads the demo flag, which the hidden demo sign-in asks it for.
 /// </summary>
-public sealed class UpdateChecker : Component
+public sealed class UpdateChecker : Component, IDemoModeSource
 {
     public const string ManifestName = "versions.json";
     public const string LatestRecommendedVersionKey = "latest_recommended_version";

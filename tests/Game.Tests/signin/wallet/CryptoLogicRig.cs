@@ -14,7 +14,8 @@ internal sealed class CryptoLogicRig : IDisposable
     public const string DemoAddress = "0x79868d30D93AF40c08e65dE914d5B08Aa1D2153A";
     public const string DemoSignature = "0xe302649d50db3ef6f8ed8a9163fc1705172d43fbfc10d1cab648e8f1eb3bd7490891dbb53043201ff2652206089c4f4c9320c05b67e3c6bdc7fea9b2ea39684b1b";
 
-    public CryptoLogicRig(IWalletConnection wallet, Action<App>? before = null)
+    /// <param name="gameServer">A real game server's base URL to sign in to instead of the scripted local one.</param>
+    public CryptoLogicRig(IWalletConnection wallet, Action<App>? before = null, Uri? gameServer = null)
     {
         Server = new LocalGameServer(r => r.RawUrl.Contains("users/user/auth", StringComparison.Ordinal)
             ? (200, """{"data":{"_id":"user-7","birds":[]},"isSuccess":true}""")
@@ -25,8 +26,8 @@ internal sealed class CryptoLogicRig : IDisposable
         {
             App.Services.Set(new GameServerSettings
             {
-                GameServerApiBase = Server.BaseUrl + "api/",
-                MatchApiBase = Server.BaseUrl + "match/api/",
+                GameServerApiBase = gameServer is null ? Server.BaseUrl + "api/" : new Uri(gameServer, "api/").AbsoluteUri,
+                MatchApiBase = gameServer is null ? Server.BaseUrl + "match/api/" : new Uri(gameServer, "match/api/").AbsoluteUri,
                 DemoAccountNumber = DemoAddress,
                 DemoSignature = DemoSignature,
             });

@@ -21,8 +21,7 @@ public sealed class MenuWalletTests
         var errors = new List<string>();
         app.Log.MessageReceived += (message, stack, level) =>
         {
-            if (level >= LogLevel.Error && !message.StartsWith("Trait not found", StringComparison.Ordinal) && !message.StartsWith("ContentStore", StringComparison.Ordinal)
-                && !message.StartsWith("RankedConfigLoader", StringComparison.Ordinal))
+            if (level >= LogLevel.Error && !message.StartsWith("Trait not found", StringComparison.Ordinal) && !message.StartsWith("ContentStore", StringComparison.Ordinal) && !message.StartsWith("RankedConfigLoader:", StringComparison.Ordinal))
             {
                 errors.Add(message + " " + stack);
             }
@@ -40,7 +39,7 @@ public sealed class MenuWalletTests
         }
 
         host.RunFrames(10);
-        Assert.Empty(errors);
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
         MenuConnectButton button;
         using (app.Enter())
         {

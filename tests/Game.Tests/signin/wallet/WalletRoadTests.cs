@@ -47,7 +47,7 @@ public sealed class WalletRoadTests : IDisposable
         return new WalletCore(responder, keystore.Unlock("pw"), new WalletCoreOptions()) { AutoAnswer = answer };
     }
 
-    private CryptoLogicRig Game(string relayUrl, WalletCore wallet, out InProcessLauncher launcher)
+    private CryptoLogicRig Game(string relayUrl, WalletCore wallet, out InProcessLauncher launcher, Uri? gameServer = null)
     {
         var link = new InProcessLauncher(wallet);
         launcher = link;
@@ -66,7 +66,59 @@ public sealed class WalletRoadTests : IDisposable
             var client = new WalletConnectClient(dapp, app.SynchronizationContext, link, app.Log);
             app.Services.Set<IWalletConnection>(client);
             app.Services.Set<IWalletClient>(client);
-        });
+        }, gameServer);
+    }
+
+    [Fact]
+    public async Task TheRelayInTheGameServerCarriesTheSignInAndTheServerSignsThePlayerInWithTheirBirds()
+    {
+        var database = Path.Combine(_folder.Path, "game-server.db");
+        await using var server = await GameServer.GameServerHost.StartAsync(
+            new GameServer.GameServerOptions { Database = database, MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning },
+            ["http://127.0.0.1:0"]);
+        var relayUrl = new UriBuilder(new Uri(server.BaseAddress, "relay")) { Scheme = "ws" }.Uri.AbsoluteUri;
+        var wallet = await Wallet(relayUrl, _ => true);
+        await using var responder = wallet.Responder;
+        using var rig = Game(relayUrl, wallet, out var launcher, server.BaseAddress);
+        Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.ReadyToConnect));
+
+        // the menu asks for birds before anyone signs in: that guest's empty list must not stay cached
+        Utils.Models.Responses.BirdModel[]? guest = null;
+        async Task Guest() => guest = await rig.Session.GetMyBirds();
+        using (rig.App.Enter())
+        {
+            _ = Guest();
+        }
+
+        Assert.True(rig.RunUntil(() => guest is not null));
+        Assert.Empty(guest!);
+        using (rig.App.Enter())
+        {
+            _ = rig.Manager.StartConnecting();
+        }
+
+        Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.Authenticated && rig.Session.Id.Length > 0, 20), string.Join("\n", rig.Lines));
+        Assert.Single(launcher.Links);
+        Assert.Equal(wallet.Address, rig.Session.AccountNumber);
+        Assert.True(rig.RunUntil(() => rig.Session.GetSelectedBird() is not null), "the starter bird is not selected after the sign-in");
+
+        // the server knows the wallet now: the same user id and the starter bird every new wallet gets
+        Utils.Models.Responses.BirdModel[]? birds = null;
+        async Task List() => birds = await rig.Session.GetMyBirds();
+        using (rig.App.Enter())
+        {
+            _ = List();
+        }
+
+        Assert.True(rig.RunUntil(() => birds is not null, 10));
+        var bird = Assert.Single(birds!);
+        Assert.False(bird.IsEgg);
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        using var request = new HttpRequestMessage(HttpMethod.Get, "api/v1/users/user/auth");
+        request.Headers.Add("signature", rig.Session.Signature);
+        using var reply = await http.SendAsync(request);
+        Assert.Contains(rig.Session.Id, await reply.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        await ((WalletConnectClient)rig.Wallet).DisposeAsync();
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class WalletSignInTests
         {
             var canvas = new GameObject("Canvas");
             canvas.AddComponent<Canvas>();
-            var button = CryptoLogicScene.BuildConnectWidget(canvas.Transform, new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero);
+            var button = CryptoLogicScene.BuildConnectWidget(canvas.Transform);
             return (button, button.Button!);
         }
     }
