@@ -23,7 +23,8 @@ public sealed class RealGameServer : IAsyncDisposable
 
     public static string DemoAddress => new GameServerSettings().DemoAccountNumber;
 
-    public static async Task<RealGameServer> Start()
+    /// <param name="botWallets">The bot wallets the server knows; the match tests' three when none are given.</param>
+    public static async Task<RealGameServer> Start(IReadOnlyList<string>? botWallets = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "dovra-menu-gs-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -32,7 +33,7 @@ public sealed class RealGameServer : IAsyncDisposable
             {
                 Database = Path.Combine(folder, "game-server.db"),
                 DemoAddress = DemoAddress,
-                BotWallets = MatchBotWallets,
+                BotWallets = botWallets ?? MatchBotWallets,
                 MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             },
             ["http://127.0.0.1:0"]);

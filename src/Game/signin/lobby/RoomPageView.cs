@@ -13,6 +13,7 @@ namespace UI.Pages.Lobby;
 /// </summary>
 public sealed class RoomPageView : Component
 {
+    private readonly HashSet<string> _missingTraitKinds = new(StringComparer.Ordinal);
     private RoomPage? _roomPage;
     private Routine? _botLoop;
     private int _needBotsCount;
@@ -257,6 +258,27 @@ public sealed class RoomPageView : Component
         _botLoop = null;
     }
 
+    /// <summary>
+    /// A random trait of the kind, or none (the bird is drawn without it) when the catalogue knows none of that kind,
+    /// as with a game run without its content folder: a bot without art still flies, and a lone player still gets a match.
+    /// </summary>
+    private string TraitOrNone(string kind)
+    {
+        try
+        {
+            return RandomTrait(kind);
+        }
+        catch (KeyNotFoundException e)
+        {
+            if (_missingTraitKinds.Add(kind))
+            {
+                App.Log.Warning("Bots fly without " + kind + ": " + e.Message);
+            }
+
+            return string.Empty;
+        }
+    }
+
     private bool AddBot(JoinedPlayersList seats)
     {
         BirdAIModel bot;
@@ -266,18 +288,18 @@ public sealed class RoomPageView : Component
             {
                 Address = AIBirdsHelper.GetRandomAddress(seats.AiWallets),
                 BirdType = 1,
-                Accessory = RandomTrait("Accessory"),
-                Background = RandomTrait("Background"),
-                Beak = RandomTrait("Beak"),
-                Body = RandomTrait("Body"),
-                Eyes = RandomTrait("Eyes"),
-                Head = RandomTrait("Head"),
-                Wings = RandomTrait("Wings"),
+                Accessory = TraitOrNone("Accessory"),
+                Background = TraitOrNone("Background"),
+                Beak = TraitOrNone("Beak"),
+                Body = TraitOrNone("Body"),
+                Eyes = TraitOrNone("Eyes"),
+                Head = TraitOrNone("Head"),
+                Wings = TraitOrNone("Wings"),
                 Cloak = null,
                 PowerUps = BotPowerUpsGenerator.Generate(App.Random),
             };
         }
-        catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException)
+        catch (InvalidOperationException e)
         {
             App.Log.Warning("No bot can be seated: " + e.Message);
             return false;
