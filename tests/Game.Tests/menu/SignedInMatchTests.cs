@@ -86,6 +86,7 @@ public sealed class SignedInMatchTests(ITestOutputHelper output) : IAsyncLifetim
 
         Assert.Equal(birdBefore, birdAfter);
         Assert.Equal(questsBefore.Select(q => q.Name), questsAfter.Select(q => q.Name));
+        Assert.NotEqual(questsBefore.Select(q => q.Progress), questsAfter.Select(q => q.Progress)); // at least the flying time counts
         Assert.Equal(questsBefore.Select(q => Expected(q, score)), questsAfter.Select(q => q.Progress));
         Assert.Empty(road.Errors);
     }
