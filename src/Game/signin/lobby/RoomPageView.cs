@@ -301,7 +301,10 @@ public sealed class RoomPageView : Component
         }
         catch (InvalidOperationException e)
         {
-            App.Log.Warning("No bot can be seated: " + e.Message);
+            // An empty table is a settings matter, not a full room: say which setting, so an operator can mend it.
+            App.Log.Warning(AIBirdsHelper.BirdAddresses.Count == 0
+                ? "No bot can be seated: the settings list no bot wallets (Bots:BirdAddresses)."
+                : "No bot can be seated: " + e.Message);
             return false;
         }
 
