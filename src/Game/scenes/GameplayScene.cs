@@ -39,8 +39,11 @@ public static class GameplayScene
         DressBullet(parts.SniperBulletTemplate.GameObject, art.GameplaySprite("SniperBullet"), 0.8f);
         DressPack(parts.HealthPackTemplate, art.GameplaySprite("HealthPack"));
         DressPack(parts.SniperPackTemplate, art.GameplaySprite("SniperPack"));
-        var move = parts.BirdTemplate.GetComponent<PlayerMove>()!;
-        move.EnemyMarkerTemplate = BuildMarker(art);
+        var markers = new GameObject("Enemy Markers").AddComponent<EnemyMarkersView>();
+        markers.Manager = manager;
+        markers.Template = BuildMarker(art);
+        markers.Camera = parts.Camera;
+        markers.Boundary = parts.Camera.GetComponent<EnemyAvatarBoundary>();
 
         var audioObject = new GameObject("Match Sounds");
         var source = audioObject.AddComponent<AudioSource>();
@@ -76,7 +79,7 @@ public static class GameplayScene
 
     private static void BuildArena(MatchScene.Parts parts, GameplayArt art)
     {
-        var bounds = parts.Manager.GetComponent<RelayView>() is not null ? WorldBounds.Default : WorldBounds.Default;
+        var bounds = parts.BirdTemplate.GetComponent<PlayerMove>()?.WorldBounds ?? WorldBounds.Default;
         var arena = new GameObject("Arena");
         var sky = new GameObject("Sky", arena.Transform);
         var skyRenderer = sky.AddComponent<SpriteRenderer>();
