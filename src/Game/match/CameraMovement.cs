@@ -4,22 +4,63 @@ using Engine.Rendering;
 
 namespace Gameplay;
 
-/// <summary>Follows the local bird, keeping the view inside the arena.</summary>
+/// <summary>
+/// Follows the local bird, keeping the view inside the arena: the first bird this client flies
+/// that is not a bot becomes its target when it joins the match.
+/// </summary>
 public sealed class CameraMovement : Component
 {
     private Camera? _camera;
     private Transform? _target;
+    private RoomManager? _manager;
 
     public WorldBounds WorldBounds { get; set; } = WorldBounds.Default;
 
+    /// <summary>The match whose local bird the camera follows (the scene's controller when not set).</summary>
+    public RoomManager? Manager { get; set; }
+
     public Camera? Camera => _camera;
+
+    public Transform? Target => _target;
 
     protected override void Awake()
     {
         _camera = GetComponent<Camera>();
     }
 
+    protected override void OnEnable()
+    {
+        _manager = Manager ?? RoomManager.Current;
+        if (_manager is null)
+        {
+            return;
+        }
+
+        _manager.BirdRegistered += OnBirdRegistered;
+        if (_target is null && _manager.FindLocalHumanBird() is { } local)
+        {
+            SetTarget(local.Transform);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (_manager is not null)
+        {
+            _manager.BirdRegistered -= OnBirdRegistered;
+            _manager = null;
+        }
+    }
+
     public void SetTarget(Transform? target) => _target = target;
+
+    private void OnBirdRegistered(PlayerMove bird)
+    {
+        if (bird.IsMine && !bird.IsBot)
+        {
+            SetTarget(bird.Transform);
+        }
+    }
 
     protected override void Update()
     {

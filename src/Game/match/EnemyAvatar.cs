@@ -37,18 +37,11 @@ public sealed class EnemyAvatar : Component
 
     public float ArrowRotation { get; private set; }
 
+    public PlayerMove? CurrentPlayer => _currentPlayer;
+
     protected override void Awake()
     {
         BirdRenderer = GetComponentInChildren<IBirdRenderer>(includeInactive: true) ?? BirdRenderer;
-        var manager = RoomManager.Current;
-        Camera ??= manager?.Camera;
-        Boundary ??= manager?.EnemyAvatarBoundary;
-        manager?.RegisterEnemyMarker(this);
-    }
-
-    protected override void OnDestroy()
-    {
-        RoomManager.Current?.UnregisterEnemyMarker(this);
     }
 
     public void SetEnemyPlayer(PlayerMove target)

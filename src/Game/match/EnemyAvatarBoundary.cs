@@ -55,7 +55,9 @@ public sealed class EnemyAvatarBoundary : Component
         var tl = Camera.ViewportToWorldPoint(new Vector2(0f, 1f));
         var tr = Camera.ViewportToWorldPoint(new Vector2(1f, 1f));
         var screenBottomOfScoreboard = ScoreboardContent.Y + ScoreboardContent.Height;
-        var d = Camera.ScreenToWorldPoint(new Vector2(0f, screenBottomOfScoreboard)).Y;
+        // The top line sits a marker's half-size (and the margin) under the scoreboard, as the
+        // other three sit inside the screen edges: a marker on it is whole, not half under the header.
+        var d = Camera.ScreenToWorldPoint(new Vector2(0f, screenBottomOfScoreboard)).Y - _offsetFromScreenEdge;
         Compute(_boundary, _offsetFromScreenEdge, bl, br, tl.X, tr.X, d);
     }
 

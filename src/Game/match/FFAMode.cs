@@ -20,7 +20,6 @@ public sealed class FFAMode : ModeManager
     public static object?[] PlayerInstantiateData => AvatarCreationData.Human.ToPayload();
 
     private readonly RoomManager _manager;
-    private readonly IRespawnView? _respawnView;
     private readonly LocalPlayerStats _localPlayerStats;
     private readonly HashSet<RelayViewId> _respawning = [];
     private float _healthPackSpawnTime;
@@ -30,7 +29,6 @@ public sealed class FFAMode : ModeManager
         ArgumentNullException.ThrowIfNull(manager);
         _manager = manager;
         _healthPackSpawnTime = Rules.PickupInterval;
-        _respawnView = manager.RespawnView;
         _localPlayerStats = manager.LocalPlayerStats;
 
         var network = manager.Network;
@@ -71,8 +69,6 @@ public sealed class FFAMode : ModeManager
                 SpawnPlayer(id);
             }
         }
-
-        _manager.Scoreboard?.InitializeScoreboard();
     }
 
     /// <summary>Sends "Spawn" for a bird this client controls, at a random spot in the middle of the arena.</summary>
@@ -165,11 +161,7 @@ public sealed class FFAMode : ModeManager
             return;
         }
 
-        if (!bird.IsBot)
-        {
-            _respawnView?.Show(Rules.RespawnDelay);
-        }
-
+        _manager.OnRespawnStarted(bird, Rules.RespawnDelay);
         _manager.StartRoutine(Respawn(id));
     }
 

@@ -113,8 +113,7 @@ public static class MatchScene
         boundary.Camera = camera;
 
         manager.Camera = camera;
-        manager.CameraMovement = follow;
-        manager.EnemyAvatarBoundary = boundary;
+        follow.Manager = manager;
 
         if (network is not null)
         {

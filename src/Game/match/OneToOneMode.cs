@@ -57,6 +57,15 @@ public sealed class OneToOneMode : ModeManager
         }
     }
 
+    /// <summary>The time left changed, as whole seconds ("F0").</summary>
+    public event Action<string>? TimeLeftChanged;
+
+    /// <summary>The match is ending: the cancel button, the score and the time go, the wait text and the go-to-menu button come.</summary>
+    public event Action? Ending;
+
+    /// <summary>The winner's text ("Red player win!", "Blue player win!" or "Pare!").</summary>
+    public event Action<string>? WinnerDecided;
+
     public override void TickUpdate()
     {
         var network = _manager.Network;
@@ -66,7 +75,7 @@ public sealed class OneToOneMode : ModeManager
         }
 
         var timeLeft = startTime - network.Time + MatchLength;
-        _manager.OneToOneHud?.SetTimeText(timeLeft.ToString("F0", CultureInfo.InvariantCulture));
+        MatchNotify.Raise(_manager.App, TimeLeftChanged, timeLeft.ToString("F0", CultureInfo.InvariantCulture));
         if (timeLeft < 0 && !GameCompleted)
         {
             GameCompleted = true;
@@ -99,7 +108,7 @@ public sealed class OneToOneMode : ModeManager
 
     public override void Complete()
     {
-        _manager.OneToOneHud?.ShowEnd();
+        MatchNotify.Raise(_manager.App, Ending);
         if (GameCompleted)
         {
             return;
@@ -117,7 +126,7 @@ public sealed class OneToOneMode : ModeManager
 
         var winner = WinnerText();
         network.LeaveRoom(becomeInactive: true);
-        _manager.OneToOneHud?.SetWaitText(winner);
+        MatchNotify.Raise(_manager.App, WinnerDecided, winner);
     }
 
     /// <summary>"Red player win!", "Blue player win!" or "Pare!" from the team sums of <see cref="ModeManager.Score"/>.</summary>

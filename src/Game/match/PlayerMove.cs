@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Engine.Logging;
 using Engine.Physics;
-using Engine.Rendering;
 using Engine.Routines;
 using Rooms.Client;
 using Rooms.Wire;
@@ -19,8 +18,6 @@ namespace Gameplay;
 /// </summary>
 public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IRelayRpcReceiver
 {
-
-
     private RelayView? _view;
     private RoomManager? _manager;
     private CircleCollider2D? _collider;
@@ -60,17 +57,17 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
 
     public SniperBullet? SniperBulletTemplate { get; set; }
 
-    public EnemyAvatar? EnemyMarkerTemplate { get; set; }
+    /// <summary>
+    /// The bird has joined the match on this copy: registered, its property table ready to draw it
+    /// from, and alive (a bird whose owner had already spawned) or waiting for its first spawn.
+    /// </summary>
+    public event Action<PlayerMove>? Started;
 
+    /// <summary>The spawn routine ended on this copy: the bird is alive, with its full lives, and shown.</summary>
+    public event Action<PlayerMove>? Spawned;
 
-    /// <summary>The bird's property table is ready to draw it from (at start).</summary>
-    public event Action<IReadOnlyDictionary<string, object?>>? Drawn;
-
-    /// <summary>The bird is shown (alive after its spawn) or hidden (waiting, spawning, dead).</summary>
-    public event Action<bool>? VisibilityChanged;
-
-    /// <summary>The bird came alive with shields, with its lives.</summary>
-    public event Action<int>? ShieldsRaised;
+    /// <summary>The bird's lives fell to 0 or less on this copy: the bird and its killer (none for a crash).</summary>
+    public event Action<PlayerMove, RelayViewId?>? Died;
 
     /// <summary>A bullet struck a shield: the lives before the hit and the damage.</summary>
     public event Action<int, int>? ShieldHit;
@@ -194,25 +191,6 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         }
 
         _started = true;
-        if (IsMine && !IsBot)
-        {
-            _manager.CameraMovement?.SetTarget(Transform);
-            foreach (var marker in _manager.EnemyMarkers)
-            {
-                marker.SetCurrentPlayer(this);
-            }
-        }
-        else if (EnemyMarkerTemplate is not null)
-        {
-            var marker = GameObject.Instantiate(EnemyMarkerTemplate);
-            marker.SetEnemyPlayer(this);
-            var reference = _manager.FindLocalHumanBird();
-            if (reference is not null)
-            {
-                marker.SetCurrentPlayer(reference);
-            }
-        }
-
         var owner = _view.Owner;
         if (owner?.CustomProperties.TryGetValue(PlayerProperties.Team, out var team) == true && team is PlayerProperties.TeamRed)
         {
@@ -221,12 +199,10 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
 
         if (owner is null || !owner.CustomProperties.ContainsKey(PlayerProperties.Spawned))
         {
-            SetRendererVisible(false);
             Health = 0;
             Speed = 0;
         }
 
-        Drawn?.Invoke(GetProperties());
         _worldBoundsCenter = new Vector3((WorldBounds.PlayerLeft + WorldBounds.PlayerRight) / 2f, (WorldBounds.PlayerTop + WorldBounds.Bottom) / 2f, 0f);
         var powerUps = PowerUpExtensions.GetPowerUps(this);
         _memoryCardCharges = powerUps.Contains(Items.MemoryCard) ? Rules.MemoryCardCharges : 0;
@@ -234,6 +210,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         _prevPosition = Position;
         _networkPosition = Position;
         _networkRotation = Rotation;
+        MatchNotify.Raise(App, Started, this);
         return true;
     }
 
@@ -447,7 +424,6 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         _spawning = true;
         yield return new WaitForSecondsRealtime(Rules.SpawnDelay);
         _spawning = false;
-        SetRendererVisible(true);
         var powerUps = PowerUpExtensions.GetPowerUps(this);
         var shields = powerUps.Count(ItemsMapper.IsShield);
         _hasSlingShot = powerUps.Contains(Items.Slingshot);
@@ -455,10 +431,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         Health = Rules.BaseLives + shields;
         Speed = Rules.SpawnSpeed;
         _invincibilityTime = Rules.InvincibilityTime;
-        if (Health > Rules.BaseLives)
-        {
-            ShieldsRaised?.Invoke(Health);
-        }
+        MatchNotify.Raise(App, Spawned, this);
     }
 
     private IEnumerator ShootPressed()
@@ -626,7 +599,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         SetLives(lives, killer);
     }
 
-    /// <summary>Applies lives on this copy (views show the damage), and the death at 0 or less.</summary>
+    /// <summary>Applies lives on this copy, and the death at 0 or less: every copy announces it and loses its sniper shot, and the controller declares it to the match.</summary>
     public void SetLives(int lives, RelayViewId? killer)
     {
         var wasAlive = Health > 0;
@@ -635,34 +608,13 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         LivesChanged?.Invoke(this, before, lives);
         if (lives <= 0 && wasAlive)
         {
+            MatchNotify.Raise(App, Died, this, killer);
             if (IsMine)
             {
                 _manager?.PlayerDiedEvent(killer, RelayViewId);
             }
 
-            SetRendererVisible(false);
-            StartRoutine(Die());
-        }
-    }
-
-    private IEnumerator Die()
-    {
-        SniperPackUsed();
-        var animator = GetComponent<SpriteAnimator>();
-        if (animator is null)
-        {
-            yield break;
-        }
-
-        animator.SetTrigger("Explode");
-        while (animator.CurrentState != "PlaneExplosion")
-        {
-            yield return null;
-        }
-
-        while (animator.IsPlaying)
-        {
-            yield return null;
+            SniperPackUsed();
         }
     }
 
@@ -759,8 +711,6 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             }
         }
     }
-
-    private void SetRendererVisible(bool visible) => VisibilityChanged?.Invoke(visible);
 
     protected override void OnDestroy()
     {

@@ -12,8 +12,9 @@ namespace Gameplay;
 /// <summary>
 /// The match controller of the gameplay scene: builds the rules of the room's mode, forwards
 /// every physics tick and room notification to them, receives the match events, runs the
-/// match-wide "StartGame" and "Complete" calls, plays the match sounds and sends the
-/// end-of-match report once.
+/// match-wide "StartGame" and "Complete" calls and sends the end-of-match report once. It never
+/// drives the display: it raises what happens (match started and ended, birds registered, deaths,
+/// respawns, sounds, the shoot button's face) and the views listen.
 /// </summary>
 public sealed class RoomManager : Component, IRelayRpcReceiver
 {
@@ -21,7 +22,6 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
 
     private readonly List<BulletBase> _bullets = [];
     private readonly Dictionary<int, (int ShooterController, int Damage, double Until)> _recentBullets = [];
-    private readonly List<EnemyAvatar> _enemyMarkers = [];
     private readonly List<int> _expired = [];
     private ModeManager? _currentMode;
     private IGameEndedScreen? _gameEndedScreen;
@@ -33,6 +33,7 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     private MatchEventTable? _events;
     private bool _startArrivedEarly;
     private bool _completeArrivedEarly;
+    private bool _matchStartedRaised;
 
     public static RoomManager? Current =>
         App.Current.Services.TryGet<RoomManager>(out var manager) ? manager : null;
@@ -43,21 +44,9 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
 
     public string? SniperPackTemplateName { get; set; } = "SniperPack";
 
-    public GameObject? HeaderUI { get; set; }
-
-    public GameObject? InputUI { get; set; }
-
-    public GameObject? PlayersStatsView { get; set; }
-
     public IGameEndedScreen? GameEndedScreenNormal { get; set; }
 
     public IGameEndedScreen? GameEndedScreenRanked { get; set; }
-
-    public IRespawnView? RespawnView { get; set; }
-
-    public IScoreboard? Scoreboard { get; set; }
-
-    public IOneToOneHud? OneToOneHud { get; set; }
 
     public IMatchAnalytics? Analytics { get; set; }
 
@@ -69,10 +58,6 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     public bool AutopilotHumans { get; set; }
 
     public Camera? Camera { get; set; }
-
-    public CameraMovement? CameraMovement { get; set; }
-
-    public EnemyAvatarBoundary? EnemyAvatarBoundary { get; set; }
 
     public LocalPlayerStats LocalPlayerStats => _localPlayerStats ??= GetComponent<LocalPlayerStats>() ?? GameObject.AddComponent<LocalPlayerStats>();
 
@@ -92,8 +77,6 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     public IReadOnlyDictionary<RelayViewId, PlayerMove> Birds =>
         _currentMode?.PlayerObjects ?? (IReadOnlyDictionary<RelayViewId, PlayerMove>)new Dictionary<RelayViewId, PlayerMove>();
 
-    public IReadOnlyList<EnemyAvatar> EnemyMarkers => _enemyMarkers;
-
     /// <summary>Raised for every match sound, with or without a clip to play.</summary>
     public event Action<MatchSound>? SoundPlayed;
 
@@ -101,6 +84,18 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
 
     /// <summary>Raised on the shooter's client when one of its bullets touches a valid target, before the hit is reported.</summary>
     public event Action<PlayerMove, BulletBase>? BulletContact;
+
+    /// <summary>Raised once, when the rules have started the match (the first "StartGame" that starts them).</summary>
+    public event Action? MatchStarted;
+
+    /// <summary>Raised when a bird copy joins this client's registry (every bird, on every client).</summary>
+    public event Action<PlayerMove>? BirdRegistered;
+
+    /// <summary>Raised on the controlling client when a dead bird's respawn wait begins: the bird and the seconds until its "Spawn".</summary>
+    public event Action<PlayerMove, float>? RespawnStarted;
+
+    /// <summary>Raised once, when the first "Complete" arrives: the report is sent and the end screen is about to be drawn.</summary>
+    public event Action? MatchEnded;
 
     /// <summary>Raised once the end flow has run (report sent, own birds destroyed).</summary>
     public event Action? MatchCompleted;
@@ -260,6 +255,11 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         App.Log.Info("Game started");
         Analytics?.GameplayStarted();
         _currentMode.Start();
+        if (_currentMode.GameStarted && !_matchStartedRaised)
+        {
+            _matchStartedRaised = true;
+            MatchNotify.Raise(App, MatchStarted);
+        }
     }
 
     public void Complete()
@@ -279,10 +279,7 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         App.Log.Info("Game completed");
         Analytics?.GameplayFinished();
         ReportStats();
-        HeaderUI?.SetActive(false);
-        InputUI?.SetActive(false);
-        RespawnView?.Hide();
-        PlayersStatsView?.SetActive(false);
+        MatchNotify.Raise(App, MatchEnded);
         _ = FinishMatch(_currentMode, _gameEndedScreen);
     }
 
@@ -323,7 +320,13 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
             return false;
         }
 
-        return _currentMode.PlayerObjects.TryAdd(id, avatar);
+        if (!_currentMode.PlayerObjects.TryAdd(id, avatar))
+        {
+            return false;
+        }
+
+        MatchNotify.Raise(App, BirdRegistered, avatar);
+        return true;
     }
 
     internal void RemovePlayerObject(PlayerMove avatar)
@@ -387,9 +390,8 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
 
     public int BulletCount => _bullets.Count;
 
-    internal void RegisterEnemyMarker(EnemyAvatar marker) => _enemyMarkers.Add(marker);
-
-    internal void UnregisterEnemyMarker(EnemyAvatar marker) => _enemyMarkers.Remove(marker);
+    /// <summary>The rules began a respawn wait for a bird this client controls.</summary>
+    internal void OnRespawnStarted(PlayerMove bird, float seconds) => MatchNotify.Raise(App, RespawnStarted, bird, seconds);
 
     /// <summary>Called by a bird's controlling client when its lives reach 0.</summary>
     public void PlayerDiedEvent(RelayViewId? killer, RelayViewId player)

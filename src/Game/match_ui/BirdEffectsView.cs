@@ -6,9 +6,10 @@ using Utils;
 namespace UI;
 
 /// <summary>
-/// Shows what happens to a bird: its drawing and visibility, smoke and fire by lives, the shield
-/// animations, the muzzle flash, the sniper eyes and the see-through tint while invincible. It
-/// listens to the bird's events and never changes the bird.
+/// Shows what happens to a bird: its drawing, hidden while waiting and after its death and shown
+/// when it spawns, smoke and fire by lives, the shield animations, the muzzle flash, the sniper
+/// eyes and the see-through tint while invincible. It listens to the bird's events and never
+/// changes the bird.
 /// </summary>
 public sealed class BirdEffectsView : Component
 {
@@ -38,10 +39,10 @@ public sealed class BirdEffectsView : Component
             return;
         }
 
-        _bird.Drawn += OnDrawn;
-        _bird.VisibilityChanged += OnVisibilityChanged;
+        _bird.Started += OnStarted;
+        _bird.Spawned += OnSpawned;
+        _bird.Died += OnDied;
         _bird.LivesChanged += OnLivesChanged;
-        _bird.ShieldsRaised += OnShieldsRaised;
         _bird.ShieldHit += OnShieldHit;
         _bird.BulletFired += OnBulletFired;
         _bird.SniperEyesChanged += OnSniperEyesChanged;
@@ -57,19 +58,36 @@ public sealed class BirdEffectsView : Component
             return;
         }
 
-        _bird.Drawn -= OnDrawn;
-        _bird.VisibilityChanged -= OnVisibilityChanged;
+        _bird.Started -= OnStarted;
+        _bird.Spawned -= OnSpawned;
+        _bird.Died -= OnDied;
         _bird.LivesChanged -= OnLivesChanged;
-        _bird.ShieldsRaised -= OnShieldsRaised;
         _bird.ShieldHit -= OnShieldHit;
         _bird.BulletFired -= OnBulletFired;
         _bird.SniperEyesChanged -= OnSniperEyesChanged;
         _bird.InvincibilityChanged -= OnInvincibilityChanged;
     }
 
-    private void OnDrawn(IReadOnlyDictionary<string, object?> properties) => BirdRenderer?.Render(properties);
+    // Drawn from its property table; hidden while it waits for its first spawn.
+    private void OnStarted(PlayerMove bird)
+    {
+        BirdRenderer?.Render(bird.GetProperties());
+        SetVisible(bird.IsAlive);
+    }
 
-    private void OnVisibilityChanged(bool visible)
+    // Shown when it comes alive; a bird with shields shows them arriving.
+    private void OnSpawned(PlayerMove bird)
+    {
+        SetVisible(true);
+        if (bird.Health > bird.Rules.BaseLives)
+        {
+            ShieldRenderer?.PlayNewAnimation(bird.Health);
+        }
+    }
+
+    private void OnDied(PlayerMove bird, RelayViewId? killer) => SetVisible(false);
+
+    private void SetVisible(bool visible)
     {
         if (BirdRenderer is not null)
         {
@@ -97,8 +115,6 @@ public sealed class BirdEffectsView : Component
                 break;
         }
     }
-
-    private void OnShieldsRaised(int health) => ShieldRenderer?.PlayNewAnimation(health);
 
     private void OnShieldHit(int health, int damage) => ShieldRenderer?.PlayCrashAnimation(health, damage);
 

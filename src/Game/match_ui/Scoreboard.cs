@@ -8,7 +8,7 @@ namespace UI;
 /// The ranked list of the birds of the match, re-sorted whenever a score changes in the room. The
 /// in-match header and the end screens use it with different row templates.
 /// </summary>
-public sealed class Scoreboard : Component, IScoreboard
+public sealed class Scoreboard : Component
 {
     private readonly List<ScoreboardItemView> _views = [];
     private RelayNetwork? _network;
@@ -18,6 +18,9 @@ public sealed class Scoreboard : Component, IScoreboard
     public ScoreboardItemView? LocalPlayerTemplate { get; set; }
 
     public Transform? Container { get; set; }
+
+    /// <summary>When set, the board is built as this match starts (the in-match header).</summary>
+    public RoomManager? Manager { get; set; }
 
     /// <summary>Removes the rows of players who leave.</summary>
     public bool RelayCallBacksEnabled { get; set; }
@@ -147,6 +150,10 @@ public sealed class Scoreboard : Component, IScoreboard
         _network = RelayNetwork.Current;
         _network.RoomPropertiesChanged += OnRoomPropertiesUpdate;
         _network.PlayerLeft += OnPlayerLeftRoom;
+        if (Manager is not null)
+        {
+            Manager.MatchStarted += InitializeScoreboard;
+        }
     }
 
     protected override void OnDisable()
@@ -155,6 +162,11 @@ public sealed class Scoreboard : Component, IScoreboard
         {
             _network.RoomPropertiesChanged -= OnRoomPropertiesUpdate;
             _network.PlayerLeft -= OnPlayerLeftRoom;
+        }
+
+        if (Manager is not null)
+        {
+            Manager.MatchStarted -= InitializeScoreboard;
         }
     }
 

@@ -34,8 +34,7 @@ public static class GameplayHud
         scoreboard.RelayCallBacksEnabled = true;
         scoreboard.Template = InGameRow(local: false);
         scoreboard.LocalPlayerTemplate = InGameRow(local: true);
-        manager.Scoreboard = scoreboard;
-        manager.HeaderUI = header.GameObject;
+        scoreboard.Manager = manager;
 
         var clock = Image(header.Transform, "Clock Icon", art.Sprite("Assets/Sprites/UI/Clock.png"), new Vector2(54, 54), Anchor.TopRight, new Vector2(-300, -12));
         clock.Color = Theme.Cream;
@@ -52,7 +51,6 @@ public static class GameplayHud
         statsView.ScoreText = StatPair(stats.Transform, "Score");
         statsView.KillsText = StatPair(stats.Transform, "Kills");
         statsView.DeathsText = StatPair(stats.Transform, "Deaths");
-        manager.PlayersStatsView = stats.GameObject;
 
         var boundary = parts.Camera.GetComponent<EnemyAvatarBoundary>();
         if (boundary is not null)
@@ -60,8 +58,14 @@ public static class GameplayHud
             header.GameObject.AddComponent<HeaderBoundaryLink>().Boundary = boundary;
         }
 
-        var fireButton = BuildInput(app, canvas, manager, art);
-        var (causeText, tipText) = BuildRespawn(canvas, manager);
+        var (fireButton, input) = BuildInput(app, canvas, art);
+        var (respawn, causeText, tipText) = BuildRespawn(canvas);
+        var hud = canvasObject.AddComponent<MatchHudView>();
+        hud.Manager = manager;
+        hud.Header = header.GameObject;
+        hud.Input = input;
+        hud.PlayersStats = stats.GameObject;
+        hud.RespawnView = respawn;
         var feed = MatchFeelBuilder.Build(app, canvasObject, manager, art, fireButton, scoreboard, parts.BirdTemplate.GetComponent<PlayerMove>()!.WorldBounds);
         var cause = canvasObject.AddComponent<RespawnCauseView>();
         cause.Feed = feed;
@@ -78,10 +82,9 @@ public static class GameplayHud
         ErrorBanner.Build(app);
     }
 
-    private static Image BuildInput(App app, Transform canvas, RoomManager manager, GameplayArt art)
+    private static (Image Fire, GameObject Input) BuildInput(App app, Transform canvas, GameplayArt art)
     {
         var input = Fill(canvas, "Input");
-        manager.InputUI = input;
 
         var disc = app.Services.Get(() => new JoystickArt(DiscSprite.Create(app, 256, 0f), DiscSprite.Create(app, 256, 0.08f)));
         var stickBackground = Image(input.Transform, "Joystick", disc.Disc, new Vector2(300, 300), Anchor.BottomLeft, new Vector2(60, 60));
@@ -112,11 +115,11 @@ public static class GameplayHud
         var visibility = input.AddComponent<TouchControlsVisibility>();
         visibility.Groups = [stickBackground.GameObject.AddComponent<CanvasGroup>(), fire.GameObject.AddComponent<CanvasGroup>()];
         visibility.KeysHint = hint.GameObject;
-        return fire;
+        return (fire, input);
     }
 
     /// <summary>The respawn panel: the cause of death, the countdown and a line of advice.</summary>
-    private static (Text Cause, Text Tip) BuildRespawn(Transform canvas, RoomManager manager)
+    private static (RespawnView View, Text Cause, Text Tip) BuildRespawn(Transform canvas)
     {
         var panel = Panel(canvas, "Respawn View", new PanelStyle(Theme.Ink.WithAlpha(0.78f), Theme.CardLine, 2f), new Vector2(880, 360), Anchor.Center, new Vector2(0, 40));
         var cause = Label(panel.Transform, "Death Cause", string.Empty, Theme.Heading.WithSize(50f).WithColor(Theme.Gold), new Vector2(840, 70), Anchor.Top, new Vector2(0, -20));
@@ -127,8 +130,7 @@ public static class GameplayHud
         var view = panel.GameObject.AddComponent<RespawnView>();
         view.RespawnTimeText = number;
         panel.GameObject.SetActive(false);
-        manager.RespawnView = view;
-        return (cause, tip);
+        return (view, cause, tip);
     }
 
     private static void BuildStart(Transform canvas)

@@ -16,6 +16,12 @@ namespace Game.Scenes;
 /// </summary>
 public static class GameplayScene
 {
+    /// <summary>How far above the arena's bottom the grass is drawn: a bird crashes when its body reaches it.</summary>
+    public const float GrassTopAboveBottom = 0.2f;
+
+    /// <summary>How much ground the camera shows under the grass at its lowest.</summary>
+    public const float GroundShownBelowGrass = 2.0f;
+
     public static void Register(App app, Action<MatchScene.Parts>? configure = null)
     {
         ArgumentNullException.ThrowIfNull(app);
@@ -39,8 +45,11 @@ public static class GameplayScene
         DressBullet(parts.SniperBulletTemplate.GameObject, art.GameplaySprite("SniperBullet"), 0.8f);
         DressPack(parts.HealthPackTemplate, art.GameplaySprite("HealthPack"));
         DressPack(parts.SniperPackTemplate, art.GameplaySprite("SniperPack"));
-        var move = parts.BirdTemplate.GetComponent<PlayerMove>()!;
-        move.EnemyMarkerTemplate = BuildMarker(art);
+        var markers = new GameObject("Enemy Markers").AddComponent<EnemyMarkersView>();
+        markers.Manager = manager;
+        markers.Template = BuildMarker(art);
+        markers.Camera = parts.Camera;
+        markers.Boundary = parts.Camera.GetComponent<EnemyAvatarBoundary>();
 
         var audioObject = new GameObject("Match Sounds");
         var source = audioObject.AddComponent<AudioSource>();
@@ -76,7 +85,7 @@ public static class GameplayScene
 
     private static void BuildArena(MatchScene.Parts parts, GameplayArt art)
     {
-        var bounds = parts.Manager.GetComponent<RelayView>() is not null ? WorldBounds.Default : WorldBounds.Default;
+        var bounds = parts.BirdTemplate.GetComponent<PlayerMove>()?.WorldBounds ?? WorldBounds.Default;
         var arena = new GameObject("Arena");
         var sky = new GameObject("Sky", arena.Transform);
         var skyRenderer = sky.AddComponent<SpriteRenderer>();
@@ -88,9 +97,18 @@ public static class GameplayScene
         follow.FillView = true;
 
         Strip(arena.Transform, parts.Camera, art.Sprite(GameplayArt.Arena + "Clouds.png"), "Clouds", bounds, 6.5f, -90, 0.7f);
-        Strip(arena.Transform, parts.Camera, art.Sprite(GameplayArt.Arena + "HillsFar.png"), "Hills Far", bounds, bounds.Bottom + 3.2f, -80, 0.45f);
-        Strip(arena.Transform, parts.Camera, art.Sprite(GameplayArt.Arena + "HillsNear.png"), "Hills Near", bounds, bounds.Bottom + 2.2f, -70, 0.2f);
-        Strip(arena.Transform, parts.Camera, art.Sprite(GameplayArt.Arena + "Ground.png"), "Ground Art", bounds, bounds.Bottom + 0.3f, -60, 0f);
+        // The drawn grass is where a bird crashes: its top sits just under the height at which a
+        // bird's body touches the ground, and the camera may look below the arena's bottom to show
+        // the ground under it (a bird can fly no lower than the bottom).
+        var ground = art.Sprite(GameplayArt.Arena + "Ground.png");
+        var grassTop = bounds.Bottom + GrassTopAboveBottom;
+        Strip(arena.Transform, parts.Camera, art.Sprite(GameplayArt.Arena + "HillsFar.png"), "Hills Far", bounds, grassTop + 0.9f, -80, 0.45f);
+        Strip(arena.Transform, parts.Camera, art.Sprite(GameplayArt.Arena + "HillsNear.png"), "Hills Near", bounds, grassTop - 0.1f, -70, 0.2f);
+        Strip(arena.Transform, parts.Camera, ground, "Ground Art", bounds, grassTop - ((ground?.Size.Y ?? 0f) / 2f), -60, 0f);
+        if (parts.Camera.GetComponent<CameraMovement>() is { } camera)
+        {
+            camera.WorldBounds = new WorldBounds(bounds.Right, bounds.Left, bounds.Top, grassTop - GroundShownBelowGrass, bounds.Right - bounds.PlayerRight, bounds.Top - bounds.PlayerTop);
+        }
     }
 
     private static void Strip(Transform parent, Camera camera, Sprite? sprite, string name, WorldBounds bounds, float y, int order, float parallax)

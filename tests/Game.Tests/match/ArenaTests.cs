@@ -19,6 +19,25 @@ public class ArenaTests
         Assert.Equal(7.4f, right.X, 3);
     }
 
+    [Fact]
+    public void A_marker_on_the_top_line_is_whole_below_the_header()
+    {
+        using var test = new Game.Tests.Util.TestApp();
+        var camera = new Engine.GameObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        camera.OrthographicSize = 4.5f;
+        var boundary = camera.GameObject.AddComponent<EnemyAvatarBoundary>();
+        boundary.Camera = camera;
+        var window = test.App.Window;
+        var headerHeight = window.Height / 8f;
+        boundary.ScoreboardContent = new Engine.Rect(0f, 0f, window.Width, window.Height - headerHeight);
+        test.App.Step();
+
+        var headerBottom = camera.ScreenToWorldPoint(new Vector2(0f, window.Height - headerHeight)).Y;
+        Assert.True(EnemyAvatar.TryPlace(boundary.Boundary, Vector2.Zero, new Vector2(0, 50), out var point));
+        Assert.True(point.Y + (boundary.MarkerWidth / 2f) <= headerBottom + 1e-4f, $"marker top {point.Y + (boundary.MarkerWidth / 2f)} above the header's bottom {headerBottom}");
+        Assert.Equal(headerBottom - (boundary.MarkerWidth / 2f) - EnemyAvatarBoundary.ExtraOffsetFromScreenEdge, point.Y, 3);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, 0f)]
     [InlineData(100f, 100f, 10f, 7.5f)]

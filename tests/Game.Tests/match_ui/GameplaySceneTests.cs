@@ -29,7 +29,7 @@ public class GameplaySceneTests
         Assert.True(simulation.RunUntil(() => simulation.Clients.All(c => c.Manager?.CurrentMode?.GameStarted == true), 10));
         MatchTestHelpers.Settle(simulation, 1);
 
-        var header = host.Run(() => (Scoreboard)host.Manager!.Scoreboard!);
+        var header = host.Run(() => GameObject.FindObjectsOfType<Scoreboard>().Single(s => s.Manager is not null));
         Assert.Equal(4, header.Views.Count);
         Assert.Equal(Enumerable.Range(1, 4), header.Views.Select(v => v.Place));
         Assert.Equal("You", header.LocalPlayerView!.WalletText!.Content);
@@ -56,7 +56,7 @@ public class GameplaySceneTests
             Assert.Equal(GameEndedScreen.MatchTime, end.TimeText!.Content);
             Assert.Equal(4, end.Scoreboard!.Views.Count);
             Assert.NotEqual("-", end.PlaceText!.Content);
-            Assert.False(host.Manager!.HeaderUI!.ActiveSelf);
+            Assert.False(GameObject.FindObjectOfType<MatchHudView>()!.Header!.ActiveSelf);
             Assert.All(end.Scoreboard.Views, v => Assert.StartsWith(v.Place + ". <b><color=#", ((GameEndedScoreboardItemView)v).PlaceAndScoreText!.Content));
         });
     }
@@ -82,7 +82,7 @@ public class GameplaySceneTests
         Assert.True(simulation.RunUntil(() => simulation.Clients.All(c => c.Manager?.CurrentMode?.GameStarted == true), 10));
         MatchTestHelpers.Settle(simulation, 1);
 
-        var header = host.Run(() => (Scoreboard)host.Manager!.Scoreboard!);
+        var header = host.Run(() => GameObject.FindObjectsOfType<Scoreboard>().Single(s => s.Manager is not null));
         Assert.Equal(3, header.Views.Count);
         var leaverBird = MatchTestHelpers.OwnBird(leaver).RelayViewId;
         var leaverRow = header.Views.Single(v => v.RelayViewId == leaverBird);

@@ -177,7 +177,7 @@ public class MatchFeelTests
         MatchTestHelpers.Settle(simulation, 1);
 
         var marker = Find<LeftPlayerMarker>(host);
-        var header = (Scoreboard)host.Manager!.Scoreboard!;
+        var header = host.Run(() => GameObject.FindObjectsOfType<Scoreboard>().Single(s => s.Manager is not null));
         Assert.Contains(guestId, marker.Left);
         Assert.Single(marker.Left);
         var row = header.Views.SingleOrDefault(v => v.RelayViewId == guestId);
