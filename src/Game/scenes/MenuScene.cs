@@ -203,6 +203,9 @@ public static class MenuScene
         noBirdsPage.Entered += () => noBirds.Render(Utils.UserSession.For(app).IsAuthenticated);
         var history = RecordPagesBuilder.BuildHistory(app, historyPage, pages);
         var header = BuildHeader(app, canvas, volume);
+        // The room connection is kept from the moment the menu opens, on whichever page: on an object that is
+        // always active, not on the home page, which a menu opened on another page has not shown yet.
+        new GameObject("Room Connection").AddComponent<RelayConnectButton>().Button = startButton.Button;
         var banner = ErrorBanner.Build(app);
         var (updates, updatePrompt) = UpdatePromptBuilder.Build(canvasObject);
         navigator.SharedRoots = [header, updatePrompt.GameObject];
@@ -326,7 +329,6 @@ public static class MenuScene
         var start = Button(column.Transform, "Start", "START", Theme.Primary with { CaptionSize = 72f }, new Vector2(520, 150));
         var startButton = start.GameObject.AddComponent<StartButton>();
         startButton.Button = start;
-        start.GameObject.AddComponent<RelayConnectButton>().Button = start;
         var hint = Label(column.Transform, "Start Hint", FreeGameHint, Theme.Caption.WithSize(28f).Shadowed, new Vector2(620, 40));
         hint.GameObject.AddComponent<StartHint>().Text = hint;
 
