@@ -79,6 +79,9 @@ internal static class SettingsPageBuilder
         var track = Panel(row, "Track", new PanelStyle(Theme.Ink.WithAlpha(0.6f), Theme.CardLine, 2f), new Vector2(360, 30));
         track.RaycastTarget = true;
         var fill = FillPanel(track.Transform, "Fill", new PanelStyle(Theme.Teal, Theme.Teal));
+        // A handle on the fill's end, so the bar reads as something to drag (it rides along as the fill grows).
+        var handle = Panel(fill.Transform, "Handle", new PanelStyle(Theme.Cream, Theme.Ink, 3f), new Vector2(26, 50), Anchor.Right, new Vector2(13, 0));
+        handle.RaycastTarget = false;
         var slider = track.GameObject.AddComponent<Slider>();
         slider.TargetGraphic = track;
         slider.FillRect = fill.Element;

@@ -168,6 +168,7 @@ internal static class Widgets
         var view = holder.AddComponent<LeagueView>();
         view.Background = background;
         view.LeagueImage = Layer("League Picture", size * 0.7f, Vector2.Zero);
+        view.TopLeagueScale = 1f / 0.7f;
         view.FrameImage = Layer("Frame", size, Vector2.Zero);
         view.SubLeagueNumberImage = Layer("Numeral", size * 0.32f, new Vector2(0, -size.Y * 0.36f));
         return view;
