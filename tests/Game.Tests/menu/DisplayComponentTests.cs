@@ -147,4 +147,32 @@ public sealed class DisplayComponentTests : IDisposable
             Assert.Equal(2, logged.Count);
         }
     }
+
+    [Fact]
+    public void A_locked_button_fades_its_caption_and_keeps_the_colour_other_code_gave_it()
+    {
+        using (_app.Enter())
+        {
+            var go = new GameObject("button");
+            go.AddComponent<Panel>();
+            var button = go.AddComponent<Button>();
+            var caption = new GameObject("caption", go.Transform).AddComponent<Text>();
+            caption.Color = Theme.Cream;
+            var fade = go.AddComponent<CaptionFade>();
+            fade.Button = button;
+            fade.Caption = caption;
+
+            button.Interactable = false;
+            _app.RunFrames(1);
+            Assert.Equal(Theme.Cream.WithAlpha(fade.DisabledAlpha), caption.Color);
+
+            caption.Color = Theme.Gold;
+            _app.RunFrames(1);
+            Assert.Equal(Theme.Gold.WithAlpha(fade.DisabledAlpha), caption.Color);
+
+            button.Interactable = true;
+            _app.RunFrames(1);
+            Assert.Equal(Theme.Gold, caption.Color);
+        }
+    }
 }
