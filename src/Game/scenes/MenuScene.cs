@@ -310,11 +310,12 @@ public static class MenuScene
 
     private static (StartButton, GameObject) BuildHome(Transform home)
     {
-        var titles = Column(home, "Titles", new Vector2(1400, 220), 0f, Anchor.Top, new Vector2(0, -70));
+        // The title keeps clear of the header's buttons above it; the body sits just under the tagline.
+        var titles = Column(home, "Titles", new Vector2(1400, 220), 0f, Anchor.Top, new Vector2(0, -88));
         Label(titles.Transform, "Title", "DOVRA BIRDS", Theme.Display, new Vector2(1400, 150));
         Label(titles.Transform, "Tagline", "Aerial dog-fights between birds", Theme.Large.Shadowed, new Vector2(1200, 60));
 
-        var body = Row(home, "Body", new Vector2(1920, 620), 148f, Anchor.Center, new Vector2(0, -65));
+        var body = Row(home, "Body", new Vector2(1920, 620), 148f, Anchor.Center, new Vector2(0, -80));
 
         // The selected bird, large, on a card.
         var stage = Panel(body.Transform, "Bird Card", Theme.Card, new Vector2(620, 620));
