@@ -89,16 +89,19 @@ internal static class SettingsPageBuilder
         return (slider, value);
     }
 
-    private static Toggle CheckRow(Transform column, string caption)
+    private static Checkbox CheckRow(Transform column, string caption)
     {
         var row = LabelledRow(column, caption);
         var box = Panel(row, "Box", new PanelStyle(Theme.Ink.WithAlpha(0.6f), Theme.Cream, 3f), new Vector2(56, 56));
         box.RaycastTarget = true;
         var mark = FillLabel(box.Transform, "Check", "✓", new TextStyle(44f, true, Theme.Gold));
-        var toggle = box.GameObject.AddComponent<Toggle>();
-        toggle.TargetGraphic = box;
-        toggle.Graphic = mark;
-        return toggle;
+        mark.GameObject.SetActive(false);
+        var button = box.GameObject.AddComponent<Button>();
+        button.TargetGraphic = box;
+        button.HighlightedColor = new Color(1.15f, 1.15f, 1.15f, 1f);
+        var checkbox = box.GameObject.AddComponent<Checkbox>();
+        checkbox.CheckMark = mark.GameObject;
+        return checkbox;
     }
 
     private static ChoiceSelector ChoiceRow(Transform column, string caption)
