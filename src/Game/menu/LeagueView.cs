@@ -36,6 +36,12 @@ public sealed class LeagueView : Component
 
     public Color FifthLeagueColor { get; set; } = Color.FromHex("#C58BFFFF");
 
+    /// <summary>
+    /// How much larger the top league's picture is drawn: it has no frame around it, so it takes the frame's room
+    /// (and the plate behind a framed picture stays hidden).
+    /// </summary>
+    public float TopLeagueScale { get; set; } = 1f;
+
     public static string LeagueSpriteKey(int league, int place)
     {
         var n = league == LastLeague ? (place == 1 ? 7 : 6) : league + 1;
@@ -93,8 +99,15 @@ public sealed class LeagueView : Component
     {
         _ = Load(LeagueImage, LeagueSpriteKey(league.League, place));
         Show(LeagueImage, true);
-        Show(Background, true);
-        if (league.League != LastLeague)
+        var framed = league.League != LastLeague;
+        Show(Background, framed);
+        if (LeagueImage is not null)
+        {
+            var scale = framed ? 1f : TopLeagueScale;
+            LeagueImage.Transform.LocalScale = new System.Numerics.Vector2(scale, scale);
+        }
+
+        if (framed)
         {
             _ = Load(FrameImage, FrameSpriteKey(league.League, league.Subleague));
             _ = Load(SubLeagueNumberImage, SubLeagueNumberSpriteKey(league.Subleague));

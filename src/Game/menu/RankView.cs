@@ -27,6 +27,14 @@ public sealed class RankView : Component
     /// <summary>Optional tints of the badge image for ranks 1, 2, 3 and the others (one white disc painted four ways).</summary>
     public IReadOnlyList<Color> ImageTints { get; set; } = [];
 
+    /// <summary>
+    /// Optional content keys of the medal pictures for ranks 1, 2, 3 and the others. Each is shown once loaded; until
+    /// then, or when the content lacks it, the badge shows its sprites and tints.
+    /// </summary>
+    public IReadOnlyList<string> MedalKeys { get; set; } = [];
+
+    private int _shownRank;
+
     public static string TextFor(int rank) => rank < 4 ? string.Empty : rank.ToString(CultureInfo.InvariantCulture);
 
     public Sprite? GetSprite(int rank) => rank switch
@@ -41,6 +49,7 @@ public sealed class RankView : Component
 
     public void Render(int rank)
     {
+        _shownRank = rank;
         if (Image is not null)
         {
             Image.Sprite = GetSprite(rank);
@@ -54,6 +63,36 @@ public sealed class RankView : Component
         {
             RankText.Color = GetColor(rank);
             RankText.Content = TextFor(rank);
+        }
+
+        if (MedalKeys.Count == 4)
+        {
+            _ = ShowMedal(rank, MedalKeys[rank is >= 1 and <= 3 ? rank - 1 : 3]);
+        }
+    }
+
+    private async Task ShowMedal(int rank, string key)
+    {
+        if (!App.Content.Exists(key))
+        {
+            return;
+        }
+
+        Sprite? medal;
+        try
+        {
+            medal = await App.Content.LoadAsync<Sprite>(key);
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or InvalidOperationException)
+        {
+            App.Log.Warning($"Rank medal {key} could not be loaded: {ex.Message}");
+            return;
+        }
+
+        if (!IsDestroyed && _shownRank == rank && medal is not null && Image is not null)
+        {
+            Image.Sprite = medal;
+            Image.Color = Color.White;
         }
     }
 }

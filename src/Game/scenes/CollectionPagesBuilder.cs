@@ -128,6 +128,10 @@ internal static class CollectionPagesBuilder
         var button = Button(row.Transform, "Use", InventoryItemView.UseText, Theme.Secondary with { CaptionSize = 26f, Outline = 3f }, new Vector2(130, 46), Anchor.Right, new Vector2(-8, 0));
         view.Button = button;
         view.ButtonText = Caption(button);
+        // "Active" is a locked button that states a fact: a gold caption at full strength on the darkened plate.
+        button.GetComponent<CaptionFade>()!.DisabledAlpha = 1f;
+        view.UseCaptionColor = view.ButtonText!.Color;
+        view.ActiveCaptionColor = Theme.Gold;
         button.GameObject.SetActive(false);
         return view;
     }

@@ -203,6 +203,9 @@ public static class MenuScene
         noBirdsPage.Entered += () => noBirds.Render(Utils.UserSession.For(app).IsAuthenticated);
         var history = RecordPagesBuilder.BuildHistory(app, historyPage, pages);
         var header = BuildHeader(app, canvas, volume);
+        // The room connection is kept from the moment the menu opens, on whichever page: on an object that is
+        // always active, not on the home page, which a menu opened on another page has not shown yet.
+        new GameObject("Room Connection").AddComponent<RelayConnectButton>().Button = startButton.Button;
         var banner = ErrorBanner.Build(app);
         var (updates, updatePrompt) = UpdatePromptBuilder.Build(canvasObject);
         navigator.SharedRoots = [header, updatePrompt.GameObject];
@@ -307,11 +310,12 @@ public static class MenuScene
 
     private static (StartButton, GameObject) BuildHome(Transform home)
     {
-        var titles = Column(home, "Titles", new Vector2(1400, 220), 0f, Anchor.Top, new Vector2(0, -70));
+        // The title keeps clear of the header's buttons above it; the body sits just under the tagline.
+        var titles = Column(home, "Titles", new Vector2(1400, 220), 0f, Anchor.Top, new Vector2(0, -88));
         Label(titles.Transform, "Title", "DOVRA BIRDS", Theme.Display, new Vector2(1400, 150));
         Label(titles.Transform, "Tagline", "Aerial dog-fights between birds", Theme.Large.Shadowed, new Vector2(1200, 60));
 
-        var body = Row(home, "Body", new Vector2(1920, 620), 148f, Anchor.Center, new Vector2(0, -65));
+        var body = Row(home, "Body", new Vector2(1920, 620), 148f, Anchor.Center, new Vector2(0, -80));
 
         // The selected bird, large, on a card.
         var stage = Panel(body.Transform, "Bird Card", Theme.Card, new Vector2(620, 620));
@@ -326,7 +330,6 @@ public static class MenuScene
         var start = Button(column.Transform, "Start", "START", Theme.Primary with { CaptionSize = 72f }, new Vector2(520, 150));
         var startButton = start.GameObject.AddComponent<StartButton>();
         startButton.Button = start;
-        start.GameObject.AddComponent<RelayConnectButton>().Button = start;
         var hint = Label(column.Transform, "Start Hint", FreeGameHint, Theme.Caption.WithSize(28f).Shadowed, new Vector2(620, 40));
         hint.GameObject.AddComponent<StartHint>().Text = hint;
 

@@ -10,11 +10,19 @@ namespace Game.Scenes;
 internal static class RecordPagesBuilder
 {
     private const float RowWidth = 1680f;
+    private const float ListInset = 20f;
+    private const float RowSpacing = 10f;
+
+    /// <summary>Row heights that fill the list's viewport with whole rows (six and five), so no row is cut at rest.</summary>
+    private static readonly float LeaderboardRowHeight = WholeRows(6);
+    private static readonly float HistoryRowHeight = WholeRows(5);
+
+    private static float WholeRows(int rows) => (MenuPageFrame.ContentSize.Y - (2 * ListInset) - ((rows - 1) * RowSpacing)) / rows;
 
     public static LeaderboardTab BuildLeaderboard(App app, Page page, PageStack pages)
     {
         var card = MenuPageFrame.Build(page, "LEADERBOARD", pages);
-        var list = PooledList(card, "Leaderboard", LeaderboardRow(app), new Vector2(RowWidth, 96));
+        var list = PooledList(card, "Leaderboard", LeaderboardRow(app), new Vector2(RowWidth, LeaderboardRowHeight));
         var board = list.GameObject.AddComponent<Leaderboard>();
         board.List = list;
         var tab = page.GameObject.AddComponent<LeaderboardTab>();
@@ -26,7 +34,7 @@ internal static class RecordPagesBuilder
     public static HistoryPage BuildHistory(App app, Page page, PageStack pages)
     {
         var card = MenuPageFrame.Build(page, "MATCH HISTORY", pages);
-        var list = PooledList(card, "History", HistoryRow(app), new Vector2(RowWidth, 120));
+        var list = PooledList(card, "History", HistoryRow(app), new Vector2(RowWidth, HistoryRowHeight));
         var history = page.GameObject.AddComponent<HistoryPage>();
         history.HistoryScrollRectGridController = list;
         history.Content = list.GameObject;
@@ -44,13 +52,13 @@ internal static class RecordPagesBuilder
     /// <summary>A recycling list filling the card, scrolled with the wheel and by dragging.</summary>
     public static ScrollList PooledList(Transform card, string name, GameObject row, Vector2 cell)
     {
-        var viewport = Fill(card, name + " List", Insets.All(20));
+        var viewport = Fill(card, name + " List", Insets.All(ListInset));
         viewport.AddComponent<Panel>().Color = Color.White.WithAlpha(0f);
         var list = viewport.AddComponent<ScrollList>();
         list.CellTemplate = row;
         list.CellSize = cell;
-        list.Spacing = new Vector2(0, 10);
-        list.WheelStep = 106f;
+        list.Spacing = new Vector2(0, RowSpacing);
+        list.WheelStep = cell.Y + RowSpacing;
         viewport.SetActive(false);
         return list;
     }
@@ -72,6 +80,8 @@ internal static class RecordPagesBuilder
         view.Image = image;
         view.FirstRank = view.SecondRank = view.ThirdRank = view.OtherRank = disc.Sprite;
         view.ImageTints = [Theme.Gold, Color.FromHex("#D9DDE3FF"), Color.FromHex("#C98A4BFF"), Theme.Slate];
+        // The painted medals the match's scoreboard shows too, once loaded.
+        view.MedalKeys = new[] { "Assets/Sprites/UI/Rank1.png", "Assets/Sprites/UI/Rank2.png", "Assets/Sprites/UI/Rank3.png", "Assets/Sprites/UI/Rank4.png" };
         view.TopRankColor = Theme.Ink;
         view.OtherRankColor = Theme.Cream;
         view.RankText = FillLabel(image.Transform, "Number", string.Empty, Theme.Body.Strong);
@@ -81,7 +91,7 @@ internal static class RecordPagesBuilder
     private static GameObject LeaderboardRow(App app)
     {
         var row = GameObject.CreateTemplate("Leaderboard Row");
-        row.AddComponent<UIElement>().Place(Anchor.TopLeft, new Vector2(RowWidth, 96));
+        row.AddComponent<UIElement>().Place(Anchor.TopLeft, new Vector2(RowWidth, LeaderboardRowHeight));
         row.AddComponent<Panel>().Color = Theme.RowFill;
         var mine = FillPanel(row.Transform, "Own Row", Theme.LocalRow);
         var view = row.AddComponent<LeaderboardRowView>();
@@ -102,7 +112,7 @@ internal static class RecordPagesBuilder
     private static GameObject HistoryRow(App app)
     {
         var row = GameObject.CreateTemplate("History Row");
-        row.AddComponent<UIElement>().Place(Anchor.TopLeft, new Vector2(RowWidth, 120));
+        row.AddComponent<UIElement>().Place(Anchor.TopLeft, new Vector2(RowWidth, HistoryRowHeight));
         row.AddComponent<Panel>().Color = Theme.RowFill;
         var view = row.AddComponent<HistoryRowView>();
         view.PlaceView = RankBadge(app, row.Transform, 64, Anchor.Left, new Vector2(24, 0));
@@ -120,7 +130,7 @@ internal static class RecordPagesBuilder
         view.PointsText = FillLabel(points.Transform, "Points Text", string.Empty, Theme.Body.Strong, TextAlignment.MiddleRight);
         view.PointsContainer = points;
         view.PointsText.RichText = true;
-        view.PowerUpsViews = new[] { PowerUpIcons(row.Transform, new Vector2(220, 44), 40f, Anchor.Right, new Vector2(-20, 0)) };
+        view.PowerUpsViews = new[] { PowerUpIcons(row.Transform, new Vector2(220, 60), 56f, Anchor.Right, new Vector2(-16, 0)) };
         view.PositivePointsColor = Theme.Positive;
         view.NegativePointsColor = Theme.Negative;
         return row;

@@ -79,6 +79,9 @@ internal static class SettingsPageBuilder
         var track = Panel(row, "Track", new PanelStyle(Theme.Ink.WithAlpha(0.6f), Theme.CardLine, 2f), new Vector2(360, 30));
         track.RaycastTarget = true;
         var fill = FillPanel(track.Transform, "Fill", new PanelStyle(Theme.Teal, Theme.Teal));
+        // A handle on the fill's end, so the bar reads as something to drag (it rides along as the fill grows).
+        var handle = Panel(fill.Transform, "Handle", new PanelStyle(Theme.Cream, Theme.Ink, 3f), new Vector2(26, 50), Anchor.Right, new Vector2(13, 0));
+        handle.RaycastTarget = false;
         var slider = track.GameObject.AddComponent<Slider>();
         slider.TargetGraphic = track;
         slider.FillRect = fill.Element;
@@ -86,16 +89,19 @@ internal static class SettingsPageBuilder
         return (slider, value);
     }
 
-    private static Toggle CheckRow(Transform column, string caption)
+    private static Checkbox CheckRow(Transform column, string caption)
     {
         var row = LabelledRow(column, caption);
         var box = Panel(row, "Box", new PanelStyle(Theme.Ink.WithAlpha(0.6f), Theme.Cream, 3f), new Vector2(56, 56));
         box.RaycastTarget = true;
         var mark = FillLabel(box.Transform, "Check", "✓", new TextStyle(44f, true, Theme.Gold));
-        var toggle = box.GameObject.AddComponent<Toggle>();
-        toggle.TargetGraphic = box;
-        toggle.Graphic = mark;
-        return toggle;
+        mark.GameObject.SetActive(false);
+        var button = box.GameObject.AddComponent<Button>();
+        button.TargetGraphic = box;
+        button.HighlightedColor = new Color(1.15f, 1.15f, 1.15f, 1f);
+        var checkbox = box.GameObject.AddComponent<Checkbox>();
+        checkbox.CheckMark = mark.GameObject;
+        return checkbox;
     }
 
     private static ChoiceSelector ChoiceRow(Transform column, string caption)

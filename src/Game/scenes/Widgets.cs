@@ -53,11 +53,16 @@ internal static class Widgets
         plate.OutlineColor = Theme.Ink.WithAlpha(0.85f);
         var lip = Panel(go.Transform, "Lip", new PanelStyle(Theme.Ink.WithAlpha(0.25f), Theme.Ink), new Vector2(size.X - 8, 10), Anchor.Bottom, new Vector2(0, 4));
         lip.RaycastTarget = false;
-        FillLabel(go.Transform, "Caption", caption, new TextStyle(style.CaptionSize, true, style.Caption));
+        var label = FillLabel(go.Transform, "Caption", caption, new TextStyle(style.CaptionSize, true, style.Caption));
         var button = go.AddComponent<Button>();
         button.TargetGraphic = plate;
         button.HighlightedColor = new Color(1.08f, 1.08f, 1.08f, 1f);
-        button.DisabledColor = new Color(0.55f, 0.55f, 0.6f, 0.75f);
+        // Locked: a darker plate that stays opaque (a see-through one took the colour of what lies behind it) and a
+        // faded caption.
+        button.DisabledColor = new Color(0.55f, 0.55f, 0.6f, 1f);
+        var fade = go.AddComponent<CaptionFade>();
+        fade.Button = button;
+        fade.Caption = label;
         return button;
     }
 
@@ -168,6 +173,7 @@ internal static class Widgets
         var view = holder.AddComponent<LeagueView>();
         view.Background = background;
         view.LeagueImage = Layer("League Picture", size * 0.7f, Vector2.Zero);
+        view.TopLeagueScale = 1f / 0.7f;
         view.FrameImage = Layer("Frame", size, Vector2.Zero);
         view.SubLeagueNumberImage = Layer("Numeral", size * 0.32f, new Vector2(0, -size.Y * 0.36f));
         return view;

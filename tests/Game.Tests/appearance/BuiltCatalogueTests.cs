@@ -1,6 +1,8 @@
 using Engine.Content;
 using Gameplay;
+using UI;
 using Utils;
+using Utils.Models.Responses;
 
 namespace Game.Tests.Appearance;
 
@@ -73,6 +75,17 @@ public class BuiltCatalogueTests
         Assert.Empty(missing);
         Assert.All(wanted, k => Assert.Equal("sprite", entries[k].Type));
         Assert.All(TraitKeys.DrawnKinds.Select(k => k.ToString()), kind => Assert.NotEmpty(catalog.Names(kind)));
+    }
+
+    [Fact]
+    public void Every_goggles_tier_has_its_picture_in_the_built_catalogue()
+    {
+        var entries = BuiltCatalogue();
+        var keys = Enum.GetValues<GogglesType>()
+            .Select(t => GogglesView.SpriteKey(new Goggles { Type = t }))
+            .ToList();
+        Assert.Equal(4, keys.Distinct(StringComparer.Ordinal).Count());
+        Assert.All(keys, k => Assert.True(entries.TryGetValue(k, out var e) && e.Type == "sprite", k));
     }
 
     [Fact]

@@ -76,6 +76,47 @@ public sealed class CollectionPagesTests
         Assert.True(panel.ConnectButton!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_birds_page_follows_a_sign_in_that_completes_while_it_is_open_and_a_sign_out()
+    {
+        BirdModel[] birds = [GameData.Bird("b1", "Robin"), GameData.Bird("egg1", "Egg One", egg: true)];
+        var http = new FixtureHttp().On("/v1/birds", GameData.Envelope(birds))
+            .On("/v1/users/user/auth", GameData.Envelope(new AuthResponse { Id = "u1", Birds = ["b1", "egg1"] }));
+        using var rig = new MenuRig(services: app => GameData.SignIn(app, http, signedIn: false), firstPage: MenuPage.Birds);
+        var container = rig.Parts.Birds;
+        Assert.True(rig.RunUntil(() => container.NoBirdsContent!.ActiveSelf));
+
+        using (rig.App.Enter())
+        {
+            var session = UserManager.For(rig.App);
+            session.AccountNumber = GameData.Account;
+            session.Signature = GameData.Signature;
+            _ = session.Auth();
+        }
+
+        Assert.True(rig.RunUntil(() => container.HasBirdsContent!.GameObject.ActiveSelf), "the signed-in player's birds never showed");
+        Assert.False(container.NoBirdsContent!.ActiveSelf);
+        Assert.Equal(["b1", "egg1"], container.HasBirdsContent!.Birds.Select(b => b.Id));
+
+        // Picking a bird keeps the grid as it is (no reload).
+        var opening = container.Opening;
+        using (rig.App.Enter())
+        {
+            UserSession.For(rig.App).SetSelectedBird(birds[0]);
+        }
+
+        Assert.Same(opening, container.Opening);
+
+        using (rig.App.Enter())
+        {
+            UserManager.For(rig.App).SignOut();
+        }
+
+        Assert.True(rig.RunUntil(() => container.NoBirdsContent!.ActiveSelf));
+        Assert.Equal(NoSelectedBirdPanel.ConnectText, container.NoBirdsContent!.GetComponent<NoSelectedBirdPanel>()!.Text!.Content);
+        Assert.Empty(rig.Errors);
+    }
+
     [Theory]
     [InlineData("0", 18, "0")]
     [InlineData("1500000000000000000", 18, "1.5")]

@@ -111,4 +111,68 @@ public sealed class DisplayComponentTests : IDisposable
             Assert.Same(last.Transform, parent.Transform.GetChild(0));
         }
     }
+
+    [Fact]
+    public void Set_second_logs_and_makes_the_second_element_what_the_scroll_view_scrolls()
+    {
+        using (_app.Enter())
+        {
+            var logged = new List<string>();
+            _app.Log.MessageReceived += (message, _, _) => logged.Add(message);
+            var canvas = new GameObject("canvas");
+            canvas.AddComponent<Canvas>();
+            var viewport = new GameObject("viewport", canvas.Transform);
+            viewport.AddComponent<UIElement>().Place(Anchor.Center, new System.Numerics.Vector2(400, 300));
+            var view = viewport.AddComponent<ScrollView>();
+            var first = new GameObject("first", viewport.Transform).AddComponent<UIElement>();
+            first.Place(Anchor.Center, new System.Numerics.Vector2(400, 900));
+            var second = new GameObject("second", viewport.Transform).AddComponent<UIElement>();
+            second.Place(Anchor.Center, new System.Numerics.Vector2(400, 500));
+            view.Content = first;
+            view.ScrollOffset = 500;
+
+            var changer = new GameObject("changer").AddComponent<ChangeScrollScript>();
+            changer.Rect = view;
+            changer.SecondTransform = second;
+            changer.SetSecond();
+
+            Assert.Equal([ChangeScrollScript.LogText], logged);
+            Assert.Equal("set-second", ChangeScrollScript.LogText);
+            Assert.Same(second, view.Content);
+            Assert.Equal(0f, view.ScrollOffset);
+            Assert.Equal(200f, view.MaxOffset, 3);
+
+            // Without a scroll view it still logs and changes nothing else.
+            new GameObject("loose").AddComponent<ChangeScrollScript>().SetSecond();
+            Assert.Equal(2, logged.Count);
+        }
+    }
+
+    [Fact]
+    public void A_locked_button_fades_its_caption_and_keeps_the_colour_other_code_gave_it()
+    {
+        using (_app.Enter())
+        {
+            var go = new GameObject("button");
+            go.AddComponent<Panel>();
+            var button = go.AddComponent<Button>();
+            var caption = new GameObject("caption", go.Transform).AddComponent<Text>();
+            caption.Color = Theme.Cream;
+            var fade = go.AddComponent<CaptionFade>();
+            fade.Button = button;
+            fade.Caption = caption;
+
+            button.Interactable = false;
+            _app.RunFrames(1);
+            Assert.Equal(Theme.Cream.WithAlpha(fade.DisabledAlpha), caption.Color);
+
+            caption.Color = Theme.Gold;
+            _app.RunFrames(1);
+            Assert.Equal(Theme.Gold.WithAlpha(fade.DisabledAlpha), caption.Color);
+
+            button.Interactable = true;
+            _app.RunFrames(1);
+            Assert.Equal(Theme.Gold, caption.Color);
+        }
+    }
 }

@@ -103,6 +103,35 @@ public sealed class QuestsPageTests
         Assert.Equal(NoSelectedBirdPanel.ConnectText, guest.Parts.Quests.NoBirdsContent.Text!.Content);
     }
 
+    [Fact]
+    public void The_switch_buttons_appear_once_the_chain_comes_online_with_the_page_open()
+    {
+        var answer = new QuestResponse
+        {
+            QuestsProgress = [new QuestProgress { QuestType = QuestType.SECOND_DAILY, ProgressForCompletion = 60, CurrentProgress = 10 }],
+        };
+
+        // The chain is still starting: the first read finds no potions.
+        var chain = new Potions();
+        var (rig, panel) = Open(answer, chain);
+        using (rig)
+        {
+            var row = panel.DailyQuestList!.GetComponentsInChildren<MainMenuQuestView>().Single();
+            Assert.False(row.UpdateButton!.GameObject.ActiveSelf);
+
+            chain.Held[Items.Potion] = 1;
+            using (rig.App.Enter())
+            {
+                Contracts.ChainStatus.For(rig.App).Set(Contracts.ChainState.Online, "http://127.0.0.1:1", embedded: true, "online");
+            }
+
+            Assert.True(rig.RunUntil(() => panel.DailyQuestList!.GetComponentsInChildren<MainMenuQuestView>().Any(v => v.UpdateButton!.GameObject.ActiveSelf), 5));
+            rig.Step(2);
+            Assert.True(panel.DailyQuestList!.GetComponentsInChildren<MainMenuQuestView>().Single().UpdateButton!.GameObject.ActiveSelf);
+            Assert.Empty(rig.Errors);
+        }
+    }
+
     private static (MenuRig Rig, QuestsHasBirdsPanel Panel) Open(QuestResponse answer, IMenuContracts? chain = null)
     {
         BirdModel[] birds = [GameData.Bird("b1", "Robin"), GameData.Bird("b2", "Jay"), GameData.Bird("e1", "Egg", egg: true)];

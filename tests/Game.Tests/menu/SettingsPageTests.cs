@@ -89,12 +89,13 @@ public sealed class SettingsPageTests : IDisposable
         {
             settings.FrameCapSelector.NextButton!.Click();
             settings.WindowSizeSelector!.Step(1);
-            settings.FullScreenToggle!.IsOn = true;
+            settings.FullScreenToggle!.GetComponent<Engine.UI.Button>()!.Click();
         }
 
         Assert.Equal(120, _rig.App.Window.TargetFrameRate);
         Assert.Equal(120, _rig.App.Preferences.GetInt(DisplaySettings.FrameCapKey));
         Assert.True(_rig.App.Window.FullScreen);
+        Assert.True(settings.FullScreenToggle!.Value);
         Assert.Equal(1, _rig.App.Preferences.GetInt(DisplaySettings.FullScreenKey));
         Assert.NotEqual(0, _rig.App.Preferences.GetInt(DisplaySettings.WindowWidthKey));
     }

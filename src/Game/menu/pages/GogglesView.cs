@@ -38,6 +38,9 @@ public sealed class GogglesView : Component
         }
     }
 
+    /// <summary>The content key of the goggles' picture.</summary>
+    public static string SpriteKey(Goggles goggles) => SpriteLoadPath + ViewData(goggles).ImageName + ".png";
+
     public async Task Render(Goggles goggles)
     {
         ArgumentNullException.ThrowIfNull(goggles);
@@ -47,7 +50,7 @@ public sealed class GogglesView : Component
             NameText.Content = view.Name ?? string.Empty;
         }
 
-        var key = SpriteLoadPath + view.ImageName + ".png";
+        var key = SpriteKey(goggles);
         var sprite = App.Content.Exists(key) ? await App.Content.LoadAsync<Sprite>(key) : null;
         if (!IsDestroyed && Image is not null)
         {

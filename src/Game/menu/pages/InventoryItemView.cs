@@ -31,6 +31,12 @@ public sealed class InventoryItemView : Component
 
     public Text? ButtonText { get; set; }
 
+    /// <summary>Caption colour of the "Use" state (designer-set; unset keeps the caption's colour).</summary>
+    public Color? UseCaptionColor { get; set; }
+
+    /// <summary>Caption colour of the "Active" state, a status rather than a button to press (designer-set).</summary>
+    public Color? ActiveCaptionColor { get; set; }
+
     /// <summary>The last activation started from this row.</summary>
     public Task? Activation { get; private set; }
 
@@ -78,7 +84,7 @@ public sealed class InventoryItemView : Component
         if (PowerUpItemsListView.GetCurrentItems().Contains(item))
         {
             Button.GameObject.SetActive(true);
-            SetCaption(ActiveText);
+            SetCaption(ActiveText, ActiveCaptionColor);
             return;
         }
 
@@ -86,17 +92,21 @@ public sealed class InventoryItemView : Component
         {
             Button.GameObject.SetActive(true);
             Button.Interactable = true;
-            SetCaption(UseText);
+            SetCaption(UseText, UseCaptionColor);
             _use ??= () => Activation = Activate(_item);
             Button.OnClick.AddListener(_use);
         }
     }
 
-    private void SetCaption(string text)
+    private void SetCaption(string text, Color? color)
     {
         if (ButtonText is not null)
         {
             ButtonText.Content = text;
+            if (color is { } c)
+            {
+                ButtonText.Color = c;
+            }
         }
     }
 

@@ -3,11 +3,16 @@ using Utils;
 
 namespace UI;
 
-/// <summary>The birds page: each time it opens it fetches the birds and shows the grid (hatched first, eggs last) or the
-/// no-birds explanation.</summary>
+/// <summary>
+/// The birds page: each time it opens it fetches the birds and shows the grid (hatched first, eggs last) or the
+/// no-birds explanation. While open it follows the sign-in: a sign-in that completes with the page on screen (a menu
+/// opened on this page) or a sign-out shows the player's birds or the explanation again; picking a bird does not.
+/// </summary>
 public sealed class MyBirdsPageContainer : Component
 {
     private int _opening;
+    private Action? _sessionChanged;
+    private (bool SignedIn, string Signature, bool HasBirds) _shownFor;
 
     public GameObject? NoBirdsContent { get; set; }
 
@@ -19,10 +24,38 @@ public sealed class MyBirdsPageContainer : Component
 
     protected override void OnEnable()
     {
+        _sessionChanged ??= OnSessionChanged;
+        var session = UserManager.For(App);
+        session.SelectedBirdChanged += _sessionChanged;
+        session.OnDisconnected += _sessionChanged;
         NoBirdsContent?.SetActive(false);
         HasBirdsContent?.GameObject.SetActive(false);
         Loader?.SetActive(true);
         Opening = Open(++_opening);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_sessionChanged is not null)
+        {
+            var session = UserManager.For(App);
+            session.SelectedBirdChanged -= _sessionChanged;
+            session.OnDisconnected -= _sessionChanged;
+        }
+    }
+
+    private (bool SignedIn, string Signature, bool HasBirds) SessionNow()
+    {
+        var session = UserSession.For(App);
+        return (session.IsAuthenticated, session.Signature ?? string.Empty, session.HasBirdsInInventory);
+    }
+
+    private void OnSessionChanged()
+    {
+        if (SessionNow() != _shownFor)
+        {
+            Opening = Open(++_opening);
+        }
     }
 
     private async Task Open(int opening)
@@ -46,6 +79,7 @@ public sealed class MyBirdsPageContainer : Component
             return;
         }
 
+        _shownFor = SessionNow();
         if (UserSession.For(App).IsAuthenticated && session.HasBirdsInInventory)
         {
             HasBirdsContent?.GameObject.SetActive(true);

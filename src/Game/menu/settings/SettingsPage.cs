@@ -27,7 +27,8 @@ public sealed class SettingsPage : Component
 
     public Text? EffectsValueText { get; set; }
 
-    public Toggle? FullScreenToggle { get; set; }
+    /// <summary>The full-screen check box: a click switches the window and stores the choice.</summary>
+    public Checkbox? FullScreenToggle { get; set; }
 
     public ChoiceSelector? WindowSizeSelector { get; set; }
 
@@ -50,8 +51,11 @@ public sealed class SettingsPage : Component
         MusicSlider?.OnValueChanged.AddListener(_music);
         EffectsSlider?.OnValueChanged.AddListener(_effects);
 
-        FullScreenToggle?.SetIsOnWithoutNotify(App.Window.FullScreen);
-        FullScreenToggle?.OnValueChanged.AddListener(_fullScreen);
+        if (FullScreenToggle is not null)
+        {
+            FullScreenToggle.SetValue(App.Window.FullScreen);
+            FullScreenToggle.ValueChanged += _fullScreen;
+        }
         if (WindowSizeSelector is not null)
         {
             WindowSizeSelector.Options = [.. DisplaySettings.WindowSizes.Select(DisplaySettings.SizeName)];
@@ -82,7 +86,11 @@ public sealed class SettingsPage : Component
         {
             MusicSlider?.OnValueChanged.RemoveListener(_music);
             EffectsSlider?.OnValueChanged.RemoveListener(_effects!);
-            FullScreenToggle?.OnValueChanged.RemoveListener(_fullScreen!);
+            if (FullScreenToggle is not null)
+            {
+                FullScreenToggle.ValueChanged -= _fullScreen;
+            }
+
             ResetKeysButton?.OnClick.RemoveListener(_resetKeys!);
         }
 

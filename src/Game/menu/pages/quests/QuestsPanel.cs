@@ -7,7 +7,8 @@ namespace UI.Pages.Quests;
 /// <summary>
 /// The quests of the player's birds: the bird selector over the hatched birds and the panel of the selected bird's
 /// quests, each bird's answer fetched once per showing; refreshed when a refresh time passes, a quest is switched or
-/// the player signs in again.
+/// the player signs in again. The potions behind the switch buttons are read again when the chain comes online
+/// (it starts in the background, so a page opened at once read no potions).
 /// </summary>
 public sealed class QuestsPanel : Component
 {
@@ -15,6 +16,7 @@ public sealed class QuestsPanel : Component
     private Action<BirdModel>? _birdChanged;
     private Action? _timerFinished;
     private Action<BirdModel>? _questChanged;
+    private Action? _chainChanged;
     private int _opening;
 
     public QuestsHasBirdsPanel? QuestsHasBirdsPanel { get; set; }
@@ -52,6 +54,14 @@ public sealed class QuestsPanel : Component
         }
 
         QuestChangeState.For(App).QuestChanged += _questChanged;
+        _chainChanged ??= () =>
+        {
+            if (Contracts.ChainStatus.For(App).State == Contracts.ChainState.Online)
+            {
+                Updating = RefreshPotions();
+            }
+        };
+        Contracts.ChainStatus.For(App).Changed += _chainChanged;
         _cachedData.Clear();
         QuestsHasBirdsPanel?.GameObject.SetActive(false);
         Loader?.SetActive(true);
@@ -71,8 +81,28 @@ public sealed class QuestsPanel : Component
         }
 
         QuestChangeState.For(App).QuestChanged -= _questChanged;
+        if (_chainChanged is not null)
+        {
+            Contracts.ChainStatus.For(App).Changed -= _chainChanged;
+        }
+
         _cachedData.Clear();
         QuestChangeState.For(App).ClearPotionsCache();
+    }
+
+    /// <summary>Reads the potions again and shows the selected bird's quests with the switch buttons they allow.</summary>
+    private async Task RefreshPotions()
+    {
+        await QuestChangeState.For(App).UpdatePotionsCache(App);
+        if (IsDestroyed || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        if (SelectedBird is { Id: { } id } bird && _cachedData.TryGetValue(id, out var cached))
+        {
+            QuestsHasBirdsPanel?.Render(cached, bird);
+        }
     }
 
     private async Task Open(int opening)
