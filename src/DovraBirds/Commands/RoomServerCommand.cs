@@ -136,7 +136,7 @@ internal sealed class RoomServerCommand : ICommand
             Log($"room server public key {key.PublicKeyBase64}" + (keyFile is null ? " (for this run only; --key-file keeps one)" : ""));
             if (workers > 1)
             {
-                Log($"{workers} workers on udp ports {string.Join(", ", host.Workers.Select(w => w.Port))}; clients connect to {host.Port}");
+                Log($"{workers} workers on udp ports {string.Join(", ", host.Workers.Select(w => w.Port))}; clients connect to the front worker on {host.Port}, which sends each to its room's worker");
             }
 
             if (redis is not null)

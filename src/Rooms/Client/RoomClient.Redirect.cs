@@ -36,6 +36,7 @@ public sealed partial class RoomClient
         _transport.Disconnect();
         retargetable.Retarget(redirect.Host, redirect.Port);
         _connectStartedAt = _clock.Now;
+        BeginConnectAttempts();
         _transport.Connect();
     }
 
