@@ -6,7 +6,7 @@ namespace DovraBirds.Commands;
 
 /// <summary>
 /// `dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT]
-/// [--threads T] [--client-processes K] [--workers W] [--arrivals-per-second A]`; `bench rooms-clients ...` is the body of one client process;
+/// [--threads T] [--client-processes K] [--workers W (default: a quarter of the cores)] [--arrivals-per-second A (default 1000)]`; `bench rooms-clients ...` is the body of one client process;
 /// `bench udp-cost [--receivers N] [--rounds R]` measures what one loopback datagram costs the sender.
 /// </summary>
 internal sealed class BenchRoomsCommand : ICommand

@@ -25,6 +25,8 @@ internal sealed class RoomServerCommand : ICommand
         var gameServerKey = Environment.GetEnvironmentVariable(RoomsKeyVariable);
         var options = new RoomServerOptions();
         string? keyFile = null;
+        // One worker unless told: several need a UDP port each besides the public one (clients are redirected there),
+        // which a firewall or a relay in front of the server must let through. --workers N is the setting for load.
         var workers = 1;
         string? redis = null;
         var nodeId = "";

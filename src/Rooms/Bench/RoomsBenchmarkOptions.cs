@@ -32,5 +32,5 @@ public sealed record RoomsBenchmarkOptions
     public double ArrivalsPerSecond { get; init; } = 1000;
 
     /// <summary>Server workers (threads with their own port and manager); rooms are spread over them.</summary>
-    public int Workers { get; init; } = 1;
+    public int Workers { get; init; } = global::Rooms.Server.RoomServerCluster.DefaultWorkers;
 }

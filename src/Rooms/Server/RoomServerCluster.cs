@@ -22,6 +22,15 @@ public sealed class RoomServerCluster : IDisposable
         Directory = directory;
     }
 
+    /// <summary>
+    /// The workers worth running on this machine: a quarter of its cores, 1 to 8. One worker sends every room's states
+    /// one receiver after another (about 10 µs a datagram here), so a state that arrives with others waits for their
+    /// receivers too; on several workers unrelated rooms send side by side. A quarter leaves the rest of the machine to
+    /// the system's own network work and to whatever else runs there. (The benchmark's default; the room-server command
+    /// keeps one unless told, since every worker needs its own reachable port.)
+    /// </summary>
+    public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount / 4, 1, 8);
+
     /// <summary>The workers that hold rooms.</summary>
     public IReadOnlyList<RoomServerHost> Workers => _hosts;
 
