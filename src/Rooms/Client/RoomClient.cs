@@ -352,15 +352,15 @@ public sealed partial class RoomClient : IDisposable
             return;
         }
 
-        if (Settings.ServerPublicKey.Length > 0 && Settings.ServerPublicKey != Convert.ToBase64String(key))
-        {
-            FailHandshake("the room server's key is not the pinned one");
-            return;
-        }
-
         if (key.Length != Security.SessionCrypto.PublicKeySize || (serverHello.Nonce?.Length ?? 0) != Security.SessionCrypto.NonceSize)
         {
             FailHandshake("the room server's handshake is malformed");
+            return;
+        }
+
+        if (CheckServerKey(Convert.ToBase64String(key)) is { } refusal)
+        {
+            FailHandshake(refusal);
             return;
         }
 

@@ -185,6 +185,10 @@ public sealed class UdpClientTransport : IClientTransport, IClientSessionKeySink
         _port = port;
     }
 
+    public string ServerAddress => _host.Contains(':', StringComparison.Ordinal)
+        ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{_host}]:{_port}")
+        : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_host}:{_port}");
+
     public void InstallSessionKeys(byte[] sendKey, byte[] receiveKey)
     {
         if (_server is { } server)
