@@ -31,6 +31,7 @@ public sealed class ClusterTests
             Assert.All(rooms, r => Assert.Equal(5, r.Count()));
             Assert.All(cluster.Workers, w => Assert.True(w.Server.RoomCount >= 2, "every worker holds rooms"));
             Assert.Equal(10, cluster.Workers.Sum(w => w.Server.RoomCount));
+            Assert.Equal(0, cluster.Front!.Server.RoomCount);
 
             // A room on a worker other than the first streams states as any room does.
             var room = rooms[^1].ToList();

@@ -6,13 +6,13 @@ namespace DovraBirds.Commands;
 
 /// <summary>
 /// `dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT]
-/// [--threads T] [--client-processes K] [--workers W]`; `bench rooms-clients ...` is the body of one client process;
+/// [--threads T] [--client-processes K] [--workers W (default: a quarter of the cores)] [--arrivals-per-second A (default 1000)]`; `bench rooms-clients ...` is the body of one client process;
 /// `bench udp-cost [--receivers N] [--rounds R]` measures what one loopback datagram costs the sender.
 /// </summary>
 internal sealed class BenchRoomsCommand : ICommand
 {
     private const string Usage =
-        "usage: dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K] [--workers W]\n       dovra-birds bench udp-cost [--receivers 2000] [--rounds 200]";
+        "usage: dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K] [--workers W] [--arrivals-per-second A]\n       dovra-birds bench udp-cost [--receivers 2000] [--rounds 200]";
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
@@ -61,6 +61,9 @@ internal sealed class BenchRoomsCommand : ICommand
                     break;
                 case "--client-processes" when parsed is { } processes and <= 64:
                     options = options with { ClientProcesses = processes };
+                    break;
+                case "--arrivals-per-second" when double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var rate) && rate is >= 0 and <= 1_000_000:
+                    options = options with { ArrivalsPerSecond = rate };
                     break;
                 case "--first-room" when parsed is { } firstRoom:
                     options = options with { FirstRoom = firstRoom };

@@ -5,7 +5,7 @@ using Rooms.Server;
 
 namespace DovraBirds.Commands;
 
-/// <summary>`dovra-birds room-server --port 5055 [--bind ADDRESS] [--game-server URL] [--game-server-key KEY] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]]`
+/// <summary>`dovra-birds room-server --port 5055 [--bind ADDRESS] [--game-server URL] [--game-server-key KEY] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH | --ephemeral-key] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]]`
 /// (the game-server key also from DOVRA_ROOMS_KEY).</summary>
 internal sealed class RoomServerCommand : ICommand
 {
@@ -14,7 +14,7 @@ internal sealed class RoomServerCommand : ICommand
 
     public string Name => "room-server";
 
-    public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--game-server-key KEY] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]])";
+    public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--game-server-key KEY] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH | --ephemeral-key] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]])";
 
     public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
     {
@@ -25,6 +25,9 @@ internal sealed class RoomServerCommand : ICommand
         var gameServerKey = Environment.GetEnvironmentVariable(RoomsKeyVariable);
         var options = new RoomServerOptions();
         string? keyFile = null;
+        var ephemeralKey = false;
+        // One worker unless told: several need a UDP port each besides the public one (clients are redirected there),
+        // which a firewall or a relay in front of the server must let through. --workers N is the setting for load.
         var workers = 1;
         string? redis = null;
         var nodeId = "";
@@ -74,6 +77,9 @@ internal sealed class RoomServerCommand : ICommand
                     advertise = value;
                     i++;
                     break;
+                case "--ephemeral-key":
+                    ephemeralKey = true;
+                    break;
                 case "--key-file" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
                     keyFile = value;
                     i++;
@@ -84,17 +90,18 @@ internal sealed class RoomServerCommand : ICommand
                     break;
                 default:
                     Console.Error.WriteLine($"room-server: bad or incomplete option '{args[i]}'.");
-                    Console.Error.WriteLine($"usage: dovra-birds {Name} --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]]");
+                    Console.Error.WriteLine($"usage: dovra-birds {Name} --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH | --ephemeral-key] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]]");
                     return 2;
             }
         }
 
-        // The key clients seal their handshake to: kept in a file (made on first use, owner-only) so that clients can
-        // pin it, or made for this run only.
+        // The key clients seal their handshake to: kept in a file (made on first use, owner-only; by default in the
+        // data folder) so that it survives restarts and clients can pin it, or made for this run only when asked.
         Rooms.Security.RoomServerKey key;
         try
         {
-            key = keyFile is null ? Rooms.Security.RoomServerKey.CreateEphemeral() : Rooms.Security.RoomServerKey.LoadOrCreate(keyFile);
+            key = ephemeralKey ? Rooms.Security.RoomServerKey.CreateEphemeral()
+                : Rooms.Security.RoomServerKey.LoadOrCreate(keyFile ??= Path.Combine(GameHost.DataFolder(), Rooms.Security.RoomServerKey.DefaultFileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -133,10 +140,10 @@ internal sealed class RoomServerCommand : ICommand
         });
         using (host)
         {
-            Log($"room server public key {key.PublicKeyBase64}" + (keyFile is null ? " (for this run only; --key-file keeps one)" : ""));
+            Log($"room server public key {key.PublicKeyBase64}" + (ephemeralKey ? " (for this run only)" : $" (kept in {keyFile})"));
             if (workers > 1)
             {
-                Log($"{workers} workers on udp ports {string.Join(", ", host.Workers.Select(w => w.Port))}; clients connect to {host.Port}");
+                Log($"{workers} workers on udp ports {string.Join(", ", host.Workers.Select(w => w.Port))}; clients connect to the front worker on {host.Port}, which sends each to its room's worker");
             }
 
             if (redis is not null)

@@ -86,7 +86,13 @@ public sealed class RelayService : IDisposable
 
         var (server, port) = ParseServer(settings.Server);
         var timeoutMs = (int)Math.Round(Math.Clamp(settings.DisconnectTimeoutSeconds, 0.5, 60) * 1000);
-        var udp = new RoomClient(new UdpClientTransport(server, port, disconnectTimeoutMs: timeoutMs), new RoomClientSettings { ServerPublicKey = settings.ServerPublicKey }, clock);
+        var udp = new RoomClient(new UdpClientTransport(server, port, disconnectTimeoutMs: timeoutMs), new RoomClientSettings
+        {
+            ServerPublicKey = settings.ServerPublicKey,
+
+            // Without a pinned key, the key each server presented first is kept in the data folder and held to.
+            KnownKeys = app.Options.DataFolder is { } data ? new Rooms.Security.KnownServerKeys(Path.Combine(data, Rooms.Security.KnownServerKeys.FileName)) : null,
+        }, clock);
         return new RelayService(udp, string.Create(CultureInfo.InvariantCulture, $"room server {server}:{port}"), isEmbedded: false, embeddedServer: null);
     }
 

@@ -66,10 +66,10 @@ public sealed class RoomsBenchmark
     {
         var (hostName, port) = ParseServer(_options.Server ?? throw new ArgumentException("a client process needs --server HOST:PORT"));
         using var group = new BenchClientGroup(hostName, port, _options.FirstRoom, _options.Rooms, _options.Players, _options.Hz,
-            _options.ClientThreads > 0 ? _options.ClientThreads : 2);
+            _options.ClientThreads > 0 ? _options.ClientThreads : 2, _options.ArrivalsPerSecond);
         group.Start();
-        var streaming = group.WaitStreaming(TimeSpan.FromSeconds(60), cancellationToken);
-        await output.WriteLineAsync($"streaming {streaming}");
+        var streaming = group.WaitStreaming(JoinWait, cancellationToken);
+        await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture, $"streaming {streaming} {group.Retries}"));
         await output.FlushAsync(cancellationToken);
         if (await input.ReadLineAsync(cancellationToken) != "measure")
         {
@@ -94,7 +94,7 @@ public sealed class RoomsBenchmark
     private RoomsBenchmarkResult RunInProcess(RoomServerCluster? host, string hostName, int port, CancellationToken cancellationToken)
     {
         var threads = _options.ClientThreads > 0 ? _options.ClientThreads : Math.Clamp((Environment.ProcessorCount / 2) - 1, 1, 8);
-        using var group = new BenchClientGroup(hostName, port, 0, _options.Rooms, _options.Players, _options.Hz, threads);
+        using var group = new BenchClientGroup(hostName, port, 0, _options.Rooms, _options.Players, _options.Hz, threads, _options.ArrivalsPerSecond);
         if (!System.Runtime.GCSettings.IsServerGC)
         {
             _log("note: workstation GC; collection pauses of the in-process clients stop the server thread too (--client-processes K keeps them apart)");
@@ -103,8 +103,10 @@ public sealed class RoomsBenchmark
         _log($"connecting {group.Count} clients in {_options.Rooms} rooms on {group.Threads} threads to {hostName}:{port}");
         var joinWatch = Stopwatch.StartNew();
         group.Start();
-        var ready = group.WaitStreaming(TimeSpan.FromSeconds(60), cancellationToken);
-        _log($"{ready} of {group.Count} clients streaming after {joinWatch.Elapsed.TotalSeconds:F1} s; warming up");
+        var ready = group.WaitStreaming(JoinWait, cancellationToken);
+        var joinSeconds = joinWatch.Elapsed.TotalSeconds;
+        var retries = group.Retries;
+        _log($"{ready} of {group.Count} clients streaming after {joinSeconds:F1} s ({retries} connect retries); warming up");
         Thread.Sleep(1000);
         var window = new MeasureWindow(host);
         var gcPause = GC.GetTotalPauseDuration();
@@ -114,8 +116,11 @@ public sealed class RoomsBenchmark
         var report = group.StopMeasuring();
         _log(string.Create(CultureInfo.InvariantCulture,
             $"client pass {report.PassMs:F2} ms on average; collection pauses {(GC.GetTotalPauseDuration() - gcPause).TotalMilliseconds:F0} ms in {window.Seconds:F1} s"));
-        return Result(window, [report]);
+        return Result(window, [report]) with { JoinSeconds = Math.Round(joinSeconds, 1), ConnectRetries = retries };
     }
+
+    /// <summary>How long the clients get to stream: the paced arrivals, then half a minute for the last ones to get in.</summary>
+    private TimeSpan JoinWait => TimeSpan.FromSeconds(60 + (_options.ArrivalsPerSecond > 0 ? _options.Rooms * _options.Players / _options.ArrivalsPerSecond : 0));
 
     private async Task<RoomsBenchmarkResult> RunWithClientProcessesAsync(RoomServerCluster? host, string hostName, int port, CancellationToken cancellationToken)
     {
@@ -128,21 +133,25 @@ public sealed class RoomsBenchmark
             {
                 var first = _options.Rooms * i / count;
                 var rooms = (_options.Rooms * (i + 1) / count) - first;
-                children.Add(StartClientProcess(hostName, port, first, rooms, threads));
+                children.Add(StartClientProcess(hostName, port, first, rooms, threads, _options.ArrivalsPerSecond / count));
             }
 
             _log($"{_options.Rooms * _options.Players} clients in {_options.Rooms} rooms over {count} client processes of {threads} threads, server {hostName}:{port}");
             var joinWatch = Stopwatch.StartNew();
             var ready = 0;
+            var retries = 0L;
             foreach (var child in children)
             {
-                var line = await ReadLineAsync(child, TimeSpan.FromSeconds(90), cancellationToken);
-                ready += line.StartsWith("streaming ", StringComparison.Ordinal)
-                    ? int.Parse(line.AsSpan(10), CultureInfo.InvariantCulture)
-                    : throw new InvalidOperationException($"client process said '{line}' instead of 'streaming N'");
+                var line = await ReadLineAsync(child, JoinWait + TimeSpan.FromSeconds(30), cancellationToken);
+                var words = line.Split(' ');
+                ready += words.Length == 3 && words[0] == "streaming"
+                    ? int.Parse(words[1], CultureInfo.InvariantCulture)
+                    : throw new InvalidOperationException($"client process said '{line}' instead of 'streaming N R'");
+                retries += long.Parse(words[2], CultureInfo.InvariantCulture);
             }
 
-            _log($"{ready} of {_options.Rooms * _options.Players} clients streaming after {joinWatch.Elapsed.TotalSeconds:F1} s; warming up");
+            var joinSeconds = joinWatch.Elapsed.TotalSeconds;
+            _log($"{ready} of {_options.Rooms * _options.Players} clients streaming after {joinSeconds:F1} s ({retries} connect retries); warming up");
             await Task.Delay(1000, cancellationToken);
             var window = new MeasureWindow(host);
             foreach (var child in children)
@@ -179,7 +188,7 @@ public sealed class RoomsBenchmark
                 reports.Add(report);
             }
 
-            return Result(window, reports);
+            return Result(window, reports) with { JoinSeconds = Math.Round(joinSeconds, 1), ConnectRetries = retries };
         }
         finally
         {
@@ -195,7 +204,7 @@ public sealed class RoomsBenchmark
         }
     }
 
-    private Process StartClientProcess(string hostName, int port, int firstRoom, int rooms, int threads)
+    private Process StartClientProcess(string hostName, int port, int firstRoom, int rooms, int threads, double arrivalsPerSecond)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
         {
@@ -213,6 +222,7 @@ public sealed class RoomsBenchmark
             "bench", ClientProcessCommand, "--server", $"{hostName}:{port}", "--first-room", firstRoom.ToString(CultureInfo.InvariantCulture),
             "--rooms", rooms.ToString(CultureInfo.InvariantCulture), "--players", _options.Players.ToString(CultureInfo.InvariantCulture),
             "--hz", _options.Hz.ToString(CultureInfo.InvariantCulture), "--threads", threads.ToString(CultureInfo.InvariantCulture),
+            "--arrivals-per-second", arrivalsPerSecond.ToString("0.###", CultureInfo.InvariantCulture),
         })
         {
             start.ArgumentList.Add(argument);
@@ -258,7 +268,11 @@ public sealed class RoomsBenchmark
             RelayLatencyMsP90: Math.Round(latencies.Percentile(0.90), 2),
             RelayLatencyMsP99: Math.Round(latencies.Percentile(0.99), 2),
             RelayLatencyMsMax: Math.Round(latencies.Max, 2),
-            DeliveredFraction: sent == 0 ? 0 : Math.Round(received / (sent * (_options.Players - 1)), 4));
+            DeliveredFraction: sent == 0 ? 0 : Math.Round(received / (sent * (_options.Players - 1)), 4))
+        {
+            ArrivalsPerSecond = _options.ArrivalsPerSecond,
+            BusyRefusals = window.BusyRefusals,
+        };
     }
 
     private static (string Host, int Port) ParseServer(string server)
@@ -282,7 +296,7 @@ public sealed class RoomsBenchmark
 
         public MeasureWindow(RoomServerCluster? cluster)
         {
-            _host = cluster?.Workers;
+            _host = cluster?.Threads.ToList();
             if (_host is { } host)
             {
                 _cpu = host.Sum(h => h.CpuSeconds);
@@ -305,6 +319,9 @@ public sealed class RoomsBenchmark
 
         public double? RunQueueSeconds { get; private set; }
 
+        /// <summary>Connection requests turned away as busy since the server started (the join included).</summary>
+        public long? BusyRefusals { get; private set; }
+
         public void End()
         {
             Seconds = _watch.Elapsed.TotalSeconds;
@@ -315,6 +332,7 @@ public sealed class RoomsBenchmark
                 Ticks = host.Sum(h => h.Ticks) - _ticks;
                 ServerMessages = host.Sum(h => h.Server.MessagesIn + h.Server.MessagesOut) - _messages;
                 RunQueueSeconds = host.Sum(h => h.RunQueueSeconds) - _runQueue;
+                BusyRefusals = host.Sum(h => h.BusyRefusals);
             }
         }
     }

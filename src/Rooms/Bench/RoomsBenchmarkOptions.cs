@@ -25,6 +25,12 @@ public sealed record RoomsBenchmarkOptions
     /// <summary>Number of this process's first room (a client process runs rooms FirstRoom .. FirstRoom + Rooms - 1).</summary>
     public int FirstRoom { get; init; }
 
+    /// <summary>
+    /// Clients that start connecting per second, over all client processes (0: all at the same moment). Players arrive
+    /// spread out, and a thousand a second is already a rush; 0 shows how the server rides out a storm.
+    /// </summary>
+    public double ArrivalsPerSecond { get; init; } = 1000;
+
     /// <summary>Server workers (threads with their own port and manager); rooms are spread over them.</summary>
-    public int Workers { get; init; } = 1;
+    public int Workers { get; init; } = global::Rooms.Server.RoomServerCluster.DefaultWorkers;
 }

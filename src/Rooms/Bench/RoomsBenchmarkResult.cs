@@ -23,4 +23,17 @@ public sealed record RoomsBenchmarkResult(
     double RelayLatencyMsP90,
     double RelayLatencyMsP99,
     double RelayLatencyMsMax,
-    double DeliveredFraction);
+    double DeliveredFraction)
+{
+    /// <summary>Seconds from the first client's arrival until every client streamed (or the wait ended).</summary>
+    public double JoinSeconds { get; init; }
+
+    /// <summary>Connect attempts beyond the first over all clients (turned away as busy, or lost in a storm, and tried again).</summary>
+    public long ConnectRetries { get; init; }
+
+    /// <summary>Clients that started connecting per second (0: all at once).</summary>
+    public double ArrivalsPerSecond { get; init; }
+
+    /// <summary>Connection requests the server turned away as busy.</summary>
+    public long? BusyRefusals { get; init; }
+}

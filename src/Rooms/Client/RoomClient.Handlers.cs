@@ -10,6 +10,7 @@ public sealed partial class RoomClient
         switch (message)
         {
             case Welcome welcome:
+                PinWelcomedKey();
                 if (State == ClientState.Authenticating)
                 {
                     State = ClientState.ConnectedToMaster;

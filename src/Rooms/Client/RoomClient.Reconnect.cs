@@ -43,7 +43,7 @@ public sealed partial class RoomClient
     /// <summary>Whether a lost connection of the current room is to be won back (the room keeps players, and the loss was not asked for).</summary>
     private bool CanRejoin(DisconnectCause cause) =>
         CurrentRoom is not null && _rejoinToken.Length > 0 && _playerTtlSeconds > 0
-        && cause is DisconnectCause.Timeout or DisconnectCause.Exception or DisconnectCause.CannotConnect;
+        && cause is DisconnectCause.Timeout or DisconnectCause.Exception or DisconnectCause.CannotConnect or DisconnectCause.ServerBusy;
 
     private void BeginReconnect(DisconnectCause cause, string reason)
     {
@@ -108,7 +108,9 @@ public sealed partial class RoomClient
 
     private void OnReconnectAttemptFailed(DisconnectCause cause, string reason)
     {
-        if (cause is DisconnectCause.AuthenticationFailed or DisconnectCause.DisconnectByServer)
+        // A connection request turned away (the server full, or still holding the lost connection for this address)
+        // is tried again while the seat is kept; a session the server closed once connected is not.
+        if (cause is DisconnectCause.AuthenticationFailed || (cause is DisconnectCause.DisconnectByServer && _phase != ReconnectPhase.Connecting))
         {
             // Refused rather than unreachable: trying again would be refused the same way.
             GiveUpRejoin(cause, reason);

@@ -29,6 +29,7 @@ public sealed partial class RoomClient
 
         _redirectRoom = redirect.RoomName;
         _redirectWelcomed = false;
+        NoteRedirectingKey();
 
         // Another server, another clock: the estimate starts again (no room is joined yet, so nothing goes backwards).
         _serverClock.Reset();
@@ -36,6 +37,7 @@ public sealed partial class RoomClient
         _transport.Disconnect();
         retargetable.Retarget(redirect.Host, redirect.Port);
         _connectStartedAt = _clock.Now;
+        BeginConnectAttempts();
         _transport.Connect();
     }
 

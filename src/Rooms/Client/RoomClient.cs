@@ -154,12 +154,19 @@ public sealed partial class RoomClient : IDisposable
         _connectStartedAt = _clock.Now;
         _serverClock.Reset();
         _pingsSent = 0;
+        BeginConnectAttempts();
         _transport.Connect();
         return true;
     }
 
     /// <summary>Closes the connection; <see cref="Disconnected"/> follows with <see cref="DisconnectCause.DisconnectByClient"/>.</summary>
-    public void Disconnect() => _transport.Disconnect();
+    public void Disconnect()
+    {
+        if (!CancelConnectRetry())
+        {
+            _transport.Disconnect();
+        }
+    }
 
     /// <summary>
     /// Receives what arrived and delivers its notifications; sends clock pings. Call once per
@@ -265,6 +272,11 @@ public sealed partial class RoomClient : IDisposable
     private void RunTimers()
     {
         var now = _clock.Now;
+        if (RunConnectRetry(now))
+        {
+            return;
+        }
+
         if ((State is ClientState.Connecting or ClientState.Authenticating || Redirecting) && now - _connectStartedAt > Settings.ConnectTimeoutSeconds)
         {
             _transport.Disconnect();
@@ -340,15 +352,15 @@ public sealed partial class RoomClient : IDisposable
             return;
         }
 
-        if (Settings.ServerPublicKey.Length > 0 && Settings.ServerPublicKey != Convert.ToBase64String(key))
-        {
-            FailHandshake("the room server's key is not the pinned one");
-            return;
-        }
-
         if (key.Length != Security.SessionCrypto.PublicKeySize || (serverHello.Nonce?.Length ?? 0) != Security.SessionCrypto.NonceSize)
         {
             FailHandshake("the room server's handshake is malformed");
+            return;
+        }
+
+        if (CheckServerKey(Convert.ToBase64String(key)) is { } refusal)
+        {
+            FailHandshake(refusal);
             return;
         }
 
@@ -403,6 +415,11 @@ public sealed partial class RoomClient : IDisposable
         if (State == ClientState.Joined && CanRejoin(cause))
         {
             BeginReconnect(cause, reason);
+            return;
+        }
+
+        if (TryRetryConnect(cause))
+        {
             return;
         }
 

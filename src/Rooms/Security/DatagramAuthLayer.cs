@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Net;
+using System.Security.Cryptography;
 using LiteNetLib.Layers;
-using NSec.Cryptography;
 
 namespace Rooms.Security;
 
@@ -16,6 +16,11 @@ namespace Rooms.Security;
 /// handshake). The side that installs keys first (the server, when it opens the sealed Hello) requires tags at once;
 /// the other (the client) keeps sending plain until the first tagged datagram arrives, so nothing is lost while the
 /// two switch.
+/// </para>
+/// <para>
+/// The session keys live in the platform's ChaCha20-Poly1305 (ordinary native memory). Keys of the handshake's crypto
+/// library sit in guarded pages of their own, several memory mappings each: with ten thousand sessions that passed the
+/// system's limit on mappings and the server process died.
 /// </para>
 /// </summary>
 public sealed class DatagramAuthLayer : PacketLayerBase
@@ -46,9 +51,7 @@ public sealed class DatagramAuthLayer : PacketLayerBase
     public void Install(IPEndPoint endPoint, byte[] sendKey, byte[] receiveKey, bool requireAtOnce)
     {
         ArgumentNullException.ThrowIfNull(endPoint);
-        var session = new Session(
-            Key.Import(SessionCrypto.Aead, sendKey, KeyBlobFormat.RawSymmetricKey),
-            Key.Import(SessionCrypto.Aead, receiveKey, KeyBlobFormat.RawSymmetricKey))
+        var session = new Session(new ChaCha20Poly1305(sendKey), new ChaCha20Poly1305(receiveKey))
         {
             Active = requireAtOnce,
         };
@@ -77,8 +80,12 @@ public sealed class DatagramAuthLayer : PacketLayerBase
         }
     }
 
+    /// <summary>Datagrams seen inbound (for the owner's thread: a server in manual mode reads it between polls).</summary>
+    public long Inbound { get; private set; }
+
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
     {
+        Inbound++;
         if (!_sessions.TryGetValue(endPoint, out var session))
         {
             return;
@@ -91,8 +98,7 @@ public sealed class DatagramAuthLayer : PacketLayerBase
             Span<byte> nonce = stackalloc byte[12];
             BinaryPrimitives.WriteInt64LittleEndian(nonce[4..], counter);
             var tag = data.AsSpan(body + CounterSize, TagSize);
-            var verified = session.IsFresh(counter)
-                && SessionCrypto.Aead.Decrypt(session.ReceiveKey, nonce, data.AsSpan(0, body + CounterSize), tag, Span<byte>.Empty);
+            var verified = session.IsFresh(counter) && session.Verify(nonce, data.AsSpan(0, body + CounterSize), tag);
             if (verified)
             {
                 session.MarkSeen(counter);
@@ -123,24 +129,49 @@ public sealed class DatagramAuthLayer : PacketLayerBase
         BinaryPrimitives.WriteInt64LittleEndian(nonce[4..], counter);
 
         // A tag over the datagram and its counter: the encryption of nothing, with them as associated data.
-        SessionCrypto.Aead.Encrypt(session.SendKey, nonce, data.AsSpan(offset, length + CounterSize), ReadOnlySpan<byte>.Empty, data.AsSpan(end + CounterSize, TagSize));
+        session.Tag(nonce, data.AsSpan(offset, length + CounterSize), data.AsSpan(end + CounterSize, TagSize));
         data[end + CounterSize + TagSize] = Marker;
         length += Overhead;
     }
 
-    private sealed class Session(Key sendKey, Key receiveKey) : IDisposable
+    /// <summary>
+    /// One session's keys and counters. Datagrams are tagged and checked on the library's threads (its receive thread,
+    /// its update, the sender's), so each key is used under its own lock: a cipher object is not for two threads at once.
+    /// </summary>
+    private sealed class Session(ChaCha20Poly1305 sendKey, ChaCha20Poly1305 receiveKey) : IDisposable
     {
         public long SendCounter;
 
         private readonly object _window = new();
+        private readonly object _sendLock = new();
         private long _highest;
         private ulong _seen;
 
-        public Key SendKey { get; } = sendKey;
-
-        public Key ReceiveKey { get; } = receiveKey;
-
         public volatile bool Active;
+
+        public void Tag(ReadOnlySpan<byte> nonce, ReadOnlySpan<byte> associated, Span<byte> tag)
+        {
+            lock (_sendLock)
+            {
+                sendKey.Encrypt(nonce, ReadOnlySpan<byte>.Empty, Span<byte>.Empty, tag, associated);
+            }
+        }
+
+        public bool Verify(ReadOnlySpan<byte> nonce, ReadOnlySpan<byte> associated, ReadOnlySpan<byte> tag)
+        {
+            lock (_window)
+            {
+                try
+                {
+                    receiveKey.Decrypt(nonce, ReadOnlySpan<byte>.Empty, tag, Span<byte>.Empty, associated);
+                    return true;
+                }
+                catch (CryptographicException)
+                {
+                    return false;
+                }
+            }
+        }
 
         /// <summary>Whether the counter is new: above the highest seen, or inside the window and not seen yet.</summary>
         public bool IsFresh(long counter)
@@ -182,8 +213,15 @@ public sealed class DatagramAuthLayer : PacketLayerBase
 
         public void Dispose()
         {
-            SendKey.Dispose();
-            ReceiveKey.Dispose();
+            lock (_sendLock)
+            {
+                sendKey.Dispose();
+            }
+
+            lock (_window)
+            {
+                receiveKey.Dispose();
+            }
         }
     }
 }

@@ -7,8 +7,11 @@ namespace Rooms.Server;
 /// <summary>
 /// Several room-server workers in one process, each a <see cref="RoomServerHost"/> with its own thread, its own
 /// LiteNetLib manager and its own UDP port, sharing one directory: every room lives on one worker, whose core stays
-/// single-threaded. Clients connect to the first port; a join is placed by the directory (new rooms on the worker
-/// with the fewest) and a client whose room is on another worker is redirected there by the client API.
+/// single-threaded. With more than one worker, clients first reach a front worker on the public port that holds no
+/// rooms: it runs the handshakes and asks the directory where each join goes (new rooms on the worker with the
+/// fewest), and the client API follows the redirect there. So a connection storm is answered by a thread that no
+/// stream keeps busy, and no room's states wait behind a crowd of handshakes. A lone worker (and the first worker of a
+/// node that shares a directory with other nodes but runs one worker) serves the public port itself.
 /// </summary>
 public sealed class RoomServerCluster : IDisposable
 {
@@ -19,7 +22,23 @@ public sealed class RoomServerCluster : IDisposable
         Directory = directory;
     }
 
+    /// <summary>
+    /// The workers worth running on this machine: a quarter of its cores, 1 to 8. One worker sends every room's states
+    /// one receiver after another (about 10 µs a datagram here), so a state that arrives with others waits for their
+    /// receivers too; on several workers unrelated rooms send side by side. A quarter leaves the rest of the machine to
+    /// the system's own network work and to whatever else runs there. (The benchmark's default; the room-server command
+    /// keeps one unless told, since every worker needs its own reachable port.)
+    /// </summary>
+    public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount / 4, 1, 8);
+
+    /// <summary>The workers that hold rooms.</summary>
     public IReadOnlyList<RoomServerHost> Workers => _hosts;
+
+    /// <summary>The front worker on the public port (handshakes and placement, no rooms), when there are several workers.</summary>
+    public RoomServerHost? Front { get; private set; }
+
+    /// <summary>Every thread of the cluster: the front (if any) and the workers.</summary>
+    public IEnumerable<RoomServerHost> Threads => Front is null ? _hosts : _hosts.Prepend(Front);
 
     /// <summary>The directory the workers share: this process's own, or Redis shared with other nodes.</summary>
     public IRoomDirectory Directory { get; }
@@ -27,10 +46,10 @@ public sealed class RoomServerCluster : IDisposable
     /// <summary>The directory ids of the workers.</summary>
     public IReadOnlyList<RoomNode> Nodes { get; private set; } = [];
 
-    /// <summary>The port clients connect to (the first worker's).</summary>
-    public int Port => _hosts[0].Port;
+    /// <summary>The port clients connect to (the front's, or the lone worker's).</summary>
+    public int Port => Front?.Port ?? _hosts[0].Port;
 
-    public double CpuSeconds => _hosts.Sum(h => h.CpuSeconds);
+    public double CpuSeconds => Threads.Sum(h => h.CpuSeconds);
 
     /// <param name="sharedDirectory">
     /// Makes the directory shared with other nodes (Redis) from this process's workers; null keeps the directory in
@@ -45,16 +64,23 @@ public sealed class RoomServerCluster : IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
         options ??= new RoomServerOptions();
         var transports = new List<UdpServerTransport>();
+        UdpServerTransport? front = null;
         try
         {
+            if (workers > 1)
+            {
+                front = RoomServerHost.CreateUdpTransport(bind, port, options);
+            }
+
             for (var i = 0; i < workers; i++)
             {
-                transports.Add(RoomServerHost.CreateUdpTransport(bind, i == 0 ? port : 0, options));
+                transports.Add(RoomServerHost.CreateUdpTransport(bind, i == 0 && front is null ? port : 0, options));
             }
         }
         catch
         {
             transports.ForEach(t => t.Dispose());
+            front?.Dispose();
             throw;
         }
 
@@ -69,6 +95,7 @@ public sealed class RoomServerCluster : IDisposable
         catch
         {
             transports.ForEach(t => t.Dispose());
+            front?.Dispose();
             throw;
         }
 
@@ -84,6 +111,13 @@ public sealed class RoomServerCluster : IDisposable
             cluster._hosts.Add(RoomServerHost.StartUdp(transports[i], clock, workerOptions, authentication, webHooks, log, statsInterval, "RoomServer-" + i));
         }
 
+        if (front is not null)
+        {
+            // Not a node of the directory: every placement it asks for names a worker, and the client is redirected there.
+            var frontOptions = options with { Directory = cluster.Directory, NodeId = prefix + "front", HandshakeKey = key };
+            cluster.Front = RoomServerHost.StartUdp(front, clock, frontOptions, authentication, webHooks, log, statsInterval, "RoomServer-front");
+        }
+
         return cluster;
     }
 
@@ -92,18 +126,19 @@ public sealed class RoomServerCluster : IDisposable
     /// <summary>Stops every worker and drops the shared directory's connection without leaving it, as a crash would (tests).</summary>
     internal void Kill()
     {
-        foreach (var host in _hosts)
+        foreach (var host in Threads)
         {
             host.Dispose();
         }
 
         (Directory as RedisRoomDirectory)?.Abandon();
         _hosts.Clear();
+        Front = null;
     }
 
     public void Dispose()
     {
-        foreach (var host in _hosts)
+        foreach (var host in Threads)
         {
             host.Dispose();
         }

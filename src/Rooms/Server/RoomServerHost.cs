@@ -54,6 +54,9 @@ public sealed class RoomServerHost : IDisposable
     /// </summary>
     public double RunQueueSeconds => ThreadCpu.WaitNanoseconds(_osThreadId) / 1e9;
 
+    /// <summary>Connection requests turned away as busy so far (UDP).</summary>
+    public long BusyRefusals => (_transport as UdpServerTransport)?.BusyRefusals ?? 0;
+
     /// <summary>Ticks run so far.</summary>
     public long Ticks => Interlocked.Read(ref _ticks);
 
@@ -76,6 +79,7 @@ public sealed class RoomServerHost : IDisposable
         new(bind, port, options.MaxConnections, (int)Math.Round(options.DisconnectTimeoutSeconds * 1000))
         {
             MaxConnectionsPerAddress = options.MaxConnectionsPerAddress,
+            MaxHandshaking = options.MaxHandshaking,
         };
 
     internal static RoomServerHost StartUdp(UdpServerTransport transport, IRoomClock clock, RoomServerOptions options,

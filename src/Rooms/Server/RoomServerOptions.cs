@@ -91,6 +91,12 @@ public sealed record RoomServerOptions
     /// </summary>
     public Placement.IRoomDirectory? Directory { get; init; }
 
+    /// <summary>
+    /// Connections at once in the handshake (accepted, not yet sealed) per worker; further connection requests are
+    /// turned away as busy and their clients try again a moment later (UDP).
+    /// </summary>
+    public int MaxHandshaking { get; init; } = 512;
+
     /// <summary>This worker's or node's id in the directory.</summary>
     public string NodeId { get; init; } = "node";
 

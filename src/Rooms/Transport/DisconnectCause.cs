@@ -14,7 +14,7 @@ public enum DisconnectCause
     /// <summary>No answer from the server for too long.</summary>
     Timeout = 3,
 
-    /// <summary>The server could not be reached, or refused the connection attempt.</summary>
+    /// <summary>The server could not be reached (a refused attempt is <see cref="DisconnectByServer"/>, with the server's reason).</summary>
     CannotConnect = 4,
 
     /// <summary>The custom authentication values were refused.</summary>
@@ -22,4 +22,7 @@ public enum DisconnectCause
 
     /// <summary>The transport failed.</summary>
     Exception = 6,
+
+    /// <summary>The server was too busy to take the connection now (a connection storm); the client tries again shortly.</summary>
+    ServerBusy = 7,
 }

@@ -7,4 +7,7 @@ namespace Rooms.Transport;
 public interface IClientSessionKeySink
 {
     void InstallSessionKeys(byte[] sendKey, byte[] receiveKey);
+
+    /// <summary>The server this transport connects to now, "HOST:PORT" (the address its key is pinned for).</summary>
+    string ServerAddress { get; }
 }

@@ -87,8 +87,12 @@ public sealed class UdpClientTransport : IClientTransport, IClientSessionKeySink
                 DisconnectReason.RemoteConnectionClose => DisconnectCause.DisconnectByServer,
                 DisconnectReason.Timeout => DisconnectCause.Timeout,
                 DisconnectReason.DisconnectPeerCalled => DisconnectCause.DisconnectByClient,
-                DisconnectReason.ConnectionFailed or DisconnectReason.ConnectionRejected
-                    or DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable => DisconnectCause.CannotConnect,
+
+                // A refusal says why (server full, too many connections from this address), except the one that only
+                // asks to come back a little later.
+                DisconnectReason.ConnectionRejected when reason == UdpServerTransport.BusyReason => DisconnectCause.ServerBusy,
+                DisconnectReason.ConnectionRejected => DisconnectCause.DisconnectByServer,
+                DisconnectReason.ConnectionFailed or DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable => DisconnectCause.CannotConnect,
                 _ => DisconnectCause.Exception,
             };
             _events.Enqueue((_generation, h => h.OnDisconnected(cause, reason)));
@@ -126,8 +130,9 @@ public sealed class UdpClientTransport : IClientTransport, IClientSessionKeySink
     /// The manager's IPv4 socket once started (the manager keeps it private), so an owner of many
     /// manual clients can wait for any of them to have data instead of polling each in turn.
     /// </summary>
-    internal Socket? Socket =>
-        typeof(LiteNetManager).GetField("_udpSocketv4", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(_manager) as Socket;
+    internal Socket? Socket => SocketField?.GetValue(_manager) as Socket;
+
+    private static readonly FieldInfo? SocketField = typeof(LiteNetManager).GetField("_udpSocketv4", BindingFlags.NonPublic | BindingFlags.Instance);
 
     public void Poll(IClientTransportHandler handler)
     {
@@ -179,6 +184,10 @@ public sealed class UdpClientTransport : IClientTransport, IClientSessionKeySink
 
         _port = port;
     }
+
+    public string ServerAddress => _host.Contains(':', StringComparison.Ordinal)
+        ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{_host}]:{_port}")
+        : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_host}:{_port}");
 
     public void InstallSessionKeys(byte[] sendKey, byte[] receiveKey)
     {

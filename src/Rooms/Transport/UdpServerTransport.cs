@@ -24,6 +24,15 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
     /// <summary>Identifies the room protocol in the connection request (not a secret).</summary>
     internal const string ConnectionKey = "dovra-rooms/1";
 
+    /// <summary>The refusal that only asks a client to come back a little later (it retries; every other refusal is final).</summary>
+    public const string BusyReason = "server busy: try again shortly";
+
+    /// <summary>
+    /// The socket buffers asked for (the system caps them at its maximum): a connection storm or a burst of states
+    /// waits in the buffer instead of being dropped by the system while a tick runs.
+    /// </summary>
+    public const int SocketBufferBytes = 8 * 1024 * 1024;
+
     /// <summary>How often the manager's full update runs (timers, resends, pings, time-outs).</summary>
     public static readonly TimeSpan FullUpdateInterval = TimeSpan.FromMilliseconds(10);
 
@@ -46,6 +55,7 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
     private readonly List<NetPeer> _dirty = [];
     private readonly Dictionary<IPAddress, int> _perAddress = [];
     private readonly HashSet<int> _dirtyIds = [];
+    private readonly HashSet<int> _handshaking = [];
     private readonly int _maxConnections;
     private readonly Socket? _socket;
     private long _lastUpdate = Stopwatch.GetTimestamp();
@@ -92,7 +102,35 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
         _socket = typeof(LiteNetManager).GetField(
             ipv4.Equals(IPAddress.None) ? "_udpSocketv6" : "_udpSocketv4",
             BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(_manager) as Socket;
+        if (_socket is not null)
+        {
+            try
+            {
+                _socket.ReceiveBufferSize = SocketBufferBytes;
+                _socket.SendBufferSize = SocketBufferBytes;
+            }
+            catch (SocketException)
+            {
+                // The library's own size stays.
+            }
+
+            ReceiveBufferBytes = _socket.ReceiveBufferSize;
+        }
     }
+
+    /// <summary>The receive buffer the system granted, in bytes.</summary>
+    public int ReceiveBufferBytes { get; }
+
+    /// <summary>
+    /// Connections accepted but not yet through the sealed handshake beyond which new connection requests are turned
+    /// away as busy (the client tries again a moment later). Under a storm this keeps the handshakes in progress few
+    /// enough to be answered at once: a handshake left waiting is resent by its client every few tens of milliseconds,
+    /// and thousands of them would flood the server with copies of what it has not got to yet.
+    /// </summary>
+    public int MaxHandshaking { get; init; } = 512;
+
+    /// <summary>Connection requests turned away as busy so far.</summary>
+    public long BusyRefusals { get; private set; }
 
     /// <summary>Whether flushes touch only the peers with something to send (false: every flush walks all peers).</summary>
     public static bool FlushesPerPeer => FlushPeer is not null;
@@ -122,12 +160,14 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
         _handler = handler;
 
         // Read until the socket is drained (within reason), so a burst never waits for the next tick. What a round
-        // relayed leaves at once: a state read in the first round does not wait for the rounds after it.
+        // relayed leaves at once: a state read in the first round does not wait for the rounds after it. A round that
+        // read less than a whole batch emptied the socket.
         for (var round = 0; round < 16; round++)
         {
             _received = 0;
+            var before = _auth.Inbound;
             _manager.PollEvents();
-            if (_received < ReceiveBatch / 2)
+            if (_auth.Inbound - before < ReceiveBatch)
             {
                 break;
             }
@@ -169,6 +209,8 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
         {
             _auth.Install(peer, sendKey, receiveKey, requireAtOnce: true);
         }
+
+        _handshaking.Remove(connectionId);
     }
 
     public void Disconnect(int connectionId, string reason)
@@ -267,6 +309,15 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
             return;
         }
 
+        // Under a storm newcomers past the handshakes in progress are asked to come back shortly: cheaper for everyone
+        // than accepting connections whose handshakes cannot be answered in time.
+        if (_handshaking.Count >= MaxHandshaking)
+        {
+            BusyRefusals++;
+            request.Reject(Encoding.UTF8.GetBytes(BusyReason));
+            return;
+        }
+
         request.AcceptIfKey(ConnectionKey);
     }
 
@@ -276,6 +327,7 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
         var address = peer.Address;
         _perAddress[address] = _perAddress.GetValueOrDefault(address) + 1;
         _closedByServer.Remove(peer.Id);
+        _handshaking.Add(peer.Id);
         _handler?.OnConnected(peer.Id, peer.ToString() ?? "");
     }
 
@@ -294,6 +346,7 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
     private void Disconnected(NetPeer peer, string reason)
     {
         _peers.Remove(peer.Id);
+        _handshaking.Remove(peer.Id);
         _auth.Remove(peer);
         var address = peer.Address;
         if (_perAddress.TryGetValue(address, out var count))
