@@ -24,7 +24,8 @@ public sealed class RealGameServer : IAsyncDisposable
     public static string DemoAddress => new GameServerSettings().DemoAccountNumber;
 
     /// <param name="botWallets">The bot wallets the server knows; the match tests' three when none are given.</param>
-    public static async Task<RealGameServer> Start(IReadOnlyList<string>? botWallets = null)
+    /// <param name="clock">The server's clock (quest days, sessions); the system's when none is given.</param>
+    public static async Task<RealGameServer> Start(IReadOnlyList<string>? botWallets = null, TimeProvider? clock = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "dovra-menu-gs-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -34,6 +35,7 @@ public sealed class RealGameServer : IAsyncDisposable
                 Database = Path.Combine(folder, "game-server.db"),
                 DemoAddress = DemoAddress,
                 BotWallets = botWallets ?? MatchBotWallets,
+                Clock = clock ?? TimeProvider.System,
                 MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             },
             ["http://127.0.0.1:0"]);

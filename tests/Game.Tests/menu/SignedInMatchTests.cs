@@ -21,7 +21,7 @@ public sealed class SignedInMatchTests(ITestOutputHelper output) : IAsyncLifetim
 
     private RealGameServer Server => _server!;
 
-    public async Task InitializeAsync() => _server = await RealGameServer.Start(SignedInRoad.ShippedBots.BirdAddresses);
+    public async Task InitializeAsync() => _server = await RealGameServer.Start(SignedInRoad.ShippedBots.BirdAddresses, new MidDayClock());
 
     public async Task DisposeAsync()
     {
