@@ -95,7 +95,7 @@ internal static class RecordPagesBuilder
         row.AddComponent<Panel>().Color = Theme.RowFill;
         var mine = FillPanel(row.Transform, "Own Row", Theme.LocalRow);
         var view = row.AddComponent<LeaderboardRowView>();
-        view.RankView = RankBadge(app, row.Transform, 64, Anchor.Left, new Vector2(24, 0));
+        view.RankView = RankBadge(app, row.Transform, 80, Anchor.Left, new Vector2(20, 0));
         view.BirdRenderer = Bird(row.Transform, "Bird", new Vector2(84, 84), Anchor.Left, new Vector2(112, 0));
         // Arrays (not collection expressions) so that each copy of the template gets its own references.
         view.BirdNames = new Text[] { Label(row.Transform, "Bird Name", string.Empty, Theme.Body.Strong, new Vector2(460, 50), Anchor.Left, new Vector2(220, 0), TextAlignment.MiddleLeft) };
@@ -115,7 +115,7 @@ internal static class RecordPagesBuilder
         row.AddComponent<UIElement>().Place(Anchor.TopLeft, new Vector2(RowWidth, HistoryRowHeight));
         row.AddComponent<Panel>().Color = Theme.RowFill;
         var view = row.AddComponent<HistoryRowView>();
-        view.PlaceView = RankBadge(app, row.Transform, 64, Anchor.Left, new Vector2(24, 0));
+        view.PlaceView = RankBadge(app, row.Transform, 84, Anchor.Left, new Vector2(18, 0));
         view.BirdRenderer = Bird(row.Transform, "Bird", new Vector2(100, 100), Anchor.Left, new Vector2(108, 0));
         var mode = Column(row.Transform, "Mode", new Vector2(380, 100), 4f, Anchor.Left, new Vector2(230, 0), Anchor.Left);
         view.GameTypeTexts = new[] { Label(mode.Transform, "Game Type", string.Empty, Theme.Body.Strong, new Vector2(380, 46), alignment: TextAlignment.MiddleLeft) };
@@ -127,7 +127,7 @@ internal static class RecordPagesBuilder
         view.DeathsText = Stat("Deaths");
         view.HitsText = Stat("Hits");
         var points = Node(row.Transform, "Points", new Vector2(180, 60), Anchor.Right, new Vector2(-240, 0));
-        view.PointsText = FillLabel(points.Transform, "Points Text", string.Empty, Theme.Body.Strong, TextAlignment.MiddleRight);
+        view.PointsText = FillLabel(points.Transform, "Points Text", string.Empty, Theme.Body.Strong, TextAlignment.MiddleLeft);
         view.PointsContainer = points;
         view.PointsText.RichText = true;
         view.PowerUpsViews = new[] { PowerUpIcons(row.Transform, new Vector2(220, 60), 56f, Anchor.Right, new Vector2(-16, 0)) };
