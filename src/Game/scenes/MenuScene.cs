@@ -351,7 +351,7 @@ public static class MenuScene
     {
         var room = roomPage.Transform;
         FillPanel(room, "Shade", new PanelStyle(Theme.Ink.WithAlpha(0.55f), Theme.CardLine));
-        var title = Label(room, "Title", "NORMAL", Theme.Display.WithSize(96f), new Vector2(1000, 120), Anchor.Top, new Vector2(0, -40));
+        var title = Label(room, "Title", "NORMAL", Theme.Display.WithSize(76f), new Vector2(1000, 120), Anchor.Top, new Vector2(0, -28));
 
         var waiting = Node(room, "Waiting", new Vector2(760, 70), Anchor.Top, new Vector2(0, -175));
         var waitingLabel = Label(waiting.Transform, "Label", "Waiting for players", Theme.Large.WithSize(44f), new Vector2(760, 70));
@@ -366,7 +366,8 @@ public static class MenuScene
         var start = Button(room, "Start Now", "START", Theme.Primary, new Vector2(360, 110), Anchor.BottomRight, new Vector2(-60, 30));
         var reason = room.GameObject.AddComponent<StartButtonReason>();
         reason.StartButton = start;
-        reason.ReasonText = Label(room, "Start Reason", string.Empty, Theme.Caption.Shadowed, new Vector2(700, 40), Anchor.BottomRight, new Vector2(-60, 150), TextAlignment.MiddleRight);
+        // Beside START (left of it), clear of the seats above.
+        reason.ReasonText = Label(room, "Start Reason", string.Empty, Theme.Caption.Shadowed, new Vector2(700, 40), Anchor.BottomRight, new Vector2(-450, 65), TextAlignment.MiddleRight);
         var back = Button(room, "Back", "BACK", Theme.Quiet with { CaptionSize = 48f }, new Vector2(300, 110), Anchor.BottomLeft, new Vector2(60, 30));
         back.OnClick.AddListener(() => pages.Back());
         roomPage.BackButton = back;
