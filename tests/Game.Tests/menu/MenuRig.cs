@@ -102,22 +102,8 @@ internal sealed class MenuRig : IDisposable
     /// Steps frames while real servers (a game server, a chain) answer in wall-clock time, until
     /// <paramref name="condition"/> holds or <paramref name="seconds"/> of real time have passed.
     /// </summary>
-    public bool RunUntilAnswered(Func<bool> condition, double seconds = 30)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Step();
-            Thread.Sleep(1);
-        }
-
-        return condition();
-    }
+    public bool RunUntilAnswered(Func<bool> condition, double seconds = 30) =>
+        WallClockStepping.RunUntil(() => Step(), condition, seconds);
 
     public void Press(KeyCode key)
     {

@@ -102,22 +102,8 @@ internal sealed class SignedInRoad : IDisposable
     /// Steps frames until <paramref name="condition"/> holds or <paramref name="seconds"/> of real time have passed;
     /// each frame gives the game server's answers a moment to arrive.
     /// </summary>
-    public bool RunUntil(Func<bool> condition, double seconds = 30)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Step();
-            Thread.Sleep(1);
-        }
-
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, double seconds = 30) =>
+        WallClockStepping.RunUntil(() => Step(), condition, seconds);
 
     public void Run(int frames)
     {
