@@ -70,6 +70,25 @@ public class FirstFlightHintsTests
     }
 
     [Fact]
+    public void A_player_who_never_touches_the_keys_gets_the_card_out_of_the_way_after_its_time()
+    {
+        using var simulation = Started(hintsDone: false);
+        var hints = simulation.Host.Run(() => GameObject.FindObjectOfType<FirstFlightHints>()!);
+        MatchTestHelpers.Settle(simulation, 10);
+        Assert.True(hints.IsShown);
+
+        // Flight time only counts while the bird is up, so a few crashes on the way lengthen the wait.
+        for (var i = 0; i < 20 && hints.IsShown; i++)
+        {
+            MatchTestHelpers.Settle(simulation, 5);
+        }
+
+        Assert.False(hints.IsShown);
+        Assert.Empty(hints.Done);
+        Assert.True(FirstFlightHints.IsDone(simulation.Host.App.Preferences));
+    }
+
+    [Fact]
     public void The_hints_stay_away_once_done_and_the_settings_page_shows_them_again()
     {
         using (var simulation = Started(hintsDone: true))

@@ -9,7 +9,7 @@ namespace UI;
 /// <summary>
 /// The first-flight hints: the first time a player flies (until the preference "FirstFlightHintsDone" is set), a card
 /// teaches turning, throttle, that a slow bird sinks and the ground kills, and fire with its cooldown. Each line
-/// ticks and fades once the player has done it; when all are done (or the match ends) the card fades and the
+/// ticks and fades once the player has done it; when all are done (or after 45 s of flight, or when the match ends) the card fades and the
 /// preference is stored. The settings page clears it to show the hints again.
 /// </summary>
 public sealed class FirstFlightHints : Component
@@ -23,9 +23,13 @@ public sealed class FirstFlightHints : Component
     /// <summary>Seconds at full speed after which the sinking lesson counts as learnt.</summary>
     public const float FastSeconds = 1.5f;
 
+    /// <summary>Seconds of flight after which the card steps aside even with lessons left (it is not a lecture).</summary>
+    public const float MaxShownSeconds = 45f;
+
     private readonly HashSet<FlightLesson> _done = [];
     private readonly Dictionary<FlightLesson, float> _fades = [];
     private float _fast;
+    private float _shown;
     private float _cardFade = 1f;
     private float _seeThrough = 1f;
     private bool _active;
@@ -172,19 +176,25 @@ public sealed class FirstFlightHints : Component
             }
         }
 
+        if (bird is { IsAlive: true })
+        {
+            _shown += dt;
+        }
+
         // The card turns see-through while the own bird flies behind it.
         // ... and stays out of the way of the respawn panel while the bird is down.
         var down = bird is not { IsAlive: true };
         var behind = bird is not null && Manager?.Camera is { } camera && Card.GetComponent<UIElement>() is { } cardElement
             && cardElement.GetRect().Contains(BirdScreenPoint.ToCanvas(App, camera, bird.Position));
         _seeThrough = MoveToward(_seeThrough, down ? 0f : behind ? SeeThroughAlpha : 1f, 4f * dt);
-        if (_done.Count == Enum.GetValues<FlightLesson>().Length)
+        var over = _done.Count == Enum.GetValues<FlightLesson>().Length || _shown >= MaxShownSeconds;
+        if (over)
         {
             _cardFade -= dt / FadeSeconds;
         }
 
         Card.Alpha = Math.Clamp(_cardFade, 0f, 1f) * _seeThrough;
-        if (_done.Count == Enum.GetValues<FlightLesson>().Length)
+        if (over)
         {
             if (_cardFade <= -0.5f)
             {
