@@ -45,10 +45,10 @@ public static class KeyBindings
 
     public static string Label(KeyAction action) => action switch
     {
-        KeyAction.Left => "Steer left",
-        KeyAction.Right => "Steer right",
-        KeyAction.Up => "Steer up",
-        KeyAction.Down => "Steer down",
+        KeyAction.Left => "Turn left",
+        KeyAction.Right => "Turn right",
+        KeyAction.Up => "Speed up",
+        KeyAction.Down => "Slow down",
         KeyAction.Fire => "Fire",
         _ => action.ToString(),
     };
