@@ -63,7 +63,7 @@ internal sealed class ChainCommand : ICommand
                     questOptions.Add(args[i]);
                     break;
                 default:
-                    if (args[i].StartsWith("--", StringComparison.Ordinal) && args[i].Contains(':', StringComparison.Ordinal))
+                    if (CommandArgs.IsSettingOverride(args[i]))
                     {
                         settingsArgs.Add(args[i]);
                         continue;

@@ -29,7 +29,7 @@ internal sealed class DevnetCommand : ICommand
                 port = p;
                 i++;
             }
-            else if (args[i].StartsWith("--", StringComparison.Ordinal) && args[i].Contains(':', StringComparison.Ordinal))
+            else if (CommandArgs.IsSettingOverride(args[i]))
             {
                 settingsArgs.Add(args[i]);
             }

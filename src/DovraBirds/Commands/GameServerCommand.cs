@@ -98,7 +98,7 @@ internal sealed class GameServerCommand : ICommand
                     starterBird = false;
                     break;
                 default:
-                    if (args[i].StartsWith("--", StringComparison.Ordinal) && args[i].Contains(':', StringComparison.Ordinal))
+                    if (CommandArgs.IsSettingOverride(args[i]))
                     {
                         settingsArgs.Add(args[i]);
                         if (!args[i].Contains('=', StringComparison.Ordinal) && value is not null)

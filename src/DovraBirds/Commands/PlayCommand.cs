@@ -51,11 +51,11 @@ internal sealed class PlayCommand : ICommand
                 case "--exit-after-match":
                     exitAfterMatch = true;
                     break;
-                case "--report" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
+                case "--report" when CommandArgs.IsValue(value):
                     report = value;
                     i++;
                     break;
-                case "--timeout" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t is > 0 and <= 86_400:
+                case "--timeout" when CommandArgs.TrySeconds(value, out var t):
                     timeout = t;
                     i++;
                     break;
@@ -76,16 +76,11 @@ internal sealed class PlayCommand : ICommand
                     settingsArgs.Add(value);
                     i++;
                     break;
+                case var setting when CommandArgs.IsSettingOverride(setting):
+                    settingsArgs.Add(setting);
+                    break;
                 default:
-                    if (args[i].StartsWith("--", StringComparison.Ordinal) && args[i].Contains(':', StringComparison.Ordinal))
-                    {
-                        settingsArgs.Add(args[i]);
-                        break;
-                    }
-
-                    await Console.Error.WriteLineAsync($"play: bad or incomplete option '{args[i]}'.");
-                    await Console.Error.WriteLineAsync("usage: dovra-birds " + Usage);
-                    return 2;
+                    return await CommandArgs.RefuseAsync(Name, args[i], Usage);
             }
         }
 

@@ -54,15 +54,15 @@ internal sealed class WalletCommand : ICommand
                     options.Password = value;
                     i++;
                     break;
-                case "--data" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
+                case "--data" when CommandArgs.IsValue(value):
                     options.DataFolder = value;
                     i++;
                     break;
-                case "--import-keys" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
+                case "--import-keys" when CommandArgs.IsValue(value):
                     options.ImportKeysFile = value;
                     i++;
                     break;
-                case "--abi" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
+                case "--abi" when CommandArgs.IsValue(value):
                     options.AbiFolder = value;
                     i++;
                     break;
@@ -70,7 +70,7 @@ internal sealed class WalletCommand : ICommand
                     settingsArgs.Add($"--Chain:RpcUrl={value}");
                     i++;
                     break;
-                case "--timeout" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t is > 0 and <= 86_400:
+                case "--timeout" when CommandArgs.TrySeconds(value, out var t):
                     options.Timeout = t;
                     i++;
                     break;
@@ -79,16 +79,11 @@ internal sealed class WalletCommand : ICommand
                     launchArgs.Add(value);
                     i++;
                     break;
+                case var setting when CommandArgs.IsSettingOverride(setting):
+                    settingsArgs.Add(setting);
+                    break;
                 default:
-                    if (args[i].StartsWith("--", StringComparison.Ordinal) && args[i].Contains(':', StringComparison.Ordinal))
-                    {
-                        settingsArgs.Add(args[i]);
-                        break;
-                    }
-
-                    await Console.Error.WriteLineAsync($"wallet: bad or incomplete option '{args[i]}'.");
-                    await Console.Error.WriteLineAsync("usage: dovra-birds " + Usage);
-                    return 2;
+                    return await CommandArgs.RefuseAsync(Name, args[i], Usage);
             }
         }
 
