@@ -77,7 +77,18 @@ internal sealed class PostgresCluster
         foreach (var folder in Directory.GetDirectories(Path.GetTempPath(), FolderPrefix + "*"))
         {
             var owner = Path.Combine(folder, OwnerFile);
-            if (!File.Exists(owner) || !int.TryParse(await File.ReadAllTextAsync(owner), out var pid) || IsAlive(pid))
+            if (!File.Exists(owner))
+            {
+                // What a removal cut short leaves (the owner file went first); a folder just being made is young.
+                if (!File.Exists(Path.Combine(folder, "data", "postmaster.pid")) && Directory.GetLastWriteTimeUtc(folder) < DateTime.UtcNow.AddMinutes(-10))
+                {
+                    TryDelete(folder);
+                }
+
+                continue;
+            }
+
+            if (!int.TryParse(await File.ReadAllTextAsync(owner), out var pid) || IsAlive(pid))
             {
                 continue;
             }
@@ -105,11 +116,28 @@ internal sealed class PostgresCluster
         {
             using var stop = Process.Start(Start(pgCtl, $"-D \"{Path.Combine(folder, "data")}\" -m immediate -w stop", asRoot));
             stop?.WaitForExit(30_000);
-            Directory.Delete(folder, recursive: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            // A leftover folder in the temporary directory is harmless; the next run tries again.
+            // The removal below still runs; whatever is left, the next run tries again.
+        }
+
+        TryDelete(folder);
+    }
+
+    /// <summary>Removes a cluster folder, trying again for a moment while the stopping server still lets go of files.</summary>
+    private static void TryDelete(string folder)
+    {
+        for (var attempt = 0; attempt < 10 && Directory.Exists(folder); attempt++)
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Thread.Sleep(200);
+            }
         }
     }
 

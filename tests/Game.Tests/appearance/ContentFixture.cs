@@ -17,7 +17,7 @@ internal static class ContentFixture
 
     public static string Folder(IEnumerable<string> spriteKeys, IReadOnlyDictionary<string, string>? templates = null)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "appearance-tests-" + Guid.NewGuid().ToString("N"));
+        var folder = TestSupport.ScratchFolders.Create("content");
         Directory.CreateDirectory(Path.Combine(folder, "sprites"));
         File.WriteAllBytes(Path.Combine(folder, "sprites", "one.png"), Png);
         var catalog = new ContentCatalog();

@@ -73,7 +73,7 @@ public class DownloadingHandlerTests
     [Fact]
     public void A_download_shows_its_progress_and_hides_the_banner_and_a_second_run_shows_nothing()
     {
-        var data = Path.Combine(Path.GetTempPath(), "appearance-tests-" + Guid.NewGuid().ToString("N"));
+        var data = TestSupport.ScratchFolders.Create("data");
         var files = Files();
         using (var first = new Util.TestApp(new Engine.Hosting.AppOptions { Seed = 1, DataFolder = data }))
         {
@@ -96,7 +96,7 @@ public class DownloadingHandlerTests
     {
         var files = Files();
         files.Remove("data/probe.txt");
-        var data = Path.Combine(Path.GetTempPath(), "appearance-tests-" + Guid.NewGuid().ToString("N"));
+        var data = TestSupport.ScratchFolders.Create("data");
         using var test = new Util.TestApp(new Engine.Hosting.AppOptions { Seed = 1, DataFolder = data });
         var traces = new List<string>();
         test.App.Log.MessageReceived += (_, trace, level) => traces.Add(trace);
