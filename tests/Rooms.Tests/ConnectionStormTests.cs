@@ -42,7 +42,7 @@ public sealed class ConnectionStormTests
             Assert.Empty(failures);
             Assert.All(clients, c => Assert.True(c.IsConnectedAndReady));
             Assert.True(host.BusyRefusals > 0, "the server turned someone away");
-            Assert.Contains(clients, c => c.ConnectAttempts > 1);
+            Assert.Contains(clients, c => c.ConnectRetries > 0);
         }
         finally
         {

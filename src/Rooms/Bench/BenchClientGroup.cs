@@ -67,7 +67,7 @@ internal sealed class BenchClientGroup : IDisposable
     public int Streaming => _clients.Count(c => c.Streaming);
 
     /// <summary>Connect attempts beyond the first, over all clients (a connection storm turned some away for a moment).</summary>
-    public int Retries => _clients.Sum(c => Math.Max(0, c.Client.ConnectAttempts - 1));
+    public int Retries => _clients.Sum(c => c.Client.ConnectRetries);
 
     public int Threads => _workers.Length;
 

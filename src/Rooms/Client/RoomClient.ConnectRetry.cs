@@ -19,8 +19,11 @@ public sealed partial class RoomClient
     private double _connectRetryAt = double.NaN;
     private int _connectAttempts;
 
-    /// <summary>Attempts made by the current connect so far (the first included); 0 when not connecting.</summary>
+    /// <summary>Attempts made by the current connect so far (the first included); 0 before the first connect.</summary>
     public int ConnectAttempts => _connectAttempts;
+
+    /// <summary>Connect attempts made again over this client's life (first connects and redirects' connects).</summary>
+    public int ConnectRetries { get; private set; }
 
     /// <summary>The pause before retry number <paramref name="failures"/> (1 for the first retry): doubling, capped, jittered to 50-100 %.</summary>
     internal static double RetryPause(int failures, double random)
@@ -82,6 +85,7 @@ public sealed partial class RoomClient
         {
             _connectRetryAt = double.NaN;
             _connectAttempts++;
+            ConnectRetries++;
             _transport.Connect();
         }
 

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Net;
-using System.Security.Cryptography;
 using LiteNetLib.Layers;
 
 namespace Rooms.Security;
@@ -18,9 +17,9 @@ namespace Rooms.Security;
 /// two switch.
 /// </para>
 /// <para>
-/// The session keys live in the platform's ChaCha20-Poly1305 (ordinary native memory). Keys of the handshake's crypto
-/// library sit in guarded pages of their own, several memory mappings each: with ten thousand sessions that passed the
-/// system's limit on mappings and the server process died.
+/// The session keys are kept in ordinary memory and used through <see cref="SodiumAead"/>: keys of the handshake's
+/// crypto library sit in guarded pages of their own, several memory mappings each, and with ten thousand sessions that
+/// passed the system's limit on mappings and the server process died.
 /// </para>
 /// </summary>
 public sealed class DatagramAuthLayer : PacketLayerBase
@@ -51,7 +50,9 @@ public sealed class DatagramAuthLayer : PacketLayerBase
     public void Install(IPEndPoint endPoint, byte[] sendKey, byte[] receiveKey, bool requireAtOnce)
     {
         ArgumentNullException.ThrowIfNull(endPoint);
-        var session = new Session(new ChaCha20Poly1305(sendKey), new ChaCha20Poly1305(receiveKey))
+        ArgumentOutOfRangeException.ThrowIfNotEqual(sendKey.Length, SodiumAead.KeySize);
+        ArgumentOutOfRangeException.ThrowIfNotEqual(receiveKey.Length, SodiumAead.KeySize);
+        var session = new Session(sendKey, receiveKey)
         {
             Active = requireAtOnce,
         };
@@ -134,44 +135,24 @@ public sealed class DatagramAuthLayer : PacketLayerBase
         length += Overhead;
     }
 
-    /// <summary>
-    /// One session's keys and counters. Datagrams are tagged and checked on the library's threads (its receive thread,
-    /// its update, the sender's), so each key is used under its own lock: a cipher object is not for two threads at once.
-    /// </summary>
-    private sealed class Session(ChaCha20Poly1305 sendKey, ChaCha20Poly1305 receiveKey) : IDisposable
+    /// <summary>One session's keys (copies, wiped when it ends) and counters.</summary>
+    private sealed class Session(byte[] sendKey, byte[] receiveKey) : IDisposable
     {
         public long SendCounter;
 
         private readonly object _window = new();
-        private readonly object _sendLock = new();
+        private readonly byte[] _sendKey = (byte[])sendKey.Clone();
+        private readonly byte[] _receiveKey = (byte[])receiveKey.Clone();
         private long _highest;
         private ulong _seen;
 
         public volatile bool Active;
 
-        public void Tag(ReadOnlySpan<byte> nonce, ReadOnlySpan<byte> associated, Span<byte> tag)
-        {
-            lock (_sendLock)
-            {
-                sendKey.Encrypt(nonce, ReadOnlySpan<byte>.Empty, Span<byte>.Empty, tag, associated);
-            }
-        }
+        public void Tag(ReadOnlySpan<byte> nonce, ReadOnlySpan<byte> associated, Span<byte> tag) =>
+            SodiumAead.Tag(_sendKey, nonce, associated, tag);
 
-        public bool Verify(ReadOnlySpan<byte> nonce, ReadOnlySpan<byte> associated, ReadOnlySpan<byte> tag)
-        {
-            lock (_window)
-            {
-                try
-                {
-                    receiveKey.Decrypt(nonce, ReadOnlySpan<byte>.Empty, tag, Span<byte>.Empty, associated);
-                    return true;
-                }
-                catch (CryptographicException)
-                {
-                    return false;
-                }
-            }
-        }
+        public bool Verify(ReadOnlySpan<byte> nonce, ReadOnlySpan<byte> associated, ReadOnlySpan<byte> tag) =>
+            SodiumAead.Verify(_receiveKey, nonce, associated, tag);
 
         /// <summary>Whether the counter is new: above the highest seen, or inside the window and not seen yet.</summary>
         public bool IsFresh(long counter)
@@ -213,15 +194,9 @@ public sealed class DatagramAuthLayer : PacketLayerBase
 
         public void Dispose()
         {
-            lock (_sendLock)
-            {
-                sendKey.Dispose();
-            }
-
-            lock (_window)
-            {
-                receiveKey.Dispose();
-            }
+            // A datagram tagged on another thread at this moment may still use the key: wiped, it only fails to verify.
+            Array.Clear(_sendKey);
+            Array.Clear(_receiveKey);
         }
     }
 }
