@@ -28,10 +28,7 @@ internal sealed class MenuRig : IDisposable
         App = Host.AddClient(new AppOptions { Name = "player", Seed = 3, LogFilter = LogLevel.Warning, DataFolder = _data.Path });
         App.Log.MessageReceived += (message, _, level) =>
         {
-            // No content in tests: art and the league table are missing, nothing else may fail.
-            if (level >= LogLevel.Error && !message.StartsWith("Trait not found", StringComparison.Ordinal)
-                && !message.StartsWith("Cloak not found", StringComparison.Ordinal)
-                && !message.StartsWith("RankedConfigLoader:", StringComparison.Ordinal))
+            if (level >= LogLevel.Error && !ContentlessLog.IsExpectedError(message))
             {
                 Errors.Add(message);
             }

@@ -38,10 +38,7 @@ internal sealed class SignedInRoad : IDisposable
         App = _host.AddClient(new AppOptions { Name = "player", Seed = 11, LogFilter = LogLevel.Warning, DataFolder = _data.Path });
         App.Log.MessageReceived += (message, _, level) =>
         {
-            // No content in tests: art and the league table are missing; nothing else may fail.
-            if (level >= LogLevel.Error && !message.StartsWith("Trait not found", StringComparison.Ordinal)
-                && !message.StartsWith("Cloak not found", StringComparison.Ordinal)
-                && !message.StartsWith("RankedConfigLoader:", StringComparison.Ordinal))
+            if (level >= LogLevel.Error && !ContentlessLog.IsExpectedError(message))
             {
                 Errors.Add(message);
             }
