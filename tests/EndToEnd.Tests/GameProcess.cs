@@ -8,6 +8,7 @@ internal sealed class GameProcess : IDisposable
 {
     private readonly Process _process;
     private readonly StringBuilder _output = new();
+    private readonly string _home = Path.Combine(Path.GetTempPath(), "dovra-e2e-home-" + Guid.NewGuid().ToString("N"));
 
     public GameProcess(params string[] args)
     {
@@ -17,6 +18,11 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+
+        // A data and settings folder of its own: the run never reads or leaves anything in the user's (a room
+        // server's key, a signed-in session, preferences), and side-by-side runs never share one.
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(_home, "data");
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
         info.ArgumentList.Add(Executable);
         foreach (var arg in args)
         {
@@ -77,6 +83,18 @@ internal sealed class GameProcess : IDisposable
         }
 
         _process.Dispose();
+        try
+        {
+            Directory.Delete(_home, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // The process never wrote anything.
+        }
+        catch (IOException)
+        {
+            // Still held by a child being torn down; it is only a temporary folder.
+        }
     }
 
     private void Append(string? line)
