@@ -49,7 +49,7 @@ internal sealed class ServerRoom
 
     public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
 
-    public SortedDictionary<int, ServerActor> Actors { get; } = [];
+    public ActorTable Actors { get; } = new();
 
     public Dictionary<int, ServerObject> Objects { get; } = [];
 
