@@ -26,6 +26,11 @@ public sealed class EnemyAvatarBoundary : Component
     /// <summary>The screen rectangle of the scoreboard at the top of the screen (pixels, y down from the top edge).</summary>
     public Rect ScoreboardContent { get; set; }
 
+    /// <summary>
+    /// Screen pixels along the bottom edge that markers keep clear of (the keys hint while it shows); zero for none.
+    /// </summary>
+    public float BottomReserved { get; set; }
+
     public IReadOnlyList<Line> Boundary => _boundary;
 
     /// <exception cref="InvalidOperationException">The template lacks the sprite it is measured by.</exception>
@@ -58,6 +63,15 @@ public sealed class EnemyAvatarBoundary : Component
         // The top line sits a marker's half-size (and the margin) under the scoreboard, as the
         // other three sit inside the screen edges: a marker on it is whole, not half under the header.
         var d = Camera.ScreenToWorldPoint(new Vector2(0f, screenBottomOfScoreboard)).Y - _offsetFromScreenEdge;
+
+        // Likewise the bottom line sits above the band kept clear along the bottom edge, so no marker covers the hint.
+        if (BottomReserved > 0f)
+        {
+            var bottom = Camera.ScreenToWorldPoint(new Vector2(0f, BottomReserved)).Y;
+            bl = new Vector2(bl.X, bottom);
+            br = new Vector2(br.X, bottom);
+        }
+
         Compute(_boundary, _offsetFromScreenEdge, bl, br, tl.X, tr.X, d);
     }
 

@@ -59,6 +59,12 @@ public static class GameplayHud
         }
 
         var (fireButton, input) = BuildInput(app, canvas, art);
+        if (boundary is not null)
+        {
+            var footer = input.AddComponent<FooterBoundaryLink>();
+            footer.Boundary = boundary;
+            footer.Band = input.Transform.Find("Keys Hint")?.GameObject;
+        }
         var (respawn, causeText, tipText) = BuildRespawn(canvas);
         var hud = canvasObject.AddComponent<MatchHudView>();
         hud.Manager = manager;

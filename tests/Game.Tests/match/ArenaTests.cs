@@ -38,6 +38,28 @@ public class ArenaTests
         Assert.Equal(headerBottom - (boundary.MarkerWidth / 2f) - EnemyAvatarBoundary.ExtraOffsetFromScreenEdge, point.Y, 3);
     }
 
+    [Fact]
+    public void A_marker_on_the_bottom_line_sits_above_the_keys_hint_while_it_shows()
+    {
+        using var test = new Game.Tests.Util.TestApp();
+        var camera = new Engine.GameObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        camera.OrthographicSize = 4.5f;
+        var boundary = camera.GameObject.AddComponent<EnemyAvatarBoundary>();
+        boundary.Camera = camera;
+        var window = test.App.Window;
+        boundary.ScoreboardContent = new Engine.Rect(0f, 0f, window.Width, window.Height);
+        test.App.Step();
+        Assert.True(EnemyAvatar.TryPlace(boundary.Boundary, Vector2.Zero, new Vector2(0, -50), out var free));
+
+        var hintTop = window.Height / 12f;
+        boundary.BottomReserved = hintTop;
+        test.App.Step();
+        Assert.True(EnemyAvatar.TryPlace(boundary.Boundary, Vector2.Zero, new Vector2(0, -50), out var point));
+        var hintTopWorld = camera.ScreenToWorldPoint(new Vector2(0f, hintTop)).Y;
+        Assert.True(point.Y - (boundary.MarkerWidth / 2f) >= hintTopWorld - 1e-4f, $"marker bottom {point.Y - (boundary.MarkerWidth / 2f)} under the hint's top {hintTopWorld}");
+        Assert.True(point.Y > free.Y);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, 0f)]
     [InlineData(100f, 100f, 10f, 7.5f)]
