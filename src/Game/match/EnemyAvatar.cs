@@ -74,9 +74,19 @@ public sealed class EnemyAvatar : Component
             return;
         }
 
+        // Markers point from the local bird while it is in view. Out of view (dead on the ground, say) the line from
+        // it to the target may miss the screen altogether, so they point from the middle of the view instead.
         var from = _currentPlayer.Position;
+        var reference = Camera.WorldToViewportPoint(from);
+        if (reference.X is < 0f or > 1f || reference.Y is < 0f or > 1f)
+        {
+            from = Camera.ViewportToWorldPoint(new Vector2(0.5f, 0.5f));
+        }
+
         if (!TryPlace(Boundary.Boundary, from, targetPosition, out var point))
         {
+            // Never left where an earlier frame put it: the camera has moved since.
+            SetShown(false);
             return;
         }
 

@@ -61,6 +61,46 @@ public class ArenaTests
     }
 
     [Theory]
+    [InlineData(0f, 0f)] // the local bird in view: the marker points from it
+    [InlineData(-14f, -9f)] // out of view, where the line from it to the target misses the screen
+    public void A_marker_sits_on_the_screen_edge_whether_or_not_the_local_bird_is_in_view(float birdX, float birdY)
+    {
+        using var test = new Game.Tests.Util.TestApp();
+        var camera = new Engine.GameObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        camera.OrthographicSize = 4.5f;
+        var boundary = camera.GameObject.AddComponent<EnemyAvatarBoundary>();
+        boundary.Camera = camera;
+        boundary.ScoreboardContent = new Engine.Rect(0f, 0f, test.App.Window.Width, test.App.Window.Height);
+        var local = new Engine.GameObject("Local").AddComponent<PlayerMove>();
+        local.Transform.Position = new Vector2(birdX, birdY);
+        var target = new Engine.GameObject("Target").AddComponent<PlayerMove>();
+        target.Transform.Position = new Vector2(-13f, 6f);
+        var marker = new Engine.GameObject("Marker").AddComponent<EnemyAvatar>();
+        marker.Camera = camera;
+        marker.Boundary = boundary;
+        marker.SetCurrentPlayer(local);
+        marker.SetEnemyPlayer(target);
+        marker.Transform.Position = new Vector2(0.5f, 0.5f); // where a frame before a camera move left it
+        test.App.Step();
+        test.App.Step();
+
+        Assert.True(marker.IsShown);
+        var at = marker.Transform.Position;
+        Assert.Contains(boundary.Boundary, line => DistanceToLine(at, line) < 1e-3f);
+        var viewport = camera.WorldToViewportPoint(at);
+        Assert.InRange(viewport.X, 0f, 1f);
+        Assert.InRange(viewport.Y, 0f, 1f);
+    }
+
+    private static float DistanceToLine(Vector2 p, Line line)
+    {
+        var a = new Vector2(line.A.X, line.A.Y);
+        var b = new Vector2(line.B.X, line.B.Y);
+        var t = Math.Clamp(Vector2.Dot(p - a, b - a) / Vector2.DistanceSquared(a, b), 0f, 1f);
+        return Vector2.Distance(p, a + (t * (b - a)));
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 0f, 0f)]
     [InlineData(100f, 100f, 10f, 7.5f)]
     [InlineData(-100f, -100f, -10f, -5.5f)]
