@@ -23,10 +23,7 @@ public class ArenaTests
     public void A_marker_on_the_top_line_is_whole_below_the_header()
     {
         using var test = new Game.Tests.Util.TestApp();
-        var camera = new Engine.GameObject("Camera").AddComponent<Engine.Rendering.Camera>();
-        camera.OrthographicSize = 4.5f;
-        var boundary = camera.GameObject.AddComponent<EnemyAvatarBoundary>();
-        boundary.Camera = camera;
+        var (camera, boundary) = MarkerScreen();
         var window = test.App.Window;
         var headerHeight = window.Height / 8f;
         boundary.ScoreboardContent = new Engine.Rect(0f, 0f, window.Width, window.Height - headerHeight);
@@ -42,10 +39,7 @@ public class ArenaTests
     public void A_marker_on_the_bottom_line_sits_above_the_keys_hint_while_it_shows()
     {
         using var test = new Game.Tests.Util.TestApp();
-        var camera = new Engine.GameObject("Camera").AddComponent<Engine.Rendering.Camera>();
-        camera.OrthographicSize = 4.5f;
-        var boundary = camera.GameObject.AddComponent<EnemyAvatarBoundary>();
-        boundary.Camera = camera;
+        var (camera, boundary) = MarkerScreen();
         var window = test.App.Window;
         boundary.ScoreboardContent = new Engine.Rect(0f, 0f, window.Width, window.Height);
         test.App.Step();
@@ -66,10 +60,7 @@ public class ArenaTests
     public void A_marker_sits_on_the_screen_edge_whether_or_not_the_local_bird_is_in_view(float birdX, float birdY)
     {
         using var test = new Game.Tests.Util.TestApp();
-        var camera = new Engine.GameObject("Camera").AddComponent<Engine.Rendering.Camera>();
-        camera.OrthographicSize = 4.5f;
-        var boundary = camera.GameObject.AddComponent<EnemyAvatarBoundary>();
-        boundary.Camera = camera;
+        var (camera, boundary) = MarkerScreen();
         boundary.ScoreboardContent = new Engine.Rect(0f, 0f, test.App.Window.Width, test.App.Window.Height);
         var local = new Engine.GameObject("Local").AddComponent<PlayerMove>();
         local.Transform.Position = new Vector2(birdX, birdY);
@@ -90,6 +81,16 @@ public class ArenaTests
         var viewport = camera.WorldToViewportPoint(at);
         Assert.InRange(viewport.X, 0f, 1f);
         Assert.InRange(viewport.Y, 0f, 1f);
+    }
+
+    /// <summary>A camera over the origin with the marker boundary on it.</summary>
+    private static (Engine.Rendering.Camera Camera, EnemyAvatarBoundary Boundary) MarkerScreen()
+    {
+        var camera = new Engine.GameObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        camera.OrthographicSize = 4.5f;
+        var boundary = camera.GameObject.AddComponent<EnemyAvatarBoundary>();
+        boundary.Camera = camera;
+        return (camera, boundary);
     }
 
     private static float DistanceToLine(Vector2 p, Line line)
