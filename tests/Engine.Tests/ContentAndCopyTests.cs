@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Content;
 using Engine.Rendering;
+using TestSupport;
 
 namespace Engine.Tests;
 
@@ -46,7 +47,7 @@ public class ContentAndCopyTests
             text = app.Content.LoadAsync<TextAsset>("config_leagues.json");
             missing = app.Content.LoadAsync<Sprite>("Body/Nobody");
         });
-        Assert.True(app.RunUntil(() => sprite is { IsCompleted: true } && text is { IsCompleted: true } && missing is { IsCompleted: true }));
+        Assert.True(WallClockStepping.RunUntil(app.Step, () => sprite is { IsCompleted: true } && text is { IsCompleted: true } && missing is { IsCompleted: true }, 30));
 
         Assert.Equal(new Vector2(2, 1), (await sprite!)!.Size);
         Assert.True(resumedOnMain);

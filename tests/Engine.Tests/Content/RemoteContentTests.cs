@@ -1,5 +1,6 @@
 using System.Text;
 using Engine.Content;
+using TestSupport;
 
 namespace Engine.Tests.Content;
 
@@ -66,7 +67,7 @@ public class RemoteContentTests
         using var app = TestApp.Create(contentFolder: local);
         Task<bool>? added = null;
         app.Post(() => added = app.Content.AddSourceAsync(source));
-        Assert.True(app.RunUntil(() => added is { IsCompleted: true }));
+        Assert.True(WallClockStepping.RunUntil(app.Step, () => added is { IsCompleted: true }, 30));
         Assert.True(await added!);
         Task<string?>? a = null, onlyLocal = null, missing = null;
         app.Post(() =>
@@ -75,7 +76,7 @@ public class RemoteContentTests
             onlyLocal = app.Content.LoadAsync<string>("Data/Local");
             missing = app.Content.LoadAsync<string>("Data/Nowhere");
         });
-        Assert.True(app.RunUntil(() => a is { IsCompleted: true } && onlyLocal is { IsCompleted: true } && missing is { IsCompleted: true }));
+        Assert.True(WallClockStepping.RunUntil(app.Step, () => a is { IsCompleted: true } && onlyLocal is { IsCompleted: true } && missing is { IsCompleted: true }, 30));
         Assert.Equal(200_000, (await a!)!.Length);
         Assert.Equal("only here", await onlyLocal!);
         Assert.Null(await missing!);
@@ -161,11 +162,11 @@ public class RemoteContentTests
         using var app = TestApp.Create(contentFolder: local);
         Task<bool>? added = null;
         app.Post(() => added = app.Content.AddSourceAsync(source));
-        Assert.True(app.RunUntil(() => added is { IsCompleted: true }));
+        Assert.True(WallClockStepping.RunUntil(app.Step, () => added is { IsCompleted: true }, 30));
         Assert.False(await added!);
         Task<string?>? a = null;
         app.Post(() => a = app.Content.LoadAsync<string>("Data/A"));
-        Assert.True(app.RunUntil(() => a is { IsCompleted: true }));
+        Assert.True(WallClockStepping.RunUntil(app.Step, () => a is { IsCompleted: true }, 30));
         Assert.Equal("local", await a!);
     }
 

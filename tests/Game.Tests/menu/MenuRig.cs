@@ -7,6 +7,7 @@ using Game.Tests.Lobby;
 using Game.Tests.Server.Support;
 using Rooms.Server;
 using Rooms.Transport;
+using TestSupport;
 using Utils;
 
 namespace Game.Tests.Menu;

@@ -6,6 +6,7 @@ using Game.Tests.Server.Support;
 using Gameplay;
 using Rooms.Server;
 using Rooms.Transport;
+using TestSupport;
 using UI;
 using Utils;
 

@@ -1,6 +1,6 @@
-namespace Game.Tests.Menu;
+namespace TestSupport;
 
-/// <summary>Stepping a rig's frames while real servers (a game server, a chain) answer in wall-clock time.</summary>
+/// <summary>Stepping frames while real servers or the thread pool (a game server, a chain, a file read) answer in wall-clock time.</summary>
 internal static class WallClockStepping
 {
     /// <summary>
