@@ -44,7 +44,7 @@ public sealed class ContractManager
     /// <summary>
     /// The contract manager of <paramref name="app"/>, made on first use: with the context the client registered
     /// (the sign-in side registers one with its wallet panel), or else one over the client's chain status, session,
-    /// wallet client (when registered), analytics and log.
+    /// signing wallet (<see cref="SigningWallet"/>), analytics and log.
     /// </summary>
     public static ContractManager For(App app)
     {
@@ -54,12 +54,32 @@ public sealed class ContractManager
             app.Services.TryGet<ContractManagerContext>(out var registered) ? registered : new ContractManagerContext
             {
                 RpcUrl = () => ChainStatus.For(app).RpcUrl,
-                WalletAddress = () => (app.Services.TryGet<BaseUserManager>(out var session) ? session : UserManager.For(app)).AccountNumber,
-                Wallet = () => app.Services.TryGet<IWalletClient>(out var wallet) ? wallet : null,
+                WalletAddress = () => SignedInAccount(app),
+                Wallet = () => SigningWallet(app),
                 Analytics = GameServerServices.Analytics(app),
                 Log = app.Log,
             }));
     }
+
+    /// <summary>
+    /// The wallet that signs the writes of <paramref name="app"/>'s player: the demo account's wallet on a local chain
+    /// (<see cref="Game.Chain.Devnet.DevnetWallet"/>, registered once connected) while the demo account is the one
+    /// signed in, else the registered wallet client (the player's WalletConnect session), else none.
+    /// </summary>
+    public static IWalletClient? SigningWallet(App app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        if (app.Services.TryGet<Game.Chain.Devnet.DevnetWallet>(out var demo) && demo.IsConnected
+            && string.Equals(demo.Address, SignedInAccount(app), StringComparison.OrdinalIgnoreCase))
+        {
+            return demo;
+        }
+
+        return app.Services.TryGet<IWalletClient>(out var wallet) ? wallet : null;
+    }
+
+    private static string SignedInAccount(App app) =>
+        (app.Services.TryGet<BaseUserManager>(out var session) ? session : UserManager.For(app)).AccountNumber;
 
     /// <summary>The chain endpoint in use (the settings' one, or the local chain the game started).</summary>
     public string RpcUrl => _context.RpcUrl();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Contracts;
 using Game.Chain.Devnet;
 using Game.Signin.Wallet;
+using Game.Tests.Chain;
 using UI;
 using Utils;
 using Utils.Models.Responses;
@@ -55,7 +56,15 @@ public sealed class ChainInventoryTests : IAsyncLifetime
             ChainMenuContracts.Register(app);
             DemoChainWallet.Attach(app);
         });
-        Assert.True(rig.RunUntilAnswered(() => rig.App.Services.TryGet<IWalletClient>(out IWalletClient? w) && w.IsConnected));
+        Assert.True(rig.RunUntilAnswered(() => rig.App.Services.TryGet<DevnetWallet>(out var w) && w.IsConnected));
+
+        // The sign-in side's wallet client may be registered before or after the demo wallet connects; without a
+        // session of its own it never signs for the demo player.
+        using (rig.App.Enter())
+        {
+            rig.App.Services.Set<IWalletClient>(new DevAccountWallet(DevKeys.Account3, devnet.RpcUrl, connected: false));
+        }
+
         using (rig.App.Enter())
         {
             rig.Parts.Open(MenuPage.Inventory);

@@ -9,8 +9,9 @@ namespace UI;
 /// <summary>
 /// The wallet of the demo account on a local chain: the demo key is held by nobody, but a chain on this machine
 /// signs for it, so once the chain is online at a loopback endpoint a <see cref="DevnetWallet"/> for the demo
-/// address is connected and registered as the client's wallet. Then "Use" and the potion switch work for a demo
-/// player as they do for a wallet player. A remote chain never gets one; a wallet session already connected is kept.
+/// address is connected and registered. While the demo account is signed in, the contract manager signs with it
+/// (<see cref="ContractManager.SigningWallet"/>), so "Use" and the potion switch work for a demo player as they do
+/// for a wallet player; a player signed in with their own wallet keeps signing with it. A remote chain never gets one.
 /// </summary>
 public static class DemoChainWallet
 {
@@ -24,8 +25,7 @@ public static class DemoChainWallet
         void Try()
         {
             if (started || status.State != ChainState.Online || string.IsNullOrWhiteSpace(address)
-                || !Uri.TryCreate(status.RpcUrl, UriKind.Absolute, out var uri) || !uri.IsLoopback
-                || HasConnectedWallet(app))
+                || !Uri.TryCreate(status.RpcUrl, UriKind.Absolute, out var uri) || !uri.IsLoopback)
             {
                 return;
             }
@@ -38,11 +38,6 @@ public static class DemoChainWallet
         Try();
     }
 
-    // A wallet session the player made (WalletConnect) wins; the wallet client that the sign-in scene registers
-    // before any session exists does not count, or the demo player would never get its wallet.
-    private static bool HasConnectedWallet(App app) =>
-        app.Services.TryGet<IWalletClient>(out IWalletClient? wallet) && wallet.IsConnected;
-
     private static async Task ConnectAsync(App app, string rpcUrl, string address)
     {
         try
@@ -52,11 +47,8 @@ public static class DemoChainWallet
             app.SynchronizationContext.Post(
                 _ =>
                 {
-                    if (!HasConnectedWallet(app))
-                    {
-                        app.Services.Set<IWalletClient>(wallet);
-                        app.Log.Info($"chain: the demo account {address} acts through the local chain");
-                    }
+                    app.Services.Set(wallet);
+                    app.Log.Info($"chain: the demo account {address} acts through the local chain");
                 },
                 null);
         }
