@@ -95,10 +95,13 @@ internal static class Program
                 app.Services.Set(settings);
                 gameServer.AttachTo(app);
                 UI.ChainMenuContracts.Register(app);
+
+                // The demo account's wallet on a local chain signs only while the demo account is signed in, at
+                // start or later through the hidden demo sign-in.
+                UI.DemoChainWallet.Attach(app);
                 if (options.SignInDemo)
                 {
                     UserManager.For(app).SetDemoData();
-                    UI.DemoChainWallet.Attach(app);
                 }
 
                 app.Services.Set(new UI.DisplayLaunchOverrides(options.SizeGiven || options.ScreenshotPath is not null, options.FpsGiven));

@@ -122,5 +122,13 @@ public sealed class ChainInventoryTests : IAsyncLifetime
         Assert.True(await switched);
         Assert.Equal(potions - 1, (await contracts.GetItemsBalance())[Items.Potion]);
         Assert.Empty(rig.Errors);
+
+        // Anyone else signed in signs with their own wallet client, never with the demo account's.
+        using (rig.App.Enter())
+        {
+            Assert.IsType<DevnetWallet>(ContractManager.SigningWallet(rig.App));
+            UserManager.For(rig.App).AccountNumber = "0x00000000000000000000000000000000000000b2";
+            Assert.IsType<DevAccountWallet>(ContractManager.SigningWallet(rig.App));
+        }
     }
 }

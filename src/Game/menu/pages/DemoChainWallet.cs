@@ -48,7 +48,7 @@ public static class DemoChainWallet
                 _ =>
                 {
                     app.Services.Set(wallet);
-                    app.Log.Info($"chain: the demo account {address} acts through the local chain");
+                    app.Log.Info($"chain: the demo account {address} can act through the local chain");
                 },
                 null);
         }
