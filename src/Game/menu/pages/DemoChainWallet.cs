@@ -1,7 +1,6 @@
 using Contracts;
 using Engine;
 using Game.Chain.Devnet;
-using Game.Signin.Wallet;
 using Utils;
 
 namespace UI;
