@@ -19,7 +19,7 @@ public partial class SDVXTestTokenDeployment : SDVXTestTokenDeploymentBase
 public class SDVXTestTokenDeploymentBase : ContractDeploymentMessage
 {
     /// <summary>The complete creation code of the compiled contract.</summary>
-    public static readonly string BYTECODE = Game.Chain.Devnet.ContractArtifact.Load("SDVXTestToken").Bytecode;
+    public static readonly string BYTECODE = CompiledBytecode.Of("SDVXTestToken");
 
     public SDVXTestTokenDeploymentBase()
         : base(BYTECODE)
