@@ -76,7 +76,7 @@ internal sealed class MessagePlanner
         var constructorSource = proxy ?? compiled;
         var constructor = constructorSource.Constructor;
         var where = $"the constructor of {constructorSource.Name}";
-        var fields = constructor is null ? [] : Fields(contract.Namespace, constructorSource.Name, constructor, constructor.Inputs, where, isEvent: false);
+        var fields = constructor is null ? [] : Fields(contract.Namespace, constructorSource.Name, constructor.Inputs, $"{where}, parameter", p => p.Name);
         var typeName = contract.Artifact + "Deployment";
         Add(contract.Namespace, typeName, contract.Artifact, MessageWriter.Deployment(contract.Namespace, contract.Artifact, typeName, contract.BehindProxy, contract.BehindProxy ? string.Empty : compiled.Bytecode, fields));
     }
@@ -105,14 +105,14 @@ internal sealed class MessagePlanner
             throw new ContractMessageException(GeneratorDiagnostics.Unsupported, $"{where}: a transaction that returns several values or a tuple");
         }
 
-        var inputs = Fields(ns, artifact, entry, entry.Inputs, where, isEvent: false);
+        var inputs = Fields(ns, artifact, entry.Inputs, $"{where}, parameter", p => Renamed(artifact, entry, p.Name));
         Add(ns, typeName + "Function", artifact, MessageWriter.Function(ns, artifact, typeName + "Function", entry, returns, inputs));
         if (entry.IsQuery && entry.Outputs.Count > 0)
         {
             // A single value is always ReturnValue1; several keep their names.
             var outputs = entry.Outputs.Count == 1
-                ? [Field(new AbiParameter(string.Empty, entry.Outputs[0].Type, entry.Outputs[0].InternalType, false, entry.Outputs[0].Components), string.Empty, 1, ns, artifact, where)]
-                : Fields(ns, artifact, entry, entry.Outputs, where, isEvent: false);
+                ? [Field(entry.Outputs[0] with { Name = string.Empty }, string.Empty, 1, ns, artifact, $"{where}, output 1")]
+                : Fields(ns, artifact, entry.Outputs, $"{where}, output", p => p.Name);
             Add(ns, outputType, artifact, MessageWriter.Output(ns, artifact, outputType, entry, outputs));
         }
     }
@@ -121,22 +121,13 @@ internal sealed class MessagePlanner
     {
         var where = $"{artifact}.{entry.Signature}";
         var typeName = Naming.TypeName(entry.Name) + "EventDTO";
-        Add(ns, typeName, artifact, MessageWriter.Event(ns, artifact, typeName, entry, Fields(ns, artifact, entry, entry.Inputs, where, isEvent: true)));
+        var fields = Fields(ns, artifact, entry.Inputs, $"{where}, parameter", p => Renamed(artifact, entry, p.Name));
+        Add(ns, typeName, artifact, MessageWriter.Event(ns, artifact, typeName, entry, fields));
     }
 
-    private List<MessageField> Fields(string ns, string artifact, AbiEntry entry, IReadOnlyList<AbiParameter> parameters, string where, bool isEvent)
-    {
-        var fields = new List<MessageField>();
-        for (var i = 0; i < parameters.Count; i++)
-        {
-            var parameter = parameters[i];
-            var name = Renamed(artifact, entry, parameter.Name);
-            var field = Field(parameter, name, i + 1, ns, artifact, $"{where}, parameter {i + 1}");
-            fields.Add(isEvent ? new MessageField(field.AbiType, field.AbiName, field.Order, parameter.Indexed, field.Property, field.Type, field.Initializer) : field);
-        }
-
-        return fields;
-    }
+    /// <summary>The fields of <paramref name="parameters"/> in order, each named by <paramref name="nameOf"/>.</summary>
+    private List<MessageField> Fields(string ns, string artifact, IReadOnlyList<AbiParameter> parameters, string where, Func<AbiParameter, string> nameOf) =>
+        [.. parameters.Select((p, i) => Field(p, nameOf(p), i + 1, ns, artifact, $"{where} {i + 1}"))];
 
     /// <summary>One field; a tuple's struct is generated in <paramref name="ns"/> on first use.</summary>
     private MessageField Field(AbiParameter parameter, string name, int order, string ns, string artifact, string where)
@@ -147,7 +138,7 @@ internal sealed class MessagePlanner
             AddStruct(ns, artifact, parameter, where);
         }
 
-        return new MessageField(parameter.Type, name, order, false, Naming.FieldName(name, order), type, initializer);
+        return new MessageField(parameter.Type, name, order, parameter.Indexed, Naming.FieldName(name, order), type, initializer);
     }
 
     private void AddStruct(string ns, string artifact, AbiParameter tuple, string where)
@@ -165,7 +156,7 @@ internal sealed class MessagePlanner
         }
 
         _structShapes[key] = shape;
-        var fields = tuple.Components.Select((c, i) => Field(c, c.Name, i + 1, ns, artifact, $"{where}, member {i + 1}")).ToList();
+        var fields = Fields(ns, artifact, tuple.Components, $"{where}, member", c => c.Name);
         Add(ns, tuple.StructName, artifact, MessageWriter.Struct(ns, artifact, tuple.StructName, fields));
     }
 
