@@ -1,7 +1,8 @@
 // Compiles the contracts in src/ with solc-js and writes each deployable contract's ABI and creation
-// bytecode to build/<Name>.json. The written files are committed: the game embeds them, and the devnet
-// deploys from them. `node contracts/build.mjs --check` compiles without writing and fails when a committed
-// file differs from what the sources give (stale or hand-edited).
+// bytecode to build/<Name>.json. The written files are committed: the game embeds them, the devnet deploys
+// from them, and src/Contracts generates its typed messages from them at build time.
+// `node contracts/build.mjs --check` compiles without writing and fails when a committed file differs from
+// what the sources give (stale or hand-edited).
 //
 // The compiler and OpenZeppelin come from .tools/ (contracts/install-tools.sh).
 import { createRequire } from "node:module";
