@@ -255,37 +255,21 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
 
     private void Fly(float dt)
     {
-        float turn;
-        float throttle;
         var autopilot = IsBot || (_manager?.AutopilotHumans ?? false);
+        FlightCommand command;
         if (autopilot)
         {
             var nearest = FindNearestPlayerForBot();
             var direction = BirdFlight.BotDirection(Position, nearest?.Position, WorldBounds, new Vector2(_worldBoundsCenter.X, _worldBoundsCenter.Y));
-            throttle = 1f;
-            turn = BirdFlight.TurnToward(Rotation, direction);
+            command = new FlightCommand(BirdFlight.TurnToward(Rotation, direction), 1f, true);
         }
         else
         {
-            var input = _manager?.Input;
-            if (input is null)
-            {
-                turn = 0f;
-                throttle = 0f;
-            }
-            else if (input.MobileMode)
-            {
-                var direction = new Vector2(input.Horizontal, input.Vertical);
-                throttle = (2f * direction.Length()) - 1f;
-                turn = BirdFlight.TurnToward(Rotation, direction);
-            }
-            else
-            {
-                turn = input.Horizontal;
-                throttle = input.Vertical;
-            }
+            command = _manager?.Input?.Command(Rotation) ?? FlightCommand.None;
         }
 
+        var turn = command.Turn;
+        var throttle = command.Throttle;
         Speed = BirdFlight.Accelerate(Speed, throttle, dt, MaxSpeed);
         Transform.Rotation = BirdFlight.Turn(Rotation, turn, dt);
         var before = Position;
@@ -299,7 +283,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             _movementVelocity = (moved - before) / dt;
         }
 
-        var fire = autopilot || (_manager?.Input?.FireHeld ?? false);
+        var fire = command.Fire;
         ShootTimeout -= dt;
         if (autopilot && _isBotFirstShoot)
         {

@@ -112,7 +112,7 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         _network = App.Services.TryGet<RelayNetwork>(out var network) ? network : null;
         _view = GetComponent<RelayView>();
         _localPlayerStats = GetComponent<LocalPlayerStats>();
-        Input ??= new TouchControlsBirdInput(TouchControls.For(App));
+        Input ??= new PlayerInput(TouchControls.For(App));
         Analytics ??= new MatchAnalytics(GameServerServices.Analytics(App));
     }
 
