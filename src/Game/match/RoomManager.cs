@@ -118,7 +118,6 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         _localPlayerStats = GetComponent<LocalPlayerStats>();
         Input ??= new PlayerInput(TouchControls.For(App));
         Analytics ??= new MatchAnalytics(GameServerServices.Analytics(App));
-        _navigation = new MatchNavigation(App);
     }
 
     protected override void OnDestroy()
