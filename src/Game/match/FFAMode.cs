@@ -110,17 +110,13 @@ public sealed class FFAMode : ModeManager
         }
 
         _healthPackSpawnTime -= _manager.App.Time.FixedDeltaTime;
-        if (_healthPackSpawnTime <= 0 && _manager.HealthPackTemplateName is not null && !GameCompleted)
+        if (_healthPackSpawnTime <= 0 && _manager.Pickups.Count > 0 && !GameCompleted)
         {
             _healthPackSpawnTime = Rules.PickupInterval;
             var random = _manager.App.Random;
-            var coin = random.Next(0, 2);
+            var pickup = PickupCatalogue.Draw(_manager.Pickups, random);
             var x = random.Next(-10, 10);
-            var template = coin == 1 ? _manager.SniperPackTemplateName : _manager.HealthPackTemplateName;
-            if (template is not null)
-            {
-                network.Instantiate(template, new Vector3(x, Rules.PickupHeight, 0), Quaternion.Identity, null, roomObject: false);
-            }
+            network.Instantiate(pickup.Template, new Vector3(x, Rules.PickupHeight, 0), Quaternion.Identity, null, roomObject: false);
         }
     }
 

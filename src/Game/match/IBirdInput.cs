@@ -1,8 +1,8 @@
 namespace Gameplay;
 
 /// <summary>
-/// What the local human bird reads from the touch controls or the keyboard each frame: the two
-/// axes, whether the touch joystick is in use, and whether fire is held.
+/// The local human bird's controls: the two axes, whether the touch joystick is in use, whether
+/// fire is held, and from them the frame's <see cref="FlightCommand"/>.
 /// </summary>
 public interface IBirdInput
 {
@@ -13,4 +13,7 @@ public interface IBirdInput
     bool MobileMode { get; }
 
     bool FireHeld { get; }
+
+    /// <summary>This frame's command for a bird facing <paramref name="rotation"/> degrees.</summary>
+    FlightCommand Command(float rotation) => FlightCommand.FromControls(Horizontal, Vertical, MobileMode, FireHeld, rotation);
 }

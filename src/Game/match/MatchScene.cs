@@ -30,9 +30,8 @@ public static class MatchScene
 
         public required SniperBullet SniperBulletTemplate { get; init; }
 
-        public required GameObject HealthPackTemplate { get; init; }
-
-        public required GameObject SniperPackTemplate { get; init; }
+        /// <summary>One template per pickup kind of the catalogue, in its order.</summary>
+        public required IReadOnlyList<PackBase> PickupTemplates { get; init; }
 
         public required Camera Camera { get; init; }
     }
@@ -84,16 +83,14 @@ public static class MatchScene
         move.MaxSpeed = 5f;
         move.ShootTimeout = 1f;
 
-        var healthPack = MakePack<HealthPack>("HealthPack");
-        var sniperPack = MakePack<SniperPack>("SniperPack");
 
         var controller = new GameObject("RoomManager");
         var view = controller.AddComponent<RelayView>();
         controller.AddComponent<LocalPlayerStats>();
         var manager = controller.AddComponent<RoomManager>();
         manager.AvatarTemplateName = bird.Name;
-        manager.HealthPackTemplateName = healthPack.Name;
-        manager.SniperPackTemplateName = sniperPack.Name;
+        manager.Pickups = [];
+        var pickups = PickupCatalogue.All.Select(kind => AddPickup(manager, kind)).ToArray();
 
         var ground = new GameObject("Ground");
         ground.Layer = MatchLayers.Ground;
@@ -118,8 +115,6 @@ public static class MatchScene
         if (network is not null)
         {
             network.RegisterTemplate(bird.Name, bird);
-            network.RegisterTemplate(healthPack.Name, healthPack);
-            network.RegisterTemplate(sniperPack.Name, sniperPack);
             network.RegisterMatchController(view);
         }
 
@@ -129,23 +124,37 @@ public static class MatchScene
             BirdTemplate = bird,
             BulletTemplate = bulletComponent,
             SniperBulletTemplate = sniperComponent,
-            HealthPackTemplate = healthPack,
-            SniperPackTemplate = sniperPack,
+            PickupTemplates = pickups,
             Camera = camera,
         };
     }
 
-    private static GameObject MakePack<T>(string name)
-        where T : PackBase, new()
+    /// <summary>
+    /// Makes a pickup kind's networked template, registers it with the room service and adds the
+    /// kind to what the match drops and listens for; the template of the kind's class is returned.
+    /// </summary>
+    public static PackBase AddPickup(RoomManager manager, PickupInfo info)
     {
-        var pack = GameObject.CreateTemplate(name);
+        ArgumentNullException.ThrowIfNull(manager);
+        ArgumentNullException.ThrowIfNull(info);
+        var pack = GameObject.CreateTemplate(info.Template);
         pack.Layer = MatchLayers.Pickup;
         pack.AddComponent<RelayView>();
         var collider = pack.AddComponent<BoxCollider2D>();
         collider.Size = new Vector2(PackSize, PackSize);
         collider.IsTrigger = true;
-        pack.AddComponent<T>();
+        var component = info.AddTo(pack);
         pack.AddComponent<TemporaryObject>().LifeTime = PickupLifeTime;
-        return pack;
+        if (manager.App.Services.TryGet<RelayNetwork>(out var network))
+        {
+            network.RegisterTemplate(info.Template, pack);
+        }
+
+        if (!manager.Pickups.Contains(info))
+        {
+            manager.Pickups = [.. manager.Pickups, info];
+        }
+
+        return component;
     }
 }

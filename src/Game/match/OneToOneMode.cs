@@ -89,11 +89,11 @@ public sealed class OneToOneMode : ModeManager
         if (network.IsMasterClient)
         {
             _healthpackSpawnTime -= _manager.App.Time.FixedDeltaTime;
-            if (_healthpackSpawnTime <= 0 && _manager.HealthPackTemplateName is { } template)
+            if (_healthpackSpawnTime <= 0 && _manager.Pickups.Contains(PickupCatalogue.HealthPack))
             {
                 _healthpackSpawnTime = 10f;
                 var x = _manager.App.Random.Next(-10, 10);
-                network.Instantiate(template, new Vector3(x, PickupHeight, 0), Quaternion.Identity, null, roomObject: false);
+                network.Instantiate(PickupCatalogue.HealthPack.Template, new Vector3(x, PickupHeight, 0), Quaternion.Identity, null, roomObject: false);
             }
         }
     }

@@ -1,11 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
-using Engine.Logging;
 using Engine.Physics;
 using Engine.Routines;
 using Rooms.Client;
-using Rooms.Wire;
 using Utils;
 
 namespace Gameplay;
@@ -14,48 +12,88 @@ namespace Gameplay;
 /// The networked bird. Exactly one client controls each bird (its player's client, or the host
 /// for a bot): that client flies it, fires, applies damage and declares its death. Every other
 /// client shows a smoothed replica led by the lag of the state it last received, and replays
-/// shots, hits, lives and deaths from the match events.
+/// shots, hits, lives and deaths from the match events. The bird joins the match, spawns and
+/// answers its remote calls; its jobs are its parts: <see cref="Flight"/>, <see cref="Weapon"/>,
+/// <see cref="HealthState"/>, <see cref="StateStream"/> and, for a bot, <see cref="Pilot"/>.
 /// </summary>
 public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IRelayRpcReceiver
 {
+    // The parts are plain data of this component: a copy of the bird gets copies of them, bound to it.
+    private readonly FlightControl _flight;
+    private readonly BirdWeapon _weapon;
+    private readonly BirdHealth _health;
+    private readonly BirdStateStream _stream;
+    private readonly BotPilot _pilot;
     private RelayView? _view;
     private RoomManager? _manager;
     private CircleCollider2D? _collider;
-    private bool _tinted;
-    private ShieldHealthModel _shields = new([]);
-    [NonSerialized]
-    private readonly ReplicaMotion _replica = new();
-
-    private Vector2 _networkPosition;
-    private float _networkRotation;
-    private Vector2 _prevPosition;
-    private float _lag;
-    private Vector2 _movementVelocity;
-    private float _invincibilityTime;
-    private bool _isSniperBulletActive;
-    private bool _hasSlingShot;
-    private int _memoryCardCharges;
-    private bool _isBotFirstShoot = true;
-    private Vector3 _worldBoundsCenter;
     private bool _started;
     private bool _spawning;
 
+    public PlayerMove()
+    {
+        _flight = new FlightControl(this);
+        _weapon = new BirdWeapon(this);
+        _health = new BirdHealth(this);
+        _stream = new BirdStateStream(this);
+        _pilot = new BotPilot(this);
+    }
+
+    /// <summary>Speed, heading and position on the controlling client.</summary>
+    public FlightControl Flight => _flight;
+
+    /// <summary>Reload, bursts, the sniper shot and the bullet copies.</summary>
+    public BirdWeapon Weapon => _weapon;
+
+    /// <summary>Lives, shields, invincibility and memory-card charges.</summary>
+    public BirdHealth HealthState => _health;
+
+    /// <summary>The state stream and the replica's motion.</summary>
+    public BirdStateStream StateStream => _stream;
+
+    /// <summary>The bot pilot (also flies a human bird on autopilot).</summary>
+    public BotPilot Pilot => _pilot;
+
     /// <summary>Seconds until the first shot of a human bird is allowed; each shot sets it to 2.</summary>
-    public float ShootTimeout { get; set; }
+    public float ShootTimeout
+    {
+        get => _weapon.ShootTimeout;
+        set => _weapon.ShootTimeout = value;
+    }
 
     /// <summary>The current forward speed (before the first spawn: the designer value).</summary>
-    public float Speed { get; set; }
+    public float Speed
+    {
+        get => _flight.Speed;
+        set => _flight.Speed = value;
+    }
 
     /// <summary>The balance this bird plays by.</summary>
     public MatchRules Rules { get; set; } = MatchRules.Standard;
 
-    public float MaxSpeed { get; set; } = MatchRules.Standard.MaxSpeed;
+    public float MaxSpeed
+    {
+        get => _flight.MaxSpeed;
+        set => _flight.MaxSpeed = value;
+    }
 
-    public WorldBounds WorldBounds { get; set; } = WorldBounds.Default;
+    public WorldBounds WorldBounds
+    {
+        get => _flight.WorldBounds;
+        set => _flight.WorldBounds = value;
+    }
 
-    public Bullet? BulletTemplate { get; set; }
+    public Bullet? BulletTemplate
+    {
+        get => _weapon.BulletTemplate;
+        set => _weapon.BulletTemplate = value;
+    }
 
-    public SniperBullet? SniperBulletTemplate { get; set; }
+    public SniperBullet? SniperBulletTemplate
+    {
+        get => _weapon.SniperBulletTemplate;
+        set => _weapon.SniperBulletTemplate = value;
+    }
 
     /// <summary>
     /// The bird has joined the match on this copy: registered, its property table ready to draw it
@@ -67,37 +105,85 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     public event Action<PlayerMove>? Spawned;
 
     /// <summary>The bird's lives fell to 0 or less on this copy: the bird and its killer (none for a crash).</summary>
-    public event Action<PlayerMove, RelayViewId?>? Died;
+    public event Action<PlayerMove, RelayViewId?>? Died
+    {
+        add => _health.Died += value;
+        remove => _health.Died -= value;
+    }
 
     /// <summary>A bullet struck a shield: the lives before the hit and the damage.</summary>
-    public event Action<int, int>? ShieldHit;
+    public event Action<int, int>? ShieldHit
+    {
+        add => _health.ShieldHit += value;
+        remove => _health.ShieldHit -= value;
+    }
 
     /// <summary>This copy made a bullet (normal or sniper).</summary>
-    public event Action? BulletFired;
+    public event Action? BulletFired
+    {
+        add => _weapon.BulletFired += value;
+        remove => _weapon.BulletFired -= value;
+    }
 
-    public event Action<bool>? SniperEyesChanged;
+    public event Action<bool>? SniperEyesChanged
+    {
+        add => _weapon.SniperEyesChanged += value;
+        remove => _weapon.SniperEyesChanged -= value;
+    }
 
     /// <summary>The bird became invincible (after a spawn or a hit) or stopped being so, on this copy.</summary>
-    public event Action<bool>? InvincibilityChanged;
+    public event Action<bool>? InvincibilityChanged
+    {
+        add => _health.InvincibilityChanged += value;
+        remove => _health.InvincibilityChanged -= value;
+    }
 
-    public int Health { get; private set; } = MatchRules.Standard.BaseLives;
+    /// <summary>Raised on the controlling client when the bird starts a shot (a burst or a sniper shot).</summary>
+    public event Action<PlayerMove>? ShotStarted
+    {
+        add => _weapon.ShotStarted += value;
+        remove => _weapon.ShotStarted -= value;
+    }
 
-    public bool IsAlive => Health > 0;
+    /// <summary>Raised on every copy as a hit is processed, before its damage: the victim, the shooter (none for the ground or an unknown bullet), the bullet id and the damage.</summary>
+    public event Action<PlayerMove, PlayerMove?, int, int>? WasHit
+    {
+        add => _health.WasHit += value;
+        remove => _health.WasHit -= value;
+    }
 
-    public bool IsInvincible => _invincibilityTime > 0;
+    /// <summary>Raised on every copy when its lives are set (damage, heal, death): the bird, the lives before and the lives now.</summary>
+    public event Action<PlayerMove, int, int>? LivesChanged
+    {
+        add => _health.LivesChanged += value;
+        remove => _health.LivesChanged -= value;
+    }
 
-    public bool IsSniperBulletActive => _isSniperBulletActive;
+    public int Health => _health.Health;
+
+    public bool IsAlive => _health.IsAlive;
+
+    public bool IsInvincible => _health.IsInvincible;
+
+    public bool IsSniperBulletActive => _weapon.IsSniperBulletActive;
 
     public bool IsBot { get; private set; }
 
     public BirdAIModel? AiModel { get; private set; }
 
-    public int MemoryCardCharges => _memoryCardCharges;
+    public int MemoryCardCharges => _health.MemoryCardCharges;
 
     /// <summary>True while the spawn routine runs (between "Spawn" and the bird coming alive).</summary>
     public bool IsSpawning => _spawning;
 
     public RelayView View => _view ?? throw new InvalidOperationException("The bird has no networked view.");
+
+    internal bool HasView => _view is not null;
+
+    /// <summary>The match controller this bird registered with (none before it joined).</summary>
+    internal RoomManager? Manager => _manager;
+
+    internal CircleCollider2D? Collider => _collider;
 
     public RelayViewId RelayViewId => RelayViewId.FromRelayView(View);
 
@@ -111,27 +197,18 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     public Vector2 ColliderOffset => _collider?.WorldOffset ?? Vector2.Zero;
 
     /// <summary>How the replica moves between states (unused on the controlling client).</summary>
-    public ReplicaMotion Replica => _replica;
+    public ReplicaMotion Replica => _stream.Replica;
 
-    public Vector2 NetworkPosition => _networkPosition;
+    public Vector2 NetworkPosition => _stream.NetworkPosition;
 
     /// <summary>The centre of the bird's hit area in world coordinates, as of the last physics step.</summary>
     public Vector2 HitAreaCenter => _collider is null ? Position : _collider.Bounds.Center;
 
-    public float Lag => _lag;
+    public float Lag => _stream.Lag;
 
     public Vector2 Position => new(Transform.Position.X, Transform.Position.Y);
 
     public float Rotation => Transform.Rotation;
-
-    /// <summary>Raised on the controlling client when the bird starts a shot (a burst or a sniper shot).</summary>
-    public event Action<PlayerMove>? ShotStarted;
-
-    /// <summary>Raised on every copy as a hit is processed, before its damage: the victim, the shooter (none for the ground or an unknown bullet), the bullet id and the damage.</summary>
-    public event Action<PlayerMove, PlayerMove?, int, int>? WasHit;
-
-    /// <summary>Raised on every copy when its lives are set (damage, heal, death): the bird, the lives before and the lives now.</summary>
-    public event Action<PlayerMove, int, int>? LivesChanged;
 
     /// <summary>The bird's property table: its owner's player properties, or the bot record's table.</summary>
     public IReadOnlyDictionary<string, object?> GetProperties()
@@ -197,19 +274,17 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             Transform.LocalScale = new Vector2(Transform.LocalScale.X, -MathF.Abs(Transform.LocalScale.Y));
         }
 
-        if (owner is null || !owner.CustomProperties.ContainsKey(PlayerProperties.Spawned))
+        // A bird whose owner has not spawned yet waits invisible, untouchable and still.
+        var waiting = owner is null || !owner.CustomProperties.ContainsKey(PlayerProperties.Spawned);
+        if (waiting)
         {
-            Health = 0;
             Speed = 0;
         }
 
-        _worldBoundsCenter = new Vector3((WorldBounds.PlayerLeft + WorldBounds.PlayerRight) / 2f, (WorldBounds.PlayerTop + WorldBounds.Bottom) / 2f, 0f);
-        var powerUps = PowerUpExtensions.GetPowerUps(this);
-        _memoryCardCharges = powerUps.Contains(Items.MemoryCard) ? Rules.MemoryCardCharges : 0;
-        _shields = new ShieldHealthModel(powerUps);
-        _prevPosition = Position;
-        _networkPosition = Position;
-        _networkRotation = Rotation;
+        _pilot.Join(WorldBounds);
+        _health.Join(PowerUpExtensions.GetPowerUps(this), waiting);
+        _flight.Step();
+        _stream.TakeBodyPose();
         MatchNotify.Raise(App, Started, this);
         return true;
     }
@@ -224,95 +299,24 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         var dt = App.Time.DeltaTime;
         if (IsMine)
         {
-            if (_collider is not null && _collider.WorldOffset != Vector2.Zero)
-            {
-                _collider.WorldOffset = Vector2.Zero;
-            }
-
-            _networkPosition = Position;
-            _networkRotation = Rotation;
+            _stream.HoldOnController();
             if (Health < 1)
             {
-                _movementVelocity = Vector2.Zero;
+                _flight.Hold();
                 return;
             }
 
-            Fly(dt);
+            var autopilot = IsBot || (_manager?.AutopilotHumans ?? false);
+            var command = autopilot ? _pilot.Command() : _manager?.Input?.Command(Rotation) ?? FlightCommand.None;
+            _flight.Fly(command, dt);
+            _weapon.Tick(command.Fire, autopilot, dt);
         }
-        else if (_replica.HasState && _manager is not null)
+        else if (Replica.HasState && _manager is not null)
         {
-            FollowState(dt);
+            _stream.Follow(_manager.Network.Time, dt);
         }
 
-        _invincibilityTime -= dt;
-        var tinted = _invincibilityTime > 0;
-        if (tinted != _tinted)
-        {
-            _tinted = tinted;
-            InvincibilityChanged?.Invoke(tinted);
-        }
-    }
-
-    private void Fly(float dt)
-    {
-        float turn;
-        float throttle;
-        var autopilot = IsBot || (_manager?.AutopilotHumans ?? false);
-        if (autopilot)
-        {
-            var nearest = FindNearestPlayerForBot();
-            var direction = BirdFlight.BotDirection(Position, nearest?.Position, WorldBounds, new Vector2(_worldBoundsCenter.X, _worldBoundsCenter.Y));
-            throttle = 1f;
-            turn = BirdFlight.TurnToward(Rotation, direction);
-        }
-        else
-        {
-            var input = _manager?.Input;
-            if (input is null)
-            {
-                turn = 0f;
-                throttle = 0f;
-            }
-            else if (input.MobileMode)
-            {
-                var direction = new Vector2(input.Horizontal, input.Vertical);
-                throttle = (2f * direction.Length()) - 1f;
-                turn = BirdFlight.TurnToward(Rotation, direction);
-            }
-            else
-            {
-                turn = input.Horizontal;
-                throttle = input.Vertical;
-            }
-        }
-
-        Speed = BirdFlight.Accelerate(Speed, throttle, dt, MaxSpeed);
-        Transform.Rotation = BirdFlight.Turn(Rotation, turn, dt);
-        var before = Position;
-        var moved = BirdFlight.Move(Position, Transform.Rotation, Speed, MaxSpeed, dt, WorldBounds);
-        Transform.Position = moved;
-
-        // The velocity streamed with this frame's position: how the bird moved this frame (the
-        // arena's edges included), so a replica extrapolates from where the bird is now.
-        if (dt > 0)
-        {
-            _movementVelocity = (moved - before) / dt;
-        }
-
-        var fire = autopilot || (_manager?.Input?.FireHeld ?? false);
-        ShootTimeout -= dt;
-        if (autopilot && _isBotFirstShoot)
-        {
-            ShootTimeout = Rules.BotFirstShotMin + (App.Random.NextSingle() * (Rules.BotFirstShotMax - Rules.BotFirstShotMin));
-            _isBotFirstShoot = false;
-        }
-
-        if (fire && ShootTimeout <= 0)
-        {
-            ShootTimeout = Rules.ShootCooldown;
-            ShotStarted?.Invoke(this);
-            StartRoutine(ShootPressed());
-        }
+        _health.Tick(dt);
     }
 
     protected override void FixedUpdate()
@@ -322,52 +326,12 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             return;
         }
 
-        _prevPosition = Position;
+        _flight.Step();
     }
 
-    // A replica moves every frame by its last state's velocity and turn, blending out the
-    // correction each new state brings; its hit area stays on the extrapolated state.
-    private void FollowState(float dt)
-    {
-        var now = _manager!.Network.Time;
-        var (position, rotation) = _replica.Advance(now, dt, WorldBounds);
-        Transform.Position = position;
-        Transform.Rotation = rotation;
-        if (_collider is not null)
-        {
-            _collider.WorldOffset = _replica.Predict(now, WorldBounds).Position - position;
-        }
-    }
+    public void WriteState(IList<object?> values) => _stream.Write(values, _flight.Velocity);
 
-    public void WriteState(IList<object?> values)
-    {
-        values.Add(Position);
-        values.Add(Rotation);
-        values.Add(_movementVelocity);
-    }
-
-    public void ReadState(IReadOnlyList<object?> values, double sendTime, double now)
-    {
-        if (values.Count < 3
-            || !PayloadReader.TryVector2(values[0], out var position)
-            || !PayloadReader.TryFloat(values[1], out var rotation)
-            || !PayloadReader.TryVector2(values[2], out var velocity))
-        {
-            return;
-        }
-
-        _lag = (float)Math.Abs(now - sendTime);
-        _networkPosition = position + (velocity * _lag);
-        _networkRotation = rotation;
-        _replica.Receive(position, rotation, velocity, sendTime, now, Position, Rotation, MaxSpeed, WorldBounds);
-
-        // A new controller (after a host change) takes the bird on at the speed it had.
-        Speed = _replica.Speed;
-        if (_collider is not null)
-        {
-            _collider.WorldOffset = _replica.Predict(now, WorldBounds).Position - Position;
-        }
-    }
+    public void ReadState(IReadOnlyList<object?> values, double sendTime, double now) => _stream.Read(values, sendTime, now);
 
     public bool TryInvokeRpc(string name, IReadOnlyList<object?> args, Player? sender)
     {
@@ -405,9 +369,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     {
         if (IsMine)
         {
-            Transform.Position = new Vector2(position.X, position.Y);
-            Transform.Rotation = 2f * MathF.Atan2(rotation.Z, rotation.W) * (180f / MathF.PI);
-            _prevPosition = Position;
+            _flight.Place(position, rotation);
         }
 
         var network = RelayNetwork.Current;
@@ -425,292 +387,46 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         yield return new WaitForSecondsRealtime(Rules.SpawnDelay);
         _spawning = false;
         var powerUps = PowerUpExtensions.GetPowerUps(this);
-        var shields = powerUps.Count(ItemsMapper.IsShield);
-        _hasSlingShot = powerUps.Contains(Items.Slingshot);
-        _shields = new ShieldHealthModel(powerUps);
-        Health = Rules.BaseLives + shields;
+        _weapon.Arm(powerUps);
+        _health.Revive(powerUps);
         Speed = Rules.SpawnSpeed;
-        _invincibilityTime = Rules.InvincibilityTime;
         MatchNotify.Raise(App, Spawned, this);
     }
 
-    private IEnumerator ShootPressed()
-    {
-        var manager = _manager;
-        if (manager is null || _view is null)
-        {
-            yield break;
-        }
-
-        var network = RelayNetwork.Current;
-        if (_isSniperBulletActive)
-        {
-            SniperPackUsed();
-            var id = DrawBulletId();
-            if (!IsBot)
-            {
-                manager.LocalPlayerStats.Increase(StatsType.SniperShoot, 1);
-            }
-
-            var shot = new SniperShootEventData(Position, Rotation, id, network.Time, RelayViewId);
-            network.RaiseEvent((byte)GameEvents.SniperShoot, shot.ToPayload(), addToRoomCache: false, webForward: false);
-            manager.OnPlayerShoot();
-            SniperShoot(id, shot.Position, shot.Rotation, 0f);
-            yield break;
-        }
-
-        var bullets = _hasSlingShot ? Rules.SlingshotBurstBullets : Rules.BurstBullets;
-        var damage = _hasSlingShot && App.Random.NextSingle() < Rules.SlingshotDoubleDamageChance ? 2 : 1;
-        for (var i = 0; i < bullets; i++)
-        {
-            if (!IsAlive)
-            {
-                yield break;
-            }
-
-            var id = DrawBulletId();
-            if (!IsBot)
-            {
-                manager.LocalPlayerStats.Increase(StatsType.Shoot, 1);
-            }
-
-            var shot = new ShootEventData(Position, Rotation, id, damage, network.Time, RelayViewId);
-            network.RaiseEvent((byte)GameEvents.Shoot, shot.ToPayload(), addToRoomCache: false, webForward: false);
-            Shoot(id, damage, shot.Position, shot.Rotation, 0f);
-            manager.OnPlayerShoot();
-            yield return new WaitForSecondsRealtime(Rules.BurstInterval);
-        }
-    }
-
-    // Uniform over the int range, lowest included, highest excluded; −1 stands for the ground.
-    private int DrawBulletId()
-    {
-        int id;
-        do
-        {
-            id = App.Random.Next(int.MinValue, int.MaxValue);
-        }
-        while (id == HitEventData.GroundBulletId);
-        return id;
-    }
-
     /// <summary>Makes a local copy of a normal bullet, led forward by the lag.</summary>
-    public void Shoot(int bulletId, int bulletDamage, Vector2 position, float rotation, float bulletLag)
-    {
-        if (BulletTemplate is null)
-        {
-            return;
-        }
-
-        var offset = BirdFlight.Direction(rotation) * Rules.BulletPredictionSpeed * bulletLag;
-        if (App.Log.IsEnabled(LogLevel.Info))
-        {
-            App.Log.Info($"Predicted bullet pos:{offset}");
-        }
-
-        var bullet = GameObject.Instantiate(BulletTemplate);
-        bullet.Transform.Position = position + offset;
-        bullet.Transform.Rotation = rotation;
-        bullet.Initialize(this, bulletId, bulletDamage, bulletLag);
-        BulletFired?.Invoke();
-    }
+    public void Shoot(int bulletId, int bulletDamage, Vector2 position, float rotation, float bulletLag) =>
+        _weapon.Shoot(bulletId, bulletDamage, position, rotation, bulletLag);
 
     /// <summary>Makes a local copy of a sniper bullet, led forward by the lag.</summary>
-    public void SniperShoot(int bulletId, Vector2 position, float rotation, float bulletLag)
-    {
-        if (SniperBulletTemplate is not null)
-        {
-            var offset = BirdFlight.Direction(rotation) * Rules.BulletPredictionSpeed * bulletLag;
-            if (App.Log.IsEnabled(LogLevel.Info))
-            {
-                App.Log.Info($"Predicted bullet pos:{offset}");
-            }
-
-            var bullet = GameObject.Instantiate(SniperBulletTemplate);
-            bullet.Transform.Position = position + offset;
-            bullet.Transform.Rotation = rotation;
-            bullet.Initialize(this, bulletId, bulletLag);
-            BulletFired?.Invoke();
-        }
-
-        _manager?.OnSniperShoot();
-    }
+    public void SniperShoot(int bulletId, Vector2 position, float rotation, float bulletLag) =>
+        _weapon.SniperShoot(bulletId, position, rotation, bulletLag);
 
     /// <summary>Reports a hit on this bird (on the client that detected the contact).</summary>
-    public void HitEvent(int bulletId, int liveCount)
-    {
-        var hit = new HitEventData(bulletId, liveCount, RelayViewId);
-        RelayNetwork.Current.RaiseEvent((byte)GameEvents.Hit, hit.ToPayload(), addToRoomCache: false, webForward: false);
-        _manager?.OnHitPlayer();
-        Hit(bulletId, liveCount);
-    }
+    public void HitEvent(int bulletId, int liveCount) => _health.HitEvent(bulletId, liveCount);
 
     /// <summary>Processes a hit: the controller applies the damage; every copy plays it and drops the bullet.</summary>
-    public void Hit(int bulletId, int liveCount)
-    {
-        var health = Health;
-        var found = _manager?.FindBullet(bulletId);
-        var shooter = found?.Owner;
-        WasHit?.Invoke(this, shooter, bulletId, liveCount);
-        if (IsMine && health > 0)
-        {
-            SetLivesEvent(health - liveCount, shooter?.RelayViewId);
-        }
-
-        if (shooter is not null && shooter.IsMine && !shooter.IsBot)
-        {
-            _manager?.LocalPlayerStats.Increase(StatsType.Hit, 1);
-        }
-
-        if (bulletId != HitEventData.GroundBulletId && liveCount != Rules.GroundDamage)
-        {
-            var log = App.Log.IsEnabled(LogLevel.Info);
-            if (log)
-            {
-                App.Log.Info($"lastHealth: {health}");
-            }
-
-            var shield = _shields.GetCurrentShield(health);
-            _manager?.OnPlayerHit(shield);
-            if (log)
-            {
-                App.Log.Info($"sound: {shield}");
-            }
-
-            if (shield is not null)
-            {
-                ShieldHit?.Invoke(health, liveCount);
-            }
-        }
-
-        if (found is not null)
-        {
-            GameObject.Destroy(found.GameObject);
-        }
-
-        _invincibilityTime = Rules.InvincibilityTime;
-    }
+    public void Hit(int bulletId, int liveCount) => _health.Hit(bulletId, liveCount);
 
     /// <summary>Publishes new lives (controller) and applies them here.</summary>
-    public void SetLivesEvent(int lives, RelayViewId? killer)
-    {
-        var data = new SetLivesEventData(lives, killer, RelayViewId);
-        RelayNetwork.Current.RaiseEvent((byte)GameEvents.SetLives, data.ToPayload(), addToRoomCache: true, webForward: false);
-        SetLives(lives, killer);
-    }
+    public void SetLivesEvent(int lives, RelayViewId? killer) => _health.SetLivesEvent(lives, killer);
 
-    /// <summary>Applies lives on this copy, and the death at 0 or less: every copy announces it and loses its sniper shot, and the controller declares it to the match.</summary>
-    public void SetLives(int lives, RelayViewId? killer)
-    {
-        var wasAlive = Health > 0;
-        var before = Health;
-        Health = lives;
-        LivesChanged?.Invoke(this, before, lives);
-        if (lives <= 0 && wasAlive)
-        {
-            MatchNotify.Raise(App, Died, this, killer);
-            if (IsMine)
-            {
-                _manager?.PlayerDiedEvent(killer, RelayViewId);
-            }
-
-            SniperPackUsed();
-        }
-    }
+    /// <summary>Applies lives on this copy, and the death at 0 or less.</summary>
+    public void SetLives(int lives, RelayViewId? killer) => _health.SetLives(lives, killer);
 
     /// <summary>A health pack restores one base life, never a shield.</summary>
-    public void Heal()
-    {
-        if (!IsBot)
-        {
-            _manager?.LocalPlayerStats.Increase(StatsType.HealthPackCollected, 1);
-        }
+    public void Heal() => _health.Heal();
 
-        _manager?.OnPlayerHealed();
-        SetLivesEvent(Health < Rules.BaseLives ? Health + 1 : Health, null);
-    }
+    public void SniperPackCollected() => _weapon.SniperPackCollected();
 
-    public void SniperPackCollected()
-    {
-        if (!IsBot)
-        {
-            _manager?.LocalPlayerStats.Increase(StatsType.SniperPackCollected, 1);
-            _manager?.SetButtonImage(true);
-        }
+    public void SniperPackUsed() => _weapon.SniperPackUsed();
 
-        _isSniperBulletActive = true;
-        _manager?.OnSniperPackCollected();
-        View.Rpc(RemoteCalls.SetSniperEyes, RpcTarget.All, true);
-    }
-
-    public void SniperPackUsed()
-    {
-        _isSniperBulletActive = false;
-        if (IsMine)
-        {
-            if (!IsBot)
-            {
-                _manager?.SetButtonImage(false);
-            }
-
-            _view?.Rpc(RemoteCalls.SetSniperEyes, RpcTarget.All, false);
-        }
-    }
-
-    public void SetSniperEyes(bool enabled) => SniperEyesChanged?.Invoke(enabled);
+    public void SetSniperEyes(bool enabled) => _weapon.SetSniperEyes(enabled);
 
     /// <summary>Spends one memory-card charge when one is left.</summary>
-    public bool UseMemoryCardCharge()
-    {
-        if (_memoryCardCharges <= 0)
-        {
-            return false;
-        }
-
-        _memoryCardCharges--;
-        return true;
-    }
+    public bool UseMemoryCardCharge() => _health.UseMemoryCardCharge();
 
     /// <summary>The nearest other bird of the match (dead, waiting and bot birds included).</summary>
-    public PlayerMove? FindNearestPlayerForBot()
-    {
-        if (_manager is null)
-        {
-            return null;
-        }
-
-        PlayerMove? nearest = null;
-        var best = float.MaxValue;
-        var me = RelayViewId;
-        var position = Position;
-        // Every bot asks every frame: walk the rules' registry itself (a struct enumerator, no interface calls).
-        if (_manager.CurrentMode?.PlayerObjects is not { } birds)
-        {
-            return null;
-        }
-
-        foreach (var (id, bird) in birds)
-        {
-            Closer(id, bird);
-        }
-
-        return nearest;
-
-        void Closer(RelayViewId id, PlayerMove bird)
-        {
-            if (id == me)
-            {
-                return;
-            }
-
-            var distance = Vector2.DistanceSquared(position, bird.Position);
-            if (distance < best)
-            {
-                best = distance;
-                nearest = bird;
-            }
-        }
-    }
+    public PlayerMove? FindNearestPlayerForBot() => _pilot.FindNearestPlayerForBot();
 
     protected override void OnDestroy()
     {

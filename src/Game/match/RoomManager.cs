@@ -12,25 +12,27 @@ namespace Gameplay;
 /// <summary>
 /// The match controller of the gameplay scene: builds the rules of the room's mode, forwards
 /// every physics tick and room notification to them, receives the match events, runs the
-/// match-wide "StartGame" and "Complete" calls and sends the end-of-match report once. It never
-/// drives the display: it raises what happens (match started and ended, birds registered, deaths,
-/// respawns, sounds, the shoot button's face) and the views listen.
+/// match-wide "StartGame" and "Complete" calls and keeps the registry of birds. Its other jobs
+/// are its parts: the events' authority rules (<see cref="MatchEventRules"/>), the live bullets
+/// (<see cref="BulletRegistry"/>), the end-of-match report (<see cref="MatchReport"/>) and the way
+/// out of the scene (<see cref="MatchNavigation"/>). It never drives the display: it raises what
+/// happens (match started and ended, birds registered, deaths, respawns, sounds, the shoot
+/// button's face) and the views listen.
 /// </summary>
 public sealed class RoomManager : Component, IRelayRpcReceiver
 {
-    public const string MenuScene = "Menu";
+    public const string MenuScene = MatchNavigation.MenuScene;
 
-    private readonly List<BulletBase> _bullets = [];
-    private readonly Dictionary<int, (int ShooterController, int Damage, double Until)> _recentBullets = [];
-    private readonly List<int> _expired = [];
+    private readonly BulletRegistry _bullets = new();
+    private readonly MatchReport _report = new();
     private ModeManager? _currentMode;
     private IGameEndedScreen? _gameEndedScreen;
     private string _roomName = string.Empty;
-    private bool _statsReported;
     private RelayNetwork? _network;
     private RelayView? _view;
     private LocalPlayerStats? _localPlayerStats;
-    private MatchEventTable? _events;
+    private MatchEventRules? _events;
+    private MatchNavigation? _navigation;
     private bool _startArrivedEarly;
     private bool _completeArrivedEarly;
     private bool _matchStartedRaised;
@@ -40,9 +42,8 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
 
     public string AvatarTemplateName { get; set; } = "Bird";
 
-    public string? HealthPackTemplateName { get; set; } = "HealthPack";
-
-    public string? SniperPackTemplateName { get; set; } = "SniperPack";
+    /// <summary>The pickup kinds the host drops, each made from its entry's template (none: no drops).</summary>
+    public IReadOnlyList<PickupInfo> Pickups { get; set; } = PickupCatalogue.All;
 
     public IGameEndedScreen? GameEndedScreenNormal { get; set; }
 
@@ -65,7 +66,10 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
 
     public ModeManager? CurrentMode => _currentMode;
 
-    public bool StatsReported => _statsReported;
+    public bool StatsReported => _report.Attempted;
+
+    /// <summary>The live bullet copies of this client and the ones that just ended.</summary>
+    public BulletRegistry Bullets => _bullets;
 
     public ShootButtonFace ShootButtonFace { get; private set; }
 
@@ -112,7 +116,7 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         _network = App.Services.TryGet<RelayNetwork>(out var network) ? network : null;
         _view = GetComponent<RelayView>();
         _localPlayerStats = GetComponent<LocalPlayerStats>();
-        Input ??= new TouchControlsBirdInput(TouchControls.For(App));
+        Input ??= new PlayerInput(TouchControls.For(App));
         Analytics ??= new MatchAnalytics(GameServerServices.Analytics(App));
     }
 
@@ -360,33 +364,14 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         return null;
     }
 
-    internal void RegisterBullet(BulletBase bullet) => _bullets.Add(bullet);
+    internal void RegisterBullet(BulletBase bullet) => _bullets.Register(bullet);
 
     internal void OnBulletContact(PlayerMove victim, BulletBase bullet) => BulletContact?.Invoke(victim, bullet);
 
-    internal void UnregisterBullet(BulletBase bullet)
-    {
-        _bullets.Remove(bullet);
-        if (bullet.Owner?.View is { } view)
-        {
-            _recentBullets[bullet.Id] = (view.ControllerActorNumber, bullet.Damage, Network.Time + 1.0);
-        }
-    }
+    internal void UnregisterBullet(BulletBase bullet) => _bullets.Unregister(bullet, Network.Time);
 
     /// <summary>The last live bullet copy with this id, or none.</summary>
-    public BulletBase? FindBullet(int bulletId)
-    {
-        BulletBase? found = null;
-        foreach (var bullet in _bullets)
-        {
-            if (bullet.Id == bulletId && bullet.Owner is not null)
-            {
-                found = bullet;
-            }
-        }
-
-        return found;
-    }
+    public BulletBase? FindBullet(int bulletId) => _bullets.Find(bulletId);
 
     public int BulletCount => _bullets.Count;
 
@@ -410,56 +395,12 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     public void OnPlayerDied(RelayViewId? killer, RelayViewId player)
     {
         _currentMode?.OnPlayerDied(player, killer);
-        Play(killer is not null ? MatchSound.PlayerDied : MatchSound.PlayerCrashed);
+        PlaySound(killer is not null ? MatchSound.PlayerDied : MatchSound.PlayerCrashed);
         PlayerDied?.Invoke(player, killer);
     }
 
     /// <summary>The match's raised events: payload, authority check and handler of each code.</summary>
-    public MatchEventTable Events => _events ??= BuildEvents();
-
-    private MatchEventTable BuildEvents() => new MatchEventTable()
-        .Ignore(GameEvents.Spawn, "no client raises it; spawns travel as the \"Spawn\" remote call")
-        .Ignore(GameEvents.GameStarted, "the lobby's start, forwarded to the game server; the match starts on \"StartGame\"")
-        .On<ShootEventData>(
-            GameEvents.Shoot,
-            ShootEventData.TryRead,
-            (shot, sender) => ControlledBy(shot.Shooter, sender),
-            shot => Bird(shot.Shooter).Shoot(shot.BulletId, shot.Damage, shot.Position, shot.Rotation, (float)Math.Abs(Network.Time - shot.FireTime)))
-        .On<SniperShootEventData>(
-            GameEvents.SniperShoot,
-            SniperShootEventData.TryRead,
-            (shot, sender) => ControlledBy(shot.Shooter, sender),
-            shot => Bird(shot.Shooter).SniperShoot(shot.BulletId, shot.Position, shot.Rotation, (float)Math.Abs(Network.Time - shot.FireTime)))
-        .On<HitEventData>(
-            GameEvents.Hit,
-            HitEventData.TryRead,
-            (hit, sender) => TryBird(hit.Victim) is { } victim && IsEntitledToHit(victim, hit.BulletId, sender) && HitDamage(victim, hit) is not null,
-            hit =>
-            {
-                var victim = Bird(hit.Victim);
-                victim.Hit(hit.BulletId, HitDamage(victim, hit)!.Value);
-                Analytics?.PlayerHit();
-            })
-        .On<SetLivesEventData>(
-            GameEvents.SetLives,
-            SetLivesEventData.TryRead,
-            (lives, sender) => ControlledBy(lives.Avatar, sender),
-            lives => Bird(lives.Avatar).SetLives(lives.Lives, lives.Killer))
-        .On<PlayerDeadEventData>(
-            GameEvents.PlayerDead,
-            PlayerDeadEventData.TryRead,
-            (death, sender) => ControlledBy(death.Dead, sender),
-            death => OnPlayerDied(death.Killer, death.Dead))
-        .On<PackCollectedEventData>(
-            GameEvents.HealthPackCollected,
-            PackCollectedEventData.TryRead,
-            (pack, sender) => ControlsAnyBird(sender) && FindPack(pack.PackViewId) is HealthPack,
-            pack => FindPack(pack.PackViewId)!.OnCollected())
-        .On<PackCollectedEventData>(
-            GameEvents.SniperPackCollected,
-            PackCollectedEventData.TryRead,
-            (pack, sender) => ControlsAnyBird(sender) && FindPack(pack.PackViewId) is SniperPack,
-            pack => FindPack(pack.PackViewId)!.OnCollected());
+    public MatchEventTable Events => (_events ??= new MatchEventRules(this)).Table;
 
     private void OnEvent(byte code, object? payload, Player? sender)
     {
@@ -474,111 +415,14 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         }
     }
 
-    private PlayerMove? TryBird(RelayViewId id) =>
-        _currentMode is not null && _currentMode.PlayerObjects.TryGetValue(id, out var bird) ? bird : null;
-
-    private PlayerMove Bird(RelayViewId id) => TryBird(id) ?? throw new InvalidOperationException($"Bird {id} is not registered.");
-
-    // The bird is registered here and the sender is the client that controls it.
-    private bool ControlledBy(RelayViewId id, Player? sender) => TryBird(id) is { } bird && IsController(bird, sender);
-
-    private PackBase? FindPack(int viewId) => Network.Find(viewId)?.GetComponent<PackBase>();
-
     private void Dropped(byte code, Player? sender) =>
         App.Log.Info($"Dropped event {code} from player {sender?.ActorNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "?"}");
 
-    // The sender of a bird's shots, lives and death is the client that controls that bird.
-    private static bool IsController(PlayerMove bird, Player? sender) =>
-        sender is not null && bird.View.IsControlledBy(sender.ActorNumber);
-
-    // A hit comes from the victim's controller (ground contact) or from the client that owns the shooter.
-    private bool IsEntitledToHit(PlayerMove victim, int bulletId, Player? sender)
-    {
-        if (sender is null)
-        {
-            return false;
-        }
-
-        if (victim.View.IsControlledBy(sender.ActorNumber))
-        {
-            return true;
-        }
-
-        if (bulletId == HitEventData.GroundBulletId)
-        {
-            return false;
-        }
-
-        var bullet = FindBullet(bulletId);
-        if (bullet?.Owner is { } shooter)
-        {
-            return shooter.View.IsControlledBy(sender.ActorNumber);
-        }
-
-        return _recentBullets.TryGetValue(bulletId, out var recent) && recent.ShooterController == sender.ActorNumber;
-    }
-
-    // The damage a hit deals. The victim's controller, which applies it, takes it from its own
-    // copy of the bullet (or the record of a bullet that just ended), never from the sender's
-    // word: a hit naming a bullet it never saw is refused. A ground contact comes only from the
-    // controller itself. Other copies only play the hit, with the damage held to a bullet's range.
-    private int? HitDamage(PlayerMove victim, HitEventData hit)
-    {
-        if (hit.BulletId == HitEventData.GroundBulletId)
-        {
-            return MatchRules.Standard.GroundDamage;
-        }
-
-        if (FindBullet(hit.BulletId) is { } bullet)
-        {
-            return bullet.Damage;
-        }
-
-        if (_recentBullets.TryGetValue(hit.BulletId, out var recent))
-        {
-            return recent.Damage;
-        }
-
-        return victim.IsMine ? null : Math.Clamp(hit.Damage, 1, MatchRules.Standard.SniperDamage);
-    }
-
-    private bool ControlsAnyBird(Player? sender)
-    {
-        if (sender is null || _currentMode is null)
-        {
-            return false;
-        }
-
-        foreach (var bird in _currentMode.PlayerObjects.Values)
-        {
-            if (bird.View.IsControlledBy(sender.ActorNumber))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     protected override void Update()
     {
-        if (_recentBullets.Count > 0 && _network is not null)
+        if (_network is not null)
         {
-            var now = _network.Time;
-            foreach (var (id, entry) in _recentBullets)
-            {
-                if (entry.Until < now)
-                {
-                    _expired.Add(id);
-                }
-            }
-
-            foreach (var id in _expired)
-            {
-                _recentBullets.Remove(id);
-            }
-
-            _expired.Clear();
+            _bullets.Expire(_network.Time);
         }
     }
 
@@ -612,70 +456,34 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     /// <summary>The end-of-match report, at most once per match.</summary>
     public void ReportStats()
     {
-        if (_statsReported || _currentMode is null)
+        if (_currentMode is null)
         {
             return;
         }
 
-        var network = Network;
-        var bots = new Dictionary<string, int>(StringComparer.Ordinal);
-        PlayerMove? local = null;
-        foreach (var (id, bird) in _currentMode.PlayerObjects)
+        if (_report.TrySend(Network, _roomName, _currentMode.PlayerObjects, LocalPlayerStats, App.Log) is { } sent)
         {
-            if (!bird.View.IsOwnedLocally)
-            {
-                continue;
-            }
-
-            if (bird.IsBot)
-            {
-                if (bird.AiModel is { } model)
-                {
-                    bots[model.Address] = ScoreExtensions.GetScore(id);
-                }
-            }
-            else
-            {
-                local ??= bird;
-            }
+            StatsSent?.Invoke(sent.Payload, sent.Sent);
         }
-
-        if (local is null)
-        {
-            App.Log.Warning("No local bird to report.");
-            return;
-        }
-
-        _statsReported = true;
-        var report = new SetStatsPayload(
-            _roomName,
-            LocalPlayerStats.Stats,
-            ScoreExtensions.GetScore(local.RelayViewId),
-            PowerUpItemsListView.CurrentPowerUpIds,
-            bots);
-        var payload = report.ToPayload();
-        var sent = network.WebRpc(RemoteCalls.SetStats, payload);
-        App.Log.Info($"Sent: {sent}");
-        StatsSent?.Invoke(payload, sent);
     }
 
     // Sound hooks: each plays a one-shot on the match's audio source.
-    public void OnPlayerShoot() => Play(MatchSound.Shoot);
+    public void OnPlayerShoot() => PlaySound(MatchSound.Shoot);
 
-    public void OnPlayerHealed() => Play(MatchSound.Heal);
+    public void OnPlayerHealed() => PlaySound(MatchSound.Heal);
 
-    public void OnSniperPackCollected() => Play(MatchSound.SniperCollected);
+    public void OnSniperPackCollected() => PlaySound(MatchSound.SniperCollected);
 
-    public void OnSniperShoot() => Play(MatchSound.SniperShoot);
+    public void OnSniperShoot() => PlaySound(MatchSound.SniperShoot);
 
-    public void OnHitPlayer() => Play(MatchSound.Hit);
+    public void OnHitPlayer() => PlaySound(MatchSound.Hit);
 
     public void OnPlayerHit(Items? shield)
     {
         var sound = SoundForHit(shield);
         if (sound is not null)
         {
-            Play(sound.Value);
+            PlaySound(sound.Value);
         }
     }
 
@@ -689,8 +497,8 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         _ => null,
     };
 
-    // The match's sounds are events: the audio view plays them.
-    private void Play(MatchSound sound) => SoundPlayed?.Invoke(sound);
+    /// <summary>Raises a match sound (the audio view plays it): a pickup's collection, or any of the hooks above.</summary>
+    public void PlaySound(MatchSound sound) => SoundPlayed?.Invoke(sound);
 
     /// <summary>The shoot button shows the sniper face or the normal one.</summary>
     public void SetButtonImage(bool isSniper)
@@ -699,27 +507,13 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         ShootButtonFaceChanged?.Invoke(ShootButtonFace);
     }
 
-    public void GoToMenu()
-    {
-        if (_network is { InRoom: true } network)
-        {
-            network.LeaveRoom(becomeInactive: true);
-        }
+    public void GoToMenu() => Navigation.GoToMenu(_network);
 
-        LoadMenu();
-    }
+    public void RestartNormal() => Navigation.RestartNormal(_network, Restart);
 
-    public void RestartNormal()
-    {
-        Restart?.RequestNormal();
-        GoToMenu();
-    }
+    public void RestartRanked() => Navigation.RestartRanked(_network, Restart);
 
-    public void RestartRanked()
-    {
-        Restart?.RequestRanked();
-        GoToMenu();
-    }
+    private MatchNavigation Navigation => _navigation ??= new MatchNavigation(App);
 
-    private void LoadMenu() => App.Scenes.Load(MenuScene);
+    private void LoadMenu() => Navigation.LoadMenu();
 }

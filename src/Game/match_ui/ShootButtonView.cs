@@ -6,32 +6,18 @@ using Gameplay;
 namespace UI;
 
 /// <summary>
-/// The fire button: held while pressed (or while a gamepad's fire button or trigger is held), and
-/// showing the sniper face while a sniper shot is loaded.
+/// The fire button's face: the sniper face while a sniper shot is loaded, the normal one
+/// otherwise. Pressing the button is the touch controls' business (<see cref="FireButton"/>).
 /// </summary>
-public sealed class ShootButtonView : Component, IPointerDownHandler, IPointerUpHandler
+public sealed class ShootButtonView : Component
 {
     private RoomManager? _manager;
-    private bool _pointerHeld;
 
     public Image? Face { get; set; }
 
     public Sprite? NormalFace { get; set; }
 
     public Sprite? SniperFace { get; set; }
-
-    public void OnPointerDown(PointerEventData data) => _pointerHeld = true;
-
-    public void OnPointerUp(PointerEventData data) => _pointerHeld = false;
-
-    protected override void Update() =>
-        TouchControls.For(App).SetFireButtonHeld(_pointerHeld || App.Input.GetButton("Fire"));
-
-    protected override void OnDisable()
-    {
-        _pointerHeld = false;
-        TouchControls.For(App).SetFireButtonHeld(false);
-    }
 
     protected override void Start()
     {

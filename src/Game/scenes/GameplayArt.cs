@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Audio;
 using Engine.Rendering;
+using Gameplay;
 
 namespace Game.Scenes;
 
@@ -16,7 +17,8 @@ public sealed class GameplayArt
 
     public static readonly string[] SpriteKeys =
     [
-        Gameplay + "Bullet.png", Gameplay + "SniperBullet.png", Gameplay + "HealthPack.png", Gameplay + "SniperPack.png",
+        Gameplay + "Bullet.png", Gameplay + "SniperBullet.png",
+        .. PickupCatalogue.All.Select(p => Gameplay + p.Sprite + ".png"),
         Gameplay + "EnemyArrow.png", Gameplay + "Smoke.png", Gameplay + "Fire.png", Gameplay + "Muzzle.png",
         Gameplay + "Feather.png", Gameplay + "ShootButton.png", Gameplay + "SniperButton.png", Gameplay + "SniperEyes.png",
         Gameplay + "Explosion-01.png", Gameplay + "Explosion-02.png", Gameplay + "Explosion-03.png", Gameplay + "Explosion-04.png",

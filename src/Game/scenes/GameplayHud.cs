@@ -111,6 +111,7 @@ public static class GameplayHud
             fire.Color = Color.FromHex("#E2433BD0");
         }
 
+        fire.GameObject.AddComponent<FireButton>();
         var face = fire.GameObject.AddComponent<ShootButtonView>();
         face.Face = fire;
         face.NormalFace = art.GameplaySprite("ShootButton");

@@ -43,8 +43,11 @@ public static class GameplayScene
         DressBird(parts.BirdTemplate, art);
         DressBullet(parts.BulletTemplate.GameObject, art.GameplaySprite("Bullet"), 0.6f);
         DressBullet(parts.SniperBulletTemplate.GameObject, art.GameplaySprite("SniperBullet"), 0.8f);
-        DressPack(parts.HealthPackTemplate, art.GameplaySprite("HealthPack"));
-        DressPack(parts.SniperPackTemplate, art.GameplaySprite("SniperPack"));
+        foreach (var pickup in parts.PickupTemplates)
+        {
+            DressPack(pickup.GameObject, art.GameplaySprite(pickup.Info.Sprite));
+        }
+
         var markers = new GameObject("Enemy Markers").AddComponent<EnemyMarkersView>();
         markers.Manager = manager;
         markers.Template = BuildMarker(art);

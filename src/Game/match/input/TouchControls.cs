@@ -5,15 +5,19 @@ namespace Gameplay;
 
 /// <summary>
 /// The controls a human bird is flown with, one set per client: the axes "Horizontal" and
-/// "Vertical", the mobile-mode flag and the fire request (Space). On the keyboard the axes are the
-/// arrow keys and WASD; in mobile mode they are the on-screen joystick. The fire request is the
-/// Space key or the on-screen fire button, in either mode.
+/// "Vertical", the mobile-mode flag and the fire request. On the keyboard the axes are the keys the
+/// settings bind (the arrows always) and a gamepad's stick; in mobile mode they are the on-screen
+/// joystick. The fire request is the input's "Fire" button (the settings' fire key, left Control,
+/// a gamepad's fire button) or the on-screen fire button, in either mode.
 /// </summary>
 public sealed class TouchControls
 {
     public const string HorizontalAxis = "Horizontal";
 
     public const string VerticalAxis = "Vertical";
+
+    /// <summary>The input's button that requests fire (Space unless the settings bind another key).</summary>
+    public const string FireButton = "Fire";
 
     private readonly IInput _input;
 
@@ -47,8 +51,8 @@ public sealed class TouchControls
     /// <summary>The on-screen joystick of the current scene, if any.</summary>
     public MobileInputController? Joystick => _joystick;
 
-    /// <summary>Whether the fire request is held: the Space key or the on-screen fire button.</summary>
-    public bool IsFireHeld => _fireButtonHeld || _input.GetKey(KeyCode.Space);
+    /// <summary>Whether the fire request is held: a bound fire key or button, or the on-screen fire button.</summary>
+    public bool IsFireHeld => _fireButtonHeld || _input.GetButton(FireButton);
 
     /// <summary>
     /// An axis in −1 … 1: "Horizontal" (joystick x, or left/right keys) or "Vertical"

@@ -6,20 +6,24 @@ namespace Gameplay;
 
 /// <summary>
 /// A falling pickup created by the host. The client that controls the touching bird collects
-/// it, tells the others, and removes its own copy; the others remove theirs when told.
+/// it (the entry's effect and sound), tells the others, and removes its own copy; the others
+/// remove theirs when told. What the kind is and does is its <see cref="PickupInfo"/>.
 /// </summary>
 public abstract class PackBase : Component
 {
     private static readonly Vector2 Down = new(0f, -1f);
     private bool _collected;
+    private PickupInfo? _info;
 
     /// <summary>Falling speed in units per second.</summary>
     public float Speed { get; set; } = 1.5f;
 
-    protected abstract GameEvents CollectedEvent { get; }
-
-    /// <summary>What the bird gets (on its controlling client).</summary>
-    protected abstract void Apply(PlayerMove bird);
+    /// <summary>The kind's catalogue entry (set on the template; the entry of this class otherwise).</summary>
+    public PickupInfo Info
+    {
+        get => _info ??= PickupCatalogue.ForClass(GetType()) ?? throw new InvalidOperationException($"{GetType().Name} has no entry in the pickup catalogue.");
+        set => _info = value;
+    }
 
     protected override void Update()
     {
@@ -41,7 +45,8 @@ public abstract class PackBase : Component
         }
 
         _collected = true;
-        Apply(bird);
+        Info.Effect(bird);
+        bird.Manager?.PlaySound(Info.Sound);
         OnCollectedEvent();
     }
 
@@ -51,7 +56,7 @@ public abstract class PackBase : Component
         var view = GetComponent<RelayView>();
         if (view is not null)
         {
-            RelayNetwork.Current.RaiseEvent((byte)CollectedEvent, new PackCollectedEventData(view.ViewId).ToPayload(), addToRoomCache: false, webForward: false);
+            RelayNetwork.Current.RaiseEvent((byte)Info.CollectedEvent, new PackCollectedEventData(view.ViewId).ToPayload(), addToRoomCache: false, webForward: false);
         }
 
         OnCollected();

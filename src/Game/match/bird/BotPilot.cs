@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Gameplay;
+
+/// <summary>
+/// The pilot of a bot (and of a human bird on autopilot), on the client that flies it: chase the
+/// nearest other bird while well inside the arena, head back toward its centre otherwise, keep full
+/// throttle and always request fire.
+/// </summary>
+[Serializable]
+public sealed class BotPilot
+{
+    private readonly PlayerMove _bird;
+    private Vector3 _worldBoundsCenter;
+
+    internal BotPilot(PlayerMove bird)
+    {
+        _bird = bird;
+    }
+
+    /// <summary>The centre of the flying area.</summary>
+    public Vector3 WorldBoundsCenter => _worldBoundsCenter;
+
+    /// <summary>Takes the centre of the flying area from the arena bounds.</summary>
+    internal void Join(WorldBounds bounds) =>
+        _worldBoundsCenter = new Vector3((bounds.PlayerLeft + bounds.PlayerRight) / 2f, (bounds.PlayerTop + bounds.Bottom) / 2f, 0f);
+
+    /// <summary>This frame's command: turn toward the chase (or the centre), full throttle, fire.</summary>
+    public FlightCommand Command()
+    {
+        var nearest = FindNearestPlayerForBot();
+        var direction = BirdFlight.BotDirection(_bird.Position, nearest?.Position, _bird.WorldBounds, new Vector2(_worldBoundsCenter.X, _worldBoundsCenter.Y));
+        return new FlightCommand(BirdFlight.TurnToward(_bird.Rotation, direction), 1f, true);
+    }
+
+    /// <summary>The nearest other bird of the match (dead, waiting and bot birds included).</summary>
+    public PlayerMove? FindNearestPlayerForBot()
+    {
+        // Every bot asks every frame: walk the rules' registry itself (a struct enumerator, no interface calls).
+        if (_bird.Manager?.CurrentMode?.PlayerObjects is not { } birds)
+        {
+            return null;
+        }
+
+        PlayerMove? nearest = null;
+        var best = float.MaxValue;
+        var me = _bird.RelayViewId;
+        var position = _bird.Position;
+        foreach (var (id, bird) in birds)
+        {
+            if (id == me)
+            {
+                continue;
+            }
+
+            var distance = Vector2.DistanceSquared(position, bird.Position);
+            if (distance < best)
+            {
+                best = distance;
+                nearest = bird;
+            }
+        }
+
+        return nearest;
+    }
+}

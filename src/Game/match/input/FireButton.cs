@@ -1,0 +1,17 @@
+using Engine;
+using Engine.UI;
+
+namespace Gameplay;
+
+/// <summary>
+/// The on-screen fire button of the touch controls: held from the pointer going down on it until
+/// it is released (or the button goes away).
+/// </summary>
+public sealed class FireButton : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public void OnPointerDown(PointerEventData data) => TouchControls.For(App).SetFireButtonHeld(true);
+
+    public void OnPointerUp(PointerEventData data) => TouchControls.For(App).SetFireButtonHeld(false);
+
+    protected override void OnDisable() => TouchControls.For(App).SetFireButtonHeld(false);
+}

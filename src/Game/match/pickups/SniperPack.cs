@@ -1,0 +1,6 @@
+namespace Gameplay;
+
+/// <summary>A falling sniper pack: the next shot of the bird that touches it is a sniper shot (<see cref="PickupCatalogue.SniperPack"/>).</summary>
+public sealed class SniperPack : PackBase
+{
+}
