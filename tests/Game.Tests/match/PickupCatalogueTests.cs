@@ -92,7 +92,7 @@ public class PickupCatalogueTests
         Template = template,
         Weight = weight,
         Sprite = "HealthPack",
-        Sound = MatchSound.Heal,
+        Sound = manager => manager.OnPlayerHealed(),
         Effect = effect,
         CollectedEvent = collected,
         Class = typeof(BoostPack),

@@ -46,7 +46,10 @@ public abstract class PackBase : Component
 
         _collected = true;
         Info.Effect(bird);
-        bird.Manager?.PlaySound(Info.Sound);
+        if (bird.Manager is { } manager)
+        {
+            Info.Sound(manager);
+        }
         OnCollectedEvent();
     }
 

@@ -26,8 +26,8 @@ public sealed record PickupInfo
     /// <summary>The name of the gameplay sprite it is drawn with.</summary>
     public required string Sprite { get; init; }
 
-    /// <summary>The sound the collecting bird's client plays.</summary>
-    public required MatchSound Sound { get; init; }
+    /// <summary>The match's sound hook the collecting bird's client calls (for example <see cref="RoomManager.OnPlayerHealed"/>).</summary>
+    public required Action<RoomManager> Sound { get; init; }
 
     /// <summary>What the pickup does to the bird that collects it (on that bird's controlling client).</summary>
     public required Action<PlayerMove> Effect { get; init; }
