@@ -10,7 +10,7 @@ namespace GameServer.Matches;
 /// </summary>
 public sealed class LeagueTable
 {
-    public const string ContentKey = "Assets/AddressableSprites/NewSprites/config_leagues.json";
+    public const string ContentKey = RankedConfigReader.ContentKey;
 
     private LeagueTable(RankedConfig? config)
     {
