@@ -2,6 +2,7 @@ using System.Text.Json;
 using ContentBuilder.Audio;
 using ContentBuilder.Building;
 using ContentBuilder.Painting;
+using Protocol.Traits;
 using Utils;
 
 namespace ContentBuilder.Tests;
@@ -49,6 +50,22 @@ public class CatalogTests
         AssertKeys(TraitCatalog.All.Where(t => t.Kind == TraitType.Wings)
             .SelectMany(t => Enumerable.Range(1, 3).Select(f => ContentKeys.WingFrameKey(t.Generation, t.Name, f))));
         AssertKeys(TraitCatalog.All.Where(t => t.Kind != TraitType.Wings).Select(t => ContentKeys.TraitKey(t.Generation, t.Kind, t.Name)));
+    }
+
+    /// <summary>The server gives birds out with the shared names: the builder paints each of them, and nothing else.</summary>
+    [Fact]
+    public void PaintsExactlyTheSharedTraitNames()
+    {
+        foreach (var generation in TraitNames.Generations)
+        {
+            foreach (var (kind, names) in TraitNames.Of(generation))
+            {
+                Assert.Equal(names.Order(StringComparer.Ordinal), TraitCatalog.Of(generation, kind).Select(t => t.Name).Order(StringComparer.Ordinal));
+            }
+        }
+
+        Assert.All(TraitCatalog.All, t => Assert.Contains(t.Generation, TraitNames.Generations));
+        Assert.All(TraitCatalog.All, t => Assert.Contains(t.Kind, TraitKeys.DrawnKinds));
     }
 
     [Fact]
