@@ -44,16 +44,13 @@ public class ProjectReferenceTests
     }
 
     /// <summary>The graphs see the references there are, so a rule that holds does not hold for want of reading.</summary>
-    [Theory]
-    [InlineData("Game", "Engine")]
-    [InlineData("Game", "Protocol")]
-    [InlineData("GameServer", "Protocol")]
-    [InlineData("ContentBuilder", "Protocol")]
-    [InlineData("WalletRelay", "WalletConnect")]
-    public void Both_graphs_see_a_reference_that_is_there(string from, string to)
+    [Fact]
+    public void Both_graphs_see_the_references_there_are()
     {
-        Assert.NotNull(ReferenceGraph.FromProjectFiles(Projects.Value).PathTo(from, to));
-        Assert.NotNull(Built.Value.PathTo(from, to));
+        (string From, string To)[] there = [("Game", "Engine"), ("Game", "Protocol"), ("GameServer", "Protocol"), ("ContentBuilder", "Protocol"), ("WalletRelay", "WalletConnect")];
+        var files = ReferenceGraph.FromProjectFiles(Projects.Value);
+
+        Assert.All(there, r => Assert.True(files.PathTo(r.From, r.To) is not null && Built.Value.PathTo(r.From, r.To) is not null, $"{r.From} -> {r.To}"));
     }
 
     /// <summary>A reference that runs backwards two steps away, through a path written with backslashes, is found.</summary>

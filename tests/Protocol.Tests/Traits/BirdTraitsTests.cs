@@ -6,23 +6,15 @@ namespace Protocol.Tests.Traits;
 
 public class BirdTraitsTests
 {
-    /// <summary>Each kind travels in the room under the key named after it.</summary>
-    [Theory]
-    [InlineData(TraitType.Accessory, "Accessory")]
-    [InlineData(TraitType.Background, "Background")]
-    [InlineData(TraitType.Beak, "Beak")]
-    [InlineData(TraitType.Body, "Body")]
-    [InlineData(TraitType.Eyes, "Eyes")]
-    [InlineData(TraitType.Head, "Head")]
-    [InlineData(TraitType.Wings, "Wings")]
-    [InlineData(TraitType.Mutation, "Mutation")]
-    [InlineData(TraitType.Cloak, "Cloak")]
-    public void Every_kind_has_its_own_member_and_room_key(TraitType kind, string key)
+    /// <summary>Each kind has a member of its own, and travels in the room under the key named after it.</summary>
+    [Fact]
+    public void Every_kind_has_its_own_member_and_room_key()
     {
+        var kinds = Enum.GetValues<TraitType>();
         var attributes = BirdTraits.Build(k => new AttributeModel { Display = k.ToString() });
 
-        Assert.Equal(kind.ToString(), BirdTraits.Get(attributes, kind)?.Display);
-        Assert.Equal(key, BirdTraits.PropertyKey(kind));
+        Assert.All(kinds, kind => Assert.Equal(kind.ToString(), BirdTraits.Get(attributes, kind)?.Display));
+        Assert.Equal(["Accessory", "Background", "Beak", "Body", "Eyes", "Head", "Wings", "Mutation", "Cloak"], kinds.Select(BirdTraits.PropertyKey));
     }
 
     [Fact]
