@@ -1,6 +1,7 @@
 using ContentBuilder.Building;
 using ContentBuilder.Painting;
 using SkiaSharp;
+using Utils;
 
 namespace ContentBuilder.Tests;
 
@@ -9,9 +10,9 @@ public class BirdLayerTests
     public static TheoryData<string> Layers()
     {
         var data = new TheoryData<string>();
-        foreach (var trait in TraitCatalog.All.Where(t => t.Kind != TraitKind.Background))
+        foreach (var trait in TraitCatalog.All.Where(t => t.Kind != TraitType.Background))
         {
-            data.Add(trait.Kind == TraitKind.Wings ? ContentKeys.WingFrameKey(trait.Generation, trait.Name, 2) : ContentKeys.TraitKey(trait.Generation, trait.Kind, trait.Name));
+            data.Add(trait.Kind == TraitType.Wings ? ContentKeys.WingFrameKey(trait.Generation, trait.Name, 2) : ContentKeys.TraitKey(trait.Generation, trait.Kind, trait.Name));
         }
 
         foreach (var colour in ContentKeys.CloakColours)

@@ -2,6 +2,8 @@ using System.Text.Json;
 using ContentBuilder.Audio;
 using ContentBuilder.Building;
 using ContentBuilder.Painting;
+using Protocol.Traits;
+using Utils;
 
 namespace ContentBuilder.Tests;
 
@@ -39,15 +41,31 @@ public class CatalogTests
     public void HoldsBirdArtForBothGenerations()
     {
         AssertKeys([ContentKeys.ProbeKey]);
-        foreach (var kind in Enum.GetValues<TraitKind>())
+        foreach (var kind in TraitKeys.DrawnKinds)
         {
             Assert.True(TraitCatalog.Of(1, kind).Count() >= 8, kind + " has fewer than eight generation-1 names");
             Assert.NotEmpty(TraitCatalog.Of(0, kind));
         }
 
-        AssertKeys(TraitCatalog.All.Where(t => t.Kind == TraitKind.Wings)
+        AssertKeys(TraitCatalog.All.Where(t => t.Kind == TraitType.Wings)
             .SelectMany(t => Enumerable.Range(1, 3).Select(f => ContentKeys.WingFrameKey(t.Generation, t.Name, f))));
-        AssertKeys(TraitCatalog.All.Where(t => t.Kind != TraitKind.Wings).Select(t => ContentKeys.TraitKey(t.Generation, t.Kind, t.Name)));
+        AssertKeys(TraitCatalog.All.Where(t => t.Kind != TraitType.Wings).Select(t => ContentKeys.TraitKey(t.Generation, t.Kind, t.Name)));
+    }
+
+    /// <summary>The server gives birds out with the shared names: the builder paints each of them, and nothing else.</summary>
+    [Fact]
+    public void PaintsExactlyTheSharedTraitNames()
+    {
+        foreach (var generation in TraitNames.Generations)
+        {
+            foreach (var (kind, names) in TraitNames.Of(generation))
+            {
+                Assert.Equal(names.Order(StringComparer.Ordinal), TraitCatalog.Of(generation, kind).Select(t => t.Name).Order(StringComparer.Ordinal));
+            }
+        }
+
+        Assert.All(TraitCatalog.All, t => Assert.Contains(t.Generation, TraitNames.Generations));
+        Assert.All(TraitCatalog.All, t => Assert.Contains(t.Kind, TraitKeys.DrawnKinds));
     }
 
     [Fact]
@@ -88,7 +106,7 @@ public class CatalogTests
     [Fact]
     public void TheCatalogueWalkFindsEveryGenerationOneTrait()
     {
-        var lists = Enum.GetValues<TraitKind>().ToDictionary(k => k, _ => new List<string>());
+        var lists = TraitKeys.DrawnKinds.ToDictionary(k => k, _ => new List<string>());
         string[] flat = ["accessory", "background", "beak", "body", "eyes", "head"];
         foreach (var key in Plan.Select(i => i.Key))
         {
@@ -97,25 +115,25 @@ public class CatalogTests
                 var prefix = ContentKeys.NewSprites + "BirdGen1/" + part + "/" + part + "_";
                 if (key.StartsWith(prefix, StringComparison.Ordinal))
                 {
-                    lists[Enum.Parse<TraitKind>(part, true)].Add(key[prefix.Length..^4]);
+                    lists[Enum.Parse<TraitType>(part, true)].Add(key[prefix.Length..^4]);
                 }
             }
 
             var wings = ContentKeys.NewSprites + "BirdGen1/wings/";
             if (key.StartsWith(wings, StringComparison.Ordinal))
             {
-                lists[TraitKind.Wings].Add(key[wings.Length..key.LastIndexOf('/')]);
+                lists[TraitType.Wings].Add(key[wings.Length..key.LastIndexOf('/')]);
             }
         }
 
-        foreach (var kind in Enum.GetValues<TraitKind>())
+        foreach (var kind in TraitKeys.DrawnKinds)
         {
             var names = TraitCatalog.Of(1, kind).Select(t => t.Name).Order().ToList();
             Assert.Equal(names, lists[kind].Distinct().Order().ToList());
         }
 
-        Assert.Equal(3 * TraitCatalog.Of(1, TraitKind.Wings).Count(), lists[TraitKind.Wings].Count);
-        Assert.DoesNotContain("FireMan", lists[TraitKind.Body]);
+        Assert.Equal(3 * TraitCatalog.Of(1, TraitType.Wings).Count(), lists[TraitType.Wings].Count);
+        Assert.DoesNotContain("FireMan", lists[TraitType.Body]);
     }
 
     [Fact]

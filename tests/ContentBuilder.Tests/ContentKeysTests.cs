@@ -1,18 +1,19 @@
 using ContentBuilder.Building;
+using Utils;
 
 namespace ContentBuilder.Tests;
 
 public class ContentKeysTests
 {
     [Theory]
-    [InlineData(0, TraitKind.Body, "FireMan", "Assets/AddressableSprites/NewSprites/BirdGen0/body/body_FireMan.png")]
-    [InlineData(1, TraitKind.Wings, "Sky", "Assets/AddressableSprites/NewSprites/BirdGen1/wings/Sky/Sky-1.png")]
-    [InlineData(1, TraitKind.Beak, "Hooked", "Assets/AddressableSprites/NewSprites/BirdGen1/beak/beak_Hooked.png")]
-    [InlineData(1, TraitKind.Eyes, "Round", "Assets/AddressableSprites/NewSprites/BirdGen1/eyes/eyes_Round.png")]
-    [InlineData(1, TraitKind.Accessory, "Scarf", "Assets/AddressableSprites/NewSprites/BirdGen1/accessory/accessory_Scarf.png")]
-    [InlineData(1, TraitKind.Head, "Crown", "Assets/AddressableSprites/NewSprites/BirdGen1/head/head_Crown.png")]
-    [InlineData(1, TraitKind.Background, "Night", "Assets/AddressableSprites/NewSprites/BirdGen1/background/background_Night.png")]
-    public void TraitKeysFollowTheGenerationFolderScheme(int generation, TraitKind kind, string name, string key)
+    [InlineData(0, TraitType.Body, "FireMan", "Assets/AddressableSprites/NewSprites/BirdGen0/body/body_FireMan.png")]
+    [InlineData(1, TraitType.Wings, "Sky", "Assets/AddressableSprites/NewSprites/BirdGen1/wings/Sky/Sky-1.png")]
+    [InlineData(1, TraitType.Beak, "Hooked", "Assets/AddressableSprites/NewSprites/BirdGen1/beak/beak_Hooked.png")]
+    [InlineData(1, TraitType.Eyes, "Round", "Assets/AddressableSprites/NewSprites/BirdGen1/eyes/eyes_Round.png")]
+    [InlineData(1, TraitType.Accessory, "Scarf", "Assets/AddressableSprites/NewSprites/BirdGen1/accessory/accessory_Scarf.png")]
+    [InlineData(1, TraitType.Head, "Crown", "Assets/AddressableSprites/NewSprites/BirdGen1/head/head_Crown.png")]
+    [InlineData(1, TraitType.Background, "Night", "Assets/AddressableSprites/NewSprites/BirdGen1/background/background_Night.png")]
+    public void TraitKeysFollowTheGenerationFolderScheme(int generation, TraitType kind, string name, string key)
     {
         Assert.Equal(key, ContentKeys.TraitKey(generation, kind, name));
         Assert.Equal("sprites/" + key["Assets/".Length..], ContentKeys.FileFor(key, "sprite"));
@@ -20,7 +21,7 @@ public class ContentKeysTests
 
     [Fact]
     public void TheProbeKeyIsTheGenerationZeroFireManBody() =>
-        Assert.Equal(ContentKeys.ProbeKey, ContentKeys.TraitKey(0, TraitKind.Body, "FireMan"));
+        Assert.Equal(ContentKeys.ProbeKey, ContentKeys.TraitKey(0, TraitType.Body, "FireMan"));
 
     public static TheoryData<string, string> AddressedKeys() => new()
     {

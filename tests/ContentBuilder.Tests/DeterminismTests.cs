@@ -1,5 +1,6 @@
 using ContentBuilder.Building;
 using SkiaSharp;
+using Utils;
 
 namespace ContentBuilder.Tests;
 
@@ -9,7 +10,7 @@ public class DeterminismTests
     [
         ContentKeys.ProbeKey,
         ContentKeys.WingFrameKey(1, "Steel", 2),
-        ContentKeys.TraitKey(1, TraitKind.Background, "Night"),
+        ContentKeys.TraitKey(1, TraitType.Background, "Night"),
         ContentKeys.CloakKey("Light green"),
         ContentKeys.ShieldBreakKey("Feeble-stick-shield", 6),
         ContentKeys.EggKey("Double-Mutated"),

@@ -1,18 +1,21 @@
 using ContentBuilder.Painting;
+using Protocol.Traits;
+using Ranked;
+using Utils;
 
 namespace ContentBuilder.Building;
 
 /// <summary>
 /// The content-key scheme the game addresses its art, sounds and data by, and the file each key is
-/// written to inside the content folder.
+/// written to inside the content folder. Bird art is addressed by the shared <see cref="TraitKeys"/>.
 /// </summary>
 public static class ContentKeys
 {
-    public const string Root = "Assets/AddressableSprites/";
+    public const string Root = TraitKeys.Root;
     public const string NewSprites = Root + "NewSprites/";
-    public const string DefaultBird = Root + "Default/Bird/";
-    public const string Cloaks = Root + "Default/Cloaks/";
-    public const string Trails = NewSprites + "Trails/Trails/";
+    public const string DefaultBird = Root + TraitKeys.DefaultBirdFolder + "/";
+    public const string Cloaks = TraitKeys.CloakFolder;
+    public const string Trails = TraitKeys.TrailFolder;
     public const string Eggs = NewSprites + "Eggs/";
     public const string Ranked = Root + "Default/RankedLeagues/";
     public const string Leagues = Ranked + "Leagues/";
@@ -23,19 +26,19 @@ public static class ContentKeys
     public const string Gameplay = "Assets/Sprites/Gameplay/";
     public const string Arena = Gameplay + "Arena/";
     public const string Ui = "Assets/Sprites/UI/";
-    public const string LeagueTable = NewSprites + "config_leagues.json";
+    public const string LeagueTable = RankedConfigReader.ContentKey;
 
     /// <summary>File suffix of object templates in the content store.</summary>
-    public const string TemplateSuffix = ".template";
+    public const string TemplateSuffix = TraitKeys.TemplateSuffix;
 
     /// <summary>The key that stands for the whole remote content when its download is probed.</summary>
-    public const string ProbeKey = NewSprites + "BirdGen0/body/body_FireMan.png";
+    public const string ProbeKey = TraitKeys.ProbeKey;
 
-    public static readonly string[] CloakColours =
-        ["Black", "Blue", "Green", "Light green", "Orange", "Pink", "Purple", "Red", "White", "Yellow"];
+    public static IReadOnlyList<string> CloakColours => TraitNames.Cloaks;
 
     /// <summary>The default bird's part names in the order the renderers load them.</summary>
-    public static readonly string[] DefaultParts = ["Body", "Accessories", "Mouth", "Eyes", "Head", "Wings 1"];
+    public static IReadOnlyList<string> DefaultParts { get; } =
+        [.. new[] { TraitType.Body, TraitType.Accessory, TraitType.Beak, TraitType.Eyes, TraitType.Head, TraitType.Wings }.Select(k => TraitKeys.DefaultName(k)!)];
 
     public static readonly string[] EggNames =
     [
@@ -45,34 +48,17 @@ public static class ContentKeys
 
     public static readonly string[] GogglesImages = ["Tier1", "Tier2", "Tier3", "Tier4"];
 
-    /// <summary>Part path of a trait inside its generation folder, without ".png".</summary>
-    public static string PartPath(TraitKind kind, string name) => kind switch
-    {
-        TraitKind.Body => "body/body_" + name,
-        TraitKind.Wings => "wings/" + name + "/" + name + "-1",
-        TraitKind.Beak => "beak/beak_" + name,
-        TraitKind.Eyes => "eyes/eyes_" + name,
-        TraitKind.Accessory => "accessory/accessory_" + name,
-        TraitKind.Head => "head/head_" + name,
-        TraitKind.Background => "background/background_" + name,
-        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
-    };
+    public static string TraitKey(int generation, TraitType kind, string name) => TraitKeys.Trait(generation, kind, name);
 
-    public static string GenerationFolder(int generation) => NewSprites + "BirdGen" + generation.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/";
+    public static string WingFrameKey(int generation, string name, int frame) => TraitKeys.WingFrame(generation, name, frame);
 
-    public static string TraitKey(int generation, TraitKind kind, string name) =>
-        GenerationFolder(generation) + PartPath(kind, name) + ".png";
+    public static string DefaultPartKey(string part) => TraitKeys.Sprite(TraitKeys.DefaultBirdFolder, part);
 
-    public static string WingFrameKey(int generation, string name, int frame) =>
-        GenerationFolder(generation) + "wings/" + name + "/" + name + "-" + Num(frame) + ".png";
+    public static string DefaultWingFrameKey(int frame) => TraitKeys.DefaultWingFrame(frame);
 
-    public static string DefaultPartKey(string part) => DefaultBird + part + ".png";
+    public static string CloakKey(string colour) => TraitKeys.Cloak(colour);
 
-    public static string DefaultWingFrameKey(int frame) => DefaultBird + "Wings " + Num(frame) + ".png";
-
-    public static string CloakKey(string colour) => Cloaks + colour + ".png";
-
-    public static string TrailKey(string mutation) => Trails + mutation + TemplateSuffix;
+    public static string TrailKey(string mutation) => TraitKeys.Trail(mutation);
 
     public static string ItemKey(string spriteName) => Resources + spriteName + ".png";
 

@@ -1,6 +1,7 @@
 using ContentBuilder.Audio;
 using ContentBuilder.Data;
 using ContentBuilder.Painting;
+using Utils;
 
 namespace ContentBuilder.Building;
 
@@ -28,7 +29,7 @@ public static class ContentPlan
         {
             var gen = "gen" + trait.Generation;
             var kind = trait.Kind.ToString();
-            if (trait.Kind == TraitKind.Wings)
+            if (trait.Kind == TraitType.Wings)
             {
                 for (var frame = 1; frame <= WingsPainter.FrameCount; frame++)
                 {
@@ -70,7 +71,7 @@ public static class ContentPlan
             items.Add(ContentItem.Of("template", ContentKeys.TrailKey(mutation), () => TrailTemplates.Json(mutation), "Mutation"));
         }
 
-        items.Add(ContentItem.Sprite(ContentKeys.Gameplay + "SniperEyes.png",
+        items.Add(ContentItem.Sprite(TraitKeys.SniperEyes,
             () => SpriteCanvas.Png(BirdGrid.Size, BirdGrid.Size, ArtStyle.Modern, EyesPainter.PaintSniper), BirdPixelsPerUnit, "Eyes", "sniper"));
         items.Add(ContentItem.Sprite(ContentKeys.Gameplay + "TrailPuff.png", GameplayPainter.TrailPuff, 256f, "Mutation", "particle"));
     }

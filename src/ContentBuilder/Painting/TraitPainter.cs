@@ -1,33 +1,34 @@
 using ContentBuilder.Building;
+using Utils;
 
 namespace ContentBuilder.Painting;
 
 /// <summary>Paints any bird layer on the shared 512 x 512 grid.</summary>
 public static class TraitPainter
 {
-    public static void Paint(Ink ink, TraitKind kind, TraitLook look, int wingFrame = 1)
+    public static void Paint(Ink ink, TraitType kind, TraitLook look, int wingFrame = 1)
     {
         switch (kind)
         {
-            case TraitKind.Body:
+            case TraitType.Body:
                 BodyPainter.Paint(ink, look);
                 break;
-            case TraitKind.Wings:
+            case TraitType.Wings:
                 WingsPainter.Paint(ink, look, wingFrame);
                 break;
-            case TraitKind.Head:
+            case TraitType.Head:
                 HeadPainter.Paint(ink, look);
                 break;
-            case TraitKind.Eyes:
+            case TraitType.Eyes:
                 EyesPainter.Paint(ink, look);
                 break;
-            case TraitKind.Beak:
+            case TraitType.Beak:
                 BeakPainter.Paint(ink, look);
                 break;
-            case TraitKind.Accessory:
+            case TraitType.Accessory:
                 AccessoryPainter.Paint(ink, look);
                 break;
-            case TraitKind.Background:
+            case TraitType.Background:
                 BackgroundPainter.Paint(ink, look);
                 break;
         }

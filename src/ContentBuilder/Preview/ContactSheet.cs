@@ -1,6 +1,7 @@
 using ContentBuilder.Building;
 using ContentBuilder.Painting;
 using SkiaSharp;
+using Utils;
 
 namespace ContentBuilder.Preview;
 
@@ -83,12 +84,12 @@ public sealed class ContactSheet
         }
     }
 
-    private static IEnumerable<Dictionary<TraitKind, string>> RandomBirds(int generation, int count, string seed)
+    private static IEnumerable<Dictionary<TraitType, string>> RandomBirds(int generation, int count, string seed)
     {
         // Each kind's names are shuffled once and dealt in turn, so a sheet shows every trait.
         var rng = new Rng(seed);
-        var decks = new Dictionary<TraitKind, string[]>();
-        foreach (var kind in Enum.GetValues<TraitKind>())
+        var decks = new Dictionary<TraitType, string[]>();
+        foreach (var kind in TraitKeys.DrawnKinds)
         {
             decks[kind] = TraitCatalog.Of(generation, kind).Select(t => t.Name).OrderBy(_ => rng.Next()).ToArray();
         }
@@ -99,7 +100,7 @@ public sealed class ContactSheet
         }
     }
 
-    private static IEnumerable<string> Keys(int generation, Dictionary<TraitKind, string> bird, bool background, int wingFrame = 1)
+    private static IEnumerable<string> Keys(int generation, Dictionary<TraitType, string> bird, bool background, int wingFrame = 1)
     {
         foreach (var layer in LayerOrder)
         {
@@ -108,8 +109,8 @@ public sealed class ContactSheet
                 continue;
             }
 
-            var kind = Enum.Parse<TraitKind>(layer);
-            yield return kind == TraitKind.Wings
+            var kind = Enum.Parse<TraitType>(layer);
+            yield return kind == TraitType.Wings
                 ? ContentKeys.WingFrameKey(generation, bird[kind], wingFrame)
                 : ContentKeys.TraitKey(generation, kind, bird[kind]);
         }
@@ -157,29 +158,29 @@ public sealed class ContactSheet
     private SKImage Traits()
     {
         const int cell = 130;
-        var kinds = new[] { TraitKind.Body, TraitKind.Wings, TraitKind.Head, TraitKind.Eyes, TraitKind.Beak, TraitKind.Accessory, TraitKind.Background };
+        var kinds = new[] { TraitType.Body, TraitType.Wings, TraitType.Head, TraitType.Eyes, TraitType.Beak, TraitType.Accessory, TraitType.Background };
         var cols = kinds.Max(k => TraitCatalog.Of(1, k).Count());
         using var surface = Surface((cols * (cell + 6)) + 6, (kinds.Length * (cell + 6)) + 6, new SKColor(40, 44, 58));
         var c = surface.Canvas;
-        var baseBird = new Dictionary<TraitKind, string>
+        var baseBird = new Dictionary<TraitType, string>
         {
-            [TraitKind.Body] = "Canary",
-            [TraitKind.Wings] = "Sky",
-            [TraitKind.Head] = "Crest",
-            [TraitKind.Eyes] = "Round",
-            [TraitKind.Beak] = "Short",
-            [TraitKind.Accessory] = "Scarf",
-            [TraitKind.Background] = "Meadow",
+            [TraitType.Body] = "Canary",
+            [TraitType.Wings] = "Sky",
+            [TraitType.Head] = "Crest",
+            [TraitType.Eyes] = "Round",
+            [TraitType.Beak] = "Short",
+            [TraitType.Accessory] = "Scarf",
+            [TraitType.Background] = "Meadow",
         };
         for (var row = 0; row < kinds.Length; row++)
         {
             var names = TraitCatalog.Of(1, kinds[row]).Select(t => t.Name).ToList();
             for (var i = 0; i < names.Count; i++)
             {
-                var bird = new Dictionary<TraitKind, string>(baseBird) { [kinds[row]] = names[i] };
+                var bird = new Dictionary<TraitType, string>(baseBird) { [kinds[row]] = names[i] };
                 var x = 6 + (i * (cell + 6));
                 var y = 6 + (row * (cell + 6));
-                DrawStack(c, Keys(1, bird, kinds[row] == TraitKind.Background), new SKRect(x, y, x + cell, y + cell));
+                DrawStack(c, Keys(1, bird, kinds[row] == TraitType.Background), new SKRect(x, y, x + cell, y + cell));
             }
         }
 
@@ -273,7 +274,7 @@ public sealed class ContactSheet
             ContentKeys.DefaultPartKey("Eyes"), ContentKeys.DefaultPartKey("Accessories"), ContentKeys.DefaultPartKey("Head"),
             ContentKeys.DefaultWingFrameKey(frame),
         ];
-        for (var i = 0; i < colours.Length; i++)
+        for (var i = 0; i < colours.Count; i++)
         {
             var x = 16 + ((i % 5) * (size + 16));
             var y = 16 + ((i / 5) * (size + 16));
@@ -284,7 +285,7 @@ public sealed class ContactSheet
         using var sky = new SKPaint { Color = new SKColor(126, 200, 245) };
         var stripY = 16 + (2 * (size + 16));
         c.DrawRect(0, stripY, width, small + 32, sky);
-        for (var i = 0; i < colours.Length; i++)
+        for (var i = 0; i < colours.Count; i++)
         {
             var x = 16 + (i * (small + 40));
             DrawStack(c, Stack(colours[i], (i % 3) + 1), new SKRect(x, stripY + 16, x + small, stripY + 16 + small));

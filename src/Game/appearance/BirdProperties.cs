@@ -1,4 +1,6 @@
 using System.Globalization;
+using Gameplay;
+using Protocol.Traits;
 using Utils.Models.Responses;
 
 namespace Utils;
@@ -6,11 +8,11 @@ namespace Utils;
 /// <summary>Reads a bird record from a room property map (a player's properties or a bot's property table).</summary>
 public static class BirdProperties
 {
-    public const string BirdType = "BirdType";
-    public const string Cloak = "Cloak";
-    public const string IsMutated = "IsMutated";
-    public const string IsDefault = "isDefault";
-    public const string IsAi = "IsAi";
+    public const string BirdType = PlayerProperties.BirdType;
+    public const string Cloak = PlayerProperties.Cloak;
+    public const string IsMutated = PlayerProperties.IsMutated;
+    public const string IsDefault = PlayerProperties.IsDefault;
+    public const string IsAi = PlayerProperties.IsAi;
 
     /// <summary>
     /// The record the renderers draw: "BirdType" (0 when absent), an attribute for each trait key whose name is
@@ -25,40 +27,13 @@ public static class BirdProperties
             IsMutated = Flag(properties, IsMutated),
             IsDefault = Flag(properties, IsDefault),
             IsAi = Flag(properties, IsAi),
-            Attributes = new BirdAttributes
-            {
-                Accessory = Trait(properties, "Accessory"),
-                Background = Trait(properties, "Background"),
-                Beak = Trait(properties, "Beak"),
-                Body = Trait(properties, "Body"),
-                Eyes = Trait(properties, "Eyes"),
-                Head = Trait(properties, "Head"),
-                Mutation = Trait(properties, "Mutation"),
-                Wings = Trait(properties, "Wings"),
-                Cloak = properties.ContainsKey(Cloak) ? Trait(properties, Cloak) : null,
-            },
+            Attributes = BirdTraits.Build(kind =>
+                kind == TraitType.Cloak && !properties.ContainsKey(Cloak) ? null : Trait(properties, BirdTraits.PropertyKey(kind))),
         };
     }
 
     /// <summary>The name of a trait of a bird record; empty when the bird or the trait is absent.</summary>
-    public static string Name(BirdModel? bird, TraitType kind)
-    {
-        var a = bird?.Attributes;
-        var trait = kind switch
-        {
-            TraitType.Accessory => a?.Accessory,
-            TraitType.Background => a?.Background,
-            TraitType.Beak => a?.Beak,
-            TraitType.Body => a?.Body,
-            TraitType.Eyes => a?.Eyes,
-            TraitType.Head => a?.Head,
-            TraitType.Wings => a?.Wings,
-            TraitType.Mutation => a?.Mutation,
-            TraitType.Cloak => a?.Cloak,
-            _ => null,
-        };
-        return trait?.Display ?? string.Empty;
-    }
+    public static string Name(BirdModel? bird, TraitType kind) => BirdTraits.Get(bird?.Attributes, kind)?.Display ?? string.Empty;
 
     private static AttributeModel Trait(IReadOnlyDictionary<string, object?> properties, string key) =>
         new() { Display = properties.TryGetValue(key, out var value) && value is string text ? text : string.Empty };

@@ -1,12 +1,12 @@
 using Engine;
+using Protocol.Traits;
 
 namespace Utils;
 
 /// <summary>The cloak colours a default bird can wear; a colour's text is both its room value and its sprite name.</summary>
 public static class CloakHelper
 {
-    private static readonly string[] CurrentCloaks =
-        ["Black", "Blue", "Green", "Light green", "Orange", "Pink", "Purple", "Red", "White", "Yellow"];
+    private static readonly IReadOnlyList<string> CurrentCloaks = TraitNames.Cloaks;
 
     public static IReadOnlyList<string> Cloaks => CurrentCloaks;
 

@@ -14,7 +14,7 @@ namespace Utils;
 public sealed class DownloadingHandler : Component
 {
     /// <summary>One sprite whose content stands for the whole remote content.</summary>
-    public const string ProbeKey = "Assets/AddressableSprites/NewSprites/BirdGen0/body/body_FireMan.png";
+    public const string ProbeKey = TraitKeys.ProbeKey;
 
     private const float BytesToMegabytes = 0.0009765625f;
 

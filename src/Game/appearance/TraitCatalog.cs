@@ -1,3 +1,5 @@
+using Protocol.Traits;
+
 namespace Utils;
 
 /// <summary>
@@ -6,29 +8,15 @@ namespace Utils;
 /// </summary>
 public sealed class TraitCatalog
 {
-    private const string Generation1 = TraitKeys.Root + "NewSprites/BirdGen1/";
-    private const string WingsPrefix = Generation1 + "wings/";
+    private static readonly string Current = TraitKeys.Root + TraitKeys.Generation(TraitNames.CurrentGeneration) + "/";
+    private static readonly string WingsPrefix = Current + TraitKeys.WingsFolder;
 
+    /// <summary>The key prefix of each kind drawn from one file (the wings are a folder of frames).</summary>
     private static readonly (string Prefix, string Kind)[] PartPrefixes =
-    [
-        (Generation1 + "accessory/accessory_", "Accessory"),
-        (Generation1 + "background/background_", "Background"),
-        (Generation1 + "beak/beak_", "Beak"),
-        (Generation1 + "body/body_", "Body"),
-        (Generation1 + "eyes/eyes_", "Eyes"),
-        (Generation1 + "head/head_", "Head"),
-    ];
+        [.. TraitKeys.DrawnKinds.Where(k => k != TraitType.Wings).Select(k => (Current + TraitKeys.PartPath(k, ""), k.ToString()))];
 
-    private readonly Dictionary<string, List<string>> _traitsByType = new(StringComparer.Ordinal)
-    {
-        ["Accessory"] = new(100),
-        ["Background"] = new(100),
-        ["Beak"] = new(100),
-        ["Body"] = new(100),
-        ["Eyes"] = new(100),
-        ["Head"] = new(100),
-        ["Wings"] = new(100),
-    };
+    private readonly Dictionary<string, List<string>> _traitsByType =
+        TraitKeys.DrawnKinds.ToDictionary(k => k.ToString(), _ => new List<string>(100), StringComparer.Ordinal);
 
     private bool _isAllTraitsLoaded;
 
@@ -99,7 +87,7 @@ public sealed class TraitCatalog
             var lastSlash = key.LastIndexOf('/');
             if (lastSlash > WingsPrefix.Length)
             {
-                _traitsByType["Wings"].Add(key[WingsPrefix.Length..lastSlash]);
+                _traitsByType[nameof(TraitType.Wings)].Add(key[WingsPrefix.Length..lastSlash]);
             }
         }
     }

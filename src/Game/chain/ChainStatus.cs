@@ -1,4 +1,5 @@
 using Engine;
+using Protocol.Chain;
 using Utils;
 
 namespace Contracts;
@@ -8,7 +9,7 @@ namespace Contracts;
 /// or the local chain the game started itself), whether it is up, and a sentence for the player when it is not.
 /// Lives in the client's services; changed only on the client's main thread.
 /// </summary>
-public sealed class ChainStatus
+public sealed class ChainStatus : IChainEndpoint
 {
     private bool _noticeTaken;
 
@@ -24,6 +25,9 @@ public sealed class ChainStatus
 
     /// <summary>The JSON-RPC endpoint every chain read and wallet request of this client uses.</summary>
     public string RpcUrl { get; private set; }
+
+    /// <summary>True while the chain answers.</summary>
+    public bool IsOnline => State == ChainState.Online;
 
     /// <summary>True when the chain is the local one this game process started (it stops with the game).</summary>
     public bool IsEmbedded { get; private set; }

@@ -9,7 +9,7 @@ namespace Ranked;
 public sealed class RankedConfigLoader : Component
 {
     /// <summary>The content key of the league table.</summary>
-    public const string ConfigKey = "Assets/AddressableSprites/NewSprites/config_leagues.json";
+    public const string ConfigKey = RankedConfigReader.ContentKey;
 
     /// <summary>Completes when the load has finished; true when the table was published.</summary>
     public Task<bool>? Loading { get; private set; }

@@ -1,10 +1,11 @@
 using Engine;
+using Protocol.Ranked;
 
 namespace Ranked;
 
 /// <summary>
-/// League lookups and the rating arithmetic of ranked matches. The table belongs to the running
-/// client (<see cref="RankedServiceState"/>).
+/// League lookups and the rating arithmetic of ranked matches for the running client: the table belongs to the
+/// client (<see cref="RankedServiceState"/>), the arithmetic is the shared <see cref="RankedRating"/>.
 /// </summary>
 public static class RankedService
 {
@@ -29,26 +30,6 @@ public static class RankedService
         return app.Services.Get(() => new RankedServiceState());
     }
 
-    /// <summary>
-    /// What a match finished at <paramref name="place"/> (counted from 1) with
-    /// <paramref name="score"/> is worth in <paramref name="league"/>. A place beyond the league's
-    /// place arrays counts as the last place they hold, a place below 1 as the first.
-    /// </summary>
-    public static MmrData GetMmrData(RankedLeague league, int place, int score)
-    {
-        ArgumentNullException.ThrowIfNull(league);
-        var placeTaxReduction = AtPlace(league.PlaceTaxReduction, place);
-        var entryCost = league.BaseTax * (100 - placeTaxReduction) / 100;
-        var placePrize = AtPlace(league.PlacePrize, place);
-        var scorePoints = score * league.ScoreMultiplier;
-        return new MmrData(
-            EntryCost: entryCost,
-            PlacePrize: placePrize,
-            PlaceTaxReduction: placeTaxReduction,
-            PointsDifference: scorePoints + placePrize - entryCost,
-            ScorePoints: scorePoints);
-    }
-
-    private static int AtPlace(int[]? byPlace, int place) =>
-        byPlace is { Length: > 0 } ? byPlace[Math.Clamp(place, 1, byPlace.Length) - 1] : 0;
+    /// <summary>What a match finished at <paramref name="place"/> with <paramref name="score"/> is worth in <paramref name="league"/>.</summary>
+    public static MmrData GetMmrData(RankedLeague league, int place, int score) => RankedRating.GetMmrData(league, place, score);
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Nethereum.Signer;
 using Nethereum.Util;
+using Protocol.SignIn;
 
 namespace Utils;
 
@@ -9,7 +10,7 @@ namespace Utils;
 internal static partial class SettingsValidator
 {
     /// <summary>The text the demo account's signature must sign.</summary>
-    private const string Greeting = "0x Hi Dovra Birds!";
+    private const string Greeting = SignInGreeting.Text;
 
     /// <summary>The lobby seats at most this many bots in a room, each with its own address.</summary>
     private const int MinimumBotAddresses = 8;

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Routines;
 using Game.Signin.Wallet;
+using Protocol.SignIn;
 
 namespace Utils;
 
@@ -13,7 +14,7 @@ namespace Utils;
 /// </summary>
 public sealed class WalletAuthenticationManager : Component
 {
-    public const string Greeting = "0x Hi Dovra Birds!";
+    public const string Greeting = SignInGreeting.Text;
     public const string Declined = "declined";
     public const int WatchdogSeconds = 11;
 

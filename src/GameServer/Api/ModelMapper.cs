@@ -6,7 +6,7 @@ using Utils.Models.Responses;
 
 namespace GameServer.Api;
 
-/// <summary>Stored rows as the game's own reply records, so every body is exactly what the game reads.</summary>
+/// <summary>Stored rows as the shared reply records, so every body is exactly what the game reads.</summary>
 public static class ModelMapper
 {
     public static BirdModel ToBird(BirdRow row) => new()

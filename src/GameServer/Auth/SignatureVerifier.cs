@@ -3,17 +3,18 @@ using System.Numerics;
 using Microsoft.Extensions.Caching.Memory;
 using NBitcoin.Secp256k1;
 using Nethereum.Util;
+using Protocol.SignIn;
 
 namespace GameServer.Auth;
 
 /// <summary>
-/// Who signed the sign-in greeting: recovers the signer of "0x Hi Dovra Birds!" under personal_sign from a
+/// Who signed the sign-in greeting: recovers the signer of the greeting under personal_sign from a
 /// signature "0x" + 130 hexadecimal digits. Recoveries are kept in a bounded cache (one signature always gives
 /// the same signer). Signatures are never logged.
 /// </summary>
 public sealed class SignatureVerifier : IDisposable
 {
-    public const string Greeting = "0x Hi Dovra Birds!";
+    public const string Greeting = SignInGreeting.Text;
 
     private static readonly BigInteger CurveOrder =
         BigInteger.Parse("0FFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFEBAAEDCE6AF48A03BBFD25E8CD0364141", NumberStyles.HexNumber, CultureInfo.InvariantCulture);

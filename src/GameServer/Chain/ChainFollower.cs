@@ -1,5 +1,4 @@
 using System.Numerics;
-using Contracts;
 using Contracts.PowerUpActivator;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -8,6 +7,7 @@ using Nethereum.Contracts;
 using Nethereum.Hex.HexTypes;
 using Nethereum.RPC.Eth.DTOs;
 using Nethereum.Web3;
+using Protocol.Chain;
 
 namespace GameServer.Chain;
 
@@ -75,12 +75,12 @@ public sealed class ChainFollower : IHostedService, IAsyncDisposable
     /// Follows the chain a game client uses (an embedded server): the endpoint of <paramref name="status"/> whenever
     /// it is online, the settings' one or the local chain the game started.
     /// </summary>
-    public void Follow(ChainStatus status)
+    public void Follow(IChainEndpoint status)
     {
         ArgumentNullException.ThrowIfNull(status);
         void Apply()
         {
-            if (status.State == ChainState.Online && status.RpcUrl != RpcUrl)
+            if (status.IsOnline && status.RpcUrl != RpcUrl)
             {
                 SetEndpoint(status.RpcUrl);
             }

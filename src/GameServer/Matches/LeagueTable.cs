@@ -4,13 +4,13 @@ using Ranked;
 namespace GameServer.Matches;
 
 /// <summary>
-/// The game's league table ("config_leagues.json" of the built content), read with the game's own reader so
-/// the server rates ranked matches exactly as the end screen previews them. Without it ranked matches are
-/// recorded without a rating change.
+/// The game's league table ("config_leagues.json" of the built content), read with the reader and rated with
+/// the arithmetic the game shares, so the server rates ranked matches exactly as the end screen previews them.
+/// Without it ranked matches are recorded without a rating change.
 /// </summary>
 public sealed class LeagueTable
 {
-    public const string ContentKey = "Assets/AddressableSprites/NewSprites/config_leagues.json";
+    public const string ContentKey = RankedConfigReader.ContentKey;
 
     private LeagueTable(RankedConfig? config)
     {

@@ -1,10 +1,11 @@
 using System.Data.Common;
 using System.Text.Json;
 using Gameplay;
+using GameServer.Rooms;
 using GameServer.Storage;
 using GameServer.Storage.Rows;
 using Microsoft.Extensions.Logging;
-using Ranked;
+using Protocol.Ranked;
 using Utils;
 using Utils.Models.Responses;
 
@@ -19,12 +20,10 @@ namespace GameServer.Matches;
 public sealed class MatchService
 {
     /// <summary>A match lasts 180 seconds from "startGameplay".</summary>
-    public const long MatchMs = 180_000;
+    public const long MatchMs = (long)(MatchClock.MatchDuration * 1000);
 
     /// <summary>Leaderboard place of a player with no ranked game yet (never the top league).</summary>
     public const int UnplacedPlace = 9999;
-
-    private const string GuestPrefix = "default:";
 
     private readonly GameServerServices _services;
     private readonly ILogger _log;
@@ -46,7 +45,7 @@ public sealed class MatchService
         var roomName = body.TryGetProperty("roomName", out var r) && r.ValueKind == JsonValueKind.String ? r.GetString()! : "";
         var userId = body.TryGetProperty("userId", out var u) && u.ValueKind == JsonValueKind.String ? u.GetString()! : "";
         var actor = body.TryGetProperty("actorNumber", out var a) && JsonNumbers.TryInt(a, out var number) ? number : 0;
-        if (userId.Length == 0 || userId.StartsWith(GuestPrefix, StringComparison.Ordinal))
+        if (userId.Length == 0 || userId.StartsWith(RoomEndpoints.GuestPrefix, StringComparison.Ordinal))
         {
             return MatchOutcome.NotRecorded("guest games are not recorded");
         }
@@ -73,7 +72,7 @@ public sealed class MatchService
             return MatchOutcome.NotRecorded("the report names another room");
         }
 
-        var avatar = room.Objects.FirstOrDefault(o => o.OwnerActor == actor && !o.IsBot && room.Properties.ContainsKey(ScoreKey(o.ViewId)))
+        var avatar = room.Objects.FirstOrDefault(o => o.OwnerActor == actor && !o.IsBot && room.IsScored(o.ViewId))
             ?? room.Objects.FirstOrDefault(o => o.OwnerActor == actor && !o.IsBot);
         if (avatar is null)
         {
@@ -87,19 +86,19 @@ public sealed class MatchService
             return MatchOutcome.NotRecorded("the score does not match the room's");
         }
 
-        if (RoomFacts.Flag(room.ActorProperties, "isDefault"))
+        if (RoomFacts.Flag(room.ActorProperties, PlayerProperties.IsDefault))
         {
             return MatchOutcome.NotRecorded("games with the default bird are not recorded");
         }
 
-        var birdId = RoomFacts.Text(room.ActorProperties, "BirdId");
+        var birdId = RoomFacts.Text(room.ActorProperties, PlayerProperties.BirdId);
         if (birdId is null || !Ids.IsWellFormed(birdId))
         {
             return MatchOutcome.NotRecorded("the player flew no bird of theirs");
         }
 
         var place = PlaceOf(room, avatar);
-        var duration = RoomFacts.Double(room.Properties, "startGameplay") is { } start
+        var duration = RoomFacts.Double(room.Properties, RoomProperties.StartGameplay) is { } start
             ? Math.Clamp((long)((room.Clock - start) * 1000), 0, MatchMs)
             : 0;
 
@@ -148,7 +147,7 @@ public sealed class MatchService
         {
             var leaderboardPlace = user.RankedGames > 0 ? await UserStore.PlaceOf(connection, user, transaction) : UnplacedPlace;
             var league = leagues.GetLeagueByRating((int)user.Rating, leaderboardPlace);
-            rateDiff = RankedService.GetMmrData(league, place, score).PointsDifference;
+            rateDiff = RankedRating.GetMmrData(league, place, score).PointsDifference;
             await UserStore.SetRating(connection, transaction, user.Id, user.Rating + rateDiff, bird.Id, now);
             await MatchStore.SetRateDiff(connection, transaction, roomName, user.Id, rateDiff);
         }
@@ -162,8 +161,6 @@ public sealed class MatchService
         return new MatchOutcome(true, "recorded", place, rateDiff, reward);
     }
 
-    private static string ScoreKey(int viewId) => "score_" + viewId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
     /// <summary>1 + the avatars ahead: a higher score, or the same score reached earlier (as the scoreboard orders them).</summary>
     private static int PlaceOf(RoomFacts room, RoomObjectFact avatar)
     {
@@ -172,7 +169,7 @@ public sealed class MatchService
         var ahead = 0;
         foreach (var other in room.Objects)
         {
-            if (other.ViewId == avatar.ViewId || !room.Properties.ContainsKey(ScoreKey(other.ViewId)))
+            if (other.ViewId == avatar.ViewId || !room.IsScored(other.ViewId))
             {
                 continue;
             }

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Text.Json;
+using Gameplay;
 
 namespace GameServer.Matches;
 
@@ -19,13 +19,16 @@ public sealed class RoomFacts
 
     public required double Clock { get; init; }
 
-    public bool IsRanked => Text(Properties, "ranked") is { } ranked && ranked.Equals("true", StringComparison.OrdinalIgnoreCase);
+    public bool IsRanked => Text(Properties, RoomProperties.Ranked) is { } ranked && ranked.Equals("true", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>"score_{id}" of an avatar, 0 when it was never scored.</summary>
-    public int ScoreOf(int viewId) => Int(Properties, "score_" + viewId.ToString(CultureInfo.InvariantCulture)) ?? 0;
+    public int ScoreOf(int viewId) => Int(Properties, RoomProperties.ScoreKey(new RelayViewId(viewId))) ?? 0;
+
+    /// <summary>Whether the room ever scored the avatar.</summary>
+    public bool IsScored(int viewId) => Properties.ContainsKey(RoomProperties.ScoreKey(new RelayViewId(viewId)));
 
     public long ScoreTimeOf(int viewId) =>
-        Properties.TryGetValue("score_change_time_" + viewId.ToString(CultureInfo.InvariantCulture), out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var t) ? t : 0;
+        Properties.TryGetValue(RoomProperties.ScoreChangeTimeKey(new RelayViewId(viewId)), out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var t) ? t : 0;
 
     /// <summary>Reads the "room" member of a web-call body; null when it is missing or not of the expected form.</summary>
     public static RoomFacts? Parse(JsonElement body)

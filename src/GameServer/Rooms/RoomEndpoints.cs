@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Gameplay;
 using GameServer.Auth;
 using GameServer.Storage;
 using Microsoft.AspNetCore.Builder;
@@ -25,7 +26,7 @@ public static class RoomEndpoints
         rooms.MapPost("/hooks/player-properties", (JsonElement body) => Results.Ok());
         rooms.MapPost("/rpc/{name}", async (string name, JsonElement body) =>
         {
-            if (name != "set-stats")
+            if (name != RemoteCalls.SetStats)
             {
                 return Results.Json(new { resultCode = 2, message = "no such web call" });
             }

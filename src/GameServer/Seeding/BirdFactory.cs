@@ -1,5 +1,6 @@
 using System.Text.Json;
 using GameServer.Storage.Rows;
+using Protocol.Traits;
 using Utils;
 using Utils.Models.Responses;
 
@@ -10,28 +11,17 @@ public static class BirdFactory
 {
     private static readonly string[] FirstNames = ["Skye", "Pip", "Rook", "Wren", "Juno", "Kestrel", "Nova", "Finch", "Sable", "Zephyr", "Talon", "Mira"];
 
-    /// <summary>A hatched bird with the named traits (kind → name; "Mutation" and "Cloak" optional).</summary>
-    public static BirdRow Hatched(string ownerId, string name, int birdType, IReadOnlyDictionary<string, string> traits, DateTimeOffset satietyEnd, DateTimeOffset now)
+    /// <summary>A hatched bird with the named traits (kind → name; the mutation and the cloak optional).</summary>
+    public static BirdRow Hatched(string ownerId, string name, int birdType, IReadOnlyDictionary<TraitType, string> traits, DateTimeOffset satietyEnd, DateTimeOffset now)
     {
-        var attributes = new BirdAttributes
-        {
-            Accessory = Trait(traits, "Accessory"),
-            Background = Trait(traits, "Background"),
-            Beak = Trait(traits, "Beak"),
-            Body = Trait(traits, "Body"),
-            Eyes = Trait(traits, "Eyes"),
-            Head = Trait(traits, "Head"),
-            Wings = Trait(traits, "Wings"),
-            Mutation = Trait(traits, "Mutation"),
-            Cloak = Trait(traits, "Cloak"),
-        };
+        var attributes = BirdTraits.Build(kind => Trait(traits, kind));
         return new BirdRow
         {
             OwnerId = ownerId,
             BirdType = birdType,
             Name = name,
             Bio = $"{name} hatched in season 1.",
-            IsMutated = traits.ContainsKey("Mutation") ? 1 : 0,
+            IsMutated = traits.ContainsKey(TraitType.Mutation) ? 1 : 0,
             Season = 1,
             Attributes = JsonSerializer.Serialize(attributes, JsonSettings.Api),
             SatietyEnd = satietyEnd.ToUnixTimeMilliseconds(),
@@ -42,9 +32,9 @@ public static class BirdFactory
     /// <summary>A bird of the current generation with traits drawn from the catalogue.</summary>
     public static BirdRow Random(string ownerId, Random random, DateTimeOffset satietyEnd, DateTimeOffset now)
     {
-        var traits = TraitNames.Gen1.ToDictionary(k => k.Key, k => k.Value[random.Next(k.Value.Length)]);
-        var name = FirstNames[random.Next(FirstNames.Length)] + " the " + traits["Body"];
-        return Hatched(ownerId, name, 1, traits, satietyEnd, now);
+        var traits = TraitNames.Of(TraitNames.CurrentGeneration).ToDictionary(k => k.Key, k => k.Value[random.Next(k.Value.Count)]);
+        var name = FirstNames[random.Next(FirstNames.Length)] + " the " + traits[TraitType.Body];
+        return Hatched(ownerId, name, TraitNames.CurrentGeneration, traits, satietyEnd, now);
     }
 
     public static BirdRow Egg(string ownerId, EggType? eggType, DateTimeOffset now) => new()
@@ -59,6 +49,6 @@ public static class BirdFactory
         CreatedAt = now.ToUnixTimeMilliseconds(),
     };
 
-    private static AttributeModel? Trait(IReadOnlyDictionary<string, string> traits, string kind) =>
-        traits.TryGetValue(kind, out var name) ? new AttributeModel { Technical = kind.ToLowerInvariant() + "_" + name, Display = name } : null;
+    private static AttributeModel? Trait(IReadOnlyDictionary<TraitType, string> traits, TraitType kind) =>
+        traits.TryGetValue(kind, out var name) ? new AttributeModel { Technical = kind.ToString().ToLowerInvariant() + "_" + name, Display = name } : null;
 }

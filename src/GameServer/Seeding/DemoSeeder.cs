@@ -36,57 +36,57 @@ public static class DemoSeeder
         var (user, _) = await UserStore.GetOrCreate(connection, transaction, demoAddress, nowMs);
         var day = TimeSpan.FromDays(1);
 
-        var robin = await BirdStore.Insert(connection, transaction, BirdFactory.Hatched(user.Id, "Ember Robin", 1, new Dictionary<string, string>
+        var robin = await BirdStore.Insert(connection, transaction, BirdFactory.Hatched(user.Id, "Ember Robin", 1, new Dictionary<TraitType, string>
         {
-            ["Accessory"] = "Scarf",
-            ["Background"] = "Sunset",
-            ["Beak"] = "Golden",
-            ["Body"] = "Robin",
-            ["Eyes"] = "Cool",
-            ["Head"] = "Crown",
-            ["Wings"] = "Ember",
+            [TraitType.Accessory] = "Scarf",
+            [TraitType.Background] = "Sunset",
+            [TraitType.Beak] = "Golden",
+            [TraitType.Body] = "Robin",
+            [TraitType.Eyes] = "Cool",
+            [TraitType.Head] = "Crown",
+            [TraitType.Wings] = "Ember",
         }, now + (3 * day) + TimeSpan.FromHours(5), now));
-        var frost = await BirdStore.Insert(connection, transaction, BirdFactory.Hatched(user.Id, "Frostbyte", 1, new Dictionary<string, string>
+        var frost = await BirdStore.Insert(connection, transaction, BirdFactory.Hatched(user.Id, "Frostbyte", 1, new Dictionary<TraitType, string>
         {
-            ["Accessory"] = "Pearls",
-            ["Background"] = "Night",
-            ["Beak"] = "Short",
-            ["Body"] = "Snowy",
-            ["Eyes"] = "Star",
-            ["Head"] = "Halo",
-            ["Wings"] = "Frost",
-            ["Mutation"] = "Ice",
+            [TraitType.Accessory] = "Pearls",
+            [TraitType.Background] = "Night",
+            [TraitType.Beak] = "Short",
+            [TraitType.Body] = "Snowy",
+            [TraitType.Eyes] = "Star",
+            [TraitType.Head] = "Halo",
+            [TraitType.Wings] = "Frost",
+            [TraitType.Mutation] = "Ice",
         }, now + (5 * day), now));
-        await BirdStore.Insert(connection, transaction, BirdFactory.Hatched(user.Id, "Crimson Ace", 1, new Dictionary<string, string>
+        await BirdStore.Insert(connection, transaction, BirdFactory.Hatched(user.Id, "Crimson Ace", 1, new Dictionary<TraitType, string>
         {
-            ["Accessory"] = "Medal",
-            ["Background"] = "Storm",
-            ["Beak"] = "Hooked",
-            ["Body"] = "Cardinal",
-            ["Eyes"] = "Angry",
-            ["Head"] = "Viking",
-            ["Wings"] = "Royal",
-            ["Cloak"] = "Red",
+            [TraitType.Accessory] = "Medal",
+            [TraitType.Background] = "Storm",
+            [TraitType.Beak] = "Hooked",
+            [TraitType.Body] = "Cardinal",
+            [TraitType.Eyes] = "Angry",
+            [TraitType.Head] = "Viking",
+            [TraitType.Wings] = "Royal",
+            [TraitType.Cloak] = "Red",
         }, now + day + TimeSpan.FromHours(2), now));
-        var flame = await BirdStore.Insert(connection, transaction, BirdFactory.Hatched(user.Id, "Old Flame", 0, new Dictionary<string, string>
+        var flame = await BirdStore.Insert(connection, transaction, BirdFactory.Hatched(user.Id, "Old Flame", 0, new Dictionary<TraitType, string>
         {
-            ["Accessory"] = "Chain",
-            ["Background"] = "Lava",
-            ["Beak"] = "Big",
-            ["Body"] = "FireMan",
-            ["Eyes"] = "Mad",
-            ["Head"] = "Spikes",
-            ["Wings"] = "Flame",
+            [TraitType.Accessory] = "Chain",
+            [TraitType.Background] = "Lava",
+            [TraitType.Beak] = "Big",
+            [TraitType.Body] = "FireMan",
+            [TraitType.Eyes] = "Mad",
+            [TraitType.Head] = "Spikes",
+            [TraitType.Wings] = "Flame",
         }, now + (2 * day), now));
-        await BirdStore.Insert(connection, transaction, BirdFactory.Hatched(user.Id, "Drowsy Tide", 0, new Dictionary<string, string>
+        await BirdStore.Insert(connection, transaction, BirdFactory.Hatched(user.Id, "Drowsy Tide", 0, new Dictionary<TraitType, string>
         {
-            ["Accessory"] = "Bell",
-            ["Background"] = "Sea",
-            ["Beak"] = "Pointy",
-            ["Body"] = "WaterMan",
-            ["Eyes"] = "Sleepy",
-            ["Head"] = "Cap",
-            ["Wings"] = "Wave",
+            [TraitType.Accessory] = "Bell",
+            [TraitType.Background] = "Sea",
+            [TraitType.Beak] = "Pointy",
+            [TraitType.Body] = "WaterMan",
+            [TraitType.Eyes] = "Sleepy",
+            [TraitType.Head] = "Cap",
+            [TraitType.Wings] = "Wave",
         }, now - (2 * day), now));
         await BirdStore.Insert(connection, transaction, BirdFactory.Egg(user.Id, null, now));
         await BirdStore.Insert(connection, transaction, BirdFactory.Egg(user.Id, EggType.Mutated, now));

@@ -6,6 +6,7 @@ using GameServer.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Protocol.Traits;
 using Utils;
 using Utils.Models.Responses;
 
@@ -26,6 +27,13 @@ public static class BirdPage
         + "h1{margin:0 0 6px}.fed{color:#2e7d32;font-weight:bold}.hungry{color:#f35f4b;font-weight:bold}"
         + "button{font-size:22px;padding:12px 34px;border:0;border-radius:12px;background:#f5a623;color:#1d2a3a;font-weight:bold;cursor:pointer}"
         + "ul{list-style:none;padding:0}li{margin:3px 0}.clear{clear:both}";
+
+    /// <summary>The traits the page lists, in its order.</summary>
+    private static readonly TraitType[] ListedKinds =
+    [
+        TraitType.Body, TraitType.Head, TraitType.Eyes, TraitType.Beak, TraitType.Wings, TraitType.Accessory, TraitType.Background,
+        TraitType.Cloak, TraitType.Mutation,
+    ];
 
     public static void Map(IEndpointRouteBuilder app, GameServerServices services)
     {
@@ -83,7 +91,7 @@ public static class BirdPage
 
             Layer(Trait(TraitType.Background, a.Background));
             Layer(Trait(TraitType.Body, a.Body));
-            Layer(string.IsNullOrEmpty(a.Cloak?.Display) ? null : TraitKeys.CloakFolder + a.Cloak.Display + ".png");
+            Layer(string.IsNullOrEmpty(a.Cloak?.Display) ? null : TraitKeys.Cloak(a.Cloak.Display));
             Layer(Trait(TraitType.Beak, a.Beak));
             Layer(Trait(TraitType.Eyes, a.Eyes));
             Layer(Trait(TraitType.Accessory, a.Accessory));
@@ -103,16 +111,12 @@ public static class BirdPage
                 : "<p class=\"hungry\">Hungry</p>");
             body.Append("<form method=\"post\" action=\"/nest/bird/").Append(Encode(bird.Id)).Append("/feed\"><button type=\"submit\">Feed</button></form>");
             body.Append("<ul>");
-            foreach (var (kind, trait) in new (string, AttributeModel?)[]
+            foreach (var kind in ListedKinds)
             {
-                ("Body", bird.Attributes?.Body), ("Head", bird.Attributes?.Head), ("Eyes", bird.Attributes?.Eyes), ("Beak", bird.Attributes?.Beak),
-                ("Wings", bird.Attributes?.Wings), ("Accessory", bird.Attributes?.Accessory), ("Background", bird.Attributes?.Background),
-                ("Cloak", bird.Attributes?.Cloak), ("Mutation", bird.Attributes?.Mutation),
-            })
-            {
+                var trait = BirdTraits.Get(bird.Attributes, kind);
                 if (!string.IsNullOrEmpty(trait?.Display))
                 {
-                    body.Append("<li><b>").Append(kind).Append(":</b> ").Append(Encode(trait.Display)).Append("</li>");
+                    body.Append("<li><b>").Append(kind.ToString()).Append(":</b> ").Append(Encode(trait.Display)).Append("</li>");
                 }
             }
 

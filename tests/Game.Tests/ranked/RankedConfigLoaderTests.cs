@@ -2,6 +2,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Logging;
 using Ranked;
+using TestSupport;
 
 namespace Game.Tests.Ranked;
 

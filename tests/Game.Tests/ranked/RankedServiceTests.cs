@@ -1,4 +1,5 @@
 using Ranked;
+using TestSupport;
 
 namespace Game.Tests.Ranked;
 

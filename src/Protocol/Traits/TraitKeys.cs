@@ -14,6 +14,9 @@ public static class TraitKeys
 
     public const string DefaultBirdFolder = "Default/Bird";
 
+    /// <summary>The folder of the wings inside a generation folder: one folder of frames per wing name.</summary>
+    public const string WingsFolder = "wings/";
+
     public const string CloakFolder = Root + "Default/Cloaks/";
 
     public const string TrailFolder = Root + "NewSprites/Trails/Trails/";
@@ -25,6 +28,9 @@ public static class TraitKeys
 
     public const string SniperEyes = "Assets/Sprites/Gameplay/SniperEyes.png";
 
+    /// <summary>The key that stands for the whole remote content when its download is probed: generation 0's "FireMan" body.</summary>
+    public const string ProbeKey = Root + GenerationFolder + "0/body/body_FireMan" + SpriteSuffix;
+
     /// <summary>The seven kinds that are drawn as layers.</summary>
     public static IReadOnlyList<TraitType> DrawnKinds { get; } =
         [TraitType.Accessory, TraitType.Background, TraitType.Beak, TraitType.Body, TraitType.Eyes, TraitType.Head, TraitType.Wings];
@@ -33,7 +39,7 @@ public static class TraitKeys
     public static string PartPath(TraitType kind, string name) => kind switch
     {
         TraitType.Body => "body/body_" + name,
-        TraitType.Wings => "wings/" + name + "/" + name + "-1",
+        TraitType.Wings => WingFramePath(name, 1),
         TraitType.Beak => "beak/beak_" + name,
         TraitType.Eyes => "eyes/eyes_" + name,
         TraitType.Accessory => "accessory/accessory_" + name,
@@ -73,7 +79,7 @@ public static class TraitKeys
 
     /// <summary>The part path of a wing frame: "wings/W/W-n".</summary>
     public static string WingFramePath(string wingName, int frame) =>
-        "wings/" + wingName + "/" + wingName + "-" + frame.ToString(CultureInfo.InvariantCulture);
+        WingsFolder + wingName + "/" + wingName + "-" + frame.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Wing frame <paramref name="frame"/> (1 to 3) of the default bird.</summary>
     public static string DefaultWingFrame(int frame, string defaultFolder = DefaultBirdFolder) =>

@@ -1,6 +1,7 @@
 using Ranked;
+using TestSupport;
 
-namespace Game.Tests.Ranked;
+namespace Protocol.Tests.Ranked;
 
 public class RankedConfigTests
 {

@@ -7,6 +7,9 @@ namespace Ranked;
 /// </summary>
 public static class RankedConfigReader
 {
+    /// <summary>The content key of the league table file.</summary>
+    public const string ContentKey = "Assets/AddressableSprites/NewSprites/config_leagues.json";
+
     /// <summary>Finishing places of a ranked room; every record needs a prize and a reduction for each.</summary>
     public const int RankedRoomPlaces = 4;
 

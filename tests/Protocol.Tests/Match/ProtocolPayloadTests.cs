@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gameplay;
 
-namespace Game.Tests.Match;
+namespace Protocol.Tests.Match;
 
 public class ProtocolPayloadTests
 {

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Utils;
 using Utils.Models.Responses;
 
-namespace Game.Tests.Server;
+namespace Protocol.Tests.Models;
 
 public class ApiModelJsonTests
 {

@@ -1,6 +1,6 @@
 using Utils;
 
-namespace Game.Tests.Appearance;
+namespace Protocol.Tests.Traits;
 
 public class TraitKeysTests
 {

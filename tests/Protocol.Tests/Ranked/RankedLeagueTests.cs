@@ -1,6 +1,6 @@
 using Ranked;
 
-namespace Game.Tests.Ranked;
+namespace Protocol.Tests.Ranked;
 
 public class RankedLeagueTests
 {

@@ -4,18 +4,12 @@ namespace Gameplay;
 
 /// <summary>
 /// The identity of a bird: the room service's id of its networked object, unique within the
-/// room. Equal when the values are equal.
+/// room. Equal when the values are equal. The factory from a networked object itself,
+/// <c>FromRelayView</c>, lives beside the networked objects in the game.
 /// </summary>
 public readonly record struct RelayViewId(int Value)
 {
     public static RelayViewId FromRelayViewId(int value) => new(value);
-
-    /// <summary>The identity of a networked object.</summary>
-    public static RelayViewId FromRelayView(RelayView view)
-    {
-        ArgumentNullException.ThrowIfNull(view);
-        return new RelayViewId(view.ViewId);
-    }
 
     public static RelayViewId? FromRelayViewId(int? value) => value is { } v ? new RelayViewId(v) : null;
 

@@ -1,6 +1,7 @@
 using Ranked;
+using TestSupport;
 
-namespace Game.Tests.Ranked;
+namespace Protocol.Tests.Ranked;
 
 public class RankedConfigReaderTests
 {
@@ -55,14 +56,14 @@ public class RankedConfigReaderTests
     [InlineData("{", "refused: League table is not a JSON array")]
     public async Task ALoadThatFailsIsReportedAndPublishesNothing(string? text, string expected)
     {
-        var state = new RankedServiceState();
+        RankedConfig? published = null;
         var errors = new List<string>();
 
         var loaded = await RankedConfigReader.LoadAsync(
-            "config_leagues.json", () => Task.FromResult(text), c => state.SetConfig(c), errors.Add);
+            "config_leagues.json", () => Task.FromResult(text), c => published = c, errors.Add);
 
         Assert.False(loaded);
-        Assert.False(state.HasConfig);
+        Assert.Null(published);
         var error = Assert.Single(errors);
         Assert.StartsWith("League table \"config_leagues.json\" ", error, StringComparison.Ordinal);
         Assert.Contains(expected, error, StringComparison.Ordinal);
@@ -83,13 +84,13 @@ public class RankedConfigReaderTests
     [Fact]
     public async Task AGoodTableIsPublished()
     {
-        var state = new RankedServiceState();
+        RankedConfig? published = null;
         var json = $"[{LeagueTable.RecordJson(99)},{LeagueTable.RecordJson(199)}]";
 
         var loaded = await RankedConfigReader.LoadAsync(
-            "config_leagues.json", () => Task.FromResult<string?>(json), c => state.SetConfig(c), _ => Assert.Fail("error"));
+            "config_leagues.json", () => Task.FromResult<string?>(json), c => published = c, _ => Assert.Fail("error"));
 
         Assert.True(loaded);
-        Assert.Equal(1, (await state.GetLeagueByRating(150, 9999)).Index);
+        Assert.Equal(1, Assert.IsType<RankedConfig>(published).GetLeagueByRating(150, 9999).Index);
     }
 }

@@ -1,6 +1,6 @@
 using Ranked;
 
-namespace Game.Tests.Ranked;
+namespace TestSupport;
 
 /// <summary>Small ladders for the league tests.</summary>
 internal static class LeagueTable
