@@ -406,20 +406,8 @@ internal sealed class RoomSession : IConnectionSession
     private static Dictionary<string, object?> Copy(IReadOnlyDictionary<string, object?> table) =>
         new(table, StringComparer.Ordinal);
 
-    private static void Merge(Dictionary<string, object?> table, IReadOnlyDictionary<string, object?> changes)
-    {
-        foreach (var (key, value) in changes)
-        {
-            if (value is null)
-            {
-                table.Remove(key);
-            }
-            else
-            {
-                table[key] = value;
-            }
-        }
-    }
+    private static void Merge(Dictionary<string, object?> table, IReadOnlyDictionary<string, object?> changes) =>
+        Server.PropertyTables.Merge(table, changes);
 
     /// <summary>What turns <paramref name="table"/> into <paramref name="target"/>: changed or new keys, and removed keys as null.</summary>
     private static Dictionary<string, object?> Difference(Dictionary<string, object?> table, Dictionary<string, object?> target)

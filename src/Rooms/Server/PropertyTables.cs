@@ -12,8 +12,8 @@ internal sealed class PropertyTables
         _options = options;
     }
 
-    /// <summary>Merges changes into a table: a key with a null value is removed.</summary>
-    public static void Merge(Dictionary<string, object?> table, Dictionary<string, object?> changes)
+    /// <summary>Merges changes into a table: a key with a null value is removed (the client's copies merge the same way).</summary>
+    public static void Merge(Dictionary<string, object?> table, IReadOnlyDictionary<string, object?> changes)
     {
         foreach (var (key, value) in changes)
         {
