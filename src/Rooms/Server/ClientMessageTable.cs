@@ -25,9 +25,6 @@ internal sealed class ClientMessageTable
     /// <summary>Every message type with a registration.</summary>
     public IReadOnlyCollection<Type> MessageTypes => _entries.Keys;
 
-    /// <summary>The stage a message type belongs to, or null when it has no registration.</summary>
-    public MessageStage? StageOf(Type messageType) => _entries.TryGetValue(messageType, out var entry) ? entry.Stage : null;
-
     /// <summary>A message of the handshake, handled only while the session waits for it.</summary>
     public ClientMessageTable Handshake<T>(MessageCheck<ServerSession, T> check, Action<ServerSession, T> handle)
         where T : ClientMessage =>
