@@ -22,7 +22,7 @@ internal static class ProjectSets
     /// Harness projects kept under src/ (test kits, benches, simulations that the executable runs): each is named
     /// here when it is made, so that no product library may reach it.
     /// </summary>
-    public static readonly IReadOnlySet<string> Harnesses = new HashSet<string>(StringComparer.Ordinal) { "Match.Simulation" };
+    public static readonly IReadOnlySet<string> Harnesses = new HashSet<string>(StringComparer.Ordinal) { "Match.Simulation", "Rooms.TestKit", "Rooms.Bench" };
 
     /// <summary>The projects a set's name (or a project's own name) stands for.</summary>
     public static IReadOnlyList<string> Resolve(string set, IReadOnlyDictionary<string, ProjectFile> projects) => set switch

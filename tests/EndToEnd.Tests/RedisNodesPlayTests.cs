@@ -9,7 +9,7 @@ public sealed class RedisNodesPlayTests : EndToEndTest
     [Trait("Category", "EndToEnd")]
     public async Task Two_nodes_sharing_a_redis_directory_put_players_of_either_node_in_one_room()
     {
-        using var redis = new Rooms.Testing.RedisTestServer();
+        using var redis = new Rooms.TestKit.RedisTestServer();
         var ports = new[] { EndToEnd.FreeUdpPort(), EndToEnd.FreeUdpPort() };
         string Port(int i) => ports[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
         using var nodeA = new GameProcess("room-server", "--port", Port(0), "--bind", "127.0.0.1", "--redis", redis.Configuration, "--node-id", "a");

@@ -58,8 +58,8 @@ public sealed class ConnectionStormTests
     [InlineData(40, 2, 4)]
     public void Retry_pauses_double_up_to_a_few_seconds_with_a_random_share(int failures, double least, double most)
     {
-        Assert.Equal(least, RoomClient.RetryPause(failures, 0), 6);
-        Assert.Equal(most, RoomClient.RetryPause(failures, 1), 6);
+        Assert.Equal(least, ConnectRetry.Pause(failures, 0), 6);
+        Assert.Equal(most, ConnectRetry.Pause(failures, 1), 6);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using System.Text;
 using Rooms.Client;
 using Rooms.Security;
 using Rooms.Server;
-using Rooms.Testing;
+using Rooms.TestKit;
 using Rooms.Transport;
 using Rooms.Wire;
 

@@ -2,7 +2,7 @@ using System.Net;
 using LiteNetLib;
 using Rooms.Client;
 using Rooms.Server;
-using Rooms.Testing;
+using Rooms.TestKit;
 using Rooms.Transport;
 using Rooms.Wire;
 

@@ -1,5 +1,5 @@
 using Rooms.Client;
-using Rooms.Testing;
+using Rooms.TestKit;
 using Rooms.Transport;
 
 namespace Rooms.Tests;

@@ -116,6 +116,27 @@ public abstract class ReconnectionTests : IDisposable
     }
 
     [Fact]
+    public void A_player_who_leaves_while_cut_off_is_out_of_the_room_once_its_link_is_back()
+    {
+        var a = Join(Bed.CreateCuttableClient());
+        var b = Join(Bed.CreateClient());
+        var bird = a.Instantiate("Bird", Vector3.Zero, Quaternion.Identity, null)!;
+        Assert.True(Bed.RunUntil(() => b.NetworkObjects.ContainsKey(bird.ViewId)));
+        var left = false;
+        a.LeftRoom += () => left = true;
+
+        Bed.Cut(a, 5);
+        Assert.True(Bed.RunUntil(() => a.State == ClientState.Reconnecting, 4.5));
+        Assert.True(a.LeaveRoom());
+        Assert.False(a.InRoom);
+
+        Assert.True(Bed.RunUntil(() => left, 10), "the leave goes out once the room is back");
+        Assert.Equal(ClientState.ConnectedToMaster, a.State);
+        Assert.Null(a.CurrentRoom);
+        Assert.True(Bed.RunUntil(() => b.PlayerList.Length == 1 && !b.NetworkObjects.ContainsKey(bird.ViewId)));
+    }
+
+    [Fact]
     public void After_the_time_to_live_the_actor_leaves_and_the_cut_off_client_is_told()
     {
         var a = Join(Bed.CreateCuttableClient(), playerTtlMs: 1000);

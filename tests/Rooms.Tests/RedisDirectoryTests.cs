@@ -3,7 +3,7 @@ using System.Net;
 using Rooms.Client;
 using Rooms.Placement;
 using Rooms.Server;
-using Rooms.Testing;
+using Rooms.TestKit;
 using Rooms.Transport;
 
 namespace Rooms.Tests;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rooms.Client;
 using Rooms.Server;
-using Rooms.Testing;
+using Rooms.TestKit;
 using Rooms.Transport;
 using Rooms.Wire;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using Rooms.Client;
 using Rooms.Server;
-using Rooms.Testing;
+using Rooms.TestKit;
 using Rooms.Transport;
 
 namespace Rooms.Tests;

@@ -2,7 +2,7 @@ using System.Net;
 using Engine;
 using Gameplay;
 using Rooms.Client;
-using Rooms.Testing;
+using Rooms.TestKit;
 using Rooms.Transport;
 using Utils;
 

@@ -8,12 +8,12 @@ namespace Rooms.Client;
 /// </summary>
 public sealed class NetworkObject
 {
-    private readonly RoomClient _client;
+    private readonly RoomSession _session;
 
-    internal NetworkObject(RoomClient client, int viewId, string templateName, int ownerActor, int creatorActor,
+    internal NetworkObject(RoomSession session, int viewId, string templateName, int ownerActor, int creatorActor,
         Vector3 position, Quaternion rotation, object?[] instantiationData)
     {
-        _client = client;
+        _session = session;
         ViewId = viewId;
         TemplateName = templateName;
         OwnerActorNumber = ownerActor;
@@ -42,15 +42,15 @@ public sealed class NetworkObject
     public object?[] InstantiationData { get; }
 
     /// <summary>The owner; for a room object, the current master client.</summary>
-    public Player? Owner => _client.FindPlayer(IsRoomObject ? _client.CurrentRoom?.MasterClientId ?? 0 : OwnerActorNumber);
+    public Player? Owner => _session.FindPlayer(IsRoomObject ? _session.CurrentRoom?.MasterClientId ?? 0 : OwnerActorNumber);
 
     /// <summary>The actor whose client writes the state stream: the owner, or the current master for a room object.</summary>
-    public int ControllerActorNumber => IsRoomObject ? _client.CurrentRoom?.MasterClientId ?? 0 : OwnerActorNumber;
+    public int ControllerActorNumber => IsRoomObject ? _session.CurrentRoom?.MasterClientId ?? 0 : OwnerActorNumber;
 
-    public Player? Controller => _client.FindPlayer(ControllerActorNumber);
+    public Player? Controller => _session.FindPlayer(ControllerActorNumber);
 
     /// <summary>Whether this client controls the object.</summary>
-    public bool IsMine => ControllerActorNumber != 0 && ControllerActorNumber == _client.LocalPlayer.ActorNumber;
+    public bool IsMine => ControllerActorNumber != 0 && ControllerActorNumber == _session.LocalPlayer.ActorNumber;
 
     public bool IsDestroyed { get; internal set; }
 
@@ -73,10 +73,10 @@ public sealed class NetworkObject
     public event Action? Destroyed;
 
     /// <summary>Writes one update of the state stream (controller only).</summary>
-    public bool WriteState(params object?[] values) => _client.SendState(this, values);
+    public bool WriteState(params object?[] values) => _session.Objects.SendState(this, values);
 
     /// <summary>Calls a method by name on this object's copies.</summary>
-    public bool Rpc(string method, Wire.RpcTarget target, params object?[] args) => _client.Rpc(this, method, target, args);
+    public bool Rpc(string method, Wire.RpcTarget target, params object?[] args) => _session.Objects.Rpc(this, method, target, args);
 
     internal void RaiseState(StateUpdate update)
     {

@@ -3,11 +3,11 @@ namespace Rooms.Client;
 /// <summary>A player of the current room, as this client knows it.</summary>
 public sealed class Player
 {
-    private readonly RoomClient _client;
+    private readonly RoomSession _session;
 
-    internal Player(RoomClient client, int actorNumber, string userId, bool isLocal)
+    internal Player(RoomSession session, int actorNumber, string userId, bool isLocal)
     {
-        _client = client;
+        _session = session;
         ActorNumber = actorNumber;
         UserId = userId;
         IsLocal = isLocal;
@@ -23,7 +23,7 @@ public sealed class Player
 
     public bool IsInactive { get; internal set; }
 
-    public bool IsMasterClient => _client.CurrentRoom is { } room && room.MasterClientId == ActorNumber && ActorNumber != 0;
+    public bool IsMasterClient => _session.CurrentRoom is { } room && room.MasterClientId == ActorNumber && ActorNumber != 0;
 
     /// <summary>The player's property table.</summary>
     public IReadOnlyDictionary<string, object?> CustomProperties => Properties;
@@ -32,7 +32,7 @@ public sealed class Player
 
     /// <summary>Merges properties (a key with no value is removed); every client is notified, this one included.</summary>
     public bool SetCustomProperties(IReadOnlyDictionary<string, object?> properties, bool forwardToWebHook = false) =>
-        _client.SetPlayerProperties(this, properties, forwardToWebHook);
+        _session.SetPlayerProperties(this, properties, forwardToWebHook);
 
     public override string ToString() => $"#{ActorNumber} {UserId}";
 }

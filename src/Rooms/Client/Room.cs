@@ -3,11 +3,11 @@ namespace Rooms.Client;
 /// <summary>The room this client is in, as this client knows it.</summary>
 public sealed class Room
 {
-    private readonly RoomClient _client;
+    private readonly RoomSession _session;
 
-    internal Room(RoomClient client, string name)
+    internal Room(RoomSession session, string name)
     {
-        _client = client;
+        _session = session;
         Name = name;
     }
 
@@ -17,21 +17,21 @@ public sealed class Room
     public bool IsOpen
     {
         get => OpenFlag;
-        set => _client.SetRoomState(value, null, null);
+        set => _session.SetRoomState(value, null, null);
     }
 
     /// <summary>Whether the room can be found by matchmaking. Setting it changes the room for everyone.</summary>
     public bool IsVisible
     {
         get => VisibleFlag;
-        set => _client.SetRoomState(null, value, null);
+        set => _session.SetRoomState(null, value, null);
     }
 
     /// <summary>0 means no limit. Setting it changes the room for everyone.</summary>
     public int MaxPlayers
     {
         get => MaxPlayerCount;
-        set => _client.SetRoomState(null, null, value);
+        set => _session.SetRoomState(null, null, value);
     }
 
     /// <summary>Active players.</summary>
@@ -62,5 +62,5 @@ public sealed class Room
     internal Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Merges properties (a key with no value is removed); every client is notified, this one included.</summary>
-    public bool SetCustomProperties(IReadOnlyDictionary<string, object?> properties) => _client.SetRoomProperties(properties);
+    public bool SetCustomProperties(IReadOnlyDictionary<string, object?> properties) => _session.SetRoomProperties(properties);
 }

@@ -5,36 +5,24 @@ using Rooms.Wire;
 namespace Rooms.Client;
 
 /// <summary>
-/// The client of the room service. Every operation is called from the client's main thread; every
-/// notification is delivered through the dispatcher given at construction (by default inline, on
-/// the thread that calls <see cref="Service"/>). Drive it either by calling <see cref="Service"/>
-/// once per frame, or by <see cref="StartBackgroundService"/> with a dispatcher that posts to the
-/// main thread (a SynchronizationContext, for instance).
+/// The client of the room service: a <see cref="RoomConnection"/> (handshake, connect retries, redirects, key trust,
+/// reconnecting after a lost connection) carrying a <see cref="RoomSession"/> (matchmaking, the room, its players and
+/// properties, events, networked objects, calls). Every operation is called from the client's main thread; every
+/// notification is delivered through the dispatcher given at construction (by default inline, on the thread that
+/// calls <see cref="Service"/>). Drive it either by calling <see cref="Service"/> once per frame, or by
+/// <see cref="StartBackgroundService"/> with a dispatcher that posts to the main thread (a SynchronizationContext,
+/// for instance).
 /// </summary>
-public sealed partial class RoomClient : IDisposable
+public sealed class RoomClient : IDisposable
 {
-    private readonly IClientTransport _transport;
-    private readonly IRoomClock _clock;
-    private readonly Action<Action> _dispatch;
-    private readonly QueueingTransportHandler _inbound = new();
-    private readonly ServerClockEstimator _serverClock = new();
-    private readonly Dictionary<int, NetworkObject> _objects = [];
-    private Thread? _backgroundThread;
-    private volatile bool _stopBackground;
-    private int _drainPosted;
-    private double _connectStartedAt;
-    private double _lastPingAt = double.NegativeInfinity;
-    private int _pingsSent;
-    private int _nextViewId;
-    private bool _helloSent;
+    private readonly RoomConnection _connection;
+    private readonly RoomSession _session;
 
     public RoomClient(IClientTransport transport, RoomClientSettings? settings = null, IRoomClock? clock = null, Action<Action>? dispatcher = null)
     {
-        _transport = transport;
-        _clock = clock ?? new RealClock();
-        _dispatch = dispatcher ?? (action => action());
-        Settings = settings ?? new RoomClientSettings();
-        LocalPlayer = new Player(this, 0, "", isLocal: true);
+        _connection = new RoomConnection(transport, settings ?? new RoomClientSettings(), clock ?? new RealClock(), dispatcher ?? (action => action()));
+        _session = new RoomSession(_connection);
+        _connection.Attach(_session);
     }
 
     public RoomClient(IClientTransport transport, RoomClientSettings? settings, IRoomClock? clock, SynchronizationContext mainThread)
@@ -42,462 +30,281 @@ public sealed partial class RoomClient : IDisposable
     {
     }
 
-    public RoomClientSettings Settings { get; }
+    public RoomClientSettings Settings => _connection.Settings;
 
-    public ClientState State { get; private set; } = ClientState.Disconnected;
+    public ClientState State => _session.State;
 
     /// <summary>Connected to the service (not necessarily authenticated yet).</summary>
     public bool IsConnected => State is ClientState.Authenticating or ClientState.ConnectedToMaster or ClientState.Joining
         or ClientState.Joined or ClientState.Leaving;
 
     /// <summary>Connected, authenticated and free to run operations (matchmaking or in a room).</summary>
-    public bool IsConnectedAndReady => State is ClientState.ConnectedToMaster or ClientState.Joined;
+    public bool IsConnectedAndReady => _session.IsConnectedAndReady;
 
     /// <summary>In a room: joined, or coming back to it after a lost connection (<see cref="ClientState.Reconnecting"/>).</summary>
-    public bool InRoom => State is ClientState.Joined or ClientState.Reconnecting && CurrentRoom is not null;
+    public bool InRoom => _session.InRoom;
 
     /// <summary>The room this client is in, or null.</summary>
-    public Room? CurrentRoom { get; private set; }
+    public Room? CurrentRoom => _session.CurrentRoom;
 
     /// <summary>This client's player; its properties may be set before joining and travel with the join.</summary>
-    public Player LocalPlayer { get; }
+    public Player LocalPlayer => _session.LocalPlayer;
 
     /// <summary>The active players of the room ordered by actor number (empty outside a room).</summary>
-    public Player[] PlayerList => CurrentRoom?.PlayersByNumber.Values.Where(p => !p.IsInactive).ToArray() ?? [];
+    public Player[] PlayerList => _session.PlayerList;
 
     public Player[] PlayerListOthers => PlayerList.Where(p => !p.IsLocal).ToArray();
 
     /// <summary>Whether this client is the room's master client (the host). May change at any moment.</summary>
-    public bool IsMasterClient => LocalPlayer.IsMasterClient;
+    public bool IsMasterClient => _session.IsMasterClient;
 
-    public Player? MasterClient => CurrentRoom is { } room ? FindPlayer(room.MasterClientId) : null;
+    public Player? MasterClient => CurrentRoom is { } room ? _session.FindPlayer(room.MasterClientId) : null;
 
     /// <summary>The room service's shared clock in seconds: the same on every client of a room, never decreasing.</summary>
-    public double ServerTime => _serverClock.ServerTime(_clock.Now);
+    public double ServerTime => _connection.ServerTime;
 
     /// <summary>The best recent round trip to the server, in seconds.</summary>
-    public double RoundTripTime => _serverClock.RoundTripTime;
+    public double RoundTripTime => _connection.RoundTripTime;
 
     /// <summary>The networked objects this client knows, by view id.</summary>
-    public IReadOnlyDictionary<int, NetworkObject> NetworkObjects => _objects;
+    public IReadOnlyDictionary<int, NetworkObject> NetworkObjects => _session.Objects.All;
 
     /// <summary>The level last loaded through <see cref="LoadLevel"/> or followed from the master client.</summary>
-    public string LoadedLevel { get; private set; } = "";
+    public string LoadedLevel => _session.LoadedLevel;
+
+    /// <summary>Attempts made by the current connect so far (the first included); 0 before the first connect.</summary>
+    public int ConnectAttempts => _connection.ConnectAttempts;
+
+    /// <summary>Connect attempts made again over this client's life (first connects and redirects' connects).</summary>
+    public int ConnectRetries => _connection.ConnectRetries;
 
     /// <summary>Connected and authenticated: matchmaking may start.</summary>
-    public event Action? Connected;
+    public event Action? Connected
+    {
+        add => _connection.Connected += value;
+        remove => _connection.Connected -= value;
+    }
 
     /// <summary>The connection is gone, with the cause and the server's reason when it gave one.</summary>
-    public event Action<DisconnectCause, string>? Disconnected;
-
-    public event Action? JoinedRoom;
-
-    /// <summary>Join-random-or-create failed (the code and a text saying why).</summary>
-    public event Action<ErrorCode, string>? JoinRoomFailed;
-
-    public event Action? LeftRoom;
-
-    public event Action<Player>? PlayerEnteredRoom;
-
-    public event Action<Player>? PlayerLeftRoom;
-
-    /// <summary>Room properties changed (the changed keys; a null value means removed). The writer is notified too.</summary>
-    public event Action<IReadOnlyDictionary<string, object?>>? RoomPropertiesUpdated;
-
-    /// <summary>The room's open flag, visible flag or max players changed.</summary>
-    public event Action? RoomStateUpdated;
-
-    /// <summary>A player's properties changed (the changed keys). The writer is notified too.</summary>
-    public event Action<Player, IReadOnlyDictionary<string, object?>>? PlayerPropertiesUpdated;
-
-    public event Action<Player>? MasterClientSwitched;
-
-    public event Action<EventData>? EventReceived;
-
-    /// <summary>A networked object was created: the game builds it from the template name with the creation data.</summary>
-    public event Action<NetworkObject>? ObjectInstantiated;
-
-    public event Action<NetworkObject>? ObjectDestroyed;
-
-    /// <summary>A remote call arrived (also raised on the object itself).</summary>
-    public event Action<RpcCall>? RpcReceived;
-
-    /// <summary>A state update arrived (also raised on the object itself).</summary>
-    public event Action<NetworkObject, StateUpdate>? StateReceived;
-
-    /// <summary>This client should load a level: asked locally, or followed from the master client.</summary>
-    public event Action<string>? LevelLoadRequested;
-
-    public event Action<WebRpcResponse>? WebRpcAnswered;
-
-    /// <summary>The server refused an operation; the session goes on.</summary>
-    public event Action<ErrorCode, string>? ErrorReceived;
+    public event Action<DisconnectCause, string>? Disconnected
+    {
+        add => _connection.Disconnected += value;
+        remove => _connection.Disconnected -= value;
+    }
 
     /// <summary>
     /// The connection dropped while in a room and the client is coming back (<see cref="ClientState.Reconnecting"/>);
     /// <see cref="Rejoined"/> follows, or <see cref="Disconnected"/> when the room's player time-to-live runs out.
     /// </summary>
-    public event Action<DisconnectCause, string>? ConnectionLost;
+    public event Action<DisconnectCause, string>? ConnectionLost
+    {
+        add => _connection.ConnectionLost += value;
+        remove => _connection.ConnectionLost -= value;
+    }
 
     /// <summary>Back in the same room as the same actor after a lost connection; what changed meanwhile was notified just before.</summary>
-    public event Action? Rejoined;
+    public event Action? Rejoined
+    {
+        add => _connection.Rejoined += value;
+        remove => _connection.Rejoined -= value;
+    }
+
+    public event Action? JoinedRoom
+    {
+        add => _session.JoinedRoom += value;
+        remove => _session.JoinedRoom -= value;
+    }
+
+    /// <summary>Join-random-or-create failed (the code and a text saying why).</summary>
+    public event Action<ErrorCode, string>? JoinRoomFailed
+    {
+        add => _session.JoinRoomFailed += value;
+        remove => _session.JoinRoomFailed -= value;
+    }
+
+    public event Action? LeftRoom
+    {
+        add => _session.LeftRoom += value;
+        remove => _session.LeftRoom -= value;
+    }
+
+    public event Action<Player>? PlayerEnteredRoom
+    {
+        add => _session.PlayerEnteredRoom += value;
+        remove => _session.PlayerEnteredRoom -= value;
+    }
+
+    public event Action<Player>? PlayerLeftRoom
+    {
+        add => _session.PlayerLeftRoom += value;
+        remove => _session.PlayerLeftRoom -= value;
+    }
+
+    /// <summary>Room properties changed (the changed keys; a null value means removed). The writer is notified too.</summary>
+    public event Action<IReadOnlyDictionary<string, object?>>? RoomPropertiesUpdated
+    {
+        add => _session.RoomPropertiesUpdated += value;
+        remove => _session.RoomPropertiesUpdated -= value;
+    }
+
+    /// <summary>The room's open flag, visible flag or max players changed.</summary>
+    public event Action? RoomStateUpdated
+    {
+        add => _session.RoomStateUpdated += value;
+        remove => _session.RoomStateUpdated -= value;
+    }
+
+    /// <summary>A player's properties changed (the changed keys). The writer is notified too.</summary>
+    public event Action<Player, IReadOnlyDictionary<string, object?>>? PlayerPropertiesUpdated
+    {
+        add => _session.PlayerPropertiesUpdated += value;
+        remove => _session.PlayerPropertiesUpdated -= value;
+    }
+
+    public event Action<Player>? MasterClientSwitched
+    {
+        add => _session.MasterClientSwitched += value;
+        remove => _session.MasterClientSwitched -= value;
+    }
+
+    public event Action<EventData>? EventReceived
+    {
+        add => _session.EventReceived += value;
+        remove => _session.EventReceived -= value;
+    }
+
+    /// <summary>A networked object was created: the game builds it from the template name with the creation data.</summary>
+    public event Action<NetworkObject>? ObjectInstantiated
+    {
+        add => _session.Objects.ObjectInstantiated += value;
+        remove => _session.Objects.ObjectInstantiated -= value;
+    }
+
+    public event Action<NetworkObject>? ObjectDestroyed
+    {
+        add => _session.Objects.ObjectDestroyed += value;
+        remove => _session.Objects.ObjectDestroyed -= value;
+    }
+
+    /// <summary>A remote call arrived (also raised on the object itself).</summary>
+    public event Action<RpcCall>? RpcReceived
+    {
+        add => _session.Objects.RpcReceived += value;
+        remove => _session.Objects.RpcReceived -= value;
+    }
+
+    /// <summary>A state update arrived (also raised on the object itself).</summary>
+    public event Action<NetworkObject, StateUpdate>? StateReceived
+    {
+        add => _session.Objects.StateReceived += value;
+        remove => _session.Objects.StateReceived -= value;
+    }
+
+    /// <summary>This client should load a level: asked locally, or followed from the master client.</summary>
+    public event Action<string>? LevelLoadRequested
+    {
+        add => _session.LevelLoadRequested += value;
+        remove => _session.LevelLoadRequested -= value;
+    }
+
+    public event Action<WebRpcResponse>? WebRpcAnswered
+    {
+        add => _session.WebRpcAnswered += value;
+        remove => _session.WebRpcAnswered -= value;
+    }
+
+    /// <summary>The server refused an operation; the session goes on.</summary>
+    public event Action<ErrorCode, string>? ErrorReceived
+    {
+        add => _session.ErrorReceived += value;
+        remove => _session.ErrorReceived -= value;
+    }
 
     /// <summary>Starts connecting with <see cref="Settings"/>; <see cref="Connected"/> or <see cref="Disconnected"/> follows.</summary>
-    public bool Connect()
-    {
-        if (State != ClientState.Disconnected)
-        {
-            return false;
-        }
-
-        State = ClientState.Connecting;
-        _connectStartedAt = _clock.Now;
-        _serverClock.Reset();
-        _pingsSent = 0;
-        BeginConnectAttempts();
-        _transport.Connect();
-        return true;
-    }
+    public bool Connect() => _connection.Connect();
 
     /// <summary>Closes the connection; <see cref="Disconnected"/> follows with <see cref="DisconnectCause.DisconnectByClient"/>.</summary>
-    public void Disconnect()
-    {
-        if (!CancelConnectRetry())
-        {
-            _transport.Disconnect();
-        }
-    }
+    public void Disconnect() => _connection.Disconnect();
 
     /// <summary>
     /// Receives what arrived and delivers its notifications; sends clock pings. Call once per
     /// frame from the main thread (not needed after <see cref="StartBackgroundService"/>).
     /// </summary>
-    public void Service()
-    {
-        if (_backgroundThread is null)
-        {
-            _transport.Poll(_inbound);
-        }
-
-        _dispatch(ProcessInbound);
-    }
+    public void Service() => _connection.Service();
 
     /// <summary>
     /// Polls the network on a background thread and posts the handling to the dispatcher, so a
     /// main thread that only pumps its dispatcher still gets every notification.
     /// </summary>
-    public void StartBackgroundService(int intervalMs = 2)
-    {
-        if (_backgroundThread is not null)
-        {
-            return;
-        }
+    public void StartBackgroundService(int intervalMs = 2) => _connection.StartBackgroundService(intervalMs);
 
-        _stopBackground = false;
-        _backgroundThread = new Thread(() =>
-        {
-            while (!_stopBackground)
-            {
-                _transport.Poll(_inbound);
-                if (Interlocked.Exchange(ref _drainPosted, 1) == 0)
-                {
-                    _dispatch(() =>
-                    {
-                        Volatile.Write(ref _drainPosted, 0);
-                        ProcessInbound();
-                    });
-                }
-
-                Thread.Sleep(intervalMs);
-            }
-        })
-        {
-            IsBackground = true,
-            Name = "RoomClient",
-        };
-        _backgroundThread.Start();
-    }
-
-    public void Dispose()
-    {
-        _stopBackground = true;
-        _backgroundThread?.Join();
-        _backgroundThread = null;
-        _transport.Dispose();
-    }
-
-    internal Player? FindPlayer(int actorNumber) =>
-        actorNumber == 0 ? null : CurrentRoom?.PlayersByNumber.GetValueOrDefault(actorNumber);
-
-    /// <summary>Sends a message as it stands, bypassing the client's own checks (tests of the server's checks).</summary>
-    internal void SendRaw(ClientMessage message) => Send(message);
-
-    internal void SendRawBytes(byte[] bytes) => _transport.Send(bytes, DeliveryChannel.Reliable);
-
-    private void Send(ClientMessage message, DeliveryChannel channel = DeliveryChannel.Reliable)
-    {
-        var bytes = WireCodec.Encode(message);
-        if (State == ClientState.Reconnecting)
-        {
-            Hold(bytes, channel);
-            return;
-        }
-
-        _transport.Send(bytes, channel);
-    }
-
-    private void SendDirect(ClientMessage message) => _transport.Send(WireCodec.Encode(message), DeliveryChannel.Reliable);
-
-    private void ProcessInbound()
-    {
-        while (_inbound.Queue.TryDequeue(out var item))
-        {
-            switch (item.Kind)
-            {
-                case ClientInboundKind.Connected:
-                    OnTransportConnected();
-                    break;
-                case ClientInboundKind.Disconnected:
-                    OnTransportDisconnected(item.Cause, item.Reason);
-                    break;
-                default:
-                    OnMessageBytes(item.Data);
-                    break;
-            }
-        }
-
-        RunTimers();
-    }
-
-    private void RunTimers()
-    {
-        var now = _clock.Now;
-        if (RunConnectRetry(now))
-        {
-            return;
-        }
-
-        if ((State is ClientState.Connecting or ClientState.Authenticating || Redirecting) && now - _connectStartedAt > Settings.ConnectTimeoutSeconds)
-        {
-            _transport.Disconnect();
-            OnTransportDisconnected(DisconnectCause.Timeout, "the room service did not answer");
-            return;
-        }
-
-        if (State == ClientState.Reconnecting)
-        {
-            RunReconnect(now);
-            return;
-        }
-
-        // Nothing but the handshake goes to a node before it welcomed this client (a redirect's new connection).
-        if ((State is ClientState.ConnectedToMaster or ClientState.Joining or ClientState.Joined or ClientState.Leaving) && !(Redirecting && !_redirectWelcomed))
-        {
-            var interval = _pingsSent < 5 ? 0.05 : Settings.PingIntervalSeconds;
-            if (now - _lastPingAt >= interval)
-            {
-                _lastPingAt = now;
-                _pingsSent++;
-                Send(new Ping { ClientTime = now });
-            }
-        }
-    }
-
-    private void OnTransportConnected()
-    {
-        if (State == ClientState.Reconnecting)
-        {
-            OnReconnectTransportConnected();
-            return;
-        }
-
-        if (Redirecting)
-        {
-            _helloSent = false;
-            return;
-        }
-
-        if (State != ClientState.Connecting)
-        {
-            return;
-        }
-
-        // The server speaks first (its key and nonce); the Hello follows its ServerHello.
-        State = ClientState.Authenticating;
-        _helloSent = false;
-    }
+    public void Dispose() => _connection.Dispose();
 
     /// <summary>
-    /// Answers the server's first word with the Hello: sealed to its key (and the session's datagrams authenticated
-    /// from then on), or plain for an in-process service. A network transport never sends its Hello plain.
+    /// Joins a random open, visible room whose properties include every expected property, or
+    /// creates one with the options, as one operation on the server. The local player's properties
+    /// travel with the request. <see cref="JoinedRoom"/> or <see cref="JoinRoomFailed"/> follows.
     /// </summary>
-    private void OnServerHello(ServerHello serverHello)
-    {
-        if (_helloSent)
-        {
-            return;
-        }
+    public bool JoinRandomOrCreateRoom(IReadOnlyDictionary<string, object?>? expectedCustomRoomProperties, RoomOptions? roomOptions) =>
+        _session.JoinRandomOrCreateRoom(expectedCustomRoomProperties, roomOptions);
 
-        _helloSent = true;
-        var key = serverHello.PublicKey ?? [];
-        if (key.Length == 0)
-        {
-            if (_transport is IClientSessionKeySink)
-            {
-                FailHandshake("the room server offered no key to seal the handshake to");
-                return;
-            }
+    /// <summary>Leaves the room (the player becomes inactive for the room's player time-to-live). <see cref="LeftRoom"/> follows.</summary>
+    public bool LeaveRoom(bool becomeInactive = true) => _session.LeaveRoom(becomeInactive);
 
-            SendDirect(Hello());
-            return;
-        }
+    /// <summary>Merges properties into the room (a key with no value is removed); every client is notified, this one included.</summary>
+    public bool SetRoomProperties(IReadOnlyDictionary<string, object?> properties) => _session.SetRoomProperties(properties);
 
-        if (key.Length != Security.SessionCrypto.PublicKeySize || (serverHello.Nonce?.Length ?? 0) != Security.SessionCrypto.NonceSize)
-        {
-            FailHandshake("the room server's handshake is malformed");
-            return;
-        }
+    /// <summary>Changes the room's open flag, visible flag or max players (the values given).</summary>
+    public bool SetRoomState(bool? isOpen, bool? isVisible, int? maxPlayers) => _session.SetRoomState(isOpen, isVisible, maxPlayers);
 
-        if (CheckServerKey(Convert.ToBase64String(key)) is { } refusal)
-        {
-            FailHandshake(refusal);
-            return;
-        }
+    /// <summary>Sets the local player's properties (outside a room they are kept and sent with the next join).</summary>
+    public bool SetLocalPlayerProperties(IReadOnlyDictionary<string, object?> properties, bool forwardToWebHook = false) =>
+        _session.SetPlayerProperties(LocalPlayer, properties, forwardToWebHook);
 
-        try
-        {
-            var (ephemeral, sealedHello, keys) = Security.SessionCrypto.Seal(key, serverHello.Nonce, WireCodec.Encode(Hello()));
+    /// <summary>Merges properties into a player's table: the local player's, or another's when this client is the master.</summary>
+    public bool SetPlayerProperties(Player player, IReadOnlyDictionary<string, object?> properties, bool forwardToWebHook = false) =>
+        _session.SetPlayerProperties(player, properties, forwardToWebHook);
 
-            // Keys first: the server's tagged answer may come back before this method returns.
-            (_transport as IClientSessionKeySink)?.InstallSessionKeys(keys.ClientToServer, keys.ServerToClient);
-            SendDirect(new SealedHello { EphemeralPublicKey = ephemeral, Ciphertext = sealedHello });
-        }
-        catch (System.Security.Cryptography.CryptographicException e)
-        {
-            FailHandshake("the room server's key is not usable: " + e.Message);
-        }
-    }
+    /// <summary>Raises an event with a code and a payload, reliably, to the receivers of the options (others by default).</summary>
+    public bool RaiseEvent(byte code, object? content, RaiseEventOptions? options = null) => _session.RaiseEvent(code, content, options);
 
-    private void FailHandshake(string reason)
-    {
-        _transport.Disconnect();
-        OnTransportDisconnected(DisconnectCause.DisconnectByServer, "handshake refused: " + reason);
-    }
+    /// <summary>Creates a networked object owned by this client; <see cref="ObjectInstantiated"/> runs at once here and on arrival elsewhere.</summary>
+    public NetworkObject? Instantiate(string templateName, Vector3 position, Quaternion rotation, object?[]? data = null) =>
+        _session.Objects.Instantiate(templateName, position, rotation, data, roomObject: false);
 
-    private Hello Hello() =>
-        new()
-        {
-            ProtocolVersion = WireCodec.ProtocolVersion,
-            AppId = Settings.AppId,
-            AppVersion = Settings.AppVersion,
-            UserId = Settings.AuthValues.UserId,
-            AuthParameters = new Dictionary<string, string>(Settings.AuthValues.Parameters, StringComparer.Ordinal),
-        };
+    /// <summary>Creates a networked object owned by the room (master client only): its owner and controller are always the current master.</summary>
+    public NetworkObject? InstantiateRoomObject(string templateName, Vector3 position, Quaternion rotation, object?[]? data = null) =>
+        _session.Objects.Instantiate(templateName, position, rotation, data, roomObject: true);
 
-    private void OnTransportDisconnected(DisconnectCause cause, string reason)
-    {
-        if (State == ClientState.Disconnected)
-        {
-            return;
-        }
+    /// <summary>Destroys an object everywhere (its owner, or the master for a room object).</summary>
+    public bool Destroy(NetworkObject obj) => _session.Objects.Destroy(obj);
 
-        if (cause == DisconnectCause.DisconnectByServer && reason.StartsWith("authentication failed", StringComparison.Ordinal))
-        {
-            cause = DisconnectCause.AuthenticationFailed;
-        }
+    /// <summary>Destroys every networked object of the room (master client only).</summary>
+    public bool DestroyAll() => _session.Objects.DestroyAll();
 
-        if (State == ClientState.Reconnecting)
-        {
-            OnReconnectAttemptFailed(cause, reason);
-            return;
-        }
+    /// <summary>Calls a method by name on an object's copies, with the given target.</summary>
+    public bool Rpc(NetworkObject obj, string method, RpcTarget target, params object?[] args) => _session.Objects.Rpc(obj, method, target, args);
 
-        if (State == ClientState.Joined && CanRejoin(cause))
-        {
-            BeginReconnect(cause, reason);
-            return;
-        }
+    /// <summary>Writes one update of an object's state stream, stamped with the server time (controller only; unreliable, sequenced).</summary>
+    public bool SendState(NetworkObject obj, object?[] values) => _session.Objects.SendState(obj, values);
 
-        if (TryRetryConnect(cause))
-        {
-            return;
-        }
+    /// <summary>Asks every object this client controls for its state (<see cref="NetworkObject.OnSerializeWrite"/>) and sends it.</summary>
+    public int SendStateUpdates() => _session.Objects.SendStateUpdates();
 
-        _redirectRoom = null;
-        _pendingJoin = null;
-        ClearRoom();
-        State = ClientState.Disconnected;
-        Disconnected?.Invoke(cause, reason);
-    }
+    /// <summary>
+    /// Loads a level on this client (<see cref="LevelLoadRequested"/>); when this client is the
+    /// master, every other client of the room (and later joiners) follow.
+    /// </summary>
+    public void LoadLevel(string level) => _session.LoadLevel(level);
 
-    private void OnMessageBytes(byte[] data)
-    {
-        ServerMessage message;
-        try
-        {
-            message = WireCodec.DecodeServer(data);
-        }
-        catch (WireFormatException e)
-        {
-            // A server that speaks nonsense cannot be trusted with the session.
-            _transport.Disconnect();
-            OnTransportDisconnected(DisconnectCause.Exception, "malformed message from the room service: " + e.Message);
-            return;
-        }
+    /// <summary>Disconnects another player (master client only).</summary>
+    public bool CloseConnection(Player player) => _session.CloseConnection(player);
 
-        Handle(message);
-    }
+    /// <summary>Sends a web call by name through the room service to the game server; <see cref="WebRpcAnswered"/> follows.</summary>
+    public bool WebRpc(string name, object? payload) => _session.WebRpc(name, payload);
 
-    private void ClearRoom()
-    {
-        CurrentRoom = null;
-        _objects.Clear();
-        _rejoinToken = "";
-        _lastCacheSeq = 0;
-        _held.Clear();
-        _heldBytes = 0;
-        _pendingCreations.Clear();
-        LocalPlayer.ActorNumber = 0;
-        LocalPlayer.IsInactive = false;
-    }
+    /// <summary>Sends a message as it stands, bypassing the client's own checks (tests of the server's checks).</summary>
+    internal void SendRaw(ClientMessage message) => _connection.Send(message);
 
-    private int AllocateViewId()
-    {
-        var baseId = LocalPlayer.ActorNumber * 100_000;
-        for (var tries = 0; tries < 99_999; tries++)
-        {
-            _nextViewId = (_nextViewId % 99_999) + 1;
-            if (!_objects.ContainsKey(baseId + _nextViewId))
-            {
-                return baseId + _nextViewId;
-            }
-        }
-
-        return 0;
-    }
-
-    private static Dictionary<string, object?> Copy(IReadOnlyDictionary<string, object?> table) =>
-        new(table, StringComparer.Ordinal);
-
-    private static void Merge(Dictionary<string, object?> table, IReadOnlyDictionary<string, object?> changes)
-    {
-        foreach (var (key, value) in changes)
-        {
-            if (value is null)
-            {
-                table.Remove(key);
-            }
-            else
-            {
-                table[key] = value;
-            }
-        }
-    }
-
-    private NetworkObject AddObject(int viewId, string template, int owner, int creator, Vector3 position, Quaternion rotation, object?[]? data)
-    {
-        var obj = new NetworkObject(this, viewId, template, owner, creator, position, rotation, data ?? []);
-        _objects[viewId] = obj;
-        return obj;
-    }
+    internal void SendRawBytes(byte[] bytes) => _connection.SendRawBytes(bytes);
 }

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Text.RegularExpressions;
 using Rooms.Transport;
 using Rooms.Wire;
 
@@ -8,25 +6,21 @@ namespace Rooms.Server;
 /// <summary>
 /// The room service: sessions, rooms, actors, properties, events, networked objects, calls,
 /// state streams and the shared clock, for any transport. Single-threaded: the owner calls
-/// <see cref="Tick"/> (from one thread) and everything happens inside it. A refused operation gets
-/// its sender an <see cref="ErrorReply"/>; malformed input or abuse closes that connection with a
-/// reason; the room and the other players carry on either way.
+/// <see cref="Tick"/> (from one thread) and everything happens inside it. Every client message goes
+/// through one table (<see cref="ClientMessageTable"/>) to the part of the server whose job it is. A
+/// refused operation gets its sender an <see cref="ErrorReply"/>; malformed input or abuse closes that
+/// connection with a reason; the room and the other players carry on either way.
 /// </summary>
-public sealed partial class RoomServer : IServerTransportHandler, IDisposable
+public sealed class RoomServer : IServerTransportHandler, IDisposable
 {
     private readonly IServerTransport _transport;
-    private readonly IRoomClock _clock;
-    private readonly IAuthenticationProvider _authentication;
-    private readonly IWebHookSink _webHooks;
-    private readonly RoomServerOptions _options;
-    private readonly Dictionary<int, ServerSession> _sessions = [];
-    private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
-    private readonly List<ServerRoom> _roomOrder = [];
-    private readonly ConcurrentQueue<Action> _completions = new();
     private readonly CancellationTokenSource _shutdown = new();
+    private readonly ServerContext _context;
+    private readonly ServerSessions _sessions;
+    private readonly RoomMembership _membership;
+    private readonly ClientMessageTable _messages;
     private double _lastExpiry = double.NegativeInfinity;
     private long _messagesIn;
-    private long _messagesOut;
 
     public RoomServer(
         IServerTransport transport,
@@ -36,40 +30,68 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         IWebHookSink? webHooks = null)
     {
         _transport = transport;
-        _clock = clock;
-        _options = options ?? new RoomServerOptions();
-        _authentication = authentication ?? new GuestAuthenticationProvider();
-        _webHooks = webHooks ?? new NoGameServerWebHooks();
+        _context = new ServerContext(clock, options ?? new RoomServerOptions(), new ServerOutbox(transport, clock), _shutdown.Token);
+        var tables = new PropertyTables(_context.Options);
+        var listings = new RoomListings(_context);
+
+        // A session that ends takes its player out of its room: kept inactive when the connection was lost.
+        _sessions = new ServerSessions(_context, transport, authentication ?? new GuestAuthenticationProvider(),
+            ended: (session, lost) => _membership!.Leave(session, becomeInactive: lost, notifyLeaver: false));
+        _membership = new RoomMembership(_context, _sessions, listings, tables);
+        var webCalls = new WebCalls(_context, webHooks ?? new NoGameServerWebHooks(), _sessions);
+        var properties = new PropertyUpdates(_context, listings, tables, webCalls);
+        var objects = new RoomObjects(_context);
+        var relay = new RoomRelay(_context, webCalls);
+        _messages = new ClientMessageTable(_sessions.FirstMessageRule, Refuse)
+            .Handshake<Hello>(_sessions.CheckHello, _sessions.OnHello)
+            .Handshake<SealedHello>(_sessions.CheckSealedHello, _sessions.OnSealedHello)
+            .Session<Ping>(check: null, _sessions.OnPing)
+            .Session<JoinRandomOrCreate>(_membership.CheckJoin, _membership.OnJoin, _membership.RefuseJoin)
+            .Session<Rejoin>(_membership.CheckRejoin, _membership.OnRejoin, _membership.RefuseJoin)
+            .Session<WebRpc>(webCalls.Check, webCalls.OnWebRpc, webCalls.Refuse)
+            .InRoom<LeaveRoom>(check: null, _membership.OnLeaveRoom)
+            .InRoom<CloseConnection>(_membership.CheckCloseConnection, _membership.OnCloseConnection)
+            .InRoom<SetRoomProperties>(properties.CheckRoomProperties, properties.OnSetRoomProperties)
+            .InRoom<SetRoomState>(properties.CheckRoomState, properties.OnSetRoomState)
+            .InRoom<SetPlayerProperties>(properties.CheckPlayerProperties, properties.OnSetPlayerProperties)
+            .InRoom<LoadLevel>(properties.CheckLevel, properties.OnLoadLevel)
+            .InRoom<Instantiate>(objects.CheckInstantiate, objects.OnInstantiate)
+            .InRoom<Destroy>(objects.CheckDestroy, objects.OnDestroy)
+            .InRoom<DestroyAll>(objects.CheckDestroyAll, objects.OnDestroyAll)
+            .InRoom<RaiseEvent>(relay.CheckEvent, relay.OnRaiseEvent)
+            .InRoom<Rpc>(relay.CheckRpc, relay.OnRpc)
+            .InRoom<StateWrite>(relay.CheckState, relay.OnStateWrite);
     }
 
     /// <summary>The shared clock of every room, in seconds.</summary>
-    public double ServerTime => _clock.Now;
+    public double ServerTime => _context.Now;
 
-    public int RoomCount => _rooms.Count;
+    public int RoomCount => _membership.RoomCount;
 
     public int ConnectionCount => _sessions.Count;
 
-    public int PlayerCount => _rooms.Values.Sum(r => r.ActiveCount);
+    public int PlayerCount => _membership.PlayerCount;
 
     /// <summary>Messages received since the server started.</summary>
     public long MessagesIn => Interlocked.Read(ref _messagesIn);
 
     /// <summary>Messages sent since the server started (one per receiver).</summary>
-    public long MessagesOut => Interlocked.Read(ref _messagesOut);
+    public long MessagesOut => _context.Outbox.MessagesOut;
+
+    /// <summary>The client messages the server handles, each with the stage of a session it belongs to.</summary>
+    internal ClientMessageTable Messages => _messages;
 
     /// <summary>Receives, processes and sends everything that is due. Call often (every millisecond or so in real time).</summary>
     public void Tick()
     {
         _transport.Poll(this);
-        while (_completions.TryDequeue(out var completion))
+        _context.Completions.RunAll();
+        var now = _context.Now;
+        if (now - _lastExpiry >= 0.05 || now < _lastExpiry)
         {
-            completion();
-        }
-
-        if (_clock.Now - _lastExpiry >= 0.05 || _clock.Now < _lastExpiry)
-        {
-            _lastExpiry = _clock.Now;
-            Expire();
+            _lastExpiry = now;
+            _sessions.ExpireHandshakes(now);
+            _membership.Expire(now);
         }
 
         _transport.Flush();
@@ -81,33 +103,13 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         _shutdown.Dispose();
     }
 
-    void IServerTransportHandler.OnConnected(int connectionId, string remote)
-    {
-        var session = new ServerSession(
-            connectionId,
-            remote,
-            _clock.Now,
-            new RateLimiter(_options.MessagesPerSecond, _options.MessageBurst, _clock.Now, _options.BytesPerSecond, _options.ByteBurst));
-        _sessions[connectionId] = session;
+    void IServerTransportHandler.OnConnected(int connectionId, string remote) => _sessions.Open(connectionId, remote);
 
-        // The first word is always the server's: the key to seal the Hello to (if any) and this connection's nonce.
-        Send(session, _options.HandshakeKey is { } key
-            ? new ServerHello { PublicKey = key.PublicKey, Nonce = session.HandshakeNonce }
-            : new ServerHello());
-    }
-
-    void IServerTransportHandler.OnDisconnected(int connectionId, string reason)
-    {
-        if (_sessions.Remove(connectionId, out var session))
-        {
-            Log($"connection {connectionId} ({session.UserId}) closed: {reason}");
-            LeaveCurrentRoom(session, becomeInactive: true, notifyLeaver: false);
-        }
-    }
+    void IServerTransportHandler.OnDisconnected(int connectionId, string reason) => _sessions.Lost(connectionId, reason);
 
     void IServerTransportHandler.OnReceived(int connectionId, ReadOnlyMemory<byte> data, DeliveryChannel channel)
     {
-        if (!_sessions.TryGetValue(connectionId, out var session))
+        if (!_sessions.TryGet(connectionId, out var session))
         {
             return;
         }
@@ -115,19 +117,19 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         Interlocked.Increment(ref _messagesIn);
         if (data.Length > WireCodec.MaxMessageSize)
         {
-            Close(session, $"message of {data.Length} bytes exceeds the limit of {WireCodec.MaxMessageSize}");
+            _sessions.Close(session, $"message of {data.Length} bytes exceeds the limit of {WireCodec.MaxMessageSize}");
             return;
         }
 
-        if (!session.Limiter.TryTake(_clock.Now, data.Length))
+        if (!session.Limiter.TryTake(_context.Now, data.Length))
         {
-            if (session.Limiter.Violations >= _options.RateViolationsBeforeDisconnect)
+            if (session.Limiter.Violations >= _context.Options.RateViolationsBeforeDisconnect)
             {
-                Close(session, "too many messages");
+                _sessions.Close(session, "too many messages");
             }
             else
             {
-                Refuse(session, ErrorCode.RateLimited, "too many messages; this one was dropped");
+                _context.Outbox.Refuse(session, ErrorCode.RateLimited, "too many messages; this one was dropped");
             }
 
             return;
@@ -140,386 +142,37 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         }
         catch (WireFormatException e)
         {
-            Close(session, e.Message);
+            _sessions.Close(session, e.Message);
             return;
         }
 
         try
         {
-            Handle(session, message);
+            _messages.Dispatch(session, message);
         }
         catch (Exception e) when (e is ArgumentException or InvalidCastException or FormatException)
         {
             // A message that decodes but carries values that cannot be sent on must not take down the room.
-            Log($"connection {connectionId}: refused {message.GetType().Name}: {e.Message}");
-            Refuse(session, ErrorCode.InvalidArgument, $"{message.GetType().Name} refused: {e.Message}");
+            _context.Log($"connection {connectionId}: refused {message.GetType().Name}: {e.Message}");
+            _context.Outbox.Refuse(session, ErrorCode.InvalidArgument, $"{message.GetType().Name} refused: {e.Message}");
         }
         catch (Exception e)
         {
             // A fault of ours with one message: report it, keep the session, the room and everyone else going.
-            Log($"connection {connectionId}: error handling {message.GetType().Name}: {e}");
-            Refuse(session, ErrorCode.ServerError, $"{message.GetType().Name} failed on the server");
+            _context.Log($"connection {connectionId}: error handling {message.GetType().Name}: {e}");
+            _context.Outbox.Refuse(session, ErrorCode.ServerError, $"{message.GetType().Name} failed on the server");
         }
     }
 
-    private void Handle(ServerSession session, ClientMessage message)
+    private void Refuse(ServerSession session, Refusal refusal)
     {
-        if (session.State != SessionState.Ready)
+        if (refusal.Closes)
         {
-            if (session.State == SessionState.AwaitingHello && _options.HandshakeKey is { } key)
-            {
-                if (message is SealedHello sealedHello)
-                {
-                    OnSealedHello(session, key, sealedHello);
-                }
-                else
-                {
-                    Close(session, "the handshake must be sealed to the server's key");
-                }
-
-                return;
-            }
-
-            if (message is Hello hello && session.State == SessionState.AwaitingHello)
-            {
-                OnHello(session, hello);
-            }
-            else if (session.State == SessionState.AwaitingHello)
-            {
-                Close(session, "the first message must be the handshake");
-            }
-
-            return;
+            _sessions.Close(session, refusal.Message);
         }
-
-        switch (message)
+        else
         {
-            case Hello:
-                Refuse(session, ErrorCode.InvalidArgument, "already authenticated");
-                break;
-            case Ping ping:
-                Send(session, new Pong { ClientTime = ping.ClientTime, ServerTime = _clock.Now });
-                break;
-            case JoinRandomOrCreate join:
-                OnJoinRandomOrCreate(session, join);
-                break;
-            case Rejoin rejoin:
-                OnRejoin(session, rejoin);
-                break;
-            case WebRpc webRpc:
-                OnWebRpc(session, webRpc);
-                break;
-            default:
-                if (session.Room is not { } room || session.Actor is not { } actor)
-                {
-                    Refuse(session, ErrorCode.NotInRoom, $"{message.GetType().Name} needs a room");
-                    return;
-                }
-
-                HandleInRoom(session, room, actor, message);
-                break;
+            _context.Outbox.Refuse(session, refusal.Code, refusal.Message);
         }
     }
-
-    private void HandleInRoom(ServerSession session, ServerRoom room, ServerActor actor, ClientMessage message)
-    {
-        switch (message)
-        {
-            case LeaveRoom leave:
-                LeaveCurrentRoom(session, leave.BecomeInactive, notifyLeaver: true);
-                break;
-            case SetRoomProperties set:
-                OnSetRoomProperties(session, room, actor, set);
-                break;
-            case SetRoomState state:
-                OnSetRoomState(session, room, actor, state);
-                break;
-            case SetPlayerProperties set:
-                OnSetPlayerProperties(session, room, actor, set);
-                break;
-            case RaiseEvent raise:
-                OnRaiseEvent(session, room, actor, raise);
-                break;
-            case Instantiate instantiate:
-                OnInstantiate(session, room, actor, instantiate);
-                break;
-            case Destroy destroy:
-                OnDestroy(session, room, actor, destroy);
-                break;
-            case DestroyAll:
-                OnDestroyAll(session, room, actor);
-                break;
-            case Rpc rpc:
-                OnRpc(session, room, actor, rpc);
-                break;
-            case StateWrite state:
-                OnStateWrite(session, room, actor, state);
-                break;
-            case LoadLevel load:
-                OnLoadLevel(session, room, actor, load);
-                break;
-            case CloseConnection close:
-                OnCloseConnection(session, room, actor, close);
-                break;
-            default:
-                Refuse(session, ErrorCode.InvalidArgument, $"unexpected {message.GetType().Name}");
-                break;
-        }
-    }
-
-    private void OnSealedHello(ServerSession session, Security.RoomServerKey key, SealedHello sealedHello)
-    {
-        var opened = Security.SessionCrypto.Open(key.Key, session.HandshakeNonce, sealedHello.EphemeralPublicKey ?? [], sealedHello.Ciphertext ?? []);
-        if (opened is not { } result)
-        {
-            Close(session, "the sealed handshake did not open (a replay, or not sealed to this server's key)");
-            return;
-        }
-
-        ClientMessage inner;
-        try
-        {
-            inner = WireCodec.DecodeClient(result.Hello);
-        }
-        catch (WireFormatException e)
-        {
-            Close(session, e.Message);
-            return;
-        }
-
-        if (inner is not Hello hello)
-        {
-            Close(session, "the sealed handshake must hold a Hello");
-            return;
-        }
-
-        // From here on every datagram of this connection must carry the session's tag.
-        (_transport as ISessionKeySink)?.InstallSessionKeys(session.ConnectionId, result.Keys.ServerToClient, result.Keys.ClientToServer);
-        OnHello(session, hello);
-    }
-
-    private void OnHello(ServerSession session, Hello hello)
-    {
-        if (hello.ProtocolVersion != WireCodec.ProtocolVersion)
-        {
-            Close(session, $"protocol version {hello.ProtocolVersion} is not supported (server speaks {WireCodec.ProtocolVersion})");
-            return;
-        }
-
-        if (_options.AppId is { } appId && !string.Equals(hello.AppId, appId, StringComparison.OrdinalIgnoreCase))
-        {
-            Close(session, "unknown application id");
-            return;
-        }
-
-        var parameters = hello.AuthParameters ?? [];
-        if (string.IsNullOrEmpty(hello.UserId) || hello.UserId.Length > 128 || (hello.AppVersion?.Length ?? 0) > 32
-            || parameters.Count > 8 || parameters.Any(p => p.Key is null || p.Key.Length > 32 || p.Value is null || p.Value.Length > 1024))
-        {
-            Close(session, "authentication values are missing or too long");
-            return;
-        }
-
-        session.State = SessionState.Authenticating;
-        session.AppVersion = hello.AppVersion ?? "";
-        var request = new AuthenticationRequest(hello.UserId, parameters, hello.AppId ?? "", session.AppVersion, session.Remote);
-        Task<AuthenticationResult> task;
-        try
-        {
-            task = _authentication.AuthenticateAsync(request, _shutdown.Token);
-        }
-        catch (Exception e)
-        {
-            task = Task.FromException<AuthenticationResult>(e);
-        }
-
-        _ = task.ContinueWith(
-            t => _completions.Enqueue(() => CompleteAuthentication(session, t)),
-            CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously,
-            TaskScheduler.Default);
-        if (task.IsCompleted)
-        {
-            // Run a synchronous verdict at once so a loopback handshake needs no extra tick.
-            while (_completions.TryDequeue(out var completion))
-            {
-                completion();
-            }
-        }
-    }
-
-    private void CompleteAuthentication(ServerSession session, Task<AuthenticationResult> task)
-    {
-        if (!_sessions.ContainsKey(session.ConnectionId) || session.State != SessionState.Authenticating)
-        {
-            return;
-        }
-
-        if (task.IsFaulted || task.IsCanceled)
-        {
-            Log($"authentication of connection {session.ConnectionId} failed: {task.Exception?.GetBaseException().Message}");
-            Close(session, "authentication failed: the authentication service is unavailable");
-            return;
-        }
-
-        var result = task.Result;
-        if (!result.Accepted || string.IsNullOrEmpty(result.UserId))
-        {
-            Close(session, "authentication failed: " + (string.IsNullOrEmpty(result.Message) ? "refused" : result.Message));
-            return;
-        }
-
-        session.UserId = result.UserId;
-        session.State = SessionState.Ready;
-        Send(session, new Welcome { UserId = result.UserId, ServerTime = _clock.Now });
-    }
-
-    private void OnWebRpc(ServerSession session, WebRpc webRpc)
-    {
-        // A refused call is answered as a call (besides the error), so a caller waiting for its answer is never left
-        // waiting; the answer is not subject to the throttle on error replies.
-        if (!WebRpcName().IsMatch(webRpc.Name ?? ""))
-        {
-            Refuse(session, ErrorCode.InvalidArgument, "a web call name is 1 to 64 letters, digits, '-' or '_'");
-            TrySend(session, new WebRpcAnswer { Name = webRpc.Name ?? "", ReturnCode = -1, DebugMessage = "refused: a web call name is 1 to 64 letters, digits, '-' or '_'" });
-            return;
-        }
-
-        if (session.PendingWebCalls >= _options.MaxPendingWebCalls)
-        {
-            Refuse(session, ErrorCode.RateLimited, "too many web calls pending");
-            TrySend(session, new WebRpcAnswer { Name = webRpc.Name!, ReturnCode = -1, DebugMessage = "refused: too many web calls pending" });
-            return;
-        }
-
-        session.PendingWebCalls++;
-        var context = new WebHookContext(session.Room?.Name ?? "", session.Actor?.Number ?? 0, session.UserId, session.AppVersion)
-        {
-            Room = session.Room is { } room ? Snapshot(room, session.Actor) : null,
-        };
-        var name = webRpc.Name!;
-        Task<WebRpcResult> task;
-        try
-        {
-            task = _webHooks.WebRpcAsync(context, name, webRpc.Payload, _shutdown.Token);
-        }
-        catch (Exception e)
-        {
-            task = Task.FromException<WebRpcResult>(e);
-        }
-
-        _ = task.ContinueWith(
-            t => _completions.Enqueue(() =>
-            {
-                session.PendingWebCalls--;
-                if (!_sessions.ContainsKey(session.ConnectionId))
-                {
-                    return;
-                }
-
-                var answer = t.IsCompletedSuccessfully
-                    ? new WebRpcAnswer { Name = name, ReturnCode = t.Result.ReturnCode, DebugMessage = t.Result.DebugMessage, Data = t.Result.Data }
-                    : new WebRpcAnswer { Name = name, ReturnCode = -2, DebugMessage = "the game server did not answer" };
-                if (!t.IsCompletedSuccessfully)
-                {
-                    Log($"web call {name} failed: {t.Exception?.GetBaseException().Message}");
-                }
-
-                TrySend(session, answer);
-            }),
-            CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously,
-            TaskScheduler.Default);
-    }
-
-    private RoomSnapshot Snapshot(ServerRoom room, ServerActor? actor) => new(
-        new Dictionary<string, object?>(room.Properties, StringComparer.Ordinal),
-        actor is null ? new Dictionary<string, object?>() : new Dictionary<string, object?>(actor.Properties, StringComparer.Ordinal),
-        room.MasterActor,
-        [.. room.Objects.Values.Select(o => new RoomObjectSnapshot(o.ViewId, o.OwnerActor, o.TemplateName, o.Data))],
-        _clock.Now);
-
-    private void Expire()
-    {
-        var now = _clock.Now;
-        List<ServerSession>? late = null;
-        foreach (var session in _sessions.Values)
-        {
-            if (session.State != SessionState.Ready && now - session.ConnectedAt > _options.HandshakeTimeoutSeconds)
-            {
-                (late ??= []).Add(session);
-            }
-        }
-
-        foreach (var session in late ?? [])
-        {
-            Close(session, "handshake timed out");
-        }
-
-        List<ServerRoom>? empty = null;
-        foreach (var room in _roomOrder)
-        {
-            ExpireInactive(room, now);
-            if (room.ActiveCount == 0 && now - room.EmptySince >= room.EmptyRoomTtlMs / 1000.0)
-            {
-                (empty ??= []).Add(room);
-            }
-        }
-
-        foreach (var room in empty ?? [])
-        {
-            RemoveRoom(room);
-        }
-    }
-
-    private void Send(ServerSession session, ServerMessage message) =>
-        SendBytes(session, WireCodec.Encode(message), DeliveryChannel.Reliable);
-
-    private void TrySend(ServerSession session, ServerMessage message)
-    {
-        try
-        {
-            Send(session, message);
-        }
-        catch (ArgumentException e)
-        {
-            Refuse(session, ErrorCode.MessageTooLarge, e.Message);
-        }
-    }
-
-    private void SendBytes(ServerSession session, byte[] bytes, DeliveryChannel channel)
-    {
-        Interlocked.Increment(ref _messagesOut);
-        _transport.Send(session.ConnectionId, bytes, channel);
-    }
-
-    private void Refuse(ServerSession session, ErrorCode code, string message)
-    {
-        // Refusals of frequent messages (states, floods) are reported at most a few times a second.
-        var now = _clock.Now;
-        if ((code is ErrorCode.RateLimited || message.StartsWith("state", StringComparison.Ordinal)) && now - session.LastErrorAt < 0.25)
-        {
-            return;
-        }
-
-        session.LastErrorAt = now;
-        Send(session, new ErrorReply { Code = code, Message = message });
-    }
-
-    private void Close(ServerSession session, string reason)
-    {
-        if (!_sessions.Remove(session.ConnectionId))
-        {
-            return;
-        }
-
-        Log($"closing connection {session.ConnectionId} ({session.UserId}): {reason}");
-        LeaveCurrentRoom(session, becomeInactive: false, notifyLeaver: false);
-        _transport.Disconnect(session.ConnectionId, reason);
-    }
-
-    private void Log(string line) => _options.Log?.Invoke(line);
-
-    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
-    private static partial Regex WebRpcName();
 }

@@ -69,4 +69,31 @@ internal sealed class ServerRoom
 
     /// <summary>The actor that controls an object: its owner, or the master for a room object.</summary>
     public int ControllerOf(ServerObject obj) => obj.OwnerActor == 0 ? MasterActor : obj.OwnerActor;
+
+    /// <summary>Whether the cache holds as many entries or bytes as the options allow.</summary>
+    public bool IsCacheFull(RoomServerOptions options) => Cache.Count >= options.MaxRoomCache || CacheBytes >= options.MaxRoomCacheBytes;
+
+    /// <summary>Adds an entry to the cache, replayed to later joiners.</summary>
+    public void AddToCache(CachedMessage entry)
+    {
+        LastCacheSeq = entry.Seq;
+        Cache.Add(entry);
+        CacheBytes += entry.Bytes.Length;
+    }
+
+    /// <summary>Removes an object and the cache entries about it (its creation, its buffered calls).</summary>
+    public void RemoveObject(ServerObject obj)
+    {
+        Objects.Remove(obj.ViewId);
+        Cache.RemoveAll(c =>
+        {
+            if (c.ViewId != obj.ViewId)
+            {
+                return false;
+            }
+
+            CacheBytes -= c.Bytes.Length;
+            return true;
+        });
+    }
 }

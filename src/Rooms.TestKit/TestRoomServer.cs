@@ -2,7 +2,7 @@ using Rooms.Client;
 using Rooms.Server;
 using Rooms.Transport;
 
-namespace Rooms.Testing;
+namespace Rooms.TestKit;
 
 /// <summary>
 /// A room server and any number of clients in one process over the loopback transport, stepped

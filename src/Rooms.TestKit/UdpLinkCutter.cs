@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Rooms.Testing;
+namespace Rooms.TestKit;
 
 /// <summary>
 /// A UDP relay on a free loopback port between one client and a room server that can cut the link for a while:

@@ -212,7 +212,11 @@ public sealed class RoomsBenchmark
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet" && Assembly.GetEntryAssembly()?.Location is { Length: > 0 } entry)
+        // Run as `dotnet dovra-birds.dll`, a child needs the same entry assembly (started any other way, single-file
+        // included, the process itself is the program). Its path is built from the app folder: an assembly's own
+        // location is empty in a single-file app.
+        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet" && Assembly.GetEntryAssembly()?.GetName().Name is { Length: > 0 } name
+            && Path.Combine(AppContext.BaseDirectory, name + ".dll") is var entry && File.Exists(entry))
         {
             start.ArgumentList.Add(entry);
         }

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Rooms.Testing;
+namespace Rooms.TestKit;
 
 /// <summary>A throw-away redis-server on a free loopback port, with nothing saved to disk.</summary>
 public sealed class RedisTestServer : IDisposable

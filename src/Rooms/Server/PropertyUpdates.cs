@@ -1,0 +1,115 @@
+using Rooms.Wire;
+
+namespace Rooms.Server;
+
+/// <summary>
+/// Changes to what a room and its players hold: room properties (any player), player properties (one's own, or
+/// anyone's by the master; forwarded to the web hook when asked), the room's open, visible and size settings and its
+/// level (the master only). Every change is told to every player, the writer included, and matchmaking properties
+/// reach the directory.
+/// </summary>
+internal sealed class PropertyUpdates
+{
+    private readonly ServerContext _context;
+    private readonly RoomListings _listings;
+    private readonly PropertyTables _tables;
+    private readonly WebCalls _webCalls;
+
+    public PropertyUpdates(ServerContext context, RoomListings listings, PropertyTables tables, WebCalls webCalls)
+    {
+        _context = context;
+        _listings = listings;
+        _tables = tables;
+        _webCalls = webCalls;
+    }
+
+    public Refusal? CheckRoomProperties(RoomSender sender, SetRoomProperties set) =>
+        _tables.Accepts(sender.Room.Properties, set.Properties ?? [])
+            ? null
+            : new Refusal(ErrorCode.InvalidArgument, "invalid or too many room properties");
+
+    public void OnSetRoomProperties(RoomSender sender, SetRoomProperties set)
+    {
+        var room = sender.Room;
+        var changes = set.Properties ?? [];
+        PropertyTables.Merge(room.Properties, changes);
+        _context.Outbox.Broadcast(room, new RoomPropertiesChanged { Changed = changes, SenderActor = sender.Actor.Number });
+        if (changes.Keys.Any(room.MatchKeys.Contains))
+        {
+            _listings.Publish(room);
+        }
+    }
+
+    public Refusal? CheckRoomState(RoomSender sender, SetRoomState state)
+    {
+        if (!sender.IsMaster)
+        {
+            return new Refusal(ErrorCode.NotAllowed, "only the master client opens, closes, hides or resizes the room");
+        }
+
+        return state.MaxPlayers is < 0 or > 1000
+            ? new Refusal(ErrorCode.InvalidArgument, "max players must be 0 (no limit) to 1000")
+            : null;
+    }
+
+    public void OnSetRoomState(RoomSender sender, SetRoomState state)
+    {
+        var room = sender.Room;
+        room.IsOpen = state.IsOpen ?? room.IsOpen;
+        room.IsVisible = state.IsVisible ?? room.IsVisible;
+        room.MaxPlayers = state.MaxPlayers ?? room.MaxPlayers;
+        _context.Outbox.Broadcast(room, new RoomStateChanged { IsOpen = room.IsOpen, IsVisible = room.IsVisible, MaxPlayers = room.MaxPlayers });
+        _listings.Publish(room);
+    }
+
+    public Refusal? CheckPlayerProperties(RoomSender sender, SetPlayerProperties set)
+    {
+        if (set.ActorNumber != sender.Actor.Number && !sender.IsMaster)
+        {
+            return new Refusal(ErrorCode.NotAllowed, "only the master client sets another player's properties");
+        }
+
+        if (!sender.Room.Actors.TryGetValue(set.ActorNumber, out var target) || !target.IsActive)
+        {
+            return new Refusal(ErrorCode.InvalidArgument, $"no player {set.ActorNumber} in the room");
+        }
+
+        return _tables.Accepts(target.Properties, set.Properties ?? [])
+            ? null
+            : new Refusal(ErrorCode.InvalidArgument, "invalid or too many player properties");
+    }
+
+    public void OnSetPlayerProperties(RoomSender sender, SetPlayerProperties set)
+    {
+        if (!sender.Room.Actors.TryGetValue(set.ActorNumber, out var target))
+        {
+            return;
+        }
+
+        var changes = set.Properties ?? [];
+        PropertyTables.Merge(target.Properties, changes);
+        _context.Outbox.Broadcast(sender.Room, new PlayerPropertiesChanged { ActorNumber = target.Number, Changed = changes, SenderActor = sender.Actor.Number });
+        if (set.ForwardToWebHook)
+        {
+            _webCalls.ForwardPlayerProperties(sender.Room, sender.Actor, target.Number, changes);
+        }
+    }
+
+    public Refusal? CheckLevel(RoomSender sender, LoadLevel load)
+    {
+        if (!sender.IsMaster)
+        {
+            return new Refusal(ErrorCode.NotAllowed, "only the master client sets the room's level");
+        }
+
+        return string.IsNullOrEmpty(load.Level) || load.Level.Length > 128
+            ? new Refusal(ErrorCode.InvalidArgument, "a level name is 1 to 128 characters")
+            : null;
+    }
+
+    public void OnLoadLevel(RoomSender sender, LoadLevel load)
+    {
+        sender.Room.Level = load.Level!;
+        _context.Outbox.Broadcast(sender.Room, new LevelLoaded { Level = load.Level }, except: sender.Actor.Number);
+    }
+}

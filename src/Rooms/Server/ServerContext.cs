@@ -1,0 +1,31 @@
+using Rooms.Transport;
+
+namespace Rooms.Server;
+
+/// <summary>What every part of the room server works with: the clock, the options, the outbox, the work that comes back from other threads, the shutdown signal and the log.</summary>
+internal sealed class ServerContext
+{
+    public ServerContext(IRoomClock clock, RoomServerOptions options, ServerOutbox outbox, CancellationToken shutdown)
+    {
+        Clock = clock;
+        Options = options;
+        Outbox = outbox;
+        Shutdown = shutdown;
+    }
+
+    public IRoomClock Clock { get; }
+
+    /// <summary>The shared clock of every room, in seconds.</summary>
+    public double Now => Clock.Now;
+
+    public RoomServerOptions Options { get; }
+
+    public ServerOutbox Outbox { get; }
+
+    public ServerCompletions Completions { get; } = new();
+
+    /// <summary>Cancelled when the server is disposed: the calls it started elsewhere need not finish.</summary>
+    public CancellationToken Shutdown { get; }
+
+    public void Log(string line) => Options.Log?.Invoke(line);
+}
