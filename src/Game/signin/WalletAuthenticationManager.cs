@@ -8,7 +8,9 @@ namespace Utils;
 /// The wallet sign-in: derives the sign-in state from the wallet session and the stored signature and
 /// announces each change (on every physics step and after each step of its own), asks the connected
 /// wallet to sign the greeting, stores the signature and signs in to the game server, and watches a
-/// signing request so that a wallet that never answers is disconnected after 11 seconds.
+/// signing request so that one that never reaches the wallet is given up after 11 seconds. Once the
+/// wallet has the request, its person takes the time they need; a refusal, an expiry, a lost relay or
+/// Cancel close the session at once, so Connect works again.
 /// Lives in the "CryptoLogic" scene and survives every scene change; a second copy destroys itself.
 /// </summary>
 public sealed class WalletAuthenticationManager : Component
@@ -200,9 +202,10 @@ public sealed class WalletAuthenticationManager : Component
 
     private void OnSessionDisconnected()
     {
-        // The wallet ended the session: a signed-in player is signed out; a sign-in in progress ends.
-        // A disconnect of our own signs out once, at its end.
-        if (!_disconnecting && (Session.IsAuthenticated || _waitingSignResult || _connecting))
+        // The wallet ended the session: a sign-in in progress ends. A signed-in player stays signed in (the stored
+        // signature is what identifies them); the next chain write connects the wallet again. A disconnect of our
+        // own signs out once, at its end.
+        if (!_disconnecting && !Session.IsAuthenticated && (_waitingSignResult || _connecting))
         {
             DisConnected();
         }
@@ -211,7 +214,13 @@ public sealed class WalletAuthenticationManager : Component
     private async Task OnWalletConnectedAsync()
     {
         var account = Wallet?.IsConnected == true ? Wallet.Accounts.FirstOrDefault() : null;
-        if (!string.IsNullOrEmpty(account))
+        if (!string.IsNullOrEmpty(account) && Session.IsAuthenticated && !string.Equals(account, Session.AccountNumber, StringComparison.OrdinalIgnoreCase))
+        {
+            // The stored signature belongs to the stored address: a wallet reconnected with another account does not
+            // take over the signed-in player's identity.
+            App.Log.Warning($"The wallet connected {account}; {Session.AccountNumber} stays signed in.");
+        }
+        else if (!string.IsNullOrEmpty(account))
         {
             Session.AccountNumber = account;
         }
@@ -233,12 +242,30 @@ public sealed class WalletAuthenticationManager : Component
         while (string.IsNullOrWhiteSpace(_signResult) && _waitingSignResult)
         {
             StartRoutine(SigningWatchdog());
-            _signResult = await PersonalSign(Greeting, 0);
+            try
+            {
+                _signResult = await PersonalSign(Greeting, 0);
+            }
+            catch (WalletWaitEndedException e)
+            {
+                // Expired, relay lost or cancelled while the person had the request: ended at once, in words on the banner.
+                App.Log.Info($"Signing ended: {e.End}");
+                _waitingSignResult = false;
+                StartDisconnecting();
+                return;
+            }
         }
 
+        var stillWaiting = _waitingSignResult;
         _waitingSignResult = false;
         if (_signResult == Declined)
         {
+            // The person refused: the session is closed now, so Connect works again at once.
+            if (stillWaiting)
+            {
+                StartDisconnecting();
+            }
+
             UpdateState();
             return;
         }
@@ -248,7 +275,10 @@ public sealed class WalletAuthenticationManager : Component
         UpdateState();
     }
 
-    /// <summary>Counts game seconds while no signature is stored; at the eleventh it disconnects, whatever came meanwhile.</summary>
+    /// <summary>
+    /// Counts game seconds while no signature is stored and the request has not reached the wallet's person; at the
+    /// eleventh it disconnects, whatever came meanwhile. Seconds in which the person has the request do not count.
+    /// </summary>
     private System.Collections.IEnumerator SigningWatchdog()
     {
         RunningWatchdogs++;
@@ -258,6 +288,11 @@ public sealed class WalletAuthenticationManager : Component
             while (string.IsNullOrWhiteSpace(Session.Signature))
             {
                 yield return new WaitForSeconds(1f);
+                if (Wallet?.WaitingFor == WalletWait.Signature)
+                {
+                    continue;
+                }
+
                 counter++;
                 if (counter >= WatchdogSeconds)
                 {

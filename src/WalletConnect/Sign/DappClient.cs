@@ -62,14 +62,15 @@ public sealed class DappClient : SignPeer
         }
     }
 
-    /// <summary>When the pairing waiting for a wallet expires (Unix seconds), or null when none is prepared.</summary>
-    public long? PendingExpiry
+    /// <summary>How long the pairing waiting for a wallet stays valid, or null when none is prepared (or it expired).</summary>
+    public TimeSpan? PendingExpiresIn
     {
         get
         {
+            var now = Time.GetUtcNow();
             lock (Gate)
             {
-                return _pairing?.Expiry;
+                return _pairing is not null && !_pairing.IsExpired(now) ? DateTimeOffset.FromUnixTimeSeconds(_pairing.Expiry) - now : null;
             }
         }
     }

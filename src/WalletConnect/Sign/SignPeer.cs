@@ -112,7 +112,7 @@ public abstract class SignPeer : IAsyncDisposable
             }
             catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
             {
-                throw new WalletRequestException(0, $"The peer did not answer {method.Name} in time.");
+                throw new WalletRequestException(0, $"The peer did not answer {method.Name} in time.", timedOut: true);
             }
         }
         finally
