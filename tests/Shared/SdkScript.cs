@@ -108,12 +108,12 @@ internal sealed class SdkScript : IDisposable
         }
     }
 
-    /// <summary>True when an event of that name arrived (handed out or not).</summary>
-    public bool Saw(string name)
+    /// <summary>True when an event of that name (and matching <paramref name="match"/>) arrived, handed out or not.</summary>
+    public bool Saw(string name, Func<JsonObject, bool>? match = null)
     {
         lock (_events)
         {
-            return _events.Exists(e => e["event"]?.GetValue<string>() == name);
+            return _events.Exists(e => e["event"]?.GetValue<string>() == name && (match is null || match(e)));
         }
     }
 
@@ -132,8 +132,8 @@ internal sealed class SdkScript : IDisposable
             // Already gone.
         }
 
+        // The semaphore is left to the collector: the process's reader threads may still release it after this.
         _process.Dispose();
-        _arrived.Dispose();
     }
 
     private static string FindRoot()

@@ -40,6 +40,28 @@ internal sealed class CryptoLogicRig : IDisposable
         Step();
     }
 
+    /// <summary>
+    /// A rig whose client speaks the real sign protocol through the relay at <paramref name="relayUrl"/>, keeping its
+    /// session in <paramref name="credentials"/>; <paramref name="launcher"/> is its deep link to the wallet.
+    /// </summary>
+    public static CryptoLogicRig WithWalletConnect(string relayUrl, IWalletLauncher launcher, string credentials, Uri? gameServer = null, bool proposeCall = false) =>
+        new(new PendingWallet(), app =>
+        {
+            var store = new ProtectedCredentialStore(credentials);
+            app.Services.Set(store);
+            app.Services.Set(launcher);
+            var dapp = new WalletConnect.Sign.DappClient(new WalletConnect.Sign.DappClientOptions
+            {
+                RelayUrl = relayUrl,
+                Metadata = new WalletConnect.Sign.PeerMetadata("Dovra Birds", string.Empty, string.Empty, []),
+                Store = new CredentialSecretStore(store),
+                UseProposeSessionCall = proposeCall,
+            });
+            var client = new WalletConnectClient(dapp, app.SynchronizationContext, launcher, app.Log);
+            app.Services.Set<IWalletConnection>(client);
+            app.Services.Set<IWalletClient>(client);
+        }, gameServer);
+
     public HeadlessHost Host { get; } = new(1.0 / 50.0);
 
     public App App { get; }

@@ -51,22 +51,7 @@ public sealed class WalletRoadTests : IDisposable
     {
         var link = new InProcessLauncher(wallet);
         launcher = link;
-        var credentials = Path.Combine(_folder.Path, "game-protected");
-        return new CryptoLogicRig(new PendingWallet(), app =>
-        {
-            var store = new ProtectedCredentialStore(credentials);
-            app.Services.Set(store);
-            app.Services.Set<IWalletLauncher>(link);
-            var dapp = new DappClient(new DappClientOptions
-            {
-                RelayUrl = relayUrl,
-                Metadata = new PeerMetadata("Dovra Birds", string.Empty, string.Empty, []),
-                Store = new CredentialSecretStore(store),
-            });
-            var client = new WalletConnectClient(dapp, app.SynchronizationContext, link, app.Log);
-            app.Services.Set<IWalletConnection>(client);
-            app.Services.Set<IWalletClient>(client);
-        }, gameServer);
+        return CryptoLogicRig.WithWalletConnect(relayUrl, link, Path.Combine(_folder.Path, "game-protected"), gameServer);
     }
 
     [Fact]
