@@ -7,7 +7,13 @@ namespace Game.Tests.Signin.Wallet;
 /// <summary>A wallet client under the test's control: whether the relay is up, a link ready, the wallet approving, what it signs.</summary>
 internal sealed class ScriptedWallet : IWalletConnection
 {
-    public EthECKey Key { get; } = EthECKey.GenerateKey();
+    public EthECKey Key { get; init; } = EthECKey.GenerateKey();
+
+    /// <summary>The account the wallet connects with (its key's address unless set).</summary>
+    public string? Account { get; set; }
+
+    /// <summary>What a transaction request does (none: it is refused as unsupported).</summary>
+    public Func<TransactionInput, Task<string>>? Send { get; set; }
 
     public int ChainId { get; set; }
 
@@ -33,7 +39,7 @@ internal sealed class ScriptedWallet : IWalletConnection
 
     public int Prepares { get; private set; }
 
-    public IReadOnlyList<string> Accounts => IsConnected ? [Key.GetPublicAddress()] : [];
+    public IReadOnlyList<string> Accounts => IsConnected ? [Account ?? Key.GetPublicAddress()] : [];
 
     public IReadOnlyList<WalletEntry> Wallets { get; } = [WalletEntry.Desktop, WalletEntry.Phone];
 
@@ -170,5 +176,5 @@ internal sealed class ScriptedWallet : IWalletConnection
     }
 
     public Task<string> SendTransactionAsync(TransactionInput transaction, CancellationToken cancellationToken = default) =>
-        throw new NotSupportedException();
+        Send?.Invoke(transaction) ?? throw new NotSupportedException();
 }
