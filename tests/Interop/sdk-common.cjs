@@ -43,6 +43,8 @@ function onLines(handler) {
     const text = line.trim();
     if (text.length > 0) Promise.resolve(handler(text)).catch((e) => emit("error", { message: String(e && e.message || e) }));
   });
+  // The end of the input ends the script (the sign-in it was piped from has finished).
+  lines.on("close", () => setTimeout(() => process.exit(0), 500));
   return lines;
 }
 
