@@ -1,15 +1,23 @@
 // The official SDK as a wallet: pairs with the link given (--uri, or a line holding "wc:" on stdin), approves or
 // rejects the proposal, answers personal_sign with its key (eth_sendTransaction goes to --chain-rpc, where the
 // account is unlocked), after --delay seconds per prompt as a person reading and deciding would. Commands on stdin:
-// "ping", "extend", "delete", "quit". Every event goes to stdout as one JSON line.
-//   node sdk-wallet.cjs --relay ws://127.0.0.1:5080/relay [--uri wc:…] [--key HEX] [--connect approve|reject]
+// "ping", "extend", "delete", "quit". Without --relay it takes the relay from a line "relay: URL" on stdin (what
+// `dovra-birds sign-in --headless --print-uri` prints before its link). Every event goes to stdout as one JSON line.
+//   node sdk-wallet.cjs [--relay ws://127.0.0.1:5080/relay] [--uri wc:…] [--key HEX] [--connect approve|reject]
 //        [--sign approve|reject] [--delay SECONDS] [--chain-rpc URL] [--chain 137] [--sdk DIR]
 "use strict";
 const { parseArgs, sdkRequire, emit, onLines, sleep, signer, initClient } = require("./sdk-common.cjs");
 
 async function main() {
   const args = parseArgs(process.argv.slice(2));
-  if (!args.relay) throw new Error("--relay URL is needed");
+  const early = [];
+  let deliver = (line) => early.push(line);
+  onLines((line) => deliver(line));
+  if (!args.relay) {
+    args.relay = await new Promise((resolve) => {
+      deliver = (line) => (line.startsWith("relay: ") ? resolve(line.slice(7).trim()) : early.push(line));
+    });
+  }
   const req = sdkRequire(args);
   const { getSdkError } = req("@walletconnect/utils");
   const key = signer(req, args.key);
@@ -71,7 +79,7 @@ async function main() {
   client.on("session_ping", ({ topic: on }) => emit("pinged", { topic: on }));
 
   const pair = async (uri) => { emit("pairing", { uri }); await client.pair({ uri }); };
-  onLines(async (line) => {
+  const handle = async (line) => {
     if (line.includes("wc:")) return pair(line.slice(line.indexOf("wc:")).trim());
     if (line === "quit") process.exit(0);
     if (!["ping", "extend", "delete"].includes(line)) return emit("ignored", { line });
@@ -80,8 +88,10 @@ async function main() {
     else if (line === "extend") { const { acknowledged } = await client.extend({ topic }); await acknowledged(); emit("extended", { expiry: client.session.get(topic).expiry }); }
     else if (line === "delete") { await client.disconnect({ topic, reason: getSdkError("USER_DISCONNECTED") }); emit("deleted", { topic, by: "self" }); topic = null; }
     else emit("ignored", { line });
-  });
+  };
+  deliver = (line) => handle(line).catch((e) => emit("error", { message: String(e && e.message || e) }));
   if (typeof args.uri === "string") await pair(args.uri);
+  for (const line of early.splice(0)) deliver(line);
 }
 
 main().catch((e) => { emit("error", { message: String(e && e.stack || e) }); process.exit(1); });
