@@ -81,7 +81,8 @@ public sealed class WalletAuthenticationManager : Component
     {
         _connecting = true;
         UpdateState();
-        var manager = _walletConnectionManager ?? WalletConnectionManager.Instance;
+        // The live panel: a second copy of the scene that destroyed itself may have been the one found at start.
+        var manager = _walletConnectionManager is { IsDestroyed: false } found ? found : WalletConnectionManager.Instance;
         var connected = manager is not null && await manager.ConnectToWallet();
         if (!connected)
         {
@@ -172,7 +173,7 @@ public sealed class WalletAuthenticationManager : Component
             return;
         }
 
-        _walletConnectionManager = GameObject.FindObjectOfType<WalletConnectionManager>();
+        _walletConnectionManager = WalletConnectionManager.Instance ?? GameObject.FindObjectOfType<WalletConnectionManager>();
         App.Log.Info("Get state");
         UpdateState();
         App.Log.Info("State received");

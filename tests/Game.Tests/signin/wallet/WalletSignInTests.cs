@@ -89,6 +89,25 @@ public sealed class WalletSignInTests
     }
 
     [Fact]
+    public void ConnectWorksWhenTheSceneWasLoadedTwiceBeforeItsFirstFrame()
+    {
+        // the copy that destroys itself must not be the wallet panel the sign-in connects through
+        var wallet = new ScriptedWallet { ApproveOnOpen = false };
+        using var rig = new CryptoLogicRig(wallet, loads: 2);
+        rig.Step(2);
+        using (rig.App.Enter())
+        {
+            _ = rig.Manager.StartConnecting();
+        }
+
+        Assert.True(rig.RunUntil(() => wallet.Opened.Count == 1));
+        rig.Step(100);
+        Assert.Equal(State.Connecting, rig.Manager.CurrentState);
+        wallet.Approve();
+        Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.Authenticated && rig.Session.Id == "user-7"));
+    }
+
+    [Fact]
     public void AStoredSignatureIsAuthenticatedAtOnceWithoutASigningRequest()
     {
         var wallet = new ScriptedWallet { IsReadyForUserPrompt = false };
