@@ -100,7 +100,7 @@ public static class CryptoLogicScene
         qr.CopyCaption = Caption(copy);
         connection.Panel = panel;
 
-        // The wallet's banner, at the bottom edge above everything, the phone panel included.
+        // The wallet's banner, at the bottom edge below the phone panel's card, above everything.
         var bannerPanel = Panel(overlay.Transform, "Wallet Prompt", Theme.Card with { Fill = Theme.Ink }, new Vector2(1100, 96), Anchor.Bottom, new Vector2(0, 14));
         var message = Label(bannerPanel.Transform, "Message", string.Empty, Theme.Heading.WithSize(36f), new Vector2(800, 80), Anchor.Left, new Vector2(24, 0));
         var action = Button(bannerPanel.Transform, "Action", WalletPromptBanner.CancelText, Theme.Quiet with { CaptionSize = 30f }, new Vector2(220, 72), Anchor.Right, new Vector2(-14, 0));

@@ -54,6 +54,13 @@ public sealed class WalletConnectionManager : Component
             AttemptEnded?.Invoke(true);
             return true;
         }
+        catch (WalletWaitEndedException e) when (e.End == WalletWaitEnd.Cancelled)
+        {
+            // The player's own choice, not a failure of the wallet.
+            App.Log.Info("Wallet connection cancelled");
+            AttemptEnded?.Invoke(false);
+            return false;
+        }
         catch (Exception e)
         {
             App.Log.Info("Wallet connection failed");

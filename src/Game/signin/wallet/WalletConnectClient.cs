@@ -65,7 +65,7 @@ public sealed class WalletConnectClient : IWalletConnection, IAsyncDisposable
             Metadata = new PeerMetadata(settings.AppName, settings.AppDescription, settings.AppUrl, []),
             Store = new CredentialSecretStore(GameServerServices.Credentials(app)),
         });
-        var client = new WalletConnectClient(dapp, app.SynchronizationContext, app.Services.Get<IWalletLauncher>(() => new DesktopWalletLauncher(app.Log, settings.RelayUrl)), app.Log);
+        var client = new WalletConnectClient(dapp, app.SynchronizationContext, app.Services.Get<IWalletLauncher>(() => new DesktopWalletLauncher(app.Log, settings.RelayUrl, () => Contracts.ChainStatus.For(app).RpcUrl)), app.Log);
         app.Services.Set<IWalletConnection>(client);
         app.Services.Set<IWalletClient>(client);
         app.Quitting += () => _ = client.DisposeAsync().AsTask();
