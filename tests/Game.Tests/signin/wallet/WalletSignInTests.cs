@@ -210,6 +210,9 @@ public sealed class WalletSignInTests
         Assert.True(connect.Interactable);
         Assert.Equal(words, banner.Shown);
         Assert.Equal([(WalletWait.Connection, end)], wallet.Ended);
+
+        // the player's own Cancel is no failure of the wallet (no error, no error banner)
+        Assert.Equal(end != WalletWaitEnd.Cancelled, rig.Lines.Exists(l => l.StartsWith("Wallet connection failed", StringComparison.Ordinal)));
     }
 
     [Theory]
