@@ -180,7 +180,7 @@ public sealed class WalletSignInTests
     [InlineData(WalletWaitEnd.Cancelled, null)]
     public void AConnectionWaitThatEndsWithoutApprovalComesBackAtOnceAndConnectWorksAgain(WalletWaitEnd end, string? words)
     {
-        var wallet = new ScriptedWallet { ApproveOnOpen = false };
+        var wallet = new ScriptedWallet { ApproveOnOpen = false, SelectedWallet = WalletEntry.Phone };
         using var rig = new CryptoLogicRig(wallet);
         var (button, connect) = ConnectWidget(rig);
         var banner = rig.Parts!.PromptBanner;
@@ -192,6 +192,7 @@ public sealed class WalletSignInTests
 
         rig.Step(600); // 12 s of frames: past the machine's limit, the person still has the prompt
         Assert.Equal(State.Connecting, rig.Manager.CurrentState);
+        Assert.True(rig.Parts.QrPanel.Panel!.ActiveSelf);
         if (end == WalletWaitEnd.Cancelled)
         {
             using (rig.App.Enter())
@@ -210,6 +211,7 @@ public sealed class WalletSignInTests
         Assert.True(connect.Interactable);
         Assert.Equal(words, banner.Shown);
         Assert.Equal([(WalletWait.Connection, end)], wallet.Ended);
+        Assert.False(rig.Parts.QrPanel.Panel.ActiveSelf);
 
         // the player's own Cancel is no failure of the wallet (no error, no error banner)
         Assert.Equal(end != WalletWaitEnd.Cancelled, rig.Lines.Exists(l => l.StartsWith("Wallet connection failed", StringComparison.Ordinal)));
