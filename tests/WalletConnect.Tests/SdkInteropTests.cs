@@ -120,13 +120,13 @@ public sealed class SdkInteropTests : IDisposable
         await app.StartAsync();
         using var wallet = SdkScript.Start("sdk-wallet.cjs", "--relay", relay.Url, refused, "reject");
         await wallet.NextAsync("ready");
-        var rejected = false;
-        app.ProposalRejected += () => rejected = true;
+        var rejected = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        app.ProposalRejected += () => rejected.TrySetResult();
         wallet.Send(await app.PrepareAsync());
         if (refused == "--connect")
         {
             await Assert.ThrowsAsync<WalletRequestException>(() => app.WaitForSessionAsync().WaitAsync(TimeSpan.FromSeconds(60)));
-            Assert.True(rejected);
+            await rejected.Task.WaitAsync(TimeSpan.FromSeconds(60));
             Assert.Null(app.Session);
             return;
         }

@@ -357,8 +357,9 @@ public sealed class DappClient : SignPeer
             DropKey(pairing.Topic);
             Save();
             await Relay!.UnsubscribeAsync(pairing.Topic);
-            settled.TrySetException(new WalletRequestException(response.Error?.Code ?? 0, response.Error?.Message ?? "The wallet's answer names no key."));
+            // Told before the waiter wakes, so whoever awaits the session sees the refusal announced already.
             ProposalRejected?.Invoke();
+            settled.TrySetException(new WalletRequestException(response.Error?.Code ?? 0, response.Error?.Message ?? "The wallet's answer names no key."));
             return;
         }
 
