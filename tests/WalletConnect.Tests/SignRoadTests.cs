@@ -226,6 +226,13 @@ public sealed class SignRoadTests : IDisposable
         Assert.ThrowsAny<System.Security.Cryptography.CryptographicException>(() => keystore.Unlock("wrong"));
         Assert.Equal(address, keystore.Import(key.GetPrivateKeyAsBytes(), "secret"));
         Assert.Single(keystore.Addresses);
+
+        // a key whose address starts with a zero digit is found again too
+        var zeroKey = Enumerable.Range(0, 10_000).Select(_ => EthECKey.GenerateKey())
+            .First(k => k.GetPublicAddress()[2] == '0' && k.GetPrivateKeyAsBytes().Length == 32);
+        keystore.Import(zeroKey.GetPrivateKeyAsBytes(), "secret");
+        keystore.Import(zeroKey.GetPrivateKeyAsBytes(), "secret");
+        Assert.Equal(2, keystore.Addresses.Count);
     }
 
     [Fact]
