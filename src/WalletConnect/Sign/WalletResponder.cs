@@ -153,11 +153,15 @@ public sealed class WalletResponder : SignPeer
         MarkHandled(request.Id);
     }
 
-    public async Task RejectRequestAsync(SessionRequest request, string message = SignMethods.UserRejectedMessage, CancellationToken cancellationToken = default)
+    public Task RejectRequestAsync(SessionRequest request, string message = SignMethods.UserRejectedMessage, CancellationToken cancellationToken = default) =>
+        FailRequestAsync(request, SignMethods.UserRejectedCode, message, cancellationToken);
+
+    /// <summary>Answers the request with an error of <paramref name="code"/> (a refusal is <see cref="RejectRequestAsync"/>).</summary>
+    public async Task FailRequestAsync(SessionRequest request, long code, string message, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(request);
         var method = SignMethods.SessionRequest;
-        await RespondErrorAsync(request.Topic, request.Id, SignMethods.UserRejectedCode, message, method.ResponseTtl, method.ResponseTag, cancellationToken);
+        await RespondErrorAsync(request.Topic, request.Id, code, message, method.ResponseTtl, method.ResponseTag, cancellationToken);
         MarkHandled(request.Id);
     }
 

@@ -279,6 +279,11 @@ public sealed class WalletConnectClient : IWalletConnection, IAsyncDisposable
             end = WalletWaitEnd.Expired;
             throw new WalletWaitEndedException(kind, end);
         }
+        catch (WalletRequestException)
+        {
+            end = WalletWaitEnd.Failed;
+            throw;
+        }
         catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested && _waitCancel == wait)
         {
             end = _waitCancelledAs;

@@ -17,4 +17,7 @@ public enum WalletWaitEnd
 
     /// <summary>The player pressed Cancel in the game.</summary>
     Cancelled = 4,
+
+    /// <summary>The person approved, but the wallet could not carry the request out (a transaction it could not broadcast).</summary>
+    Failed = 5,
 }

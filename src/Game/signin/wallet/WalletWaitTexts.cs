@@ -28,6 +28,8 @@ public static class WalletWaitTexts
         (WalletWait.Connection, WalletWaitEnd.Expired) => "The connection request expired in the wallet. Press Connect to try again.",
         (_, WalletWaitEnd.Expired) => "The wallet did not answer in time.",
         (_, WalletWaitEnd.RelayLost) => "The connection to the wallet relay was lost.",
+        (WalletWait.Transaction, WalletWaitEnd.Failed) => "The wallet could not send the transaction.",
+        (_, WalletWaitEnd.Failed) => "The wallet could not carry out the request.",
         _ => null,
     };
 }
