@@ -19,11 +19,10 @@ public sealed partial class WalletSignInTests : IDisposable
     [InlineData("none")]
     public async Task TheHeadlessWalletSignsTheGameInOrLeavesItSignedOut(string approve)
     {
-        var port = FreePort();
-        using var server = new GameProcess("game-server", "--urls", $"http://127.0.0.1:{port}", "--database", Path.Combine(_folder, "game-server.db"));
-        var relayUrl = $"ws://127.0.0.1:{port}/relay";
         using var health = new HttpClient();
-        Assert.True(await Until(() => Healthy(health, port), 60), server.Output);
+        var (server, port) = await StartGameServer(health);
+        using var serverProcess = server;
+        var relayUrl = $"ws://127.0.0.1:{port}/relay";
 
         var report = Path.Combine(_folder, "report.json");
         using var signIn = new GameProcess("sign-in", "--headless", "--game-server", $"http://127.0.0.1:{port}", "--print-uri", "--report", report, "--timeout", approve == "all" ? "40" : "15");
@@ -50,6 +49,28 @@ public sealed partial class WalletSignInTests : IDisposable
             Assert.Equal(string.Empty, json.GetProperty("walletId").GetString());
             Assert.Equal(string.Empty, json.GetProperty("userId").GetString());
             Assert.Contains("Refused the connection", wallet.Output, StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>
+    /// A game server on a free port; a port that another process took between the probe and the bind (the machine
+    /// runs other tests too) is given up for a new one.
+    /// </summary>
+    private async Task<(GameProcess Server, int Port)> StartGameServer(HttpClient health)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var port = FreePort();
+            var server = new GameProcess("game-server", "--urls", $"http://127.0.0.1:{port}", "--database", Path.Combine(_folder, $"game-server-{attempt}.db"));
+            var up = await Until(() => server.ExitCode is not null || Healthy(health, port), 60);
+            if (up && server.ExitCode is null)
+            {
+                return (server, port);
+            }
+
+            var output = server.Output;
+            server.Dispose();
+            Assert.True(attempt < 5 && output.Contains("address already in use", StringComparison.Ordinal), output);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using WalletConnect.Protocol;
+using WalletConnect.Sign;
 
 namespace WalletConnect.Tests;
 
@@ -181,9 +182,44 @@ public class ProtocolVectorTests
         var error = JsonRpcMessage.Parse(JsonRpcMessage.ErrorResponse(id, 5000, "User rejected."));
         Assert.Equal(new JsonRpcError(5000, "User rejected."), error.Error);
 
-        foreach (var bad in new[] { "[]", "{}", "{\"id\":1.5}", "{\"id\":\"7\"}", "nope", "{\"id\":1,\"method\":3}" })
+        foreach (var bad in new[] { "[]", "{}", "{\"id\":1.5}", "{\"id\":\"7x\"}", "{\"id\":\"\"}", "{\"id\":\"n\"}", "{\"id\":\"-7\"}", "{\"id\":true}", "nope", "{\"id\":1,\"method\":3}" })
         {
             Assert.Throws<FormatException>(() => JsonRpcMessage.Parse(bad));
         }
+    }
+
+    [Theory]
+    [InlineData("{\"id\":1756123456789123,\"jsonrpc\":\"2.0\",\"result\":true}")]
+    [InlineData("{\"id\":\"1756123456789123\",\"jsonrpc\":\"2.0\",\"result\":true}")]
+    [InlineData("{\"id\":\"1756123456789123n\",\"jsonrpc\":\"2.0\",\"error\":{\"code\":5000,\"message\":\"User rejected.\"}}")]
+    public void AnIdInAnyFormAPeerWritesMatchesTheSameRequest(string json)
+    {
+        Assert.Equal(1_756_123_456_789_123, JsonRpcMessage.Parse(json).Id);
+    }
+
+    [Fact]
+    public void PayloadIdsAreSixteenDigitsThatJavaScriptHoldsExactlyAndRelayIdsNineteen()
+    {
+        var now = DateTimeOffset.FromUnixTimeMilliseconds(1_756_123_456_789);
+        for (var i = 0; i < 50; i++)
+        {
+            var payload = JsonRpcIds.NextPayload(now);
+            Assert.InRange(payload, 1_756_123_456_789_000, 1_756_123_456_789_999);
+            Assert.True(payload < 1L << 53);
+            Assert.Equal(16, payload.ToString(System.Globalization.CultureInfo.InvariantCulture).Length);
+            Assert.InRange(JsonRpcIds.Next(now), 1_756_123_456_789_000_000, 1_756_123_456_789_999_999);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, 1_000_000 + SignMethods.SevenDays)] // no expiry, as the SDKs send it: a week from now
+    [InlineData(1_000_000 + 3600L, 1_000_000 + SignMethods.SevenDays / 2)] // not before the expiry it had
+    [InlineData(1_000_000 + SignMethods.SevenDays - 60, 1_000_000 + SignMethods.SevenDays - 60)]
+    [InlineData(1_000_000 + (30 * SignMethods.OneDay), 1_000_000 + SignMethods.SevenDays)] // never past a week from now
+    public void ExtendingASessionTakesItsExpiryOrAWeekFromNow(long? asked, long expected)
+    {
+        var session = new WcSession("t", "k", "p", "pk", new PeerMetadata("w", "", "", []), [], 1_000_000 + (SignMethods.SevenDays / 2));
+        var parameters = asked is { } at ? new System.Text.Json.Nodes.JsonObject { ["expiry"] = at } : new System.Text.Json.Nodes.JsonObject();
+        Assert.Equal(expected, session.ExtendedBy(parameters, DateTimeOffset.FromUnixTimeSeconds(1_000_000)).Expiry);
     }
 }

@@ -226,6 +226,32 @@ public sealed class SignRoadTests : IDisposable
         Assert.ThrowsAny<System.Security.Cryptography.CryptographicException>(() => keystore.Unlock("wrong"));
         Assert.Equal(address, keystore.Import(key.GetPrivateKeyAsBytes(), "secret"));
         Assert.Single(keystore.Addresses);
+
+        // a key whose address starts with a zero digit is found again too
+        var zeroKey = Enumerable.Range(0, 10_000).Select(_ => EthECKey.GenerateKey())
+            .First(k => k.GetPublicAddress()[2] == '0' && k.GetPrivateKeyAsBytes().Length == 32);
+        keystore.Import(zeroKey.GetPrivateKeyAsBytes(), "secret");
+        keystore.Import(zeroKey.GetPrivateKeyAsBytes(), "secret");
+        Assert.Equal(2, keystore.Addresses.Count);
+    }
+
+    [Fact]
+    public async Task AnApprovedTransactionTheWalletCannotBroadcastComesBackAsAFailureNotARefusal()
+    {
+        await using var relay = await WalletRelayServer.StartAsync();
+        await using var app = NewApp(relay.Url, new MemorySecretStore());
+        await app.StartAsync();
+        var responder = new WalletResponder(new WalletResponderOptions { RelayUrl = relay.Url, Metadata = WalletMeta, Store = new MemorySecretStore() });
+        await using var _ = responder;
+        var wallet = new WalletCore(responder, [EthECKey.GenerateKey()], new WalletCoreOptions { ChainId = 137, RpcUrl = "http://127.0.0.1:9/" }) { AutoAnswer = _ => true };
+        await responder.StartAsync();
+        await responder.PairAsync(await app.PrepareAsync());
+        await app.WaitForSessionAsync().WaitAsync(TimeSpan.FromSeconds(10));
+
+        var tx = new JsonObject { ["from"] = wallet.Address, ["to"] = "0x70997970C51812dc3A010C7d01b50e0d17dc79C8", ["value"] = "0x1" };
+        var failed = await Assert.ThrowsAsync<WalletRequestException>(() => app.RequestAsync("eth_sendTransaction", new JsonArray(tx)));
+        Assert.Equal(SignMethods.RequestFailedCode, failed.Code);
+        Assert.StartsWith("The transaction could not be sent", failed.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -17,7 +17,8 @@ namespace DovraBirds.Commands;
 /// the game's side of the wallet sign-in with the real components of the "CryptoLogic" scene. It prints the pairing
 /// link, waits for a wallet to approve and sign the greeting, lets the session sign in to the game server (the one
 /// at --game-server, or one hosted in this process like the game's embedded default), and reports "state",
-/// "walletId", "userId" and the player's birds. The relay is the game server's own unless --relay names another.
+/// "walletId", "userId" and the player's birds. The relay is the game server's own unless --relay names another;
+/// --print-uri prints it ("relay: URL") before the link ("uri: wc:…"), so a wallet reading the output finds both.
 /// Exit code 0 once signed in to the game server.
 /// </summary>
 internal sealed class SignInCommand : ICommand
@@ -193,6 +194,7 @@ internal sealed class SignInCommand : ICommand
                     var state = manager?.CurrentState ?? WalletAuthenticationManager.State.NotReadyToConnect;
                     if (printUri && !printed && wallet.PairingUri is { } uri && state != WalletAuthenticationManager.State.Authenticated)
                     {
+                        Console.WriteLine("relay: " + settings.Wallet.RelayUrl);
                         Console.WriteLine("uri: " + uri);
                         Console.Out.Flush();
                         printed = true;

@@ -42,9 +42,9 @@ public sealed class ContractManager
     public static ContractManager Instance => For(App.Current);
 
     /// <summary>
-    /// The contract manager of <paramref name="app"/>, made on first use: with the context the client registered
-    /// (the sign-in side registers one with its wallet panel), or else one over the client's chain status, session,
-    /// signing wallet (<see cref="SigningWallet"/>), analytics and log.
+    /// The contract manager of <paramref name="app"/>, made on first use: with the context the client registered, or
+    /// else one over the client's chain status, session, signing wallet (<see cref="SigningWallet"/>), the wallet
+    /// panel's connection before a write (<see cref="WalletConnectionManager.ConnectForWrite"/>), analytics and log.
     /// </summary>
     public static ContractManager For(App app)
     {
@@ -56,6 +56,7 @@ public sealed class ContractManager
                 RpcUrl = () => ChainStatus.For(app).RpcUrl,
                 WalletAddress = () => SignedInAccount(app),
                 Wallet = () => SigningWallet(app),
+                ConnectToWallet = () => ConnectBeforeWrite(app),
                 Analytics = GameServerServices.Analytics(app),
                 Log = app.Log,
             }));
@@ -76,6 +77,18 @@ public sealed class ContractManager
         }
 
         return app.Services.TryGet<IWalletClient>(out var wallet) ? wallet : null;
+    }
+
+    /// <summary>Connects the player's wallet through the wallet panel of the sign-in scene; false without one.</summary>
+    private static Task<bool> ConnectBeforeWrite(App app)
+    {
+        if (!app.Services.TryGet<WalletConnectionManager>(out var panel) || panel.IsDestroyed)
+        {
+            app.Log.Error("WalletConnectionManager instance os null");
+            return Task.FromResult(false);
+        }
+
+        return panel.ConnectForWrite(SignedInAccount(app));
     }
 
     private static string SignedInAccount(App app) =>
@@ -102,8 +115,8 @@ public sealed class ContractManager
 
     /// <summary>
     /// A new Ethereum client: for queries a plain one on the endpoint; otherwise one whose transactions go through
-    /// the wallet (connecting it first when it is not connected) and whose other requests go to the endpoint.
-    /// Throws when there is no usable wallet.
+    /// the wallet (connecting it first when it is not connected: the person approves in the wallet, and the write
+    /// goes on once they did) and whose other requests go to the endpoint. Throws when there is no usable wallet.
     /// </summary>
     public async Task<IWeb3> GetWeb3(bool forQuery)
     {
@@ -124,7 +137,11 @@ public sealed class ContractManager
                 throw new InvalidOperationException("There is no wallet panel to connect the wallet with.");
             }
 
-            await _context.ConnectToWallet().ConfigureAwait(true);
+            if (!await _context.ConnectToWallet().ConfigureAwait(true))
+            {
+                throw new InvalidOperationException("The wallet could not be connected for the transaction.");
+            }
+
             wallet = _context.Wallet();
         }
 

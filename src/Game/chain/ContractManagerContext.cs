@@ -19,7 +19,7 @@ public sealed class ContractManagerContext
     /// <summary>The wallet client, or null when there is none (no wallet panel, unusable client).</summary>
     public required Func<IWalletClient?> Wallet { get; init; }
 
-    /// <summary>The wallet panel's connect action, or null while there is no wallet panel.</summary>
+    /// <summary>Connects the wallet before a write: true once a session of the signed-in account is live; null when nothing can connect it.</summary>
     public Func<Task<bool>>? ConnectToWallet { get; init; }
 
     public required IAnalyticsClient Analytics { get; init; }

@@ -25,6 +25,8 @@ public static class CryptoLogicScene
         public required WalletAuthenticationManager Authentication { get; init; }
 
         public required WalletQrPanel QrPanel { get; init; }
+
+        public required WalletPromptBanner PromptBanner { get; init; }
     }
 
     public static void Register(App app, Action<Parts>? configure = null)
@@ -97,8 +99,19 @@ public static class CryptoLogicScene
         qr.CloseButton = close;
         qr.CopyCaption = Caption(copy);
         connection.Panel = panel;
+
+        // The wallet's banner, at the bottom edge below the phone panel's card, above everything.
+        var bannerPanel = Panel(overlay.Transform, "Wallet Prompt", Theme.Card with { Fill = Theme.Ink }, new Vector2(1100, 96), Anchor.Bottom, new Vector2(0, 14));
+        var message = Label(bannerPanel.Transform, "Message", string.Empty, Theme.Heading.WithSize(36f), new Vector2(800, 80), Anchor.Left, new Vector2(24, 0));
+        var action = Button(bannerPanel.Transform, "Action", WalletPromptBanner.CancelText, Theme.Quiet with { CaptionSize = 30f }, new Vector2(220, 72), Anchor.Right, new Vector2(-14, 0));
+        bannerPanel.GameObject.SetActive(false);
+        var banner = overlay.AddComponent<WalletPromptBanner>();
+        banner.Panel = bannerPanel.GameObject;
+        banner.Message = message;
+        banner.Button = action;
+        banner.ButtonCaption = Caption(action);
         _ = wallet;
-        return new Parts { Connection = connection, Authentication = authentication, QrPanel = qr };
+        return new Parts { Connection = connection, Authentication = authentication, QrPanel = qr, PromptBanner = banner };
     }
 
     /// <summary>

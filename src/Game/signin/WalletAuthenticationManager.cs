@@ -9,7 +9,9 @@ namespace Utils;
 /// The wallet sign-in: derives the sign-in state from the wallet session and the stored signature and
 /// announces each change (on every physics step and after each step of its own), asks the connected
 /// wallet to sign the greeting, stores the signature and signs in to the game server, and watches a
-/// signing request so that a wallet that never answers is disconnected after 11 seconds.
+/// signing request so that one that never reaches the wallet is given up after 11 seconds. Once the
+/// wallet has the request, its person takes the time they need; a refusal, an expiry, a lost relay or
+/// Cancel close the session at once, so Connect works again.
 /// Lives in the "CryptoLogic" scene and survives every scene change; a second copy destroys itself.
 /// </summary>
 public sealed class WalletAuthenticationManager : Component
@@ -80,7 +82,8 @@ public sealed class WalletAuthenticationManager : Component
     {
         _connecting = true;
         UpdateState();
-        var manager = _walletConnectionManager ?? WalletConnectionManager.Instance;
+        // The live panel: a second copy of the scene that destroyed itself may have been the one found at start.
+        var manager = _walletConnectionManager is { IsDestroyed: false } found ? found : WalletConnectionManager.Instance;
         var connected = manager is not null && await manager.ConnectToWallet();
         if (!connected)
         {
@@ -171,7 +174,7 @@ public sealed class WalletAuthenticationManager : Component
             return;
         }
 
-        _walletConnectionManager = GameObject.FindObjectOfType<WalletConnectionManager>();
+        _walletConnectionManager = WalletConnectionManager.Instance ?? GameObject.FindObjectOfType<WalletConnectionManager>();
         App.Log.Info("Get state");
         UpdateState();
         App.Log.Info("State received");
@@ -201,9 +204,10 @@ public sealed class WalletAuthenticationManager : Component
 
     private void OnSessionDisconnected()
     {
-        // The wallet ended the session: a signed-in player is signed out; a sign-in in progress ends.
-        // A disconnect of our own signs out once, at its end.
-        if (!_disconnecting && (Session.IsAuthenticated || _waitingSignResult || _connecting))
+        // The wallet ended the session: a sign-in in progress ends. A signed-in player stays signed in (the stored
+        // signature is what identifies them); the next chain write connects the wallet again. A disconnect of our
+        // own signs out once, at its end.
+        if (!_disconnecting && !Session.IsAuthenticated && (_waitingSignResult || _connecting))
         {
             DisConnected();
         }
@@ -212,7 +216,13 @@ public sealed class WalletAuthenticationManager : Component
     private async Task OnWalletConnectedAsync()
     {
         var account = Wallet?.IsConnected == true ? Wallet.Accounts.FirstOrDefault() : null;
-        if (!string.IsNullOrEmpty(account))
+        if (!string.IsNullOrEmpty(account) && Session.IsAuthenticated && !string.Equals(account, Session.AccountNumber, StringComparison.OrdinalIgnoreCase))
+        {
+            // The stored signature belongs to the stored address: a wallet reconnected with another account does not
+            // take over the signed-in player's identity.
+            App.Log.Warning($"The wallet connected {account}; {Session.AccountNumber} stays signed in.");
+        }
+        else if (!string.IsNullOrEmpty(account))
         {
             Session.AccountNumber = account;
         }
@@ -234,12 +244,30 @@ public sealed class WalletAuthenticationManager : Component
         while (string.IsNullOrWhiteSpace(_signResult) && _waitingSignResult)
         {
             StartRoutine(SigningWatchdog());
-            _signResult = await PersonalSign(Greeting, 0);
+            try
+            {
+                _signResult = await PersonalSign(Greeting, 0);
+            }
+            catch (WalletWaitEndedException e)
+            {
+                // Expired, relay lost or cancelled while the person had the request: ended at once, in words on the banner.
+                App.Log.Info($"Signing ended: {e.End}");
+                _waitingSignResult = false;
+                StartDisconnecting();
+                return;
+            }
         }
 
+        var stillWaiting = _waitingSignResult;
         _waitingSignResult = false;
         if (_signResult == Declined)
         {
+            // The person refused: the session is closed now, so Connect works again at once.
+            if (stillWaiting)
+            {
+                StartDisconnecting();
+            }
+
             UpdateState();
             return;
         }
@@ -249,7 +277,10 @@ public sealed class WalletAuthenticationManager : Component
         UpdateState();
     }
 
-    /// <summary>Counts game seconds while no signature is stored; at the eleventh it disconnects, whatever came meanwhile.</summary>
+    /// <summary>
+    /// Counts game seconds while no signature is stored and the request has not reached the wallet's person; at the
+    /// eleventh it disconnects, whatever came meanwhile. Seconds in which the person has the request do not count.
+    /// </summary>
     private System.Collections.IEnumerator SigningWatchdog()
     {
         RunningWatchdogs++;
@@ -259,6 +290,11 @@ public sealed class WalletAuthenticationManager : Component
             while (string.IsNullOrWhiteSpace(Session.Signature))
             {
                 yield return new WaitForSeconds(1f);
+                if (Wallet?.WaitingFor == WalletWait.Signature)
+                {
+                    continue;
+                }
+
                 counter++;
                 if (counter >= WatchdogSeconds)
                 {

@@ -4,9 +4,11 @@ using Game.Signin.Wallet;
 namespace Utils;
 
 /// <summary>
-/// Connects the wallet: sets the chain (Polygon, 137), waits for the relay, opens the chosen wallet app
-/// with the pairing link and waits for its approval, all within 10 seconds of frame time (time with the
-/// game paused in the background does not count). Lives in "CryptoLogic"; a second copy destroys itself.
+/// Connects the wallet: sets the chain (Polygon, 137), waits for the relay and a pairing link, opens the chosen
+/// wallet app with the link (that machine's part within 10 seconds of frame time; time with the game paused in the
+/// background does not count), then waits for the person to approve in the wallet for as long as the link is valid.
+/// A refusal, the link's expiry, a lost relay or Cancel end the attempt at once. Lives in "CryptoLogic"; a second
+/// copy destroys itself.
 /// </summary>
 public sealed class WalletConnectionManager : Component
 {
@@ -15,6 +17,7 @@ public sealed class WalletConnectionManager : Component
 
     private readonly List<FrameDeadline> _deadlines = [];
     private readonly List<TaskCompletionSource> _frameWaiters = [];
+    private readonly CancellationTokenSource _destroyed = new();
 
     /// <summary>The panel hidden whenever a connection attempt begins (designer-set).</summary>
     public GameObject? Panel { get; set; }
@@ -28,6 +31,9 @@ public sealed class WalletConnectionManager : Component
 
     /// <summary>Raised when a connection attempt ends, with its outcome.</summary>
     public event Action<bool>? AttemptEnded;
+
+    /// <summary>Words for the player about the wallet (a failure the wallet's own waits do not tell); the prompt banner shows them.</summary>
+    public event Action<string>? Notice;
 
     private IWalletConnection? Wallet => App.Services.TryGet<IWalletConnection>(out var wallet) ? wallet : null;
 
@@ -48,6 +54,13 @@ public sealed class WalletConnectionManager : Component
             AttemptEnded?.Invoke(true);
             return true;
         }
+        catch (WalletWaitEndedException e) when (e.End == WalletWaitEnd.Cancelled)
+        {
+            // The player's own choice, not a failure of the wallet.
+            App.Log.Info("Wallet connection cancelled");
+            AttemptEnded?.Invoke(false);
+            return false;
+        }
         catch (Exception e)
         {
             App.Log.Info("Wallet connection failed");
@@ -58,6 +71,32 @@ public sealed class WalletConnectionManager : Component
     }
 
     public void ClosePanel() => Panel?.SetActive(false);
+
+    /// <summary>Shows <paramref name="text"/> to the player on the wallet's banner.</summary>
+    public void Tell(string text) => Notice?.Invoke(text);
+
+    /// <summary>
+    /// Makes sure a wallet session of <paramref name="signedInAccount"/> is live before a chain write: connects the
+    /// wallet when it is not (the person approves in the wallet), and refuses a session of another account, whose
+    /// transactions the signed-in player could not send. False, with words on the banner, when there is none.
+    /// </summary>
+    public async Task<bool> ConnectForWrite(string signedInAccount)
+    {
+        if (!await ConnectToWallet())
+        {
+            return false;
+        }
+
+        var account = Wallet?.Accounts.FirstOrDefault();
+        if (!string.IsNullOrEmpty(signedInAccount) && !string.Equals(account, signedInAccount, StringComparison.OrdinalIgnoreCase))
+        {
+            App.Log.Warning($"The wallet connected {account}, not the signed-in {signedInAccount}.");
+            Tell(WalletWaitTexts.OtherAccount);
+            return false;
+        }
+
+        return true;
+    }
 
     protected override void Awake()
     {
@@ -99,6 +138,7 @@ public sealed class WalletConnectionManager : Component
 
     protected override void OnDestroy()
     {
+        _destroyed.Cancel();
         foreach (var deadline in _deadlines)
         {
             deadline.Cancel();
@@ -116,30 +156,43 @@ public sealed class WalletConnectionManager : Component
     private async Task Connect(IWalletConnection wallet, WalletEntry? entry)
     {
         ClosePanel();
-        using var deadline = new FrameDeadline(ConnectLimitSeconds);
-        _deadlines.Add(deadline);
-        try
+        using (var deadline = new FrameDeadline(ConnectLimitSeconds))
         {
-            _ = wallet.PrepareAsync(deadline.Token);
-            while (!wallet.IsTransportConnected || !wallet.IsReadyForUserPrompt && !wallet.IsConnected)
+            // The machine's part: the relay reached and a link ready, then the wallet opened with it.
+            _deadlines.Add(deadline);
+            try
             {
-                await NextFrame(deadline.Token);
+                _ = wallet.PrepareAsync(deadline.Token);
+                while (!wallet.IsTransportConnected || !wallet.IsReadyForUserPrompt && !wallet.IsConnected)
+                {
+                    await NextFrame(deadline.Token);
+                }
             }
-
-            if (!wallet.IsConnected)
+            catch (OperationCanceledException) when (!_destroyed.IsCancellationRequested)
             {
-                wallet.OpenWallet(entry);
-                WalletOpened?.Invoke(entry);
+                Tell(WalletWaitTexts.RelayUnreachable);
+                throw;
             }
-
-            while (!wallet.IsConnected)
+            finally
             {
-                await NextFrame(deadline.Token);
+                _deadlines.Remove(deadline);
             }
         }
-        finally
+
+        if (wallet.IsConnected)
         {
-            _deadlines.Remove(deadline);
+            return;
+        }
+
+        wallet.OpenWallet(entry);
+        WalletOpened?.Invoke(entry);
+
+        // The person's part: as long as they need, until they approve or refuse, the link expires, the relay is lost
+        // or they cancel; the wallet client says which, and the banner says it in words.
+        var end = await wallet.WaitForApprovalAsync(_destroyed.Token);
+        if (end != WalletWaitEnd.Approved)
+        {
+            throw new WalletWaitEndedException(WalletWait.Connection, end);
         }
     }
 

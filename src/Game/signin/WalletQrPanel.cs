@@ -8,7 +8,8 @@ namespace UI;
 /// <summary>
 /// The phone-wallet panel: the pairing link as a QR code to scan, the link itself with a copy button,
 /// and a close button. It shows itself when a connection attempt opens a phone wallet, follows a new
-/// link, and hides once the wallet connected.
+/// link, and hides once the wallet connected or the attempt ended otherwise (refused, expired, relay lost,
+/// cancelled).
 /// </summary>
 public sealed class WalletQrPanel : Component
 {
@@ -60,6 +61,7 @@ public sealed class WalletQrPanel : Component
         {
             _wallet.PairingUriChanged += OnPairingUri;
             _wallet.SessionConnected += Hide;
+            _wallet.WaitEnded += OnWaitEnded;
         }
 
         if (_manager is not null)
@@ -77,6 +79,7 @@ public sealed class WalletQrPanel : Component
         {
             _wallet.PairingUriChanged -= OnPairingUri;
             _wallet.SessionConnected -= Hide;
+            _wallet.WaitEnded -= OnWaitEnded;
         }
 
         if (_manager is not null)
@@ -95,6 +98,14 @@ public sealed class WalletQrPanel : Component
         if (entry?.Kind == WalletEntryKind.PhoneQrCode)
         {
             Show();
+        }
+    }
+
+    private void OnWaitEnded(WalletWait wait, WalletWaitEnd end)
+    {
+        if (wait == WalletWait.Connection)
+        {
+            Hide();
         }
     }
 

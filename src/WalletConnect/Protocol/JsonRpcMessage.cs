@@ -5,8 +5,11 @@ using System.Text.Json.Nodes;
 namespace WalletConnect.Protocol;
 
 /// <summary>
-/// One JSON-RPC 2.0 message, request or response. Ids are kept as numbers up to 64 bits (the SDKs send
+/// One JSON-RPC 2.0 message, request or response. Ids are kept as numbers up to 64 bits (relay calls carry
 /// 19-digit ids, beyond what a double holds exactly), read and written without going through floating point.
+/// An id is read in any form a peer writes it: a number, a numeric string ("1700000000000123"), or the
+/// JavaScript SDKs' big-integer text with its trailing "n" ("1700000000000123456n"); all of them match the
+/// same request.
 /// </summary>
 public sealed record JsonRpcMessage(long Id, string? Method, JsonNode? Params, JsonNode? Result, JsonRpcError? Error)
 {
@@ -32,10 +35,9 @@ public sealed record JsonRpcMessage(long Id, string? Method, JsonNode? Params, J
             throw new FormatException("A JSON-RPC message is an object.");
         }
 
-        if (obj["id"] is not JsonValue idValue || idValue.GetValueKind() != JsonValueKind.Number ||
-            !long.TryParse(idValue.ToJsonString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
+        if (!TryReadId(obj["id"], out var id))
         {
-            throw new FormatException("A JSON-RPC message here has a whole-number id.");
+            throw new FormatException("A JSON-RPC message here has a whole-number id (a number or a numeric string).");
         }
 
         string? method = null;
@@ -53,6 +55,41 @@ public sealed record JsonRpcMessage(long Id, string? Method, JsonNode? Params, J
         }
 
         return new JsonRpcMessage(id, method, obj["params"]?.DeepClone(), obj["result"]?.DeepClone(), error);
+    }
+
+    /// <summary>Reads an id written as a number, a numeric string, or a numeric string ending in "n".</summary>
+    public static bool TryReadId(JsonNode? node, out long id)
+    {
+        id = 0;
+        if (node is not JsonValue value)
+        {
+            return false;
+        }
+
+        string text;
+        switch (value.GetValueKind())
+        {
+            case JsonValueKind.Number:
+                text = value.ToJsonString();
+                break;
+            case JsonValueKind.String:
+                text = value.GetValue<string>();
+                if (text.EndsWith('n'))
+                {
+                    text = text[..^1];
+                }
+
+                if (text.Length == 0 || !text.All(char.IsAsciiDigit))
+                {
+                    return false;
+                }
+
+                break;
+            default:
+                return false;
+        }
+
+        return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out id);
     }
 
     public static string Request(long id, string method, JsonNode? parameters) =>

@@ -27,6 +27,9 @@ public static class SignMethods
 
     public const string UserRejectedMessage = "User rejected.";
 
+    /// <summary>The error a wallet answers when it took a request but could not carry it out (a transaction it could not broadcast).</summary>
+    public const long RequestFailedCode = -32000;
+
     /// <summary>The reason a side gives when it ends a session.</summary>
     public const long UserDisconnectedCode = 6000;
 

@@ -62,6 +62,19 @@ public sealed class DappClient : SignPeer
         }
     }
 
+    /// <summary>How long the pairing waiting for a wallet stays valid, or null when none is prepared (or it expired).</summary>
+    public TimeSpan? PendingExpiresIn
+    {
+        get
+        {
+            var now = Time.GetUtcNow();
+            lock (Gate)
+            {
+                return _pairing is not null && !_pairing.IsExpired(now) ? DateTimeOffset.FromUnixTimeSeconds(_pairing.Expiry) - now : null;
+            }
+        }
+    }
+
     public event Action<WcSession>? SessionConnected;
 
     /// <summary>The session ended: deleted by either side, or expired.</summary>
@@ -111,7 +124,7 @@ public sealed class DappClient : SignPeer
             var keys = WcCrypto.GenerateKeyPair();
             var expiry = now.ToUnixTimeSeconds() + SignMethods.FiveMinutes;
             var uri = new PairingUri(topic, symKey, "irn", expiry).ToString();
-            pairing = new PendingPairing(topic, Hex.Encode(symKey), Hex.Encode(keys.PrivateKey), Hex.Encode(keys.PublicKey), JsonRpcIds.Next(now), expiry, uri);
+            pairing = new PendingPairing(topic, Hex.Encode(symKey), Hex.Encode(keys.PrivateKey), Hex.Encode(keys.PublicKey), JsonRpcIds.NextPayload(now), expiry, uri);
             _pairing = pairing;
             if (_settled.Task.IsCompleted)
             {
@@ -142,8 +155,58 @@ public sealed class DappClient : SignPeer
             ["pairingTopic"] = pairing.Topic,
         };
         var method = SignMethods.SessionPropose;
-        await PublishAsync(pairing.Topic, JsonRpcMessage.Request(pairing.ProposalId, method.Name, proposal), method.RequestTtl, method.RequestTag, true, cancellationToken);
+        var request = JsonRpcMessage.Request(pairing.ProposalId, method.Name, proposal);
+        if (_options.UseProposeSessionCall)
+        {
+            // The relay's one-call form: it keeps the sealed proposal on the pairing topic for the wallet.
+            await Relay!.CallAsync("wc_proposeSession", new JsonObject
+            {
+                ["pairingTopic"] = pairing.Topic,
+                ["sessionProposal"] = SealFor(pairing.Topic, request),
+                ["ttl"] = method.RequestTtl,
+            }, cancellationToken);
+        }
+        else
+        {
+            await PublishAsync(pairing.Topic, request, method.RequestTtl, method.RequestTag, true, cancellationToken);
+        }
+
         return pairing.Uri;
+    }
+
+    /// <summary>
+    /// Gives up the pairing waiting for a wallet (the player cancelled): its topic is left, so a wallet that approves
+    /// it later reaches nobody, and a waiting <see cref="WaitForSessionAsync"/> ends cancelled. The next
+    /// <see cref="PrepareAsync"/> makes a fresh link.
+    /// </summary>
+    public async Task AbandonPairingAsync(CancellationToken cancellationToken = default)
+    {
+        PendingPairing? pairing;
+        TaskCompletionSource<WcSession> settled;
+        lock (Gate)
+        {
+            pairing = _pairing;
+            _pairing = null;
+            _awaitingSettle = null;
+            settled = _settled;
+        }
+
+        if (pairing is null)
+        {
+            return;
+        }
+
+        DropKey(pairing.Topic);
+        Save();
+        settled.TrySetCanceled(CancellationToken.None);
+        try
+        {
+            await Relay!.UnsubscribeAsync(pairing.Topic, cancellationToken);
+        }
+        catch (WalletConnect.Relay.RelayException)
+        {
+            // The relay forgets the subscription with the socket anyway.
+        }
     }
 
     /// <summary>Completes when a wallet settled a session after the latest <see cref="PrepareAsync"/>; faults when it refused.</summary>
@@ -155,8 +218,11 @@ public sealed class DappClient : SignPeer
         }
     }
 
-    /// <summary>A request on the session; the result, or <see cref="WalletRequestException"/> with the wallet's error.</summary>
-    public async Task<JsonNode?> RequestAsync(string method, JsonNode parameters, CancellationToken cancellationToken = default)
+    /// <summary>
+    /// A request on the session; the result, or <see cref="WalletRequestException"/> with the wallet's error.
+    /// <paramref name="delivered"/> runs once the relay has taken it (the wallet's person has it from then on).
+    /// </summary>
+    public async Task<JsonNode?> RequestAsync(string method, JsonNode parameters, CancellationToken cancellationToken = default, Action? delivered = null)
     {
         var session = Session ?? throw new WalletRequestException(0, "No wallet session is connected.");
         var body = new JsonObject
@@ -164,7 +230,7 @@ public sealed class DappClient : SignPeer
             ["request"] = new JsonObject { ["method"] = method, ["params"] = parameters },
             ["chainId"] = $"eip155:{ChainId}",
         };
-        var answer = await RequestAsync(session.Topic, SignMethods.SessionRequest, body, cancellationToken, prompt: true);
+        var answer = await RequestAsync(session.Topic, SignMethods.SessionRequest, body, cancellationToken, prompt: true, delivered: delivered);
         if (answer.Error is { } error)
         {
             throw new WalletRequestException(error.Code, error.Message);
@@ -246,10 +312,11 @@ public sealed class DappClient : SignPeer
                 await RespondAsync(topic, request.Id, true, SignMethods.PairingPing);
                 break;
             case "wc_sessionDelete":
+                await RespondAsync(topic, request.Id, true, SignMethods.SessionDelete);
                 await ForgetAsync(topic);
                 break;
             case "wc_sessionExtend":
-                Update(topic, s => request.Params?["expiry"] is JsonValue v && v.TryGetValue<long>(out var e) && e > s.Expiry ? s with { Expiry = e } : s);
+                Update(topic, s => s.ExtendedBy(request.Params, Time.GetUtcNow()));
                 await RespondAsync(topic, request.Id, true, SignMethods.SessionExtend);
                 break;
             case "wc_sessionUpdate":
@@ -290,8 +357,9 @@ public sealed class DappClient : SignPeer
             DropKey(pairing.Topic);
             Save();
             await Relay!.UnsubscribeAsync(pairing.Topic);
-            settled.TrySetException(new WalletRequestException(response.Error?.Code ?? 0, response.Error?.Message ?? "The wallet's answer names no key."));
+            // Told before the waiter wakes, so whoever awaits the session sees the refusal announced already.
             ProposalRejected?.Invoke();
+            settled.TrySetException(new WalletRequestException(response.Error?.Code ?? 0, response.Error?.Message ?? "The wallet's answer names no key."));
             return;
         }
 

@@ -14,6 +14,9 @@ public sealed class DappClientOptions
     /// <summary>The name of the store entry that holds this client's identity, session and pending pairing.</summary>
     public string StoreKey { get; init; } = "walletconnect_app";
 
+    /// <summary>Sends the proposal with the relay's wc_proposeSession call instead of a plain publish.</summary>
+    public bool UseProposeSessionCall { get; init; }
+
     public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
 
     /// <summary>The methods and events the app asks the wallet for.</summary>

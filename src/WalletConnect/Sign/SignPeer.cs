@@ -46,11 +46,15 @@ public abstract class SignPeer : IAsyncDisposable
     /// <summary>A failure inside the message loop (bad envelope, a peer's nonsense), for the log.</summary>
     public event Action<string>? Problem;
 
+    /// <summary>The socket to the relay opened (true) or was lost (false); the client reconnects by itself.</summary>
+    public event Action<bool>? TransportChanged;
+
     /// <summary>Connects to the relay with the given identity and joins the topics; returns once the socket is open.</summary>
     protected async Task StartRelayAsync(byte[] seed, IEnumerable<string> topics, CancellationToken cancellationToken)
     {
         Relay = new RelayClient(new RelayClientOptions { RelayUrl = RelayUrl, ProjectId = ProjectId, AuthSeed = seed, TimeProvider = Time });
         Relay.MessageReceived += m => _inbox.Writer.TryWrite(m);
+        Relay.ConnectionChanged += up => TransportChanged?.Invoke(up);
         foreach (var topic in topics)
         {
             Relay.Remember(topic);
@@ -86,15 +90,20 @@ public abstract class SignPeer : IAsyncDisposable
 
     protected void Report(string problem) => Problem?.Invoke(problem);
 
-    /// <summary>Sends a request on the topic and waits for the peer's response (an error response comes back as is).</summary>
-    protected async Task<JsonRpcMessage> RequestAsync(string topic, SignMethod method, JsonNode parameters, CancellationToken cancellationToken, TimeSpan? timeout = null, bool prompt = false)
+    /// <summary>
+    /// Sends a request on the topic and waits for the peer's response (an error response comes back as is).
+    /// <paramref name="delivered"/> runs once the relay has taken the request: from then on the wait is the peer's
+    /// (a person reading and deciding), no longer the network's.
+    /// </summary>
+    protected async Task<JsonRpcMessage> RequestAsync(string topic, SignMethod method, JsonNode parameters, CancellationToken cancellationToken, TimeSpan? timeout = null, bool prompt = false, Action? delivered = null)
     {
-        var id = JsonRpcIds.Next(Time.GetUtcNow());
+        var id = JsonRpcIds.NextPayload(Time.GetUtcNow());
         var waiter = new TaskCompletionSource<JsonRpcMessage>(TaskCreationOptions.RunContinuationsAsynchronously);
         _pending[id] = waiter;
         try
         {
             await PublishAsync(topic, JsonRpcMessage.Request(id, method.Name, parameters), method.RequestTtl, method.RequestTag, prompt, cancellationToken);
+            delivered?.Invoke();
             using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, _stopping.Token);
             limit.CancelAfter(timeout ?? PeerTimeout);
             try
@@ -103,7 +112,7 @@ public abstract class SignPeer : IAsyncDisposable
             }
             catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
             {
-                throw new WalletRequestException(0, $"The peer did not answer {method.Name} in time.");
+                throw new WalletRequestException(0, $"The peer did not answer {method.Name} in time.", timedOut: true);
             }
         }
         finally
@@ -114,7 +123,7 @@ public abstract class SignPeer : IAsyncDisposable
 
     /// <summary>Sends a request without waiting for the answer (a delete that need not be acknowledged).</summary>
     protected Task NotifyAsync(string topic, SignMethod method, JsonNode parameters, CancellationToken cancellationToken) =>
-        PublishAsync(topic, JsonRpcMessage.Request(JsonRpcIds.Next(Time.GetUtcNow()), method.Name, parameters), method.RequestTtl, method.RequestTag, false, cancellationToken);
+        PublishAsync(topic, JsonRpcMessage.Request(JsonRpcIds.NextPayload(Time.GetUtcNow()), method.Name, parameters), method.RequestTtl, method.RequestTag, false, cancellationToken);
 
     protected Task RespondAsync(string topic, long id, JsonNode? result, SignMethod method, CancellationToken cancellationToken = default) =>
         PublishAsync(topic, JsonRpcMessage.Response(id, result), method.ResponseTtl, method.ResponseTag, false, cancellationToken);

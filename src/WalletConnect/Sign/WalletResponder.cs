@@ -90,7 +90,7 @@ public sealed class WalletResponder : SignPeer
             ["relay"] = new JsonObject { ["protocol"] = "irn" },
             ["responderPublicKey"] = Hex.Encode(keys.PublicKey),
         });
-        var settleId = JsonRpcIds.Next(Time.GetUtcNow());
+        var settleId = JsonRpcIds.NextPayload(Time.GetUtcNow());
         var settle = JsonRpcMessage.Request(settleId, SignMethods.SessionSettle.Name, new JsonObject
         {
             ["relay"] = new JsonObject { ["protocol"] = "irn" },
@@ -153,12 +153,39 @@ public sealed class WalletResponder : SignPeer
         MarkHandled(request.Id);
     }
 
-    public async Task RejectRequestAsync(SessionRequest request, string message = SignMethods.UserRejectedMessage, CancellationToken cancellationToken = default)
+    public Task RejectRequestAsync(SessionRequest request, string message = SignMethods.UserRejectedMessage, CancellationToken cancellationToken = default) =>
+        FailRequestAsync(request, SignMethods.UserRejectedCode, message, cancellationToken);
+
+    /// <summary>Answers the request with an error of <paramref name="code"/> (a refusal is <see cref="RejectRequestAsync"/>).</summary>
+    public async Task FailRequestAsync(SessionRequest request, long code, string message, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(request);
         var method = SignMethods.SessionRequest;
-        await RespondErrorAsync(request.Topic, request.Id, SignMethods.UserRejectedCode, message, method.ResponseTtl, method.ResponseTag, cancellationToken);
+        await RespondErrorAsync(request.Topic, request.Id, code, message, method.ResponseTtl, method.ResponseTag, cancellationToken);
         MarkHandled(request.Id);
+    }
+
+    /// <summary>Extends the session to 7 days from now and tells the app; true when the app acknowledged it.</summary>
+    public async Task<bool> ExtendAsync(string topic, CancellationToken cancellationToken = default)
+    {
+        var expiry = Time.GetUtcNow().ToUnixTimeSeconds() + SignMethods.SevenDays;
+        Update(topic, s => s with { Expiry = Math.Max(s.Expiry, expiry) });
+        var answer = await RequestAsync(topic, SignMethods.SessionExtend, new JsonObject { ["expiry"] = expiry }, cancellationToken);
+        return answer.Error is null;
+    }
+
+    /// <summary>True when the app answered a ping on the session within the timeout.</summary>
+    public async Task<bool> PingAsync(string topic, TimeSpan timeout, CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            var answer = await RequestAsync(topic, SignMethods.SessionPing, new JsonObject(), cancellationToken, timeout);
+            return answer.Error is null;
+        }
+        catch (WalletRequestException)
+        {
+            return false;
+        }
     }
 
     public async Task DisconnectAsync(string topic, CancellationToken cancellationToken = default)
@@ -200,7 +227,12 @@ public sealed class WalletResponder : SignPeer
                 await RespondAsync(topic, request.Id, true, SignMethods.PairingPing);
                 break;
             case "wc_sessionDelete":
+                await RespondAsync(topic, request.Id, true, SignMethods.SessionDelete);
                 Forget(topic);
+                break;
+            case "wc_sessionExtend":
+                Update(topic, s => s.ExtendedBy(request.Params, Time.GetUtcNow()));
+                await RespondAsync(topic, request.Id, true, SignMethods.SessionExtend);
                 break;
             default:
                 Report($"The app sent {request.Method}, which this wallet does not handle.");
@@ -255,6 +287,22 @@ public sealed class WalletResponder : SignPeer
             Save();
             SessionDeleted?.Invoke(topic);
         }
+    }
+
+    private void Update(string topic, Func<WcSession, WcSession> change)
+    {
+        lock (Gate)
+        {
+            var index = _sessions.FindIndex(s => s.Topic == topic);
+            if (index < 0)
+            {
+                return;
+            }
+
+            _sessions[index] = change(_sessions[index]);
+        }
+
+        Save();
     }
 
     private bool IsHandled(long id)

@@ -218,7 +218,8 @@ public sealed class WalletCore
                 }
                 catch (Exception e) when (e is not OperationCanceledException)
                 {
-                    await _responder.RejectRequestAsync(request, $"The transaction could not be sent: {e.Message}");
+                    // Approved but not broadcast: a failure, not the person's refusal.
+                    await _responder.FailRequestAsync(request, SignMethods.RequestFailedCode, $"The transaction could not be sent: {e.Message}");
                     Activity?.Invoke($"The transaction could not be sent: {e.Message}");
                 }
             },

@@ -38,7 +38,9 @@ public sealed class WalletKeystore
         ArgumentNullException.ThrowIfNull(privateKey);
         ArgumentException.ThrowIfNullOrEmpty(password);
         var address = new EthECKey(privateKey, true).GetPublicAddress();
-        var existing = Addresses.FirstOrDefault(a => string.Equals(a.TrimStart('0', 'x'), address[2..], StringComparison.OrdinalIgnoreCase));
+        // The key files name their address without "0x"; only that prefix goes, never a leading zero digit.
+        static string Bare(string a) => a.StartsWith("0x", StringComparison.OrdinalIgnoreCase) ? a[2..] : a;
+        var existing = Addresses.FirstOrDefault(a => string.Equals(Bare(a), address[2..], StringComparison.OrdinalIgnoreCase));
         if (existing is not null)
         {
             return address;

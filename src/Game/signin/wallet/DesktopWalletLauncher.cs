@@ -5,10 +5,11 @@ namespace Game.Signin.Wallet;
 
 /// <summary>
 /// The deep link on the desktop: starts this game's executable as the wallet app ("wallet --uri LINK"),
-/// with the game's relay, which hands the link to a wallet window already running, or opens one. A phone wallet needs no launch:
-/// it scans the QR code the game shows.
+/// with the game's relay and the chain the game uses (so the wallet sends its transactions where the game waits
+/// for their receipts, the game's own local chain included), which hands the link to a wallet window already
+/// running, or opens one. A phone wallet needs no launch: it scans the QR code the game shows.
 /// </summary>
-public sealed class DesktopWalletLauncher(Log? log, string? relayUrl = null) : IWalletLauncher
+public sealed class DesktopWalletLauncher(Log? log, string? relayUrl = null, Func<string?>? chainRpcUrl = null) : IWalletLauncher
 {
     public void Open(string pairingUri, WalletEntry? entry)
     {
@@ -39,6 +40,13 @@ public sealed class DesktopWalletLauncher(Log? log, string? relayUrl = null) : I
             start.ArgumentList.Add("--relay");
             start.ArgumentList.Add(relayUrl);
         }
+
+        if (chainRpcUrl?.Invoke() is { Length: > 0 } rpc)
+        {
+            start.ArgumentList.Add("--rpc");
+            start.ArgumentList.Add(rpc);
+        }
+
         try
         {
             using var process = Process.Start(start);

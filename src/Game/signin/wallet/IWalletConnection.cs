@@ -29,4 +29,23 @@ public interface IWalletConnection : IWalletClient
 
     /// <summary>Opens the wallet app with the pairing link, for the entry given or for whatever app handles the link.</summary>
     void OpenWallet(WalletEntry? entry);
+
+    /// <summary>
+    /// What the wallet waits for from its person now: the connection after the link was offered, or a signature or a
+    /// transaction the relay has delivered. The machine's part of the road (relay, link) is over by then; the person
+    /// takes the time they need, bounded only by the link's or the request's own expiry.
+    /// </summary>
+    WalletWait WaitingFor { get; }
+
+    /// <summary>Raised on the main thread when a wait for the person ends, with how it ended.</summary>
+    event Action<WalletWait, WalletWaitEnd>? WaitEnded;
+
+    /// <summary>
+    /// Waits for the person to approve the connection offered by <see cref="OpenWallet"/>: approved, declined, the link
+    /// expired, the relay lost or cancelled. Whatever the end, a fresh link is made ready again for the next try.
+    /// </summary>
+    Task<WalletWaitEnd> WaitForApprovalAsync(CancellationToken cancellationToken = default);
+
+    /// <summary>Ends the current wait as cancelled (the player pressed Cancel); nothing when nothing is waited for.</summary>
+    void CancelWait();
 }

@@ -26,6 +26,8 @@ public sealed class WalletConnectClient : IWalletConnection, IAsyncDisposable
     private Task<bool>? _preparing;
     private bool _disposed;
     private string? _announcedUri;
+    private CancellationTokenSource? _waitCancel;
+    private WalletWaitEnd _waitCancelledAs;
 
     public WalletConnectClient(DappClient client, SynchronizationContext mainThread, IWalletLauncher launcher, Log? log = null)
     {
@@ -37,6 +39,13 @@ public sealed class WalletConnectClient : IWalletConnection, IAsyncDisposable
         client.SessionDeleted += _ => _main.Post(_ => OnSessionDeleted(), null);
         client.ProposalRejected += () => _main.Post(_ => Refresh(), null);
         client.Problem += p => _main.Post(_ => _log?.Warning($"Wallet connection: {p}"), null);
+        client.TransportChanged += up =>
+        {
+            if (!up)
+            {
+                _main.Post(_ => EndWaitAs(WalletWaitEnd.RelayLost), null);
+            }
+        };
     }
 
     /// <summary>The client of <paramref name="app"/>: what the host installed, else one over the relay of the settings.</summary>
@@ -56,7 +65,7 @@ public sealed class WalletConnectClient : IWalletConnection, IAsyncDisposable
             Metadata = new PeerMetadata(settings.AppName, settings.AppDescription, settings.AppUrl, []),
             Store = new CredentialSecretStore(GameServerServices.Credentials(app)),
         });
-        var client = new WalletConnectClient(dapp, app.SynchronizationContext, app.Services.Get<IWalletLauncher>(() => new DesktopWalletLauncher(app.Log, settings.RelayUrl)), app.Log);
+        var client = new WalletConnectClient(dapp, app.SynchronizationContext, app.Services.Get<IWalletLauncher>(() => new DesktopWalletLauncher(app.Log, settings.RelayUrl, () => Contracts.ChainStatus.For(app).RpcUrl)), app.Log);
         app.Services.Set<IWalletConnection>(client);
         app.Services.Set<IWalletClient>(client);
         app.Quitting += () => _ = client.DisposeAsync().AsTask();
@@ -88,6 +97,10 @@ public sealed class WalletConnectClient : IWalletConnection, IAsyncDisposable
     public event Action? SessionDisconnected;
 
     public event Action<string>? PairingUriChanged;
+
+    public event Action<WalletWait, WalletWaitEnd>? WaitEnded;
+
+    public WalletWait WaitingFor { get; private set; }
 
     /// <summary>Connects to the relay (once) and prepares a pairing when no session is settled.</summary>
     public Task<bool> StartAsync() => _starting ??= StartOnceAsync();
@@ -144,6 +157,53 @@ public sealed class WalletConnectClient : IWalletConnection, IAsyncDisposable
         }
     }
 
+    public async Task<WalletWaitEnd> WaitForApprovalAsync(CancellationToken cancellationToken = default)
+    {
+        if (IsConnected)
+        {
+            return WalletWaitEnd.Approved;
+        }
+
+        var left = _client.PendingExpiresIn;
+        if (left is null)
+        {
+            return WalletWaitEnd.Expired;
+        }
+
+        using var wait = BeginWait(WalletWait.Connection, cancellationToken);
+        wait.CancelAfter(left.Value);
+        var end = WalletWaitEnd.Approved;
+        try
+        {
+            await _client.WaitForSessionAsync(wait.Token);
+        }
+        catch (WalletRequestException e)
+        {
+            _log?.Warning($"The wallet refused the connection: {e.Message}");
+            end = WalletWaitEnd.Declined;
+        }
+        catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
+        {
+            end = IsConnected ? WalletWaitEnd.Approved : _waitCancel == wait && _waitCancelledAs != WalletWaitEnd.Approved ? _waitCancelledAs : WalletWaitEnd.Expired;
+        }
+        finally
+        {
+            FinishWait(wait);
+        }
+
+        if (end is WalletWaitEnd.Expired or WalletWaitEnd.RelayLost or WalletWaitEnd.Cancelled && !IsConnected)
+        {
+            // A wallet that approves the old link later reaches nobody; the next press of Connect gets a fresh one.
+            await _client.AbandonPairingAsync();
+            Refresh();
+        }
+
+        WaitEnded?.Invoke(WalletWait.Connection, end);
+        return end;
+    }
+
+    public void CancelWait() => EndWaitAs(WalletWaitEnd.Cancelled);
+
     public async Task CloseAsync()
     {
         await _client.DisconnectAsync();
@@ -163,7 +223,7 @@ public sealed class WalletConnectClient : IWalletConnection, IAsyncDisposable
 
     public async Task<string> PersonalSignAsync(string message, string address, CancellationToken cancellationToken = default)
     {
-        var result = await RequestAsync("personal_sign", new JsonArray(PersonalSignEncoding.Encode(message), address, string.Empty), cancellationToken);
+        var result = await RequestAsync("personal_sign", new JsonArray(PersonalSignEncoding.Encode(message), address, string.Empty), WalletWait.Signature, cancellationToken);
         return result is JsonValue v && v.TryGetValue<string>(out var signature) ? signature : throw new InvalidOperationException("The wallet answered personal_sign without a signature.");
     }
 
@@ -187,7 +247,7 @@ public sealed class WalletConnectClient : IWalletConnection, IAsyncDisposable
         Put("maxFeePerGas", Quantity(transaction.MaxFeePerGas?.Value));
         Put("maxPriorityFeePerGas", Quantity(transaction.MaxPriorityFeePerGas?.Value));
         Put("nonce", Quantity(transaction.Nonce?.Value));
-        var result = await RequestAsync("eth_sendTransaction", new JsonArray(tx), cancellationToken);
+        var result = await RequestAsync("eth_sendTransaction", new JsonArray(tx), WalletWait.Transaction, cancellationToken);
         return result is JsonValue v && v.TryGetValue<string>(out var hash) ? hash : throw new InvalidOperationException("The wallet answered eth_sendTransaction without a transaction hash.");
     }
 
@@ -197,15 +257,82 @@ public sealed class WalletConnectClient : IWalletConnection, IAsyncDisposable
         await _client.DisposeAsync();
     }
 
-    private async Task<JsonNode?> RequestAsync(string method, JsonNode parameters, CancellationToken cancellationToken)
+    /// <summary>
+    /// A request on the session. Once the relay has taken it, the wait is the person's (<see cref="WaitingFor"/>) until
+    /// the wallet answers, refuses, the request expires, the relay is lost or the player cancels.
+    /// </summary>
+    private async Task<JsonNode?> RequestAsync(string method, JsonNode parameters, WalletWait kind, CancellationToken cancellationToken)
     {
+        using var wait = BeginWait(WalletWait.None, cancellationToken);
+        var end = WalletWaitEnd.Approved;
         try
         {
-            return await _client.RequestAsync(method, parameters, cancellationToken);
+            return await _client.RequestAsync(method, parameters, wait.Token, delivered: () => _main.Post(_ => Delivered(wait, kind), null));
         }
         catch (WalletRequestException e) when (e.Code == SignMethods.UserRejectedCode)
         {
+            end = WalletWaitEnd.Declined;
             throw new WalletDeclinedException(e.Message);
+        }
+        catch (WalletRequestException e) when (e.TimedOut)
+        {
+            end = WalletWaitEnd.Expired;
+            throw new WalletWaitEndedException(kind, end);
+        }
+        catch (WalletRequestException)
+        {
+            end = WalletWaitEnd.Failed;
+            throw;
+        }
+        catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested && _waitCancel == wait)
+        {
+            end = _waitCancelledAs;
+            throw new WalletWaitEndedException(kind, end);
+        }
+        finally
+        {
+            var delivered = WaitingFor == kind && _waitCancel == wait;
+            FinishWait(wait);
+            if (delivered)
+            {
+                WaitEnded?.Invoke(kind, end);
+            }
+        }
+    }
+
+    private CancellationTokenSource BeginWait(WalletWait kind, CancellationToken cancellationToken)
+    {
+        var wait = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        _waitCancel = wait;
+        _waitCancelledAs = WalletWaitEnd.Approved;
+        WaitingFor = kind;
+        return wait;
+    }
+
+    private void Delivered(CancellationTokenSource wait, WalletWait kind)
+    {
+        if (_waitCancel == wait && !wait.IsCancellationRequested)
+        {
+            WaitingFor = kind;
+        }
+    }
+
+    private void FinishWait(CancellationTokenSource wait)
+    {
+        if (_waitCancel == wait)
+        {
+            _waitCancel = null;
+            WaitingFor = WalletWait.None;
+        }
+    }
+
+    /// <summary>Ends the wait now under way (and only one the person has: a request still on its way to the relay is the machine's).</summary>
+    private void EndWaitAs(WalletWaitEnd end)
+    {
+        if (_waitCancel is { IsCancellationRequested: false } wait && WaitingFor != WalletWait.None)
+        {
+            _waitCancelledAs = end;
+            wait.Cancel();
         }
     }
 

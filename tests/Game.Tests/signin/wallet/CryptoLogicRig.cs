@@ -15,7 +15,8 @@ internal sealed class CryptoLogicRig : IDisposable
     public const string DemoSignature = "0xe302649d50db3ef6f8ed8a9163fc1705172d43fbfc10d1cab648e8f1eb3bd7490891dbb53043201ff2652206089c4f4c9320c05b67e3c6bdc7fea9b2ea39684b1b";
 
     /// <param name="gameServer">A real game server's base URL to sign in to instead of the scripted local one.</param>
-    public CryptoLogicRig(IWalletConnection wallet, Action<App>? before = null, Uri? gameServer = null)
+    /// <param name="loads">How often the scene is loaded before the first frame (a second copy destroys itself).</param>
+    public CryptoLogicRig(IWalletConnection wallet, Action<App>? before = null, Uri? gameServer = null, int loads = 1)
     {
         Server = new LocalGameServer(r => r.RawUrl.Contains("users/user/auth", StringComparison.Ordinal)
             ? (200, """{"data":{"_id":"user-7","birds":[]},"isSuccess":true}""")
@@ -34,11 +35,36 @@ internal sealed class CryptoLogicRig : IDisposable
             App.Services.Set(wallet);
             before?.Invoke(App);
             CryptoLogicScene.Register(App, p => Parts ??= p);
-            App.Scenes.Load(CryptoLogicScene.Name, Engine.Scenes.LoadMode.Additive);
+            for (var i = 0; i < loads; i++)
+            {
+                App.Scenes.Load(CryptoLogicScene.Name, Engine.Scenes.LoadMode.Additive);
+            }
         }
 
         Step();
     }
+
+    /// <summary>
+    /// A rig whose client speaks the real sign protocol through the relay at <paramref name="relayUrl"/>, keeping its
+    /// session in <paramref name="credentials"/>; <paramref name="launcher"/> is its deep link to the wallet.
+    /// </summary>
+    public static CryptoLogicRig WithWalletConnect(string relayUrl, IWalletLauncher launcher, string credentials, Uri? gameServer = null, bool proposeCall = false) =>
+        new(new PendingWallet(), app =>
+        {
+            var store = new ProtectedCredentialStore(credentials);
+            app.Services.Set(store);
+            app.Services.Set(launcher);
+            var dapp = new WalletConnect.Sign.DappClient(new WalletConnect.Sign.DappClientOptions
+            {
+                RelayUrl = relayUrl,
+                Metadata = new WalletConnect.Sign.PeerMetadata("Dovra Birds", string.Empty, string.Empty, []),
+                Store = new CredentialSecretStore(store),
+                UseProposeSessionCall = proposeCall,
+            });
+            var client = new WalletConnectClient(dapp, app.SynchronizationContext, launcher, app.Log);
+            app.Services.Set<IWalletConnection>(client);
+            app.Services.Set<IWalletClient>(client);
+        }, gameServer);
 
     public HeadlessHost Host { get; } = new(1.0 / 50.0);
 

@@ -51,22 +51,7 @@ public sealed class WalletRoadTests : IDisposable
     {
         var link = new InProcessLauncher(wallet);
         launcher = link;
-        var credentials = Path.Combine(_folder.Path, "game-protected");
-        return new CryptoLogicRig(new PendingWallet(), app =>
-        {
-            var store = new ProtectedCredentialStore(credentials);
-            app.Services.Set(store);
-            app.Services.Set<IWalletLauncher>(link);
-            var dapp = new DappClient(new DappClientOptions
-            {
-                RelayUrl = relayUrl,
-                Metadata = new PeerMetadata("Dovra Birds", string.Empty, string.Empty, []),
-                Store = new CredentialSecretStore(store),
-            });
-            var client = new WalletConnectClient(dapp, app.SynchronizationContext, link, app.Log);
-            app.Services.Set<IWalletConnection>(client);
-            app.Services.Set<IWalletClient>(client);
-        }, gameServer);
+        return CryptoLogicRig.WithWalletConnect(relayUrl, link, Path.Combine(_folder.Path, "game-protected"), gameServer);
     }
 
     [Fact]
@@ -196,45 +181,5 @@ public sealed class WalletRoadTests : IDisposable
         Assert.Equal("declined", result);
         Assert.Equal(string.Empty, rig.Session.Signature);
         await ((WalletConnectClient)rig.Wallet).DisposeAsync();
-    }
-
-    /// <summary>Stands in until the rig's setup installs the real client (the rig wants one at construction).</summary>
-    private sealed class PendingWallet : IWalletConnection
-    {
-        public int ChainId { get; set; }
-
-        public bool IsConnected => false;
-
-        public IReadOnlyList<string> Accounts => [];
-
-        public bool IsTransportConnected => false;
-
-        public bool IsReadyForUserPrompt => false;
-
-        public string? PairingUri => null;
-
-        public IReadOnlyList<WalletEntry> Wallets => [];
-
-        public WalletEntry? SelectedWallet { get; set; }
-
-        public event Action? SessionConnected { add { } remove { } }
-
-        public event Action? SessionDisconnected { add { } remove { } }
-
-        public event Action<string>? PairingUriChanged { add { } remove { } }
-
-        public Task<bool> PrepareAsync(CancellationToken cancellationToken = default) => Task.FromResult(false);
-
-        public void OpenWallet(WalletEntry? entry)
-        {
-        }
-
-        public Task<bool> ConnectAsync(CancellationToken cancellationToken = default) => Task.FromResult(false);
-
-        public Task CloseAsync() => Task.CompletedTask;
-
-        public Task<string> PersonalSignAsync(string message, string address, CancellationToken cancellationToken = default) => throw new NotSupportedException();
-
-        public Task<string> SendTransactionAsync(Nethereum.RPC.Eth.DTOs.TransactionInput transaction, CancellationToken cancellationToken = default) => throw new NotSupportedException();
     }
 }

@@ -89,6 +89,25 @@ public sealed class WalletSignInTests
     }
 
     [Fact]
+    public void ConnectWorksWhenTheSceneWasLoadedTwiceBeforeItsFirstFrame()
+    {
+        // the copy that destroys itself must not be the wallet panel the sign-in connects through
+        var wallet = new ScriptedWallet { ApproveOnOpen = false };
+        using var rig = new CryptoLogicRig(wallet, loads: 2);
+        rig.Step(2);
+        using (rig.App.Enter())
+        {
+            _ = rig.Manager.StartConnecting();
+        }
+
+        Assert.True(rig.RunUntil(() => wallet.Opened.Count == 1));
+        rig.Step(100);
+        Assert.Equal(State.Connecting, rig.Manager.CurrentState);
+        wallet.Approve();
+        Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.Authenticated && rig.Session.Id == "user-7"));
+    }
+
+    [Fact]
     public void AStoredSignatureIsAuthenticatedAtOnceWithoutASigningRequest()
     {
         var wallet = new ScriptedWallet { IsReadyForUserPrompt = false };
@@ -110,11 +129,12 @@ public sealed class WalletSignInTests
     }
 
     [Fact]
-    public void AWalletThatDoesNotApproveWithinTenSecondsOfFrameTimeReturnsTheButtonToConnect()
+    public void TheTenSecondLimitCoversTheRelayAndTheLinkWhileThePersonTakesTheTimeTheyNeed()
     {
-        var wallet = new ScriptedWallet { ApproveOnOpen = false };
+        var wallet = new ScriptedWallet { ApproveOnOpen = false, IsTransportConnected = false };
         using var rig = new CryptoLogicRig(wallet);
         var (button, connect) = ConnectWidget(rig);
+        var banner = rig.Parts!.PromptBanner;
         rig.Step();
         bool? outcome = null;
         async Task Attempt() => outcome = await rig.Parts!.Connection.ConnectToWallet();
@@ -123,33 +143,123 @@ public sealed class WalletSignInTests
             _ = Attempt();
         }
 
+        // no relay: the machine's part runs out after 10 s of frames, in words
         rig.Step(490); // 9.8 s of frames
         Assert.Null(outcome);
-
         rig.Step(15);
         Assert.False(outcome);
+        Assert.Empty(wallet.Opened);
         Assert.Contains(rig.Lines, l => l.StartsWith("Wallet connection failed", StringComparison.Ordinal));
+        Assert.Equal(WalletWaitTexts.RelayUnreachable, banner.Shown);
 
-        // through the button: connecting, then back to "Connect" and pressable
+        // with the relay the wallet opens at once; the person then takes half a minute and is connected
+        wallet.IsTransportConnected = true;
         using (rig.App.Enter())
         {
             button.OnButtonClick();
         }
 
-        rig.Step(2);
+        rig.Step(1500); // 30 s of frames
+        Assert.Equal([WalletEntry.Desktop.Name], wallet.Opened);
         Assert.Equal(State.Connecting, rig.Manager.CurrentState);
         Assert.Equal("Connecting", button.Text!.Content);
         Assert.False(connect.Interactable);
-        rig.Step(505);
+        Assert.Equal("Approve the connection in your wallet", banner.Shown);
+        Assert.Equal(WalletPromptBanner.CancelText, banner.ButtonCaption!.Content);
+
+        wallet.Approve();
+        Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.Authenticated && rig.Session.Id == "user-7"));
+        rig.Step(2);
+        Assert.Null(banner.Shown);
+    }
+
+    [Theory]
+    [InlineData(WalletWaitEnd.Declined, "The wallet declined the connection.")]
+    [InlineData(WalletWaitEnd.Expired, "The connection request expired in the wallet. Press Connect to try again.")]
+    [InlineData(WalletWaitEnd.RelayLost, "The connection to the wallet relay was lost.")]
+    [InlineData(WalletWaitEnd.Cancelled, null)]
+    public void AConnectionWaitThatEndsWithoutApprovalComesBackAtOnceAndConnectWorksAgain(WalletWaitEnd end, string? words)
+    {
+        var wallet = new ScriptedWallet { ApproveOnOpen = false, SelectedWallet = WalletEntry.Phone };
+        using var rig = new CryptoLogicRig(wallet);
+        var (button, connect) = ConnectWidget(rig);
+        var banner = rig.Parts!.PromptBanner;
+        rig.Step();
+        using (rig.App.Enter())
+        {
+            button.OnButtonClick();
+        }
+
+        rig.Step(600); // 12 s of frames: past the machine's limit, the person still has the prompt
+        Assert.Equal(State.Connecting, rig.Manager.CurrentState);
+        Assert.True(rig.Parts.QrPanel.Panel!.ActiveSelf);
+        if (end == WalletWaitEnd.Cancelled)
+        {
+            using (rig.App.Enter())
+            {
+                banner.Button!.Click();
+            }
+        }
+        else
+        {
+            wallet.EndConnectionWait(end);
+        }
+
+        rig.Step(3);
         Assert.Equal(State.ReadyToConnect, rig.Manager.CurrentState);
-        Assert.Equal("Connect", button.Text.Content);
+        Assert.Equal("Connect", button.Text!.Content);
         Assert.True(connect.Interactable);
+        Assert.Equal(words, banner.Shown);
+        Assert.Equal([(WalletWait.Connection, end)], wallet.Ended);
+        Assert.False(rig.Parts.QrPanel.Panel.ActiveSelf);
+
+        // the player's own Cancel is no failure of the wallet (no error, no error banner)
+        Assert.Equal(end != WalletWaitEnd.Cancelled, rig.Lines.Exists(l => l.StartsWith("Wallet connection failed", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(false, "The wallet declined to sign the greeting.")] // refused in the wallet
+    [InlineData(true, null)] // Cancel in the game
+    public void ASigningWaitThatEndsWithoutASignatureClosesTheSessionAtOnce(bool cancel, string? words)
+    {
+        var pending = new TaskCompletionSource<string>();
+        var wallet = new ScriptedWallet { SignReachesPerson = true, Sign = (_, _) => pending.Task };
+        using var rig = new CryptoLogicRig(wallet);
+        var banner = rig.Parts!.PromptBanner;
+        rig.Step();
+        using (rig.App.Enter())
+        {
+            _ = rig.Manager.StartConnecting();
+        }
+
+        Assert.True(rig.RunUntil(() => wallet.SignRequests.Count == 1));
+        rig.Step(100);
+        Assert.Equal(State.WaitSignature, rig.Manager.CurrentState);
+        Assert.Equal("Sign the greeting in your wallet", banner.Shown);
+        if (cancel)
+        {
+            using (rig.App.Enter())
+            {
+                banner.Button!.Click();
+            }
+        }
+        else
+        {
+            pending.SetException(new WalletDeclinedException("User rejected."));
+        }
+
+        Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.ReadyToConnect, 2));
+        Assert.Equal(1, wallet.Closes);
+        Assert.Equal(string.Empty, rig.Session.Signature);
+        Assert.Equal(words, banner.Shown);
+        Assert.Single(wallet.SignRequests);
     }
 
     [Fact]
-    public void ADeclinedSignatureLeavesNothingAndTheWatchdogDisconnectsAfterItsEleventhSecond()
+    public void APersonTakingHalfAMinuteToSignIsSignedInAndTheWatchdogLeavesThemAlone()
     {
-        var wallet = new ScriptedWallet { Sign = (_, _) => Task.FromException<string>(new WalletDeclinedException("User rejected.")) };
+        var pending = new TaskCompletionSource<string>();
+        var wallet = new ScriptedWallet { SignReachesPerson = true, Sign = (_, _) => pending.Task };
         using var rig = new CryptoLogicRig(wallet);
         rig.Step();
         using (rig.App.Enter())
@@ -158,25 +268,15 @@ public sealed class WalletSignInTests
         }
 
         Assert.True(rig.RunUntil(() => wallet.SignRequests.Count == 1));
-        var start = rig.App.Time.FrameTime;
-        rig.Step(2);
-        Assert.Equal(State.WaitSignature, rig.Manager.CurrentState);
-        Assert.Equal(string.Empty, rig.Session.Signature);
-
-        while (rig.App.Time.FrameTime - start < 10.8)
-        {
-            rig.Step();
-        }
-
+        rig.Step(1500); // 30 s of frames
         Assert.Equal(0, wallet.Closes);
-        while (rig.App.Time.FrameTime - start < 11.3)
-        {
-            rig.Step();
-        }
+        Assert.Equal(State.WaitSignature, rig.Manager.CurrentState);
 
-        Assert.Equal(1, wallet.Closes);
-        Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.ReadyToConnect));
-        Assert.Single(wallet.SignRequests);
+        pending.SetResult(new EthereumMessageSigner().EncodeUTF8AndSign("0x Hi Dovra Birds!", wallet.Key));
+        Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.Authenticated && rig.Session.Id == "user-7"));
+        rig.Step(600);
+        Assert.Equal(0, wallet.Closes);
+        Assert.Equal(0, rig.Manager.RunningWatchdogs);
     }
 
     [Fact]
