@@ -3,6 +3,7 @@ using System.Globalization;
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
+using Game.Client;
 using Rooms.Client;
 using Rooms.Server;
 using Rooms.Transport;
@@ -103,6 +104,7 @@ public sealed class MatchSimulation : IDisposable
             var simulated = new SimulatedClient(i, app, client, network, userId);
             simulated.Run(() =>
             {
+                GameClient.Build(app);
                 app.Scenes.Register(RoomManager.MenuScene, _ => { });
                 MatchScene.Register(app, configure: parts =>
                 {

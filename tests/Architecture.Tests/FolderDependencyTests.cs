@@ -8,11 +8,11 @@ public class FolderDependencyTests
 {
     /// <summary>
     /// src/Game's top-level folders, lowest first: settings and shared utilities, the shared widgets, the game-server
-    /// client, the chain, the match's rules, then the views (appearance, sign-in and lobby, menu, match screens), and
-    /// the scene builders on top, which put everything together.
+    /// client, the chain, the match's rules, then the views (appearance, sign-in and lobby, menu, match screens), the
+    /// client's composition root over all of them, and the scene builders on top, which put the scenes together.
     /// </summary>
     internal static readonly string[] GameLayers =
-        ["settings", "util", "ranked", "ui", "server", "chain", "match", "appearance", "signin", "menu", "match_ui", "scenes"];
+        ["settings", "util", "ranked", "ui", "server", "chain", "match", "appearance", "signin", "menu", "match_ui", "client", "scenes"];
 
     private static readonly Lazy<FolderGraph> Game = new(() => FolderGraph.FromSources(Path.Combine(Repository.Root, "src", "Game"), "Game"));
 

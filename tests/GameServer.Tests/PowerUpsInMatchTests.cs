@@ -48,9 +48,8 @@ public sealed class PowerUpsInMatchTests
                     MatchApiBase = new Uri(server.Host.BaseAddress, "match/api/").AbsoluteUri,
                 },
             };
-            app.Services.Set(settings);
-            RelayService.Install(app, RelayService.Over(network.CreateClient(), clock));
-            UserManager.For(app).SetDemoData();
+            var client = Game.Client.GameClient.Build(app, new Game.Client.GameClientParts { Settings = settings, Rooms = RelayService.Over(network.CreateClient(), clock) });
+            client.UserManager.SetDemoData();
             pilot = new Game.Scenes.MenuAutopilot(app);
             pilot.Start();
         }
@@ -93,7 +92,7 @@ public sealed class PowerUpsInMatchTests
         Assert.True(bird is not null, road);
         using (app.Enter())
         {
-            var client = RelayService.For(app).Client;
+            var client = app.Services.Get<RelayService>().Client;
             Assert.Equal(new byte[] { (byte)Items.WoodenShield, (byte)Items.GuardiansShield }, Assert.IsType<byte[]>(client.LocalPlayer.CustomProperties["powerUps"]));
             Assert.Equal(MatchRules.Standard.BaseLives + 2, bird.Health);
             var shields = Assert.IsType<ShieldRenderer>(bird.GetComponent<UI.BirdEffectsView>()?.ShieldRenderer);

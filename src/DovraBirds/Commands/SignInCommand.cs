@@ -6,6 +6,7 @@ using Engine.Hosting;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Timing;
+using Game.Client;
 using Game.Scenes;
 using Game.Signin.Wallet;
 using Utils;
@@ -176,8 +177,7 @@ internal sealed class SignInCommand : ICommand
             Task<Utils.Models.Responses.BirdModel[]>? birds = null;
             using (app.Enter())
             {
-                app.Services.Set(settings);
-                app.Services.Set<IWalletLauncher>(new PrintingLauncher(_ => { }));
+                GameClient.Build(app, new GameClientParts { Settings = settings, WalletLauncher = new PrintingLauncher(_ => { }) });
                 CryptoLogicScene.Register(app, parts => manager ??= parts.Authentication);
                 app.Scenes.Load(CryptoLogicScene.Name);
             }
@@ -189,7 +189,7 @@ internal sealed class SignInCommand : ICommand
                 app.Step();
                 using (app.Enter())
                 {
-                    var wallet = WalletConnectClient.For(app);
+                    var wallet = app.Services.Get<IWalletConnection>();
                     var state = manager?.CurrentState ?? WalletAuthenticationManager.State.NotReadyToConnect;
                     if (printUri && !printed && wallet.PairingUri is { } uri && state != WalletAuthenticationManager.State.Authenticated)
                     {
@@ -208,7 +208,7 @@ internal sealed class SignInCommand : ICommand
                     {
                         // The game-server sign-in runs after the signature is stored: give it its answer.
                         authenticatedAt ??= clock.Now;
-                        var session = UserManager.For(app);
+                        var session = app.Services.Get<UserManager>();
                         if (session.Id.Length > 0)
                         {
                             birds ??= session.GetMyBirds();
@@ -230,7 +230,7 @@ internal sealed class SignInCommand : ICommand
 
             using (app.Enter())
             {
-                var session = UserManager.For(app);
+                var session = app.Services.Get<UserManager>();
                 var state = manager?.CurrentState ?? WalletAuthenticationManager.State.NotReadyToConnect;
                 result["state"] = state.ToString();
                 result["walletId"] = session.IsAuthenticated ? session.AccountNumber : string.Empty;

@@ -1,3 +1,4 @@
+using Game.Client;
 using Game.Scenes;
 using Game.Signin.Wallet;
 using UI.WalletApp;
@@ -47,11 +48,7 @@ internal static class WalletWindow
             {
                 main = app.SynchronizationContext;
                 app.Window.Title = "Dovra Wallet";
-                app.Services.Set(settings);
-                if (!launch.Headless)
-                {
-                    app.Services.Set<IClipboard>(new RaylibClipboard());
-                }
+                GameClient.Build(app, new GameClientParts { Settings = settings, Clipboard = launch.Headless ? null : new RaylibClipboard() });
 
                 WalletAppScene.Register(app, model, c =>
                 {

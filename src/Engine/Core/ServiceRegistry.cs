@@ -7,15 +7,16 @@ namespace Engine;
 public sealed class ServiceRegistry
 {
     private readonly Dictionary<Type, object> _services = [];
+    private readonly Dictionary<Type, Func<object>> _factories = [];
 
     /// <summary>The instance of <typeparamref name="T"/>, made by <paramref name="create"/> on first use.</summary>
     public T Get<T>(Func<T> create)
         where T : class
     {
         ArgumentNullException.ThrowIfNull(create);
-        if (_services.TryGetValue(typeof(T), out var existing))
+        if (TryGet<T>(out var existing))
         {
-            return (T)existing;
+            return existing;
         }
 
         var made = create();
@@ -32,7 +33,20 @@ public sealed class ServiceRegistry
         where T : class
     {
         ArgumentNullException.ThrowIfNull(value);
+        _factories.Remove(typeof(T));
         _services[typeof(T)] = value;
+    }
+
+    /// <summary>
+    /// Registers <typeparamref name="T"/> to be made by <paramref name="create"/> when it is first read (a part whose
+    /// making starts something, such as a server or a connection, that a client may never need).
+    /// </summary>
+    public void SetFactory<T>(Func<T> create)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        _services.Remove(typeof(T));
+        _factories[typeof(T)] = create;
     }
 
     public bool TryGet<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? value)
@@ -44,15 +58,23 @@ public sealed class ServiceRegistry
             return true;
         }
 
+        if (_factories.Remove(typeof(T), out var create))
+        {
+            value = (T)create();
+            _services[typeof(T)] = value;
+            return true;
+        }
+
         value = null;
         return false;
     }
 
     public bool Remove<T>()
         where T : class
-        => _services.Remove(typeof(T));
+        => _services.Remove(typeof(T)) | _factories.Remove(typeof(T));
 
+    /// <summary>Whether <typeparamref name="T"/> is registered, made already or not.</summary>
     public bool Contains<T>()
         where T : class
-        => _services.ContainsKey(typeof(T));
+        => _services.ContainsKey(typeof(T)) || _factories.ContainsKey(typeof(T));
 }

@@ -37,13 +37,6 @@ public sealed class GameplayArt
     private readonly Dictionary<string, Sprite> _sprites = [];
     private readonly Dictionary<string, AudioClip> _clips = [];
 
-    /// <summary>The art of this client, once loaded (an empty set before).</summary>
-    public static GameplayArt For(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        return app.Services.Get(() => new GameplayArt());
-    }
-
     public bool IsLoaded { get; private set; }
 
     public Sprite? Sprite(string key) => _sprites.TryGetValue(key, out var sprite) ? sprite : null;

@@ -46,7 +46,7 @@ public sealed class LevelLoader : Component
         StartRoutine(ChangingScene());
     }
 
-    private static LevelLoaderState State(App app) => app.Services.Get(() => new LevelLoaderState());
+    private static LevelLoaderState State(App app) => app.Services.Get<LevelLoaderState>();
 
     private IEnumerator ChangingScene()
     {

@@ -39,27 +39,7 @@ public sealed class ContractManager
     }
 
     /// <summary>The running client's contract manager.</summary>
-    public static ContractManager Instance => For(App.Current);
-
-    /// <summary>
-    /// The contract manager of <paramref name="app"/>, made on first use: with the context the client registered
-    /// (the sign-in side registers one with its wallet panel), or else one over the client's chain status, session,
-    /// signing wallet (<see cref="SigningWallet"/>), analytics and log.
-    /// </summary>
-    public static ContractManager For(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        return app.Services.Get(() => new ContractManager(
-            GameSettings.For(app).Chain,
-            app.Services.TryGet<ContractManagerContext>(out var registered) ? registered : new ContractManagerContext
-            {
-                RpcUrl = () => ChainStatus.For(app).RpcUrl,
-                WalletAddress = () => SignedInAccount(app),
-                Wallet = () => SigningWallet(app),
-                Analytics = GameServerServices.Analytics(app),
-                Log = app.Log,
-            }));
-    }
+    public static ContractManager Instance => App.Current.Services.Get<ContractManager>();
 
     /// <summary>
     /// The wallet that signs the writes of <paramref name="app"/>'s player: the demo account's wallet on a local chain
@@ -78,8 +58,7 @@ public sealed class ContractManager
         return app.Services.TryGet<IWalletClient>(out var wallet) ? wallet : null;
     }
 
-    private static string SignedInAccount(App app) =>
-        (app.Services.TryGet<BaseUserManager>(out var session) ? session : UserManager.For(app)).AccountNumber;
+    private static string SignedInAccount(App app) => app.Services.Get<BaseUserManager>().AccountNumber;
 
     /// <summary>The chain endpoint in use (the settings' one, or the local chain the game started).</summary>
     public string RpcUrl => _context.RpcUrl();

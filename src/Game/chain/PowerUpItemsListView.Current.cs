@@ -10,7 +10,7 @@ namespace UI;
 /// </summary>
 public partial class PowerUpItemsListView
 {
-    private static CurrentPowerUps State => App.Current.Services.Get(() => new CurrentPowerUps());
+    private static CurrentPowerUps State => App.Current.Services.Get<CurrentPowerUps>();
 
     /// <summary>Raised whenever the current items are replaced.</summary>
     public static event Action? ListUpdated

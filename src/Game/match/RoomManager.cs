@@ -116,8 +116,8 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         _network = App.Services.TryGet<RelayNetwork>(out var network) ? network : null;
         _view = GetComponent<RelayView>();
         _localPlayerStats = GetComponent<LocalPlayerStats>();
-        Input ??= new PlayerInput(TouchControls.For(App));
-        Analytics ??= new MatchAnalytics(GameServerServices.Analytics(App));
+        Input ??= new PlayerInput(App.Services.Get<TouchControls>());
+        Analytics ??= new MatchAnalytics(App.Services.Get<IAnalyticsClient>());
     }
 
     protected override void OnDestroy()

@@ -15,7 +15,7 @@ public sealed class MenuMusic : Component
 
     private async Task Play()
     {
-        var art = GameplayArt.For(App);
+        var art = App.Services.Get<GameplayArt>();
         try
         {
             if (!art.IsLoaded)

@@ -21,13 +21,13 @@ public sealed class RoomServiceStatus : Component
 
     protected override void Start()
     {
-        var service = RelayService.For(App);
+        var service = App.Services.Get<RelayService>();
         App.Window.Title = "Dovra Birds — " + service.Description;
     }
 
     protected override void Update()
     {
-        var service = RelayService.For(App);
+        var service = App.Services.Get<RelayService>();
         var state = service.Client.State;
         if (_shown == state || Label is null)
         {

@@ -17,7 +17,7 @@ public sealed class RankedConfigLoader : Component
     protected override void Awake()
     {
         var app = App;
-        var state = RankedService.For(app);
+        var state = app.Services.Get<RankedServiceState>();
         if (state.HasConfig)
         {
             // The table is loaded once per client; a later scene's loader has nothing to do.

@@ -60,7 +60,7 @@ public static class CryptoLogicScene
     public static Parts Build(App app)
     {
         ArgumentNullException.ThrowIfNull(app);
-        var wallet = app.Services.TryGet<IWalletConnection>(out var installed) ? installed : WalletConnectClient.For(app);
+        var wallet = app.Services.TryGet<IWalletConnection>(out var installed) ? installed : app.Services.Get<IWalletConnection>();
         if (wallet is WalletConnectClient client)
         {
             _ = client.StartAsync();

@@ -36,7 +36,7 @@ public static class GameplayScene
     {
         ArgumentNullException.ThrowIfNull(app);
         ArgumentNullException.ThrowIfNull(parts);
-        var art = GameplayArt.For(app);
+        var art = app.Services.Get<GameplayArt>();
         var manager = parts.Manager;
         parts.Camera.BackgroundColor = Color.FromHex("#8FD3F4FF");
         BuildArena(parts, art);

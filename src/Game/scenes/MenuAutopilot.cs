@@ -33,7 +33,7 @@ public sealed class MenuAutopilot
     /// </summary>
     public string Register()
     {
-        Report.RoomService = RelayService.For(_app).Description;
+        Report.RoomService = _app.Services.Get<RelayService>().Description;
         MenuScene.RegisterRoad(_app, OnMenu, OnMatch);
         return MenuScene.Name;
     }
@@ -57,7 +57,7 @@ public sealed class MenuAutopilot
             Report.BotsInLobby = bots;
         };
         parts.RoomPage.GameplayStarting += (_, _) =>
-            Report.RoomName = RelayService.For(_app).Client.CurrentRoom?.Name ?? string.Empty;
+            Report.RoomName = _app.Services.Get<RelayService>().Client.CurrentRoom?.Name ?? string.Empty;
     }
 
     private void OnMatch(MatchScene.Parts parts)
@@ -80,7 +80,7 @@ public sealed class MenuAutopilot
             CompletedAt = _app.Clock.Now;
             if (Report.RoomName.Length == 0)
             {
-                Report.RoomName = RelayService.For(_app).Client.CurrentRoom?.Name ?? string.Empty;
+                Report.RoomName = _app.Services.Get<RelayService>().Client.CurrentRoom?.Name ?? string.Empty;
             }
         };
     }

@@ -6,6 +6,7 @@ using Engine.UI;
 using Gameplay;
 using UI;
 using UI.Pages.Lobby;
+using Utils;
 using static Game.Scenes.Widgets;
 
 namespace Game.Scenes;
@@ -108,7 +109,7 @@ public static class MenuScene
     public static string RegisterRoad(App app, Action<Parts>? configureMenu = null, Action<MatchScene.Parts>? configureMatch = null, MenuPage? firstPage = null)
     {
         ArgumentNullException.ThrowIfNull(app);
-        Utils.RelayService.For(app);
+        app.Services.Get<RelayService>();
         TitleScene.Register(app, () => app.Scenes.Load(Name));
         var opened = firstPage is null;
         Register(app, parts =>
@@ -200,7 +201,7 @@ public static class MenuScene
         var quests = QuestsPageBuilder.Build(app, questsPage, pages);
         var inventory = CollectionPagesBuilder.BuildInventory(inventoryPage, pages);
         var noBirds = CollectionPagesBuilder.Explanation(app, MenuPageFrame.Build(noBirdsPage, "DOVRA BIRDS", pages), "Explanation", authenticated: false);
-        noBirdsPage.Entered += () => noBirds.Render(Utils.UserSession.For(app).IsAuthenticated);
+        noBirdsPage.Entered += () => noBirds.Render(app.Services.Get<IMatchmakingSession>().IsAuthenticated);
         var history = RecordPagesBuilder.BuildHistory(app, historyPage, pages);
         var header = BuildHeader(app, canvas, volume);
         // The room connection is kept from the moment the menu opens, on whichever page: on an object that is

@@ -76,17 +76,6 @@ public sealed record GameSettings
         return FromConfiguration(configuration);
     }
 
-    /// <summary>The settings of <paramref name="app"/>: what the launcher registered in its services, or else
-    /// the defaults of the settings file next to the executable.</summary>
-    public static GameSettings For(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        return app.Services.Get(() => Load([], null));
-    }
-
-    /// <summary>The settings of the client running on this thread (see <see cref="For"/>).</summary>
-    public static GameSettings Instance => For(App.Current);
-
     /// <summary>
     /// The arguments that set settings: "--Section:Key=value", "--Section:Key value" and the switches of
     /// <see cref="SwitchMappings"/>. Everything else (subcommands, flags such as "--headless", other tools' options)

@@ -40,7 +40,7 @@ public sealed class DemoAccountSelector : Component
             return;
         }
 
-        UserManager.For(App).SetDemoData();
+        App.Services.Get<UserManager>().SetDemoData();
         GameObject.FindObjectOfType<WalletAuthenticationManager>()?.OnWalletConnected();
         ClickCount = 0;
     }

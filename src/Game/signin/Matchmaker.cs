@@ -86,14 +86,4 @@ public sealed class Matchmaker(RoomClient client, IMatchmakingSession session, F
         return true;
     }
 
-    /// <summary>The matchmaker of the running client: its room client, session and current power-ups.</summary>
-    public static Matchmaker For(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        return new Matchmaker(
-            RelayService.For(app).Client,
-            UserSession.For(app),
-            () => app.Services.TryGet<CurrentPowerUps>(out var p) ? ItemsMapper.ToBytes(p.GetCurrentItems()) : [],
-            app.Log);
-    }
 }

@@ -33,22 +33,6 @@ public sealed class RelayService : IDisposable
 
     public bool IsEmbedded { get; }
 
-    /// <summary>The running client's service.</summary>
-    public static RelayService Instance => For(App.Current);
-
-    /// <summary>The service of <paramref name="app"/>, made from its settings on first use.</summary>
-    public static RelayService For(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        if (app.Services.TryGet<RelayService>(out var existing))
-        {
-            return existing;
-        }
-
-        var settings = app.Services.TryGet<GameSettings>(out var game) ? game.Rooms : new RoomServiceSettings();
-        return Install(app, Create(app, settings));
-    }
-
     /// <summary>Makes <paramref name="service"/> the client's room service and starts servicing it every frame.</summary>
     public static RelayService Install(App app, RelayService service)
     {

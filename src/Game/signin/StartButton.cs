@@ -16,7 +16,7 @@ public sealed class StartButton : ButtonHandler
 
     public override void OnButtonClick()
     {
-        if (UserSession.For(App).HasBirdsInInventory)
+        if (App.Services.Get<IMatchmakingSession>().HasBirdsInInventory)
         {
             ButtonsContainer?.SetActive(true);
             return;
@@ -28,7 +28,7 @@ public sealed class StartButton : ButtonHandler
 
     private IEnumerator ConnectWhenReady()
     {
-        var client = RelayService.For(App).Client;
+        var client = App.Services.Get<RelayService>().Client;
         while (!client.IsConnectedAndReady)
         {
             yield return null;

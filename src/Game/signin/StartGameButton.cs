@@ -19,7 +19,7 @@ public sealed class StartGameButton : ButtonHandler
 
     private IEnumerator ConnectWhenReady()
     {
-        var client = RelayService.For(App).Client;
+        var client = App.Services.Get<RelayService>().Client;
         while (!client.IsConnectedAndReady)
         {
             yield return null;

@@ -45,7 +45,7 @@ public sealed class WalletQrPanel : Component
             return;
         }
 
-        App.Services.Get<IClipboard>(() => new MemoryClipboard()).Text = _shown;
+        App.Services.Get<IClipboard>().Text = _shown;
         if (CopyCaption is not null)
         {
             CopyCaption.Content = "COPIED";

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.UI;
+using Game.Client;
 using Gameplay;
 
 namespace Game.Tests.Input;
@@ -18,6 +19,7 @@ internal sealed class InputPanel : IDisposable
     public InputPanel()
     {
         App = new App(new AppOptions { Input = Input });
+        GameClient.Build(App);
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
 

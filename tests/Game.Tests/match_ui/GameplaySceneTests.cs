@@ -115,7 +115,7 @@ public class GameplaySceneTests
         Assert.True(simulation.RunUntil(() => host.Manager?.CurrentMode?.GameStarted == true, 10));
         var input = (Engine.Input.HeadlessInput)host.App.Input;
         var (stick, fire) = host.Run(() => (GameObject.FindObjectOfType<MobileInputController>()!, GameObject.FindObjectOfType<ShootButtonView>()!));
-        var controls = TouchControls.For(host.App);
+        var controls = host.App.Services.Get<TouchControls>();
 
         System.Numerics.Vector2 ScreenPoint(UIElement element, float dx) => host.Run(() =>
         {

@@ -44,7 +44,7 @@ public class TouchControlsVisibilityTests
         var rect = host.Run(() => stick.GetComponent<UIElement>()!.GetRect());
         input.PointerDown(host.App.Ui.VirtualToScreen(rect.Min + (rect.Size / 2f)));
         MatchTestHelpers.Settle(simulation, 0.5);
-        Assert.True(TouchControls.For(host.App).MobileMode);
+        Assert.True(host.App.Services.Get<TouchControls>().MobileMode);
         Assert.True(visibility.Wanted);
         Assert.Equal(1f, Alpha());
         Assert.False(visibility.KeysHint.ActiveSelf);
@@ -54,7 +54,7 @@ public class TouchControlsVisibilityTests
         input.SetKey(KeyCode.RightArrow, true);
         MatchTestHelpers.Settle(simulation, TouchControlsVisibility.HideAfterSeconds + 1);
         input.SetKey(KeyCode.RightArrow, false);
-        Assert.False(TouchControls.For(host.App).MobileMode);
+        Assert.False(host.App.Services.Get<TouchControls>().MobileMode);
         Assert.Equal(0f, Alpha());
     }
 }

@@ -26,7 +26,7 @@ public sealed class MenuNavigationTests
     [Fact]
     public void Every_page_button_is_reached_with_the_arrows_opened_with_enter_and_left_with_escape()
     {
-        using var rig = new MenuRig(services: app => GameData.SignIn(app, new FixtureHttp(), signedIn: false));
+        using var rig = new MenuRig(parts: GameData.Over(new FixtureHttp()));
         var navigator = rig.Parts.Navigator;
         var buttons = rig.Parts.HomePage.GetComponentsInChildren<Button>().Where(b => b.GameObject.Name.EndsWith(" Button", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(buttons);

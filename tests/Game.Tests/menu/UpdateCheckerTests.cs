@@ -1,3 +1,4 @@
+using Game.Client;
 using UI;
 using Utils;
 
@@ -80,11 +81,11 @@ public sealed class UpdateCheckerTests
     private static MenuRig Rig(string manifest, string version)
     {
         var http = new FixtureHttp().On("/DovraDoruve/" + UpdateChecker.ManifestName, manifest);
-        var rig = new MenuRig(services: app =>
+        var rig = new MenuRig(parts: new GameClientParts
         {
-            app.Services.Set(new GameSettings { Content = new ContentSettings { ContentFolderUrl = "http://content.test/DovraDoruve/" } });
-            app.Services.Set<IHttpGetClient>(http);
-            app.Services.Set(new BuildVersion(version));
+            Settings = new GameSettings { Content = new ContentSettings { ContentFolderUrl = "http://content.test/DovraDoruve/" } },
+            Http = http,
+            Version = new BuildVersion(version),
         });
         return rig;
     }

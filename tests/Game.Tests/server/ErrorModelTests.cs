@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
+using Game.Client;
 using Game.Tests.Server.Support;
 using Utils;
 using Utils.Observer;
@@ -21,15 +22,15 @@ public sealed class ErrorModelTests : IDisposable
 
     public ErrorModelTests()
     {
-        _app.Services.Set<IAnalyticsClient>(_analytics);
-        Errors.Subscribe(_seen);
         using (_app.Enter())
         {
+            GameClient.Build(_app, new GameClientParts { Analytics = _analytics });
+            Errors.Subscribe(_seen);
             _manager = new GameObject("exceptions").AddComponent<ExceptionManager>();
         }
     }
 
-    private ObserverList<Error> Errors => Observable<Error>.For(_app);
+    private ObserverList<Error> Errors => _app.Services.Get<ObserverChannels>().Of<Error>();
 
     public void Dispose() => _app.Dispose();
 
@@ -57,8 +58,9 @@ public sealed class ErrorModelTests : IDisposable
         var folder = Game.Tests.Appearance.ContentFixture.Folder(["Assets/Sprites/Probe.png"]);
         File.Delete(Path.Combine(folder, "sprites", "one.png"));
         using var app = new App(new AppOptions { Seed = 1, ContentFolder = folder });
+        GameClient.Build(app);
         var seen = new RecordingErrors();
-        Observable<Error>.For(app).Subscribe(seen);
+        app.Services.Get<ObserverChannels>().Of<Error>().Subscribe(seen);
         var logged = new List<string>();
         app.Log.MessageReceived += (message, _, level) => logged.Add(message);
         Task<Engine.Rendering.Sprite?> load;

@@ -27,8 +27,8 @@ public static class EmbeddedChain
     {
         ArgumentNullException.ThrowIfNull(app);
         ArgumentNullException.ThrowIfNull(findAnvil);
-        var settings = GameSettings.For(app);
-        var status = ChainStatus.For(app);
+        var settings = app.Services.Get<GameSettings>();
+        var status = app.Services.Get<ChainStatus>();
         var main = app.SynchronizationContext;
         var log = app.Log;
         var stop = new CancellationTokenSource();

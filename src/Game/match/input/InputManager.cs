@@ -123,13 +123,13 @@ public sealed class InputManager : Component
     public void OnFirePointerDown()
     {
         FirePressed = true;
-        TouchControls.For(App).SetFireButtonHeld(true);
+        App.Services.Get<TouchControls>().SetFireButtonHeld(true);
     }
 
     public void OnFirePointerUp()
     {
         FirePressed = false;
-        TouchControls.For(App).SetFireButtonHeld(false);
+        App.Services.Get<TouchControls>().SetFireButtonHeld(false);
     }
 
     public void OnMegaFirePointerDown() => MegaFirePressed = true;

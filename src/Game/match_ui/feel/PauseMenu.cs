@@ -97,7 +97,7 @@ public sealed class PauseMenu : Component
         });
         if (Manager is not null)
         {
-            Manager.Input = new PausableBirdInput(Manager.Input ?? new PlayerInput(TouchControls.For(App)), () => IsOpen);
+            Manager.Input = new PausableBirdInput(Manager.Input ?? new PlayerInput(App.Services.Get<TouchControls>()), () => IsOpen);
             Manager.MatchCompleted += OnMatchCompleted;
         }
     }

@@ -19,15 +19,6 @@ public sealed class ChainMenuContracts : IMenuContracts
         _manager = manager ?? throw new ArgumentNullException(nameof(manager));
     }
 
-    /// <summary>Registers the client's contract manager as the menu's chain answers (game start-up).</summary>
-    public static ChainMenuContracts Register(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        var contracts = new ChainMenuContracts(ContractManager.For(app));
-        app.Services.Set<IMenuContracts>(contracts);
-        return contracts;
-    }
-
     public async Task<IReadOnlyDictionary<Items, BigInteger>> GetItemsBalance()
     {
         var read = await _manager.GetItemsBalance();

@@ -113,7 +113,7 @@ public sealed class InventoryItemView : Component
     private async Task Activate(Items item)
     {
         Button?.GameObject.SetActive(false);
-        var done = await NoChainContracts.For(App).ActivatePowerUp(item);
+        var done = await App.Services.Get<IMenuContracts>().ActivatePowerUp(item);
         if (IsDestroyed)
         {
             return;
@@ -127,7 +127,7 @@ public sealed class InventoryItemView : Component
 
         while (!IsDestroyed)
         {
-            var active = await UserManager.For(App).GetPowerUps();
+            var active = await App.Services.Get<UserManager>().GetPowerUps();
             if (IsDestroyed)
             {
                 return;

@@ -12,13 +12,6 @@ public sealed class NoChainContracts : IMenuContracts
 {
     private static readonly IReadOnlyDictionary<Items, BigInteger> NoItems = Enum.GetValues<Items>().ToDictionary(i => i, _ => BigInteger.Zero);
 
-    /// <summary>The client's contracts: the registered ones (the chain's contract manager), else these.</summary>
-    public static IMenuContracts For(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        return app.Services.Get<IMenuContracts>(() => new NoChainContracts());
-    }
-
     public Task<IReadOnlyDictionary<Items, BigInteger>> GetItemsBalance() => Task.FromResult(NoItems);
 
     public Task<BigInteger> GetDVXBalance() => Task.FromResult(BigInteger.Zero);

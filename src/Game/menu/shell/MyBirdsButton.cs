@@ -14,7 +14,7 @@ public sealed class MyBirdsButton : ButtonHandler
 
     public override void OnButtonClick()
     {
-        var target = UserSession.For(App).HasBirdsInInventory ? MyBirdsPage : NoBirdsPanel;
+        var target = App.Services.Get<IMatchmakingSession>().HasBirdsInInventory ? MyBirdsPage : NoBirdsPanel;
         if (target is not null)
         {
             Pages?.Push(target);

@@ -15,7 +15,7 @@ public sealed class QuestsButton : ButtonHandler
 
     public override void OnButtonClick()
     {
-        var playable = UserSession.For(App).IsAuthenticated && UserManager.For(App).HasPlayableBirds;
+        var playable = App.Services.Get<IMatchmakingSession>().IsAuthenticated && App.Services.Get<UserManager>().HasPlayableBirds;
         var target = playable ? Toggle : NoBirdsPanel;
         if (target is not null)
         {

@@ -20,7 +20,7 @@ public sealed class StartHint : Component
     protected override void OnEnable()
     {
         _refresh ??= Refresh;
-        var session = UserManager.For(App);
+        var session = App.Services.Get<UserManager>();
         session.SelectedBirdChanged += _refresh;
         session.OnDisconnected += _refresh;
         Refresh();
@@ -28,7 +28,7 @@ public sealed class StartHint : Component
 
     protected override void OnDisable()
     {
-        var session = UserManager.For(App);
+        var session = App.Services.Get<UserManager>();
         session.SelectedBirdChanged -= _refresh;
         session.OnDisconnected -= _refresh;
     }
@@ -37,7 +37,7 @@ public sealed class StartHint : Component
     {
         if (Text is not null)
         {
-            var session = UserSession.For(App);
+            var session = App.Services.Get<IMatchmakingSession>();
             Text.Content = For(session.IsAuthenticated, session.HasBirdsInInventory);
         }
     }

@@ -40,7 +40,7 @@ public sealed class UpdateChecker : Component, IDemoModeSource
 
     private async Task CheckAsync()
     {
-        var folder = GameSettings.For(App).Content.ContentFolderUrl;
+        var folder = App.Services.Get<GameSettings>().Content.ContentFolderUrl;
         if (string.IsNullOrWhiteSpace(folder))
         {
             return;
@@ -49,7 +49,7 @@ public sealed class UpdateChecker : Component, IDemoModeSource
         string? body = null;
         try
         {
-            using var request = GameServerServices.Http(App).CreateGet(folder + ManifestName);
+            using var request = App.Services.Get<IHttpGetClient>().CreateGet(folder + ManifestName);
             await request.SendAsync();
             if (request.IsSuccess)
             {

@@ -35,7 +35,7 @@ public sealed class StartButtonReason : Component
             return;
         }
 
-        var client = RelayService.For(App).Client;
+        var client = App.Services.Get<RelayService>().Client;
         var starting = client.CurrentRoom?.CustomProperties.ContainsKey(RoomPage.StartGameTime) == true;
         var reason = ReasonFor(StartButton.GameObject.ActiveInHierarchy, StartButton.Interactable, client.IsMasterClient, starting);
         ReasonText.GameObject.SetActive(reason is not null);

@@ -202,7 +202,7 @@ public sealed class WalletAppController : Component
 
     private void Paste()
     {
-        var text = App.Services.Get<IClipboard>(() => new MemoryClipboard()).Text.Trim();
+        var text = App.Services.Get<IClipboard>().Text.Trim();
         if (text.StartsWith("wc:", StringComparison.Ordinal))
         {
             OpenLink(text);

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
+using Game.Client;
 using Game.Scenes;
 using Game.Signin.Wallet;
 using Game.Tests.Server.Support;
@@ -14,8 +15,11 @@ internal sealed class CryptoLogicRig : IDisposable
     public const string DemoAddress = "0x79868d30D93AF40c08e65dE914d5B08Aa1D2153A";
     public const string DemoSignature = "0xe302649d50db3ef6f8ed8a9163fc1705172d43fbfc10d1cab648e8f1eb3bd7490891dbb53043201ff2652206089c4f4c9320c05b67e3c6bdc7fea9b2ea39684b1b";
 
+    /// <param name="wallet">The wallet connection the client's root is given.</param>
+    /// <param name="before">Runs once the client's services are built, before the scene loads.</param>
     /// <param name="gameServer">A real game server's base URL to sign in to instead of the scripted local one.</param>
-    public CryptoLogicRig(IWalletConnection wallet, Action<App>? before = null, Uri? gameServer = null)
+    /// <param name="parts">Changes the parts the client's root is given (the rig's game server and wallet).</param>
+    public CryptoLogicRig(IWalletConnection wallet, Action<App>? before = null, Uri? gameServer = null, Func<App, GameClientParts, GameClientParts>? parts = null)
     {
         Server = new LocalGameServer(r => r.RawUrl.Contains("users/user/auth", StringComparison.Ordinal)
             ? (200, """{"data":{"_id":"user-7","birds":[]},"isSuccess":true}""")
@@ -24,14 +28,18 @@ internal sealed class CryptoLogicRig : IDisposable
         App.Log.MessageReceived += (message, _, _) => Lines.Add(message);
         using (App.Enter())
         {
-            App.Services.Set(new GameServerSettings
+            var given = new GameClientParts
             {
-                GameServerApiBase = gameServer is null ? Server.BaseUrl + "api/" : new Uri(gameServer, "api/").AbsoluteUri,
-                MatchApiBase = gameServer is null ? Server.BaseUrl + "match/api/" : new Uri(gameServer, "match/api/").AbsoluteUri,
-                DemoAccountNumber = DemoAddress,
-                DemoSignature = DemoSignature,
-            });
-            App.Services.Set(wallet);
+                GameServer = new GameServerSettings
+                {
+                    GameServerApiBase = gameServer is null ? Server.BaseUrl + "api/" : new Uri(gameServer, "api/").AbsoluteUri,
+                    MatchApiBase = gameServer is null ? Server.BaseUrl + "match/api/" : new Uri(gameServer, "match/api/").AbsoluteUri,
+                    DemoAccountNumber = DemoAddress,
+                    DemoSignature = DemoSignature,
+                },
+                Wallet = wallet,
+            };
+            GameClient.Build(App, parts?.Invoke(App, given) ?? given);
             before?.Invoke(App);
             CryptoLogicScene.Register(App, p => Parts ??= p);
             App.Scenes.Load(CryptoLogicScene.Name, Engine.Scenes.LoadMode.Additive);
@@ -55,7 +63,7 @@ internal sealed class CryptoLogicRig : IDisposable
 
     public WalletAuthenticationManager Manager => Parts!.Authentication;
 
-    public UserManager Session => UserManager.For(App);
+    public UserManager Session => App.Services.Get<UserManager>();
 
     public void Step(int frames = 1) => Host.RunFrames(frames);
 

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Client;
 using Game.Signin.Wallet;
 using Game.Tests.Server.Support;
 using Nethereum.Signer;
@@ -52,21 +53,17 @@ public sealed class WalletRoadTests : IDisposable
         var link = new InProcessLauncher(wallet);
         launcher = link;
         var credentials = Path.Combine(_folder.Path, "game-protected");
-        return new CryptoLogicRig(new PendingWallet(), app =>
+        return new CryptoLogicRig(new PendingWallet(), gameServer: gameServer, parts: (app, given) =>
         {
             var store = new ProtectedCredentialStore(credentials);
-            app.Services.Set(store);
-            app.Services.Set<IWalletLauncher>(link);
             var dapp = new DappClient(new DappClientOptions
             {
                 RelayUrl = relayUrl,
                 Metadata = new PeerMetadata("Dovra Birds", string.Empty, string.Empty, []),
                 Store = new CredentialSecretStore(store),
             });
-            var client = new WalletConnectClient(dapp, app.SynchronizationContext, link, app.Log);
-            app.Services.Set<IWalletConnection>(client);
-            app.Services.Set<IWalletClient>(client);
-        }, gameServer);
+            return given with { Credentials = store, WalletLauncher = link, Wallet = new WalletConnectClient(dapp, app.SynchronizationContext, link, app.Log) };
+        });
     }
 
     [Fact]

@@ -94,7 +94,7 @@ public sealed class WalletSignInTests
         var wallet = new ScriptedWallet { IsReadyForUserPrompt = false };
         using var rig = new CryptoLogicRig(wallet, app =>
         {
-            var session = UserManager.For(app);
+            var session = app.Services.Get<UserManager>();
             session.AccountNumber = "0xAbCdEf000000000000000000000000000000Beef";
             session.Signature = "0x" + new string('1', 130);
         });

@@ -1,0 +1,183 @@
+using Contracts;
+using Engine;
+using Engine.Logging;
+using Game.Chain.Devnet;
+using Game.Client;
+using Game.Scenes;
+using Game.Signin.Wallet;
+using Gameplay;
+using Ranked;
+using UI;
+using UI.Pages.Quests;
+using Utils;
+using Utils.Observer;
+
+namespace Game.Client;
+
+/// <summary>
+/// The composition root of one game client: every service the client's scenes and components use is made here,
+/// once, in the order below, from the client's settings and engine and the parts its host gave
+/// (<see cref="GameClientParts"/>). Each is published in the client's <see cref="App.Services"/>, where the
+/// process-wide accessors (<c>UserManager.Instance</c>, <c>ContractManager.Instance</c>, <c>TraitsCache</c>, ...) read
+/// it; nothing else makes a service. A part whose making starts something (the session, which narrows the log;
+/// the room service; the wallet connection; the contract manager) is made when first read, by the factory written here.
+/// </summary>
+public sealed class GameClient
+{
+    private GameClient(App app, GameSettings settings)
+    {
+        App = app;
+        Settings = settings;
+    }
+
+    public App App { get; }
+
+    public GameSettings Settings { get; }
+
+    public UserManager UserManager => App.Services.Get<UserManager>();
+
+    public IMatchmakingSession Session => App.Services.Get<IMatchmakingSession>();
+
+    public RelayService Rooms => App.Services.Get<RelayService>();
+
+    public ChainStatus Chain => App.Services.Get<ChainStatus>();
+
+    public ContractManager Contracts => App.Services.Get<ContractManager>();
+
+    public IWalletConnection Wallet => App.Services.Get<IWalletConnection>();
+
+    public AutoStartManager AutoStart => App.Services.Get<AutoStartManager>();
+
+    /// <summary>Builds the client's services on <paramref name="app"/> and publishes them there; call it once, on the client's main thread.</summary>
+    public static GameClient Build(App app, GameClientParts? parts = null)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        parts ??= new GameClientParts();
+        var services = app.Services;
+        var settings = parts.Settings ?? GameSettings.Load([], null);
+        var client = new GameClient(app, settings);
+        services.Set(client);
+        services.Set(settings);
+        var gameServer = parts.GameServer ?? settings.GameServer;
+        services.Set(gameServer);
+        if (parts.Display is { } display)
+        {
+            services.Set(display);
+        }
+
+        if (parts.Version is { } version)
+        {
+            services.Set(version);
+        }
+
+        // Per-client state of the shared utilities, the trait catalogue, the league table and the match's input.
+        services.Set(new ObserverChannels());
+        services.Set(new TraitCatalog());
+        services.Set(new RankedServiceState());
+        services.Set(new AutoStartManager());
+        services.Set(new CurrentPowerUps());
+        services.Set(new QuestChangeState());
+        services.Set(new LevelLoaderState());
+        services.Set(new GameplayArt());
+        services.Set(new TouchControls(app.Input));
+        services.Set(parts.Clipboard ?? new MemoryClipboard());
+
+        // The game-server client: transport, analytics, credentials, preferences, then the session over them.
+        var http = parts.Http ?? OwnHttp(app);
+        services.Set(http);
+        var server = new GameServerClient(gameServer, http, app.Log);
+        services.Set(server);
+        var analytics = parts.Analytics ?? (app.Options.DataFolder is { } folder
+            ? new JsonLinesAnalyticsClient(Path.Combine(folder, JsonLinesAnalyticsClient.DefaultFileName))
+            : (IAnalyticsClient)new MemoryAnalyticsClient());
+        services.Set(analytics);
+        var credentials = parts.Credentials ?? new ProtectedCredentialStore(ClientFolders.CredentialFolder(app.Options.DataFolder), app.Log);
+        services.Set(credentials);
+        IPreferences preferences = new EnginePreferences(app.Preferences);
+        services.Set(preferences);
+        services.SetFactory(() =>
+        {
+            // The session is created on first use, and from then on ordinary lines are dropped: the game's log
+            // shows warnings and worse once a player's session exists.
+            app.Log.FilterLevel = LogLevel.Warning;
+            return new UserManager(gameServer, server, preferences, credentials, analytics, app.Log, () => (float)app.Time.Time);
+        });
+        services.SetFactory<BaseUserManager>(services.Get<UserManager>);
+        services.SetFactory<IMatchmakingSession>(parts.Session is { } session ? () => session : () => new UserSession(services.Get<UserManager>()));
+        services.SetFactory<ISignInStatus>(() => SessionSignInStatus.Create(app));
+        if (parts.RemoteContentFolder is { } remote && RemoteContent.Create(app, remote, parts.RemoteContentHandler) is { } content)
+        {
+            services.Set(content);
+        }
+
+        // The chain: its status, the wallet that signs, the contract manager, the menu's answers.
+        var chain = new ChainStatus(settings.Chain.RpcUrl);
+        services.Set(chain);
+        services.Set(parts.WalletLauncher ?? new DesktopWalletLauncher(app.Log, settings.Wallet.RelayUrl));
+        if (parts.Wallet is { } wallet)
+        {
+            PublishWallet(services, wallet);
+        }
+        else
+        {
+            services.SetFactory(() => PublishWallet(services, WalletConnectClient.Create(app, settings.Wallet, credentials, services.Get<IWalletLauncher>())));
+        }
+
+        services.SetFactory(() => new ContractManager(settings.Chain, parts.ContractContext ?? new ContractManagerContext
+        {
+            RpcUrl = () => chain.RpcUrl,
+            WalletAddress = () => services.Get<BaseUserManager>().AccountNumber,
+            Wallet = () => ContractManager.SigningWallet(app),
+            Analytics = analytics,
+            Log = app.Log,
+        }));
+        if (parts.MenuContracts is { } menuContracts)
+        {
+            services.Set(menuContracts);
+        }
+        else
+        {
+            services.SetFactory<IMenuContracts>(parts.ChainMenus ? () => new ChainMenuContracts(services.Get<ContractManager>()) : () => new NoChainContracts());
+        }
+        if (parts.ChainMenus)
+        {
+            // The demo account's wallet on a local chain signs only while the demo account is signed in.
+            DemoChainWallet.Attach(app, chain, settings.Demo.Address, connected => services.Set(connected));
+        }
+
+        // The room service and the matchmaker over it.
+        if (parts.Rooms is { } rooms)
+        {
+            RelayService.Install(app, rooms);
+        }
+        else
+        {
+            services.SetFactory(() => RelayService.Install(app, RelayService.Create(app, settings.Rooms)));
+        }
+
+        services.SetFactory(() => new Matchmaker(
+            services.Get<RelayService>().Client,
+            services.Get<IMatchmakingSession>(),
+            () => ItemsMapper.ToBytes(services.Get<CurrentPowerUps>().GetCurrentItems()),
+            app.Log));
+        return client;
+    }
+
+    private static IHttpGetClient OwnHttp(App app)
+    {
+        var http = new HttpClientGetClient();
+        app.Quitting += http.Dispose;
+        return http;
+    }
+
+    private static IWalletConnection PublishWallet(ServiceRegistry services, IWalletConnection wallet)
+    {
+        services.Set(wallet);
+        if (wallet is IWalletClient signer)
+        {
+            services.Set(signer);
+        }
+
+        return wallet;
+    }
+}
