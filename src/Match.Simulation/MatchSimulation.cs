@@ -108,6 +108,7 @@ public sealed class MatchSimulation : IDisposable
                 app.Scenes.Register(RoomManager.MenuScene, _ => { });
                 MatchScene.Register(app, configure: parts =>
                 {
+                    simulated.Manager = parts.Manager;
                     parts.Manager.AutopilotHumans = true;
                     parts.Manager.BulletContact += _probe.OnBulletContact;
                     parts.Manager.StatsSent += (payload, sent) =>

@@ -196,11 +196,12 @@ internal sealed class PlayCommand : ICommand
         {
             using (app.Enter())
             {
-                link.Follow(GameClient.Build(app, link.Parts(app, new GameClientParts())));
                 if (cut is { } seconds)
                 {
-                    hook = ConnectionCutHook.Install(app, settings.Rooms.Server, seconds);
+                    hook = ConnectionCutHook.Create(settings.Rooms.Server, seconds);
                 }
+
+                link.Follow(GameClient.Build(app, link.Parts(app, new GameClientParts { Rooms = hook?.Rooms })));
 
                 pilot = new MenuAutopilot(app);
                 if (signInDemo)

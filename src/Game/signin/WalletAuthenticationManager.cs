@@ -37,8 +37,7 @@ public sealed class WalletAuthenticationManager : Component
     }
 
     /// <summary>The running client's live instance, or null before the "CryptoLogic" scene started.</summary>
-    public static WalletAuthenticationManager? Instance =>
-        App.Current.Services.TryGet<WalletAuthenticationManager>(out var manager) && !manager.IsDestroyed ? manager : null;
+    public static WalletAuthenticationManager? Instance => LiveInstance.Of<WalletAuthenticationManager>();
 
     /// <summary>Raised when the derived state differs from the state last announced.</summary>
     public event Action? OnStateUpdated;
@@ -154,13 +153,12 @@ public sealed class WalletAuthenticationManager : Component
 
     protected override void Awake()
     {
-        if (App.Services.TryGet<WalletAuthenticationManager>(out var existing) && existing != this && !existing.IsDestroyed)
+        if (LiveInstance.Other(this))
         {
             GameObject.Destroy(GameObject);
             return;
         }
 
-        App.Services.Set(this);
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
