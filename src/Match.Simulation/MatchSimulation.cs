@@ -101,6 +101,7 @@ public sealed class MatchSimulation : IDisposable
 
             var client = new RoomClient(transport, settings, _clock);
             var network = RelayNetwork.Attach(app, client);
+            app.Services.Set(network);
             var simulated = new SimulatedClient(i, app, client, network, userId);
             simulated.Run(() =>
             {

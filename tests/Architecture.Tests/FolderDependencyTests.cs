@@ -14,7 +14,11 @@ public class FolderDependencyTests
     internal static readonly string[] GameLayers =
         ["settings", "util", "ranked", "ui", "server", "chain", "match", "appearance", "signin", "menu", "match_ui", "client", "scenes"];
 
-    private static readonly Lazy<FolderGraph> Game = new(() => FolderGraph.FromSources(Path.Combine(Repository.Root, "src", "Game"), "Game"));
+    /// <summary>The folders that may publish a service in a client's registry: the composition root, and the scene builders for what they build.</summary>
+    internal static readonly string[] Publishers = ["client", "scenes"];
+
+    private static readonly Lazy<FolderGraph> Game = new(() => FolderGraph.FromSources(
+        Path.Combine(Repository.Root, "src", "Game"), "Game", new HashSet<string>(StringComparer.Ordinal) { "Engine.ServiceRegistry" }));
 
     [Fact]
     public void The_game_folders_depend_one_way()
@@ -23,6 +27,22 @@ public class FolderDependencyTests
         var broken = FolderLayers.Violations(Game.Value, GameLayers);
 
         Assert.True(broken.Count == 0, "The folders of src/Game, lowest first, are " + string.Join(" < ", GameLayers) + ". Found:\n" + string.Join("\n", broken));
+    }
+
+    /// <summary>
+    /// Services are made in one place: no code below the composition root puts anything in a client's registry (a
+    /// component that registers itself, a service made on first use); it only reads what the root published.
+    /// </summary>
+    [Fact]
+    public void Only_the_composition_root_and_the_scene_builders_publish_services()
+    {
+        var writes = Game.Value.WatchedUses
+            .Where(u => !Publishers.Contains(u.From) && IsWrite(u.Symbol))
+            .Select(u => $"{u.File}:{u.Line} calls {u.Symbol}")
+            .ToList();
+
+        Assert.True(writes.Count == 0, "Only " + string.Join(" and ", Publishers) + " publish services. Found:\n" + string.Join("\n", writes));
+        Assert.Contains(Game.Value.WatchedUses, u => u.From == "client" && IsWrite(u.Symbol)); // the scan sees the root's own
     }
 
     /// <summary>The scan sees the references there are, so the rule does not hold for want of reading.</summary>
@@ -75,6 +95,11 @@ public class FolderDependencyTests
         Assert.Contains(broken, b => b.StartsWith("low/ uses high/", StringComparison.Ordinal) && b.Contains("(and back: high/Back.cs:1", StringComparison.Ordinal));
         Assert.Contains("Shared.Split in high, low: a type's parts live in one folder", broken);
     }
+
+    /// <summary>A registry call that writes: a value or a factory set, a value taken out, or one made there on first read.</summary>
+    private static bool IsWrite(string member) =>
+        member.Contains(".Set<", StringComparison.Ordinal) || member.Contains(".SetFactory<", StringComparison.Ordinal)
+        || member.Contains(".Remove<", StringComparison.Ordinal) || member.Contains(".Get<T>(System.Func<T>", StringComparison.Ordinal);
 
     /// <summary>A project folder with the given files beside a folder "high" that declares what they use.</summary>
     private static string Fixture(params (string Path, string Source)[] files)

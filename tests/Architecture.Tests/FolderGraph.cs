@@ -22,10 +22,11 @@ internal sealed class FolderGraph
     private static readonly string[] ImplicitUsings =
         ["System", "System.Collections.Generic", "System.IO", "System.Linq", "System.Net.Http", "System.Threading", "System.Threading.Tasks"];
 
-    private FolderGraph(IReadOnlyList<string> folders, IReadOnlyList<FolderReference> references, IReadOnlyList<string> splitTypes, IReadOnlyList<string> errors)
+    private FolderGraph(IReadOnlyList<string> folders, IReadOnlyList<FolderReference> references, IReadOnlyList<FolderReference> watchedUses, IReadOnlyList<string> splitTypes, IReadOnlyList<string> errors)
     {
         Folders = folders;
         References = references;
+        WatchedUses = watchedUses;
         SplitTypes = splitTypes;
         Errors = errors;
     }
@@ -35,6 +36,12 @@ internal sealed class FolderGraph
 
     /// <summary>One example of each pair of folders where the first uses the second (the first place found in file order).</summary>
     public IReadOnlyList<FolderReference> References { get; }
+
+    /// <summary>
+    /// Every use of a member of a watched type declared outside the sources (see <see cref="FromSources"/>); the
+    /// reference's <see cref="FolderReference.To"/> is the watched type's full name.
+    /// </summary>
+    public IReadOnlyList<FolderReference> WatchedUses { get; }
 
     /// <summary>Types whose partial declarations lie in more than one top-level folder, with those folders.</summary>
     public IReadOnlyList<string> SplitTypes { get; }
@@ -51,9 +58,10 @@ internal sealed class FolderGraph
     /// <summary>
     /// Binds every .cs file under <paramref name="projectFolder"/> (build output left out) against the assemblies this
     /// process may load (the framework and every dependency of the tests), less <paramref name="builtFrom"/>, the
-    /// assembly these very sources build, whose types would otherwise be there twice.
+    /// assembly these very sources build, whose types would otherwise be there twice. Each use of a member of a type
+    /// named in <paramref name="watchedTypes"/> (full names, declared in a referenced assembly) is kept as well.
     /// </summary>
-    public static FolderGraph FromSources(string projectFolder, string builtFrom)
+    public static FolderGraph FromSources(string projectFolder, string builtFrom, IReadOnlySet<string>? watchedTypes = null)
     {
         var root = Path.GetFullPath(projectFolder);
         var parse = new CSharpParseOptions(LanguageVersion.Latest);
@@ -75,6 +83,7 @@ internal sealed class FolderGraph
             .Select(d => d.ToString())
             .ToList();
         var found = new Dictionary<(string, string), FolderReference>();
+        var watched = new List<FolderReference>();
         foreach (var tree in trees)
         {
             var from = TopFolder(tree.FilePath);
@@ -88,6 +97,13 @@ internal sealed class FolderGraph
 
                 var info = model.GetSymbolInfo(node);
                 var symbol = Declared(info.Symbol ?? info.CandidateSymbols.FirstOrDefault());
+                if (symbol is { ContainingType: { } owner } && !owner.Locations.Any(l => l.IsInSource)
+                    && watchedTypes?.Contains(owner.OriginalDefinition.ToDisplayString()) == true)
+                {
+                    var line = node.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
+                    watched.Add(new FolderReference(from, owner.OriginalDefinition.ToDisplayString(), tree.FilePath, line, symbol.ToDisplayString()));
+                }
+
                 foreach (var file in DeclaringFiles(symbol))
                 {
                     var to = TopFolder(file);
@@ -110,7 +126,7 @@ internal sealed class FolderGraph
             .Order(StringComparer.Ordinal)
             .ToList();
         var folders = files.Select(TopFolder).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
-        return new FolderGraph(folders, [.. found.Values.OrderBy(r => r.From, StringComparer.Ordinal).ThenBy(r => r.To, StringComparer.Ordinal)], split, errors);
+        return new FolderGraph(folders, [.. found.Values.OrderBy(r => r.From, StringComparer.Ordinal).ThenBy(r => r.To, StringComparer.Ordinal)], watched, split, errors);
     }
 
     /// <summary>The top-level folder of a path relative to the project folder.</summary>

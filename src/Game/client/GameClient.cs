@@ -146,13 +146,20 @@ public sealed class GameClient
         }
 
         // The room service and the matchmaker over it.
-        if (parts.Rooms is { } rooms)
+        RelayService StartRooms(RelayService rooms)
         {
-            RelayService.Install(app, rooms);
+            services.Set(rooms);
+            services.Set(RelayService.Start(app, rooms));
+            return rooms;
+        }
+
+        if (parts.Rooms is { } given)
+        {
+            StartRooms(given);
         }
         else
         {
-            services.SetFactory(() => RelayService.Install(app, RelayService.Create(app, settings.Rooms)));
+            services.SetFactory(() => StartRooms(RelayService.Create(app, settings.Rooms)));
         }
 
         services.SetFactory(() => new Matchmaker(

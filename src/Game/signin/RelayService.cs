@@ -33,18 +33,20 @@ public sealed class RelayService : IDisposable
 
     public bool IsEmbedded { get; }
 
-    /// <summary>Makes <paramref name="service"/> the client's room service and starts servicing it every frame.</summary>
-    public static RelayService Install(App app, RelayService service)
+    /// <summary>
+    /// Starts servicing <paramref name="service"/> as the room service of <paramref name="app"/> every frame (the
+    /// client's composition root publishes both); answers the match's network over it.
+    /// </summary>
+    public static RelayNetwork Start(App app, RelayService service)
     {
         ArgumentNullException.ThrowIfNull(app);
         ArgumentNullException.ThrowIfNull(service);
-        app.Services.Set(service);
         app.Quitting += service.Dispose;
-        RelayNetwork.Attach(app, service.Client);
+        var network = RelayNetwork.Attach(app, service.Client);
 
         // A level loaded through the room service (by this client, or followed from the host) is a scene load.
         service.Client.LevelLoadRequested += level => app.Scenes.Load(level);
-        return service;
+        return network;
     }
 
     /// <summary>A service over a transport the caller made (tests: a loopback network stepped by the test).</summary>

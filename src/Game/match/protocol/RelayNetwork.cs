@@ -101,12 +101,11 @@ public sealed class RelayNetwork
 
     public event Action<string>? WebRpcResponse;
 
-    /// <summary>Installs the network of a client in its context.</summary>
+    /// <summary>The network of a client over <paramref name="client"/>, serviced once per frame; its host publishes it.</summary>
     public static RelayNetwork Attach(App app, RoomClient client)
     {
         ArgumentNullException.ThrowIfNull(app);
         var network = new RelayNetwork(app, client);
-        app.Services.Set(network);
         using (app.Enter())
         {
             var pump = new GameObject("RelayNetworkPump");
