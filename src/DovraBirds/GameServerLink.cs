@@ -1,4 +1,6 @@
 using Game.Client;
+using Game.Server;
+using Game.Settings;
 using GameServer;
 using Utils;
 

@@ -1,8 +1,8 @@
 using DovraBirds.Commands;
 using Game.Client;
+using Game.Menu.Settings;
 using Game.Scenes;
-using Gameplay;
-using Utils;
+using Game.Settings;
 
 namespace DovraBirds;
 
@@ -98,7 +98,7 @@ internal static class Program
                 var client = GameClient.Build(app, gameServer.Parts(app, new GameClientParts
                 {
                     ChainMenus = true,
-                    Display = new UI.DisplayLaunchOverrides(options.SizeGiven || options.ScreenshotPath is not null, options.FpsGiven),
+                    Display = new DisplayLaunchOverrides(options.SizeGiven || options.ScreenshotPath is not null, options.FpsGiven),
                     Clipboard = options.Headless ? null : new RaylibClipboard(),
                 }));
                 gameServer.Follow(client);

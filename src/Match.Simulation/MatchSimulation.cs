@@ -4,6 +4,8 @@ using Engine;
 using Engine.Hosting;
 using Engine.Logging;
 using Game.Client;
+using Game.Match;
+using Game.Match.Protocol;
 using Rooms.Client;
 using Rooms.Server;
 using Rooms.Transport;

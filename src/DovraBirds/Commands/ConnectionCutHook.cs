@@ -1,10 +1,9 @@
 using System.Net;
-using Engine;
+using Game.Signin;
 using Gameplay;
 using Rooms.Client;
 using Rooms.TestKit;
 using Rooms.Transport;
-using Utils;
 
 namespace DovraBirds.Commands;
 

@@ -6,6 +6,8 @@ using Engine.Rendering;
 using Engine.Timing;
 using Game.Client;
 using Game.Scenes;
+using Game.Settings;
+using Game.Signin;
 using Utils;
 
 namespace DovraBirds.Commands;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
@@ -8,6 +7,7 @@ using Engine.Rendering;
 using Engine.Timing;
 using Game.Client;
 using Game.Scenes;
+using Game.Settings;
 using Game.Signin.Wallet;
 using Utils;
 

@@ -1,4 +1,5 @@
-using Utils;
+using Game.Server;
+using Game.Settings;
 
 namespace DovraBirds.Commands;
 

@@ -1,7 +1,6 @@
 using Game.Client;
 using Game.Scenes;
-using Game.Signin.Wallet;
-using UI.WalletApp;
+using Game.Signin.Walletapp;
 
 namespace DovraBirds.Commands;
 

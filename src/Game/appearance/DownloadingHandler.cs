@@ -3,6 +3,8 @@ using System.Globalization;
 using Engine;
 using Engine.Content;
 using Engine.Routines;
+using Game.Appearance;
+using Game.Server;
 
 namespace Utils;
 

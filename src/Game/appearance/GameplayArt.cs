@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Audio;
 using Engine.Rendering;
-using Gameplay;
+using Game.Match.Pickups;
 
 namespace Game.Scenes;
 

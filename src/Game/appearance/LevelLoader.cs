@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Routines;
 using Engine.Scenes;
+using Game.Appearance;
 
 namespace Utils;
 

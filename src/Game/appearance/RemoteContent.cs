@@ -1,7 +1,8 @@
 using Engine;
 using Engine.Content;
+using Game.Server;
 
-namespace Utils;
+namespace Game.Appearance;
 
 /// <summary>
 /// The remote content folder of the running client: its source (with a cache in the client's data folder),

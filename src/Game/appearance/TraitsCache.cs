@@ -1,4 +1,5 @@
 using Engine;
+using Game.Appearance;
 
 namespace Utils;
 

@@ -1,8 +1,6 @@
-using Engine;
 using Protocol.Chain;
-using Utils;
 
-namespace Contracts;
+namespace Game.Chain;
 
 /// <summary>
 /// The running client's view of its chain: which endpoint reads and wallet requests use (the settings' endpoint,

@@ -4,6 +4,8 @@ using Contracts.Items;
 using Contracts.PowerUpActivator;
 using Contracts.PriceProvider;
 using Engine;
+using Game.Chain;
+using Game.Settings;
 using Game.Signin.Wallet;
 using Nethereum.Contracts;
 using Nethereum.Contracts.ContractHandlers;

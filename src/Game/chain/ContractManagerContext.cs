@@ -1,8 +1,9 @@
+using Contracts;
 using Engine.Logging;
+using Game.Server;
 using Game.Signin.Wallet;
-using Utils;
 
-namespace Contracts;
+namespace Game.Chain;
 
 /// <summary>
 /// What <see cref="ContractManager"/> needs from the rest of the client: the chain endpoint in use, the signed-in

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Engine;
-using Utils;
+using Game.Util;
 
 namespace Contracts;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Chain;
 using Utils;
 
 namespace UI;

@@ -1,16 +1,20 @@
 using Contracts;
 using Engine;
 using Engine.Logging;
-using Game.Chain.Devnet;
-using Game.Client;
+using Game.Appearance;
+using Game.Chain;
+using Game.Match.Input;
+using Game.Menu.Pages;
+using Game.Menu.Shell;
+using Game.Ranked;
 using Game.Scenes;
+using Game.Server;
+using Game.Settings;
+using Game.Signin;
 using Game.Signin.Wallet;
-using Gameplay;
-using Ranked;
-using UI;
+using Game.Util.Observer;
 using UI.Pages.Quests;
 using Utils;
-using Utils.Observer;
 
 namespace Game.Client;
 

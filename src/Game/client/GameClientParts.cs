@@ -1,7 +1,11 @@
-using Contracts;
-using Game.Client;
+using Game.Chain;
+using Game.Menu.Pages;
+using Game.Menu.Settings;
+using Game.Menu.Shell;
+using Game.Server;
+using Game.Settings;
+using Game.Signin;
 using Game.Signin.Wallet;
-using Utils;
 
 namespace Game.Client;
 
@@ -48,7 +52,7 @@ public sealed record GameClientParts
     public bool ChainMenus { get; init; }
 
     /// <summary>The menu's chain answers, given outright (overrides <see cref="ChainMenus"/>).</summary>
-    public UI.IMenuContracts? MenuContracts { get; init; }
+    public IMenuContracts? MenuContracts { get; init; }
 
     /// <summary>The remote content folder to follow (default: none; the client's own content only).</summary>
     public string? RemoteContentFolder { get; init; }
@@ -57,8 +61,8 @@ public sealed record GameClientParts
     public HttpMessageHandler? RemoteContentHandler { get; init; }
 
     /// <summary>What the command line fixed about the display (default: nothing).</summary>
-    public UI.DisplayLaunchOverrides? Display { get; init; }
+    public DisplayLaunchOverrides? Display { get; init; }
 
     /// <summary>The build's version, for the update check (default: the game assembly's).</summary>
-    public UI.BuildVersion? Version { get; init; }
+    public BuildVersion? Version { get; init; }
 }

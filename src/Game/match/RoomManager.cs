@@ -1,8 +1,12 @@
-using System.Collections;
 using Engine;
-using Engine.Audio;
 using Engine.Rendering;
-using Engine.Routines;
+using Game.Match;
+using Game.Match.Controller;
+using Game.Match.Input;
+using Game.Match.Pickups;
+using Game.Match.Protocol;
+using Game.Server;
+using Game.Util;
 using Rooms.Client;
 using UI;
 using Utils;

@@ -1,3 +1,4 @@
+using Game.Match;
 namespace Gameplay;
 
 /// <summary>A sniper bullet: always 3 lives.</summary>

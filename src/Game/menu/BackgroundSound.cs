@@ -1,6 +1,6 @@
 using Engine;
 using Engine.Audio;
-using Utils;
+using Game.Util;
 
 namespace UI;
 

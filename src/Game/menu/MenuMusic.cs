@@ -3,7 +3,7 @@ using Engine.Audio;
 using Game.Scenes;
 using UI;
 
-namespace UI;
+namespace Game.Menu;
 
 /// <summary>
 /// Starts the background music from the menu: loads the game's art and clips (the match needs them next), then

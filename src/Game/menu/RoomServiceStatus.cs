@@ -1,9 +1,9 @@
 using Engine;
 using Engine.UI;
+using Game.Signin;
 using Rooms.Client;
-using Utils;
 
-namespace UI;
+namespace Game.Menu;
 
 /// <summary>Says in a corner of the menu which room service the game talks to and how the connection stands.</summary>
 public sealed class RoomServiceStatus : Component

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Ranked;
 using Protocol.Ranked;
 
 namespace Ranked;

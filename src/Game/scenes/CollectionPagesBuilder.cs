@@ -1,6 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Settings;
+using Game.Signin;
+using Game.Ui;
 using UI;
 using Utils;
 using static Game.Scenes.Widgets;

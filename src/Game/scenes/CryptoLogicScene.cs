@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Signin;
 using Game.Signin.Wallet;
+using Game.Ui;
 using UI;
 using Utils;
 using static Game.Scenes.Widgets;

@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.Rendering;
-using Engine.UI;
+using Game.Appearance;
+using Game.Match;
+using Game.MatchUi;
 using Gameplay;
 using UI;
 

@@ -1,7 +1,8 @@
 using Engine;
-using Gameplay;
+using Game.Match;
+using Game.Menu;
+using Game.Signin;
 using UI;
-using Utils;
 
 namespace Game.Scenes;
 

@@ -3,10 +3,16 @@ using Engine;
 using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
-using Gameplay;
+using Game.Match;
+using Game.Menu;
+using Game.Menu.Settings;
+using Game.Menu.Shell;
+using Game.Signin;
+using Game.Signin.Lobby;
+using Game.Ui;
+using Ranked;
 using UI;
 using UI.Pages.Lobby;
-using Utils;
 using static Game.Scenes.Widgets;
 
 namespace Game.Scenes;
@@ -126,7 +132,7 @@ public static class MenuScene
         {
             GameplayScene.Register(app, configure: parts =>
             {
-                parts.Manager.Restart = new Utils.AutoStartRestart(app);
+                parts.Manager.Restart = new AutoStartRestart(app);
                 configureMatch?.Invoke(parts);
             });
         }
@@ -213,7 +219,7 @@ public static class MenuScene
         pages.SetRoot(home);
 
         // The league table, so that league badges show in the menu and the lobby before any match.
-        new GameObject("Ranked Config Loader").AddComponent<Ranked.RankedConfigLoader>();
+        new GameObject("Ranked Config Loader").AddComponent<RankedConfigLoader>();
         var shell = canvasObject.AddComponent<MainMenuUI>();
         shell.HomePageButtons = [.. pageButtons.Where(p => p.Key is MenuPage.Inventory or MenuPage.History).Select(p => p.Value)];
         // The wallet sign-in lives in its own scene, loaded once; its connect control sits in the header's connect slot.

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Settings;
+using Game.Ui;
 using UI;
 using UI.Pages.Quests;
 using Utils;

@@ -1,7 +1,8 @@
 using System.Collections;
 using Engine;
 using Engine.Routines;
-using Utils.Observer;
+using Game.Server;
+using Game.Util.Observer;
 
 namespace Utils;
 

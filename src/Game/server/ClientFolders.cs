@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Server;
 
 /// <summary>The game's folders under the user's data and config folders.</summary>
 public static class ClientFolders

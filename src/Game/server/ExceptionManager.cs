@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Logging;
-using Utils.Observer;
+using Game.Settings;
+using Game.Util.Observer;
 
 namespace Utils;
 

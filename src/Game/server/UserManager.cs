@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Engine;
 using Engine.Logging;
+using Game.Server;
+using Game.Settings;
 using Utils.Models.Responses;
 
 namespace Utils;

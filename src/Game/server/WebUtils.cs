@@ -1,4 +1,5 @@
 using Engine;
+using Game.Server;
 using Utils.Models.Responses;
 
 namespace Utils;

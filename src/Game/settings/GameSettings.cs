@@ -1,7 +1,6 @@
-using Engine;
 using Microsoft.Extensions.Configuration;
 
-namespace Utils;
+namespace Game.Settings;
 
 /// <summary>
 /// Every deployment value of the game, read once at start-up. The defaults, for the embedded setup, are in

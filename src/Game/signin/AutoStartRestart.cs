@@ -1,7 +1,8 @@
 using Engine;
-using Gameplay;
+using Game.Match;
+using Utils;
 
-namespace Utils;
+namespace Game.Signin;
 
 /// <summary>"Play again" from the end screens: the start mode the menu follows once it is back.</summary>
 public sealed class AutoStartRestart(App app) : IMatchRestart

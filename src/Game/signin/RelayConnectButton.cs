@@ -1,6 +1,8 @@
 using System.Reflection;
 using Engine;
 using Engine.UI;
+using Game.Settings;
+using Game.Signin;
 using Rooms.Transport;
 using Utils;
 

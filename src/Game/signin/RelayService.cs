@@ -1,11 +1,12 @@
 using System.Globalization;
 using Engine;
-using Gameplay;
+using Game.Match.Protocol;
+using Game.Settings;
 using Rooms.Client;
 using Rooms.Server;
 using Rooms.Transport;
 
-namespace Utils;
+namespace Game.Signin;
 
 /// <summary>
 /// The room-service client of one game client, and where it connects: the room service embedded in this process

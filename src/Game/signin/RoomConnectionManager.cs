@@ -1,8 +1,8 @@
 using Engine;
 using Engine.UI;
+using Game.Signin;
 using Rooms.Transport;
 using Rooms.Wire;
-using Utils;
 
 namespace UI;
 

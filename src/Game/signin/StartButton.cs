@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine;
-using Engine.Routines;
-using Utils;
+using Game.Signin;
 
 namespace UI;
 

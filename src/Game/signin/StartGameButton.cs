@@ -1,5 +1,5 @@
 using System.Collections;
-using Utils;
+using Game.Signin;
 
 namespace UI;
 

@@ -1,7 +1,7 @@
-using Engine;
+using Utils;
 using Utils.Models.Responses;
 
-namespace Utils;
+namespace Game.Signin;
 
 /// <summary>The user session (<see cref="UserManager"/>) as matchmaking reads it.</summary>
 public sealed class UserSession(UserManager session) : IMatchmakingSession

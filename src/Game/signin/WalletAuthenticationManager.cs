@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Routines;
 using Game.Signin.Wallet;
+using Game.Util;
 using Protocol.SignIn;
 
 namespace Utils;

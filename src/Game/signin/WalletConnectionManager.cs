@@ -1,5 +1,7 @@
 using Engine;
+using Game.Signin;
 using Game.Signin.Wallet;
+using Game.Util;
 
 namespace Utils;
 

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Utils;
+namespace Game.Util;
 
 /// <summary>
 /// The one live copy of a component kept once per client (an object that survives scene loads and removes any later

@@ -1,7 +1,9 @@
 using System.Net;
 using System.Text;
 using Engine.Content;
+using Game.Appearance;
 using Game.Client;
+using Game.Server;
 using Utils;
 
 namespace Game.Tests.Appearance;

@@ -3,8 +3,11 @@ using Contracts;
 using Engine;
 using Engine.Hosting;
 using Engine.Timing;
+using Game.Chain;
 using Game.Chain.Devnet;
 using Game.Client;
+using Game.Server;
+using Game.Settings;
 using Utils;
 
 namespace Game.Tests.Chain;

@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.UI;
 using Game.Client;
+using Game.Match.Input;
 using Gameplay;
 
 namespace Game.Tests.Input;

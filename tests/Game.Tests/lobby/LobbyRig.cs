@@ -3,13 +3,15 @@ using Engine.Hosting;
 using Engine.Logging;
 using Engine.UI;
 using Game.Client;
+using Game.Match;
+using Game.Settings;
+using Game.Signin;
 using Gameplay;
 using Rooms.Client;
 using Rooms.Server;
 using Rooms.Transport;
 using UI;
 using UI.Pages.Lobby;
-using Utils;
 
 namespace Game.Tests.Lobby;
 

@@ -1,12 +1,12 @@
-using Engine;
 using Engine.Hosting;
 using Engine.Logging;
 using Game.Client;
 using Game.Scenes;
+using Game.Settings;
+using Game.Signin;
 using Rooms.Server;
 using Rooms.Transport;
 using UI.Pages.Lobby;
-using Utils;
 using Utils.Models.Responses;
 
 namespace Game.Tests.Lobby;

@@ -1,5 +1,7 @@
 using Engine;
 using Engine.UI;
+using Game.Match.Input;
+using Game.MatchUi;
 using Game.Scenes;
 using Game.Tests.Match;
 using Gameplay;

@@ -2,11 +2,12 @@ using System.Numerics;
 using Engine;
 using Engine.Input;
 using Engine.UI;
+using Game.Match.Input;
+using Game.MatchUi.Feel;
 using Game.Scenes;
 using Game.Tests.Match;
 using Gameplay;
 using Gameplay.Simulation;
-using UI;
 
 namespace Game.Tests.MatchUi;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Contracts;
+using Game.Chain;
 using Game.Chain.Devnet;
-using Game.Client;
+using Game.Menu;
+using Game.Menu.Pages;
+using Game.Server;
+using Game.Settings;
 using Game.Signin.Wallet;
 using Game.Tests.Chain;
 using UI;

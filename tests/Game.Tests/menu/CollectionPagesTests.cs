@@ -1,4 +1,8 @@
 using System.Numerics;
+using Game.Menu;
+using Game.Menu.Pages;
+using Game.Signin;
+using Game.Ui;
 using UI;
 using Utils;
 using Utils.Models.Responses;

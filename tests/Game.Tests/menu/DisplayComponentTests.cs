@@ -2,6 +2,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.UI;
 using Game.Client;
+using Game.Ui;
 using UI;
 using Utils;
 

@@ -1,6 +1,6 @@
 using Engine.Input;
 using Engine.UI;
-using UI;
+using Game.Menu;
 
 namespace Game.Tests.Menu;
 

@@ -3,13 +3,15 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.Logging;
 using Game.Client;
+using Game.Menu;
 using Game.Scenes;
+using Game.Settings;
+using Game.Signin;
 using Game.Tests.Lobby;
 using Game.Tests.Server.Support;
 using Rooms.Server;
 using Rooms.Transport;
 using TestSupport;
-using Utils;
 
 namespace Game.Tests.Menu;
 
@@ -26,7 +28,7 @@ internal sealed class MenuRig : IDisposable
     /// <param name="services">Runs once the client's services are built, before the menu loads.</param>
     /// <param name="firstPage">The page the menu opens on.</param>
     /// <param name="parts">The parts the client's root is given (the rig adds its room service, and site settings when none are given).</param>
-    public MenuRig(FakeSession? session = null, Action<App>? services = null, UI.MenuPage? firstPage = null, GameClientParts? parts = null)
+    public MenuRig(FakeSession? session = null, Action<App>? services = null, MenuPage? firstPage = null, GameClientParts? parts = null)
     {
         var clock = new EngineRoomClock(Host.Clock);
         var network = new LoopbackNetwork(clock);

@@ -1,5 +1,4 @@
 using Game.Tests.Lobby;
-using UI;
 using Utils;
 using Utils.Models.Responses;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Game.Client;
+using Game.Chain;
+using Game.Menu;
+using Game.Menu.Pages;
+using Game.Menu.Pages.Quests;
+using Game.Signin;
 using UI;
 using UI.Pages.Quests;
 using Utils;
@@ -123,7 +127,7 @@ public sealed class QuestsPageTests
             chain.Held[Items.Potion] = 1;
             using (rig.App.Enter())
             {
-                rig.App.Services.Get<Contracts.ChainStatus>().Set(Contracts.ChainState.Online, "http://127.0.0.1:1", embedded: true, "online");
+                rig.App.Services.Get<ChainStatus>().Set(ChainState.Online, "http://127.0.0.1:1", embedded: true, "online");
             }
 
             Assert.True(rig.RunUntil(() => panel.DailyQuestList!.GetComponentsInChildren<MainMenuQuestView>().Any(v => v.UpdateButton!.GameObject.ActiveSelf), 5));

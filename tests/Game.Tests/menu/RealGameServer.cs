@@ -1,6 +1,6 @@
 using Game.Client;
+using Game.Settings;
 using GameServer;
-using UI;
 using Utils;
 
 namespace Game.Tests.Menu;

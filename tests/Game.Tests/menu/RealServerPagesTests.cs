@@ -1,3 +1,4 @@
+using Game.Menu;
 using UI;
 using UI.Pages.Quests;
 using Utils;

@@ -1,6 +1,6 @@
-using Engine.UI;
+using Game.Menu;
+using Game.Ui;
 using UI;
-using Utils;
 using Utils.Models.Responses;
 
 namespace Game.Tests.Menu;

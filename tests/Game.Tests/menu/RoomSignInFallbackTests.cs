@@ -1,6 +1,6 @@
+using Game.Signin;
 using Game.Tests.Lobby;
 using UI;
-using Utils;
 
 namespace Game.Tests.Menu;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Menu;
 using Gameplay;
 using UI;
 using UI.Pages.Quests;

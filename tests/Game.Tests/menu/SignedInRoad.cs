@@ -2,14 +2,15 @@ using Engine;
 using Engine.Hosting;
 using Engine.Logging;
 using Game.Client;
+using Game.Match;
+using Game.Menu;
 using Game.Scenes;
+using Game.Settings;
+using Game.Signin;
 using Game.Tests.Server.Support;
-using Gameplay;
 using Rooms.Server;
 using Rooms.Transport;
 using TestSupport;
-using UI;
-using Utils;
 
 namespace Game.Tests.Menu;
 

@@ -1,6 +1,7 @@
 using Game.Client;
+using Game.Menu.Shell;
+using Game.Settings;
 using UI;
-using Utils;
 
 namespace Game.Tests.Menu;
 

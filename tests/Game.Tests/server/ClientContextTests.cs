@@ -1,9 +1,10 @@
 using Engine;
 using Engine.Hosting;
 using Game.Client;
+using Game.Server;
+using Game.Settings;
 using Game.Tests.Server.Support;
 using Utils;
-using Utils.Observer;
 
 namespace Game.Tests.Server;
 

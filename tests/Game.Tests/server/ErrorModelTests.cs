@@ -2,9 +2,11 @@ using Engine;
 using Engine.Hosting;
 using Engine.Logging;
 using Game.Client;
+using Game.Server;
+using Game.Settings;
 using Game.Tests.Server.Support;
+using Game.Util.Observer;
 using Utils;
-using Utils.Observer;
 
 namespace Game.Tests.Server;
 
@@ -48,7 +50,7 @@ public sealed class ErrorModelTests : IDisposable
 
         // A local file that cannot be read is the content store's own error, not a network error.
         { "ContentStore: the file is missing", LocalContentStack, LogLevel.Error, [] },
-        { "JsonException: bad reply", "   at Utils.GameServerClient.GetRequest()", LogLevel.Exception, [] },
+        { "JsonException: bad reply", "   at GameServerClient.GetRequest()", LogLevel.Exception, [] },
         { "no stack", "", LogLevel.Error, [] },
     };
 

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Engine.Logging;
+using Game.Server;
+using Game.Settings;
 using Game.Tests.Server.Support;
 using Utils;
 using Utils.Models.Responses;

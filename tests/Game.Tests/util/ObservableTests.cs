@@ -1,5 +1,6 @@
 using Engine;
 using Game.Client;
+using Game.Util.Observer;
 using Utils.Observer;
 
 namespace Game.Tests.Util;

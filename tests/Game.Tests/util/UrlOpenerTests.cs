@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Net;
 using Engine.Timing;
 using Engine.UI;
+using Game.Settings;
 using Utils;
 
 namespace Game.Tests.Util;

@@ -1,7 +1,6 @@
-using Contracts;
 using Engine;
+using Game.Settings;
 using Nethereum.Web3;
-using Utils;
 
 namespace Game.Chain.Devnet;
 

@@ -1,7 +1,8 @@
 using Engine;
 using Engine.Input;
+using Gameplay;
 
-namespace Gameplay;
+namespace Game.Match.Input;
 
 /// <summary>
 /// The controls a human bird is flown with, one set per client: the axes "Horizontal" and

@@ -1,3 +1,4 @@
+using Game.Match.Protocol;
 namespace Gameplay;
 
 /// <summary>The match clock read from the current room.</summary>

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Engine;
+using Gameplay;
 using Rooms.Client;
 using Rooms.Wire;
 
-namespace Gameplay;
+namespace Game.Match.Protocol;
 
 /// <summary>
 /// The room service as the match sees it, for one client: the room client, the scene objects

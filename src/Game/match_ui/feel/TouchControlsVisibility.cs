@@ -1,8 +1,8 @@
 using Engine;
 using Engine.UI;
-using Gameplay;
+using Game.Match.Input;
 
-namespace UI;
+namespace Game.MatchUi.Feel;
 
 /// <summary>
 /// Shows the on-screen joystick and fire button only to a player who uses them. On a touch screen they are always

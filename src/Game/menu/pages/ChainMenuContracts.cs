@@ -1,9 +1,8 @@
 using System.Numerics;
 using Contracts;
-using Engine;
 using Utils;
 
-namespace UI;
+namespace Game.Menu.Pages;
 
 /// <summary>
 /// The menu's chain answers from the client's contract manager: balances are read from the chain endpoint in use,

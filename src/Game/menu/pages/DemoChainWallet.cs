@@ -1,9 +1,9 @@
 using Contracts;
 using Engine;
+using Game.Chain;
 using Game.Chain.Devnet;
-using Utils;
 
-namespace UI;
+namespace Game.Menu.Pages;
 
 /// <summary>
 /// The wallet of the demo account on a local chain: the demo key is held by nobody, but a chain on this machine

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Game.Chain;
+using Game.Menu.Pages;
 using Utils;
 
 namespace UI;
@@ -47,19 +49,19 @@ public sealed class InventoryPage : Component
         // The local chain starts in the background: balances read before it answered are read again once it does.
         _chainChanged ??= () =>
         {
-            if (App.Services.Get<Contracts.ChainStatus>().State == Contracts.ChainState.Online)
+            if (App.Services.Get<ChainStatus>().State == ChainState.Online)
             {
                 Opening = Open(++_opening);
             }
         };
-        App.Services.Get<Contracts.ChainStatus>().Changed += _chainChanged;
+        App.Services.Get<ChainStatus>().Changed += _chainChanged;
     }
 
     protected override void OnDisable()
     {
         if (_chainChanged is not null)
         {
-            App.Services.Get<Contracts.ChainStatus>().Changed -= _chainChanged;
+            App.Services.Get<ChainStatus>().Changed -= _chainChanged;
         }
     }
 

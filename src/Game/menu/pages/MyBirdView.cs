@@ -1,6 +1,9 @@
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Settings;
+using Game.Signin;
+using Game.Util;
 using Utils;
 using Utils.Models.Responses;
 

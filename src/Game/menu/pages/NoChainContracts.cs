@@ -1,8 +1,7 @@
 using System.Numerics;
-using Engine;
 using Utils;
 
-namespace UI;
+namespace Game.Menu.Pages;
 
 /// <summary>
 /// The menu's chain answers for a client without a chain connection: no items, zero balances, and activations that

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Signin;
 using Utils;
 
 namespace UI;

@@ -3,6 +3,9 @@ using Engine;
 using Engine.Routines;
 using Engine.Scenes;
 using Engine.UI;
+using Game.Menu.Settings;
+using Game.Menu.Shell;
+using Game.Signin;
 using Utils;
 
 namespace UI;

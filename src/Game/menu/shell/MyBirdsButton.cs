@@ -1,5 +1,5 @@
 using Engine.UI;
-using Utils;
+using Game.Signin;
 
 namespace UI;
 

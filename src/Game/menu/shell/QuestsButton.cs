@@ -1,4 +1,5 @@
 using Engine.UI;
+using Game.Signin;
 using Utils;
 
 namespace UI;

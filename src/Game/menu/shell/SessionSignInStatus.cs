@@ -1,7 +1,7 @@
 using Engine;
-using Utils;
+using Game.Signin;
 
-namespace UI;
+namespace Game.Menu.Shell;
 
 /// <summary>
 /// The sign-in state read from the user session (a demo sign-in, a stored signature) for a client without the wallet

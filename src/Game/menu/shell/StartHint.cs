@@ -1,8 +1,9 @@
 using Engine;
 using Engine.UI;
+using Game.Signin;
 using Utils;
 
-namespace UI;
+namespace Game.Menu.Shell;
 
 /// <summary>The line under Start: a free game with the default bird for a guest or a birdless player, a game with the
 /// player's own bird otherwise; it follows sign-in and the bird selection.</summary>

@@ -1,5 +1,8 @@
 using Engine;
-using Utils;
+using Game.Menu.Shell;
+using Game.Server;
+using Game.Settings;
+using Game.Signin;
 
 namespace UI;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
-
-using UI;
+using Game.Menu.Title;
 
 namespace Game.Scenes;
 

@@ -1,4 +1,7 @@
 using Engine;
+using Game.Match;
+using Game.Signin;
+using Game.Signin.Lobby;
 using Gameplay;
 using Rooms.Client;
 using Rooms.Wire;

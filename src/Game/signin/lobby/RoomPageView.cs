@@ -2,6 +2,8 @@ using System.Collections;
 using Engine;
 using Engine.Routines;
 using Engine.UI;
+using Game.Signin;
+using Game.Signin.Lobby;
 using Gameplay;
 using Utils;
 

@@ -1,8 +1,8 @@
 using Engine;
 using Engine.UI;
-using Utils;
+using UI.Pages.Lobby;
 
-namespace UI.Pages.Lobby;
+namespace Game.Signin.Lobby;
 
 /// <summary>
 /// Says why the lobby's START button cannot be pressed: only the room's host starts a match, and the host waits for

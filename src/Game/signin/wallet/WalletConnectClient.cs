@@ -3,8 +3,9 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Engine;
 using Engine.Logging;
+using Game.Server;
+using Game.Settings;
 using Nethereum.RPC.Eth.DTOs;
-using Utils;
 using WalletConnect.Protocol;
 using WalletConnect.Sign;
 

@@ -5,7 +5,7 @@ using Engine.UI;
 using Game.Signin.Wallet;
 using WalletConnect.Wallet;
 
-namespace UI.WalletApp;
+namespace Game.Signin.Walletapp;
 
 /// <summary>
 /// The wallet window's behaviour: the password field until the keystore is open, then the connected apps, the

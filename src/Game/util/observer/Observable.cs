@@ -1,4 +1,5 @@
 using Engine;
+using Game.Util.Observer;
 
 namespace Utils.Observer;
 

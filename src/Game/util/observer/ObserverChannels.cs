@@ -1,4 +1,4 @@
-namespace Utils.Observer;
+namespace Game.Util.Observer;
 
 /// <summary>The observer lists of one client, one per message type, each made empty when its type is first used.</summary>
 public sealed class ObserverChannels

@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Logging;
 using Game.Client;
 using Game.Scenes;
+using Game.Settings;
 using Game.Signin.Wallet;
 using Game.Tests.Server.Support;
 using Utils;

@@ -4,6 +4,8 @@ using Engine.Logging;
 using Engine.UI;
 using Game.Client;
 using Game.Scenes;
+using Game.Settings;
+using Game.Signin;
 using Game.Tests.Server.Support;
 using UI;
 using Utils;

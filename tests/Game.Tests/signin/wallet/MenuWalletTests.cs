@@ -1,10 +1,10 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
-using Engine.UI;
 using Game.Client;
 using Game.Scenes;
-using Game.Tests.Server.Support;
+using Game.Settings;
+using Game.Signin;
 using UI;
 using Utils;
 

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Game.Scenes;
+using Game.Signin;
 using Game.Signin.Wallet;
 using Nethereum.Signer;
 using UI;

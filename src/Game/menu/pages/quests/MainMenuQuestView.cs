@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Game.Menu.Pages;
 using Utils;
 using Utils.Models.Responses;
 

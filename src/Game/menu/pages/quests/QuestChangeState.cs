@@ -1,4 +1,5 @@
 using Engine;
+using Game.Menu.Pages;
 using Utils;
 using Utils.Models.Responses;
 

@@ -1,4 +1,6 @@
 using Engine;
+using Game.Chain;
+using Game.Signin;
 using Utils;
 using Utils.Models.Responses;
 
@@ -56,12 +58,12 @@ public sealed class QuestsPanel : Component
         App.Services.Get<QuestChangeState>().QuestChanged += _questChanged;
         _chainChanged ??= () =>
         {
-            if (App.Services.Get<Contracts.ChainStatus>().State == Contracts.ChainState.Online)
+            if (App.Services.Get<ChainStatus>().State == ChainState.Online)
             {
                 Updating = RefreshPotions();
             }
         };
-        App.Services.Get<Contracts.ChainStatus>().Changed += _chainChanged;
+        App.Services.Get<ChainStatus>().Changed += _chainChanged;
         _cachedData.Clear();
         QuestsHasBirdsPanel?.GameObject.SetActive(false);
         Loader?.SetActive(true);
@@ -83,7 +85,7 @@ public sealed class QuestsPanel : Component
         App.Services.Get<QuestChangeState>().QuestChanged -= _questChanged;
         if (_chainChanged is not null)
         {
-            App.Services.Get<Contracts.ChainStatus>().Changed -= _chainChanged;
+            App.Services.Get<ChainStatus>().Changed -= _chainChanged;
         }
 
         _cachedData.Clear();
