@@ -1,4 +1,5 @@
 using Utils;
+
 namespace Game.Chain;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Game.Match.Input;
+
 namespace Game.Match;
 
 /// <summary>

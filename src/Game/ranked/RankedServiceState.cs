@@ -1,4 +1,5 @@
 using Ranked;
+
 namespace Game.Ranked;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using Game.Match.Protocol;
 using Game.Util;
+
 namespace Gameplay;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Gameplay;
+
 namespace Game.Match.Protocol;
 
 /// <summary>
