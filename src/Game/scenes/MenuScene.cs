@@ -37,6 +37,9 @@ public static class MenuScene
 
     private const string UiKeys = "Assets/Sprites/UI/";
 
+    /// <summary>The widest a page button on the home page gets (narrower when more pages share the row).</summary>
+    private const float PageButtonWidth = 280f;
+
     private static readonly Vector2 SeatSize = new(270, 310);
 
     /// <summary>What one build made, for launchers, tools and tests.</summary>
@@ -278,10 +281,16 @@ public static class MenuScene
         return header;
     }
 
-    /// <summary>The row of page buttons along the foot of the home page (only the pages that exist).</summary>
+    /// <summary>
+    /// The row of page buttons along the foot of the home page (only the pages that exist), each as wide as the row
+    /// leaves room for, at most <see cref="PageButtonWidth"/>.
+    /// </summary>
     private static Dictionary<MenuPage, Button> BuildPageButtons(Transform home, PageStack pages, IReadOnlyDictionary<MenuPage, Page> menuPages, Page noBirds)
     {
-        var row = Row(home, "Page Buttons", new Vector2(1840, 90), Theme.SmallGap, Anchor.Bottom, new Vector2(0, 28));
+        const float rowWidth = 1840f;
+        var row = Row(home, "Page Buttons", new Vector2(rowWidth, 90), Theme.SmallGap, Anchor.Bottom, new Vector2(0, 28));
+        var count = menuPages.Keys.Count(k => k != MenuPage.Home);
+        var width = Math.Min(PageButtonWidth, (rowWidth - ((count - 1) * Theme.SmallGap)) / Math.Max(count, 1));
         var buttons = new Dictionary<MenuPage, Button>();
         foreach (var (kind, target) in menuPages)
         {
@@ -290,7 +299,7 @@ public static class MenuScene
                 continue;
             }
 
-            var button = Button(row.Transform, kind + " Button", MenuPages.Name(kind).ToUpperInvariant(), Theme.Quiet with { CaptionSize = 32f }, new Vector2(280, 84));
+            var button = Button(row.Transform, kind + " Button", MenuPages.Name(kind).ToUpperInvariant(), Theme.Quiet with { CaptionSize = 32f }, new Vector2(width, 84));
             buttons[kind] = button;
             switch (kind)
             {
