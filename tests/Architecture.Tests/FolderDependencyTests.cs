@@ -45,6 +45,17 @@ public class FolderDependencyTests
         Assert.Contains(Game.Value.WatchedUses, u => u.From == "client" && IsWrite(u.Symbol)); // the scan sees the root's own
     }
 
+    /// <summary>The order docs/ARCHITECTURE.md draws (top first) is the order this test holds.</summary>
+    [Fact]
+    public void The_written_order_is_the_tested_order()
+    {
+        var doc = File.ReadAllLines(Path.Combine(Repository.Root, "docs", "ARCHITECTURE.md"));
+        var start = Array.FindIndex(doc, l => l.StartsWith("scenes ", StringComparison.Ordinal));
+        var drawn = doc.Skip(start).TakeWhile(l => l != "```").Select(l => l.Split(' ', 2)[0]).ToList();
+
+        Assert.Equal(GameLayers.Reverse(), drawn);
+    }
+
     /// <summary>The scan sees the references there are, so the rule does not hold for want of reading.</summary>
     [Theory]
     [InlineData("scenes", "match")]
