@@ -52,17 +52,28 @@ public sealed class GameClient
 
     public AutoStartManager AutoStart => App.Services.Get<AutoStartManager>();
 
-    /// <summary>Builds the client's services on <paramref name="app"/> and publishes them there; call it once, on the client's main thread.</summary>
+    /// <summary>Builds the client's services on <paramref name="app"/> and publishes them there, on the client's main thread.</summary>
+    /// <exception cref="InvalidOperationException">The client's services are built already: a client has one root.</exception>
     public static GameClient Build(App app, GameClientParts? parts = null)
     {
         ArgumentNullException.ThrowIfNull(app);
         parts ??= new GameClientParts();
         var services = app.Services;
+        if (services.Contains<GameClient>())
+        {
+            throw new InvalidOperationException($"The services of client '{app.Name}' are built already.");
+        }
+
         var settings = parts.Settings ?? GameSettings.Load([], null);
+        if (parts.GameServer is { } given)
+        {
+            settings = settings with { GameServer = given };
+        }
+
         var client = new GameClient(app, settings);
         services.Set(client);
         services.Set(settings);
-        var gameServer = parts.GameServer ?? settings.GameServer;
+        var gameServer = settings.GameServer;
         services.Set(gameServer);
         if (parts.Display is { } display)
         {
@@ -150,16 +161,16 @@ public sealed class GameClient
         }
 
         // The room service and the matchmaker over it.
-        RelayService StartRooms(RelayService rooms)
+        RelayService StartRooms(RelayService service)
         {
-            services.Set(rooms);
-            services.Set(RelayService.Start(app, rooms));
-            return rooms;
+            services.Set(service);
+            services.Set(RelayService.Start(app, service));
+            return service;
         }
 
-        if (parts.Rooms is { } given)
+        if (parts.Rooms is { } rooms)
         {
-            StartRooms(given);
+            StartRooms(rooms);
         }
         else
         {

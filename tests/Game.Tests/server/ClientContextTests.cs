@@ -78,6 +78,16 @@ public sealed class ClientContextTests : IDisposable
     }
 
     [Fact]
+    public void A_client_has_one_root()
+    {
+        using var app = new App();
+        var client = GameClient.Build(app);
+
+        Assert.Throws<InvalidOperationException>(() => GameClient.Build(app));
+        Assert.Same(client, app.Services.Get<GameClient>());
+    }
+
+    [Fact]
     public void Credentials_go_to_the_config_folder_only_for_the_default_data_folder()
     {
         Assert.Null(ClientFolders.CredentialFolder(null));
