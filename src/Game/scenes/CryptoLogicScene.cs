@@ -62,7 +62,7 @@ public static class CryptoLogicScene
     public static Parts Build(App app)
     {
         ArgumentNullException.ThrowIfNull(app);
-        var wallet = app.Services.TryGet<IWalletConnection>(out var installed) ? installed : app.Services.Get<IWalletConnection>();
+        var wallet = app.Services.Get<IWalletConnection>();
         if (wallet is WalletConnectClient client)
         {
             _ = client.StartAsync();

@@ -73,7 +73,7 @@ public sealed class WalletAuthenticationManager : Component
 
     private IWalletConnection? Wallet => App.Services.TryGet<IWalletConnection>(out var wallet) ? wallet : null;
 
-    private BaseUserManager Session => App.Services.TryGet<BaseUserManager>(out var session) ? session : App.Services.Get<UserManager>();
+    private BaseUserManager Session => App.Services.Get<BaseUserManager>();
 
     /// <summary>Starts a wallet connection (the connect button in <see cref="State.ReadyToConnect"/>).</summary>
     public async Task StartConnecting()
