@@ -73,8 +73,7 @@ public sealed class GameClient
         var client = new GameClient(app, settings);
         services.Set(client);
         services.Set(settings);
-        var gameServer = settings.GameServer;
-        services.Set(gameServer);
+        services.Set(settings.GameServer);
         if (parts.Display is { } display)
         {
             services.Set(display);
@@ -85,7 +84,17 @@ public sealed class GameClient
             services.Set(version);
         }
 
-        // Per-client state of the shared utilities, the trait catalogue, the league table and the match's input.
+        BuildSharedState(app, parts);
+        var (analytics, credentials) = BuildGameServerClient(app, parts, settings);
+        BuildChain(app, parts, settings, analytics, credentials);
+        BuildRooms(app, parts, settings);
+        return client;
+    }
+
+    /// <summary>Per-client state of the shared utilities, the trait catalogue, the league table and the match's input.</summary>
+    private static void BuildSharedState(App app, GameClientParts parts)
+    {
+        var services = app.Services;
         services.Set(new ObserverChannels());
         services.Set(new TraitCatalog());
         services.Set(new RankedServiceState());
@@ -96,11 +105,15 @@ public sealed class GameClient
         services.Set(new GameplayArt());
         services.Set(new TouchControls(app.Input));
         services.Set(parts.Clipboard ?? new MemoryClipboard());
+    }
 
-        // The game-server client: transport, analytics, credentials, preferences, then the session over them.
+    /// <summary>The game-server client: transport, analytics, credentials, preferences, then the session over them.</summary>
+    private static (IAnalyticsClient Analytics, ProtectedCredentialStore Credentials) BuildGameServerClient(App app, GameClientParts parts, GameSettings settings)
+    {
+        var services = app.Services;
         var http = parts.Http ?? OwnHttp(app);
         services.Set(http);
-        var server = new GameServerClient(gameServer, http, app.Log);
+        var server = new GameServerClient(settings.GameServer, http, app.Log);
         services.Set(server);
         var analytics = parts.Analytics ?? (app.Options.DataFolder is { } folder
             ? new JsonLinesAnalyticsClient(Path.Combine(folder, JsonLinesAnalyticsClient.DefaultFileName))
@@ -115,7 +128,7 @@ public sealed class GameClient
             // The session is created on first use, and from then on ordinary lines are dropped: the game's log
             // shows warnings and worse once a player's session exists.
             app.Log.FilterLevel = LogLevel.Warning;
-            return new UserManager(gameServer, server, preferences, credentials, analytics, app.Log, () => (float)app.Time.Time);
+            return new UserManager(settings.GameServer, server, preferences, credentials, analytics, app.Log, () => (float)app.Time.Time);
         });
         services.SetFactory<BaseUserManager>(services.Get<UserManager>);
         services.SetFactory<IMatchmakingSession>(parts.Session is { } session ? () => session : () => new UserSession(services.Get<UserManager>()));
@@ -125,7 +138,13 @@ public sealed class GameClient
             services.Set(content);
         }
 
-        // The chain: its status, the wallet that signs, the contract manager, the menu's answers.
+        return (analytics, credentials);
+    }
+
+    /// <summary>The chain: its status, the wallet that signs, the contract manager, the menu's answers.</summary>
+    private static void BuildChain(App app, GameClientParts parts, GameSettings settings, IAnalyticsClient analytics, ProtectedCredentialStore credentials)
+    {
+        var services = app.Services;
         var chain = new ChainStatus(settings.Chain.RpcUrl);
         services.Set(chain);
         services.Set(parts.WalletLauncher ?? new DesktopWalletLauncher(app.Log, settings.Wallet.RelayUrl));
@@ -154,14 +173,19 @@ public sealed class GameClient
         {
             services.SetFactory<IMenuContracts>(parts.ChainMenus ? () => new ChainMenuContracts(services.Get<ContractManager>()) : () => new NoChainContracts());
         }
+
         if (parts.ChainMenus)
         {
             // The demo account's wallet on a local chain signs only while the demo account is signed in.
             DemoChainWallet.Attach(app, chain, settings.Demo.Address, connected => services.Set(connected));
         }
+    }
 
-        // The room service and the matchmaker over it.
-        RelayService StartRooms(RelayService service)
+    /// <summary>The room service (the one given, or the one the settings ask for, made when first read) and the matchmaker over it.</summary>
+    private static void BuildRooms(App app, GameClientParts parts, GameSettings settings)
+    {
+        var services = app.Services;
+        RelayService Start(RelayService service)
         {
             services.Set(service);
             services.Set(RelayService.Start(app, service));
@@ -170,11 +194,11 @@ public sealed class GameClient
 
         if (parts.Rooms is { } rooms)
         {
-            StartRooms(rooms);
+            Start(rooms);
         }
         else
         {
-            services.SetFactory(() => StartRooms(RelayService.Create(app, settings.Rooms)));
+            services.SetFactory(() => Start(RelayService.Create(app, settings.Rooms)));
         }
 
         services.SetFactory(() => new Matchmaker(
@@ -182,7 +206,6 @@ public sealed class GameClient
             services.Get<IMatchmakingSession>(),
             () => ItemsMapper.ToBytes(services.Get<CurrentPowerUps>().GetCurrentItems()),
             app.Log));
-        return client;
     }
 
     private static IHttpGetClient OwnHttp(App app)
