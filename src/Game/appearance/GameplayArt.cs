@@ -3,7 +3,7 @@ using Engine.Audio;
 using Engine.Rendering;
 using Game.Match.Pickups;
 
-namespace Game.Scenes;
+namespace Game.Appearance;
 
 /// <summary>
 /// The sprites and sounds of the gameplay scene, loaded from the content store before the scene is

@@ -6,7 +6,6 @@ using Contracts.PriceProvider;
 using Engine;
 using Game.Chain;
 using Game.Settings;
-using Game.Signin.Wallet;
 using Nethereum.Contracts;
 using Nethereum.Contracts.ContractHandlers;
 using Nethereum.JsonRpc.Client;

@@ -1,7 +1,6 @@
 using Contracts;
 using Engine.Logging;
 using Game.Server;
-using Game.Signin.Wallet;
 
 namespace Game.Chain;
 

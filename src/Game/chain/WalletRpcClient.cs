@@ -1,4 +1,3 @@
-using Game.Signin.Wallet;
 using Nethereum.JsonRpc.Client;
 using Nethereum.JsonRpc.Client.RpcMessages;
 using Nethereum.RPC.Eth.DTOs;

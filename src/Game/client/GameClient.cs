@@ -7,7 +7,6 @@ using Game.Match.Input;
 using Game.Menu.Pages;
 using Game.Menu.Shell;
 using Game.Ranked;
-using Game.Scenes;
 using Game.Server;
 using Game.Settings;
 using Game.Signin;

@@ -1,5 +1,5 @@
 using Engine;
-using Game.Scenes;
+using Game.Menu.Title;
 
 namespace Game.Menu;
 

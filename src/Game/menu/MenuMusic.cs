@@ -1,6 +1,6 @@
 using Engine;
 using Engine.Audio;
-using Game.Scenes;
+using Game.Appearance;
 using UI;
 
 namespace Game.Menu;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Appearance;
 using Game.Match;
 using Game.MatchUi;
 using Game.MatchUi.Feel;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.UI;
+using Game.Appearance;
 using Game.MatchUi.Feel;
 using Game.Ui;
 using Gameplay;

@@ -7,6 +7,7 @@ using Game.Match;
 using Game.Menu;
 using Game.Menu.Settings;
 using Game.Menu.Shell;
+using Game.Menu.Title;
 using Game.Signin;
 using Game.Signin.Lobby;
 using Game.Ui;

@@ -6,7 +6,6 @@ using Game.Menu;
 using Game.Menu.Pages;
 using Game.Server;
 using Game.Settings;
-using Game.Signin.Wallet;
 using Game.Tests.Chain;
 using UI;
 using Utils;

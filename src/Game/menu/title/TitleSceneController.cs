@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Input;
 using Engine.UI;
-using Game.Scenes;
 
 namespace Game.Menu.Title;
 
