@@ -49,12 +49,16 @@ public class ServiceTests
     }
 
     [Fact]
-    public async Task Lines_logged_on_another_thread_reach_the_handlers_on_the_main_thread()
+    public void Lines_logged_on_another_thread_reach_the_handlers_on_the_main_thread()
     {
         using var app = TestApp.Create();
         var handledOnMain = new List<bool>();
         app.Log.MessageReceived += (_, _, _) => handledOnMain.Add(app.IsMainThread);
-        await Task.Run(() => app.Log.Error("from a worker"));
+
+        // A thread of its own: a pool thread may be the very thread the client was made on, and so its main thread.
+        var worker = new Thread(() => app.Log.Error("from a worker"));
+        worker.Start();
+        worker.Join();
         Assert.Empty(handledOnMain);
         app.Step();
         Assert.Equal([true], handledOnMain);
