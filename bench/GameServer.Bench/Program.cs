@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Game.Settings;
 using Gameplay;
 using GameServer;
 using GameServer.Auth;
@@ -65,7 +66,7 @@ static async Task Birds()
     var folder = Temp();
     using var host = await ServerProcess.Start(Path.Combine(folder, "bench.db"));
     using var http = Client(host.BaseAddress);
-    var signature = new Utils.GameServerSettings().DemoSignature;
+    var signature = new GameServerSettings().DemoSignature;
     await Get(http, "api/v1/users/user/auth", signature);
     var (requests, seconds, cpu) = await Load(host, 64, TimeSpan.FromSeconds(6), async () => await Get(http, "api/v1/birds", signature));
     Print($"birds: {requests / seconds:F0} requests/s with 64 in flight; {requests / cpu:F0} per server CPU second ({Environment.ProcessorCount} cores)");
@@ -143,7 +144,7 @@ static async Task<(long Requests, double Seconds, double CpuSeconds)> Load(Serve
 static async Task Serve(string database)
 {
     await using var host = await GameServerHost.StartAsync(
-        new GameServerOptions { Database = database, DemoAddress = new Utils.GameServerSettings().DemoAccountNumber, MinimumLogLevel = LogLevel.Warning },
+        new GameServerOptions { Database = database, DemoAddress = new GameServerSettings().DemoAccountNumber, MinimumLogLevel = LogLevel.Warning },
         ["http://127.0.0.1:0"]);
     Console.WriteLine("listening " + host.BaseAddress);
     await Console.In.ReadLineAsync();

@@ -1,3 +1,6 @@
+using Game.Client;
+using Game.Server;
+using Game.Settings;
 using GameServer;
 using Utils;
 
@@ -97,14 +100,15 @@ internal sealed class GameServerLink : IAsyncDisposable
     }
 
     /// <summary>
-    /// Connects a client to the server: its analytics go to the server in batches (the file in the data folder
-    /// when it cannot be reached), and the server's content folder joins the client's content store when the
-    /// server is an external one (it may hold newer art than this build; the embedded server serves this
-    /// build's own files, so there is nothing to fetch).
+    /// The parts of a client that talk to the server, for its composition root: its analytics go to the server in
+    /// batches (the file in the data folder when it cannot be reached), and the server's content folder joins the
+    /// client's content store when the server is an external one (it may hold newer art than this build; the
+    /// embedded server serves this build's own files, so there is nothing to fetch).
     /// </summary>
-    public void AttachTo(Engine.App app)
+    public GameClientParts Parts(Engine.App app, GameClientParts parts)
     {
         ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(parts);
         IAnalyticsClient offline = app.Options.DataFolder is { } folder
             ? new JsonLinesAnalyticsClient(Path.Combine(folder, JsonLinesAnalyticsClient.DefaultFileName))
             : new MemoryAnalyticsClient();
@@ -112,16 +116,15 @@ internal sealed class GameServerLink : IAsyncDisposable
             new Uri(Root, "api/v1/analytics"),
             offline,
             () => app.Services.TryGet<UserManager>(out var session) ? session.Signature : null);
-        app.Services.Set<IAnalyticsClient>(analytics);
         app.Quitting += analytics.Dispose;
-        if (Embedded is null)
-        {
-            RemoteContent.Attach(app, Settings.Content);
-        }
-        else
-        {
-            Embedded.Chain.Follow(Contracts.ChainStatus.For(app)); // the chain the game uses, its local one included
-        }
+        return parts with { Settings = Settings, Analytics = analytics, RemoteContentFolder = Embedded is null ? Settings.Content.ContentFolderUrl : null };
+    }
+
+    /// <summary>The embedded server follows the chain <paramref name="client"/> uses, its local one included.</summary>
+    public void Follow(GameClient client)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        Embedded?.Chain.Follow(client.Chain);
     }
 
     public async ValueTask DisposeAsync()

@@ -3,9 +3,10 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Engine.Logging;
+using Game.Server;
+using Game.Settings;
 using GameServer.Storage;
 using Rooms.Server;
-using Utils;
 
 namespace GameServer.Tests;
 

@@ -1,7 +1,7 @@
 using Engine.Logging;
-using GameServer;
+using Game.Server;
+using Game.Settings;
 using Nethereum.Signer;
-using Utils;
 
 namespace GameServer.Tests;
 

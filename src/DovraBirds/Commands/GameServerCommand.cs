@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
+using Game.Settings;
 using GameServer;
-using Utils;
 
 namespace DovraBirds.Commands;
 

@@ -4,7 +4,10 @@ using Engine.Hosting;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Timing;
+using Game.Client;
 using Game.Scenes;
+using Game.Settings;
+using Game.Signin;
 using Utils;
 
 namespace DovraBirds.Commands;
@@ -195,17 +198,17 @@ internal sealed class PlayCommand : ICommand
         {
             using (app.Enter())
             {
-                app.Services.Set(settings);
-                link.AttachTo(app);
                 if (cut is { } seconds)
                 {
-                    hook = ConnectionCutHook.Install(app, settings.Rooms.Server, seconds);
+                    hook = ConnectionCutHook.Create(settings.Rooms.Server, seconds);
                 }
+
+                link.Follow(GameClient.Build(app, link.Parts(app, new GameClientParts { Rooms = hook?.Rooms })));
 
                 pilot = new MenuAutopilot(app);
                 if (signInDemo)
                 {
-                    UserManager.For(app).SetDemoData();
+                    app.Services.Get<UserManager>().SetDemoData();
                 }
 
                 pilot.Start();
@@ -236,7 +239,7 @@ internal sealed class PlayCommand : ICommand
                 }
             }
 
-            var session = UserManager.For(app);
+            var session = app.Services.Get<UserManager>();
             pilot.Report.SignedIn = session.IsAuthenticated;
             pilot.Report.WalletId = session.IsAuthenticated ? session.AccountNumber : string.Empty;
             pilot.Report.BirdId = session.IsAuthenticated && session.GetSelectedBird() is { IsDefault: false, Id: { } bird } ? bird : string.Empty;

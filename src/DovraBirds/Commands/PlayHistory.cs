@@ -1,5 +1,6 @@
 using Engine.Logging;
-using Utils;
+using Game.Server;
+using Game.Settings;
 
 namespace DovraBirds.Commands;
 

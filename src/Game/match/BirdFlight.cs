@@ -1,6 +1,7 @@
 using System.Numerics;
+using Gameplay;
 
-namespace Gameplay;
+namespace Game.Match;
 
 /// <summary>
 /// The flight rules of a bird: it always flies forward along its own x axis, turns at 120 degrees

@@ -1,4 +1,4 @@
-namespace Gameplay;
+namespace Game.Match;
 
 /// <summary>
 /// The balance of a match in one place, read-only: lives and damages, flight, shooting, spawning

@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Settings;
 
 /// <summary>Connection values of the real-time room service.</summary>
 public sealed record RoomServiceSettings

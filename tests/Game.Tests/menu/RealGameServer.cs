@@ -1,5 +1,6 @@
+using Game.Client;
+using Game.Settings;
 using GameServer;
-using UI;
 using Utils;
 
 namespace Game.Tests.Menu;
@@ -61,18 +62,14 @@ public sealed class RealGameServer : IAsyncDisposable
         };
     }
 
-    /// <summary>Points <paramref name="app"/> at this server over real HTTP; signs in as the demo account when asked.</summary>
-    public void Attach(Engine.App app, bool signInDemo)
+    /// <summary>The parts of a client pointed at this server (over the client's own real HTTP).</summary>
+    public GameClientParts Parts() => new() { Settings = Settings() };
+
+    /// <summary>Signs <paramref name="app"/>'s session in as the demo account.</summary>
+    public static void SignInDemo(Engine.App app)
     {
         ArgumentNullException.ThrowIfNull(app);
-        app.Services.Set(Settings());
-        var http = new HttpClientGetClient();
-        app.Quitting += http.Dispose;
-        app.Services.Set<IHttpGetClient>(http);
-        if (signInDemo)
-        {
-            UserManager.For(app).SetDemoData();
-        }
+        app.Services.Get<UserManager>().SetDemoData();
     }
 
     public async ValueTask DisposeAsync()

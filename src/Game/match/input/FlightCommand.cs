@@ -1,4 +1,4 @@
-namespace Gameplay;
+namespace Game.Match.Input;
 
 /// <summary>
 /// What a pilot asks of its bird for one frame: a turn (−1 … 1, positive clockwise), a throttle

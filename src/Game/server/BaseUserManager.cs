@@ -1,4 +1,5 @@
 using Engine;
+using Game.Server;
 
 namespace Utils;
 
@@ -28,8 +29,7 @@ public abstract class BaseUserManager
     }
 
     /// <summary>The running client's session (the one <see cref="UserManager"/>).</summary>
-    public static BaseUserManager BaseInstance =>
-        App.Current.Services.TryGet<BaseUserManager>(out var session) ? session : UserManager.Instance;
+    public static BaseUserManager BaseInstance => App.Current.Services.Get<BaseUserManager>();
 
     /// <summary>The wallet address as the wallet reported it.</summary>
     public string AccountNumber

@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Settings;
 
 /// <summary>
 /// Deployment values of the game-server client. The defaults fit the embedded setup, where the

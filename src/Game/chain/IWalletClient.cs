@@ -1,6 +1,6 @@
 using Nethereum.RPC.Eth.DTOs;
 
-namespace Game.Signin.Wallet;
+namespace Game.Chain;
 
 /// <summary>
 /// The one seam between the game and whatever wallet holds the player's keys: the WalletConnect

@@ -1,9 +1,9 @@
 using Engine;
 using Engine.Audio;
 using Engine.Rendering;
-using Gameplay;
+using Game.Match.Pickups;
 
-namespace Game.Scenes;
+namespace Game.Appearance;
 
 /// <summary>
 /// The sprites and sounds of the gameplay scene, loaded from the content store before the scene is
@@ -36,13 +36,6 @@ public sealed class GameplayArt
 
     private readonly Dictionary<string, Sprite> _sprites = [];
     private readonly Dictionary<string, AudioClip> _clips = [];
-
-    /// <summary>The art of this client, once loaded (an empty set before).</summary>
-    public static GameplayArt For(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        return app.Services.Get(() => new GameplayArt());
-    }
 
     public bool IsLoaded { get; private set; }
 

@@ -2,9 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 
-using UI;
-
-namespace Game.Scenes;
+namespace Game.Menu.Title;
 
 /// <summary>
 /// The title screen's world, back to front: sky, clouds, far hills, near hills and a few birds. It starts with

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 
-namespace Game.Scenes;
+namespace Game.Menu.Title;
 
 /// <summary>
 /// The title screen's stand-in art, painted in code for when the content folder lacks the arena and bird art:

@@ -2,8 +2,9 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Engine.Logging;
+using Game.Util;
 
-namespace Utils;
+namespace Game.Server;
 
 /// <summary>
 /// Protected storage for credentials: a small map of names to secrets, kept in an AES-256-GCM

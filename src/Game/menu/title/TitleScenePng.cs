@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Game.Scenes;
+namespace Game.Menu.Title;
 
 /// <summary>Encodes RGBA pixels as a PNG file, so the title screen can paint its stand-in art in code.</summary>
 internal static class TitleScenePng
