@@ -31,7 +31,7 @@ public sealed class HardeningTests
     }
 
     [Fact]
-    public void A_joiner_whose_reply_would_not_fit_is_refused_and_never_added()
+    public void A_joiner_whose_reply_would_not_fit_is_never_added_and_gets_a_room_of_its_own()
     {
         // Tables may be large here, so that together they pass the message limit.
         using var harness = new TestRoomServer(options: new RoomServerOptions { MaxPropertyTableBytes = 60_000 });
@@ -45,9 +45,10 @@ public sealed class HardeningTests
         b.JoinRoomFailed += (code, _) => failed = code;
         b.Connected += () => b.JoinRandomOrCreateRoom(null, null);
         b.Connect();
-        Assert.True(harness.RunUntil(() => failed is not null));
-        Assert.Equal(ErrorCode.MessageTooLarge, failed);
-        Assert.Equal(1, harness.Server.PlayerCount);
+        Assert.True(harness.RunUntil(() => b.InRoom || failed is not null));
+        Assert.Null(failed);
+        Assert.NotEqual(a.CurrentRoom!.Name, b.CurrentRoom!.Name);
+        Assert.Single(a.PlayerList);
 
         var c = Joined(harness);
         Assert.Equal(a.CurrentRoom!.Name, c.CurrentRoom!.Name);

@@ -32,7 +32,7 @@ public sealed class RoomServer : IServerTransportHandler, IDisposable
         _transport = transport;
         _context = new ServerContext(clock, options ?? new RoomServerOptions(), new ServerOutbox(transport, clock), _shutdown.Token);
         var tables = new PropertyTables(_context.Options);
-        var listings = new RoomListings(_context);
+        var listings = new RoomListings(_context, tables);
 
         // A session that ends takes its player out of its room: kept inactive when the connection was lost.
         _sessions = new ServerSessions(_context, transport, authentication ?? new GuestAuthenticationProvider(),

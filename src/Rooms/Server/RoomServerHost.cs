@@ -71,6 +71,7 @@ public sealed class RoomServerHost : IDisposable
         TimeSpan? statsInterval = null)
     {
         options ??= new RoomServerOptions();
+        options = options with { Limits = options.Limits ?? new AddressLimits() };
         var transport = CreateUdpTransport(bind, port, options);
         return StartUdp(transport, new RealClock(), options, authentication, webHooks, log, statsInterval);
     }
@@ -80,6 +81,7 @@ public sealed class RoomServerHost : IDisposable
         {
             MaxConnectionsPerAddress = options.MaxConnectionsPerAddress,
             MaxHandshaking = options.MaxHandshaking,
+            Limits = options.Limits ?? new AddressLimits(),
         };
 
     internal static RoomServerHost StartUdp(UdpServerTransport transport, IRoomClock clock, RoomServerOptions options,

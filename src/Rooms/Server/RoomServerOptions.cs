@@ -76,8 +76,29 @@ public sealed record RoomServerOptions
     /// <summary>Rooms the server holds at most; creating more is refused until some empty out.</summary>
     public int MaxRooms { get; init; } = 20_000;
 
-    /// <summary>Rooms one connection may create per minute.</summary>
+    /// <summary>Rooms one user may create per minute (over every connection: reconnecting starts nothing afresh).</summary>
     public int RoomsCreatedPerMinute { get; init; } = 10;
+
+    /// <summary>Rooms one IP address may create per minute, over every connection, user and port.</summary>
+    public int RoomsCreatedPerMinutePerAddress { get; init; } = 30;
+
+    /// <summary>
+    /// Seconds an empty room that no player but its creator ever joined is kept (when its own empty-room time-to-live
+    /// is longer): rooms made only to be left cannot pile up.
+    /// </summary>
+    public double NeverJoinedRoomTtlSeconds { get; init; } = 10;
+
+    /// <summary>
+    /// Bytes the whole state of a room (its table and every player's, as a join reply carries them) may take: one
+    /// reply's limit less room for one more player's table, so that a room always has room for the next joiner.
+    /// </summary>
+    public int MaxRoomStateBytes { get; init; } = Wire.WireCodec.MaxMessageSize - (8 * 1024) - 2048;
+
+    /// <summary>
+    /// The connection and room-creation counts per address and per user; the workers of one server share one, so the
+    /// limits hold across every port. Null: the server keeps its own.
+    /// </summary>
+    public AddressLimits? Limits { get; init; }
 
     /// <summary>
     /// The server's static key: with one, every client must seal its Hello to it and the session's datagrams are

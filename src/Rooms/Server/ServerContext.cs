@@ -11,7 +11,11 @@ internal sealed class ServerContext
         Options = options;
         Outbox = outbox;
         Shutdown = shutdown;
+        Limits = options.Limits ?? new AddressLimits();
     }
+
+    /// <summary>Per-address and per-user counts, shared with the other workers of the server when it has several.</summary>
+    public AddressLimits Limits { get; }
 
     public IRoomClock Clock { get; }
 

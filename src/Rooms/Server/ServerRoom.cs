@@ -49,6 +49,18 @@ internal sealed class ServerRoom
 
     public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The encoded size of <see cref="Properties"/>.</summary>
+    public int TableBytes { get; set; }
+
+    /// <summary>Whether a player other than the creator ever joined (a room only ever its creator's expires sooner).</summary>
+    public bool JoinedByOthers { get; set; }
+
+    /// <summary>Whether the directory was last told the room has room for another joiner.</summary>
+    public bool ListedAcceptsJoiners { get; set; } = true;
+
+    /// <summary>Users whose connection the master closed: they do not come back into this room.</summary>
+    public HashSet<string> Kicked { get; } = new(StringComparer.Ordinal);
+
     public ActorTable Actors { get; } = new();
 
     public Dictionary<int, ServerObject> Objects { get; } = [];
@@ -64,8 +76,32 @@ internal sealed class ServerRoom
 
     public int ActiveCount => Actors.Values.Count(a => a.IsActive);
 
+    /// <summary>Whether a player is in the room, or may still come back to it after its connection dropped.</summary>
+    public bool HoldsPlayers => Actors.Values.Any(a => a.IsActive || a.Dropped);
+
     /// <summary>Full counts inactive actors too: their seats are kept for them while they may come back.</summary>
     public bool IsFull => MaxPlayers > 0 && Actors.Count >= MaxPlayers;
+
+    /// <summary>
+    /// The bytes a join reply carries for the room as it stands (its table, every player's and their entries), an
+    /// estimate that errs on the large side; the join reply itself is measured before it is sent.
+    /// </summary>
+    public int StateBytes
+    {
+        get
+        {
+            var bytes = 256 + Name.Length + TableBytes;
+            foreach (var actor in Actors.Values)
+            {
+                bytes += ActorEntryBytes(actor.UserId) + actor.TableBytes;
+            }
+
+            return bytes;
+        }
+    }
+
+    /// <summary>What one player's entry in a join reply takes besides its table.</summary>
+    public static int ActorEntryBytes(string userId) => 32 + userId.Length;
 
     /// <summary>The actor that controls an object: its owner, or the master for a room object.</summary>
     public int ControllerOf(ServerObject obj) => obj.OwnerActor == 0 ? MasterActor : obj.OwnerActor;

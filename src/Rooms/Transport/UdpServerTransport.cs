@@ -53,7 +53,7 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
     private readonly Dictionary<int, NetPeer> _peers = [];
     private readonly HashSet<int> _closedByServer = [];
     private readonly List<NetPeer> _dirty = [];
-    private readonly Dictionary<IPAddress, int> _perAddress = [];
+    private readonly HashSet<int> _counted = [];
     private readonly HashSet<int> _dirtyIds = [];
     private readonly HashSet<int> _handshaking = [];
     private readonly int _maxConnections;
@@ -137,6 +137,9 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
 
     /// <summary>Connections one IP address may hold at once; more are rejected ("too many connections from this address").</summary>
     public int MaxConnectionsPerAddress { get; init; } = 64;
+
+    /// <summary>Where connections are counted per address: shared by the workers of a server, so the limit holds over all its ports.</summary>
+    public AddressLimits Limits { get; init; } = new();
 
     /// <summary>
     /// The most fragments one reliable message may have: enough for the largest room message at the smallest MTU,
@@ -303,7 +306,7 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
         }
 
         var address = request.RemoteEndPoint.Address;
-        if (_perAddress.GetValueOrDefault(address) >= MaxConnectionsPerAddress)
+        if (Limits.ConnectionsOf(address) >= MaxConnectionsPerAddress)
         {
             request.Reject(Encoding.UTF8.GetBytes("too many connections from this address"));
             return;
@@ -324,8 +327,11 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
     private void Connected(NetPeer peer)
     {
         _peers[peer.Id] = peer;
-        var address = peer.Address;
-        _perAddress[address] = _perAddress.GetValueOrDefault(address) + 1;
+        if (Limits.TryOpenConnection(peer.Address, int.MaxValue))
+        {
+            _counted.Add(peer.Id);
+        }
+
         _closedByServer.Remove(peer.Id);
         _handshaking.Add(peer.Id);
         _handler?.OnConnected(peer.Id, peer.ToString() ?? "");
@@ -348,18 +354,11 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
         _peers.Remove(peer.Id);
         _handshaking.Remove(peer.Id);
         _auth.Remove(peer);
-        var address = peer.Address;
-        if (_perAddress.TryGetValue(address, out var count))
+        if (_counted.Remove(peer.Id))
         {
-            if (count <= 1)
-            {
-                _perAddress.Remove(address);
-            }
-            else
-            {
-                _perAddress[address] = count - 1;
-            }
+            Limits.CloseConnection(peer.Address);
         }
+
         if (!_closedByServer.Remove(peer.Id))
         {
             _handler?.OnDisconnected(peer.Id, reason);
