@@ -343,6 +343,13 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
     /// <summary>How many rooms the directory lists in all (tests, operators and the benchmark).</summary>
     public async Task<long> RoomCountAsync() => await Db.HashLengthAsync(_rooms).ConfigureAwait(false);
 
+    /// <summary>Removes every key of this directory's prefix (the benchmark's clean-up).</summary>
+    public async Task DeleteAllAsync()
+    {
+        StopHeartbeat();
+        await Db.KeyDeleteAsync(_all).ConfigureAwait(false);
+    }
+
     /// <summary>Stops the heartbeat without removing anything, as a crash would (tests).</summary>
     public void StopHeartbeat() => Interlocked.Exchange(ref _stopped, 1);
 
