@@ -334,6 +334,36 @@ public sealed class HardeningTests
         Assert.Contains(lines, l => l.StartsWith("log: 4950 lines dropped", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_bad_datagram_flood_writes_little_log_and_never_drops_the_stats_line()
+    {
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using (var host = RoomServerHost.StartUdp(IPAddress.Loopback, 0, log: lines.Enqueue, statsInterval: TimeSpan.FromSeconds(1)))
+        {
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+            var random = new Random(12);
+            var junk = new byte[120];
+            var target = new IPEndPoint(IPAddress.Loopback, host.Port);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (watch.Elapsed < TimeSpan.FromSeconds(3.6))
+            {
+                for (var i = 0; i < 50; i++)
+                {
+                    random.NextBytes(junk);
+
+                    // Packet kinds the library answers or complains about.
+                    junk[0] = (byte)random.Next(0, 32);
+                    socket.SendTo(junk, target);
+                }
+
+                Thread.Sleep(1);
+            }
+        }
+
+        Assert.True(lines.Count(l => l.StartsWith("rooms ", StringComparison.Ordinal)) >= 3, string.Join("\n", lines.Take(20)));
+        Assert.InRange(lines.Sum(l => l.Length), 0, 3.6 * 1024);
+    }
+
     private static RoomClient Joined(TestRoomServer harness)
     {
         var client = harness.CreateClient();

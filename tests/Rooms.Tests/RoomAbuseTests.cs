@@ -127,6 +127,99 @@ public sealed class RoomAbuseTests
         }
     }
 
+    [Fact]
+    public void A_sender_within_its_own_byte_limit_is_refused_once_its_fan_out_passes_its_budget()
+    {
+        using var harness = new TestRoomServer();
+        var options = new RoomOptions { MaxPlayers = 100 };
+        var sender = Joined(harness, options);
+        var receivers = Enumerable.Range(0, 60).Select(_ => Joined(harness, options)).ToList();
+        var received = 0;
+        receivers.ForEach(r => r.EventReceived += _ => received++);
+        var refused = 0;
+        sender.ErrorReceived += (code, _) => refused += code == ErrorCode.RateLimited ? 1 : 0;
+
+        // 480 kB in: within what one connection may send; 29 MB out if every receiver got every event.
+        for (var i = 0; i < 60; i++)
+        {
+            sender.RaiseEvent(1, new byte[8_000]);
+        }
+
+        harness.Run(1);
+        Assert.True(refused > 0, "the sender hears it was refused");
+        Assert.InRange(received, 1, 60 * 12);
+    }
+
+    [Fact]
+    public void Joining_and_leaving_in_a_loop_does_not_replay_a_large_cache_without_end()
+    {
+        using var harness = new TestRoomServer();
+        var options = new RoomOptions { MaxPlayers = 20 };
+        var owner = Joined(harness, options);
+        for (var i = 0; i < 60; i++)
+        {
+            owner.RaiseEvent(2, new byte[50_000], new RaiseEventOptions { CachingOption = EventCaching.AddToRoomCache });
+            harness.Run(0.25, step: 0.01);
+        }
+
+        var looper = Joined(harness, options);
+        var replayed = 0;
+        looper.EventReceived += e => replayed += e.Code == 2 ? 1 : 0;
+        var refused = 0;
+        looper.JoinRoomFailed += (code, _) => refused += code == ErrorCode.RateLimited ? 1 : 0;
+        var joins = 1;
+        var start = harness.Clock.Now;
+        while (harness.Clock.Now - start < 5)
+        {
+            looper.LeaveRoom(becomeInactive: false);
+            Assert.True(harness.RunUntil(() => looper.State == ClientState.ConnectedToMaster));
+            var before = refused;
+            looper.JoinRandomOrCreateRoom(null, options);
+            Assert.True(harness.RunUntil(() => looper.InRoom || refused > before));
+            joins += looper.InRoom ? 1 : 0;
+            harness.Run(0.05);
+        }
+
+        // A 3 MB cache: the budget lets a few replays through in 5 s, never one per loop.
+        Assert.True(refused > 0, "joins past the budget are refused");
+        Assert.InRange(joins, 1, 5);
+        Assert.InRange(replayed, 60, 60 * 5);
+    }
+
+    [Fact]
+    public void The_caches_of_all_rooms_together_stay_within_the_servers_budget_and_give_it_back_when_rooms_go()
+    {
+        using var harness = new TestRoomServer(options: new RoomServerOptions { MaxCacheBytesTotal = 1_000_000 });
+        var first = harness.CreateClient();
+        var second = harness.CreateClient();
+        var refused = new List<ErrorCode>();
+        second.ErrorReceived += (code, _) => refused.Add(code);
+        foreach (var (client, n) in new[] { (first, 1), (second, 2) })
+        {
+            client.Connected += () => client.JoinRandomOrCreateRoom(new Dictionary<string, object?> { ["n"] = n }, new RoomOptions { CustomRoomProperties = new() { ["n"] = n } });
+            client.Connect();
+            Assert.True(harness.RunUntil(() => client.InRoom));
+        }
+
+        var cached = new RaiseEventOptions { CachingOption = EventCaching.AddToRoomCache };
+        for (var i = 0; i < 20; i++)
+        {
+            first.RaiseEvent(1, new byte[50_000], cached);
+            harness.Run(0.25, step: 0.01);
+        }
+
+        second.RaiseEvent(1, new byte[50_000], cached);
+        Assert.True(harness.RunUntil(() => refused.Count > 0));
+        Assert.Equal([ErrorCode.LimitReached], refused);
+
+        // The first room goes, and its cache with it: the second room may cache again.
+        first.LeaveRoom(becomeInactive: false);
+        harness.Run(11, step: 0.01);
+        second.RaiseEvent(1, new byte[50_000], cached);
+        harness.Run(0.5);
+        Assert.Single(refused);
+    }
+
     private static RoomClient Joined(TestRoomServer harness, RoomOptions options)
     {
         var client = harness.CreateClient();

@@ -94,7 +94,7 @@ internal sealed class RoomMembership
     /// <summary>A player back after a lost connection takes its old actor again, and gets the cache entries it missed.</summary>
     public void OnRejoin(ServerSession session, Rejoin rejoin)
     {
-        if (!FindSeat(session, rejoin, out var room, out var actor))
+        if (!FindSeat(session, rejoin, out var room, out var actor) || !MayReceiveCache(session, room.CacheBytes))
         {
             return;
         }
@@ -402,7 +402,7 @@ internal sealed class RoomMembership
         }
 
         var playerTtlMs = options.PlayerTtlMs < 0 ? Options.DefaultPlayerTtlSeconds * 1000 : options.PlayerTtlMs;
-        var room = new ServerRoom(name, session.AppVersion, _context.Now)
+        var room = new ServerRoom(name, session.AppVersion, _context.Now, _context.Caches)
         {
             IsOpen = options.IsOpen,
             IsVisible = options.IsVisible,
@@ -422,6 +422,11 @@ internal sealed class RoomMembership
     /// <summary>Takes the joiner into the room (a new one is kept only once its creator is in).</summary>
     private void Admit(ServerSession session, JoinRandomOrCreate join, ServerRoom room, bool created)
     {
+        if (!MayReceiveCache(session, room.CacheBytes))
+        {
+            return;
+        }
+
         var actor = new ServerActor(room.LastActorNumber + 1, session.UserId, session);
         PropertyTables.Merge(actor.Properties, join.PlayerProperties ?? []);
         actor.TableBytes = PropertyTables.Measure(actor.Properties);
@@ -573,8 +578,24 @@ internal sealed class RoomMembership
     {
         _rooms.Remove(room.Name);
         _roomOrder.Remove(room);
+        room.ReleaseCache();
         _listings.Remove(room);
         _context.Log($"room {room.Name} removed");
+    }
+
+    /// <summary>
+    /// The room cache a joiner is sent counts against what the server sends on its behalf: joining and leaving in a
+    /// loop cannot make the server replay a large cache without end.
+    /// </summary>
+    private bool MayReceiveCache(ServerSession session, long cacheBytes)
+    {
+        if (cacheBytes <= 0 || session.Limiter.TryChargeFanOut(_context.Now, cacheBytes))
+        {
+            return true;
+        }
+
+        Outbox.Send(session, new JoinFailed { Code = ErrorCode.RateLimited, Message = "joining again so soon: the room's cache was sent to this connection a moment ago; try again shortly" });
+        return false;
     }
 
     /// <summary>Counts a new room against its creator's user and address, unless either made its share this minute.</summary>

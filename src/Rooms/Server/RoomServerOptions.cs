@@ -45,6 +45,19 @@ public sealed record RoomServerOptions
     /// </summary>
     public int RateViolationsBeforeDisconnect { get; init; } = 200;
 
+    /// <summary>
+    /// Sustained bytes a second the server sends on one connection's behalf: what it relays from that connection to
+    /// the other players of its room (a message's size times its receivers) and the room cache replayed to it when it
+    /// joins. A sender past it is refused, and closed as a flood when it goes on.
+    /// </summary>
+    public double FanOutBytesPerSecond { get; init; } = 1024 * 1024;
+
+    /// <summary>Burst of bytes sent on one connection's behalf above the sustained rate.</summary>
+    public double FanOutByteBurst { get; init; } = 4 * 1024 * 1024;
+
+    /// <summary>Bytes the caches of all the rooms of one worker may hold together.</summary>
+    public long MaxCacheBytesTotal { get; init; } = 512L * 1024 * 1024;
+
     public int MaxRoomCache { get; init; } = 5000;
 
     /// <summary>Bytes the cache of one room may hold (events, creations and buffered calls together).</summary>

@@ -17,6 +17,9 @@ internal sealed class ServerContext
     /// <summary>Per-address and per-user counts, shared with the other workers of the server when it has several.</summary>
     public AddressLimits Limits { get; }
 
+    /// <summary>The bytes every room cache of this server holds together.</summary>
+    public CacheAccount Caches { get; } = new();
+
     public IRoomClock Clock { get; }
 
     /// <summary>The shared clock of every room, in seconds.</summary>

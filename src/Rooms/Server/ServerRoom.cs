@@ -9,12 +9,15 @@ internal sealed class ServerRoom
     /// <summary>The highest actor number, so that every view id fits in an int.</summary>
     public const int MaxActorNumber = (int.MaxValue / ViewIdRange) - 1;
 
-    public ServerRoom(string name, string appVersion, double now)
+    public ServerRoom(string name, string appVersion, double now, CacheAccount? cacheAccount = null)
     {
+        _cacheAccount = cacheAccount ?? new CacheAccount();
         Name = name;
         AppVersion = appVersion;
         CreatedAt = now;
     }
+
+    private readonly CacheAccount _cacheAccount;
 
     public string Name { get; }
 
@@ -107,7 +110,8 @@ internal sealed class ServerRoom
     public int ControllerOf(ServerObject obj) => obj.OwnerActor == 0 ? MasterActor : obj.OwnerActor;
 
     /// <summary>Whether the cache holds as many entries or bytes as the options allow.</summary>
-    public bool IsCacheFull(RoomServerOptions options) => Cache.Count >= options.MaxRoomCache || CacheBytes >= options.MaxRoomCacheBytes;
+    public bool IsCacheFull(RoomServerOptions options) =>
+        Cache.Count >= options.MaxRoomCache || CacheBytes >= options.MaxRoomCacheBytes || _cacheAccount.Bytes >= options.MaxCacheBytesTotal;
 
     /// <summary>Adds an entry to the cache, replayed to later joiners.</summary>
     public void AddToCache(CachedMessage entry)
@@ -115,6 +119,15 @@ internal sealed class ServerRoom
         LastCacheSeq = entry.Seq;
         Cache.Add(entry);
         CacheBytes += entry.Bytes.Length;
+        _cacheAccount.Add(entry.Bytes.Length);
+    }
+
+    /// <summary>The room is gone: its cache no longer counts.</summary>
+    public void ReleaseCache()
+    {
+        _cacheAccount.Free(CacheBytes);
+        CacheBytes = 0;
+        Cache.Clear();
     }
 
     /// <summary>Removes an object and the cache entries about it (its creation, its buffered calls).</summary>
@@ -129,6 +142,7 @@ internal sealed class ServerRoom
             }
 
             CacheBytes -= c.Bytes.Length;
+            _cacheAccount.Free(c.Bytes.Length);
             return true;
         });
     }
