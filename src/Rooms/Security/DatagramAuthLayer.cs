@@ -84,9 +84,21 @@ public sealed class DatagramAuthLayer : PacketLayerBase
     /// <summary>Datagrams seen inbound (for the owner's thread: a server in manual mode reads it between polls).</summary>
     public long Inbound { get; private set; }
 
+    /// <summary>Counts what each connected peer sends (the server's): every datagram that passes the session check.</summary>
+    public PeerTrafficMeter? Meter { get; init; }
+
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
     {
         Inbound++;
+        Check(endPoint, data, ref length);
+        if (length > 0)
+        {
+            Meter?.Inbound(endPoint, data.AsSpan(0, length));
+        }
+    }
+
+    private void Check(IPEndPoint endPoint, byte[] data, ref int length)
+    {
         if (!_sessions.TryGetValue(endPoint, out var session))
         {
             return;

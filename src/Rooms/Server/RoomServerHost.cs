@@ -81,7 +81,7 @@ public sealed class RoomServerHost : IDisposable
     }
 
     internal static UdpServerTransport CreateUdpTransport(IPAddress bind, int port, RoomServerOptions options) =>
-        new(bind, port, options.MaxConnections, (int)Math.Round(options.DisconnectTimeoutSeconds * 1000))
+        new(bind, port, options.MaxConnections, (int)Math.Round(options.DisconnectTimeoutSeconds * 1000), options.Traffic)
         {
             MaxConnectionsPerAddress = options.MaxConnectionsPerAddress,
             MaxHandshaking = options.MaxHandshaking,

@@ -55,6 +55,9 @@ public sealed record RoomServerOptions
     /// <summary>Burst of bytes sent on one connection's behalf above the sustained rate.</summary>
     public double FanOutByteBurst { get; init; } = 4 * 1024 * 1024;
 
+    /// <summary>What one peer may cost the UDP transport below the room protocol (datagrams, unfinished fragments).</summary>
+    public Transport.TrafficBudget Traffic { get; init; } = new();
+
     /// <summary>Bytes the caches of all the rooms of one worker may hold together.</summary>
     public long MaxCacheBytesTotal { get; init; } = 512L * 1024 * 1024;
 

@@ -48,7 +48,8 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
         ?.CreateDelegate<Action<LiteNetPeer, float>>();
 
     private readonly EventBasedNetListener _listener = new();
-    private readonly Security.DatagramAuthLayer _auth = new();
+    private readonly Security.DatagramAuthLayer _auth;
+    private readonly Security.PeerTrafficMeter _meter;
     private readonly NetManager _manager;
     private readonly Dictionary<int, NetPeer> _peers = [];
     private readonly HashSet<int> _closedByServer = [];
@@ -62,10 +63,13 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
     private IServerTransportHandler? _handler;
     private int _received;
 
-    public UdpServerTransport(IPAddress bindAddress, int port, int maxConnections = 5000, int disconnectTimeoutMs = 3000)
+    public UdpServerTransport(IPAddress bindAddress, int port, int maxConnections = 5000, int disconnectTimeoutMs = 3000, TrafficBudget? budget = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(disconnectTimeoutMs, 500);
         _maxConnections = maxConnections;
+        budget ??= new TrafficBudget();
+        _meter = new Security.PeerTrafficMeter(budget.DatagramsPerSecond, budget.DatagramBurst, budget.MaxHeldFragmentBytes, budget.MaxHeldFragmentBytesTotal);
+        _auth = new Security.DatagramAuthLayer { Meter = _meter };
         _manager = new NetManager(_listener, _auth)
         {
             AutoRecycle = true,
@@ -170,6 +174,7 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
             _received = 0;
             var before = _auth.Inbound;
             _manager.PollEvents();
+            CloseOffenders();
             if (_auth.Inbound - before < ReceiveBatch)
             {
                 break;
@@ -324,8 +329,23 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
         request.AcceptIfKey(ConnectionKey);
     }
 
+    /// <summary>Closes the peers the traffic meter found past a budget (datagrams, or unfinished fragments held).</summary>
+    private void CloseOffenders()
+    {
+        while (_meter.Offenders.TryDequeue(out var offender))
+        {
+            if (_peers.Remove(offender.PeerId, out var peer))
+            {
+                _closedByServer.Add(offender.PeerId);
+                _manager.DisconnectPeer(peer, Encoding.UTF8.GetBytes(offender.Reason));
+                _handler?.OnDisconnected(offender.PeerId, offender.Reason);
+            }
+        }
+    }
+
     private void Connected(NetPeer peer)
     {
+        _meter.Track(peer, peer.Id);
         _peers[peer.Id] = peer;
         if (Limits.TryOpenConnection(peer.Address, int.MaxValue))
         {
@@ -354,6 +374,7 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
         _peers.Remove(peer.Id);
         _handshaking.Remove(peer.Id);
         _auth.Remove(peer);
+        _meter.Untrack(peer);
         if (_counted.Remove(peer.Id))
         {
             Limits.CloseConnection(peer.Address);
