@@ -235,7 +235,7 @@ public sealed class HardeningTests
     {
         using var host = RoomServerHost.StartUdp(IPAddress.Loopback, 0);
         var listener = new EventBasedNetListener();
-        var raw = new NetManager(listener) { AutoRecycle = true };
+        var raw = new NetManager(listener, new Rooms.Security.DatagramAuthLayer { ClientCookies = Rooms.Security.ConnectCookies.ForClient() }) { AutoRecycle = true };
         raw.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
         try
         {

@@ -119,6 +119,23 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
             }
 
             ReceiveBufferBytes = _socket.ReceiveBufferSize;
+
+            // Connection requests need a cookie from now on: an address gets one small datagram until it shows it
+            // receives what is sent to it. (Without the socket no reply could be sent, so no cookie is asked for.)
+            var socket = _socket;
+            var cookies = Security.ConnectCookies.ForServer();
+            cookies.SendRaw = (endPoint, datagram) =>
+            {
+                try
+                {
+                    socket.SendTo(datagram, endPoint);
+                }
+                catch (SocketException)
+                {
+                    // Like any datagram: lost; the client asks again.
+                }
+            };
+            _auth.ServerCookies = cookies;
         }
     }
 
@@ -210,6 +227,9 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
 
     /// <summary>Datagrams dropped by the session authentication (forged, replayed, or plain after the handshake).</summary>
     public long RejectedDatagrams => _auth.Rejected;
+
+    /// <summary>Connection requests answered with a cookie (each from an address not yet shown to receive).</summary>
+    public long CookieReplies => _auth.ServerCookies?.RepliesSent ?? 0;
 
     public void InstallSessionKeys(int connectionId, byte[] sendKey, byte[] receiveKey)
     {
