@@ -82,6 +82,30 @@ public sealed class ClusterAbuseTests : IDisposable
         Assert.Equal(1, _cluster.Workers.Sum(w => w.Server.RoomCount));
     }
 
+    [Fact]
+    public void A_player_the_master_sent_away_comes_back_through_matchmaking_to_a_room_of_its_own()
+    {
+        _cluster = RoomServerCluster.StartUdp(IPAddress.Loopback, 0, workers: 2);
+        var host = Client(_cluster.Port, "default:host");
+        host.Connected += () => host.JoinRandomOrCreateRoom(null, new RoomOptions { MaxPlayers = 8 });
+        host.Connect();
+        Assert.True(Pump(() => host.InRoom));
+        var first = Client(_cluster.Port, "default:sent-away");
+        first.Connected += () => first.JoinRandomOrCreateRoom(null, new RoomOptions { MaxPlayers = 8 });
+        first.Connect();
+        Assert.True(Pump(() => first.InRoom && host.PlayerList.Length == 2));
+        host.CloseConnection(host.PlayerListOthers[0]);
+        Assert.True(Pump(() => host.PlayerList.Length == 1 && !first.InRoom));
+
+        // The directory still sees a free seat in the host's room; the node does not seat this player there again.
+        var again = Client(_cluster.Port, "default:sent-away");
+        again.Connected += () => again.JoinRandomOrCreateRoom(null, new RoomOptions { MaxPlayers = 8 });
+        again.Connect();
+        Assert.True(Pump(() => again.InRoom), "joined a room");
+        Assert.NotEqual(host.CurrentRoom!.Name, again.CurrentRoom!.Name);
+        Assert.Single(host.PlayerList);
+    }
+
     private RoomClient Client(int port, string userId, string version = "1.0")
     {
         var settings = new RoomClientSettings { AppVersion = version };

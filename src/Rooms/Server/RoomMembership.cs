@@ -338,7 +338,16 @@ internal sealed class RoomMembership
                 }
                 else if (JoinRefusal(room, session) is { } refusal)
                 {
-                    Outbox.Send(session, new JoinFailed { Code = ErrorCode.NoMatchFound, Message = "the placed room can no longer be joined: " + refusal });
+                    // Closed, filled or left to this player since it was placed: it gets a room of its own here rather
+                    // than a refusal that would send it round to the same room again.
+                    _context.Log($"placed join of {session.UserId} to room {room.Name} turned to a new room: {refusal}");
+                    if (!TryCountCreation(session))
+                    {
+                        Outbox.Send(session, new JoinFailed { Code = ErrorCode.LimitReached, Message = NoRoomNow });
+                        return;
+                    }
+
+                    CreateAndJoin(session, join, options, Guid.NewGuid().ToString("N"));
                 }
                 else
                 {
