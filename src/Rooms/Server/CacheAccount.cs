@@ -8,7 +8,7 @@ namespace Rooms.Server;
 internal sealed class CacheAccount
 {
     /// <summary>Freed cache bytes after which the runtime is asked to collect and give memory back.</summary>
-    private const long ReturnAfterFreeing = 256L * 1024 * 1024;
+    private const long ReturnAfterFreeing = 64L * 1024 * 1024;
 
     private long _freed;
 
@@ -24,7 +24,7 @@ internal sealed class CacheAccount
         {
             _freed = 0;
 
-            // Rare (once per quarter of a gigabyte freed), and what it costs is paid once instead of holding the memory.
+            // Rare (once per 64 MB freed), and what it costs is paid once instead of holding the memory.
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
     }
