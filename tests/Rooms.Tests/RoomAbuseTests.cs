@@ -151,6 +151,28 @@ public sealed class RoomAbuseTests
     }
 
     [Fact]
+    public void Senders_each_within_their_own_budget_are_refused_once_the_server_sends_its_most_for_all_of_them()
+    {
+        using var harness = new TestRoomServer(options: new RoomServerOptions { FanOutBytesPerSecondTotal = 200_000, FanOutByteBurstTotal = 400_000 });
+        var options = new RoomOptions { MaxPlayers = 50 };
+        var players = Enumerable.Range(0, 11).Select(_ => Joined(harness, options)).ToList();
+        var received = 0;
+        players.ForEach(p => p.EventReceived += _ => received++);
+        var refused = 0;
+        players.ForEach(p => p.ErrorReceived += (code, _) => refused += code == ErrorCode.RateLimited ? 1 : 0);
+
+        // Each sends 10 kB to ten others: 100 kB apiece, far within its own budget; 1.1 MB for the server.
+        foreach (var player in players)
+        {
+            player.RaiseEvent(1, new byte[10_000]);
+        }
+
+        harness.Run(0.2);
+        Assert.True(refused > 0, "the senders past the server's budget hear they were refused");
+        Assert.InRange(received, 10, 60);
+    }
+
+    [Fact]
     public void Joining_and_leaving_in_a_loop_does_not_replay_a_large_cache_without_end()
     {
         using var harness = new TestRoomServer();

@@ -598,7 +598,7 @@ internal sealed class RoomMembership
     /// </summary>
     private bool MayReceiveCache(ServerSession session, long cacheBytes)
     {
-        if (cacheBytes <= 0 || session.Limiter.TryChargeFanOut(_context.Now, cacheBytes))
+        if (cacheBytes <= 0 || (session.Limiter.TryChargeFanOut(_context.Now, cacheBytes) && _context.FanOutTotal.TryChargeFanOut(_context.Now, cacheBytes)))
         {
             return true;
         }

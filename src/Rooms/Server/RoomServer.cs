@@ -173,7 +173,7 @@ public sealed class RoomServer : IServerTransportHandler, IDisposable
     /// <summary>Charges bytes sent on the session's behalf; false (refused, or closed as a flood) when its budget is in debt.</summary>
     private bool ChargeFanOut(ServerSession session, long bytes)
     {
-        if (bytes <= 0 || session.Limiter.TryChargeFanOut(_context.Now, bytes))
+        if (bytes <= 0 || (session.Limiter.TryChargeFanOut(_context.Now, bytes) && _context.FanOutTotal.TryChargeFanOut(_context.Now, bytes)))
         {
             return true;
         }

@@ -55,6 +55,15 @@ public sealed record RoomServerOptions
     /// <summary>Burst of bytes sent on one connection's behalf above the sustained rate.</summary>
     public double FanOutByteBurst { get; init; } = 4 * 1024 * 1024;
 
+    /// <summary>
+    /// Sustained bytes a second one worker sends on all its connections' behalf together: past it, senders are refused
+    /// until it recovers, so no crowd of senders each within its own budget can make it queue without end.
+    /// </summary>
+    public double FanOutBytesPerSecondTotal { get; init; } = 256.0 * 1024 * 1024;
+
+    /// <summary>Burst above <see cref="FanOutBytesPerSecondTotal"/>.</summary>
+    public double FanOutByteBurstTotal { get; init; } = 512.0 * 1024 * 1024;
+
     /// <summary>What one peer may cost the UDP transport below the room protocol (datagrams, unfinished fragments).</summary>
     public Transport.TrafficBudget Traffic { get; init; } = new();
 
