@@ -364,6 +364,26 @@ public sealed class HardeningTests
         Assert.InRange(lines.Sum(l => l.Length), 0, 3.6 * 1024);
     }
 
+    [Fact]
+    public void The_librarys_lines_are_held_back_in_a_flood_but_never_an_exception_it_caught()
+    {
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using (var log = new ServerLog(lines.Enqueue))
+        {
+            var adapter = new LiteNetLogAdapter(log);
+            for (var i = 0; i < 50; i++)
+            {
+                adapter.WriteNet(NetLogLevel.Error, "[NM] DataReceived: bad!");
+            }
+
+            adapter.WriteNet(NetLogLevel.Error, "[NM] SocketReceiveThread error: System.NullReferenceException: at ...");
+            Assert.Equal(50 - LiteNetLogAdapter.LinesPerTenSeconds, adapter.HeldBack);
+        }
+
+        Assert.Equal(LiteNetLogAdapter.LinesPerTenSeconds + 1, lines.Count);
+        Assert.Contains(lines, l => l.Contains("NullReferenceException", StringComparison.Ordinal));
+    }
+
     private static RoomClient Joined(TestRoomServer harness)
     {
         var client = harness.CreateClient();

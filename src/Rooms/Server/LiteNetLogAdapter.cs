@@ -6,8 +6,8 @@ namespace Rooms.Server;
 /// <summary>
 /// LiteNetLib's log (its default writes to the console on the calling thread, once per bad datagram) routed into a
 /// <see cref="ServerLog"/>, written off the server thread. A flood of bad datagrams makes the library write a line
-/// for each, so only the first few of every ten seconds get through; the rest are counted (<see cref="HeldBack"/>,
-/// reported with the stats line).
+/// for each, so only the first few of every ten seconds get through, and every exception the library caught; the rest
+/// are counted (<see cref="HeldBack"/>, reported with the stats line).
 /// </summary>
 internal sealed class LiteNetLogAdapter(ServerLog log) : INetLogger
 {
@@ -30,7 +30,8 @@ internal sealed class LiteNetLogAdapter(ServerLog log) : INetLogger
             Interlocked.Exchange(ref _inWindow, 0);
         }
 
-        if (Interlocked.Increment(ref _inWindow) > LinesPerTenSeconds)
+        // An exception the library caught is a fault worth seeing every time (the server log's own rate still holds).
+        if (Interlocked.Increment(ref _inWindow) > LinesPerTenSeconds && !str.Contains("Exception", StringComparison.Ordinal))
         {
             Interlocked.Increment(ref _heldBack);
             return;
