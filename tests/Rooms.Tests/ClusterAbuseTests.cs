@@ -106,6 +106,25 @@ public sealed class ClusterAbuseTests : IDisposable
         Assert.Single(host.PlayerList);
     }
 
+    [Fact]
+    public void A_connection_that_does_not_follow_its_redirect_is_not_placed_again()
+    {
+        _cluster = RoomServerCluster.StartUdp(IPAddress.Loopback, 0, workers: 2);
+        var hoarder = Client(_cluster.Port, "default:hoarder");
+        var failures = new List<ErrorCode>();
+        hoarder.JoinRoomFailed += (code, _) => failures.Add(code);
+        hoarder.Connect();
+        Assert.True(Pump(() => hoarder.IsConnectedAndReady));
+        for (var i = 0; i < 5; i++)
+        {
+            hoarder.SendRaw(new JoinRandomOrCreate { ExpectedProperties = new() { ["n"] = i }, Options = new RoomOptionsData { MaxPlayers = 4 } });
+        }
+
+        Assert.True(Pump(() => failures.Count == 4), $"refused: {failures.Count}");
+        Assert.All(failures, f => Assert.Equal(ErrorCode.NotAllowed, f));
+        Assert.Equal(1, ((Rooms.Placement.InProcessRoomDirectory)_cluster.Directory).RoomCount);
+    }
+
     private RoomClient Client(int port, string userId, string version = "1.0")
     {
         var settings = new RoomClientSettings { AppVersion = version };

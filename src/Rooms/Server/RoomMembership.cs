@@ -72,6 +72,15 @@ internal sealed class RoomMembership
 
         if (Options.Directory is { } directory)
         {
+            // One placement per connection: a seat is held for it elsewhere until it follows its redirect (or the
+            // hold runs out), so asking again and again would hold seats all over without ever taking one.
+            if (session.Placed)
+            {
+                Outbox.Send(session, new JoinFailed { Code = ErrorCode.NotAllowed, Message = "this connection was placed already: follow the redirect" });
+                return;
+            }
+
+            session.Placed = true;
             Place(session, join, directory, expected, options);
             return;
         }
@@ -271,6 +280,7 @@ internal sealed class RoomMembership
 
                 if (!task.IsCompletedSuccessfully || task.Result is not { } placement)
                 {
+                    session.Placed = false;
                     _context.Log($"placement of {session.UserId} failed: {task.Exception?.GetBaseException().Message ?? "no room"}");
                     Outbox.Send(session, new JoinFailed { Code = ErrorCode.ServerError, Message = "the room directory is unavailable; try again" });
                     return;
@@ -279,6 +289,7 @@ internal sealed class RoomMembership
                 // A room the directory opened counts against its creator's limits here, where the creator is seen.
                 if (placement.Created && !TryCountCreation(session))
                 {
+                    session.Placed = false;
                     directory.Remove(placement.NodeId, placement.RoomName);
                     Outbox.Send(session, new JoinFailed { Code = ErrorCode.LimitReached, Message = NoRoomNow });
                     return;
@@ -286,6 +297,7 @@ internal sealed class RoomMembership
 
                 if (placement.NodeId == Options.NodeId)
                 {
+                    session.Placed = false;
                     RedeemAndJoin(session, join, options, placement.RoomName, placement.Ticket);
                 }
                 else

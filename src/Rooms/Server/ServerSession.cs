@@ -37,6 +37,9 @@ internal sealed class ServerSession
 
     public int PendingWebCalls { get; set; }
 
+    /// <summary>Whether this connection was sent elsewhere (or is being placed): it joins nothing more here.</summary>
+    public bool Placed { get; set; }
+
     /// <summary>The fresh nonce of this connection's sealed handshake.</summary>
     public byte[] HandshakeNonce { get; } = Security.SessionCrypto.NewNonce();
 }
