@@ -39,7 +39,7 @@ public sealed class RoomsBenchmark
         else
         {
             host = RoomServerCluster.StartUdp(IPAddress.Loopback, 0, Math.Max(1, _options.Workers),
-                new RoomServerOptions { MessagesPerSecond = 1000, MessageBurst = 2000, MaxConnectionsPerAddress = 100_000, MaxConnections = 100_000, RoomsCreatedPerMinute = 100_000, MaxRooms = 1_000_000 },
+                new RoomServerOptions { MessagesPerSecond = 1000, MessageBurst = 2000, MaxConnectionsPerAddress = 100_000, MaxConnections = 100_000, RoomsCreatedPerMinute = 100_000, RoomsCreatedPerMinutePerAddress = 100_000, MaxRooms = 1_000_000 },
                 log: null, statsInterval: TimeSpan.Zero);
             hostName = "127.0.0.1";
             port = host.Port;
