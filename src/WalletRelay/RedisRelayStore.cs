@@ -19,20 +19,27 @@ namespace WalletRelay;
 /// </summary>
 internal sealed class RedisRelayStore : IRelayStore
 {
-    // Drops a ledger's expired entries. KEYS: x, t, b. ARGV[1]: now.
-    private const string LedgerPrune = """
-        local now = tonumber(ARGV[1])
-        local gone = redis.call('ZRANGEBYSCORE', KEYS[1], '-inf', now)
-        if #gone > 0 then
+    // Removes the members of an expiry index that are due by "now", calling "each" with every one; what their
+    // charges come to.
+    private const string Prune = """
+        local function prune(index, now, each)
+          local gone = redis.call('ZRANGEBYSCORE', index, '-inf', now)
           local freed = 0
-          for _, m in ipairs(gone) do
-            local topic, charge = string.match(m, '^(%x+)|%x+|(%d+)$')
-            freed = freed + tonumber(charge)
-            if redis.call('HINCRBY', KEYS[2], topic, -1) <= 0 then redis.call('HDEL', KEYS[2], topic) end
-          end
-          redis.call('ZREMRANGEBYSCORE', KEYS[1], '-inf', now)
-          redis.call('DECRBY', KEYS[3], freed)
+          for _, m in ipairs(gone) do freed = freed + each(m) end
+          if #gone > 0 then redis.call('ZREMRANGEBYSCORE', index, '-inf', now) end
+          return freed
         end
+        """;
+
+    // Drops a ledger's expired entries. KEYS: x, t, b. ARGV[1]: now.
+    private const string LedgerPrune = Prune + "\n" + """
+        local now = tonumber(ARGV[1])
+        local freed = prune(KEYS[1], now, function(m)
+          local topic, charge = string.match(m, '^(%x+)|%x+|(%d+)$')
+          if redis.call('HINCRBY', KEYS[2], topic, -1) <= 0 then redis.call('HDEL', KEYS[2], topic) end
+          return tonumber(charge)
+        end)
+        if freed > 0 then redis.call('DECRBY', KEYS[3], freed) end
         """;
 
     // ARGV: now, topic, id, charge, expires, max topics (0: any), max messages (0: any), max bytes.
@@ -72,19 +79,14 @@ internal sealed class RedisRelayStore : IRelayStore
 
     // KEYS: m, x, b, q. ARGV: now, id, body, charge, expires, max messages, max bytes.
     // 0 duplicate, -1 too many messages, -2 too many bytes, 1 kept.
-    private const string TopicKeep = """
+    private const string TopicKeep = Prune + "\n" + """
         local now = tonumber(ARGV[1])
-        local gone = redis.call('ZRANGEBYSCORE', KEYS[2], '-inf', now)
-        if #gone > 0 then
-          local freed = 0
-          for _, m in ipairs(gone) do
-            local id, charge = string.match(m, '^(%x+)|(%d+)$')
-            redis.call('HDEL', KEYS[1], id)
-            freed = freed + tonumber(charge)
-          end
-          redis.call('ZREMRANGEBYSCORE', KEYS[2], '-inf', now)
-          redis.call('DECRBY', KEYS[3], freed)
-        end
+        local freed = prune(KEYS[2], now, function(m)
+          local id, charge = string.match(m, '^(%x+)|(%d+)$')
+          redis.call('HDEL', KEYS[1], id)
+          return tonumber(charge)
+        end)
+        if freed > 0 then redis.call('DECRBY', KEYS[3], freed) end
         if redis.call('HEXISTS', KEYS[1], ARGV[2]) == 1 then return 0 end
         local charge = tonumber(ARGV[4])
         if redis.call('ZCARD', KEYS[2]) >= tonumber(ARGV[6]) then return -1 end
@@ -332,13 +334,19 @@ internal sealed class RedisRelayStore : IRelayStore
     private void Heard(RedisValue value)
     {
         // instance|topic|id|publishedAt|tag|publisher|message
-        var parts = ((string)value!).Split('|', 7);
+        var parts = ((string?)value ?? string.Empty).Split('|', 7);
         if (parts.Length != 7 || parts[0] == _instance)
         {
             return;
         }
 
-        _published?.Invoke(new RelayStoredMessage(parts[1], parts[6], int.Parse(parts[4], CultureInfo.InvariantCulture), long.Parse(parts[3], CultureInfo.InvariantCulture), NullIfEmpty(parts[5]), parts[2]));
+        if (!int.TryParse(parts[4], CultureInfo.InvariantCulture, out var tag) || !long.TryParse(parts[3], CultureInfo.InvariantCulture, out var publishedAt))
+        {
+            _log.LogWarning("The relay ignored a malformed delivery on {Channel}.", _deliveries);
+            return;
+        }
+
+        _published?.Invoke(new RelayStoredMessage(parts[1], parts[6], tag, publishedAt, NullIfEmpty(parts[5]), parts[2]));
     }
 
     private void OnConnectionRestored(object? sender, ConnectionFailedEventArgs e)

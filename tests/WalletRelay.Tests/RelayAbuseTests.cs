@@ -137,7 +137,11 @@ public class RelayAbuseTests(RedisFixture redis) : IClassFixture<RedisFixture>
     public async Task MessagesAreKeptBrieflyOnTopicsNobodySubscribedToAndNeverPastADay(RelayStoreKind store)
     {
         var clock = new ManualTimeProvider(DateTimeOffset.UtcNow);
-        await using var relay = await redis.StartRelayAsync(store, o => o.TimeProvider = clock);
+        await using var relay = await redis.StartRelayAsync(store, o =>
+        {
+            o.TimeProvider = clock;
+            o.MaxBytesPerTopic = 150 * 1024;
+        });
         await using var listener = await RawRelaySocket.ConnectAsync(relay.Url);
         await using var publisher = await RawRelaySocket.ConnectAsync(relay.Url, from: Address(2));
         var nobody = NewTopic();
@@ -164,6 +168,10 @@ public class RelayAbuseTests(RedisFixture redis) : IClassFixture<RedisFixture>
         Assert.Equal((0, 0), await KeptAsync());
         await relay.Hub.SweepAsync();
         Assert.Equal(new RelayUsage(0, 0, 0), await relay.Hub.UsageAsync());
+
+        // The expired message made room on its topic again: one more fits, as one did at first, and a second does not.
+        Assert.Null(await publisher.PublishAsync(listened, "again" + big, thirtyDays));
+        Assert.Equal("the topic holds too many bytes of messages", await publisher.PublishAsync(listened, "twice" + big, thirtyDays));
     }
 
     [Theory]
