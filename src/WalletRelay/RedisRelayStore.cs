@@ -136,12 +136,19 @@ internal sealed class RedisRelayStore : IRelayStore
     /// <summary>Connects to Redis (and keeps reconnecting when it is not there yet or goes away).</summary>
     public static RedisRelayStore Connect(WalletRelayOptions options, ILogger log)
     {
-        var configuration = ConfigurationOptions.Parse(options.Redis!);
-        configuration.AbortOnConnectFail = false;
+        try
+        {
+            var configuration = ConfigurationOptions.Parse(options.Redis!);
+            configuration.AbortOnConnectFail = false;
 
-        // While Redis is away a request is refused at once (the client tries again) rather than held for seconds.
-        configuration.BacklogPolicy = BacklogPolicy.FailFast;
-        return new RedisRelayStore(ConnectionMultiplexer.Connect(configuration), options, log);
+            // While Redis is away a request is refused at once (the client tries again) rather than held for seconds.
+            configuration.BacklogPolicy = BacklogPolicy.FailFast;
+            return new RedisRelayStore(ConnectionMultiplexer.Connect(configuration), options, log);
+        }
+        catch (ArgumentException e)
+        {
+            throw new InvalidOperationException($"The relay's Redis configuration \"{options.Redis}\" is not valid: {e.Message}", e);
+        }
     }
 
     private IDatabase Db => _redis.GetDatabase();

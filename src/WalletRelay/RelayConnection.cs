@@ -29,12 +29,13 @@ internal sealed class RelayConnection : IDisposable
     private readonly WalletRelayOptions _options;
     private readonly ILogger _log;
     private readonly RelayOutbox _outbox;
-    private readonly Dictionary<string, string> _subscriptions = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, RelayDelivered> _delivered = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string Id, long Generation)> _subscriptions = new(StringComparer.Ordinal);
+    private readonly RelayDelivered _delivered;
     private readonly Lock _gate = new();
     private readonly TokenBucketRateLimiter _limiter;
     private readonly CancellationTokenSource _closing = new();
     private int _closed;
+    private long _generation;
 
     public RelayConnection(WebSocket socket, RelayHub hub, string clientId, string address, ILogger log)
     {
@@ -45,6 +46,7 @@ internal sealed class RelayConnection : IDisposable
         ClientId = clientId;
         Address = address;
         Quota = new RelayLedger(_options.ConnectionQuota);
+        _delivered = new RelayDelivered(Math.Max(1024, _options.MaxMessagesPerTopic * 4));
         _outbox = new RelayOutbox(_options.MaxQueuedBytesPerConnection);
         _limiter = new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions
         {
@@ -84,7 +86,6 @@ internal sealed class RelayConnection : IDisposable
             {
                 topics = [.. _subscriptions.Keys];
                 _subscriptions.Clear();
-                _delivered.Clear();
             }
 
             _hub.Unsubscribe(this, topics);
@@ -144,21 +145,11 @@ internal sealed class RelayConnection : IDisposable
     /// <summary>The irn_subscription frame of a message for this client, or null when it is not subscribed to the topic or has it already.</summary>
     private byte[]? Frame(RelayStoredMessage message)
     {
-        string? subscriptionId;
+        (string Id, long Generation) subscription;
         lock (_gate)
         {
-            if (!_subscriptions.TryGetValue(message.Topic, out subscriptionId))
-            {
-                return null;
-            }
-
-            if (!_delivered.TryGetValue(message.Topic, out var delivered))
-            {
-                delivered = new RelayDelivered(_options.MaxMessagesPerTopic * 2);
-                _delivered[message.Topic] = delivered;
-            }
-
-            if (!delivered.Add(message.Hash))
+            // Once per subscription: a topic joined again gets its kept messages again.
+            if (!_subscriptions.TryGetValue(message.Topic, out subscription) || !_delivered.Add(subscription.Generation, message.Hash))
             {
                 return null;
             }
@@ -171,7 +162,7 @@ internal sealed class RelayConnection : IDisposable
             ["method"] = "irn_subscription",
             ["params"] = new JsonObject
             {
-                ["id"] = subscriptionId,
+                ["id"] = subscription.Id,
                 ["data"] = new JsonObject { ["topic"] = message.Topic, ["message"] = message.Message, ["publishedAt"] = message.PublishedAt, ["tag"] = message.Tag },
             },
         });
@@ -443,11 +434,11 @@ internal sealed class RelayConnection : IDisposable
             {
                 if (!_subscriptions.TryGetValue(topic, out var existing))
                 {
-                    existing = RelayHub.SubscriptionIdOf(ClientId, topic);
+                    existing = (RelayHub.SubscriptionIdOf(ClientId, topic), ++_generation);
                     _subscriptions[topic] = existing;
                 }
 
-                ids.Add(existing);
+                ids.Add(existing.Id);
             }
         }
 
@@ -461,7 +452,6 @@ internal sealed class RelayConnection : IDisposable
             foreach (var topic in topics)
             {
                 _subscriptions.Remove(topic);
-                _delivered.Remove(topic);
             }
         }
 

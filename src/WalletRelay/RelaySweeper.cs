@@ -27,6 +27,11 @@ internal sealed class RelaySweeper(RelayHub hub, ILoggerFactory logs) : Backgrou
                 {
                     logs.CreateLogger("WalletRelay").LogWarning("The relay's sweep failed: {Reason}", e.Message);
                 }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    // A sweep that fails for any other reason is tried again at the next tick; the host stays up.
+                    logs.CreateLogger("WalletRelay").LogError(e, "The relay's sweep failed");
+                }
             }
         }
         catch (OperationCanceledException)

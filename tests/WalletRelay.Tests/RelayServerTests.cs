@@ -223,6 +223,11 @@ public class RelayServerTests(RedisFixture redis) : IClassFixture<RedisFixture>
         Assert.Equal("P", proposal["params"]!["data"]!["message"]!.GetValue<string>());
         Assert.Equal(1100, proposal["params"]!["data"]!["tag"]!.GetValue<int>());
 
+        // a topic joined again hands over what it keeps again
+        await wallet.CallAsync("irn_unsubscribe", new JsonObject { ["topic"] = pairing, ["id"] = string.Empty });
+        await wallet.SubscribeAsync(pairing);
+        Assert.Equal("P", await wallet.NextMessageAsync());
+
         await wallet.SendAsync($"{{\"id\":13,\"jsonrpc\":\"2.0\",\"method\":\"wc_approveSession\",\"params\":{{\"pairingTopic\":\"{pairing}\",\"sessionTopic\":\"{session}\",\"sessionProposalResponse\":\"R\",\"sessionSettlementRequest\":\"S\",\"correlationId\":1}}}}");
         Assert.Equal("{\"id\":13,\"jsonrpc\":\"2.0\",\"result\":true}", await wallet.ReceiveAsync());
 
