@@ -24,9 +24,9 @@ internal sealed class InProcessRelayStore(WalletRelayOptions options) : IRelaySt
             }
 
             topic.Prune(now);
-            if (topic.Messages.Exists(m => m.Message.Hash == message.Hash))
+            if (topic.Messages.Find(m => m.Message.Hash == message.Hash).Message is { } earlier)
             {
-                return Task.FromResult(RelayKeepResult.Duplicate);
+                return Task.FromResult(earlier.PublisherClientId == message.PublisherClientId ? RelayKeepResult.Repeated : RelayKeepResult.Duplicate);
             }
 
             if (topic.Messages.Count >= options.MaxMessagesPerTopic)

@@ -77,8 +77,8 @@ internal sealed class RedisRelayStore : IRelayStore
         return 0
         """;
 
-    // KEYS: m, x, b, q. ARGV: now, id, body, charge, expires, max messages, max bytes.
-    // 0 duplicate, -1 too many messages, -2 too many bytes, 1 kept.
+    // KEYS: m, x, b, q. ARGV: now, id, body, charge, expires, max messages, max bytes, publisher.
+    // 1 kept, 2 kept already from the same publisher, 0 kept already from another, -1 too many messages, -2 too many bytes.
     private const string TopicKeep = Prune + "\n" + """
         local now = tonumber(ARGV[1])
         local freed = prune(KEYS[2], now, function(m)
@@ -87,7 +87,13 @@ internal sealed class RedisRelayStore : IRelayStore
           return tonumber(charge)
         end)
         if freed > 0 then redis.call('DECRBY', KEYS[3], freed) end
-        if redis.call('HEXISTS', KEYS[1], ARGV[2]) == 1 then return 0 end
+        local earlier = redis.call('HGET', KEYS[1], ARGV[2])
+        if earlier then
+          -- body: seq|publishedAt|tag|publisher|message
+          local publisher = string.match(earlier, '^[^|]*|[^|]*|[^|]*|([^|]*)|')
+          if publisher == ARGV[8] then return 2 end
+          return 0
+        end
         local charge = tonumber(ARGV[4])
         if redis.call('ZCARD', KEYS[2]) >= tonumber(ARGV[6]) then return -1 end
         if tonumber(redis.call('GET', KEYS[3]) or '0') + charge > tonumber(ARGV[7]) then return -2 end
@@ -196,7 +202,7 @@ internal sealed class RedisRelayStore : IRelayStore
         }
 
         var body = string.Join('|', message.PublishedAt.ToString(CultureInfo.InvariantCulture), message.Tag.ToString(CultureInfo.InvariantCulture), message.PublisherClientId ?? string.Empty, message.Message);
-        var kept = (long)await Run(() => Db.ScriptEvaluateAsync(TopicKeep, TopicKeys(message.Topic), [at, message.Hash, body, charge, expires, _options.MaxMessagesPerTopic, _options.MaxBytesPerTopic]));
+        var kept = (long)await Run(() => Db.ScriptEvaluateAsync(TopicKeep, TopicKeys(message.Topic), [at, message.Hash, body, charge, expires, _options.MaxMessagesPerTopic, _options.MaxBytesPerTopic, message.PublisherClientId ?? string.Empty]));
         if (kept == 1)
         {
             return new RelayKeepResult(RelayKeepOutcome.Kept, DateTimeOffset.FromUnixTimeMilliseconds(expires));
@@ -205,6 +211,7 @@ internal sealed class RedisRelayStore : IRelayStore
         await TakeBackAsync(charged, message, charge);
         return kept switch
         {
+            2 => RelayKeepResult.Repeated,
             0 => RelayKeepResult.Duplicate,
             -1 => RelayKeepResult.Refused("the topic holds too many messages"),
             _ => RelayKeepResult.Refused("the topic holds too many bytes of messages"),

@@ -126,12 +126,16 @@ public sealed class RelayHub : IAsyncDisposable
             case RelayKeepOutcome.Refused:
                 NoteFull(publisher.Address, kept.Refusal!, charge, now);
                 return kept.Refusal;
+            case RelayKeepOutcome.Duplicate:
+                // Someone else's message, kept and delivered already; its publisher is not to get it back.
+                return null;
             case RelayKeepOutcome.Kept:
                 publisher.Quota.Add(topic, hash, charge, kept.ExpiresAt);
                 break;
         }
 
-        // A repeated publish is delivered again too: a peer that has it skips it, one that missed it gets it now.
+        // A publish repeated by its client is delivered again too: a peer that has it skips it, one that missed it
+        // (its first delivery to other instances failed) gets it now.
         DeliverHere(stored);
         await _store.AnnounceAsync(stored);
         return null;

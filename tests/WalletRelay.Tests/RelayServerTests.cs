@@ -78,6 +78,31 @@ public class RelayServerTests(RedisFixture redis) : IClassFixture<RedisFixture>
         Assert.Equal(new RelayUsage(0, 0, 0), await relay.Hub.UsageAsync());
     }
 
+    [Theory]
+    [MemberData(nameof(RedisFixture.Stores), MemberType = typeof(RedisFixture))]
+    public async Task AMessagePublishedAgainReachesNobodyTwiceAndNeverItsFirstPublisher(RelayStoreKind store)
+    {
+        await using var relay = await redis.StartRelayAsync(store);
+        await using var first = await RawRelaySocket.ConnectAsync(relay.Url);
+        await using var second = await RawRelaySocket.ConnectAsync(relay.Url);
+        var topic = NewTopic();
+        await first.SubscribeAsync(topic);
+        await second.SubscribeAsync(topic);
+
+        Assert.Null(await first.PublishAsync(topic, "m"));
+        Assert.Equal("m", await second.NextMessageAsync());
+
+        // the other peer sends the very same message, then its own: the first publisher gets only the latter
+        Assert.Null(await second.PublishAsync(topic, "m"));
+        Assert.Null(await second.PublishAsync(topic, "n"));
+        Assert.Equal("n", await first.NextMessageAsync());
+
+        // its publisher repeats it (as after a reconnect): a peer that has it does not get it twice
+        Assert.Null(await first.PublishAsync(topic, "m"));
+        Assert.Null(await first.PublishAsync(topic, "o"));
+        Assert.Equal("o", await second.NextMessageAsync());
+    }
+
     /// <summary>Tokens by their audience and their times (as Unix seconds from now), and what the relay answers them.</summary>
     [Theory]
     [InlineData("the relay's own url", "{url}", 0, 86400, null)]
