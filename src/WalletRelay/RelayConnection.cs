@@ -24,6 +24,11 @@ internal sealed class RelayConnection : IDisposable
     private const long InvalidParams = -32602;
     private const long LimitReached = -32000;
 
+    // Whether the connection is closed, and why (_closed).
+    private const int Open = 0;
+    private const int NotReading = 1;
+    private const int Ended = 2;
+
     private readonly WebSocket _socket;
     private readonly RelayHub _hub;
     private readonly WalletRelayOptions _options;
@@ -89,6 +94,9 @@ internal sealed class RelayConnection : IDisposable
             }
 
             _hub.Unsubscribe(this, topics);
+
+            // Closed for good: what other connections still hand it is dropped quietly, with nobody left to read it.
+            Interlocked.CompareExchange(ref _closed, Ended, Open);
             _outbox.Close();
             await _closing.CancelAsync();
             await writer;
@@ -123,12 +131,12 @@ internal sealed class RelayConnection : IDisposable
 
     private void Send(byte[] frame)
     {
-        if (Volatile.Read(ref _closed) != 0 || _outbox.TryAdd(frame))
+        if (Volatile.Read(ref _closed) != Open || _outbox.TryAdd(frame))
         {
             return;
         }
 
-        if (Interlocked.Exchange(ref _closed, 1) == 0)
+        if (Interlocked.CompareExchange(ref _closed, NotReading, Open) == Open)
         {
             _log.LogWarning(
                 "Relay client {Client} from {Address} does not read its messages ({Bytes} bytes wait to go out); it is disconnected and gets what it missed when it comes back.",
@@ -187,7 +195,7 @@ internal sealed class RelayConnection : IDisposable
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
             try
             {
-                var status = Volatile.Read(ref _closed) != 0 ? WebSocketCloseStatus.PolicyViolation : WebSocketCloseStatus.NormalClosure;
+                var status = Volatile.Read(ref _closed) == NotReading ? WebSocketCloseStatus.PolicyViolation : WebSocketCloseStatus.NormalClosure;
                 await _socket.CloseAsync(status, status == WebSocketCloseStatus.NormalClosure ? "bye" : "messages not read", timeout.Token);
             }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
