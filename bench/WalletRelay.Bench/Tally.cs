@@ -5,13 +5,11 @@ using System.Text.Json;
 internal sealed class Tally
 {
     private readonly Stopwatch _watch = Stopwatch.StartNew();
-    private readonly Dictionary<string, int> _refusals = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int Count, double First, long AcceptedBefore)> _refusals = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
     private long _sent;
     private long _accepted;
     private int _closed;
-    private double? _firstRefusal;
-    private long _acceptedBeforeRefusal;
 
     public long Accepted => Interlocked.Read(ref _accepted);
 
@@ -37,12 +35,9 @@ internal sealed class Tally
         var message = error.GetProperty("message").GetString() ?? "?";
         lock (_gate)
         {
-            _refusals[message] = _refusals.GetValueOrDefault(message) + 1;
-            if (_firstRefusal is null)
-            {
-                _firstRefusal = _watch.Elapsed.TotalSeconds;
-                _acceptedBeforeRefusal = Accepted;
-            }
+            _refusals[message] = _refusals.TryGetValue(message, out var seen)
+                ? seen with { Count = seen.Count + 1 }
+                : (1, _watch.Elapsed.TotalSeconds, Accepted);
         }
     }
 
@@ -51,12 +46,14 @@ internal sealed class Tally
         lock (_gate)
         {
             Console.WriteLine($"  publishes sent {_sent}, accepted {_accepted}, sockets closed by the relay {_closed}");
-            Console.WriteLine(_firstRefusal is { } first
-                ? $"  first refusal after {first:F2} s and {_acceptedBeforeRefusal} accepted"
-                : "  never refused");
-            foreach (var (message, count) in _refusals.OrderByDescending(r => r.Value))
+            if (_refusals.Count == 0)
             {
-                Console.WriteLine($"  refused {count}: {message}");
+                Console.WriteLine("  never refused");
+            }
+
+            foreach (var (message, (count, first, acceptedBefore)) in _refusals.OrderBy(r => r.Value.First))
+            {
+                Console.WriteLine($"  refused {count}: \"{message}\", the first after {first:F2} s and {acceptedBefore} accepted");
             }
         }
     }
