@@ -3,14 +3,14 @@ using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json.Nodes;
+using TestSupport;
 using WalletConnect.Protocol;
 using WalletConnect.Relay;
-using WalletRelay;
 
-namespace WalletConnect.Tests;
+namespace WalletRelay.Tests;
 
 /// <summary>The relay on Kestrel at a free loopback port, spoken to by our relay client and by bare sockets.</summary>
-public class RelayServerTests
+public class RelayServerTests(RedisFixture redis) : IClassFixture<RedisFixture>
 {
     private static string NewTopic() => WcCrypto.TopicOf(WcCrypto.RandomSymKey());
 
@@ -41,11 +41,12 @@ public class RelayServerTests
         return (inbox, signal);
     }
 
-    [Fact]
-    public async Task MessagesPublishedBeforeAPeerSubscribesAreKeptForTheirTtlAndNeverEchoedToThePublisher()
+    [Theory]
+    [MemberData(nameof(RedisFixture.Stores), MemberType = typeof(RedisFixture))]
+    public async Task MessagesPublishedBeforeAPeerSubscribesAreKeptForTheirTtlAndNeverEchoedToThePublisher(RelayStoreKind store)
     {
         var clock = new ManualTimeProvider(DateTimeOffset.UtcNow);
-        await using var relay = await WalletRelayServer.StartAsync(configure: o => o.TimeProvider = clock);
+        await using var relay = await redis.StartRelayAsync(store, o => o.TimeProvider = clock);
         await using var app = Client(relay.Url);
         await using var wallet = Client(relay.Url);
         var (appInbox, appSignal) = Listen(app);
@@ -73,43 +74,84 @@ public class RelayServerTests
         await late.ConnectAsync();
         await late.SubscribeAsync(topic);
         Assert.False(await lateSignal.WaitAsync(TimeSpan.FromMilliseconds(300)), "an expired message was delivered");
-        relay.Hub.Sweep();
-        Assert.Equal(0, relay.Hub.KeptMessageCount);
+        await relay.Hub.SweepAsync();
+        Assert.Equal(new RelayUsage(0, 0, 0), await relay.Hub.UsageAsync());
+    }
+
+    [Theory]
+    [MemberData(nameof(RedisFixture.Stores), MemberType = typeof(RedisFixture))]
+    public async Task AMessagePublishedAgainReachesNobodyTwiceAndNeverItsFirstPublisher(RelayStoreKind store)
+    {
+        await using var relay = await redis.StartRelayAsync(store);
+        await using var first = await RawRelaySocket.ConnectAsync(relay.Url);
+        await using var second = await RawRelaySocket.ConnectAsync(relay.Url);
+        var topic = NewTopic();
+        await first.SubscribeAsync(topic);
+        await second.SubscribeAsync(topic);
+
+        Assert.Null(await first.PublishAsync(topic, "m"));
+        Assert.Equal("m", await second.NextMessageAsync());
+
+        // the other peer sends the very same message, then its own: the first publisher gets only the latter
+        Assert.Null(await second.PublishAsync(topic, "m"));
+        Assert.Null(await second.PublishAsync(topic, "n"));
+        Assert.Equal("n", await first.NextMessageAsync());
+
+        // its publisher repeats it (as after a reconnect): a peer that has it does not get it twice
+        Assert.Null(await first.PublishAsync(topic, "m"));
+        Assert.Null(await first.PublishAsync(topic, "o"));
+        Assert.Equal("o", await second.NextMessageAsync());
+    }
+
+    /// <summary>Tokens by their audience and their times (as Unix seconds from now), and what the relay answers them.</summary>
+    [Theory]
+    [InlineData("the relay's own url", "{url}", 0, 86400, null)]
+    [InlineData("the relay's origin alone", "{origin}", 0, 86400, null)]
+    [InlineData("its url in capitals with a slash", "{URL}/", 0, 86400, null)]
+    [InlineData("wss for the same relay (a proxy ended TLS)", "{wss}", 0, 86400, null)]
+    [InlineData("a public url the relay is told of", "wss://relay.example.org/relay", 0, 86400, null)]
+    [InlineData("the lifetime the sdks sign, to the second", "{url}", -100, 86400, null)]
+    [InlineData("another relay", "wss://relay.walletconnect.com", 0, 86400, HttpStatusCode.Unauthorized)]
+    [InlineData("another path on this host", "{origin}/other", 0, 86400, HttpStatusCode.Unauthorized)]
+    [InlineData("no audience", "", 0, 86400, HttpStatusCode.Unauthorized)]
+    [InlineData("a hundred years", "{url}", 0, 100L * 365 * 86400, HttpStatusCode.Unauthorized)]
+    [InlineData("a day and a second", "{url}", 0, 86401, HttpStatusCode.Unauthorized)]
+    [InlineData("expired two days ago", "{url}", -200_000, 86400, HttpStatusCode.Unauthorized)]
+    [InlineData("forged", "forged", 0, 86400, HttpStatusCode.Unauthorized)]
+    [InlineData("no token", "none", 0, 0, HttpStatusCode.Unauthorized)]
+    [InlineData("another project", "other project", 0, 86400, HttpStatusCode.Forbidden)]
+    public async Task ConnectionsNeedASignedTokenForThisRelayWithABoundedLifetimeAndTheProjectId(string why, string audience, long issuedFromNow, long lifetime, HttpStatusCode? refusal)
+    {
+        await using var relay = await WalletRelayServer.StartAsync(configure: o =>
+        {
+            o.ProjectId = "p1";
+            o.Audiences.Add("wss://relay.example.org/relay");
+        });
+        var uri = new Uri(relay.Url);
+        var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        string Token(string aud) => RelayAuth.CreateToken(RelayAuth.NewSeed(), aud, "ab", now + issuedFromNow, lifetime);
+        var token = audience switch
+        {
+            "forged" => string.Join('.', Token(relay.Url).Split('.')[..2].Append(Token(relay.Url).Split('.')[2])),
+            "none" => string.Empty,
+            "other project" => Token(relay.Url),
+            _ => Token(audience
+                .Replace("{url}", relay.Url, StringComparison.Ordinal)
+                .Replace("{URL}", relay.Url.ToUpperInvariant().Replace("WS://", "ws://", StringComparison.Ordinal), StringComparison.Ordinal)
+                .Replace("{wss}", relay.Url.Replace("ws://", "wss://", StringComparison.Ordinal), StringComparison.Ordinal)
+                .Replace("{origin}", $"ws://{uri.Authority}", StringComparison.Ordinal)),
+        };
+        var project = audience == "other project" ? "other" : "p1";
+
+        Assert.True(refusal == await RawRelaySocket.RefusalAsync($"{relay.Url}?projectId={project}", token: token), why);
     }
 
     [Fact]
-    public async Task ConnectionsWithoutAValidTokenAreRefusedAndTheProjectIdIsChecked()
+    public async Task APlainHttpRequestIsToldTheRelaySpeaksWebSocket()
     {
-        await using var relay = await WalletRelayServer.StartAsync(configure: o => o.ProjectId = "p1");
+        await using var relay = await WalletRelayServer.StartAsync();
         using var http = new HttpClient();
-        var httpUrl = relay.Url.Replace("ws://", "http://", StringComparison.Ordinal);
-
-        async Task<WebSocketException?> Try(string query)
-        {
-            using var socket = new ClientWebSocket();
-            try
-            {
-                await socket.ConnectAsync(new Uri(relay.Url + query), CancellationToken.None);
-                return null;
-            }
-            catch (WebSocketException e)
-            {
-                return e;
-            }
-        }
-
-        var good = RelayAuth.CreateToken(RelayAuth.NewSeed(), relay.Url, "ab", DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-        var expired = RelayAuth.CreateToken(RelayAuth.NewSeed(), relay.Url, "ab", DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 200_000);
-        var parts = good.Split('.');
-        var forged = parts[0] + "." + parts[1] + "." + RelayAuth.CreateToken(RelayAuth.NewSeed(), relay.Url, "ab", 1).Split('.')[2];
-
-        Assert.NotNull(await Try("?projectId=p1"));
-        Assert.NotNull(await Try($"?projectId=p1&auth={expired}"));
-        Assert.NotNull(await Try($"?projectId=p1&auth={forged}"));
-        Assert.NotNull(await Try($"?projectId=other&auth={good}"));
-        Assert.Null(await Try($"?projectId=p1&auth={good}"));
-
-        var plain = await http.GetAsync(new Uri(httpUrl + "?projectId=p1"));
+        var plain = await http.GetAsync(new Uri(relay.Url.Replace("ws://", "http://", StringComparison.Ordinal)));
         Assert.Equal(HttpStatusCode.BadRequest, plain.StatusCode);
     }
 
@@ -186,10 +228,11 @@ public class RelayServerTests
         Assert.Null(await big.ReceiveAsync());
     }
 
-    [Fact]
-    public async Task SessionCallsOfCurrentSdksSubscribeTheSenderAndPublishForIt()
+    [Theory]
+    [MemberData(nameof(RedisFixture.Stores), MemberType = typeof(RedisFixture))]
+    public async Task SessionCallsOfCurrentSdksSubscribeTheSenderAndPublishForIt(RelayStoreKind store)
     {
-        await using var relay = await WalletRelayServer.StartAsync();
+        await using var relay = await redis.StartRelayAsync(store);
         await using var app = await RawRelaySocket.ConnectAsync(relay.Url);
         await using var wallet = await RawRelaySocket.ConnectAsync(relay.Url);
         var pairing = NewTopic();
@@ -204,6 +247,11 @@ public class RelayServerTests
         Assert.Equal("irn_subscription", proposal["method"]!.GetValue<string>());
         Assert.Equal("P", proposal["params"]!["data"]!["message"]!.GetValue<string>());
         Assert.Equal(1100, proposal["params"]!["data"]!["tag"]!.GetValue<int>());
+
+        // a topic joined again hands over what it keeps again
+        await wallet.CallAsync("irn_unsubscribe", new JsonObject { ["topic"] = pairing, ["id"] = string.Empty });
+        await wallet.SubscribeAsync(pairing);
+        Assert.Equal("P", await wallet.NextMessageAsync());
 
         await wallet.SendAsync($"{{\"id\":13,\"jsonrpc\":\"2.0\",\"method\":\"wc_approveSession\",\"params\":{{\"pairingTopic\":\"{pairing}\",\"sessionTopic\":\"{session}\",\"sessionProposalResponse\":\"R\",\"sessionSettlementRequest\":\"S\",\"correlationId\":1}}}}");
         Assert.Equal("{\"id\":13,\"jsonrpc\":\"2.0\",\"result\":true}", await wallet.ReceiveAsync());
