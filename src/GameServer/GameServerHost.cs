@@ -32,6 +32,9 @@ public sealed class GameServerHost : IAsyncDisposable
     /// <summary>The follower of the chain's power-up events (idle without a chain).</summary>
     public Chain.ChainFollower Chain => _app.Services.GetRequiredService<Chain.ChainFollower>();
 
+    /// <summary>The key this server's room servers must send (its own setting, or the key file's).</summary>
+    public string RoomsKey => Services.RoomsKey;
+
     /// <summary>The first address the server listens on, ending in "/".</summary>
     public Uri BaseAddress { get; }
 
@@ -73,7 +76,17 @@ public sealed class GameServerHost : IAsyncDisposable
 
         var app = builder.Build();
         var logging = app.Services.GetRequiredService<ILoggerFactory>();
-        var services = new GameServerServices(options, logging);
+        GameServerServices services;
+        try
+        {
+            services = new GameServerServices(options, logging);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+
         try
         {
             services.Database.Migrate();

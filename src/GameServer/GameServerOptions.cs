@@ -24,10 +24,14 @@ public sealed record GameServerOptions
     public string? RoomsApplicationId { get; init; }
 
     /// <summary>
-    /// The key room servers send with every call ("x-rooms-key"). Without one, room calls are taken from this
-    /// machine (loopback) only, since they carry the results the server records.
+    /// The key room servers send with every call ("x-rooms-key"), which carry the results the server records.
+    /// Null: the key in "rooms.key" of <see cref="DataFolder"/>, made at the first start; a call without the key
+    /// is refused from every address.
     /// </summary>
     public string? RoomsKey { get; init; }
+
+    /// <summary>The server's own files (the rooms key); null: the SQLite database's folder, or the working folder.</summary>
+    public string? DataFolder { get; init; }
 
     /// <summary>When set, wallet relay connections ("/relay") must name this project id; empty for the game's own relay.</summary>
     public string? RelayProjectId { get; init; }

@@ -12,6 +12,7 @@ public sealed class GameServerServices : IDisposable
     public GameServerServices(GameServerOptions options, ILoggerFactory logging)
     {
         Options = options;
+        RoomsKey = options.RoomsKey ?? Rooms.RoomsKeyFile.LoadOrCreate(Path.Combine(DataFolderOf(options), Rooms.RoomsKeyFile.DefaultFileName));
         Clock = options.Clock;
         Database = Database.Open(options.Database);
         Signatures = new SignatureVerifier();
@@ -40,7 +41,22 @@ public sealed class GameServerServices : IDisposable
 
     public MatchService Matches { get; }
 
+    /// <summary>The key room servers must send ("x-rooms-key").</summary>
+    public string RoomsKey { get; }
+
     public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>Where the server keeps its own files: the configured folder, else the SQLite file's, else the working folder.</summary>
+    public static string DataFolderOf(GameServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!string.IsNullOrWhiteSpace(options.DataFolder))
+        {
+            return options.DataFolder;
+        }
+
+        return Storage.Database.SqlitePath(options.Database) is { } file ? Path.GetDirectoryName(file)! : Directory.GetCurrentDirectory();
+    }
 
     public void Dispose()
     {

@@ -22,10 +22,11 @@ public sealed class CrashTests
         var database = store == Store.Postgres ? await (await PostgresCluster.Instance).CreateDatabaseAsync() : Path.Combine(folder, "gs.db");
         var port = FreePort();
         var root = new Uri($"http://127.0.0.1:{port}/");
+        var roomsKey = "crash-test-rooms-key-" + Guid.NewGuid().ToString("N");
         var acknowledged = new ConcurrentBag<string>();
         string demoId;
         string bird;
-        using (var process = StartServer(root, database))
+        using (var process = StartServer(root, database, roomsKey))
         {
             using var http = new HttpClientGetClient();
             var client = new GameServerClient(
@@ -43,7 +44,7 @@ public sealed class CrashTests
 
             demoId = demo.Id!;
             bird = demo.Birds![0];
-            using var gateway = new GameServerGateway(root, TimeSpan.FromSeconds(5));
+            using var gateway = new GameServerGateway(root, TimeSpan.FromSeconds(5), roomsKey);
             using var stop = new CancellationTokenSource();
             var writers = Enumerable.Range(0, 8).Select(w => Task.Run(async () =>
             {
@@ -99,10 +100,10 @@ public sealed class CrashTests
         }
     }
 
-    private static Process StartServer(Uri root, string database)
+    private static Process StartServer(Uri root, string database, string roomsKey)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { Executable, "game-server", "--urls", root.AbsoluteUri.TrimEnd('/'), "--database", database })
+        foreach (var arg in new[] { Executable, "game-server", "--urls", root.AbsoluteUri.TrimEnd('/'), "--database", database, "--rooms-key", roomsKey })
         {
             info.ArgumentList.Add(arg);
         }

@@ -13,7 +13,7 @@ internal sealed class GameServerCommand : ICommand
     private const string Usage =
         "game-server --urls http://127.0.0.1:5080 [--database PATH-or-connection-string] [--content DIR] [--no-starter-bird] "
         + "[--minimal-version V] [--recommended-version V] [--latest-version V] [--download-url URL] [--demo-mode on|off] "
-        + "[--rate-per-address N (50/s; 0 none)] [--rate-per-wallet N (20/s)] [--rooms-key KEY] "
+        + "[--rate-per-address N (50/s; 0 none)] [--rate-per-wallet N (20/s)] [--rooms-key KEY (else rooms.key in the data folder)] "
         + "[--chain-rpc URL|off (the settings' Chain:RpcUrl)] [--chain-confirmations N (0 on this machine, 3 elsewhere)] [--Section:Key=value]";
 
     public string Name => "game-server";
@@ -148,6 +148,7 @@ internal sealed class GameServerCommand : ICommand
                     Versions = versions,
                     Limits = limits,
                     RoomsKey = string.IsNullOrWhiteSpace(roomsKey) ? null : roomsKey,
+                    DataFolder = GameHost.DataFolder(),
                     Chain = chainRpc == "off" ? null : new GameServer.Chain.ChainFollowerOptions
                     {
                         RpcUrl = chainRpc ?? settings.Chain.RpcUrl,
@@ -158,7 +159,8 @@ internal sealed class GameServerCommand : ICommand
                 urls,
                 cancellationToken);
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException or System.Data.Common.DbException)
+        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException or InvalidDataException or UnauthorizedAccessException
+                                       or System.Data.Common.DbException)
         {
             await Console.Error.WriteLineAsync($"game-server: {e.Message}");
             return 1;
@@ -173,6 +175,9 @@ internal sealed class GameServerCommand : ICommand
         await using (host)
         {
             Console.WriteLine($"game server listening on {string.Join(", ", urls)} ({host.Services.Database.Kind})");
+            Console.WriteLine(string.IsNullOrWhiteSpace(roomsKey)
+                ? $"game server: room servers must send the key kept in {Path.Combine(GameHost.DataFolder(), GameServer.Rooms.RoomsKeyFile.DefaultFileName)}"
+                : "game server: room servers must send the key given by --rooms-key or " + RoomServerCommand.RoomsKeyVariable);
             Console.WriteLine(host.Chain.RpcUrl.Length > 0 ? $"game server: following the chain at {host.Chain.RpcUrl}" : "game server: not following a chain");
             try
             {

@@ -65,6 +65,17 @@ public sealed class Database : IDisposable
         return new Database(DatabaseKind.Sqlite, builder.ConnectionString);
     }
 
+    /// <summary>The full path of the SQLite file <paramref name="pathOrConnectionString"/> names, or null for PostgreSQL.</summary>
+    public static string? SqlitePath(string pathOrConnectionString)
+    {
+        var text = pathOrConnectionString.Trim();
+        return IsPostgres(text) ? null : Path.GetFullPath(text);
+    }
+
+    private static bool IsPostgres(string text) =>
+        text.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase) || text.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase)
+        || text.Contains("Host=", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>Brings the schema up to date (each script once, recorded in the journal table).</summary>
     /// <exception cref="InvalidOperationException">A script failed; its error is the inner exception.</exception>
     public void Migrate()
