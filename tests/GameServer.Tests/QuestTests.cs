@@ -168,17 +168,4 @@ public sealed class QuestTests
         Assert.Equal(1, after[1].OrderId);
         Assert.Equal(before.Where((_, i) => i != 1).Select(q => (q.QuestType, q.CurrentProgress)), after.Where((_, i) => i != 1).Select(q => (q.QuestType, q.CurrentProgress)));
     }
-
-    /// <summary>A fresh wallet, signed in, with its starter bird.</summary>
-    private sealed record Player(TestServer Server, string Id, string Signature, string Bird)
-    {
-        public static async Task<Player> SignIn(TestServer server)
-        {
-            var (_, signature) = TestServer.NewWallet();
-            var auth = (await server.Client.GetAuth(signature)).Data!;
-            return new Player(server, auth.Id!, signature, auth.Birds![0]);
-        }
-
-        public async Task<QuestProgress[]> Quests() => (await Server.Client.GetQuests(Bird, Signature)).Data!.QuestsProgress!;
-    }
 }

@@ -183,7 +183,7 @@ public static class ApiEndpoints
         return ApiReplies.Envelope(wallets.Select(w => new RatingPointsResponse
         {
             WalletId = w,
-            RatingPoints = users.TryGetValue(UserStore.Normalize(w), out var u) ? (int)u.Rating : 0,
+            RatingPoints = users.TryGetValue(UserStore.Normalize(w), out var u) ? Matches.MatchService.ClampToInt(u.Rating) : 0,
         }).ToArray());
     }
 
@@ -195,7 +195,7 @@ public static class ApiEndpoints
         {
             WalletId = ModelMapper.Wallet(u.Wallet),
             BirdId = u.RatedBird,
-            RatingPoints = (int)u.Rating,
+            RatingPoints = Matches.MatchService.ClampToInt(u.Rating),
             Place = i + 1,
         }).ToList());
     }
@@ -213,7 +213,7 @@ public static class ApiEndpoints
         return ApiReplies.Envelope(new CurrentPlaceResponse
         {
             Place = await UserStore.PlaceOf(connection, user),
-            TopGame = new TopGameResponse { User = ModelMapper.Wallet(user.Wallet), Bird = user.RatedBird, RatingPoints = (int)user.Rating },
+            TopGame = new TopGameResponse { User = ModelMapper.Wallet(user.Wallet), Bird = user.RatedBird, RatingPoints = Matches.MatchService.ClampToInt(user.Rating) },
         });
     }
 

@@ -130,6 +130,54 @@ public sealed class Database : IDisposable
         return connection;
     }
 
+    /// <summary>Attempts of one write transaction that lost a deadlock or a serialization race before the error is passed on.</summary>
+    public const int WriteAttempts = 8;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in a transaction and commits it when <paramref name="keep"/> says so of its answer
+    /// (always when none is given); otherwise the transaction is rolled back. A transaction PostgreSQL chose as a deadlock victim or failed for serialization, or a SQLite write that found the
+    /// database locked, is rolled back and run again from the start, so a race never loses the write.
+    /// </summary>
+    public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, Func<T, bool>? keep = null, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        for (var attempt = 1; ; attempt++)
+        {
+            await using var connection = await OpenAsync(cancellationToken);
+            await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+            try
+            {
+                var result = await work(connection, transaction);
+                if (keep is null || keep(result))
+                {
+                    await transaction.CommitAsync(cancellationToken);
+                }
+                else
+                {
+                    await transaction.RollbackAsync(cancellationToken);
+                }
+
+                return result;
+            }
+            catch (DbException e) when (attempt < WriteAttempts && IsRetryable(e))
+            {
+                // A short pause that grows and differs between the racers, so they do not meet again at once.
+                await Task.Delay(TimeSpan.FromMilliseconds(Random.Shared.Next(5, 20) * attempt), cancellationToken);
+            }
+        }
+    }
+
+    /// <summary>A deadlock or serialization failure (PostgreSQL), or a busy or locked database (SQLite).</summary>
+    public static bool IsRetryable(DbException e) => e switch
+    {
+        PostgresException postgres => postgres.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure,
+        SqliteException sqlite => sqlite.SqliteErrorCode is 5 or 6, // SQLITE_BUSY, SQLITE_LOCKED
+        _ => false,
+    };
+
+    /// <summary>" FOR UPDATE" on PostgreSQL (a row lock held to the end of the transaction); SQLite's writer holds the whole file.</summary>
+    public static string ForUpdate(DbConnection connection) => connection is NpgsqlConnection ? " FOR UPDATE" : "";
+
     public void Dispose() => _postgres?.Dispose();
 
     private static string FromUrl(Uri url)
