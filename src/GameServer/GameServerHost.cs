@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using WalletRelay;
 
 namespace GameServer;
@@ -29,6 +30,9 @@ public sealed class GameServerHost : IAsyncDisposable
 
     public GameServerServices Services { get; }
 
+    /// <summary>The caps on open connections and how many it refused.</summary>
+    public Operations.ConnectionGuard Connections { get; private init; } = null!;
+
     /// <summary>The follower of the chain's power-up events (idle without a chain).</summary>
     public Chain.ChainFollower Chain => _app.Services.GetRequiredService<Chain.ChainFollower>();
 
@@ -48,10 +52,14 @@ public sealed class GameServerHost : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(urls);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseUrls([.. urls]);
+        var guard = new Operations.ConnectionGuard(options.Limits, options.TrustedProxies, NullLogger.Instance);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Limits.MaxRequestBodySize = options.Limits.MaxBodyBytes;
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(30);
             kestrel.AddServerHeader = false;
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(guard.Wrap));
         });
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(console =>
@@ -99,6 +107,12 @@ public sealed class GameServerHost : IAsyncDisposable
             }
 
             follower.Attach(services, logging.CreateLogger("GameServer.Chain"));
+            guard.Log = logging.CreateLogger("GameServer.Connections");
+            if (options.TrustedProxies.Count > 0)
+            {
+                app.UseForwardedHeaders(Operations.Proxies.ForwardedHeaders(options.TrustedProxies));
+            }
+
             app.UseMiddleware<Operations.RequestLog>();
             Operations.RateLimits.Use(app, options.Limits);
             Operations.HealthEndpoint.Map(app, services);
@@ -121,7 +135,7 @@ public sealed class GameServerHost : IAsyncDisposable
 
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
         var first = addresses.FirstOrDefault() ?? urls[0];
-        return new GameServerHost(app, services, new Uri(first.EndsWith('/') ? first : first + "/"));
+        return new GameServerHost(app, services, new Uri(first.EndsWith('/') ? first : first + "/")) { Connections = guard };
     }
 
     public async ValueTask DisposeAsync()

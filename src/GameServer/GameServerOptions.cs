@@ -42,6 +42,12 @@ public sealed record GameServerOptions
     /// <summary>How long feeding a bird on its page keeps it fed.</summary>
     public TimeSpan FeedDuration { get; init; } = TimeSpan.FromDays(7);
 
+    /// <summary>
+    /// Proxies (load balancers) in front of the server: a request from one of them is taken to come from the client
+    /// address it names in "X-Forwarded-For"; from anyone else that header is ignored.
+    /// </summary>
+    public IReadOnlyList<System.Net.IPNetwork> TrustedProxies { get; init; } = [];
+
     /// <summary>Request limits (per client address and per wallet) and the largest request body.</summary>
     public RequestLimits Limits { get; init; } = new();
 

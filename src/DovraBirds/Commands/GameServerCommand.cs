@@ -14,6 +14,7 @@ internal sealed class GameServerCommand : ICommand
         "game-server --urls http://127.0.0.1:5080 [--database PATH-or-connection-string] [--content DIR] [--no-starter-bird] "
         + "[--minimal-version V] [--recommended-version V] [--latest-version V] [--download-url URL] [--demo-mode on|off] "
         + "[--rate-per-address N (50/s; 0 none)] [--rate-per-wallet N (20/s)] [--rooms-key KEY (else rooms.key in the data folder)] "
+        + "[--max-connections N (from the descriptor limit)] [--max-connections-per-address N (256)] [--trusted-proxy ADDRESS[/BITS][,...]] "
         + "[--chain-rpc URL|off (the settings' Chain:RpcUrl)] [--chain-confirmations N (0 on this machine, 3 elsewhere)] [--Section:Key=value]";
 
     public string Name => "game-server";
@@ -35,6 +36,7 @@ internal sealed class GameServerCommand : ICommand
         var versions = new VersionsManifest { IsDemoModeEnabled = false };
         var limits = new RequestLimits { PerAddressPerSecond = 50, PerWalletPerSecond = 20 };
         var settingsArgs = new List<string>();
+        IReadOnlyList<System.Net.IPNetwork> trustedProxies = [];
         string? chainRpc = null;
         int? confirmations = null;
         for (var i = 0; i < args.Length; i++)
@@ -80,6 +82,27 @@ internal sealed class GameServerCommand : ICommand
                     break;
                 case "--rate-per-wallet" when int.TryParse(value, out var perWallet) && perWallet >= 0:
                     limits = limits with { PerWalletPerSecond = perWallet };
+                    i++;
+                    break;
+                case "--max-connections" when int.TryParse(value, out var max) && max >= 16:
+                    limits = limits with { MaxConnections = max };
+                    i++;
+                    break;
+                case "--max-connections-per-address" when int.TryParse(value, out var perAddressCap) && perAddressCap >= 1:
+                    limits = limits with { MaxConnectionsPerAddress = perAddressCap };
+                    i++;
+                    break;
+                case "--trusted-proxy" when CommandArgs.IsValue(value):
+                    try
+                    {
+                        trustedProxies = [.. trustedProxies, .. GameServer.Operations.Proxies.Parse(value)];
+                    }
+                    catch (FormatException e)
+                    {
+                        await Console.Error.WriteLineAsync("game-server: --trusted-proxy: " + e.Message);
+                        return 2;
+                    }
+
                     i++;
                     break;
                 case "--rooms-key" when !string.IsNullOrWhiteSpace(value):
@@ -147,6 +170,7 @@ internal sealed class GameServerCommand : ICommand
                     StarterBird = starterBird,
                     Versions = versions,
                     Limits = limits,
+                    TrustedProxies = trustedProxies,
                     RoomsKey = string.IsNullOrWhiteSpace(roomsKey) ? null : roomsKey,
                     DataFolder = GameHost.DataFolder(),
                     Chain = chainRpc == "off" ? null : new GameServer.Chain.ChainFollowerOptions
@@ -174,7 +198,7 @@ internal sealed class GameServerCommand : ICommand
         });
         await using (host)
         {
-            Console.WriteLine($"game server listening on {string.Join(", ", urls)} ({host.Services.Database.Kind})");
+            Console.WriteLine($"game server listening on {string.Join(", ", urls)} ({host.Services.Database.Kind}); at most {host.Connections.MaxConnections} connections, {limits.MaxConnectionsPerAddress} per address");
             Console.WriteLine(string.IsNullOrWhiteSpace(roomsKey)
                 ? $"game server: room servers must send the key kept in {Path.Combine(GameHost.DataFolder(), GameServer.Rooms.RoomsKeyFile.DefaultFileName)}"
                 : "game server: room servers must send the key given by --rooms-key or " + RoomServerCommand.RoomsKeyVariable);
