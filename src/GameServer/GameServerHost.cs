@@ -77,10 +77,13 @@ public sealed class GameServerHost : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft.AspNetCore", options.MinimumLogLevel < LogLevel.Warning ? LogLevel.Warning : options.MinimumLogLevel);
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(10));
         builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
-        Operations.RateLimits.Add(builder.Services, options.Limits);
         var follower = new Chain.ChainFollower(options.Chain);
         builder.Services.AddSingleton(follower).AddHostedService(_ => follower);
-        builder.Services.AddWalletRelay(relay => relay.ProjectId = string.IsNullOrWhiteSpace(options.RelayProjectId) ? null : options.RelayProjectId);
+        builder.Services.AddWalletRelay(relay =>
+        {
+            relay.ProjectId = string.IsNullOrWhiteSpace(options.RelayProjectId) ? null : options.RelayProjectId;
+            relay.Redis = options.Redis;
+        });
 
         var app = builder.Build();
         var logging = app.Services.GetRequiredService<ILoggerFactory>();
@@ -113,8 +116,12 @@ public sealed class GameServerHost : IAsyncDisposable
                 app.UseForwardedHeaders(Operations.Proxies.ForwardedHeaders(options.TrustedProxies));
             }
 
-            app.UseMiddleware<Operations.RequestLog>();
-            Operations.RateLimits.Use(app, options.Limits);
+            app.UseMiddleware<Operations.RequestLog>(services);
+            if (options.Limits.PerAddressPerSecond > 0)
+            {
+                app.UseMiddleware<Operations.RateLimits>(services);
+            }
+
             Operations.HealthEndpoint.Map(app, services);
             Content.ContentEndpoints.Map(app, options);
             ApiEndpoints.Map(app, services);

@@ -51,6 +51,15 @@ public sealed record GameServerOptions
     /// <summary>Request limits (per client address and per wallet) and the largest request body.</summary>
     public RequestLimits Limits { get; init; } = new();
 
+    /// <summary>
+    /// Redis ("HOST:PORT") shared by the instances of one deployment: the wallet relay's topics and messages, the
+    /// request limits and quotas, and the lease of the one chain follower. Null: all of it in this process.
+    /// </summary>
+    public string? Redis { get; init; }
+
+    /// <summary>What analytics a client may send and what the server keeps of them.</summary>
+    public AnalyticsLimits Analytics { get; init; } = new();
+
     /// <summary>A league table to rate ranked matches with instead of the content folder's (tests).</summary>
     public Matches.LeagueTable? Leagues { get; init; }
 
@@ -60,6 +69,9 @@ public sealed record GameServerOptions
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
+
+    /// <summary>One request in this many gets a log line (server errors always, up to ten a second); 1 writes every request.</summary>
+    public int RequestLogSampleEvery { get; init; } = 100;
 
     /// <summary>Another place for the server's log lines besides the console (tests read them there).</summary>
     public ILoggerProvider? ExtraLog { get; init; }

@@ -42,6 +42,8 @@ public sealed class WalletRelayOptions
 
     public long MaxTtlSeconds { get; set; } = 30L * 24 * 3600;
 
+    public string? Redis { get; set; }
+
     /// <summary>The clock the relay keeps times-to-live and token times by (injectable for tests).</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 }

@@ -15,6 +15,7 @@ internal sealed class GameServerCommand : ICommand
         + "[--minimal-version V] [--recommended-version V] [--latest-version V] [--download-url URL] [--demo-mode on|off] "
         + "[--rate-per-address N (50/s; 0 none)] [--rate-per-wallet N (20/s)] [--rooms-key KEY (else rooms.key in the data folder)] "
         + "[--max-connections N (from the descriptor limit)] [--max-connections-per-address N (256)] [--trusted-proxy ADDRESS[/BITS][,...]] "
+        + "[--redis HOST:PORT (the relay, request limits and chain lease shared by the deployment's instances)] "
         + "[--chain-rpc URL|off (the settings' Chain:RpcUrl)] [--chain-confirmations N (0 on this machine, 3 elsewhere)] [--Section:Key=value]";
 
     public string Name => "game-server";
@@ -37,6 +38,7 @@ internal sealed class GameServerCommand : ICommand
         var limits = new RequestLimits { PerAddressPerSecond = 50, PerWalletPerSecond = 20 };
         var settingsArgs = new List<string>();
         IReadOnlyList<System.Net.IPNetwork> trustedProxies = [];
+        string? redis = null;
         string? chainRpc = null;
         int? confirmations = null;
         for (var i = 0; i < args.Length; i++)
@@ -105,6 +107,10 @@ internal sealed class GameServerCommand : ICommand
 
                     i++;
                     break;
+                case "--redis" when CommandArgs.IsValue(value) && value.Contains(':', StringComparison.Ordinal):
+                    redis = value;
+                    i++;
+                    break;
                 case "--rooms-key" when !string.IsNullOrWhiteSpace(value):
                     roomsKey = value;
                     i++;
@@ -171,6 +177,7 @@ internal sealed class GameServerCommand : ICommand
                     Versions = versions,
                     Limits = limits,
                     TrustedProxies = trustedProxies,
+                    Redis = redis,
                     RoomsKey = string.IsNullOrWhiteSpace(roomsKey) ? null : roomsKey,
                     DataFolder = GameHost.DataFolder(),
                     Chain = chainRpc == "off" ? null : new GameServer.Chain.ChainFollowerOptions
@@ -199,6 +206,11 @@ internal sealed class GameServerCommand : ICommand
         await using (host)
         {
             Console.WriteLine($"game server listening on {string.Join(", ", urls)} ({host.Services.Database.Kind}); at most {host.Connections.MaxConnections} connections, {limits.MaxConnectionsPerAddress} per address");
+            if (redis is not null)
+            {
+                Console.WriteLine($"game server: the relay, request limits and chain lease shared through Redis at {redis}");
+            }
+
             Console.WriteLine(string.IsNullOrWhiteSpace(roomsKey)
                 ? $"game server: room servers must send the key kept in {Path.Combine(GameHost.DataFolder(), GameServer.Rooms.RoomsKeyFile.DefaultFileName)}"
                 : "game server: room servers must send the key given by --rooms-key or " + RoomServerCommand.RoomsKeyVariable);

@@ -125,9 +125,40 @@ public sealed class Database : IDisposable
         var connection = new SqliteConnection(_sqlite);
         await connection.OpenAsync(cancellationToken);
         using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA busy_timeout=5000; PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL;";
+        command.CommandText = "PRAGMA busy_timeout=5000; PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL; PRAGMA journal_size_limit=" + JournalSizeLimit + ";";
         await command.ExecuteNonQueryAsync(cancellationToken);
         return connection;
+    }
+
+    /// <summary>What a SQLite write-ahead log is cut back to after a checkpoint that emptied it.</summary>
+    public const long JournalSizeLimit = 16L * 1024 * 1024;
+
+    /// <summary>The SQLite write-ahead log's size now (0 for PostgreSQL or when there is none).</summary>
+    public long WalBytes
+    {
+        get
+        {
+            var wal = _sqlite.Length == 0 ? null : new FileInfo(new SqliteConnectionStringBuilder(_sqlite).DataSource + "-wal");
+            return wal is { Exists: true } ? wal.Length : 0;
+        }
+    }
+
+    /// <summary>
+    /// Copies the SQLite write-ahead log into the database and truncates it (waiting for readers and making writers
+    /// wait, up to the busy time-out): under steady reads and writes the automatic checkpoints never get to reset
+    /// the log, which then grows without end.
+    /// </summary>
+    public async Task CheckpointAsync(CancellationToken cancellationToken = default)
+    {
+        if (Kind != DatabaseKind.Sqlite)
+        {
+            return;
+        }
+
+        await using var connection = await OpenAsync(cancellationToken);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+        await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
     /// <summary>Attempts of one write transaction that lost a deadlock or a serialization race before the error is passed on.</summary>
