@@ -34,6 +34,9 @@ public sealed class Database : IDisposable
 
     public DatabaseKind Kind { get; }
 
+    /// <summary>The PostgreSQL connection string (null for SQLite), for a session that must be a connection of its own.</summary>
+    public string? PostgresConnectionString => _postgres?.ConnectionString;
+
     /// <summary>
     /// A PostgreSQL connection string ("Host=…;Username=…", or a postgres:// URL) or the path of a SQLite
     /// file, which is created with its folder when missing.
