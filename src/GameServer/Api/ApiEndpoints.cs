@@ -189,15 +189,29 @@ public static class ApiEndpoints
 
     private static async Task<IResult> TopPlayers(GameServerServices services)
     {
-        await using var connection = await services.Database.OpenAsync();
-        var top = await UserStore.Top(connection, TopPlayersLimit);
-        return ApiReplies.Envelope(top.Select((u, i) => new LeaderboardItemResponse
+        var now = services.NowMs;
+        var body = services.Cache.TopPlayers(now);
+        if (body is null)
         {
-            WalletId = ModelMapper.Wallet(u.Wallet),
-            BirdId = u.RatedBird,
-            RatingPoints = Matches.MatchService.ClampToInt(u.Rating),
-            Place = i + 1,
-        }).ToList());
+            await using var connection = await services.Database.OpenAsync();
+            var top = await UserStore.Top(connection, TopPlayersLimit);
+            body = JsonSerializer.SerializeToUtf8Bytes(
+                new ApiResponse<List<LeaderboardItemResponse>>
+                {
+                    Data = [.. top.Select((u, i) => new LeaderboardItemResponse
+                    {
+                        WalletId = ModelMapper.Wallet(u.Wallet),
+                        BirdId = u.RatedBird,
+                        RatingPoints = Matches.MatchService.ClampToInt(u.Rating),
+                        Place = i + 1,
+                    })],
+                    IsSuccess = true,
+                },
+                JsonSettings.Api);
+            services.Cache.SetTopPlayers(body, now);
+        }
+
+        return Results.Bytes(body, "application/json; charset=utf-8");
     }
 
     /// <summary>The player's place and top game; a player who never played ranked has neither.</summary>

@@ -187,6 +187,7 @@ public sealed class MatchService
             rateDiff = checked((int)(rating - user.Rating));
             await UserStore.SetRating(connection, transaction, user.Id, rating, bird.Id, now);
             await MatchStore.SetRateDiff(connection, transaction, r.RoomName, user.Id, rateDiff);
+            _services.Cache.DropTopPlayers();
         }
 
         if (r.Actor == r.Room.MasterActor)
