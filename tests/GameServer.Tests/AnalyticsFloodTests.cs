@@ -3,11 +3,12 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using GameServer.Storage;
+using Xunit.Abstractions;
 
 namespace GameServer.Tests;
 
 /// <summary>Analytics from many addresses at once, as fast as they can send: the disk grows by a bounded amount.</summary>
-public sealed class AnalyticsFloodTests
+public sealed class AnalyticsFloodTests(ITestOutputHelper output)
 {
     [Fact]
     public async Task FiftyAddressesForTenSecondsGrowTheDatabaseByABoundedAmount()
@@ -43,6 +44,7 @@ public sealed class AnalyticsFloodTests
         var posted = statuses.Sum(s => s.GetValueOrDefault(HttpStatusCode.OK)) * 200L;
         var limits = server.Host.Services.Options.Analytics;
         var figures = $"{posted} events posted in 10 s from 50 addresses, {stored} stored; the database grew {growth / 1e6:F1} MB (write-ahead log {wal / 1e6:F1} MB)";
+        output.WriteLine(figures);
         Assert.True(stored <= (limits.GlobalPerSecond * 2) + (limits.GlobalPerSecond * watch.Elapsed.TotalSeconds), figures);
         Assert.True(growth < 32_000_000, figures);
         Assert.True(wal <= limits.WalLimitBytes + Database.JournalSizeLimit, figures);

@@ -4,6 +4,7 @@ using Dapper;
 using Rooms.TestKit;
 using Utils;
 using Utils.Models.Responses;
+using Xunit.Abstractions;
 
 namespace GameServer.Tests;
 
@@ -14,8 +15,13 @@ public sealed class ChainLeaseTests
     private static readonly TimeSpan Takeover = TimeSpan.FromSeconds(30);
 
     private readonly ChainFixture _chain;
+    private readonly ITestOutputHelper _output;
 
-    public ChainLeaseTests(ChainFixture chain) => _chain = chain;
+    public ChainLeaseTests(ChainFixture chain, ITestOutputHelper output)
+    {
+        _chain = chain;
+        _output = output;
+    }
 
     [Theory]
     [InlineData(false)]
@@ -41,6 +47,7 @@ public sealed class ChainLeaseTests
         await WaitForRole(b, "leading");
         var took = watch.Elapsed;
         Assert.True(took < Takeover, $"the other instance took over after {took.TotalSeconds:F1} s");
+        _output.WriteLine($"{(redisLease ? "Redis lease" : "PostgreSQL advisory lock")}: the other instance took over {took.TotalSeconds:F1} s after the kill");
 
         Assert.True(await manager.ActivatePowerUp(Items.WoodenShield));
         await WaitForShield(b, signature, 10);

@@ -7,15 +7,7 @@ namespace GameServer.Tests;
 /// <summary>Many results of one player at once, and scores no match can give: nothing lost, paid twice or wrapped.</summary>
 public sealed class ConcurrentResultTests
 {
-    private static readonly RankedConfig Leagues = RankedConfigReader.Parse(
-        """
-        [
-          {"League":0,"Subleague":0,"PlacePrize":[30,15,6,0],"PlaceTaxReduction":[100,50,25,0],"ScoreMultiplier":3,"BaseTax":4,"MinRate":0,"MaxRate":999},
-          {"League":2,"Subleague":1,"PlacePrize":[34,17,6,0],"PlaceTaxReduction":[100,50,25,0],"ScoreMultiplier":2,"BaseTax":13,"MinRate":1000,"MaxRate":1999},
-          {"League":4,"Subleague":4,"PlacePrize":[40,20,8,0],"PlaceTaxReduction":[100,50,25,0],"ScoreMultiplier":1,"BaseTax":24,"MinRate":2000,"MaxRate":99999},
-          {"League":5,"Subleague":0,"PlacePrize":[50,24,10,0],"PlaceTaxReduction":[100,50,25,0],"ScoreMultiplier":1,"BaseTax":30,"MinRate":2000,"MaxRate":100000}
-        ]
-        """);
+    private static readonly RankedConfig Leagues = RoomServiceTests.Leagues;
 
     [Theory]
     [InlineData(Store.Postgres, 64)]

@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Xunit.Abstractions;
 
 namespace GameServer.Tests;
 
 /// <summary>Idle sockets by the thousand against the real server process: it keeps answering and stays up.</summary>
-public sealed class ConnectionFloodTests
+public sealed class ConnectionFloodTests(ITestOutputHelper output)
 {
     private const int DescriptorLimit = 1024;
 
@@ -71,6 +72,7 @@ public sealed class ConnectionFloodTests
             socket.Dispose();
         }
 
+        output.WriteLine($"{opened} idle sockets opened against a server limited to {DescriptorLimit} descriptors; {checks - failures.Count} of {checks} health checks answered");
         Assert.True(alive, $"the server died with {opened} sockets opened:\n{server.Output}");
         Assert.True(failures.Count == 0, $"{failures.Count} of {checks} health checks failed with {opened} idle sockets opened: {string.Join("; ", failures.Take(10))}");
         Assert.True(opened > DescriptorLimit, $"only {opened} idle sockets were opened");

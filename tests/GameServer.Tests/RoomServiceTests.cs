@@ -20,7 +20,7 @@ public sealed class RoomServiceTests
         ]
         """;
 
-    private static readonly RankedConfig Leagues = RankedConfigReader.Parse(LeagueJson);
+    internal static readonly RankedConfig Leagues = RankedConfigReader.Parse(LeagueJson);
 
     [Theory]
     [InlineData(Store.Sqlite)]
