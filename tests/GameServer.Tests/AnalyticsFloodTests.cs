@@ -50,11 +50,42 @@ public sealed class AnalyticsFloodTests(ITestOutputHelper output)
         Assert.True(wal <= limits.WalLimitBytes + Database.JournalSizeLimit, figures);
     }
 
+    [Fact]
+    public async Task OneSourceGetsItsQuotaAndBulkEventsAreKeptOneInTenWithTheirWeight()
+    {
+        await using var server = await TestServer.Start();
+        var limits = server.Host.Services.Options.Analytics;
+        async Task<(int Accepted, int Stored, int Dropped)> Post(string name)
+        {
+            using var content = new ByteArrayContent(Batch(name));
+            content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+            using var reply = await server.Http.PostAsync("api/v1/analytics", content);
+            using var body = System.Text.Json.JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+            var data = body.RootElement.GetProperty("data");
+            return (data.GetProperty("accepted").GetInt32(), data.GetProperty("stored").GetInt32(), data.GetProperty("dropped").GetInt32());
+        }
+
+        Assert.Equal((200, 20, 0), await Post("PlayerKilled"));
+        var stored = 20;
+        var answers = new List<(int Accepted, int Stored, int Dropped)>();
+        for (var i = 0; i < limits.PerSourcePerMinute / 200; i++)
+        {
+            answers.Add(await Post("MenuOpened"));
+            stored += answers[^1].Stored;
+        }
+
+        Assert.InRange(stored, limits.PerSourcePerMinute, limits.PerSourcePerMinute + 2); // the quota, and the trickle refilled meanwhile
+        Assert.True(answers[^1].Dropped > 0, string.Join(", ", answers));
+        await using var connection = await server.Host.Services.Database.OpenAsync();
+        Assert.Equal(20, await AnalyticsStore.Count(connection, "PlayerKilled"));
+        Assert.Equal(200, await AnalyticsStore.Estimate(connection, "PlayerKilled"));
+    }
+
     /// <summary>200 design events of about 300 bytes each, as the game batches them.</summary>
-    private static byte[] Batch()
+    private static byte[] Batch(string name = "MenuOpened")
     {
         var events = string.Join(",", Enumerable.Range(0, 200).Select(i =>
-            $"{{\"time\":\"2027-01-01T00:00:00Z\",\"kind\":\"design\",\"event\":\"MenuOpened\",\"fields\":{{\"page\":\"{new string('p', 200)}\",\"n\":\"{i}\"}}}}"));
+            $"{{\"time\":\"2027-01-01T00:00:00Z\",\"kind\":\"design\",\"event\":\"{name}\",\"fields\":{{\"page\":\"{new string('p', 200)}\",\"n\":\"{i}\"}}}}"));
         return Encoding.UTF8.GetBytes($"{{\"session\":\"s\",\"events\":[{events}]}}");
     }
 
