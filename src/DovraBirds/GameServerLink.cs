@@ -38,13 +38,21 @@ internal sealed class GameServerLink : IAsyncDisposable
         if (externalUrl is not null)
         {
             var root = ParseRoot(externalUrl);
-            return new GameServerLink(PointAt(settings, root), root, null);
+            var pointed = PointAt(settings, root);
+            if (pointed.Rooms.GameServerKey.Length == 0 && GameServer.Rooms.RoomsKeyFile.Read(Path.Combine(dataFolder, GameServer.Rooms.RoomsKeyFile.DefaultFileName)) is { } key)
+            {
+                // A game server of this machine and account: the embedded room service sends the key it keeps.
+                pointed = pointed with { Rooms = pointed.Rooms with { GameServerKey = key } };
+            }
+
+            return new GameServerLink(pointed, root, null);
         }
 
         var host = await GameServerHost.StartAsync(
             new GameServerOptions
             {
                 Database = Path.Combine(dataFolder, "game-server.db"),
+                DataFolder = dataFolder,
                 ContentFolder = contentFolder is not null && File.Exists(Path.Combine(contentFolder, "catalog.json")) ? contentFolder : null,
                 DemoAddress = settings.Demo.Address,
                 BotWallets = settings.Bots.BirdAddresses,
@@ -56,7 +64,8 @@ internal sealed class GameServerLink : IAsyncDisposable
             },
             ["http://127.0.0.1:0"],
             cancellationToken);
-        return new GameServerLink(PointAt(settings, host.BaseAddress), host.BaseAddress, host);
+        var embedded = PointAt(settings, host.BaseAddress);
+        return new GameServerLink(embedded with { Rooms = embedded.Rooms with { GameServerKey = host.RoomsKey } }, host.BaseAddress, host);
     }
 
     /// <exception cref="ArgumentException">Not an absolute http(s) URL.</exception>

@@ -38,21 +38,7 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>The game's entry assembly, built beside this project's output by the project reference.</summary>
-    public static string Executable
-    {
-        get
-        {
-            // bin/<configuration>/<framework>/ of this project.
-            var configuration = Path.GetFileName(Path.GetDirectoryName(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)))!;
-            var root = AppContext.BaseDirectory;
-            while (!File.Exists(Path.Combine(root, "DovraBirds.slnx")))
-            {
-                root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar)) ?? throw new InvalidOperationException("The repository root was not found.");
-            }
-
-            return Path.Combine(root, "src", "DovraBirds", "bin", configuration, "net10.0", "dovra-birds.dll");
-        }
-    }
+    public static string Executable => TestSupport.GameExecutable.Path;
 
     public string Output
     {

@@ -37,7 +37,7 @@ public sealed class PowerUpsInMatchTests
         using var host = new HeadlessHost(0.05);
         var clock = new EngineRoomClock(host.Clock);
         var network = new LoopbackNetwork(clock);
-        using var gateway = new GameServerGateway(server.Host.BaseAddress);
+        using var gateway = server.Gateway();
         using var rooms = new RoomServer(network.Listen(), clock, new RoomServerOptions(), gateway, gateway);
         var app = host.AddClient(new AppOptions { Name = "demo", Seed = 7, ContentFolder = BuiltContent(), LogFilter = LogLevel.Error });
         MainMenuUI? menu = null;

@@ -64,7 +64,7 @@ public sealed class RelayService : IDisposable
         if (settings.IsEmbedded)
         {
             var network = new LoopbackNetwork(clock);
-            var gateway = Uri.TryCreate(settings.GameServer, UriKind.Absolute, out var gameServer) ? new GameServerGateway(gameServer) : null;
+            var gateway = Uri.TryCreate(settings.GameServer, UriKind.Absolute, out var gameServer) ? new GameServerGateway(gameServer, key: settings.GameServerKey) : null;
             var authentication = gateway is null ? null : new GuestOrGameServerAuthentication(gateway);
             var host = RoomServerHost.StartLoopback(network, new RoomServerOptions { DefaultPlayerTtlSeconds = settings.PlayerTtlSeconds }, authentication, gateway, line => app.Log.Info("Room service: " + line));
             var embedded = new RoomClient(network.CreateClient(), new RoomClientSettings(), clock);

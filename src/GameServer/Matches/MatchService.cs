@@ -25,6 +25,22 @@ public sealed class MatchService
     /// <summary>Leaderboard place of a player with no ranked game yet (never the top league).</summary>
     public const int UnplacedPlace = 9999;
 
+    /// <summary>
+    /// The scores a match can give: a point a kill and one off a crash, over 180 seconds with a respawn pause of two,
+    /// stays far inside these; a report outside them is refused, so no sum of scores can overflow.
+    /// </summary>
+    public const int MinScore = -1_000;
+
+    public const int MaxScore = 1_000;
+
+    /// <summary>The most any of a report's counters (kills, deaths, hits, pickups, shots) can be in one match.</summary>
+    public const int MaxCounter = 100_000;
+
+    /// <summary>The rating a player can reach, up or down; a change that would cross it stops at it.</summary>
+    public const int MinRating = -1_000_000_000;
+
+    public const int MaxRating = 1_000_000_000;
+
     private readonly GameServerServices _services;
     private readonly ILogger _log;
 
@@ -59,6 +75,17 @@ public sealed class MatchService
         if (report is null)
         {
             return MatchOutcome.NotRecorded("the report is not of the set-stats form");
+        }
+
+        if (report.Score is < MinScore or > MaxScore)
+        {
+            _log.LogWarning("Refused a result in room {Room}: score {Score} is outside what a match can give", roomName, report.Score);
+            return MatchOutcome.NotRecorded($"the score is outside what a match can give ({MinScore} to {MaxScore})");
+        }
+
+        if (report.PlayerStats.Any(counter => counter > MaxCounter))
+        {
+            return MatchOutcome.NotRecorded($"a match counter is above what a match can give ({MaxCounter})");
         }
 
         var room = RoomFacts.Parse(body);
@@ -102,41 +129,50 @@ public sealed class MatchService
             ? Math.Clamp((long)((room.Clock - start) * 1000), 0, MatchMs)
             : 0;
 
-        await using var connection = await _services.Database.OpenAsync();
-        await using var transaction = await connection.BeginTransactionAsync();
-        var user = await UserStore.FindById(connection, userId, transaction);
-        var bird = await BirdStore.Find(connection, birdId, transaction);
+        return await _services.Database.WriteAsync((connection, transaction) =>
+            Write(connection, transaction, new CheckedResult(roomName, userId, actor, birdId, room, report, score, place, duration)),
+            keep: outcome => outcome.Recorded);
+    }
+
+    /// <summary>
+    /// The result's writes, in one transaction that first locks the player's row: concurrent results of one player
+    /// are applied one after the other, each on the rating, quests and power-ups the one before left. A result not
+    /// recorded is rolled back whole (the power-ups it would have used stay).
+    /// </summary>
+    private async Task<MatchOutcome> Write(DbConnection connection, DbTransaction transaction, CheckedResult r)
+    {
+        var user = await UserStore.Lock(connection, transaction, r.UserId);
+        var bird = await BirdStore.Find(connection, r.BirdId, transaction);
         if (user is null || bird is null || bird.OwnerId != user.Id || bird.IsEgg != 0)
         {
             return MatchOutcome.NotRecorded("the bird flown is not the player's");
         }
 
         var now = _services.NowMs;
-        var used = await ConsumePowerUps(connection, transaction, user.Id, report.PowerUps, now);
-        var ranked = room.IsRanked;
+        var used = await ConsumePowerUps(connection, transaction, user.Id, r.Report.PowerUps, now);
+        var ranked = r.Room.IsRanked;
         var result = new ResultRow
         {
-            RoomName = roomName,
+            RoomName = r.RoomName,
             UserId = user.Id,
             BirdId = bird.Id,
             GameType = (long)(ranked ? GameType.Ranked : GameType.Ordinal),
-            Place = place,
-            Score = score,
-            Kills = report.PlayerStats[(int)StatsType.Kill],
-            Deaths = report.PlayerStats[(int)StatsType.Death],
-            Hits = report.PlayerStats[(int)StatsType.Hit],
-            DurationMs = duration,
+            Place = r.Place,
+            Score = r.Score,
+            Kills = r.Report.PlayerStats[(int)StatsType.Kill],
+            Deaths = r.Report.PlayerStats[(int)StatsType.Death],
+            Hits = r.Report.PlayerStats[(int)StatsType.Hit],
+            DurationMs = r.DurationMs,
             PowerUps = JsonSerializer.Serialize(used, JsonSettings.Api),
             CreatedAt = now,
         };
         if (!await MatchStore.TryInsert(connection, transaction, result))
         {
-            await transaction.RollbackAsync();
             return MatchOutcome.NotRecorded("the player's result of this room is already recorded");
         }
 
-        await UserStore.RaiseBestScore(connection, transaction, user.Id, score, now);
-        var reward = await _services.Quests.Apply(connection, transaction, bird.Id, bird.IsMutated != 0, score, duration / 1000);
+        await UserStore.RaiseBestScore(connection, transaction, user.Id, r.Score, now);
+        var reward = await _services.Quests.Apply(connection, transaction, bird.Id, bird.IsMutated != 0, r.Score, r.DurationMs / 1000);
         if (reward > 0)
         {
             await UserStore.AddRewards(connection, transaction, user.Id, reward);
@@ -146,20 +182,24 @@ public sealed class MatchService
         if (ranked && _services.Leagues.Config is { } leagues)
         {
             var leaderboardPlace = user.RankedGames > 0 ? await UserStore.PlaceOf(connection, user, transaction) : UnplacedPlace;
-            var league = leagues.GetLeagueByRating((int)user.Rating, leaderboardPlace);
-            rateDiff = RankedRating.GetMmrData(league, place, score).PointsDifference;
-            await UserStore.SetRating(connection, transaction, user.Id, user.Rating + rateDiff, bird.Id, now);
-            await MatchStore.SetRateDiff(connection, transaction, roomName, user.Id, rateDiff);
+            var league = leagues.GetLeagueByRating(ClampToInt(user.Rating), leaderboardPlace);
+            var rating = Math.Clamp(user.Rating + RankedRating.GetMmrData(league, r.Place, r.Score).PointsDifference, MinRating, MaxRating);
+            rateDiff = checked((int)(rating - user.Rating));
+            await UserStore.SetRating(connection, transaction, user.Id, rating, bird.Id, now);
+            await MatchStore.SetRateDiff(connection, transaction, r.RoomName, user.Id, rateDiff);
+            _services.Cache.DropTopPlayers();
         }
 
-        if (actor == room.MasterActor)
+        if (r.Actor == r.Room.MasterActor)
         {
-            await RecordBots(connection, transaction, roomName, room, report, now);
+            await RecordBots(connection, transaction, r.RoomName, r.Room, r.Report, now);
         }
 
-        await transaction.CommitAsync();
-        return new MatchOutcome(true, "recorded", place, rateDiff, reward);
+        return new MatchOutcome(true, "recorded", r.Place, rateDiff, reward);
     }
+
+    /// <summary>A stored rating as the 32-bit number the game's replies and league table use.</summary>
+    public static int ClampToInt(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     /// <summary>1 + the avatars ahead: a higher score, or the same score reached earlier (as the scoreboard orders them).</summary>
     private static int PlaceOf(RoomFacts room, RoomObjectFact avatar)

@@ -34,6 +34,7 @@ public sealed class RealGameServer : IAsyncDisposable
             new GameServerOptions
             {
                 Database = Path.Combine(folder, "game-server.db"),
+                DataFolder = folder,
                 DemoAddress = DemoAddress,
                 BotWallets = botWallets ?? MatchBotWallets,
                 Clock = clock ?? TimeProvider.System,
@@ -57,7 +58,7 @@ public sealed class RealGameServer : IAsyncDisposable
         {
             GameServer = settings.GameServer with { GameServerApiBase = At("api/"), MatchApiBase = At("match/api/") },
             Site = settings.Site with { BaseUrl = root.AbsoluteUri, BirdPageUrl = At("nest/bird/") },
-            Rooms = settings.Rooms with { GameServer = root.AbsoluteUri },
+            Rooms = settings.Rooms with { GameServer = root.AbsoluteUri, GameServerKey = Host.RoomsKey },
             Demo = settings.Demo with { Address = DemoAddress },
         };
     }
