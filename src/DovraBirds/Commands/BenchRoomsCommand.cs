@@ -6,19 +6,20 @@ namespace DovraBirds.Commands;
 
 /// <summary>
 /// `dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT]
-/// [--threads T] [--client-processes K] [--workers W (default: a quarter of the cores)] [--arrivals-per-second A (default 1000)]`; `bench rooms-clients ...` is the body of one client process;
+/// [--threads T] [--client-processes K [--client-host NETNS[,NETNS...]] [--bind ADDRESS]] [--workers W (default: a quarter of the cores)]
+/// [--arrivals-per-second A (default 1000)]`; `bench rooms-clients ...` is the body of one client process;
 /// `bench udp-cost [--receivers N] [--rounds R]` measures what one loopback datagram costs the sender.
 /// </summary>
 internal sealed class BenchRoomsCommand : ICommand
 {
     private const string Usage =
-        "usage: dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K] [--workers W] [--arrivals-per-second A]\n       dovra-birds bench udp-cost [--receivers 2000] [--rounds 200]";
+        "usage: dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K [--client-host NETNS[,NETNS...]]] [--bind ADDRESS] [--workers W] [--arrivals-per-second A]\n       dovra-birds bench udp-cost [--receivers 2000] [--rounds 200]";
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     public string Name => "bench";
 
-    public string Summary => "benchmarks: bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K] [--workers W]; bench udp-cost";
+    public string Summary => "benchmarks: bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K [--client-host NETNS,...]] [--bind ADDRESS] [--workers W]; bench udp-cost";
 
     public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
     {
@@ -71,6 +72,12 @@ internal sealed class BenchRoomsCommand : ICommand
                 case "--server" when value is not null && value.Contains(':', StringComparison.Ordinal):
                     options = options with { Server = value };
                     break;
+                case "--bind" when System.Net.IPAddress.TryParse(value, out _):
+                    options = options with { Bind = value };
+                    break;
+                case "--client-host" when CommandArgs.IsValue(value):
+                    options = options with { ClientHosts = value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) };
+                    break;
                 default:
                     Console.Error.WriteLine($"bench {args[0]}: bad or incomplete option '{args[i]}'.");
                     Console.Error.WriteLine(Usage);
@@ -78,6 +85,12 @@ internal sealed class BenchRoomsCommand : ICommand
             }
 
             i++;
+        }
+
+        if (options.ClientHosts.Count > 0 && options.ClientProcesses == 0)
+        {
+            Console.Error.WriteLine("bench rooms: --client-host runs the client processes there; give --client-processes K too.");
+            return 2;
         }
 
         var benchmark = new RoomsBenchmark(options, Console.Error.WriteLine);
