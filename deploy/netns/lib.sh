@@ -139,11 +139,8 @@ netns_start() {
   mkdir -p "$NETNS_RUN/logs"
   chmod 755 "$NETNS_RUN"
   local switch="${NETNS_PREFIX}${NETNS_ID}-switch"
-  ip netns add "$switch"
-  ip netns exec "$switch" sysctl -q -w net.unix.max_dgram_qlen=4096
-  ip netns exec "$switch" nice -n -10 vde_switch --sock "$NETNS_RUN/switch" --daemon --pidfile "$NETNS_RUN/switch.pid" \
-    >"$NETNS_RUN/logs/switch.log" 2>&1 || netns_fail "the switch did not start: $(cat "$NETNS_RUN/logs/switch.log")"
-  netns_wait 10 test -S "$NETNS_RUN/switch/ctl" || netns_fail "the switch did not open its socket"
+  netns_bare switch
+  netns_switch "$switch" "$NETNS_RUN/switch" "$NETNS_RUN/logs/switch.log"
 }
 
 # netns_wait SECONDS COMMAND...: runs COMMAND every tenth of a second until it succeeds or the time is up.
@@ -177,39 +174,67 @@ netns_link_up() {
   ip -n "$1" link set "$2" up
 }
 
+# The parts of a link, each a process in NAMESPACE that runs at a higher priority than everything else, so that a
+# busy machine delays frames no more than the link says. They speak unix datagrams to each other, which a full queue
+# drops (a chain of pipes, as in dpipe's examples, can jam for good when both ways fill at once).
+#   netns_switch NAMESPACE SOCKET LOG            a switch at SOCKET
+#   netns_plug NAMESPACE DEVICE SOCKET LOG       a tap DEVICE in NAMESPACE joined to the switch at SOCKET
+#   netns_filter NAMESPACE SOCKET SOCKET DELAY LOG   a wire holding frames for DELAY between two switches
+netns_switch() {
+  ip netns exec "$1" nice -n -10 vde_switch --sock "$2" --daemon --pidfile "$2.pid" >>"$3" 2>&1 ||
+    netns_fail "a switch did not start: $(cat "$3")"
+  netns_wait 10 test -S "$2/ctl" || netns_fail "a switch did not open its socket: $(cat "$3")"
+}
+
+netns_plug() {
+  ip netns exec "$1" nice -n -10 vde_plug "tap://$2" "$3" </dev/null >>"$4" 2>&1 &
+  netns_wait 10 ip -n "$1" link show "$2" || netns_fail "the device $2 did not come up: $(cat "$4")"
+}
+
+netns_filter() {
+  ip netns exec "$1" nice -n -10 wirefilter --vde-plug "$2:$3" -d "$4" --daemon --pidfile "$2.filter.pid" >>"$5" 2>&1 ||
+    netns_fail "a wire did not start: $(cat "$5")"
+}
+
 # netns_host NAME ADDRESS DELAY: a host with ADDRESS (/24) on the switch, its link holding frames for DELAY ("5",
-# "20+4", "0"). The links run at a higher priority than everything else, so that a busy machine delays frames no
-# more than the link says.
+# "20+4": 16 to 24 ms, "0"), each way, in order: a tap device joined to a switch of its own, wired to the main one.
 netns_host() {
-  local name="$1" address="$2" delay="$3" ns
+  local name="$1" address="$2" delay="$3" ns log
   ns="$(netns_name "$name")"
+  log="$NETNS_RUN/logs/link-$name.log"
   netns_bare "$name"
   if [ "$delay" = "0" ]; then
-    ip netns exec "$ns" nice -n -10 vde_plug "tap://$NETNS_DEVICE" "$NETNS_RUN/switch" </dev/null >>"$NETNS_RUN/logs/link-$name.log" 2>&1 &
+    netns_plug "$ns" "$NETNS_DEVICE" "$NETNS_RUN/switch" "$log"
   else
-    ip netns exec "$ns" nice -n -10 dpipe vde_plug "tap://$NETNS_DEVICE" = wirefilter -d "$delay" = vde_plug "$NETNS_RUN/switch" \
-      </dev/null >>"$NETNS_RUN/logs/link-$name.log" 2>&1 &
+    mkdir -p "$NETNS_RUN/links"
+    netns_switch "$ns" "$NETNS_RUN/links/$name" "$log"
+    netns_filter "$ns" "$NETNS_RUN/links/$name" "$NETNS_RUN/switch" "$delay" "$log"
+    netns_plug "$ns" "$NETNS_DEVICE" "$NETNS_RUN/links/$name" "$log"
   fi
-  netns_wait 10 ip -n "$ns" link show "$NETNS_DEVICE" || netns_fail "the link of $name did not come up: $(cat "$NETNS_RUN/logs/link-$name.log")"
   netns_link_up "$ns" "$NETNS_DEVICE" "$address/24"
 }
 
 # netns_cable A B SUBNET DELAY: a point-to-point link of its own between hosts A and B, A at SUBNET.1 and B at
-# SUBNET.2 (/24), its device "to-B" on A and "to-A" on B. One process moves the frames between its two ends (through
-# wirefilter when there is a delay), with no switch on the way: for traffic heavier than the one switch carries.
+# SUBNET.2 (/24), its device "to-B" on A and "to-A" on B, with no switch in the middle: for traffic heavier than one
+# switch carries. Both ends are made in A's namespace, and B's end then moves to B.
 netns_cable() {
-  local a="$1" b="$2" subnet="$3" delay="$4" nsa nsb
+  local a="$1" b="$2" subnet="$3" delay="$4" nsa nsb log
   nsa="$(netns_name "$a")"
   nsb="$(netns_name "$b")"
-  # Both ends are made in A's namespace by the plug that joins them; B's end then moves to B.
+  log="$NETNS_RUN/logs/cable-$a-$b.log"
   if [ "$delay" = "0" ]; then
-    ip netns exec "$nsa" nice -n -10 vde_plug "tap://to-$b" "tap://to-$a" </dev/null >>"$NETNS_RUN/logs/cable-$a-$b.log" 2>&1 &
+    # One process moves every frame from one end to the other.
+    ip netns exec "$nsa" nice -n -10 vde_plug "tap://to-$b" "tap://to-$a" </dev/null >>"$log" 2>&1 &
+    netns_wait 10 ip -n "$nsa" link show "to-$a" || netns_fail "the cable $a-$b did not come up: $(cat "$log")"
+    netns_wait 10 ip -n "$nsa" link show "to-$b" || netns_fail "the cable $a-$b did not come up: $(cat "$log")"
   else
-    ip netns exec "$nsa" nice -n -10 dpipe vde_plug "tap://to-$b" = wirefilter -d "$delay" = vde_plug "tap://to-$a" \
-      </dev/null >>"$NETNS_RUN/logs/cable-$a-$b.log" 2>&1 &
+    mkdir -p "$NETNS_RUN/links"
+    netns_switch "$nsa" "$NETNS_RUN/links/$a-$b.a" "$log"
+    netns_switch "$nsa" "$NETNS_RUN/links/$a-$b.b" "$log"
+    netns_filter "$nsa" "$NETNS_RUN/links/$a-$b.a" "$NETNS_RUN/links/$a-$b.b" "$delay" "$log"
+    netns_plug "$nsa" "to-$b" "$NETNS_RUN/links/$a-$b.a" "$log"
+    netns_plug "$nsa" "to-$a" "$NETNS_RUN/links/$a-$b.b" "$log"
   fi
-  netns_wait 10 ip -n "$nsa" link show "to-$a" || netns_fail "the cable $a-$b did not come up: $(cat "$NETNS_RUN/logs/cable-$a-$b.log")"
-  netns_wait 10 ip -n "$nsa" link show "to-$b" || netns_fail "the cable $a-$b did not come up: $(cat "$NETNS_RUN/logs/cable-$a-$b.log")"
   ip -n "$nsa" link set "to-$a" netns "$nsb"
   netns_link_up "$nsa" "to-$b" "$subnet.1/24"
   netns_link_up "$nsb" "to-$a" "$subnet.2/24"

@@ -239,10 +239,17 @@ internal sealed class PlayCommand : ICommand
             }
 
             const double frame = 1.0 / 60.0;
+            var announced = false;
             while (!cancellationToken.IsCancellationRequested && !app.IsQuitRequested && clock.Now - started < timeout)
             {
                 var begin = clock.Now;
                 app.Step();
+                if (!announced && pilot.Report.RoomName.Length > 0)
+                {
+                    // For whoever watches the run (an operator, a test waiting for the match to be under way).
+                    announced = true;
+                    Console.WriteLine("play: match starting in room " + pilot.Report.RoomName);
+                }
                 if (hook is not null)
                 {
                     using (app.Enter())

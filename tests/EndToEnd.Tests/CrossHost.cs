@@ -1,0 +1,39 @@
+using System.Text.RegularExpressions;
+
+namespace EndToEnd.Tests;
+
+/// <summary>What the tests across hosts check, in the words of the deployment.</summary>
+internal static partial class CrossHost
+{
+    /// <summary>
+    /// The game-server instance whose relay the wallet of a player who signs in at <paramref name="instance"/> uses.
+    /// A wallet meets its game on another instance only once the instances share the relay through Redis; until then
+    /// it uses the same one.
+    /// </summary>
+    public static string WalletRelay(string instance) => instance;
+
+    /// <summary>The room-server nodes whose log says they made <paramref name="room"/>.</summary>
+    public static string[] NodesThatMade(NetnsDeployment deployment, string room) =>
+        [.. deployment.Nodes.Where(node => deployment.Log(node).Contains($"room {room} created", StringComparison.Ordinal))];
+
+    /// <summary>Results as <see cref="ResultsOfAsync"/> lists them.</summary>
+    public static string[] Results(params (string Wallet, string Room)[] results) =>
+        [.. results.Select(r => r.Wallet.ToLowerInvariant() + " " + r.Room).Order(StringComparer.Ordinal)];
+
+    /// <summary>Every match result the game servers recorded for these wallets, "wallet room" each, in order.</summary>
+    public static async Task<string[]> ResultsOfAsync(NetnsDeployment deployment, params string[] wallets)
+    {
+        Assert.All(wallets, wallet => Assert.Matches(WalletAddress(), wallet));
+        var rows = await deployment.QueryAsync(
+            "SELECT lower(u.wallet), r.room_name FROM results r JOIN users u ON u.id = r.user_id WHERE lower(u.wallet) IN ("
+            + string.Join(", ", wallets.Select(w => $"'{w.ToLowerInvariant()}'")) + ")");
+        return [.. rows.Select(row => row[0] + " " + row[1]).Order(StringComparer.Ordinal)];
+    }
+
+    /// <summary>Whether the directory's dump names the room or the node (a node id stands alone or before a worker's suffix).</summary>
+    public static bool Mentions(string dump, string room, string nodeId) =>
+        dump.Contains(room, StringComparison.Ordinal) || Regex.IsMatch(dump, $"(?<![A-Za-z0-9]){Regex.Escape(nodeId)}(?![A-Za-z0-9])");
+
+    [GeneratedRegex("^0x[0-9a-fA-F]{40}$")]
+    private static partial Regex WalletAddress();
+}
