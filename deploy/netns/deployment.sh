@@ -58,6 +58,8 @@ for ((n = 1; n <= clients; n++)); do address[client$n]="$NETNS_SUBNET.$((99 + n)
 hosts=(pg redis gs1 gs2 lb rooms1 rooms2 rooms3)
 for ((n = 1; n <= clients; n++)); do hosts+=("client$n"); done
 
+# Players first, then the room servers (they leave the directory), then the game servers and their balancer.
+NETNS_STOP_ORDER=("${hosts[*]:8}" "rooms1 rooms2 rooms3" "lb gs1 gs2")
 for host in "${hosts[@]}"; do
   case "$host" in
     client*) netns_host "$host" "${address[$host]}" "$client_delay" ;;
@@ -73,6 +75,7 @@ start() {
   shift
   ip netns exec "$(netns_name "$host")" "$@" </dev/null >>"$(log_of "$host")" 2>&1 &
   pid[$host]=$!
+  disown "$!"
 }
 
 # await HOST SECONDS PATTERN: waits for PATTERN in the host's log while its service runs.

@@ -15,6 +15,9 @@ NETNS_OWNERS=/run/dovra-netns
 # 198.18.0.0/15 is set aside for benchmarking networks: it is routed nowhere and clashes with no real network.
 NETNS_SUBNET=198.18.0
 NETNS_DEVICE=dv0
+# Groups of this run's hosts whose processes go first when it ends, one group after the other (space-separated
+# host names each): whoever uses a service stops before the service. The rest then go together.
+NETNS_STOP_ORDER=()
 
 netns_log() { printf '%s\n' "$*" >&2; }
 
@@ -71,6 +74,14 @@ netns_remove_run() {
     [ -z "$pg_ctl" ] || runuser -u postgres -- "$pg_ctl" -D "$folder/pg/data" -m immediate -w -t 10 stop >/dev/null 2>&1 || true
   fi
   namespaces="$(netns_namespaces_of "$id")"
+  if [ "$id" = "${NETNS_ID:-}" ]; then
+    local group host first
+    for group in "${NETNS_STOP_ORDER[@]}"; do
+      first=()
+      for host in $group; do first+=("$(netns_name "$host")"); done
+      netns_end_processes "${first[@]}"
+    done
+  fi
   if [ -n "$namespaces" ]; then
     # shellcheck disable=SC2086
     netns_end_processes $namespaces
@@ -188,6 +199,7 @@ netns_switch() {
 
 netns_plug() {
   ip netns exec "$1" nice -n -10 vde_plug "tap://$2" "$3" </dev/null >>"$4" 2>&1 &
+  disown $!
   netns_wait 10 ip -n "$1" link show "$2" || netns_fail "the device $2 did not come up: $(cat "$4")"
 }
 
@@ -225,6 +237,7 @@ netns_cable() {
   if [ "$delay" = "0" ]; then
     # One process moves every frame from one end to the other.
     ip netns exec "$nsa" nice -n -10 vde_plug "tap://to-$b" "tap://to-$a" </dev/null >>"$log" 2>&1 &
+    disown $!
     netns_wait 10 ip -n "$nsa" link show "to-$a" || netns_fail "the cable $a-$b did not come up: $(cat "$log")"
     netns_wait 10 ip -n "$nsa" link show "to-$b" || netns_fail "the cable $a-$b did not come up: $(cat "$log")"
   else

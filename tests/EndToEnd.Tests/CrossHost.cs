@@ -30,9 +30,9 @@ internal static partial class CrossHost
         return [.. rows.Select(row => row[0] + " " + row[1]).Order(StringComparer.Ordinal)];
     }
 
-    /// <summary>Whether the directory's dump names the room or the node (a node id stands alone or before a worker's suffix).</summary>
-    public static bool Mentions(string dump, string room, string nodeId) =>
-        dump.Contains(room, StringComparison.Ordinal) || Regex.IsMatch(dump, $"(?<![A-Za-z0-9]){Regex.Escape(nodeId)}(?![A-Za-z0-9])");
+    /// <summary>Whether the directory's dump names the node (its id stands alone or before a worker's suffix).</summary>
+    public static bool NamesNode(string dump, string nodeId) =>
+        Regex.IsMatch(dump, $"(?<![A-Za-z0-9]){Regex.Escape(nodeId)}(?![A-Za-z0-9])");
 
     [GeneratedRegex("^0x[0-9a-fA-F]{40}$")]
     private static partial Regex WalletAddress();

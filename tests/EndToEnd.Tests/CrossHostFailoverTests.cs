@@ -37,11 +37,18 @@ public sealed class CrossHostFailoverTests : EndToEndTest
 
         // Into the second room's match (the first one's is a minute older and runs on), its node and a game server die.
         await Task.Delay(TimeSpan.FromSeconds(20));
+        var dump = await deployment.DirectoryDumpAsync();
+        Assert.True(dump.Contains(roomB, StringComparison.Ordinal) && CrossHost.NamesNode(dump, deployment.NodeId(nodeB)), "the directory lists the live node and its room:\n" + dump);
         await deployment.KillAsync(nodeB);
         await deployment.KillAsync("gs1");
 
-        var dump = "";
-        await WaitForAsync(async () => !CrossHost.Mentions(dump = await deployment.DirectoryDumpAsync(), roomB, deployment.NodeId(nodeB)), TimeSpan.FromSeconds(30),
+        await WaitForAsync(
+            async () =>
+            {
+                dump = await deployment.DirectoryDumpAsync();
+                return !dump.Contains(roomB, StringComparison.Ordinal) && !CrossHost.NamesNode(dump, deployment.NodeId(nodeB));
+            },
+            TimeSpan.FromSeconds(30),
             () => $"the directory still names {roomB} or {deployment.NodeId(nodeB)}:\n{dump}");
 
         // A player who signs in through the balancer now, game and wallet alike, gets the instance that is left.
