@@ -120,10 +120,16 @@ mkdir -p "$NETNS_RUN/redis"
 start redis redis-server --bind "${address[redis]}" --port 6379 --save "" --appendonly no --protected-mode no --dir "$NETNS_RUN/redis"
 await redis 20 "Ready to accept connections"
 
+# The instances share what they keep in Redis (the wallet relay's topics and messages) when this build's game server
+# takes --redis; without it each keeps its relay to itself, and a wallet meets its game only on the same instance.
+shared=()
+if dotnet "$app" help 2>/dev/null | grep -E -q -- '^dovra-birds game-server .*--redis'; then
+  shared=(--redis "${address[redis]}:6379")
+fi
 # The first instance brings the schema up to date before the second starts on it.
 for gs in gs1 gs2; do
   # shellcheck disable=SC2046
-  start "$gs" $(dotnet_env "$gs") dotnet "$app" game-server --urls "http://${address[$gs]}:5080" --database "$database" --chain-rpc off
+  start "$gs" $(dotnet_env "$gs") dotnet "$app" game-server --urls "http://${address[$gs]}:5080" --database "$database" --chain-rpc off "${shared[@]}"
   await "$gs" 90 "game server listening"
 done
 
@@ -180,6 +186,7 @@ printf 'url lb %s\n' "$lb_url"
 printf 'endpoint redis %s:6379\n' "${address[redis]}"
 for n in 1 2 3; do printf 'endpoint rooms%s %s:5055 n%s\n' "$n" "${address[rooms$n]}" "$n"; done
 printf 'database %s\n' "$database"
+printf 'relay %s\n' "$([ ${#shared[@]} -gt 0 ] && printf shared || printf 'per-instance')"
 printf 'logs %s\n' "$NETNS_RUN/logs"
 printf 'ready\n'
 

@@ -16,6 +16,19 @@ internal static partial class CrossHost
     public static string[] NodesThatMade(NetnsDeployment deployment, string room) =>
         [.. deployment.Nodes.Where(node => deployment.Log(node).Contains($"room {room} created", StringComparison.Ordinal))];
 
+    /// <summary>The game-server instances the balancer's log shows answering requests from these hosts.</summary>
+    public static string[] InstancesServing(NetnsDeployment deployment, params string[] hosts)
+    {
+        // HAProxy's HTTP log: "CLIENT:PORT [DATE] FRONTEND BACKEND/SERVER TIMERS STATUS ...".
+        var addresses = hosts.Select(deployment.Address).ToHashSet();
+        return [.. deployment.Log("lb").Split('\n')
+            .Select(line => line.Split(' '))
+            .Where(words => words.Length > 4 && addresses.Contains(words[0].Split(':')[0]) && words[3].StartsWith("game_servers/", StringComparison.Ordinal))
+            .Select(words => words[3]["game_servers/".Length..])
+            .Distinct()
+            .Order(StringComparer.Ordinal)];
+    }
+
     /// <summary>Results as <see cref="ResultsOfAsync"/> lists them.</summary>
     public static string[] Results(params (string Wallet, string Room)[] results) =>
         [.. results.Select(r => r.Wallet.ToLowerInvariant() + " " + r.Room).Order(StringComparer.Ordinal)];

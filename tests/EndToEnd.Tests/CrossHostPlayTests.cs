@@ -28,6 +28,7 @@ public sealed class CrossHostPlayTests : EndToEndTest
         Assert.Equal([first.Wallet, second.Wallet], reports.Select(r => r.GetProperty("walletId").GetString()));
         Assert.All(reports, r => Assert.Equal(1, r.GetProperty("historyCount").GetInt32()));
         Assert.Single(CrossHost.NodesThatMade(deployment, room));
+        Assert.Equal(["gs1", "gs2"], CrossHost.InstancesServing(deployment, "client1", "client2"));
 
         Assert.Equal(CrossHost.Results((first.Wallet, room), (second.Wallet, room)), await CrossHost.ResultsOfAsync(deployment, first.Wallet, second.Wallet));
     }
