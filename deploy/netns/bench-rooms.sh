@@ -1,15 +1,15 @@
 #!/usr/bin/env bash
 # The rooms benchmark twice in one run, for figures side by side: first on loopback as `bench rooms` runs by itself,
 # then with its server on a host of its own and its client processes on other hosts (network namespaces, each
-# client host joined to the server's by a link of its own). On loopback the kernel charges each datagram's delivery to its sender, so the server's CPU figure
-# carries the clients' receive path; across hosts it is the server's own.
+# client host joined to the server's by a link of its own). On loopback the kernel charges each datagram's delivery
+# to its sender, so the server's CPU figure carries the clients' receive path; across hosts it is the server's own.
 #
 # usage: deploy/netns/bench-rooms.sh [--app PATH/dovra-birds.dll] [--client-hosts H (2)] [--delay MS[+JITTER] (0)]
 #                                    [--client-processes K (4)] [--rooms N] [--players P] [--hz Z] [--seconds S]
 #                                    [-- more options of bench rooms]
 # It prints one JSON line per run, "loopback: {...}" and "hosts: {...}"; the benchmark's own progress goes to stderr.
 set -euo pipefail
-# shellcheck source=lib.sh
+# shellcheck source-path=SCRIPTDIR
 source "$(dirname "${BASH_SOURCE[0]}")/lib.sh"
 
 app=""
@@ -25,11 +25,11 @@ while [ $# -gt 0 ]; do
     --client-processes) processes="$2"; shift 2 ;;
     --rooms | --players | --hz | --seconds) bench+=("$1" "$2"); shift 2 ;;
     --) shift; bench+=("$@"); break ;;
-    -h | --help) sed -n '2,10p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h | --help) sed -n '2,/^[^#]/p' "$0" | grep '^#' | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) netns_fail "unknown option $1 (--help)" ;;
   esac
 done
-[[ "$client_hosts" =~ ^[0-9]+$ ]] && [ "$client_hosts" -ge 1 ] && [ "$client_hosts" -le 50 ] || netns_fail "--client-hosts takes 1 to 50"
+if ! [[ "$client_hosts" =~ ^[0-9]+$ ]] || [ "$client_hosts" -lt 1 ] || [ "$client_hosts" -gt 50 ]; then netns_fail "--client-hosts takes 1 to 50"; fi
 [ -n "$app" ] || app="$(netns_app)"
 [ -f "$app" ] || netns_fail "the game's executable was not found (build it, or pass --app PATH/dovra-birds.dll)"
 

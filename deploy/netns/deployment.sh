@@ -20,7 +20,7 @@
 # usage: deploy/netns/deployment.sh [--app PATH/dovra-birds.dll] [--clients N] [--server-delay MS[+JITTER]]
 #                                   [--client-delay MS[+JITTER]]
 set -euo pipefail
-# shellcheck source=lib.sh
+# shellcheck source-path=SCRIPTDIR
 source "$(dirname "${BASH_SOURCE[0]}")/lib.sh"
 
 app=""
@@ -34,11 +34,11 @@ while [ $# -gt 0 ]; do
     --clients) clients="$2"; shift 2 ;;
     --server-delay) server_delay="$2"; shift 2 ;;
     --client-delay) client_delay="$2"; shift 2 ;;
-    -h | --help) sed -n '2,23p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h | --help) sed -n '2,/^[^#]/p' "$0" | grep '^#' | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) netns_fail "unknown option $1 (--help)" ;;
   esac
 done
-[[ "$clients" =~ ^[0-9]+$ ]] && [ "$clients" -le 50 ] || netns_fail "--clients takes 0 to 50"
+if ! [[ "$clients" =~ ^[0-9]+$ ]] || [ "$clients" -gt 50 ]; then netns_fail "--clients takes 0 to 50"; fi
 [ -n "$app" ] || app="$(netns_app)"
 [ -f "$app" ] || netns_fail "the game's executable was not found (build it, or pass --app PATH/dovra-birds.dll)"
 command -v haproxy >/dev/null 2>&1 || netns_fail "haproxy is missing (Debian: apt-get install haproxy)"
@@ -59,6 +59,7 @@ hosts=(pg redis gs1 gs2 lb rooms1 rooms2 rooms3)
 for ((n = 1; n <= clients; n++)); do hosts+=("client$n"); done
 
 # Players first, then the room servers (they leave the directory), then the game servers and their balancer.
+# shellcheck disable=SC2034 # read by lib.sh when the run ends
 NETNS_STOP_ORDER=("${hosts[*]:8}" "rooms1 rooms2 rooms3" "lb gs1 gs2")
 for host in "${hosts[@]}"; do
   case "$host" in

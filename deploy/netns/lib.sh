@@ -1,5 +1,6 @@
+# shellcheck shell=bash disable=SC2034
 # Hosts built from Linux network namespaces on one virtual switch, each with its own address and a delay on its
-# link. Sourced by the scripts beside it; needs root, iproute2 and vde2 (vde_switch, wirefilter, dpipe, vde_plug).
+# link. Sourced by the scripts beside it; needs root, iproute2 and vde2 (vde_switch, wirefilter, vde_plug).
 #
 # One run owns: the namespaces "dvb<PID>-<host>" (PID is the script's), a folder "dovra-netns-<PID>" under $TMPDIR
 # (or /tmp), and the owner file /run/dovra-netns/<PID>, which names both and is written first and removed last.
@@ -29,7 +30,7 @@ netns_fail() {
 netns_require() {
   [ "$(id -u)" -eq 0 ] || netns_fail "needs root (network namespaces and tap devices)"
   local tool
-  for tool in ip vde_switch wirefilter dpipe vde_plug; do
+  for tool in ip sysctl vde_switch wirefilter vde_plug; do
     command -v "$tool" >/dev/null 2>&1 || netns_fail "$tool is missing (Debian: apt-get install iproute2 vde2)"
   done
 }
