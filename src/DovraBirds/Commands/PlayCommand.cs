@@ -250,6 +250,7 @@ internal sealed class PlayCommand : ICommand
                     announced = true;
                     Console.WriteLine("play: match starting in room " + pilot.Report.RoomName);
                 }
+
                 if (hook is not null)
                 {
                     using (app.Enter())
