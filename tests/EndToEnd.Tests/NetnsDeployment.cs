@@ -59,12 +59,14 @@ internal sealed class NetnsDeployment : IDisposable
         try
         {
             using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5));
-            while (await deployment._script.StandardOutput.ReadLineAsync(limit.Token) is { } line && line != "ready")
+            var ready = false;
+            while (!ready && await deployment._script.StandardOutput.ReadLineAsync(limit.Token) is { } line)
             {
+                ready = line == "ready";
                 deployment.Take(line.Split(' ', 4));
             }
 
-            Assert.True(deployment._namespaces.Count > 0 && deployment._script.HasExited is false, "the deployment did not come up:\n" + deployment.Errors);
+            Assert.True(ready, "the deployment did not come up:\n" + deployment.Errors);
         }
         catch
         {
