@@ -11,8 +11,13 @@ internal sealed class GameProcess : IDisposable
     private readonly string _home = Path.Combine(Path.GetTempPath(), "dovra-e2e-home-" + Guid.NewGuid().ToString("N"));
 
     public GameProcess(params string[] args)
+        : this(null, args)
     {
-        var info = new ProcessStartInfo("dotnet")
+    }
+
+    private GameProcess(string? networkNamespace, string[] args)
+    {
+        var info = new ProcessStartInfo(networkNamespace is null ? "dotnet" : "ip")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -23,6 +28,14 @@ internal sealed class GameProcess : IDisposable
         // server's key, a signed-in session, preferences), and side-by-side runs never share one.
         info.Environment["XDG_DATA_HOME"] = Path.Combine(_home, "data");
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
+        if (networkNamespace is not null)
+        {
+            foreach (var arg in new[] { "netns", "exec", networkNamespace, "dotnet" })
+            {
+                info.ArgumentList.Add(arg);
+            }
+        }
+
         info.ArgumentList.Add(Executable);
         foreach (var arg in args)
         {
@@ -36,6 +49,9 @@ internal sealed class GameProcess : IDisposable
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
+
+    /// <summary>A run on another host: inside the network namespace of one of a deployment's hosts.</summary>
+    public static GameProcess OnHost(string networkNamespace, params string[] args) => new(networkNamespace, args);
 
     /// <summary>The game's entry assembly, built beside this project's output by the project reference.</summary>
     public static string Executable => TestSupport.GameExecutable.Path;

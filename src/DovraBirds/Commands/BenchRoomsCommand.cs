@@ -6,7 +6,8 @@ namespace DovraBirds.Commands;
 
 /// <summary>
 /// `dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT]
-/// [--threads T] [--client-processes K] [--workers W (default: a quarter of the cores)] [--arrivals-per-second A (default 1000)]`; `bench rooms-clients ...` is the body of one client process;
+/// [--threads T] [--client-processes K [--client-host NETNS[,NETNS...]] [--bind ADDRESS]] [--workers W (default: a quarter of the cores)]
+/// [--arrivals-per-second A (default 1000)]`; `bench rooms-clients ...` is the body of one client process;
 /// `bench udp-cost [--receivers N] [--rounds R]` measures what one loopback datagram costs the sender;
 /// `bench directory --open-rooms N [--redis HOST:PORT] [--seconds S] [--concurrency C]` times join-random-or-create
 /// against the Redis room directory with N rooms open (a throw-away redis-server when no Redis is given).
@@ -14,13 +15,13 @@ namespace DovraBirds.Commands;
 internal sealed class BenchRoomsCommand : ICommand
 {
     private const string Usage =
-        "usage: dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K] [--workers W] [--arrivals-per-second A]\n       dovra-birds bench udp-cost [--receivers 2000] [--rounds 200]\n       dovra-birds bench directory --open-rooms N [--redis HOST:PORT] [--seconds 10] [--concurrency 4]";
+        "usage: dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K [--client-host NETNS[,NETNS...]]] [--bind ADDRESS] [--workers W] [--arrivals-per-second A]\n       dovra-birds bench udp-cost [--receivers 2000] [--rounds 200]\n       dovra-birds bench directory --open-rooms N [--redis HOST:PORT] [--seconds 10] [--concurrency 4]";
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     public string Name => "bench";
 
-    public string Summary => "benchmarks: bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K] [--workers W]; bench udp-cost; bench directory --open-rooms N [--redis HOST:PORT]";
+    public string Summary => "benchmarks: bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K [--client-host NETNS,...]] [--bind ADDRESS] [--workers W]; bench udp-cost; bench directory --open-rooms N [--redis HOST:PORT]";
 
     public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
     {
@@ -78,6 +79,12 @@ internal sealed class BenchRoomsCommand : ICommand
                 case "--server" when value is not null && value.Contains(':', StringComparison.Ordinal):
                     options = options with { Server = value };
                     break;
+                case "--bind" when System.Net.IPAddress.TryParse(value, out _):
+                    options = options with { Bind = value };
+                    break;
+                case "--client-host" when CommandArgs.IsValue(value):
+                    options = options with { ClientHosts = value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) };
+                    break;
                 default:
                     Console.Error.WriteLine($"bench {args[0]}: bad or incomplete option '{args[i]}'.");
                     Console.Error.WriteLine(Usage);
@@ -85,6 +92,12 @@ internal sealed class BenchRoomsCommand : ICommand
             }
 
             i++;
+        }
+
+        if (options.ClientHosts.Count > 0 && options.ClientProcesses == 0)
+        {
+            Console.Error.WriteLine("bench rooms: --client-host runs the client processes there; give --client-processes K too.");
+            return 2;
         }
 
         var benchmark = new RoomsBenchmark(options, Console.Error.WriteLine);

@@ -15,12 +15,13 @@ namespace DovraBirds.Commands;
 /// <summary>
 /// `dovra-birds play --headless --autopilot [--room-server HOST:PORT] --exit-after-match --report PATH`: one client
 /// on the real road (menu, Start as a guest, lobby, match, end screen) flown by the bot pilot, in real time,
-/// with a JSON report; exit code 0 when the match completed.
+/// with a JSON report; exit code 0 when the match completed. With `--data DIR` it plays as whoever is signed in
+/// there (the folder a `sign-in --headless --data DIR` left its stored identity in).
 /// </summary>
 internal sealed class PlayCommand : ICommand
 {
     private const string Usage =
-        "play --headless --autopilot [--sign-in demo] [--game-server URL] [--room-server HOST:PORT] [--exit-after-match] [--report PATH] [--timeout SECONDS] [--cut-connection SECONDS]";
+        "play --headless --autopilot [--sign-in demo | --data DIR] [--game-server URL] [--room-server HOST:PORT] [--exit-after-match] [--report PATH] [--timeout SECONDS] [--cut-connection SECONDS]";
 
     /// <summary>Seconds the end screen stays before the client leaves after the match.</summary>
     private const double EndScreenSeconds = 3;
@@ -38,6 +39,7 @@ internal sealed class PlayCommand : ICommand
         var timeout = 600.0;
         var signInDemo = false;
         string? gameServerUrl = null;
+        string? dataFolder = null;
         double? cut = null;
         var settingsArgs = new List<string>();
         for (var i = 0; i < args.Length; i++)
@@ -68,6 +70,10 @@ internal sealed class PlayCommand : ICommand
                     break;
                 case "--game-server" when value is not null:
                     gameServerUrl = value;
+                    i++;
+                    break;
+                case "--data" when CommandArgs.IsValue(value):
+                    dataFolder = Path.GetFullPath(value);
                     i++;
                     break;
                 case "--cut-connection" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var c) && c is > 0 and <= 60:
@@ -114,13 +120,20 @@ internal sealed class PlayCommand : ICommand
             return 2;
         }
 
-        var data = Path.Combine(Path.GetTempPath(), "dovra-birds-play-" + Guid.NewGuid().ToString("N"));
+        if (signInDemo && dataFolder is not null)
+        {
+            await Console.Error.WriteLineAsync("play: --sign-in demo and --data name two players; give one.");
+            return 2;
+        }
+
+        var data = dataFolder ?? Path.Combine(Path.GetTempPath(), "dovra-birds-play-" + Guid.NewGuid().ToString("N"));
         GameServerLink link;
         try
         {
+            Directory.CreateDirectory(data);
             link = await GameServerLink.AttachAsync(settings, gameServerUrl, data, Path.Combine(AppContext.BaseDirectory, "content"), cancellationToken);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or System.Data.Common.DbException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or UnauthorizedAccessException or System.Data.Common.DbException)
         {
             await Console.Error.WriteLineAsync("play: the game server could not be used: " + e.Message);
             return 2;
@@ -130,17 +143,22 @@ internal sealed class PlayCommand : ICommand
         ConnectionCutReport? cutReport;
         await using (link)
         {
-            var before = signInDemo ? await PlayHistory.Count(link.Settings.GameServer) : -1;
-            (outcome, cutReport) = Run(link, data, signInDemo, exitAfterMatch, timeout, cut, cancellationToken);
-            if (outcome.SignedIn)
+            var run = Run(link, data, signInDemo, exitAfterMatch, timeout, cut, cancellationToken);
+            (outcome, cutReport) = (run.Report, run.Cut);
+            if (outcome.SignedIn && run.Player is { } player)
             {
+                var server = link.Settings.GameServer;
                 outcome.HistoryCount = outcome.Completed
-                    ? await PlayHistory.CountAfterMatch(link.Settings.GameServer, before, cancellationToken)
-                    : await PlayHistory.Count(link.Settings.GameServer);
+                    ? await PlayHistory.CountAfterMatch(server, player.Signature, player.Account, await player.HistoryBefore, cancellationToken)
+                    : await PlayHistory.Count(server, player.Signature, player.Account);
             }
         }
 
-        TryDelete(data);
+        if (dataFolder is null)
+        {
+            TryDelete(data);
+        }
+
         if (report is not null)
         {
             try
@@ -175,9 +193,10 @@ internal sealed class PlayCommand : ICommand
         return outcome.Completed ? 0 : 1;
     }
 
-    private static (MenuAutopilotReport Report, ConnectionCutReport? Cut) Run(GameServerLink link, string data, bool signInDemo, bool exitAfterMatch, double timeout,
-        double? cut, CancellationToken cancellationToken)
+    private static (MenuAutopilotReport Report, ConnectionCutReport? Cut, SignedInPlayer? Player) Run(GameServerLink link, string data, bool signInDemo, bool exitAfterMatch,
+        double timeout, double? cut, CancellationToken cancellationToken)
     {
+        SignedInPlayer? player = null;
         var settings = link.Settings;
         ConnectionCutHook? hook = null;
         var content = Path.Combine(AppContext.BaseDirectory, "content");
@@ -206,19 +225,35 @@ internal sealed class PlayCommand : ICommand
                 link.Follow(GameClient.Build(app, link.Parts(app, new GameClientParts { Rooms = hook?.Rooms })));
 
                 pilot = new MenuAutopilot(app);
+                var stored = app.Services.Get<UserManager>();
                 if (signInDemo)
                 {
-                    app.Services.Get<UserManager>().SetDemoData();
+                    stored.SetDemoData();
+                }
+
+                if (stored.IsAuthenticated)
+                {
+                    // The history as it stood before this match, asked off the game's thread.
+                    var (signature, account) = (stored.Signature, stored.AccountNumber);
+                    player = new SignedInPlayer(signature, account, Task.Run(() => PlayHistory.Count(link.Settings.GameServer, signature, account), cancellationToken));
                 }
 
                 pilot.Start();
             }
 
             const double frame = 1.0 / 60.0;
+            var announced = false;
             while (!cancellationToken.IsCancellationRequested && !app.IsQuitRequested && clock.Now - started < timeout)
             {
                 var begin = clock.Now;
                 app.Step();
+                if (!announced && pilot.Report.RoomName.Length > 0)
+                {
+                    // For whoever watches the run (an operator, a test waiting for the match to be under way).
+                    announced = true;
+                    Console.WriteLine("play: match starting in room " + pilot.Report.RoomName);
+                }
+
                 if (hook is not null)
                 {
                     using (app.Enter())
@@ -247,7 +282,7 @@ internal sealed class PlayCommand : ICommand
 
         hook?.Dispose();
         pilot.Report.Seconds = clock.Now - started;
-        return (pilot.Report, hook?.Report);
+        return (pilot.Report, hook?.Report, player);
     }
 
     private static void TryDelete(string folder)
