@@ -65,6 +65,7 @@ public sealed class AnalyticsFloodTests(ITestOutputHelper output)
             return (data.GetProperty("accepted").GetInt32(), data.GetProperty("stored").GetInt32(), data.GetProperty("dropped").GetInt32());
         }
 
+        var watch = Stopwatch.StartNew();
         Assert.Equal((200, 20, 0), await Post("PlayerKilled"));
         var stored = 20;
         var answers = new List<(int Accepted, int Stored, int Dropped)>();
@@ -74,7 +75,9 @@ public sealed class AnalyticsFloodTests(ITestOutputHelper output)
             stored += answers[^1].Stored;
         }
 
-        Assert.InRange(stored, limits.PerSourcePerMinute, limits.PerSourcePerMinute + 2); // the quota, and the trickle refilled meanwhile
+        // the quota, and what the bucket refilled meanwhile (a minute's quota spread over the minute)
+        var refilled = (int)Math.Ceiling(watch.Elapsed.TotalSeconds * limits.PerSourcePerMinute / 60.0);
+        Assert.InRange(stored, limits.PerSourcePerMinute, limits.PerSourcePerMinute + refilled);
         Assert.True(answers[^1].Dropped > 0, string.Join(", ", answers));
         await using var connection = await server.Host.Services.Database.OpenAsync();
         Assert.Equal(20, await AnalyticsStore.Count(connection, "PlayerKilled"));
