@@ -262,9 +262,17 @@ public sealed class WalletConnectClient : IWalletConnection, IAsyncDisposable
     {
         using var wait = BeginWait(WalletWait.None, cancellationToken);
         var end = WalletWaitEnd.Approved;
+
+        // Set on the relay's thread the moment the relay takes the request: a wallet that refuses at once can answer
+        // before the posted Delivered has run, and its refusal is still the person's to be told about.
+        var reachedWallet = 0;
         try
         {
-            return await _client.RequestAsync(method, parameters, wait.Token, delivered: () => _main.Post(_ => Delivered(wait, kind), null));
+            return await _client.RequestAsync(method, parameters, wait.Token, delivered: () =>
+            {
+                Volatile.Write(ref reachedWallet, 1);
+                _main.Post(_ => Delivered(wait, kind), null);
+            });
         }
         catch (WalletRequestException e) when (e.Code == SignMethods.UserRejectedCode)
         {
@@ -288,7 +296,7 @@ public sealed class WalletConnectClient : IWalletConnection, IAsyncDisposable
         }
         finally
         {
-            var delivered = WaitingFor == kind && _waitCancel == wait;
+            var delivered = _waitCancel == wait && (WaitingFor == kind || Volatile.Read(ref reachedWallet) == 1);
             FinishWait(wait);
             if (delivered)
             {
