@@ -188,7 +188,7 @@ internal sealed class RedisRelayStore : IRelayStore
         var charged = new List<RedisKey[]>(scopes.Count);
         foreach (var (keys, quota, scope) in scopes)
         {
-            var limit = (long)await Run(() => Db.ScriptEvaluateAsync(LedgerAdd, keys, [at, message.Topic, message.Hash, charge, expires, quota.Topics, quota.Messages, quota.Bytes]));
+            var limit = await Run(async () => (long)await Db.ScriptEvaluateAsync(LedgerAdd, keys, [at, message.Topic, message.Hash, charge, expires, quota.Topics, quota.Messages, quota.Bytes]));
             if (limit is 1 or 2 or 3)
             {
                 await TakeBackAsync(charged, message, charge);
@@ -202,7 +202,7 @@ internal sealed class RedisRelayStore : IRelayStore
         }
 
         var body = string.Join('|', message.PublishedAt.ToString(CultureInfo.InvariantCulture), message.Tag.ToString(CultureInfo.InvariantCulture), message.PublisherClientId ?? string.Empty, message.Message);
-        var kept = (long)await Run(() => Db.ScriptEvaluateAsync(TopicKeep, TopicKeys(message.Topic), [at, message.Hash, body, charge, expires, _options.MaxMessagesPerTopic, _options.MaxBytesPerTopic, message.PublisherClientId ?? string.Empty]));
+        var kept = await Run(async () => (long)await Db.ScriptEvaluateAsync(TopicKeep, TopicKeys(message.Topic), [at, message.Hash, body, charge, expires, _options.MaxMessagesPerTopic, _options.MaxBytesPerTopic, message.PublisherClientId ?? string.Empty]));
         if (kept == 1)
         {
             return new RelayKeepResult(RelayKeepOutcome.Kept, DateTimeOffset.FromUnixTimeMilliseconds(expires));
@@ -230,7 +230,7 @@ internal sealed class RedisRelayStore : IRelayStore
     public async Task<IReadOnlyList<RelayStoredMessage>> ReadAsync(string topic, DateTimeOffset now)
     {
         var keys = TopicKeys(topic);
-        var rows = (RedisResult[])(await Run(() => Db.ScriptEvaluateAsync(TopicRead, keys[..2], [now.ToUnixTimeMilliseconds()])))!;
+        var rows = await Run(async () => (RedisResult[])(await Db.ScriptEvaluateAsync(TopicRead, keys[..2], [now.ToUnixTimeMilliseconds()]))!);
         var messages = new List<(long Seq, RelayStoredMessage Message)>(rows.Length);
         foreach (var row in rows)
         {
@@ -251,15 +251,18 @@ internal sealed class RedisRelayStore : IRelayStore
         }
 
         var lease = RelayRetention.SubscriptionLease(_options);
-        var batch = Db.CreateBatch();
-        var writes = topics.Select(t => batch.StringSetAsync(Key(t, "s"), 1, lease)).ToArray();
-        batch.Execute();
-        await Run(() => Task.WhenAll(writes));
+        await Run(() =>
+        {
+            var batch = Db.CreateBatch();
+            var writes = topics.Select(t => batch.StringSetAsync(Key(t, "s"), 1, lease)).ToArray();
+            batch.Execute();
+            return Task.WhenAll(writes);
+        });
     }
 
     public async Task<RelayUsage> UsageAsync(DateTimeOffset now)
     {
-        var counts = (RedisResult[])(await Run(() => Db.ScriptEvaluateAsync(LedgerUsage, LedgerKeys("all"), [now.ToUnixTimeMilliseconds()])))!;
+        var counts = await Run(async () => (RedisResult[])(await Db.ScriptEvaluateAsync(LedgerUsage, LedgerKeys("all"), [now.ToUnixTimeMilliseconds()]))!);
         return new RelayUsage((long)counts[0], (long)counts[1], (long)counts[2]);
     }
 
@@ -289,13 +292,15 @@ internal sealed class RedisRelayStore : IRelayStore
 
     private static string? NullIfEmpty(string text) => text.Length == 0 ? null : text;
 
+    // A command Redis could not take (its connection gone, a script refused) is the store's failure, whichever of the
+    // client's exception types says so; results are read inside too, so an error reply is one as well.
     private static async Task<T> Run<T>(Func<Task<T>> call)
     {
         try
         {
             return await call();
         }
-        catch (Exception e) when (e is RedisException or TimeoutException)
+        catch (Exception e) when (e is RedisException or RedisCommandException or TimeoutException)
         {
             throw new RelayStoreException("Redis: " + e.Message, e);
         }
@@ -307,7 +312,7 @@ internal sealed class RedisRelayStore : IRelayStore
         {
             await call();
         }
-        catch (Exception e) when (e is RedisException or TimeoutException)
+        catch (Exception e) when (e is RedisException or RedisCommandException or TimeoutException)
         {
             throw new RelayStoreException("Redis: " + e.Message, e);
         }
@@ -338,7 +343,7 @@ internal sealed class RedisRelayStore : IRelayStore
                 _queue = queue;
             }
         }
-        catch (Exception e) when (e is RedisException or TimeoutException)
+        catch (Exception e) when (e is RedisException or RedisCommandException or TimeoutException)
         {
             // Redis is not there yet: the subscription is made when the connection comes.
             _log.LogWarning("The relay cannot hear other instances yet: {Reason}", e.Message);

@@ -23,6 +23,7 @@ internal sealed class RelayConnection : IDisposable
     private const long MethodNotFound = -32601;
     private const long InvalidParams = -32602;
     private const long LimitReached = -32000;
+    private const long InternalError = -32603;
 
     // Whether the connection is closed, and why (_closed).
     private const int Open = 0;
@@ -296,6 +297,12 @@ internal sealed class RelayConnection : IDisposable
             {
                 _log.LogWarning("Relay client {Client}'s {Method} failed: {Reason}", ClientId, methodElement.GetString(), e.Message);
                 answer = Error(id, LimitReached, "the relay cannot keep messages now; try again");
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // A fault of ours answers this one request; the connection and its subscriptions stay.
+                _log.LogError(e, "Relay client {Client}'s {Method} failed", ClientId, methodElement.GetString());
+                answer = Error(id, InternalError, "Internal error");
             }
 
             if (answer.Length > 0)

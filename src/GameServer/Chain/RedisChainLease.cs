@@ -35,7 +35,7 @@ public sealed class RedisChainLease : IChainLease
                 : await db.StringSetAsync(_key, _holder, Lifetime, When.NotExists);
             return _held;
         }
-        catch (Exception e) when (e is RedisException or TimeoutException)
+        catch (Exception e) when (e is RedisException or RedisCommandException or TimeoutException)
         {
             // Unsure whether it still holds: it stops following; the lease runs out and someone takes it.
             _held = false;
@@ -51,7 +51,7 @@ public sealed class RedisChainLease : IChainLease
             {
                 await _redis.GetDatabase().ScriptEvaluateAsync(Release, [_key], [_holder]);
             }
-            catch (Exception e) when (e is RedisException or TimeoutException)
+            catch (Exception e) when (e is RedisException or RedisCommandException or TimeoutException)
             {
                 // It runs out by itself.
             }

@@ -49,7 +49,7 @@ public static class HealthEndpoint
             await redis.Connection.GetDatabase().PingAsync();
             return true;
         }
-        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
+        catch (Exception e) when (e is StackExchange.Redis.RedisException or StackExchange.Redis.RedisCommandException or TimeoutException)
         {
             return false;
         }

@@ -71,7 +71,7 @@ public sealed class RedisLimiterStore : ILimiterStore, IDisposable
 
             return (int)granted;
         }
-        catch (Exception e) when (e is RedisException or TimeoutException)
+        catch (Exception e) when (e is RedisException or RedisCommandException or TimeoutException)
         {
             if (Interlocked.Exchange(ref _failing, 1) == 0)
             {
