@@ -193,6 +193,7 @@ internal sealed class RoomMembership
         }
 
         Outbox.Broadcast(room, new PlayerLeft { ActorNumber = actor.Number, IsInactive = keepInactive });
+        room.Watch?.PlayerLeft(actor.Number, keepInactive);
         if (room.MasterActor == actor.Number)
         {
             ReassignMaster(room);
@@ -331,6 +332,7 @@ internal sealed class RoomMembership
             _rooms[room.Name] = room;
             _roomOrder.Add(room);
             _context.Log($"room {room.Name} created by {session.UserId}");
+            room.Watch = Options.Hook?.RoomCreated(new HookedRoom(room, _context));
         }
 
         room.LastActorNumber = actor.Number;
@@ -432,6 +434,7 @@ internal sealed class RoomMembership
             room.Actors.Remove(number);
             RemoveObjectsOf(room, number);
             Outbox.Broadcast(room, new PlayerLeft { ActorNumber = number, IsInactive = false });
+            room.Watch?.PlayerLeft(number, inactive: false);
         }
 
         if (expired is not null)
@@ -454,6 +457,7 @@ internal sealed class RoomMembership
         _rooms.Remove(room.Name);
         _roomOrder.Remove(room);
         _listings.Remove(room);
+        room.Watch?.RoomRemoved();
         _context.Log($"room {room.Name} removed");
     }
 

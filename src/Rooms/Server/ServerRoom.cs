@@ -49,6 +49,9 @@ internal sealed class ServerRoom
 
     public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The room hook's watch over this room, if any.</summary>
+    public IRoomWatch? Watch { get; set; }
+
     public ActorTable Actors { get; } = new();
 
     public Dictionary<int, ServerObject> Objects { get; } = [];

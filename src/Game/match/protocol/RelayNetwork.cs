@@ -21,7 +21,7 @@ namespace Gameplay;
 public sealed class RelayNetwork
 {
     /// <summary>The template name of the match controller's networked object, created once per room by the host.</summary>
-    public const string MatchControllerTemplate = "MatchController";
+    public const string MatchControllerTemplate = MatchTemplates.MatchController;
 
     /// <summary>State bundles per second.</summary>
     public const double SendRate = 25;

@@ -59,6 +59,15 @@ public sealed record MatchRules
     /// <summary>Units per second a late bullet copy is led forward by its lag.</summary>
     public float BulletPredictionSpeed { get; init; } = 15f;
 
+    /// <summary>Units per second both bullet kinds fly.</summary>
+    public float BulletSpeed { get; init; } = 15f;
+
+    /// <summary>Seconds a normal bullet lives when made without lag.</summary>
+    public float BulletLifeTime { get; init; } = 2f;
+
+    /// <summary>Seconds a sniper bullet lives when made without lag.</summary>
+    public float SniperBulletLifeTime { get; init; } = 3f;
+
     // Spawning and pickups.
     /// <summary>Seconds between "Spawn" and the bird coming alive.</summary>
     public float SpawnDelay { get; init; } = 1f;
