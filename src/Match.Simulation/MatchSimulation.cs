@@ -73,7 +73,7 @@ public sealed class MatchSimulation : IDisposable
             });
             _counting = new CountingServerTransport(loopback.Listen());
             WebHooks = new SimulationWebHooks();
-            _server = new RoomServer(_counting, _clock, new RoomServerOptions { Hook = Referee }, null, WebHooks);
+            _server = new RoomServer(_counting, _clock, new RoomServerOptions { Hook = options.Refereed || options.Cheat is not null ? Referee : null }, null, WebHooks);
             transports = loopback.CreateClient;
             _loopback = loopback;
         }

@@ -28,6 +28,12 @@ public sealed record SimulationOptions
 
     public string? ReportPath { get; init; }
 
+    /// <summary>
+    /// The in-process room server referees the match as a real room server does (the command line's default); tests
+    /// that inject events of their own into the match's code leave it out.
+    /// </summary>
+    public bool Refereed { get; init; }
+
     /// <summary>One client of the match is modified to cheat this way; null for an honest match.</summary>
     public CheatMode? Cheat { get; init; }
 
@@ -72,7 +78,7 @@ public sealed record SimulationOptions
     public static (SimulationOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var options = new SimulationOptions();
+        var options = new SimulationOptions { Refereed = true };
         var seenPlayers = false;
         for (var i = 0; i < args.Count; i++)
         {

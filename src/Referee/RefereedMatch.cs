@@ -21,6 +21,12 @@ internal sealed class RefereedMatch : IRoomWatch
     private const double TrackSeconds = 4;
     private const double ShotMemorySeconds = 8;
 
+    /// <summary>A player silent this long (its link cut, or lost and rejoined) has missed events and sends held ones late.</summary>
+    private const double SilenceSeconds = 1.0;
+
+    /// <summary>Seconds after a silence during which its birds' lives are not held against it.</summary>
+    private const double LinkSettleSeconds = 8;
+
     /// <summary>Seconds the referee waits for the scoring client's own write of a new score before writing it itself.</summary>
     private const double ScorePublishSeconds = 1.5;
 
@@ -33,6 +39,9 @@ internal sealed class RefereedMatch : IRoomWatch
     private readonly Dictionary<int, BirdTally> _birds = [];
     private readonly Dictionary<int, ShotRecord> _shots = [];
     private readonly Queue<(double Time, int BulletId)> _shotOrder = new();
+    private readonly HashSet<int> _refusedShots = [];
+    private readonly Dictionary<int, double> _lastHeard = [];
+    private readonly Dictionary<int, double> _disruptedUntil = [];
     private readonly Dictionary<int, ActorRecord> _actors = [];
     private readonly Dictionary<int, HashSet<int>> _packCollectors = [];
     private readonly string _mode;
@@ -58,11 +67,16 @@ internal sealed class RefereedMatch : IRoomWatch
 
     public HookVerdict EventRequested(int actor, byte code, object? content)
     {
+        Heard(actor);
         Expire();
         return (GameEvents)code switch
         {
-            GameEvents.Shoot => ShootEventData.TryRead(content, out var shot) ? OnShoot(actor, shot.Shooter.Value, shot.Position, shot.Rotation, shot.BulletId, shot.Damage, sniper: false) : Malformed(code),
-            GameEvents.SniperShoot => SniperShootEventData.TryRead(content, out var sniper) ? OnShoot(actor, sniper.Shooter.Value, sniper.Position, sniper.Rotation, sniper.BulletId, Rules.SniperDamage, sniper: true) : Malformed(code),
+            GameEvents.Shoot => ShootEventData.TryRead(content, out var shot)
+                ? Remember(shot.BulletId, OnShoot(actor, shot.Shooter.Value, shot.Position, shot.Rotation, shot.BulletId, shot.Damage, shot.FireTime, sniper: false))
+                : Malformed(code),
+            GameEvents.SniperShoot => SniperShootEventData.TryRead(content, out var sniper)
+                ? Remember(sniper.BulletId, OnShoot(actor, sniper.Shooter.Value, sniper.Position, sniper.Rotation, sniper.BulletId, Rules.SniperDamage, sniper.FireTime, sniper: true))
+                : Malformed(code),
             GameEvents.Hit => HitEventData.TryRead(content, out var hit) ? OnHit(actor, hit) : Malformed(code),
             GameEvents.SetLives => SetLivesEventData.TryRead(content, out var lives) ? OnSetLives(actor, lives) : Malformed(code),
             GameEvents.PlayerDead => PlayerDeadEventData.TryRead(content, out var death) ? OnPlayerDead(actor, death) : Malformed(code),
@@ -75,6 +89,7 @@ internal sealed class RefereedMatch : IRoomWatch
 
     public HookVerdict CallRequested(int actor, int viewId, string method, object?[]? args)
     {
+        Heard(actor);
         Expire();
         var obj = _room.Object(viewId);
         if (obj is null)
@@ -109,6 +124,7 @@ internal sealed class RefereedMatch : IRoomWatch
     /// <summary>A client's state message: the states of the birds it controls (anybody else's entry counts for nothing).</summary>
     public void StateRelayed(int actor, int viewId, double sendTime, object?[]? values)
     {
+        Heard(actor);
         var now = Now;
         foreach (var entry in StateBundleEntry.Read(values))
         {
@@ -130,6 +146,7 @@ internal sealed class RefereedMatch : IRoomWatch
 
     public void PlayerLeft(int actor, bool inactive)
     {
+        _disruptedUntil[actor] = Now + LinkSettleSeconds;
         // Hits relayed to a controller that was losing its connection never reached it: what its birds owe is forgiven.
         foreach (var bird in _birds.Values)
         {
@@ -187,12 +204,26 @@ internal sealed class RefereedMatch : IRoomWatch
         _birds.Clear();
         _shots.Clear();
         _shotOrder.Clear();
+        _refusedShots.Clear();
         _actors.Clear();
     }
 
     // ---- Events ----
 
-    private HookVerdict OnShoot(int actor, int shooterId, Vector2 position, float rotation, int bulletId, int damage, bool sniper)
+    // A refused shot is remembered as such: its hits are refused too, without counting against a client that only
+    // learnt late that it no longer flies the bird (a host change while it was away).
+    private HookVerdict Remember(int bulletId, HookVerdict verdict)
+    {
+        if (!verdict.IsAllowed)
+        {
+            _refusedShots.Add(bulletId);
+            _shotOrder.Enqueue((Now, bulletId));
+        }
+
+        return verdict;
+    }
+
+    private HookVerdict OnShoot(int actor, int shooterId, Vector2 position, float rotation, int bulletId, int damage, double fireTime, bool sniper)
     {
         if (Controlled(actor, shooterId) is not { } shooter)
         {
@@ -208,7 +239,10 @@ internal sealed class RefereedMatch : IRoomWatch
             return HookVerdict.Refuse("no gun deals that damage");
         }
 
-        if (shooter.LastPosition is { } last)
+        // A shot held back by a lost link and sent on its return was fired where the bird was then, not where its
+        // latest state (which may have come first) puts it.
+        var delayed = now - fireTime > 0.6;
+        if (shooter.LastPosition is { } last && !delayed)
         {
             var reach = (Rules.MaxSpeed * (now - shooter.LastStateTime)) + _tolerances.FirePositionSlack;
             var off = Vector2.Distance(last, position);
@@ -265,7 +299,7 @@ internal sealed class RefereedMatch : IRoomWatch
             Position = position,
             Rotation = rotation,
             Damage = damage,
-            Time = now,
+            Time = Math.Clamp(fireTime, now - 3, now),
             LifeTime = sniper ? Rules.SniperBulletLifeTime : Rules.BulletLifeTime,
         };
         _shotOrder.Enqueue((now, bulletId));
@@ -284,6 +318,11 @@ internal sealed class RefereedMatch : IRoomWatch
         {
             // The ground is the victim's controller's own report; its lives follow from it.
             return ControllerOf(victim) == actor ? HookVerdict.Allow : HookVerdict.Refuse("only a bird's controller reports its ground contact");
+        }
+
+        if (_refusedShots.Contains(hit.BulletId))
+        {
+            return HookVerdict.Refuse("a hit by a bullet that was refused");
         }
 
         if (!_shots.TryGetValue(hit.BulletId, out var shot))
@@ -730,6 +769,16 @@ internal sealed class RefereedMatch : IRoomWatch
 
     private void CheckOwedDamage(BirdTally bird, double now)
     {
+        // After a silence the controller's copy missed hits and its held messages arrive in a rush: what its birds owe
+        // is forgiven rather than judged.
+        if (_disruptedUntil.TryGetValue(ControllerOf(bird), out var until) && now < until)
+        {
+            bird.LethalSince = null;
+            bird.DamageOwed = 0;
+            bird.HealPendingSince = null;
+            return;
+        }
+
         if (bird.LethalSince is { } since)
         {
             var waited = now - since;
@@ -807,6 +856,17 @@ internal sealed class RefereedMatch : IRoomWatch
         {
             Flag(actor, rule, detail);
         }
+    }
+
+    private void Heard(int actor)
+    {
+        var now = Now;
+        if (_lastHeard.TryGetValue(actor, out var last) && now - last > SilenceSeconds)
+        {
+            _disruptedUntil[actor] = now + LinkSettleSeconds;
+        }
+
+        _lastHeard[actor] = now;
     }
 
     private static HookVerdict Malformed(byte code) =>
@@ -887,6 +947,7 @@ internal sealed class RefereedMatch : IRoomWatch
         while (_shotOrder.Count > 0 && _shotOrder.Peek().Time < now - ShotMemorySeconds)
         {
             var (_, id) = _shotOrder.Dequeue();
+            _refusedShots.Remove(id);
             if (_shots.TryGetValue(id, out var shot) && shot.Time < now - ShotMemorySeconds)
             {
                 _shots.Remove(id);

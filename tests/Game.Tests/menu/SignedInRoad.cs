@@ -35,7 +35,7 @@ internal sealed class SignedInRoad : IDisposable
         var clock = new EngineRoomClock(_host.Clock);
         var network = new LoopbackNetwork(clock);
         _gateway = new GameServerGateway(server.Host.BaseAddress);
-        _rooms = new RoomServer(network.Listen(), clock, new RoomServerOptions(), new GuestOrGameServerAuthentication(_gateway), _gateway);
+        _rooms = new RoomServer(network.Listen(), clock, new RoomServerOptions { Hook = new Referee.MatchReferee() }, new GuestOrGameServerAuthentication(_gateway), _gateway);
         App = _host.AddClient(new AppOptions { Name = "player", Seed = 11, LogFilter = LogLevel.Warning, DataFolder = _data.Path });
         App.Log.MessageReceived += (message, _, level) =>
         {
