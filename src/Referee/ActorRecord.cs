@@ -9,6 +9,9 @@ internal sealed class ActorRecord
     /// <summary>Sniper packs collected by birds this player flies and not yet fired.</summary>
     public int SniperCharges { get; set; }
 
+    /// <summary>The player's link went silent since its last sniper shot: a pack it collected may never have been told.</summary>
+    public bool PacksMayBeMissed { get; set; }
+
     public Dictionary<string, int> Strikes { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Each rule broken, with what was seen first.</summary>

@@ -28,6 +28,18 @@ internal sealed class BirdTally
     /// <summary>When the referee writes a score its client has not written; null when the room's score is the tally.</summary>
     public double? PublishDue { get; set; }
 
+    /// <summary>Scores the tally held until lately, each with the time until which its controller may still write it.</summary>
+    public Queue<(int Score, double Until)> FormerScores { get; } = new();
+
+    /// <summary>The bird died and has not spawned since: a second death of the same life is no death.</summary>
+    public bool IsDead { get; set; }
+
+    /// <summary>
+    /// Its controller's link went silent, and with it perhaps a spawn or a heal the referee never saw: the controller's
+    /// next lives are taken as they come (within the bird's full lives) rather than judged.
+    /// </summary>
+    public bool LivesUnknown { get; set; }
+
     public int Kills { get; set; }
 
     public int Deaths { get; set; }
@@ -60,8 +72,12 @@ internal sealed class BirdTally
 
     public int BulletsInBurst { get; set; }
 
-    /// <summary>The last bird whose bullet hit this one, and when.</summary>
-    public (int Shooter, double Time)? LastHit { get; set; }
+    /// <summary>
+    /// The birds whose bullets hit this one since its last spawn or death, each with its latest hit: the kill goes to
+    /// the one its controller names, which need not be the last hit the server relayed (a second bullet can reach the
+    /// server while the controller is already dying of the first).
+    /// </summary>
+    public Dictionary<int, double> Hitters { get; } = [];
 
     /// <summary>The actor whose states the referee last measured (a host change starts a new measure).</summary>
     public int LastStateActor { get; set; }
@@ -71,6 +87,8 @@ internal sealed class BirdTally
     public double LastStateTime { get; set; }
 
     public float LastRotation { get; set; }
+
+    public Vector2 LastVelocity { get; set; }
 
     /// <summary>Start of the flight window being measured.</summary>
     public Vector2 AnchorPosition { get; set; }

@@ -30,6 +30,12 @@ internal sealed class RefereedMatch : IRoomWatch
     /// <summary>Seconds the referee waits for the scoring client's own write of a new score before writing it itself.</summary>
     private const double ScorePublishSeconds = 1.5;
 
+    /// <summary>
+    /// Seconds a score the tally has just left may still come from the bird's controller: two kills in quick succession
+    /// reach the referee before the first one's score write does.
+    /// </summary>
+    private const double FormerScoreSeconds = 3;
+
     private static readonly MatchRules Rules = MatchRules.Standard;
     private static readonly WorldBounds Bounds = WorldBounds.Default;
 
@@ -146,7 +152,7 @@ internal sealed class RefereedMatch : IRoomWatch
 
     public void PlayerLeft(int actor, bool inactive)
     {
-        _disruptedUntil[actor] = Now + LinkSettleSeconds;
+        Disrupt(actor);
         // Hits relayed to a controller that was losing its connection never reached it: what its birds owe is forgiven.
         foreach (var bird in _birds.Values)
         {
@@ -156,6 +162,7 @@ internal sealed class RefereedMatch : IRoomWatch
                 bird.LethalSince = null;
                 bird.HealPendingSince = null;
                 bird.LastStateActor = 0;
+                bird.LivesUnknown = true;
             }
         }
     }
@@ -240,16 +247,25 @@ internal sealed class RefereedMatch : IRoomWatch
         }
 
         // A shot held back by a lost link and sent on its return was fired where the bird was then, not where its
-        // latest state (which may have come first) puts it.
+        // latest state (which may have come first) puts it; a spawn moves the bird at once.
         var delayed = now - fireTime > 0.6;
-        if (shooter.LastPosition is { } last && !delayed)
+        if (shooter.LastPosition is { } last && !delayed && now - shooter.LastSpawn > 1.5)
         {
             var reach = (Rules.MaxSpeed * (now - shooter.LastStateTime)) + _tolerances.FirePositionSlack;
             var off = Vector2.Distance(last, position);
-            _referee.Measurements.Observe(RefereeRules.Shot, off / reach);
-            if (off > reach && now - shooter.LastSpawn > 1.5)
+            var judged = !Disrupted(actor);
+            if (judged)
             {
-                Strike(actor, RefereeRules.Shot, _tolerances.HitStrikes, $"a shot {off:F1} units from where bird {shooterId} was");
+                _referee.Measurements.Observe(RefereeRules.Shot, off / reach);
+            }
+
+            if (off > reach)
+            {
+                if (judged)
+                {
+                    Strike(actor, RefereeRules.Shot, _tolerances.HitStrikes, $"a shot {off:F1} units from where bird {shooterId} was");
+                }
+
                 return HookVerdict.Refuse("a shot from where the bird is not");
             }
         }
@@ -261,13 +277,15 @@ internal sealed class RefereedMatch : IRoomWatch
         {
             if (sniper)
             {
-                if (record.SniperCharges <= 0)
+                if (record.SniperCharges <= 0 && !record.PacksMayBeMissed)
                 {
                     Flag(actor, RefereeRules.FireRate, $"a sniper shot of bird {shooterId} without a sniper pack");
                     return HookVerdict.Refuse("a sniper shot needs a sniper pack");
                 }
 
-                record.SniperCharges--;
+                // After a silence, one sniper shot may be of a pack whose collection the link lost.
+                record.PacksMayBeMissed = false;
+                record.SniperCharges = Math.Max(0, record.SniperCharges - 1);
             }
 
             shooter.Bursts.Enqueue(now);
@@ -325,9 +343,17 @@ internal sealed class RefereedMatch : IRoomWatch
             return HookVerdict.Refuse("a hit by a bullet that was refused");
         }
 
+        // After a silence of the shooter's or the victim's link, the shooter's copy of the victim was stale, the referee's
+        // track of it has a gap and the shot itself may have been lost: such a hit is refused when it does not fit, but
+        // held against nobody, and the victim's controller is not bound to take it.
+        var judged = !Disrupted(actor) && !Disrupted(ControllerOf(victim)) && !Silent(ControllerOf(victim));
         if (!_shots.TryGetValue(hit.BulletId, out var shot))
         {
-            Strike(actor, RefereeRules.Hit, _tolerances.HitStrikes, $"a hit on bird {victim.ViewId} by a bullet never fired");
+            if (judged)
+            {
+                Strike(actor, RefereeRules.Hit, _tolerances.HitStrikes, $"a hit on bird {victim.ViewId} by a bullet never fired");
+            }
+
             return HookVerdict.Refuse("a hit by a bullet never fired");
         }
 
@@ -344,19 +370,35 @@ internal sealed class RefereedMatch : IRoomWatch
 
         var age = now - shot.Time;
         var late = age / (shot.LifeTime + _tolerances.HitLateSeconds);
-        _referee.Measurements.Observe(RefereeRules.Hit + "-age", late);
+        if (judged)
+        {
+            _referee.Measurements.Observe(RefereeRules.Hit + "-age", late);
+        }
+
         if (late > 1)
         {
-            Strike(actor, RefereeRules.Hit, _tolerances.HitStrikes, $"a hit on bird {victim.ViewId} {age:F1} s after its bullet was fired");
+            if (judged)
+            {
+                Strike(actor, RefereeRules.Hit, _tolerances.HitStrikes, $"a hit on bird {victim.ViewId} {age:F1} s after its bullet was fired");
+            }
+
             return HookVerdict.Refuse("a hit by a bullet that had ended");
         }
 
         if (Reach(shot, victim, now) is { } distance)
         {
-            _referee.Measurements.Observe(RefereeRules.Hit, distance / _tolerances.HitReach);
+            if (judged)
+            {
+                _referee.Measurements.Observe(RefereeRules.Hit, distance / _tolerances.HitReach);
+            }
+
             if (distance > _tolerances.HitReach)
             {
-                Strike(actor, RefereeRules.Hit, _tolerances.HitStrikes, $"a hit on bird {victim.ViewId} {distance:F1} units off its bullet's path");
+                if (judged)
+                {
+                    Strike(actor, RefereeRules.Hit, _tolerances.HitStrikes, $"a hit on bird {victim.ViewId} {distance:F1} units off its bullet's path");
+                }
+
                 return HookVerdict.Refuse("a hit by a bullet that could not have reached the bird");
             }
         }
@@ -366,9 +408,9 @@ internal sealed class RefereedMatch : IRoomWatch
             shooterOfHit.Hits++;
         }
 
-        victim.LastHit = (shot.Shooter, now);
+        victim.Hitters[shot.Shooter] = now;
         var controller = ControllerOf(victim);
-        if (victim.IsAlive(now) && controller != 0 && _room.IsActive(controller))
+        if (judged && victim.IsAlive(now) && controller != 0 && _room.IsActive(controller))
         {
             victim.DamageOwed += shot.Damage;
             if (victim.DamageOwed >= victim.Lives && victim.LethalSince is null)
@@ -388,7 +430,25 @@ internal sealed class RefereedMatch : IRoomWatch
         }
 
         var now = Now;
-        if (data.Lives > bird.Lives)
+        if (bird.LivesUnknown)
+        {
+            // The first word on the bird's lives after its controller's link went silent (or the bird passed to a new
+            // host): it stands for what the referee may have missed, a spawn that brought the bird back to life included.
+            if (data.Lives > FullLives(bird))
+            {
+                Flag(actor, RefereeRules.Lives, $"bird {bird.ViewId} went from {bird.Lives} to {data.Lives} lives");
+                return HookVerdict.Refuse("lives rise only by a spawn or a health pack");
+            }
+
+            bird.LivesUnknown = false;
+            if (bird.IsDead || bird.Lives <= 0)
+            {
+                Respawned(bird, now);
+            }
+
+            bird.DamageOwed = 0;
+        }
+        else if (data.Lives > bird.Lives)
         {
             if (bird.Lives <= 0 || data.Lives != bird.Lives + 1 || data.Lives > Rules.BaseLives || bird.HealPendingSince is not null)
             {
@@ -425,7 +485,17 @@ internal sealed class RefereedMatch : IRoomWatch
             return HookVerdict.Refuse("a bird's death comes from the client that controls it");
         }
 
+        // A client that lost its link and rejoined sends again what it could not know had arrived: relayed, a second
+        // death of one life would credit its killer twice on every client.
+        if (dead.IsDead)
+        {
+            return HookVerdict.Refuse("that bird is already dead");
+        }
+
         var now = Now;
+        var killerHitAt = death.Killer is { } named && dead.Hitters.TryGetValue(named.Value, out var at) ? at : (double?)null;
+        dead.Hitters.Clear();
+        dead.IsDead = true;
         dead.Deaths++;
         dead.Lives = 0;
         dead.AliveFrom = double.PositiveInfinity;
@@ -438,8 +508,8 @@ internal sealed class RefereedMatch : IRoomWatch
 
         if (death.Killer is { } killerId)
         {
-            // A kill is credited to the bird whose bullet last hit the dead one, as its controller names it.
-            if (Bird(killerId.Value) is { } killer && killer != dead && dead.LastHit is { } last && last.Shooter == killer.ViewId && now - last.Time < 6)
+            // A kill is credited to the bird its controller names, when that bird's bullet hit the dead one lately.
+            if (Bird(killerId.Value) is { } killer && killer != dead && killerHitAt is { } hitAt && now - hitAt < 6)
             {
                 killer.Kills++;
                 SetScore(killer, killer.Score + 1);
@@ -560,14 +630,10 @@ internal sealed class RefereedMatch : IRoomWatch
             Actor(bird.Owner).PowerUps ??= _startedAt is null ? null : PowerUpsOf(bird.Owner);
         }
 
-        var shields = PowerUpsOfBird(bird).Count(p => (Items)p is Items.WoodenShield or Items.FeebleStickShield or Items.GuardiansShield);
-        bird.Lives = Rules.BaseLives + shields;
-        bird.AliveFrom = now + Rules.SpawnDelay;
+        Respawned(bird, now + Rules.SpawnDelay);
+        bird.Lives = FullLives(bird);
+        bird.LivesUnknown = false;
         bird.LastSpawn = now;
-        bird.DamageOwed = 0;
-        bird.LethalSince = null;
-        bird.HealPendingSince = null;
-        bird.AnchorTime = double.NaN;
         if (args is { Length: > 0 } && args[0] is Vector3 at)
         {
             bird.LastPosition = new Vector2(at.X, at.Y);
@@ -620,7 +686,7 @@ internal sealed class RefereedMatch : IRoomWatch
                 default:
                     if (ScoreKeyOf(key, out var viewId, out var isTime))
                     {
-                        if (ScoreWriteRefusal(viewId, isTime, value, changes) is { } refusal)
+                        if (ScoreWriteRefusal(actor, viewId, isTime, value, changes) is { } refusal)
                         {
                             return HookVerdict.Refuse(refusal);
                         }
@@ -634,8 +700,9 @@ internal sealed class RefereedMatch : IRoomWatch
     }
 
     // A score is the referee's: a write must be what its tally says (a client writing its 0 on a new copy, or the score it
-    // reached by the same kill, agrees), and a change time goes only with its score.
-    private string? ScoreWriteRefusal(int viewId, bool isTime, object? value, IReadOnlyDictionary<string, object?> changes)
+    // reached by the same kill, agrees) or, from the bird's controller, what it said a moment ago (the controller has not
+    // yet heard of the next kill; the tally follows unless its own write does), and a change time goes only with its score.
+    private string? ScoreWriteRefusal(int actor, int viewId, bool isTime, object? value, IReadOnlyDictionary<string, object?> changes)
     {
         if (isTime)
         {
@@ -652,6 +719,13 @@ internal sealed class RefereedMatch : IRoomWatch
                 bird.PublishDue = null;
             }
 
+            return null;
+        }
+
+        if (bird is not null && PayloadReader.TryInt(value, out var former) && ControllerOf(bird) == actor
+            && bird.FormerScores.Any(f => f.Score == former && f.Until >= Now))
+        {
+            bird.PublishDue = Now + ScorePublishSeconds;
             return null;
         }
 
@@ -734,9 +808,12 @@ internal sealed class RefereedMatch : IRoomWatch
         bird.LastPosition = p;
         bird.LastStateTime = now;
         bird.LastRotation = state.Rotation;
+        bird.LastVelocity = state.Velocity;
     }
 
     // The closest the victim's streamed positions came to the bullet's path over the bullet's flight; null with no track.
+    // When its states have stopped coming for a moment, the shooter's copy flies on by the last velocity, and so does
+    // the last position here (its link is judged silent after a second, and its hits then not at all).
     private static double? Reach(ShotRecord shot, BirdTally victim, double now)
     {
         var from = shot.Position;
@@ -754,6 +831,12 @@ internal sealed class RefereedMatch : IRoomWatch
             best = best is null ? d : Math.Min(best.Value, d);
         }
 
+        if (best is not null && victim.LastPosition is { } last)
+        {
+            var ahead = last + (victim.LastVelocity * (float)Math.Min(now - victim.LastStateTime, SilenceSeconds));
+            best = Math.Min(best.Value, DistanceToSegment(ahead, from, to));
+        }
+
         return best;
     }
 
@@ -769,9 +852,10 @@ internal sealed class RefereedMatch : IRoomWatch
 
     private void CheckOwedDamage(BirdTally bird, double now)
     {
-        // After a silence the controller's copy missed hits and its held messages arrive in a rush: what its birds owe
-        // is forgiven rather than judged.
-        if (_disruptedUntil.TryGetValue(ControllerOf(bird), out var until) && now < until)
+        // A controller whose link is silent has not heard of the hits, and after a silence its copy missed hits and its
+        // held messages arrive in a rush: what its birds owe is forgiven rather than judged.
+        var controller = ControllerOf(bird);
+        if (Disrupted(controller) || Silent(controller))
         {
             bird.LethalSince = null;
             bird.DamageOwed = 0;
@@ -785,7 +869,7 @@ internal sealed class RefereedMatch : IRoomWatch
             _referee.Measurements.Observe(RefereeRules.Death, waited / _tolerances.DeathGraceSeconds);
             if (waited > _tolerances.DeathGraceSeconds)
             {
-                Flag(ControllerOf(bird), RefereeRules.Death, $"bird {bird.ViewId} took {bird.DamageOwed} damage at {bird.Lives} lives and did not die");
+                Flag(controller, RefereeRules.Death, $"bird {bird.ViewId} took {bird.DamageOwed} damage at {bird.Lives} lives and did not die");
                 bird.LethalSince = null;
                 bird.DamageOwed = 0;
             }
@@ -797,7 +881,7 @@ internal sealed class RefereedMatch : IRoomWatch
             _referee.Measurements.Observe(RefereeRules.Lives, waited / _tolerances.HealGraceSeconds);
             if (waited > _tolerances.HealGraceSeconds)
             {
-                Flag(ControllerOf(bird), RefereeRules.Lives, $"bird {bird.ViewId} gained a life without a health pack");
+                Flag(controller, RefereeRules.Lives, $"bird {bird.ViewId} gained a life without a health pack");
                 bird.HealPendingSince = null;
             }
         }
@@ -809,9 +893,16 @@ internal sealed class RefereedMatch : IRoomWatch
     // from the referee itself when that write does not come in time (or comes wrong).
     private void SetScore(BirdTally bird, int score)
     {
+        var now = Now;
+        while (bird.FormerScores.Count > 0 && bird.FormerScores.Peek().Until < now)
+        {
+            bird.FormerScores.Dequeue();
+        }
+
+        bird.FormerScores.Enqueue((bird.Score, now + FormerScoreSeconds));
         bird.Score = score;
         bird.ScoreTime = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        bird.PublishDue = Now + ScorePublishSeconds;
+        bird.PublishDue = now + ScorePublishSeconds;
     }
 
     private void Publish(BirdTally bird)
@@ -858,16 +949,49 @@ internal sealed class RefereedMatch : IRoomWatch
         }
     }
 
+    /// <summary>The player's link went silent lately: what it sends now may be late, in a rush, or about stale copies.</summary>
+    private bool Disrupted(int actor) => _disruptedUntil.TryGetValue(actor, out var until) && Now < until;
+
+    /// <summary>Nothing came from the player for a while: its link is down, or its messages are held back.</summary>
+    private bool Silent(int actor) => _lastHeard.TryGetValue(actor, out var heard) && Now - heard > SilenceSeconds;
+
     private void Heard(int actor)
     {
         var now = Now;
         if (_lastHeard.TryGetValue(actor, out var last) && now - last > SilenceSeconds)
         {
-            _disruptedUntil[actor] = now + LinkSettleSeconds;
+            Disrupt(actor);
+            foreach (var bird in _birds.Values.Where(b => ControllerOf(b) == actor))
+            {
+                bird.LivesUnknown = true;
+            }
         }
 
         _lastHeard[actor] = now;
     }
+
+    // A silent link may have held messages back (they come late, in a rush) or lost them for good (a rejoin starts
+    // afresh): for a while the referee holds neither against the player.
+    private void Disrupt(int actor)
+    {
+        _disruptedUntil[actor] = Now + LinkSettleSeconds;
+        Actor(actor).PacksMayBeMissed = true;
+    }
+
+    // A new life from the given time: no damage owed, no hitters, no heal pending, its flight measured afresh.
+    private static void Respawned(BirdTally bird, double aliveFrom)
+    {
+        bird.AliveFrom = aliveFrom;
+        bird.DamageOwed = 0;
+        bird.LethalSince = null;
+        bird.HealPendingSince = null;
+        bird.Hitters.Clear();
+        bird.IsDead = false;
+        bird.AnchorTime = double.NaN;
+    }
+
+    private int FullLives(BirdTally bird) =>
+        Rules.BaseLives + PowerUpsOfBird(bird).Count(p => (Items)p is Items.WoodenShield or Items.FeebleStickShield or Items.GuardiansShield);
 
     private static HookVerdict Malformed(byte code) =>
         HookVerdict.Refuse($"event {code.ToString(CultureInfo.InvariantCulture)} does not carry its payload");
