@@ -32,6 +32,9 @@ internal sealed class RoomCalls
     /// <summary>Kills, deaths and hits the referee counted for the caller.</summary>
     public (int Kills, int Deaths, int Hits) Counted { get; set; } = (5, 3, 12);
 
+    /// <summary>The score the referee counted for the caller, when it is not the room's score property (one the caller wrote itself).</summary>
+    public int? TalliedScore { get; set; }
+
     /// <summary>Each rule the referee saw the caller break ("rule: what was seen").</summary>
     public string[] Flags { get; set; } = [];
 
@@ -80,7 +83,7 @@ internal sealed class RoomCalls
         var report = new Dictionary<string, object?>
         {
             [RefereeReportKeys.ViewId] = own?.ViewId ?? 0,
-            [RefereeReportKeys.Score] = own is null ? 0 : ScoreOf(own),
+            [RefereeReportKeys.Score] = own is null ? 0 : TalliedScore ?? ScoreOf(own),
             [RefereeReportKeys.Kills] = Counted.Kills,
             [RefereeReportKeys.Deaths] = Counted.Deaths,
             [RefereeReportKeys.Hits] = Counted.Hits,

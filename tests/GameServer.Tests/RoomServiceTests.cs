@@ -231,9 +231,11 @@ public sealed class RoomServiceTests
         var demo = (await server.Client.GetAuth(sign)).Data!;
         var bird = (await server.Client.GetBirds(sign)).Data!.First(b => !b.IsEgg);
 
-        // Alone in its room, the client claims 777 kills, 2,331 hits and a score of 777; the referee counted 2 kills.
-        var room = new RoomCalls("claims").Human(1, 1001, 2, bird.Id);
+        // Alone in its room, the client wrote its own score of 777 and claims 777 kills and 2,331 hits; the referee
+        // counted 2 kills, a death and 4 hits.
+        var room = new RoomCalls("claims").Human(1, 1001, 777, bird.Id);
         room.Counted = (2, 1, 4);
+        room.TalliedScore = 2;
         var answer = await room.SetStats(gateway, 1, demo.Id!, 777, stats: [0, 2331, 0, 777, 2331, 0, 0]);
         Assert.Equal("recorded", answer.DebugMessage);
         var stats = (await server.Client.GetHistory(sign, TestServer.DemoAddress)).Data!.Result![0].Users![0].Stats!;
