@@ -5,22 +5,49 @@ using Rooms.Wire;
 namespace Gameplay.Simulation;
 
 /// <summary>
-/// The modified client of a simulated match: an ordinary client of the harness whose match code runs as it would,
-/// plus, every frame, the one thing of its <see cref="CheatMode"/> that an honest client never writes. It counts the
-/// refusals the room server sends it.
+/// The modified client of a match: an ordinary game client whose match code runs as it would, plus, every frame, the
+/// one thing of its <see cref="CheatMode"/> that an honest client never writes. It wraps any client's engine (one of
+/// the simulation's, or the game process of `play --cheat`) and counts the refusals the room server sends it.
 /// </summary>
 public sealed class MatchCheat
 {
-    private readonly SimulatedClient _client;
+    private readonly App _app;
+    private RelayNetwork? _network;
     private double _next;
     private bool _forged;
 
-    public MatchCheat(SimulatedClient client, CheatMode mode)
+    public MatchCheat(App app, CheatMode mode)
     {
-        ArgumentNullException.ThrowIfNull(client);
-        _client = client;
+        ArgumentNullException.ThrowIfNull(app);
+        _app = app;
         Mode = mode;
-        client.Client.ErrorReceived += (code, message) =>
+        Attach();
+    }
+
+    public CheatMode Mode { get; }
+
+    /// <summary>The room server's refusals of what this client wrote, in order.</summary>
+    public List<string> Refusals { get; } = [];
+
+    /// <summary>Cheats (at its own pace) once the match runs; runs after every frame of the simulation.</summary>
+    public void Step()
+    {
+        using (_app.Enter())
+        {
+            Cheat();
+        }
+    }
+
+    // A game process installs its client's network when it first goes online; its refusals count from then on.
+    private void Attach()
+    {
+        if (_network is not null || !_app.Services.TryGet<RelayNetwork>(out var network))
+        {
+            return;
+        }
+
+        _network = network;
+        network.Client.ErrorReceived += (code, message) =>
         {
             if (code == ErrorCode.NotAllowed)
             {
@@ -29,23 +56,16 @@ public sealed class MatchCheat
         };
     }
 
-    public CheatMode Mode { get; }
-
-    public SimulatedClient Client => _client;
-
-    /// <summary>The room server's refusals of what this client wrote, in order.</summary>
-    public List<string> Refusals { get; } = [];
-
-    /// <summary>Cheats (at its own pace) once the match runs; runs after every frame of the simulation.</summary>
-    public void Step() => _client.Run(() =>
+    private void Cheat()
     {
-        if (_client.Manager is not { CurrentMode: { GameStarted: true, GameCompleted: false } mode } manager
+        Attach();
+        if (_network is not { } network || !_app.Services.TryGet<RoomManager>(out var manager)
+            || manager.CurrentMode is not { GameStarted: true, GameCompleted: false } mode
             || manager.FindLocalHumanBird() is not { } bird)
         {
             return;
         }
 
-        var network = _client.Network;
         var now = network.Time;
         switch (Mode)
         {
@@ -96,7 +116,7 @@ public sealed class MatchCheat
                 manager.View.Rpc(RemoteCalls.Complete, RpcTarget.AllBufferedViaServer);
                 break;
         }
-    });
+    }
 
     private static int FullLives(PlayerMove bird) =>
         MatchRules.Standard.BaseLives + PowerUpExtensions.GetPowerUps(bird).Count(p => p is Utils.Items.WoodenShield or Utils.Items.FeebleStickShield or Utils.Items.GuardiansShield);

@@ -34,6 +34,7 @@ public sealed class MatchSimulation : IDisposable
     private readonly NetcodeProbe _probe;
     private double? _startGameplay;
     private readonly MatchCheat? _cheat;
+    private readonly SimulatedClient? _cheater;
 
     private readonly Dictionary<int, LoopbackClientTransport> _cuttable = [];
     private readonly LoopbackNetwork? _loopback;
@@ -141,7 +142,8 @@ public sealed class MatchSimulation : IDisposable
         // The host cuts the match short; every other cheat is a guest's.
         if (options.Cheat is { } cheat)
         {
-            _cheat = new MatchCheat(_clients[cheat == CheatMode.ShortMatch || _clients.Count == 1 ? 0 : 1], cheat);
+            _cheater = _clients[cheat == CheatMode.ShortMatch || _clients.Count == 1 ? 0 : 1];
+            _cheat = new MatchCheat(_cheater.App, cheat);
         }
     }
 
@@ -416,7 +418,7 @@ public sealed class MatchSimulation : IDisposable
         if (_cheat is not null)
         {
             report.Cheat = SimulationOptions.CheatName(_cheat.Mode);
-            report.Cheater = _cheat.Client.UserId;
+            report.Cheater = _cheater!.UserId;
             report.CheatRefusals.AddRange(_cheat.Refusals.Distinct(StringComparer.Ordinal));
         }
 

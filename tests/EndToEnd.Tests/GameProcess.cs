@@ -11,6 +11,12 @@ internal sealed class GameProcess : IDisposable
     private readonly string _home = Path.Combine(Path.GetTempPath(), "dovra-e2e-home-" + Guid.NewGuid().ToString("N"));
 
     public GameProcess(params string[] args)
+        : this(new Dictionary<string, string>(), args)
+    {
+    }
+
+    /// <param name="environment">Variables set for the process besides its own data and settings folders.</param>
+    public GameProcess(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -23,6 +29,11 @@ internal sealed class GameProcess : IDisposable
         // server's key, a signed-in session, preferences), and side-by-side runs never share one.
         info.Environment["XDG_DATA_HOME"] = Path.Combine(_home, "data");
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
+        foreach (var (name, value) in environment)
+        {
+            info.Environment[name] = value;
+        }
+
         info.ArgumentList.Add(Executable);
         foreach (var arg in args)
         {

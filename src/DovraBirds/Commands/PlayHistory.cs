@@ -14,6 +14,14 @@ internal static class PlayHistory
         return (await client.GetHistory(settings.DemoSignature, settings.DemoAccountNumber)).Data?.Total ?? -1;
     }
 
+    /// <summary>The player's own figures of its newest match, as the game server recorded them; null when it did not answer.</summary>
+    public static async Task<Utils.Models.Responses.GameStats?> Latest(GameServerSettings settings)
+    {
+        using var http = new HttpClientGetClient();
+        var client = new GameServerClient(settings, http, new Log());
+        return (await client.GetHistory(settings.DemoSignature, settings.DemoAccountNumber)).Data?.Result?.FirstOrDefault()?.Users?.FirstOrDefault()?.Stats;
+    }
+
     /// <summary>The count once it has grown past <paramref name="before"/> (the room server delivers the result
     /// shortly after the match), or whatever it is after a few seconds.</summary>
     public static async Task<int> CountAfterMatch(GameServerSettings settings, int before, CancellationToken cancellationToken)
