@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Game.Settings;
 using Gameplay;
 using GameServer;
 using GameServer.Auth;
@@ -12,12 +13,27 @@ using Rooms.Server;
 //   birds              GET api/v1/birds with a known (cached) signature over loopback HTTP, 64 at a time
 //   setstats [DB]      set-stats reports through the room server's gateway, 32 at a time, each a new room;
 //                      DB is a SQLite path (default: a temporary file) or a PostgreSQL connection string
+//   cached [SECONDS]   the cached reads (GET api/v1/birds with a known signature, GET match/api/v1/games/top-players),
+//                      each beside a bare Kestrel endpoint serving the same bytes, in the same run: the load comes
+//                      from wrk (Debian's wrk) in its own process, and each server's CPU time is read from /proc
 // The server runs in a child process ("serve"), so "per server CPU second" divides by the CPU time the server
 // alone used; the load generator's own cost is not counted.
 var what = args.Length > 0 ? args[0] : "all";
 if (what == "serve")
 {
-    await Serve(args[1]);
+    await Serve(args[1], args[2]);
+    return;
+}
+
+if (what == "serve-bare")
+{
+    await BareEndpoint.Serve(args[1], args[2]);
+    return;
+}
+
+if (what == "cached")
+{
+    await CachedReads.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10);
     return;
 }
 
@@ -63,9 +79,9 @@ static void SignIn()
 static async Task Birds()
 {
     var folder = Temp();
-    using var host = await ServerProcess.Start(Path.Combine(folder, "bench.db"));
+    using var host = await ServerProcess.Start(Path.Combine(folder, "bench.db"), folder);
     using var http = Client(host.BaseAddress);
-    var signature = new Utils.GameServerSettings().DemoSignature;
+    var signature = new GameServerSettings().DemoSignature;
     await Get(http, "api/v1/users/user/auth", signature);
     var (requests, seconds, cpu) = await Load(host, 64, TimeSpan.FromSeconds(6), async () => await Get(http, "api/v1/birds", signature));
     Print($"birds: {requests / seconds:F0} requests/s with 64 in flight; {requests / cpu:F0} per server CPU second ({Environment.ProcessorCount} cores)");
@@ -75,9 +91,9 @@ static async Task Birds()
 static async Task SetStats(string? database)
 {
     var folder = Temp();
-    using var host = await ServerProcess.Start(database ?? Path.Combine(folder, "bench.db"));
+    using var host = await ServerProcess.Start(database ?? Path.Combine(folder, "bench.db"), folder);
     using var http = Client(host.BaseAddress);
-    using var gateway = new GameServerGateway(host.BaseAddress);
+    using var gateway = new GameServerGateway(host.BaseAddress, key: File.ReadAllText(Path.Combine(folder, GameServer.Rooms.RoomsKeyFile.DefaultFileName)).Trim());
     var signer = new EthereumMessageSigner();
     var players = new List<(string Id, string Bird)>();
     for (var i = 0; i < 256; i++)
@@ -140,10 +156,17 @@ static async Task<(long Requests, double Seconds, double CpuSeconds)> Load(Serve
     return (count, seconds, (server.CpuTime - cpuBefore).TotalSeconds);
 }
 
-static async Task Serve(string database)
+static async Task Serve(string database, string folder)
 {
     await using var host = await GameServerHost.StartAsync(
-        new GameServerOptions { Database = database, DemoAddress = new Utils.GameServerSettings().DemoAccountNumber, MinimumLogLevel = LogLevel.Warning },
+        new GameServerOptions
+        {
+            Database = database,
+            DataFolder = folder,
+            DemoAddress = new GameServerSettings().DemoAccountNumber,
+            BotWallets = ["0x89b674320FcEceb8F12e94Eab8327D6b45605465", "0x0Df68055d69633426e4e662FAbc3c2641777F3E4", "0x2595bfB0024cFe11Fa431e54565b314845C506fb"],
+            MinimumLogLevel = LogLevel.Information,
+        },
         ["http://127.0.0.1:0"]);
     Console.WriteLine("listening " + host.BaseAddress);
     await Console.In.ReadLineAsync();

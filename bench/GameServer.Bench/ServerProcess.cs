@@ -22,17 +22,28 @@ internal sealed class ServerProcess : IDisposable
         }
     }
 
-    public static async Task<ServerProcess> Start(string database)
+    /// <summary>The game server on <paramref name="database"/>, with its own files (the rooms key) in <paramref name="folder"/>.</summary>
+    public static Task<ServerProcess> Start(string database, string folder) => Launch("serve", database, folder);
+
+    /// <summary>The bare Kestrel endpoint serving the two files' bytes.</summary>
+    public static Task<ServerProcess> StartBare(string birdsFile, string topPlayersFile) => Launch("serve-bare", birdsFile, topPlayersFile);
+
+    private static async Task<ServerProcess> Launch(params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
         info.ArgumentList.Add(typeof(ServerProcess).Assembly.Location);
-        info.ArgumentList.Add("serve");
-        info.ArgumentList.Add(database);
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
         var process = Process.Start(info)!;
         while (await process.StandardOutput.ReadLineAsync() is { } line)
         {
             if (line.StartsWith("listening ", StringComparison.Ordinal))
             {
+                // The rest of its output (log lines) is read and dropped, so a full pipe never stalls it.
+                _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
                 return new ServerProcess(process, new Uri(line["listening ".Length..]));
             }
         }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
+using Game.Match;
 using Game.Scenes;
 using Gameplay;
 using Gameplay.Simulation;

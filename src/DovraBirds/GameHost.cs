@@ -7,7 +7,7 @@ using Engine.Net;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.Timing;
-using Utils;
+using Game.Settings;
 
 namespace DovraBirds;
 

@@ -1,3 +1,6 @@
+using Game.Client;
+using Game.Server;
+using Game.Settings;
 using GameServer;
 using Utils;
 
@@ -35,13 +38,21 @@ internal sealed class GameServerLink : IAsyncDisposable
         if (externalUrl is not null)
         {
             var root = ParseRoot(externalUrl);
-            return new GameServerLink(PointAt(settings, root), root, null);
+            var pointed = PointAt(settings, root);
+            if (pointed.Rooms.GameServerKey.Length == 0 && GameServer.Rooms.RoomsKeyFile.Read(Path.Combine(dataFolder, GameServer.Rooms.RoomsKeyFile.DefaultFileName)) is { } key)
+            {
+                // A game server of this machine and account: the embedded room service sends the key it keeps.
+                pointed = pointed with { Rooms = pointed.Rooms with { GameServerKey = key } };
+            }
+
+            return new GameServerLink(pointed, root, null);
         }
 
         var host = await GameServerHost.StartAsync(
             new GameServerOptions
             {
                 Database = Path.Combine(dataFolder, "game-server.db"),
+                DataFolder = dataFolder,
                 ContentFolder = contentFolder is not null && File.Exists(Path.Combine(contentFolder, "catalog.json")) ? contentFolder : null,
                 DemoAddress = settings.Demo.Address,
                 BotWallets = settings.Bots.BirdAddresses,
@@ -53,7 +64,8 @@ internal sealed class GameServerLink : IAsyncDisposable
             },
             ["http://127.0.0.1:0"],
             cancellationToken);
-        return new GameServerLink(PointAt(settings, host.BaseAddress), host.BaseAddress, host);
+        var embedded = PointAt(settings, host.BaseAddress);
+        return new GameServerLink(embedded with { Rooms = embedded.Rooms with { GameServerKey = host.RoomsKey } }, host.BaseAddress, host);
     }
 
     /// <exception cref="ArgumentException">Not an absolute http(s) URL.</exception>
@@ -97,14 +109,15 @@ internal sealed class GameServerLink : IAsyncDisposable
     }
 
     /// <summary>
-    /// Connects a client to the server: its analytics go to the server in batches (the file in the data folder
-    /// when it cannot be reached), and the server's content folder joins the client's content store when the
-    /// server is an external one (it may hold newer art than this build; the embedded server serves this
-    /// build's own files, so there is nothing to fetch).
+    /// The parts of a client that talk to the server, for its composition root: its analytics go to the server in
+    /// batches (the file in the data folder when it cannot be reached), and the server's content folder joins the
+    /// client's content store when the server is an external one (it may hold newer art than this build; the
+    /// embedded server serves this build's own files, so there is nothing to fetch).
     /// </summary>
-    public void AttachTo(Engine.App app)
+    public GameClientParts Parts(Engine.App app, GameClientParts parts)
     {
         ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(parts);
         IAnalyticsClient offline = app.Options.DataFolder is { } folder
             ? new JsonLinesAnalyticsClient(Path.Combine(folder, JsonLinesAnalyticsClient.DefaultFileName))
             : new MemoryAnalyticsClient();
@@ -112,16 +125,15 @@ internal sealed class GameServerLink : IAsyncDisposable
             new Uri(Root, "api/v1/analytics"),
             offline,
             () => app.Services.TryGet<UserManager>(out var session) ? session.Signature : null);
-        app.Services.Set<IAnalyticsClient>(analytics);
         app.Quitting += analytics.Dispose;
-        if (Embedded is null)
-        {
-            RemoteContent.Attach(app, Settings.Content);
-        }
-        else
-        {
-            Embedded.Chain.Follow(Contracts.ChainStatus.For(app)); // the chain the game uses, its local one included
-        }
+        return parts with { Settings = Settings, Analytics = analytics, RemoteContentFolder = Embedded is null ? Settings.Content.ContentFolderUrl : null };
+    }
+
+    /// <summary>The embedded server follows the chain <paramref name="client"/> uses, its local one included.</summary>
+    public void Follow(GameClient client)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        Embedded?.Chain.Follow(client.Chain);
     }
 
     public async ValueTask DisposeAsync()

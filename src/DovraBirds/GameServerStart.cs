@@ -1,4 +1,4 @@
-using Utils;
+using Game.Settings;
 
 namespace DovraBirds;
 
@@ -13,7 +13,7 @@ internal static class GameServerStart
         {
             return await GameServerLink.AttachAsync(settings, options.GameServerUrl, GameHost.DataFolder(), content, cancellationToken);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or System.Data.Common.DbException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or InvalidDataException or UnauthorizedAccessException or System.Data.Common.DbException)
         {
             await Console.Error.WriteLineAsync($"The game server could not be started: {e.Message}");
             await Console.Error.WriteLineAsync("--game-server URL uses one that runs elsewhere.");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Menu;
 
 namespace DovraBirds;
 
@@ -77,7 +78,7 @@ internal sealed record LaunchOptions
     public bool FpsGiven { get; init; }
 
     /// <summary>The menu page to open at once, skipping the title (null: start at the title).</summary>
-    public UI.MenuPage? Page { get; init; }
+    public MenuPage? Page { get; init; }
 
     /// <summary>Game times (seconds) at which a screenshot is written, named after the prefix in <see cref="ScreenshotPath"/>.</summary>
     public IReadOnlyList<double> ScreenshotTimes { get; init; } = [];
@@ -132,9 +133,9 @@ internal sealed record LaunchOptions
                     o = o with { Ranked = true };
                     break;
                 case "--page":
-                    if (!UI.MenuPages.TryParse(Value(), out var page))
+                    if (!MenuPages.TryParse(Value(), out var page))
                     {
-                        error = "--page needs one of: " + string.Join(", ", UI.MenuPages.All.Select(UI.MenuPages.Name)) + ".";
+                        error = "--page needs one of: " + string.Join(", ", MenuPages.All.Select(MenuPages.Name)) + ".";
                         return null;
                     }
 

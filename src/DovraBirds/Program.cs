@@ -1,7 +1,8 @@
 using DovraBirds.Commands;
+using Game.Client;
+using Game.Menu.Settings;
 using Game.Scenes;
-using Gameplay;
-using Utils;
+using Game.Settings;
 
 namespace DovraBirds;
 
@@ -92,22 +93,18 @@ internal static class Program
         return host.Run(
             app =>
             {
-                app.Services.Set(settings);
-                gameServer.AttachTo(app);
-                UI.ChainMenuContracts.Register(app);
-
-                // The demo account's wallet on a local chain signs only while the demo account is signed in, at
-                // start or later through the hidden demo sign-in.
-                UI.DemoChainWallet.Attach(app);
+                // The client's one composition root: the chain's answers in the menus (with the demo account's
+                // wallet on a local chain), the game server's analytics and content, the window's clipboard.
+                var client = GameClient.Build(app, gameServer.Parts(app, new GameClientParts
+                {
+                    ChainMenus = true,
+                    Display = new DisplayLaunchOverrides(options.SizeGiven || options.ScreenshotPath is not null, options.FpsGiven),
+                    Clipboard = options.Headless ? null : new RaylibClipboard(),
+                }));
+                gameServer.Follow(client);
                 if (options.SignInDemo)
                 {
-                    UserManager.For(app).SetDemoData();
-                }
-
-                app.Services.Set(new UI.DisplayLaunchOverrides(options.SizeGiven || options.ScreenshotPath is not null, options.FpsGiven));
-                if (!options.Headless)
-                {
-                    app.Services.Set<Game.Signin.Wallet.IClipboard>(new RaylibClipboard());
+                    client.UserManager.SetDemoData();
                 }
 
                 if (options.Autopilot)

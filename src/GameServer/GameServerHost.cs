@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using WalletRelay;
 
 namespace GameServer;
@@ -29,8 +30,14 @@ public sealed class GameServerHost : IAsyncDisposable
 
     public GameServerServices Services { get; }
 
+    /// <summary>The caps on open connections and how many it refused.</summary>
+    public Operations.ConnectionGuard Connections { get; private init; } = null!;
+
     /// <summary>The follower of the chain's power-up events (idle without a chain).</summary>
     public Chain.ChainFollower Chain => _app.Services.GetRequiredService<Chain.ChainFollower>();
+
+    /// <summary>The key this server's room servers must send (its own setting, or the key file's).</summary>
+    public string RoomsKey => Services.RoomsKey;
 
     /// <summary>The first address the server listens on, ending in "/".</summary>
     public Uri BaseAddress { get; }
@@ -45,10 +52,14 @@ public sealed class GameServerHost : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(urls);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseUrls([.. urls]);
+        var guard = new Operations.ConnectionGuard(options.Limits, options.TrustedProxies, NullLogger.Instance);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Limits.MaxRequestBodySize = options.Limits.MaxBodyBytes;
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(30);
             kestrel.AddServerHeader = false;
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(guard.Wrap));
         });
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(console =>
@@ -66,14 +77,27 @@ public sealed class GameServerHost : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft.AspNetCore", options.MinimumLogLevel < LogLevel.Warning ? LogLevel.Warning : options.MinimumLogLevel);
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(10));
         builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
-        Operations.RateLimits.Add(builder.Services, options.Limits);
         var follower = new Chain.ChainFollower(options.Chain);
         builder.Services.AddSingleton(follower).AddHostedService(_ => follower);
-        builder.Services.AddWalletRelay(relay => relay.ProjectId = string.IsNullOrWhiteSpace(options.RelayProjectId) ? null : options.RelayProjectId);
+        builder.Services.AddWalletRelay(relay =>
+        {
+            relay.ProjectId = string.IsNullOrWhiteSpace(options.RelayProjectId) ? null : options.RelayProjectId;
+            relay.Redis = options.Redis;
+        });
 
         var app = builder.Build();
         var logging = app.Services.GetRequiredService<ILoggerFactory>();
-        var services = new GameServerServices(options, logging);
+        GameServerServices services;
+        try
+        {
+            services = new GameServerServices(options, logging);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+
         try
         {
             services.Database.Migrate();
@@ -86,8 +110,18 @@ public sealed class GameServerHost : IAsyncDisposable
             }
 
             follower.Attach(services, logging.CreateLogger("GameServer.Chain"));
-            app.UseMiddleware<Operations.RequestLog>();
-            Operations.RateLimits.Use(app, options.Limits);
+            guard.Log = logging.CreateLogger("GameServer.Connections");
+            if (options.TrustedProxies.Count > 0)
+            {
+                app.UseForwardedHeaders(Operations.Proxies.ForwardedHeaders(options.TrustedProxies));
+            }
+
+            app.UseMiddleware<Operations.RequestLog>(services);
+            if (options.Limits.PerAddressPerSecond > 0)
+            {
+                app.UseMiddleware<Operations.RateLimits>(services);
+            }
+
             Operations.HealthEndpoint.Map(app, services);
             Content.ContentEndpoints.Map(app, options);
             ApiEndpoints.Map(app, services);
@@ -108,7 +142,7 @@ public sealed class GameServerHost : IAsyncDisposable
 
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
         var first = addresses.FirstOrDefault() ?? urls[0];
-        return new GameServerHost(app, services, new Uri(first.EndsWith('/') ? first : first + "/"));
+        return new GameServerHost(app, services, new Uri(first.EndsWith('/') ? first : first + "/")) { Connections = guard };
     }
 
     public async ValueTask DisposeAsync()

@@ -24,10 +24,14 @@ public sealed record GameServerOptions
     public string? RoomsApplicationId { get; init; }
 
     /// <summary>
-    /// The key room servers send with every call ("x-rooms-key"). Without one, room calls are taken from this
-    /// machine (loopback) only, since they carry the results the server records.
+    /// The key room servers send with every call ("x-rooms-key"), which carry the results the server records.
+    /// Null: the key in "rooms.key" of <see cref="DataFolder"/>, made at the first start; a call without the key
+    /// is refused from every address.
     /// </summary>
     public string? RoomsKey { get; init; }
+
+    /// <summary>The server's own files (the rooms key); null: the SQLite database's folder, or the working folder.</summary>
+    public string? DataFolder { get; init; }
 
     /// <summary>When set, wallet relay connections ("/relay") must name this project id; empty for the game's own relay.</summary>
     public string? RelayProjectId { get; init; }
@@ -38,8 +42,23 @@ public sealed record GameServerOptions
     /// <summary>How long feeding a bird on its page keeps it fed.</summary>
     public TimeSpan FeedDuration { get; init; } = TimeSpan.FromDays(7);
 
+    /// <summary>
+    /// Proxies (load balancers) in front of the server: a request from one of them is taken to come from the client
+    /// address it names in "X-Forwarded-For"; from anyone else that header is ignored.
+    /// </summary>
+    public IReadOnlyList<System.Net.IPNetwork> TrustedProxies { get; init; } = [];
+
     /// <summary>Request limits (per client address and per wallet) and the largest request body.</summary>
     public RequestLimits Limits { get; init; } = new();
+
+    /// <summary>
+    /// Redis ("HOST:PORT") shared by the instances of one deployment: the wallet relay's topics and messages, the
+    /// request limits and quotas, and the lease of the one chain follower. Null: all of it in this process.
+    /// </summary>
+    public string? Redis { get; init; }
+
+    /// <summary>What analytics a client may send and what the server keeps of them.</summary>
+    public AnalyticsLimits Analytics { get; init; } = new();
 
     /// <summary>A league table to rate ranked matches with instead of the content folder's (tests).</summary>
     public Matches.LeagueTable? Leagues { get; init; }
@@ -50,6 +69,9 @@ public sealed record GameServerOptions
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
+
+    /// <summary>One request in this many gets a log line (server errors always, up to ten a second); 1 writes every request.</summary>
+    public int RequestLogSampleEvery { get; init; } = 100;
 
     /// <summary>Another place for the server's log lines besides the console (tests read them there).</summary>
     public ILoggerProvider? ExtraLog { get; init; }

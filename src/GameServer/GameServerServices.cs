@@ -9,17 +9,24 @@ namespace GameServer;
 /// <summary>The parts one server instance is made of, shared by its endpoints.</summary>
 public sealed class GameServerServices : IDisposable
 {
+    private readonly Operations.WalCheckpointer _checkpoints;
+
     public GameServerServices(GameServerOptions options, ILoggerFactory logging)
     {
         Options = options;
+        RoomsKey = options.RoomsKey ?? Rooms.RoomsKeyFile.LoadOrCreate(Path.Combine(DataFolderOf(options), Rooms.RoomsKeyFile.DefaultFileName));
         Clock = options.Clock;
         Database = Database.Open(options.Database);
         Signatures = new SignatureVerifier();
         Cache = new Api.ReplyCache();
-        Wallets = new Operations.WalletLimiter(options.Limits.PerWalletPerSecond);
+        Limiter = options.Redis is { Length: > 0 } redis
+            ? Operations.RedisLimiterStore.Connect(redis, logging.CreateLogger("GameServer.Limits"))
+            : new Operations.LocalLimiterStore();
+        Wallets = new Operations.WalletLimiter(Limiter, options.Limits.PerWalletPerSecond);
         Quests = new QuestService(Clock);
         Leagues = options.Leagues ?? LeagueTable.Load(options.ContentFolder, logging.CreateLogger("GameServer.Leagues"));
         Matches = new MatchService(this, logging.CreateLogger("GameServer.Matches"));
+        _checkpoints = new Operations.WalCheckpointer(Database, options.Analytics.WalLimitBytes, logging.CreateLogger("GameServer.Storage"));
     }
 
     public GameServerOptions Options { get; }
@@ -32,6 +39,9 @@ public sealed class GameServerServices : IDisposable
 
     public Operations.WalletLimiter Wallets { get; }
 
+    /// <summary>Where request limits and quotas are counted: this instance, or Redis for every instance.</summary>
+    public Operations.ILimiterStore Limiter { get; }
+
     public Api.ReplyCache Cache { get; }
 
     public QuestService Quests { get; }
@@ -40,12 +50,31 @@ public sealed class GameServerServices : IDisposable
 
     public MatchService Matches { get; }
 
+    /// <summary>The key room servers must send ("x-rooms-key").</summary>
+    public string RoomsKey { get; }
+
+    /// <summary>What this instance does about the chain, as /health reports it ("leading", "standing by" or "off"); set by the follower.</summary>
+    public string ChainRole { get; set; } = "off";
+
     public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>Where the server keeps its own files: the configured folder, else the SQLite file's, else the working folder.</summary>
+    public static string DataFolderOf(GameServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!string.IsNullOrWhiteSpace(options.DataFolder))
+        {
+            return options.DataFolder;
+        }
+
+        return Storage.Database.SqlitePath(options.Database) is { } file ? Path.GetDirectoryName(file)! : Directory.GetCurrentDirectory();
+    }
 
     public void Dispose()
     {
+        _checkpoints.Dispose();
         Signatures.Dispose();
-        Wallets.Dispose();
+        (Limiter as IDisposable)?.Dispose();
         Cache.Dispose();
         Database.Dispose();
     }

@@ -10,4 +10,16 @@ public sealed record RequestLimits
     public int PerWalletPerSecond { get; init; }
 
     public long MaxBodyBytes { get; init; } = 64 * 1024;
+
+    /// <summary>The most open connections when the file-descriptor limit allows it.</summary>
+    public const int DefaultMaxConnections = 10_000;
+
+    /// <summary>Open connections in all; 0: from the process's file-descriptor limit (at most <see cref="DefaultMaxConnections"/>).</summary>
+    public int MaxConnections { get; init; }
+
+    /// <summary>Open connections per client address (an IPv6 client by its /64); trusted proxies are not held to it.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 256;
+
+    /// <summary>How long a new connection may stay silent before the server closes it.</summary>
+    public TimeSpan FirstRequestTimeout { get; init; } = TimeSpan.FromSeconds(5);
 }

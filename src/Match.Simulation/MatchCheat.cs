@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Game.Match;
+using Game.Match.Protocol;
 using Rooms.Wire;
 
 namespace Gameplay.Simulation;

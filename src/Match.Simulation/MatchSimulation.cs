@@ -3,6 +3,9 @@ using System.Globalization;
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
+using Game.Client;
+using Game.Match;
+using Game.Match.Protocol;
 using Referee;
 using Rooms.Client;
 using Rooms.Server;
@@ -103,12 +106,15 @@ public sealed class MatchSimulation : IDisposable
 
             var client = new RoomClient(transport, settings, _clock);
             var network = RelayNetwork.Attach(app, client);
+            app.Services.Set(network);
             var simulated = new SimulatedClient(i, app, client, network, userId);
             simulated.Run(() =>
             {
+                GameClient.Build(app);
                 app.Scenes.Register(RoomManager.MenuScene, _ => { });
                 MatchScene.Register(app, configure: parts =>
                 {
+                    simulated.Manager = parts.Manager;
                     parts.Manager.AutopilotHumans = true;
                     parts.Manager.BulletContact += _probe.OnBulletContact;
                     parts.Manager.StatsSent += (payload, sent) =>

@@ -1,4 +1,4 @@
-using Engine;
+using Game.Match;
 using Rooms.Transport;
 
 namespace Gameplay.Simulation;

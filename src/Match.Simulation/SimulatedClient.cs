@@ -1,4 +1,5 @@
 using Engine;
+using Game.Match.Protocol;
 using Rooms.Client;
 
 namespace Gameplay.Simulation;
@@ -6,6 +7,8 @@ namespace Gameplay.Simulation;
 /// <summary>One client of a simulated match: its engine, its room client and what it did.</summary>
 public sealed class SimulatedClient
 {
+    private RoomManager? _manager;
+
     internal SimulatedClient(int index, App app, RoomClient client, RelayNetwork network, string userId)
     {
         Index = index;
@@ -49,7 +52,12 @@ public sealed class SimulatedClient
     /// <summary>The room properties as this client saw them when the match completed.</summary>
     public Dictionary<string, object?>? FinalRoomProperties { get; internal set; }
 
-    public RoomManager? Manager => App.Services.TryGet<RoomManager>(out var manager) ? manager : null;
+    /// <summary>The client's match controller while its match scene is loaded.</summary>
+    public RoomManager? Manager
+    {
+        get => _manager is { IsDestroyed: false } manager ? manager : null;
+        internal set => _manager = value;
+    }
 
     /// <summary>Runs code on this client's main thread context (outside a frame).</summary>
     public T Run<T>(Func<T> action)

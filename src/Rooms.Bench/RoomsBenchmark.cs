@@ -38,10 +38,11 @@ public sealed class RoomsBenchmark
         }
         else
         {
-            host = RoomServerCluster.StartUdp(IPAddress.Loopback, 0, Math.Max(1, _options.Workers),
-                new RoomServerOptions { MessagesPerSecond = 1000, MessageBurst = 2000, MaxConnectionsPerAddress = 100_000, MaxConnections = 100_000, RoomsCreatedPerMinute = 100_000, MaxRooms = 1_000_000 },
+            var bind = _options.Bind is null ? IPAddress.Loopback : IPAddress.Parse(_options.Bind);
+            host = RoomServerCluster.StartUdp(bind, 0, Math.Max(1, _options.Workers),
+                new RoomServerOptions { MessagesPerSecond = 1000, MessageBurst = 2000, MaxConnectionsPerAddress = 100_000, MaxConnections = 100_000, RoomsCreatedPerMinute = 100_000, RoomsCreatedPerMinutePerAddress = 100_000, MaxRooms = 1_000_000 },
                 log: null, statsInterval: TimeSpan.Zero);
-            hostName = "127.0.0.1";
+            hostName = bind.ToString();
             port = host.Port;
         }
 
@@ -133,7 +134,8 @@ public sealed class RoomsBenchmark
             {
                 var first = _options.Rooms * i / count;
                 var rooms = (_options.Rooms * (i + 1) / count) - first;
-                children.Add(StartClientProcess(hostName, port, first, rooms, threads, _options.ArrivalsPerSecond / count));
+                var clientHost = _options.ClientHosts.Count > 0 ? _options.ClientHosts[i % _options.ClientHosts.Count] : null;
+                children.Add(StartClientProcess(clientHost, hostName, port, first, rooms, threads, _options.ArrivalsPerSecond / count));
             }
 
             _log($"{_options.Rooms * _options.Players} clients in {_options.Rooms} rooms over {count} client processes of {threads} threads, server {hostName}:{port}");
@@ -204,7 +206,7 @@ public sealed class RoomsBenchmark
         }
     }
 
-    private Process StartClientProcess(string hostName, int port, int firstRoom, int rooms, int threads, double arrivalsPerSecond)
+    private Process StartClientProcess(string? clientHost, string hostName, int port, int firstRoom, int rooms, int threads, double arrivalsPerSecond)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
         {
@@ -230,6 +232,18 @@ public sealed class RoomsBenchmark
         })
         {
             start.ArgumentList.Add(argument);
+        }
+
+        if (clientHost is not null)
+        {
+            // The same command inside the client host's namespace.
+            start.ArgumentList.Insert(0, start.FileName);
+            foreach (var argument in new[] { "netns", "exec", clientHost }.Reverse())
+            {
+                start.ArgumentList.Insert(0, argument);
+            }
+
+            start.FileName = "ip";
         }
 
         // Many small client processes: one collection heap each, not one per core.

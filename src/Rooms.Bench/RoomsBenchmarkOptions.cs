@@ -16,6 +16,15 @@ public sealed record RoomsBenchmarkOptions
     /// <summary>host:port of a running room server; null starts one in this process.</summary>
     public string? Server { get; init; }
 
+    /// <summary>The address the in-process server listens on, where clients on other hosts reach it; null: loopback.</summary>
+    public string? Bind { get; init; }
+
+    /// <summary>
+    /// Network namespaces (names of `ip netns`) the client processes run in, taken in turn: their datagrams then cross
+    /// a link to this host, so the server's CPU is its own (on loopback the sender pays for each delivery). Empty: this host.
+    /// </summary>
+    public IReadOnlyList<string> ClientHosts { get; init; } = [];
+
     /// <summary>Threads that drive the clients (per client process when there are several); 0 picks from the machine.</summary>
     public int ClientThreads { get; init; }
 

@@ -4,7 +4,6 @@ using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Threading.Channels;
 using System.Threading.RateLimiting;
 using Microsoft.Extensions.Logging;
 using WalletConnect.Protocol;
@@ -12,9 +11,10 @@ using WalletConnect.Protocol;
 namespace WalletRelay;
 
 /// <summary>
-/// One client's WebSocket: reads its JSON-RPC requests, answers each with its id exactly as it came (the
-/// SDKs send 19-digit numbers that a double would round), and sends it the messages of its topics
-/// through one bounded queue and one writer.
+/// One client's WebSocket: reads its JSON-RPC requests one after another, answers each with its id exactly as it came
+/// (the SDKs send 19-digit numbers that a double would round), and sends it the messages of its topics through one
+/// byte-bounded outbox and one writer. A peer that lets the outbox fill is closed, so it either gets every message
+/// or learns that it must come back for them.
 /// </summary>
 internal sealed class RelayConnection : IDisposable
 {
@@ -24,24 +24,35 @@ internal sealed class RelayConnection : IDisposable
     private const long InvalidParams = -32602;
     private const long LimitReached = -32000;
 
+    // Whether the connection is closed, and why (_closed).
+    private const int Open = 0;
+    private const int NotReading = 1;
+    private const int Ended = 2;
+
     private readonly WebSocket _socket;
     private readonly RelayHub _hub;
     private readonly WalletRelayOptions _options;
     private readonly ILogger _log;
-    private readonly Channel<string> _outbound;
-    private readonly Dictionary<string, string> _subscriptions = new(StringComparer.Ordinal);
+    private readonly RelayOutbox _outbox;
+    private readonly Dictionary<string, (string Id, long Generation)> _subscriptions = new(StringComparer.Ordinal);
+    private readonly RelayDelivered _delivered;
     private readonly Lock _gate = new();
     private readonly TokenBucketRateLimiter _limiter;
     private readonly CancellationTokenSource _closing = new();
+    private int _closed;
+    private long _generation;
 
-    public RelayConnection(WebSocket socket, RelayHub hub, string clientId, ILogger log)
+    public RelayConnection(WebSocket socket, RelayHub hub, string clientId, string address, ILogger log)
     {
         _socket = socket;
         _hub = hub;
         _options = hub.Options;
         _log = log;
         ClientId = clientId;
-        _outbound = Channel.CreateBounded<string>(new BoundedChannelOptions(_options.MaxQueuedPerConnection) { SingleReader = true, FullMode = BoundedChannelFullMode.DropWrite });
+        Address = address;
+        Quota = new RelayLedger(_options.ConnectionQuota);
+        _delivered = new RelayDelivered(Math.Max(1024, _options.MaxMessagesPerTopic * 4));
+        _outbox = new RelayOutbox(_options.MaxQueuedBytesPerConnection);
         _limiter = new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions
         {
             TokenLimit = _options.RequestBurst,
@@ -55,13 +66,11 @@ internal sealed class RelayConnection : IDisposable
     /// <summary>The client's identity: its token's did:key, or a random id when the relay takes unauthenticated clients.</summary>
     public string ClientId { get; }
 
-    public string? SubscriptionIdFor(string topic)
-    {
-        lock (_gate)
-        {
-            return _subscriptions.GetValueOrDefault(topic);
-        }
-    }
+    /// <summary>The address the connection came from, as the relay's quotas count it.</summary>
+    public string Address { get; }
+
+    /// <summary>What the messages this connection published may still hold while they are kept (used by its own requests only).</summary>
+    public RelayLedger Quota { get; }
 
     public async Task RunAsync(CancellationToken stopping)
     {
@@ -73,7 +82,7 @@ internal sealed class RelayConnection : IDisposable
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
-            // The peer went away or the server is stopping.
+            // The peer went away, the server is stopping, or the connection was closed for not reading.
         }
         finally
         {
@@ -84,28 +93,32 @@ internal sealed class RelayConnection : IDisposable
                 _subscriptions.Clear();
             }
 
-            _hub.Disconnected(this, topics);
-            _outbound.Writer.TryComplete();
+            _hub.Unsubscribe(this, topics);
+
+            // Closed for good: what other connections still hand it is dropped quietly, with nobody left to read it.
+            Interlocked.CompareExchange(ref _closed, Ended, Open);
+            _outbox.Close();
             await _closing.CancelAsync();
             await writer;
         }
     }
 
-    /// <summary>Queues an irn_subscription for the client; a client whose queue is full is too slow and is dropped.</summary>
-    public void Deliver(string subscriptionId, RelayStoredMessage message)
+    /// <summary>Queues an irn_subscription of a live message on a topic the client is subscribed to, once per message.</summary>
+    public void Deliver(RelayStoredMessage message)
     {
-        var json = new JsonObject
+        if (Frame(message) is { } frame)
         {
-            ["id"] = JsonRpcIds.Next(_options.TimeProvider.GetUtcNow()),
-            ["jsonrpc"] = "2.0",
-            ["method"] = "irn_subscription",
-            ["params"] = new JsonObject
-            {
-                ["id"] = subscriptionId,
-                ["data"] = new JsonObject { ["topic"] = message.Topic, ["message"] = message.Message, ["publishedAt"] = message.PublishedAt, ["tag"] = message.Tag },
-            },
-        }.ToJsonString();
-        Send(json);
+            Send(frame);
+        }
+    }
+
+    /// <summary>Queues a kept message for a subscription the client just made, at the pace the client reads.</summary>
+    public async Task DeliverKeptAsync(RelayStoredMessage message)
+    {
+        if (Frame(message) is { } frame && !await _outbox.AddAsync(frame, _closing.Token))
+        {
+            throw new OperationCanceledException("the connection is closing");
+        }
     }
 
     public void Dispose()
@@ -114,22 +127,62 @@ internal sealed class RelayConnection : IDisposable
         _closing.Dispose();
     }
 
-    private void Send(string json)
+    private void Send(string json) => Send(Encoding.UTF8.GetBytes(json));
+
+    private void Send(byte[] frame)
     {
-        if (!_outbound.Writer.TryWrite(json))
+        if (Volatile.Read(ref _closed) != Open || _outbox.TryAdd(frame))
         {
-            _log.LogWarning("Relay client {Client} does not keep up with its messages; it is disconnected.", ClientId);
-            _closing.Cancel();
+            return;
         }
+
+        if (Interlocked.CompareExchange(ref _closed, NotReading, Open) == Open)
+        {
+            _log.LogWarning(
+                "Relay client {Client} from {Address} does not read its messages ({Bytes} bytes wait to go out); it is disconnected and gets what it missed when it comes back.",
+                ClientId,
+                Address,
+                _outbox.Bytes);
+            _outbox.Close();
+
+            // The sender may be another connection's request: the close runs beside it, not inside it.
+            _ = _closing.CancelAsync();
+        }
+    }
+
+    /// <summary>The irn_subscription frame of a message for this client, or null when it is not subscribed to the topic or has it already.</summary>
+    private byte[]? Frame(RelayStoredMessage message)
+    {
+        (string Id, long Generation) subscription;
+        lock (_gate)
+        {
+            // Once per subscription: a topic joined again gets its kept messages again.
+            if (!_subscriptions.TryGetValue(message.Topic, out subscription) || !_delivered.Add(subscription.Generation, message.Hash))
+            {
+                return null;
+            }
+        }
+
+        return JsonSerializer.SerializeToUtf8Bytes(new JsonObject
+        {
+            ["id"] = JsonRpcIds.Next(_options.TimeProvider.GetUtcNow()),
+            ["jsonrpc"] = "2.0",
+            ["method"] = "irn_subscription",
+            ["params"] = new JsonObject
+            {
+                ["id"] = subscription.Id,
+                ["data"] = new JsonObject { ["topic"] = message.Topic, ["message"] = message.Message, ["publishedAt"] = message.PublishedAt, ["tag"] = message.Tag },
+            },
+        });
     }
 
     private async Task WriteLoopAsync(CancellationToken token)
     {
         try
         {
-            await foreach (var json in _outbound.Reader.ReadAllAsync(token))
+            await foreach (var frame in _outbox.ReadAllAsync(token))
             {
-                await _socket.SendAsync(Encoding.UTF8.GetBytes(json), WebSocketMessageType.Text, true, token);
+                await _socket.SendAsync(frame, WebSocketMessageType.Text, true, token);
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
@@ -142,11 +195,12 @@ internal sealed class RelayConnection : IDisposable
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
             try
             {
-                await _socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", timeout.Token);
+                var status = Volatile.Read(ref _closed) == NotReading ? WebSocketCloseStatus.PolicyViolation : WebSocketCloseStatus.NormalClosure;
+                await _socket.CloseAsync(status, status == WebSocketCloseStatus.NormalClosure ? "bye" : "messages not read", timeout.Token);
             }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
             {
-                // Nothing more to say to a peer that is gone.
+                // Nothing more to say to a peer that is gone or does not read.
             }
         }
     }
@@ -180,16 +234,16 @@ internal sealed class RelayConnection : IDisposable
                 continue;
             }
 
-            Handle(buffer.WrittenSpan);
+            await HandleAsync(buffer.WrittenMemory);
         }
     }
 
-    private void Handle(ReadOnlySpan<byte> frame)
+    private async Task HandleAsync(ReadOnlyMemory<byte> frame)
     {
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(frame.ToArray());
+            document = JsonDocument.Parse(frame);
         }
         catch (JsonException)
         {
@@ -229,29 +283,36 @@ internal sealed class RelayConnection : IDisposable
             }
 
             var parameters = root.TryGetProperty("params", out var p) ? p : default;
+            string answer;
             try
             {
-                var answer = Dispatch(id, methodElement.GetString()!, parameters);
-                if (answer.Length > 0)
-                {
-                    Send(answer);
-                }
+                answer = await DispatchAsync(id, methodElement.GetString()!, parameters);
             }
             catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException or FormatException)
             {
-                Send(Error(id, InvalidParams, "Invalid params"));
+                answer = Error(id, InvalidParams, "Invalid params");
+            }
+            catch (RelayStoreException e)
+            {
+                _log.LogWarning("Relay client {Client}'s {Method} failed: {Reason}", ClientId, methodElement.GetString(), e.Message);
+                answer = Error(id, LimitReached, "the relay cannot keep messages now; try again");
+            }
+
+            if (answer.Length > 0)
+            {
+                Send(answer);
             }
         }
     }
 
-    private string Dispatch(string id, string method, JsonElement parameters)
+    private async Task<string> DispatchAsync(string id, string method, JsonElement parameters)
     {
         switch (method)
         {
             case "irn_publish":
                 {
                     var topic = Topic(parameters, "topic");
-                    var message = Text(parameters, "message");
+                    var message = RelayPayload.Of(parameters.GetProperty("message"));
                     var ttl = parameters.GetProperty("ttl").GetInt64();
                     var tag = parameters.TryGetProperty("tag", out var t) && t.ValueKind == JsonValueKind.Number ? t.GetInt32() : 0;
                     if (ttl < _options.MinTtlSeconds || ttl > _options.MaxTtlSeconds)
@@ -259,48 +320,42 @@ internal sealed class RelayConnection : IDisposable
                         return Error(id, InvalidParams, $"ttl must be between {_options.MinTtlSeconds} and {_options.MaxTtlSeconds} seconds");
                     }
 
-                    return PublishResult(id, _hub.Publish(this, topic, message, ttl, tag));
+                    return PublishResult(id, await _hub.PublishAsync(this, topic, message, ttl, tag));
                 }
 
             case "irn_subscribe":
-                return Subscribe(id, [Topic(parameters, "topic")], single: true);
+                return await SubscribeAsync(id, [Topic(parameters, "topic")], single: true);
 
             case "irn_batchSubscribe":
-                return Subscribe(id, [.. parameters.GetProperty("topics").EnumerateArray().Select(TopicValue)], single: false);
+                return await SubscribeAsync(id, [.. parameters.GetProperty("topics").EnumerateArray().Select(TopicValue)], single: false);
 
             case "irn_unsubscribe":
-                Unsubscribe(Topic(parameters, "topic"));
+                Unsubscribe([Topic(parameters, "topic")]);
                 return Result(id, "true");
 
             case "irn_batchUnsubscribe":
-                foreach (var subscription in parameters.GetProperty("subscriptions").EnumerateArray())
-                {
-                    Unsubscribe(Topic(subscription, "topic"));
-                }
-
+                Unsubscribe([.. parameters.GetProperty("subscriptions").EnumerateArray().Select(s => Topic(s, "topic"))]);
                 return Result(id, "true");
 
             case "irn_batchFetchMessages":
                 {
                     var topics = parameters.GetProperty("topics").EnumerateArray().Select(TopicValue).ToArray();
-                    var messages = _hub.Fetch(this, topics);
+                    var messages = await _hub.FetchAsync(this, topics);
                     return Result(id, new JsonObject { ["messages"] = messages, ["hasMore"] = false }.ToJsonString());
                 }
 
             case "wc_proposeSession":
                 {
-                    // The app's proposal in one call: the app joins its pairing topic and the proposal is kept there for the wallet.
+                    // The app's proposal in one call: the app joins its pairing topic and the proposal is kept there
+                    // for the wallet (joined first, so the topic counts as subscribed and the proposal is kept in full).
                     var pairingTopic = Topic(parameters, "pairingTopic");
-                    var proposal = Text(parameters, "sessionProposal");
-                    var joined = Join([pairingTopic]);
-                    if (joined is null)
+                    var proposal = RelayPayload.Of(parameters.GetProperty("sessionProposal"));
+                    if (!await JoinAsync([pairingTopic]))
                     {
                         return Error(id, LimitReached, "Too many subscriptions");
                     }
 
-                    var failure = _hub.Publish(this, pairingTopic, proposal, SignMethods.FiveMinutes, SignMethods.SessionPropose.RequestTag);
-                    Deliver([pairingTopic], joined);
-                    return PublishResult(id, failure);
+                    return PublishResult(id, await _hub.PublishAsync(this, pairingTopic, proposal, SignMethods.FiveMinutes, SignMethods.SessionPropose.RequestTag));
                 }
 
             case "wc_approveSession":
@@ -309,17 +364,15 @@ internal sealed class RelayConnection : IDisposable
                     // session topic, and the settlement is kept there for the app.
                     var pairingTopic = Topic(parameters, "pairingTopic");
                     var sessionTopic = Topic(parameters, "sessionTopic");
-                    var response = Text(parameters, "sessionProposalResponse");
-                    var settlement = Text(parameters, "sessionSettlementRequest");
-                    var joined = Join([sessionTopic]);
-                    if (joined is null)
+                    var response = RelayPayload.Of(parameters.GetProperty("sessionProposalResponse"));
+                    var settlement = RelayPayload.Of(parameters.GetProperty("sessionSettlementRequest"));
+                    if (!await JoinAsync([sessionTopic]))
                     {
                         return Error(id, LimitReached, "Too many subscriptions");
                     }
 
-                    var failed = _hub.Publish(this, pairingTopic, response, SignMethods.FiveMinutes, SignMethods.SessionPropose.ResponseTag)
-                        ?? _hub.Publish(this, sessionTopic, settlement, SignMethods.FiveMinutes, SignMethods.SessionSettle.RequestTag);
-                    Deliver([sessionTopic], joined);
+                    var failed = await _hub.PublishAsync(this, pairingTopic, response, SignMethods.FiveMinutes, SignMethods.SessionPropose.ResponseTag)
+                        ?? await _hub.PublishAsync(this, sessionTopic, settlement, SignMethods.FiveMinutes, SignMethods.SessionSettle.RequestTag);
                     return PublishResult(id, failed);
                 }
 
@@ -328,9 +381,9 @@ internal sealed class RelayConnection : IDisposable
         }
     }
 
-    private string Subscribe(string id, string[] topics, bool single)
+    private async Task<string> SubscribeAsync(string id, string[] topics, bool single)
     {
-        var ids = Join(topics);
+        var ids = Record(topics);
         if (ids is null)
         {
             return Error(id, LimitReached, "Too many subscriptions");
@@ -338,17 +391,49 @@ internal sealed class RelayConnection : IDisposable
 
         // Answer first, then hand over what was kept, so the client knows the subscription before its messages.
         Send(single ? Result(id, JsonValue.Create(ids[0]).ToJsonString()) : Result(id, new JsonArray([.. ids.Select(i => JsonValue.Create(i))]).ToJsonString()));
-        Deliver(topics, ids);
+        await HandOverAsync(topics);
         return string.Empty;
     }
 
-    /// <summary>Records the subscriptions; null when they would pass the connection's limit.</summary>
-    private List<string>? Join(string[] topics)
+    /// <summary>Subscribes to the topics for a relay call that answers with its own result; false past the connection's limit.</summary>
+    private async Task<bool> JoinAsync(string[] topics)
+    {
+        if (Record(topics) is null)
+        {
+            return false;
+        }
+
+        await HandOverAsync(topics);
+        return true;
+    }
+
+    /// <summary>
+    /// Joins the recorded topics here and delivers what they keep. When the kept messages cannot be read the
+    /// connection is closed: a subscriber that silently missed them would wait for ever, one that comes back gets them.
+    /// </summary>
+    private async Task HandOverAsync(string[] topics)
+    {
+        try
+        {
+            foreach (var topic in topics)
+            {
+                await _hub.SubscribeAsync(this, topic);
+            }
+        }
+        catch (RelayStoreException e)
+        {
+            _log.LogWarning("Relay client {Client} is disconnected, its topics' kept messages cannot be read: {Reason}", ClientId, e.Message);
+            await _closing.CancelAsync();
+        }
+    }
+
+    /// <summary>Records the subscriptions and returns their ids; null when they would pass the connection's limit.</summary>
+    private List<string>? Record(string[] topics)
     {
         var ids = new List<string>();
         lock (_gate)
         {
-            if (_subscriptions.Count + topics.Count(t => !_subscriptions.ContainsKey(t)) > _options.MaxSubscriptionsPerConnection)
+            if (_subscriptions.Count + topics.Distinct().Count(t => !_subscriptions.ContainsKey(t)) > _options.MaxSubscriptionsPerConnection)
             {
                 return null;
             }
@@ -357,33 +442,28 @@ internal sealed class RelayConnection : IDisposable
             {
                 if (!_subscriptions.TryGetValue(topic, out var existing))
                 {
-                    existing = RelayHub.SubscriptionIdOf(ClientId, topic);
+                    existing = (RelayHub.SubscriptionIdOf(ClientId, topic), ++_generation);
                     _subscriptions[topic] = existing;
                 }
 
-                ids.Add(existing);
+                ids.Add(existing.Id);
             }
         }
 
         return ids;
     }
 
-    private void Deliver(string[] topics, List<string> ids)
-    {
-        for (var i = 0; i < topics.Length; i++)
-        {
-            _hub.Subscribe(this, topics[i], ids[i]);
-        }
-    }
-
-    private void Unsubscribe(string topic)
+    private void Unsubscribe(string[] topics)
     {
         lock (_gate)
         {
-            _subscriptions.Remove(topic);
+            foreach (var topic in topics)
+            {
+                _subscriptions.Remove(topic);
+            }
         }
 
-        _hub.Unsubscribe(this, topic);
+        _hub.Unsubscribe(this, topics);
     }
 
     private static string PublishResult(string id, string? failure) =>
@@ -400,12 +480,6 @@ internal sealed class RelayConnection : IDisposable
         }
 
         return topic.ToLowerInvariant();
-    }
-
-    private static string Text(JsonElement parameters, string name)
-    {
-        var value = parameters.GetProperty(name);
-        return value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new FormatException($"{name} is not a text");
     }
 
     private static string Result(string id, string resultJson) => $"{{\"id\":{id},\"jsonrpc\":\"2.0\",\"result\":{resultJson}}}";

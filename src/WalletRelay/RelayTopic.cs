@@ -1,15 +1,29 @@
 namespace WalletRelay;
 
-/// <summary>One topic: its subscribers and the messages kept for peers that subscribe later.</summary>
-internal sealed class RelayTopic(string name)
+/// <summary>The messages the in-process store keeps on one topic, oldest first, with their expiries and charges.</summary>
+internal sealed class RelayTopic
 {
-    public string Name { get; } = name;
+    public List<(RelayStoredMessage Message, DateTimeOffset Expires, long Charge)> Messages { get; } = [];
 
-    public HashSet<RelayConnection> Subscribers { get; } = [];
+    public long Bytes { get; private set; }
 
-    public List<RelayStoredMessage> Messages { get; } = [];
+    public void Add(RelayStoredMessage message, DateTimeOffset expires, long charge)
+    {
+        Messages.Add((message, expires, charge));
+        Bytes += charge;
+    }
 
-    public bool IsEmpty => Subscribers.Count == 0 && Messages.Count == 0;
+    public void Prune(DateTimeOffset now)
+    {
+        Messages.RemoveAll(m =>
+        {
+            if (m.Expires > now)
+            {
+                return false;
+            }
 
-    public void Prune(DateTimeOffset now) => Messages.RemoveAll(m => m.ExpiresAt <= now);
+            Bytes -= m.Charge;
+            return true;
+        });
+    }
 }

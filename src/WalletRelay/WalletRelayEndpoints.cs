@@ -27,7 +27,12 @@ public static class WalletRelayEndpoints
         var options = new WalletRelayOptions();
         configure?.Invoke(options);
         services.AddSingleton(options);
-        services.AddSingleton<RelayHub>();
+        services.AddSingleton(provider =>
+        {
+            var log = provider.GetRequiredService<ILoggerFactory>().CreateLogger("WalletRelay");
+            IRelayStore store = options.Redis is null ? new InProcessRelayStore(options) : RedisRelayStore.Connect(options, log);
+            return new RelayHub(options, store, log);
+        });
         services.AddHostedService<RelaySweeper>();
         return services;
     }
@@ -67,6 +72,12 @@ public static class WalletRelayEndpoints
 
         string clientId;
         var claims = RelayAuth.Verify(token, options.TimeProvider.GetUtcNow().ToUnixTimeSeconds(), out var reason);
+        if (claims is not null && RelayTokenCheck.Refusal(claims, context.Request, options) is { } refusal)
+        {
+            claims = null;
+            reason = refusal;
+        }
+
         if (claims is not null)
         {
             clientId = claims.Iss;
@@ -83,14 +94,29 @@ public static class WalletRelayEndpoints
             return;
         }
 
-        using var socket = await context.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
+        var address = RelayAddress.Of(context.Connection.RemoteIpAddress);
+        if (!hub.TryOpenSocket(address))
         {
-            KeepAliveInterval = options.PingInterval,
-            KeepAliveTimeout = options.PongTimeout,
-        });
-        using var connection = new RelayConnection(socket, hub, clientId, log);
-        var stopping = context.RequestServices.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(stopping, context.RequestAborted);
-        await connection.RunAsync(linked.Token);
+            context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+            await context.Response.WriteAsync("Too many relay connections from this address.");
+            return;
+        }
+
+        try
+        {
+            using var socket = await context.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
+            {
+                KeepAliveInterval = options.PingInterval,
+                KeepAliveTimeout = options.PongTimeout,
+            });
+            using var connection = new RelayConnection(socket, hub, clientId, address, log);
+            var stopping = context.RequestServices.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
+            using var linked = CancellationTokenSource.CreateLinkedTokenSource(stopping, context.RequestAborted);
+            await connection.RunAsync(linked.Token);
+        }
+        finally
+        {
+            hub.CloseSocket(address);
+        }
     }
 }

@@ -15,6 +15,7 @@ namespace WalletRelay;
 public sealed class WalletRelayServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private int _disposed;
 
     private WalletRelayServer(WebApplication app, string url)
     {
@@ -27,10 +28,16 @@ public sealed class WalletRelayServer : IAsyncDisposable
 
     public RelayHub Hub => _app.Services.GetRequiredService<RelayHub>();
 
-    public static async Task<WalletRelayServer> StartAsync(string urls = "http://127.0.0.1:0", Action<WalletRelayOptions>? configure = null, LogLevel logLevel = LogLevel.Warning, CancellationToken cancellationToken = default)
+    /// <summary>Starts the relay; <paramref name="extraLog"/> also receives its log (tests read what it said).</summary>
+    public static async Task<WalletRelayServer> StartAsync(string urls = "http://127.0.0.1:0", Action<WalletRelayOptions>? configure = null, LogLevel logLevel = LogLevel.Warning, CancellationToken cancellationToken = default, ILoggerProvider? extraLog = null)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.SetMinimumLevel(logLevel);
+        if (extraLog is not null)
+        {
+            builder.Logging.AddProvider(extraLog);
+        }
+
         builder.WebHost.UseUrls(urls);
         builder.Services.AddWalletRelay(configure);
         var app = builder.Build();
@@ -46,6 +53,11 @@ public sealed class WalletRelayServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
+
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
         await _app.StopAsync(timeout.Token);
         await _app.DisposeAsync();

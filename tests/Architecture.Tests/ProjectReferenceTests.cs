@@ -7,7 +7,7 @@ namespace Architecture.Tests;
 /// </summary>
 public class ProjectReferenceTests
 {
-    private static readonly Lazy<IReadOnlyDictionary<string, ProjectFile>> Projects = new(() => ProjectFile.ReadAll(RepositoryRoot()));
+    private static readonly Lazy<IReadOnlyDictionary<string, ProjectFile>> Projects = new(() => ProjectFile.ReadAll(Repository.Root));
 
     private static readonly Lazy<ReferenceGraph> Built = new(() => ReferenceGraph.FromAssemblies(
         AppContext.BaseDirectory, Projects.Value, ProjectSets.Resolve(ProjectSets.ProductLibraries, Projects.Value)));
@@ -62,16 +62,5 @@ public class ProjectReferenceTests
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         var items = string.Concat(references.Select(r => $"<ProjectReference Include=\"{r}\" />"));
         File.WriteAllText(file, $"<Project Sdk=\"Microsoft.NET.Sdk\"><ItemGroup>{items}</ItemGroup></Project>");
-    }
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "DovraBirds.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        return dir?.FullName ?? throw new InvalidOperationException("The tests run outside the repository: no DovraBirds.slnx above " + AppContext.BaseDirectory);
     }
 }

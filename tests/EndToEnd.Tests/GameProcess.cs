@@ -11,14 +11,19 @@ internal sealed class GameProcess : IDisposable
     private readonly string _home = Path.Combine(Path.GetTempPath(), "dovra-e2e-home-" + Guid.NewGuid().ToString("N"));
 
     public GameProcess(params string[] args)
-        : this(new Dictionary<string, string>(), args)
+        : this(null, new Dictionary<string, string>(), args)
     {
     }
 
     /// <param name="environment">Variables set for the process besides its own data and settings folders.</param>
     public GameProcess(IReadOnlyDictionary<string, string> environment, params string[] args)
+        : this(null, environment, args)
     {
-        var info = new ProcessStartInfo("dotnet")
+    }
+
+    private GameProcess(string? networkNamespace, IReadOnlyDictionary<string, string> environment, string[] args)
+    {
+        var info = new ProcessStartInfo(networkNamespace is null ? "dotnet" : "ip")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -32,6 +37,14 @@ internal sealed class GameProcess : IDisposable
         foreach (var (name, value) in environment)
         {
             info.Environment[name] = value;
+        }
+
+        if (networkNamespace is not null)
+        {
+            foreach (var arg in new[] { "netns", "exec", networkNamespace, "dotnet" })
+            {
+                info.ArgumentList.Add(arg);
+            }
         }
 
         info.ArgumentList.Add(Executable);
@@ -48,22 +61,11 @@ internal sealed class GameProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
-    /// <summary>The game's entry assembly, built beside this project's output by the project reference.</summary>
-    public static string Executable
-    {
-        get
-        {
-            // bin/<configuration>/<framework>/ of this project.
-            var configuration = Path.GetFileName(Path.GetDirectoryName(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)))!;
-            var root = AppContext.BaseDirectory;
-            while (!File.Exists(Path.Combine(root, "DovraBirds.slnx")))
-            {
-                root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar)) ?? throw new InvalidOperationException("The repository root was not found.");
-            }
+    /// <summary>A run on another host: inside the network namespace of one of a deployment's hosts.</summary>
+    public static GameProcess OnHost(string networkNamespace, params string[] args) => new(networkNamespace, new Dictionary<string, string>(), args);
 
-            return Path.Combine(root, "src", "DovraBirds", "bin", configuration, "net10.0", "dovra-birds.dll");
-        }
-    }
+    /// <summary>The game's entry assembly, built beside this project's output by the project reference.</summary>
+    public static string Executable => TestSupport.GameExecutable.Path;
 
     public string Output
     {

@@ -1,12 +1,11 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 
 namespace EndToEnd.Tests;
 
 /// <summary>The scriptable ends of the wallet sign-in as processes: the relay, the game's sign-in, the wallet.</summary>
-public sealed partial class WalletSignInTests : IDisposable
+public sealed class WalletSignInTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "dovra-wallet-e2e-" + Guid.NewGuid().ToString("N"));
 
@@ -26,13 +25,13 @@ public sealed partial class WalletSignInTests : IDisposable
 
         var report = Path.Combine(_folder, "report.json");
         using var signIn = new GameProcess("sign-in", "--headless", "--game-server", $"http://127.0.0.1:{port}", "--print-uri", "--report", report, "--timeout", approve == "all" ? "40" : "15");
-        Assert.True(await Until(() => UriLine().IsMatch(signIn.Output), 30), signIn.Output);
-        var uri = UriLine().Match(signIn.Output).Groups[1].Value;
+        Assert.True(await Until(() => WalletOutput.UriLine().IsMatch(signIn.Output), 30), signIn.Output);
+        var uri = WalletOutput.UriLine().Match(signIn.Output).Groups[1].Value;
 
         using var wallet = new GameProcess("wallet", "--headless", "--relay", relayUrl, "--uri", uri, "--approve", approve, "--account", "1", "--timeout", "20");
         var exit = await signIn.WaitAsync(TimeSpan.FromSeconds(60));
         var json = JsonDocument.Parse(await File.ReadAllTextAsync(report)).RootElement;
-        var address = AddressLine().Match(wallet.Output).Groups[1].Value;
+        var address = WalletOutput.AddressLine().Match(wallet.Output).Groups[1].Value;
         if (approve == "all")
         {
             Assert.Equal(0, exit);
@@ -111,10 +110,4 @@ public sealed partial class WalletSignInTests : IDisposable
 
         return condition();
     }
-
-    [GeneratedRegex(@"^uri: (wc:\S+)", RegexOptions.Multiline)]
-    private static partial Regex UriLine();
-
-    [GeneratedRegex(@"account 1: (0x[0-9a-fA-F]{40})")]
-    private static partial Regex AddressLine();
 }

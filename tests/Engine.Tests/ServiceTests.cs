@@ -49,12 +49,16 @@ public class ServiceTests
     }
 
     [Fact]
-    public async Task Lines_logged_on_another_thread_reach_the_handlers_on_the_main_thread()
+    public void Lines_logged_on_another_thread_reach_the_handlers_on_the_main_thread()
     {
         using var app = TestApp.Create();
         var handledOnMain = new List<bool>();
         app.Log.MessageReceived += (_, _, _) => handledOnMain.Add(app.IsMainThread);
-        await Task.Run(() => app.Log.Error("from a worker"));
+
+        // A thread of its own: a pool thread may be the very thread the client was made on, and so its main thread.
+        var worker = new Thread(() => app.Log.Error("from a worker"));
+        worker.Start();
+        worker.Join();
         Assert.Empty(handledOnMain);
         app.Step();
         Assert.Equal([true], handledOnMain);
@@ -92,6 +96,43 @@ public class ServiceTests
         Assert.All(seenA, x => Assert.Same(a, x));
         Assert.All(seenB, x => Assert.Same(b, x));
         Assert.Equal(a.Random.Next(), b.Random.Next());
+    }
+
+    /// <summary>A service with a factory is made once, at its first read; looking for it does not make it.</summary>
+    [Fact]
+    public void A_factory_makes_its_service_once_at_the_first_read_and_not_when_looked_for()
+    {
+        var services = new ServiceRegistry();
+        var made = 0;
+        services.SetFactory(() => new Counter { Value = ++made });
+
+        Assert.True(services.Contains<Counter>());
+        Assert.False(services.TryGet<Counter>(out _));
+        Assert.Equal(0, made);
+        var first = services.Get<Counter>();
+        Assert.Same(first, services.Get<Counter>());
+        Assert.True(services.TryGet<Counter>(out var seen) && ReferenceEquals(first, seen));
+        Assert.Equal(1, made);
+
+        services.Set(new Counter { Value = 7 });
+        Assert.Equal(7, services.Get<Counter>().Value);
+        Assert.True(services.Remove<Counter>());
+        Assert.False(services.Contains<Counter>());
+    }
+
+    [Fact]
+    public void A_factory_that_fails_stays_for_the_next_read_and_one_that_reads_itself_fails_instead_of_recursing()
+    {
+        var services = new ServiceRegistry();
+        var tries = 0;
+        services.SetFactory<Counter>(() => ++tries == 1 ? throw new InvalidOperationException("not yet") : new Counter { Value = tries });
+
+        Assert.Throws<InvalidOperationException>(services.Get<Counter>);
+        Assert.Equal(2, services.Get<Counter>().Value);
+
+        var loops = new ServiceRegistry();
+        loops.SetFactory(loops.Get<Counter>);
+        Assert.Throws<InvalidOperationException>(loops.Get<Counter>);
     }
 
     [Fact]

@@ -1,9 +1,11 @@
 using Contracts;
 using Engine.Logging;
+using Game.Chain;
 using Game.Chain.Devnet;
+using Game.Server;
+using Game.Settings;
 using Nethereum.Signer;
 using Nethereum.Web3;
-using Utils;
 
 namespace GameServer.Tests;
 

@@ -1,5 +1,5 @@
 using Dapper;
-using GameServer.Chain;
+using Game.Chain;
 using Utils;
 using Utils.Models.Responses;
 
@@ -155,13 +155,13 @@ public sealed class ChainFollowerTests
         Assert.NotNull((await server.Client.GetAuth(signature)).Data);
         Assert.True(await manager.ActivatePowerUp(Items.FeebleStickShield));
 
-        var status = new Contracts.ChainStatus("http://127.0.0.1:9/");
+        var status = new ChainStatus("http://127.0.0.1:9/");
         server.Host.Chain.Follow(status);
         await Task.Delay(200);
         Assert.Equal(-1, server.Host.Chain.NextBlock);
         Assert.Empty((await server.Client.GetPowerUps(signature)).Data!);
 
-        status.Set(Contracts.ChainState.Online, _chain.RpcUrl, embedded: true, string.Empty);
+        status.Set(ChainState.Online, _chain.RpcUrl, embedded: true, string.Empty);
         await server.Host.Chain.WaitForBlockAsync(await _chain.HeadAsync(), Wait);
         Assert.Equal(PowerUpType.FEEBLE_STICK_SHIELD, Assert.Single((await server.Client.GetPowerUps(signature)).Data!).PowerUpType);
     }

@@ -1,11 +1,9 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Engine.Logging;
+using Game.Server;
+using Game.Settings;
 using GameServer.Storage;
 using Rooms.Server;
-using Utils;
 
 namespace GameServer.Tests;
 
@@ -20,13 +18,14 @@ public sealed class CrashTests
         var folder = Path.Combine(Path.GetTempPath(), "dovra-gs-crash-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var database = store == Store.Postgres ? await (await PostgresCluster.Instance).CreateDatabaseAsync() : Path.Combine(folder, "gs.db");
-        var port = FreePort();
-        var root = new Uri($"http://127.0.0.1:{port}/");
+        var roomsKey = "crash-test-rooms-key-" + Guid.NewGuid().ToString("N");
         var acknowledged = new ConcurrentBag<string>();
         string demoId;
         string bird;
-        using (var process = StartServer(root, database))
+        using (var server = ServerProcess.Start(database, roomsKey))
         {
+            var process = server.Process;
+            var root = server.Root;
             using var http = new HttpClientGetClient();
             var client = new GameServerClient(
                 new GameServerSettings { GameServerApiBase = new Uri(root, "api/").AbsoluteUri, MatchApiBase = new Uri(root, "match/api/").AbsoluteUri },
@@ -43,7 +42,7 @@ public sealed class CrashTests
 
             demoId = demo.Id!;
             bird = demo.Birds![0];
-            using var gateway = new GameServerGateway(root, TimeSpan.FromSeconds(5));
+            using var gateway = new GameServerGateway(root, TimeSpan.FromSeconds(5), roomsKey);
             using var stop = new CancellationTokenSource();
             var writers = Enumerable.Range(0, 8).Select(w => Task.Run(async () =>
             {
@@ -97,43 +96,5 @@ public sealed class CrashTests
         catch (IOException)
         {
         }
-    }
-
-    private static Process StartServer(Uri root, string database)
-    {
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { Executable, "game-server", "--urls", root.AbsoluteUri.TrimEnd('/'), "--database", database })
-        {
-            info.ArgumentList.Add(arg);
-        }
-
-        var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
-
-    private static string Executable
-    {
-        get
-        {
-            var configuration = Path.GetFileName(Path.GetDirectoryName(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)))!;
-            var root = AppContext.BaseDirectory;
-            while (!File.Exists(Path.Combine(root, "DovraBirds.slnx")))
-            {
-                root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar)) ?? throw new InvalidOperationException("The repository root was not found.");
-            }
-
-            return Path.Combine(root, "src", "DovraBirds", "bin", configuration, "net10.0", "dovra-birds.dll");
-        }
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }

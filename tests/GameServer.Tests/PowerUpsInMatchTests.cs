@@ -1,9 +1,13 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
+using Game.Match;
+using Game.MatchUi;
+using Game.Signin;
 using Gameplay;
 using Rooms.Server;
 using Rooms.Transport;
+using UI;
 using Utils;
 using Utils.Models.Responses;
 
@@ -33,10 +37,10 @@ public sealed class PowerUpsInMatchTests
         using var host = new HeadlessHost(0.05);
         var clock = new EngineRoomClock(host.Clock);
         var network = new LoopbackNetwork(clock);
-        using var gateway = new GameServerGateway(server.Host.BaseAddress);
+        using var gateway = server.Gateway();
         using var rooms = new RoomServer(network.Listen(), clock, new RoomServerOptions(), gateway, gateway);
         var app = host.AddClient(new AppOptions { Name = "demo", Seed = 7, ContentFolder = BuiltContent(), LogFilter = LogLevel.Error });
-        UI.MainMenuUI? menu = null;
+        MainMenuUI? menu = null;
         Game.Scenes.MenuAutopilot? pilot = null;
         using (app.Enter())
         {
@@ -48,9 +52,8 @@ public sealed class PowerUpsInMatchTests
                     MatchApiBase = new Uri(server.Host.BaseAddress, "match/api/").AbsoluteUri,
                 },
             };
-            app.Services.Set(settings);
-            RelayService.Install(app, RelayService.Over(network.CreateClient(), clock));
-            UserManager.For(app).SetDemoData();
+            var client = Game.Client.GameClient.Build(app, new Game.Client.GameClientParts { Settings = settings, Rooms = RelayService.Over(network.CreateClient(), clock) });
+            client.UserManager.SetDemoData();
             pilot = new Game.Scenes.MenuAutopilot(app);
             pilot.Start();
         }
@@ -73,7 +76,7 @@ public sealed class PowerUpsInMatchTests
                     seen.Add(app.Scenes.ActiveScene.Name);
                 }
 
-                menu ??= GameObject.FindObjectsOfType<UI.MainMenuUI>().FirstOrDefault();
+                menu ??= GameObject.FindObjectsOfType<MainMenuUI>().FirstOrDefault();
                 if (app.Scenes.ActiveScene.Name == MatchScene.Name)
                 {
                     bird = GameObject.FindObjectsOfType<PlayerMove>().FirstOrDefault(p => p.IsMine && !p.IsBot && !p.IsSpawning && p.Health > 0);
@@ -93,10 +96,10 @@ public sealed class PowerUpsInMatchTests
         Assert.True(bird is not null, road);
         using (app.Enter())
         {
-            var client = RelayService.For(app).Client;
+            var client = app.Services.Get<RelayService>().Client;
             Assert.Equal(new byte[] { (byte)Items.WoodenShield, (byte)Items.GuardiansShield }, Assert.IsType<byte[]>(client.LocalPlayer.CustomProperties["powerUps"]));
             Assert.Equal(MatchRules.Standard.BaseLives + 2, bird.Health);
-            var shields = Assert.IsType<ShieldRenderer>(bird.GetComponent<UI.BirdEffectsView>()?.ShieldRenderer);
+            var shields = Assert.IsType<ShieldRenderer>(bird.GetComponent<BirdEffectsView>()?.ShieldRenderer);
             Assert.Equal([Items.GuardiansShield, Items.WoodenShield], shields.ActiveOrderedShields);
         }
 

@@ -35,7 +35,7 @@ public sealed class QuestTests
     {
         var clock = new ManualClock(Monday.AddHours(18).AddMinutes(50));
         await using var server = await TestServer.Start(store: store, configure: o => o with { Clock = clock, DemoAddress = "" });
-        using var gateway = new GameServerGateway(server.Host.BaseAddress);
+        using var gateway = server.Gateway();
         var player = await Player.SignIn(server);
         var rooms = 0;
         Task Play(int score) => new RoomCalls("r" + rooms++).Human(1, 1001, score, player.Bird).SetStats(gateway, 1, player.Id, score);
@@ -77,7 +77,7 @@ public sealed class QuestTests
     {
         var clock = new ManualClock(Monday.AddHours(20));
         await using var server = await TestServer.Start(store: store, configure: o => o with { Clock = clock, DemoAddress = "" });
-        using var gateway = new GameServerGateway(server.Host.BaseAddress);
+        using var gateway = server.Gateway();
         var player = await Player.SignIn(server);
         var rooms = 0;
         async Task<decimal> Play(int score)
@@ -124,7 +124,7 @@ public sealed class QuestTests
     {
         var clock = new ManualClock(Monday.AddHours(20));
         await using var server = await TestServer.Start(o => o with { Clock = clock });
-        using var gateway = new GameServerGateway(server.Host.BaseAddress);
+        using var gateway = server.Gateway();
         var demo = (await server.Client.GetAuth(TestServer.DemoSignature)).Data!;
         var mutated = (await server.Client.GetBirds(TestServer.DemoSignature)).Data!.Single(b => b.IsMutated);
         var before = (await server.Client.GetEarnedTokens(TestServer.DemoSignature)).Data!.RewardsEarned;
@@ -147,7 +147,7 @@ public sealed class QuestTests
     {
         var clock = new ManualClock(Monday.AddHours(20));
         await using var server = await TestServer.Start(store: store, configure: o => o with { Clock = clock, DemoAddress = "" });
-        using var gateway = new GameServerGateway(server.Host.BaseAddress);
+        using var gateway = server.Gateway();
         var player = await Player.SignIn(server);
         await new RoomCalls("r").Human(1, 1001, 1, player.Bird).SetStats(gateway, 1, player.Id, 1);
         var before = await player.Quests();
@@ -167,18 +167,5 @@ public sealed class QuestTests
         Assert.Equal(0, after[1].CurrentProgress);
         Assert.Equal(1, after[1].OrderId);
         Assert.Equal(before.Where((_, i) => i != 1).Select(q => (q.QuestType, q.CurrentProgress)), after.Where((_, i) => i != 1).Select(q => (q.QuestType, q.CurrentProgress)));
-    }
-
-    /// <summary>A fresh wallet, signed in, with its starter bird.</summary>
-    private sealed record Player(TestServer Server, string Id, string Signature, string Bird)
-    {
-        public static async Task<Player> SignIn(TestServer server)
-        {
-            var (_, signature) = TestServer.NewWallet();
-            var auth = (await server.Client.GetAuth(signature)).Data!;
-            return new Player(server, auth.Id!, signature, auth.Birds![0]);
-        }
-
-        public async Task<QuestProgress[]> Quests() => (await Server.Client.GetQuests(Bird, Signature)).Data!.QuestsProgress!;
     }
 }

@@ -1,4 +1,5 @@
 using GameServer.Matches;
+using GameServer.Rooms;
 using GameServer.Storage;
 using Ranked;
 using Rooms.Server;
@@ -19,7 +20,7 @@ public sealed class RoomServiceTests
         ]
         """;
 
-    private static readonly RankedConfig Leagues = RankedConfigReader.Parse(LeagueJson);
+    internal static readonly RankedConfig Leagues = RankedConfigReader.Parse(LeagueJson);
 
     [Theory]
     [InlineData(Store.Sqlite)]
@@ -27,7 +28,7 @@ public sealed class RoomServiceTests
     public async Task RoomSignInAdmitsGuestsAndSignedInPlayersOnly(Store store)
     {
         await using var server = await TestServer.Start(store: store, configure: o => o with { RoomsApplicationId = "app-1" });
-        using var gateway = new GameServerGateway(server.Host.BaseAddress);
+        using var gateway = server.Gateway();
         var demo = (await server.Client.GetAuth(TestServer.DemoSignature)).Data!;
         var (stranger, strangerSignature) = TestServer.NewWallet();
 
@@ -71,13 +72,37 @@ public sealed class RoomServiceTests
         Assert.Equal(5, (await server.Client.GetHistory(TestServer.DemoSignature, TestServer.DemoAddress)).Data!.Total);
     }
 
+    [Fact]
+    public async Task WithoutASetKeyTheKeyFileIsRequiredAlsoFromThisMachine()
+    {
+        await using var server = await TestServer.Start();
+        var file = Path.Combine(server.Folder, RoomsKeyFile.DefaultFileName);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
+
+        Assert.Equal(server.Host.RoomsKey, RoomsKeyFile.Read(file));
+        Assert.Equal(server.Host.RoomsKey, RoomsKeyFile.LoadOrCreate(file)); // what the next start finds
+
+        var demo = (await server.Client.GetAuth(TestServer.DemoSignature)).Data!;
+        var bird = (await server.Client.GetBirds(TestServer.DemoSignature)).Data!.First(b => !b.IsEgg);
+        using var loopback = new GameServerGateway(server.Host.BaseAddress);
+        var forged = await new RoomCalls("forged-here").Human(1, 1001, 99, bird.Id).SetStats(loopback, 1, demo.Id!, 99);
+        Assert.Equal(403, forged.ReturnCode);
+        Assert.Equal(5, (await server.Client.GetHistory(TestServer.DemoSignature, TestServer.DemoAddress)).Data!.Total);
+
+        using var keyed = server.Gateway();
+        Assert.Equal("recorded", (await new RoomCalls("keyed").Human(1, 1001, 3, bird.Id).SetStats(keyed, 1, demo.Id!, 3)).DebugMessage);
+    }
+
     [Theory]
     [InlineData(Store.Sqlite)]
     [InlineData(Store.Postgres)]
     public async Task AResultIsRecordedOncePerPlayerAndRoomWithEverythingItMoves(Store store)
     {
         await using var server = await TestServer.Start(store: store);
-        using var gateway = new GameServerGateway(server.Host.BaseAddress);
+        using var gateway = server.Gateway();
         var sign = TestServer.DemoSignature;
         var demo = (await server.Client.GetAuth(sign)).Data!;
         var bird = (await server.Client.GetBirds(sign)).Data!.First(b => !b.IsEgg);
@@ -131,7 +156,7 @@ public sealed class RoomServiceTests
     public async Task ReportsTheRoomDoesNotVouchForAreNotRecorded(string name, string message)
     {
         await using var server = await TestServer.Start();
-        using var gateway = new GameServerGateway(server.Host.BaseAddress);
+        using var gateway = server.Gateway();
         var demo = (await server.Client.GetAuth(TestServer.DemoSignature)).Data!;
         var bird = (await server.Client.GetBirds(TestServer.DemoSignature)).Data!.First(b => !b.IsEgg);
         var (_, otherSignature) = TestServer.NewWallet();
@@ -159,7 +184,7 @@ public sealed class RoomServiceTests
     public async Task BotsCountOnlyFromTheHostAndAsTheRoomScoredThem(Store store)
     {
         await using var server = await TestServer.Start(store: store);
-        using var gateway = new GameServerGateway(server.Host.BaseAddress);
+        using var gateway = server.Gateway();
         var demo = (await server.Client.GetAuth(TestServer.DemoSignature)).Data!;
         var bird = (await server.Client.GetBirds(TestServer.DemoSignature)).Data!.First(b => !b.IsEgg);
         var (_, otherSignature) = TestServer.NewWallet();
@@ -192,7 +217,7 @@ public sealed class RoomServiceTests
     public async Task RankedResultsMoveTheRatingByTheLeagueOfTheRatingBefore(Store store)
     {
         await using var server = await TestServer.Start(store: store, configure: o => o with { Leagues = LeagueTable.From(Leagues) });
-        using var gateway = new GameServerGateway(server.Host.BaseAddress);
+        using var gateway = server.Gateway();
         var sign = TestServer.DemoSignature;
         var demo = (await server.Client.GetAuth(sign)).Data!;
         var bird = (await server.Client.GetBirds(sign)).Data!.First(b => !b.IsEgg);

@@ -1,7 +1,7 @@
 using Engine.Logging;
-using GameServer;
+using Game.Server;
+using Game.Settings;
 using Nethereum.Signer;
-using Utils;
 
 namespace GameServer.Tests;
 
@@ -48,11 +48,15 @@ internal sealed class TestServer : IAsyncDisposable
             Database = store == Store.Postgres ? await (await PostgresCluster.Instance).CreateDatabaseAsync() : Path.Combine(folder, "game-server.db"),
             DemoAddress = DemoAddress,
             BotWallets = ["0x89b674320FcEceb8F12e94Eab8327D6b45605465", "0x0Df68055d69633426e4e662FAbc3c2641777F3E4", "0x2595bfB0024cFe11Fa431e54565b314845C506fb"],
+            DataFolder = folder,
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
         };
         var host = await GameServerHost.StartAsync(configure?.Invoke(options) ?? options, ["http://127.0.0.1:0"]);
         return new TestServer(host, folder);
     }
+
+    /// <summary>The room server's side of this server: its gateway, with the rooms key.</summary>
+    public global::Rooms.Server.GameServerGateway Gateway(TimeSpan? timeout = null) => new(Host.BaseAddress, timeout, Host.RoomsKey);
 
     /// <summary>A fresh wallet and its signature of the greeting.</summary>
     public static (string Address, string Signature) NewWallet()

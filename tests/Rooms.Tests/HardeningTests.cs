@@ -31,7 +31,7 @@ public sealed class HardeningTests
     }
 
     [Fact]
-    public void A_joiner_whose_reply_would_not_fit_is_refused_and_never_added()
+    public void A_joiner_whose_reply_would_not_fit_is_never_added_and_gets_a_room_of_its_own()
     {
         // Tables may be large here, so that together they pass the message limit.
         using var harness = new TestRoomServer(options: new RoomServerOptions { MaxPropertyTableBytes = 60_000 });
@@ -45,9 +45,10 @@ public sealed class HardeningTests
         b.JoinRoomFailed += (code, _) => failed = code;
         b.Connected += () => b.JoinRandomOrCreateRoom(null, null);
         b.Connect();
-        Assert.True(harness.RunUntil(() => failed is not null));
-        Assert.Equal(ErrorCode.MessageTooLarge, failed);
-        Assert.Equal(1, harness.Server.PlayerCount);
+        Assert.True(harness.RunUntil(() => b.InRoom || failed is not null));
+        Assert.Null(failed);
+        Assert.NotEqual(a.CurrentRoom!.Name, b.CurrentRoom!.Name);
+        Assert.Single(a.PlayerList);
 
         var c = Joined(harness);
         Assert.Equal(a.CurrentRoom!.Name, c.CurrentRoom!.Name);
@@ -234,7 +235,7 @@ public sealed class HardeningTests
     {
         using var host = RoomServerHost.StartUdp(IPAddress.Loopback, 0);
         var listener = new EventBasedNetListener();
-        var raw = new NetManager(listener) { AutoRecycle = true };
+        var raw = new NetManager(listener, new Rooms.Security.DatagramAuthLayer { ClientCookies = Rooms.Security.ConnectCookies.ForClient() }) { AutoRecycle = true };
         raw.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
         try
         {
@@ -331,6 +332,56 @@ public sealed class HardeningTests
 
         Assert.Equal(52, lines.Count);
         Assert.Contains(lines, l => l.StartsWith("log: 4950 lines dropped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_bad_datagram_flood_writes_little_log_and_never_drops_the_stats_line()
+    {
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using (var host = RoomServerHost.StartUdp(IPAddress.Loopback, 0, log: lines.Enqueue, statsInterval: TimeSpan.FromSeconds(1)))
+        {
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+            var random = new Random(12);
+            var junk = new byte[120];
+            var target = new IPEndPoint(IPAddress.Loopback, host.Port);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (watch.Elapsed < TimeSpan.FromSeconds(3.6))
+            {
+                for (var i = 0; i < 50; i++)
+                {
+                    random.NextBytes(junk);
+
+                    // Packet kinds the library answers or complains about.
+                    junk[0] = (byte)random.Next(0, 32);
+                    socket.SendTo(junk, target);
+                }
+
+                Thread.Sleep(1);
+            }
+        }
+
+        Assert.True(lines.Count(l => l.StartsWith("rooms ", StringComparison.Ordinal)) >= 3, string.Join("\n", lines.Take(20)));
+        Assert.InRange(lines.Sum(l => l.Length), 0, 3.6 * 1024);
+    }
+
+    [Fact]
+    public void The_librarys_lines_are_held_back_in_a_flood_but_never_an_exception_it_caught()
+    {
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using (var log = new ServerLog(lines.Enqueue))
+        {
+            var adapter = new LiteNetLogAdapter(log);
+            for (var i = 0; i < 50; i++)
+            {
+                adapter.WriteNet(NetLogLevel.Error, "[NM] DataReceived: bad!");
+            }
+
+            adapter.WriteNet(NetLogLevel.Error, "[NM] SocketReceiveThread error: System.NullReferenceException: at ...");
+            Assert.Equal(50 - LiteNetLogAdapter.LinesPerTenSeconds, adapter.HeldBack);
+        }
+
+        Assert.Equal(LiteNetLogAdapter.LinesPerTenSeconds + 1, lines.Count);
+        Assert.Contains(lines, l => l.Contains("NullReferenceException", StringComparison.Ordinal));
     }
 
     private static RoomClient Joined(TestRoomServer harness)

@@ -174,7 +174,28 @@ public abstract class ReconnectionTests : IDisposable
         Assert.False(a.InRoom);
     }
 
-    private RoomClient Join(RoomClient client, int? playerTtlMs = null)
+    [Theory]
+    [InlineData(3.5)]
+    [InlineData(6)]
+    public void The_only_player_whose_connection_drops_comes_back_to_its_room_even_when_empty_rooms_are_not_kept(double cutSeconds)
+    {
+        var a = Join(Bed.CreateCuttableClient(), emptyRoomTtlMs: 0);
+        var room = a.CurrentRoom!.Name;
+        var actor = a.LocalPlayer.ActorNumber;
+        var rejoined = false;
+        var disconnected = false;
+        a.Rejoined += () => rejoined = true;
+        a.Disconnected += (_, _) => disconnected = true;
+
+        Bed.Cut(a, cutSeconds);
+        Assert.True(Bed.RunUntil(() => a.State == ClientState.Reconnecting, 4.5), "the loss is noticed");
+        Assert.True(Bed.RunUntil(() => rejoined || disconnected, 12), "back, or told it is not");
+        Assert.True(rejoined, "rejoined the room it had alone");
+        Assert.Equal(room, a.CurrentRoom!.Name);
+        Assert.Equal(actor, a.LocalPlayer.ActorNumber);
+    }
+
+    private RoomClient Join(RoomClient client, int? playerTtlMs = null, int emptyRoomTtlMs = 0)
     {
         var connected = false;
         client.Connected += () => connected = true;
@@ -186,6 +207,7 @@ public abstract class ReconnectionTests : IDisposable
             CustomRoomProperties = new Dictionary<string, object?>(Normal),
             PublishUserId = true,
             PlayerTtl = playerTtlMs,
+            EmptyRoomTtl = emptyRoomTtlMs,
         };
         Assert.True(client.JoinRandomOrCreateRoom(Normal, options));
         Assert.True(Bed.RunUntil(() => client.InRoom), "join");

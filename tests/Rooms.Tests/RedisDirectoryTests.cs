@@ -91,6 +91,55 @@ public sealed class RedisDirectoryTests : IDisposable
         Assert.Equal(roomsOnA + 1, a.Workers[0].Server.RoomCount);
     }
 
+    [Fact]
+    public async Task A_room_listed_at_placement_that_no_node_made_is_dropped()
+    {
+        using var directory = RedisRoomDirectory.Connect(_redis.Configuration, [new RoomNode("lone", "", 1)]);
+        var ghost = await directory.PlaceAsync(new PlacementRequest("default:ghost", "1.0", Ranked, Ranked, 4), CancellationToken.None);
+        Assert.NotNull(ghost);
+        Assert.True(ghost.Created);
+        Assert.Contains(ghost.RoomName, await directory.RoomsOfAsync("lone"));
+
+        // The client never followed its redirect, so no node made the room: it leaves the directory after the hold.
+        var watch = Stopwatch.StartNew();
+        while ((await directory.RoomsOfAsync("lone")).Contains(ghost.RoomName) && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            await Task.Delay(200);
+        }
+
+        Assert.DoesNotContain(ghost.RoomName, await directory.RoomsOfAsync("lone"));
+        var next = await directory.PlaceAsync(new PlacementRequest("default:next", "1.0", Ranked, Ranked, 4), CancellationToken.None);
+        Assert.NotEqual(ghost.RoomName, next!.RoomName);
+    }
+
+    [Fact]
+    public async Task After_Redis_restarts_empty_a_room_with_free_seats_is_listed_again_and_found()
+    {
+        var a = Node("a");
+        var first = Client(a.Port, 1);
+        Join(first, 4);
+        Assert.True(Pump(() => first.InRoom, 10));
+        var room = first.CurrentRoom!.Name;
+        var directory = (RedisRoomDirectory)a.Directory;
+
+        using (var admin = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(_redis.Configuration + ",allowAdmin=true"))
+        {
+            await admin.GetServer(_redis.Configuration).FlushAllDatabasesAsync();
+        }
+
+        var watch = Stopwatch.StartNew();
+        while (!(await directory.RoomsOfAsync("a-w0")).Contains(room) && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            await Task.Delay(100);
+        }
+
+        Assert.Contains(room, await directory.RoomsOfAsync("a-w0"));
+        var second = Client(a.Port, 2);
+        Join(second, 4);
+        Assert.True(Pump(() => second.InRoom, 10));
+        Assert.Equal(room, second.CurrentRoom!.Name);
+    }
+
     private RoomServerCluster Node(string id)
     {
         var node = RoomServerCluster.StartUdp(IPAddress.Loopback, 0, 1,

@@ -18,7 +18,7 @@ public sealed class WireMessageTests
             Options = new RoomOptionsData { MaxPlayers = 4, CustomProperties = Table, PropertiesListedInLobby = ["mode", "ranked"], PublishUserId = true, PlayerTtlMs = 5 },
             PlayerProperties = new() { ["powerUps"] = new byte[] { 1, 2 }, ["ratingPoints"] = 0, ["IsMutated"] = false },
         },
-        new JoinRandomOrCreate { ExpectedProperties = Table, PlacedRoom = "r" },
+        new JoinRandomOrCreate { ExpectedProperties = Table, PlacedRoom = "r", PlacementTicket = "t" },
         new LeaveRoom { BecomeInactive = true },
         new SetRoomProperties { Properties = new() { ["score_1001"] = 3, ["score_change_time_1001"] = 1_703_000_000_000L } },
         new SetRoomState { IsOpen = false, MaxPlayers = 3 },
@@ -76,7 +76,7 @@ public sealed class WireMessageTests
         new WebRpcAnswer { Name = "set-stats", ReturnCode = 0, DebugMessage = "ok", Data = 1L },
         new ServerHello { PublicKey = new byte[32], Nonce = new byte[32] },
         new ServerHello(),
-        new Redirect { Host = "", Port = 5056, RoomName = "r" },
+        new Redirect { Host = "", Port = 5056, RoomName = "r", Ticket = "t" },
     };
 
     [Theory]

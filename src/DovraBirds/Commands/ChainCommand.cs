@@ -2,7 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Contracts;
 using Engine.Logging;
+using Game.Chain;
 using Game.Chain.Devnet;
+using Game.Server;
+using Game.Settings;
 using Utils;
 
 namespace DovraBirds.Commands;

@@ -1,10 +1,9 @@
 using System.Net;
-using Engine;
+using Game.Signin;
 using Gameplay;
 using Rooms.Client;
 using Rooms.TestKit;
 using Rooms.Transport;
-using Utils;
 
 namespace DovraBirds.Commands;
 
@@ -30,15 +29,18 @@ internal sealed class ConnectionCutHook : IDisposable
 
     public ConnectionCutReport Report { get; } = new();
 
-    /// <summary>Routes the client of <paramref name="app"/> through the relay to the server of the settings.</summary>
-    public static ConnectionCutHook Install(App app, string server, double seconds)
+    /// <summary>The room service the client is given: through the relay to the server of the settings.</summary>
+    public RelayService Rooms { get; private set; } = null!;
+
+    /// <summary>A relay to <paramref name="server"/> and the room service that goes through it, for the client's root.</summary>
+    public static ConnectionCutHook Create(string server, double seconds)
     {
         var (host, port) = RelayService.ParseServer(server);
         var address = IPAddress.TryParse(host, out var ip) ? ip : Dns.GetHostAddresses(host).First(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork);
         var cutter = new UdpLinkCutter(new IPEndPoint(address, port));
         var hook = new ConnectionCutHook(cutter, seconds);
         var service = RelayService.Over(new UdpClientTransport("127.0.0.1", cutter.Port), new RealClock(), $"room server {server} (through a cuttable relay)");
-        RelayService.Install(app, service);
+        hook.Rooms = service;
         hook._client = service.Client;
         service.Client.Rejoined += () => hook.Report.Rejoins++;
         service.Client.ConnectionLost += (_, _) => hook.Report.Losses++;

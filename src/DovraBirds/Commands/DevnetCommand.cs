@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Game.Chain.Devnet;
-using Utils;
+using Game.Settings;
 
 namespace DovraBirds.Commands;
 

@@ -1,5 +1,5 @@
 using Game.Scenes;
-using Utils;
+using Game.Settings;
 
 namespace DovraBirds.Commands;
 

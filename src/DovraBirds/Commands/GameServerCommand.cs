@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
+using Game.Settings;
 using GameServer;
-using Utils;
 
 namespace DovraBirds.Commands;
 
@@ -13,7 +13,9 @@ internal sealed class GameServerCommand : ICommand
     private const string Usage =
         "game-server --urls http://127.0.0.1:5080 [--database PATH-or-connection-string] [--content DIR] [--no-starter-bird] "
         + "[--minimal-version V] [--recommended-version V] [--latest-version V] [--download-url URL] [--demo-mode on|off] "
-        + "[--rate-per-address N (50/s; 0 none)] [--rate-per-wallet N (20/s)] [--rooms-key KEY] "
+        + "[--rate-per-address N (50/s; 0 none)] [--rate-per-wallet N (20/s)] [--rooms-key KEY (else rooms.key in the data folder)] "
+        + "[--max-connections N (from the descriptor limit)] [--max-connections-per-address N (256)] [--trusted-proxy ADDRESS[/BITS][,...]] "
+        + "[--redis HOST:PORT (the relay, request limits and chain lease shared by the deployment's instances)] "
         + "[--chain-rpc URL|off (the settings' Chain:RpcUrl)] [--chain-confirmations N (0 on this machine, 3 elsewhere)] [--Section:Key=value]";
 
     public string Name => "game-server";
@@ -40,6 +42,8 @@ internal sealed class GameServerCommand : ICommand
         var versions = new VersionsManifest { IsDemoModeEnabled = false };
         var limits = new RequestLimits { PerAddressPerSecond = 50, PerWalletPerSecond = 20 };
         var settingsArgs = new List<string>();
+        IReadOnlyList<System.Net.IPNetwork> trustedProxies = [];
+        string? redis = null;
         string? chainRpc = null;
         int? confirmations = null;
         for (var i = 0; i < args.Length; i++)
@@ -85,6 +89,31 @@ internal sealed class GameServerCommand : ICommand
                     break;
                 case "--rate-per-wallet" when int.TryParse(value, out var perWallet) && perWallet >= 0:
                     limits = limits with { PerWalletPerSecond = perWallet };
+                    i++;
+                    break;
+                case "--max-connections" when int.TryParse(value, out var max) && max >= 16:
+                    limits = limits with { MaxConnections = max };
+                    i++;
+                    break;
+                case "--max-connections-per-address" when int.TryParse(value, out var perAddressCap) && perAddressCap >= 1:
+                    limits = limits with { MaxConnectionsPerAddress = perAddressCap };
+                    i++;
+                    break;
+                case "--trusted-proxy" when CommandArgs.IsValue(value):
+                    try
+                    {
+                        trustedProxies = [.. trustedProxies, .. GameServer.Operations.Proxies.Parse(value)];
+                    }
+                    catch (FormatException e)
+                    {
+                        await Console.Error.WriteLineAsync("game-server: --trusted-proxy: " + e.Message);
+                        return 2;
+                    }
+
+                    i++;
+                    break;
+                case "--redis" when CommandArgs.IsValue(value) && value.Contains(':', StringComparison.Ordinal):
+                    redis = value;
                     i++;
                     break;
                 case "--rooms-key" when !string.IsNullOrWhiteSpace(value):
@@ -152,7 +181,10 @@ internal sealed class GameServerCommand : ICommand
                     StarterBird = starterBird,
                     Versions = versions,
                     Limits = limits,
+                    TrustedProxies = trustedProxies,
+                    Redis = redis,
                     RoomsKey = string.IsNullOrWhiteSpace(roomsKey) ? null : roomsKey,
+                    DataFolder = GameHost.DataFolder(),
                     Chain = chainRpc == "off" ? null : new GameServer.Chain.ChainFollowerOptions
                     {
                         RpcUrl = chainRpc ?? settings.Chain.RpcUrl,
@@ -163,7 +195,8 @@ internal sealed class GameServerCommand : ICommand
                 urls,
                 cancellationToken);
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException or System.Data.Common.DbException)
+        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException or InvalidDataException or UnauthorizedAccessException
+                                       or System.Data.Common.DbException)
         {
             await Console.Error.WriteLineAsync($"game-server: {e.Message}");
             return 1;
@@ -177,7 +210,15 @@ internal sealed class GameServerCommand : ICommand
         });
         await using (host)
         {
-            Console.WriteLine($"game server listening on {string.Join(", ", urls)} ({host.Services.Database.Kind})");
+            Console.WriteLine($"game server listening on {string.Join(", ", urls)} ({host.Services.Database.Kind}); at most {host.Connections.MaxConnections} connections, {limits.MaxConnectionsPerAddress} per address");
+            if (redis is not null)
+            {
+                Console.WriteLine($"game server: the relay, request limits and chain lease shared through Redis at {redis}");
+            }
+
+            Console.WriteLine(string.IsNullOrWhiteSpace(roomsKey)
+                ? $"game server: room servers must send the key kept in {Path.Combine(GameHost.DataFolder(), GameServer.Rooms.RoomsKeyFile.DefaultFileName)}"
+                : "game server: room servers must send the key given by --rooms-key or " + RoomServerCommand.RoomsKeyVariable);
             Console.WriteLine(host.Chain.RpcUrl.Length > 0 ? $"game server: following the chain at {host.Chain.RpcUrl}" : "game server: not following a chain");
             try
             {

@@ -4,7 +4,10 @@ using Engine.Hosting;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Timing;
+using Game.Client;
 using Game.Scenes;
+using Game.Settings;
+using Game.Signin;
 using Gameplay.Simulation;
 using Rooms.Wire;
 using Utils;
@@ -14,13 +17,15 @@ namespace DovraBirds.Commands;
 /// <summary>
 /// `dovra-birds play --headless --autopilot [--room-server HOST:PORT] --exit-after-match --report PATH`: one client
 /// on the real road (menu, Start as a guest, lobby, match, end screen) flown by the bot pilot, in real time,
-/// with a JSON report; exit code 0 when the match completed. `--cheat MODE` makes it the modified client of the
-/// cheat kit (what it writes that an honest client would not is the room server's to refuse or flag).
+/// with a JSON report; exit code 0 when the match completed. With `--data DIR` it plays as whoever is signed in
+/// there (the folder a `sign-in --headless --data DIR` left its stored identity in). `--cheat MODE` makes it the
+/// modified client of the cheat kit (what it writes that an honest client would not is the room server's to refuse
+/// or flag).
 /// </summary>
 internal sealed class PlayCommand : ICommand
 {
     private const string Usage =
-        "play --headless --autopilot [--sign-in demo] [--game-server URL] [--room-server HOST:PORT] [--exit-after-match] [--report PATH] [--timeout SECONDS] [--cut-connection SECONDS] " +
+        "play --headless --autopilot [--sign-in demo | --data DIR] [--game-server URL] [--room-server HOST:PORT] [--exit-after-match] [--report PATH] [--timeout SECONDS] [--cut-connection SECONDS] " +
         "[--cheat score|grief|godmode|speed|rapid-fire|far-hits|short-match]";
 
     /// <summary>Seconds the end screen stays before the client leaves after the match.</summary>
@@ -39,6 +44,7 @@ internal sealed class PlayCommand : ICommand
         var timeout = 600.0;
         var signInDemo = false;
         string? gameServerUrl = null;
+        string? dataFolder = null;
         double? cut = null;
         CheatMode? cheat = null;
         var settingsArgs = new List<string>();
@@ -70,6 +76,10 @@ internal sealed class PlayCommand : ICommand
                     break;
                 case "--game-server" when value is not null:
                     gameServerUrl = value;
+                    i++;
+                    break;
+                case "--data" when CommandArgs.IsValue(value):
+                    dataFolder = Path.GetFullPath(value);
                     i++;
                     break;
                 case "--cut-connection" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var c) && c is > 0 and <= 60:
@@ -120,13 +130,20 @@ internal sealed class PlayCommand : ICommand
             return 2;
         }
 
-        var data = Path.Combine(Path.GetTempPath(), "dovra-birds-play-" + Guid.NewGuid().ToString("N"));
+        if (signInDemo && dataFolder is not null)
+        {
+            await Console.Error.WriteLineAsync("play: --sign-in demo and --data name two players; give one.");
+            return 2;
+        }
+
+        var data = dataFolder ?? Path.Combine(Path.GetTempPath(), "dovra-birds-play-" + Guid.NewGuid().ToString("N"));
         GameServerLink link;
         try
         {
+            Directory.CreateDirectory(data);
             link = await GameServerLink.AttachAsync(settings, gameServerUrl, data, Path.Combine(AppContext.BaseDirectory, "content"), cancellationToken);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or System.Data.Common.DbException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or UnauthorizedAccessException or System.Data.Common.DbException)
         {
             await Console.Error.WriteLineAsync("play: the game server could not be used: " + e.Message);
             return 2;
@@ -138,21 +155,26 @@ internal sealed class PlayCommand : ICommand
         Utils.Models.Responses.GameStats? result = null;
         await using (link)
         {
-            var before = signInDemo ? await PlayHistory.Count(link.Settings.GameServer) : -1;
-            (outcome, cutReport, refusals) = Run(link, data, signInDemo, exitAfterMatch, timeout, cut, cheat, cancellationToken);
-            if (outcome.SignedIn)
+            var run = Run(link, data, signInDemo, exitAfterMatch, timeout, cut, cheat, cancellationToken);
+            (outcome, cutReport, refusals) = (run.Report, run.Cut, run.Refusals);
+            if (outcome.SignedIn && run.Player is { } player)
             {
+                var server = link.Settings.GameServer;
                 outcome.HistoryCount = outcome.Completed
-                    ? await PlayHistory.CountAfterMatch(link.Settings.GameServer, before, cancellationToken)
-                    : await PlayHistory.Count(link.Settings.GameServer);
-                if (outcome.Completed && outcome.HistoryCount > before)
+                    ? await PlayHistory.CountAfterMatch(server, player.Signature, player.Account, await player.HistoryBefore, cancellationToken)
+                    : await PlayHistory.Count(server, player.Signature, player.Account);
+                if (outcome.Completed && outcome.HistoryCount > await player.HistoryBefore)
                 {
-                    result = await PlayHistory.Latest(link.Settings.GameServer);
+                    result = await PlayHistory.Latest(server, player.Signature, player.Account);
                 }
             }
         }
 
-        TryDelete(data);
+        if (dataFolder is null)
+        {
+            TryDelete(data);
+        }
+
         if (report is not null)
         {
             try
@@ -190,11 +212,12 @@ internal sealed class PlayCommand : ICommand
         return outcome.Completed ? 0 : 1;
     }
 
-    private static (MenuAutopilotReport Report, ConnectionCutReport? Cut, List<string> Refusals) Run(GameServerLink link, string data, bool signInDemo, bool exitAfterMatch,
+    private static (MenuAutopilotReport Report, ConnectionCutReport? Cut, List<string> Refusals, SignedInPlayer? Player) Run(GameServerLink link, string data, bool signInDemo, bool exitAfterMatch,
         double timeout, double? cut, CheatMode? cheat, CancellationToken cancellationToken)
     {
         var refusals = new List<string>();
         MatchCheat? cheater = null;
+        SignedInPlayer? player = null;
         var settings = link.Settings;
         ConnectionCutHook? hook = null;
         var content = Path.Combine(AppContext.BaseDirectory, "content");
@@ -215,21 +238,29 @@ internal sealed class PlayCommand : ICommand
         {
             using (app.Enter())
             {
-                app.Services.Set(settings);
-                link.AttachTo(app);
                 if (cut is { } seconds)
                 {
-                    hook = ConnectionCutHook.Install(app, settings.Rooms.Server, seconds);
+                    hook = ConnectionCutHook.Create(settings.Rooms.Server, seconds);
                 }
 
+                link.Follow(GameClient.Build(app, link.Parts(app, new GameClientParts { Rooms = hook?.Rooms })));
+
                 pilot = new MenuAutopilot(app);
+                var stored = app.Services.Get<UserManager>();
                 if (signInDemo)
                 {
-                    UserManager.For(app).SetDemoData();
+                    stored.SetDemoData();
+                }
+
+                if (stored.IsAuthenticated)
+                {
+                    // The history as it stood before this match, asked off the game's thread.
+                    var (signature, account) = (stored.Signature, stored.AccountNumber);
+                    player = new SignedInPlayer(signature, account, Task.Run(() => PlayHistory.Count(link.Settings.GameServer, signature, account), cancellationToken));
                 }
 
                 pilot.Start();
-                RelayService.For(app).Client.ErrorReceived += (code, message) =>
+                app.Services.Get<RelayService>().Client.ErrorReceived += (code, message) =>
                 {
                     if (code == ErrorCode.NotAllowed)
                     {
@@ -240,11 +271,19 @@ internal sealed class PlayCommand : ICommand
             }
 
             const double frame = 1.0 / 60.0;
+            var announced = false;
             while (!cancellationToken.IsCancellationRequested && !app.IsQuitRequested && clock.Now - started < timeout)
             {
                 var begin = clock.Now;
                 app.Step();
                 cheater?.Step();
+                if (!announced && pilot.Report.RoomName.Length > 0)
+                {
+                    // For whoever watches the run (an operator, a test waiting for the match to be under way).
+                    announced = true;
+                    Console.WriteLine("play: match starting in room " + pilot.Report.RoomName);
+                }
+
                 if (hook is not null)
                 {
                     using (app.Enter())
@@ -265,7 +304,7 @@ internal sealed class PlayCommand : ICommand
                 }
             }
 
-            var session = UserManager.For(app);
+            var session = app.Services.Get<UserManager>();
             pilot.Report.SignedIn = session.IsAuthenticated;
             pilot.Report.UserId = session.IsAuthenticated ? session.Id : string.Empty;
             pilot.Report.WalletId = session.IsAuthenticated ? session.AccountNumber : string.Empty;
@@ -274,7 +313,7 @@ internal sealed class PlayCommand : ICommand
 
         hook?.Dispose();
         pilot.Report.Seconds = clock.Now - started;
-        return (pilot.Report, hook?.Report, refusals);
+        return (pilot.Report, hook?.Report, refusals, player);
     }
 
     private static void TryDelete(string folder)

@@ -6,8 +6,8 @@ using Rooms.Server;
 
 namespace DovraBirds.Commands;
 
-/// <summary>`dovra-birds room-server --port 5055 [--bind ADDRESS] [--game-server URL] [--game-server-key KEY] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH | --ephemeral-key] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]]`
-/// (the game-server key also from DOVRA_ROOMS_KEY).</summary>
+/// <summary>`dovra-birds room-server --port 5055 [--bind ADDRESS] [--game-server URL] [--rooms-key KEY] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH | --ephemeral-key] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]]`
+/// (the game-server key also from DOVRA_ROOMS_KEY, else from the game server's rooms.key in the data folder).</summary>
 internal sealed class RoomServerCommand : ICommand
 {
     /// <summary>Environment variable with the key shared with the game server (kept off the command line).</summary>
@@ -15,7 +15,7 @@ internal sealed class RoomServerCommand : ICommand
 
     public string Name => "room-server";
 
-    public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--game-server-key KEY] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH | --ephemeral-key] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]])";
+    public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--rooms-key KEY] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH | --ephemeral-key] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]])";
 
     public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
     {
@@ -50,7 +50,7 @@ internal sealed class RoomServerCommand : ICommand
                     gameServer = uri;
                     i++;
                     break;
-                case "--game-server-key" when !string.IsNullOrWhiteSpace(value):
+                case "--rooms-key" or "--game-server-key" when !string.IsNullOrWhiteSpace(value):
                     gameServerKey = value;
                     i++;
                     break;
@@ -111,6 +111,21 @@ internal sealed class RoomServerCommand : ICommand
         }
 
         using var ownedKey = key;
+        var roomsKeyFile = Path.Combine(GameHost.DataFolder(), GameServer.Rooms.RoomsKeyFile.DefaultFileName);
+        if (gameServer is not null && string.IsNullOrWhiteSpace(gameServerKey))
+        {
+            // A game server on this machine and account keeps the key it expects in the same data folder.
+            try
+            {
+                gameServerKey = GameServer.Rooms.RoomsKeyFile.Read(roomsKeyFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Console.Error.WriteLine($"room-server: the rooms key file cannot be used: {e.Message}");
+                return 1;
+            }
+        }
+
         options = options with { HandshakeKey = key };
         using var gateway = gameServer is null ? null : new GameServerGateway(gameServer, key: gameServerKey);
         RoomServerCluster host;
@@ -150,6 +165,11 @@ internal sealed class RoomServerCommand : ICommand
             if (redis is not null)
             {
                 Log($"room directory in Redis at {redis}; this node is {nodeId}");
+            }
+
+            if (gameServer is not null && string.IsNullOrWhiteSpace(gameServerKey))
+            {
+                Log($"no rooms key ({roomsKeyFile} is missing): the game server refuses this server's calls until it gets one (--rooms-key KEY or {RoomsKeyVariable})");
             }
 
             Log($"room server listening on udp {bind}:{host.Port}; "

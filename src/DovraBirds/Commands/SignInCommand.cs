@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
@@ -6,7 +5,9 @@ using Engine.Hosting;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Timing;
+using Game.Client;
 using Game.Scenes;
+using Game.Settings;
 using Game.Signin.Wallet;
 using Utils;
 
@@ -177,8 +178,7 @@ internal sealed class SignInCommand : ICommand
             Task<Utils.Models.Responses.BirdModel[]>? birds = null;
             using (app.Enter())
             {
-                app.Services.Set(settings);
-                app.Services.Set<IWalletLauncher>(new PrintingLauncher(_ => { }));
+                GameClient.Build(app, new GameClientParts { Settings = settings, WalletLauncher = new PrintingLauncher(_ => { }) });
                 CryptoLogicScene.Register(app, parts => manager ??= parts.Authentication);
                 app.Scenes.Load(CryptoLogicScene.Name);
             }
@@ -190,7 +190,7 @@ internal sealed class SignInCommand : ICommand
                 app.Step();
                 using (app.Enter())
                 {
-                    var wallet = WalletConnectClient.For(app);
+                    var wallet = app.Services.Get<IWalletConnection>();
                     var state = manager?.CurrentState ?? WalletAuthenticationManager.State.NotReadyToConnect;
                     if (printUri && !printed && wallet.PairingUri is { } uri && state != WalletAuthenticationManager.State.Authenticated)
                     {
@@ -210,7 +210,7 @@ internal sealed class SignInCommand : ICommand
                     {
                         // The game-server sign-in runs after the signature is stored: give it its answer.
                         authenticatedAt ??= clock.Now;
-                        var session = UserManager.For(app);
+                        var session = app.Services.Get<UserManager>();
                         if (session.Id.Length > 0)
                         {
                             birds ??= session.GetMyBirds();
@@ -232,7 +232,7 @@ internal sealed class SignInCommand : ICommand
 
             using (app.Enter())
             {
-                var session = UserManager.For(app);
+                var session = app.Services.Get<UserManager>();
                 var state = manager?.CurrentState ?? WalletAuthenticationManager.State.NotReadyToConnect;
                 result["state"] = state.ToString();
                 result["walletId"] = session.IsAuthenticated ? session.AccountNumber : string.Empty;

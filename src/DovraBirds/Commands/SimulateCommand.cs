@@ -1,5 +1,5 @@
+using Game.Settings;
 using Gameplay.Simulation;
-using Utils;
 
 namespace DovraBirds.Commands;
 

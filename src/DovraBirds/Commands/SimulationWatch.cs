@@ -3,9 +3,8 @@ using Engine;
 using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Timing;
+using Game.Match;
 using Game.Scenes;
-using Gameplay;
-using Gameplay.Simulation;
 
 namespace DovraBirds.Commands;
 

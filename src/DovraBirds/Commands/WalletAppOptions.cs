@@ -1,4 +1,5 @@
-using Utils;
+using Game.Server;
+using Game.Settings;
 
 namespace DovraBirds.Commands;
 
@@ -28,5 +29,5 @@ internal sealed class WalletAppOptions
     public GameSettings? Settings { get; set; }
 
     /// <summary>The wallet's own folder (keystore, sessions): beside the game's data, never inside its profile.</summary>
-    public string Folder => DataFolder ?? Path.Combine(GameServerServices.DefaultDataFolder, "wallet");
+    public string Folder => DataFolder ?? Path.Combine(ClientFolders.DefaultDataFolder, "wallet");
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using Game.Server;
+using Game.Settings;
 using Game.Signin.Wallet;
 using Nethereum.Signer;
 using Utils;

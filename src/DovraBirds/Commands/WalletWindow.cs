@@ -1,6 +1,6 @@
+using Game.Client;
 using Game.Scenes;
-using Game.Signin.Wallet;
-using UI.WalletApp;
+using Game.Signin.Walletapp;
 
 namespace DovraBirds.Commands;
 
@@ -47,11 +47,7 @@ internal static class WalletWindow
             {
                 main = app.SynchronizationContext;
                 app.Window.Title = "Dovra Wallet";
-                app.Services.Set(settings);
-                if (!launch.Headless)
-                {
-                    app.Services.Set<IClipboard>(new RaylibClipboard());
-                }
+                GameClient.Build(app, new GameClientParts { Settings = settings, Clipboard = launch.Headless ? null : new RaylibClipboard() });
 
                 WalletAppScene.Register(app, model, c =>
                 {

@@ -103,6 +103,9 @@ public abstract class Component
     /// <summary>True once the component (or its object) has been destroyed.</summary>
     public bool IsDestroyed => Destroyed || (_gameObject?.IsDestroyed ?? true);
 
+    /// <summary>True once the component or its object has been destroyed or is to be at the end of this frame.</summary>
+    public bool IsGoing => IsDestroyed || DestroyQueued || (_gameObject?.DestroyQueued ?? true);
+
     public T AddComponent<T>()
         where T : Component, new()
         => GameObject.AddComponent<T>();

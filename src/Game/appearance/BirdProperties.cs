@@ -1,9 +1,10 @@
 using System.Globalization;
 using Gameplay;
 using Protocol.Traits;
+using Utils;
 using Utils.Models.Responses;
 
-namespace Utils;
+namespace Game.Appearance;
 
 /// <summary>Reads a bird record from a room property map (a player's properties or a bot's property table).</summary>
 public static class BirdProperties

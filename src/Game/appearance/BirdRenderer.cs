@@ -3,6 +3,8 @@ using Engine;
 using Engine.Content;
 using Engine.Rendering;
 using Engine.Routines;
+using Game.Appearance;
+using Game.Match;
 using Utils;
 using Utils.Models.Responses;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Gameplay;
 
-namespace Gameplay;
+namespace Game.Appearance;
 
 /// <summary>
 /// Builds the sprite layers of an in-match bird on an object, in the art's stacking order (background card,

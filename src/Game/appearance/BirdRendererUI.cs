@@ -3,6 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.Routines;
 using Engine.UI;
+using Game.Appearance;
 using Utils;
 using Utils.Models.Responses;
 

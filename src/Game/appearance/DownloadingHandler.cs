@@ -3,6 +3,8 @@ using System.Globalization;
 using Engine;
 using Engine.Content;
 using Engine.Routines;
+using Game.Appearance;
+using Game.Server;
 
 namespace Utils;
 
@@ -43,8 +45,8 @@ public sealed class DownloadingHandler : Component
 
     private IEnumerator Run()
     {
-        GameServerServices.Analytics(App);
-        var remote = RemoteContent.For(App);
+        App.Services.Get<IAnalyticsClient>();
+        var remote = (App.Services.TryGet<RemoteContent>(out var found) ? found : null);
         App.Log.Info($"DownloadingHandler: content folder {remote?.Source.FolderUrl.ToString() ?? "(none)"}");
         if (remote is null)
         {

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Routines;
 using Engine.Scenes;
+using Game.Appearance;
 
 namespace Utils;
 
@@ -46,7 +47,7 @@ public sealed class LevelLoader : Component
         StartRoutine(ChangingScene());
     }
 
-    private static LevelLoaderState State(App app) => app.Services.Get(() => new LevelLoaderState());
+    private static LevelLoaderState State(App app) => app.Services.Get<LevelLoaderState>();
 
     private IEnumerator ChangingScene()
     {

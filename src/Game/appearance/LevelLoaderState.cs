@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Appearance;
 
 /// <summary>The running client's transition target (the loader scene reads it when it starts).</summary>
 public sealed class LevelLoaderState

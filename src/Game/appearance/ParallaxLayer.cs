@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 
-namespace UI;
+namespace Game.Appearance;
 
 /// <summary>Moves a background layer with the camera by a fraction (1: fixed to the view); can stretch to fill the view.</summary>
 public sealed class ParallaxLayer : Component

@@ -1,7 +1,8 @@
 using Engine;
 using Engine.Content;
+using Game.Server;
 
-namespace Utils;
+namespace Game.Appearance;
 
 /// <summary>
 /// The remote content folder of the running client: its source (with a cache in the client's data folder),
@@ -24,23 +25,19 @@ public sealed class RemoteContent : IDisposable
     public Task<bool> Attached { get; }
 
     /// <summary>
-    /// Starts using the remote folder at <paramref name="folderUrl"/> for <paramref name="app"/>; null (and a logged
-    /// error for a malformed address) when there is no folder to use. Call on the client's main thread.
+    /// Starts using the remote folder at <paramref name="folderUrl"/> for <paramref name="app"/>'s content store; null
+    /// (and a logged error for a malformed address) when there is no folder to use. The client's composition root
+    /// makes the one a client follows. Call on the client's main thread.
     /// </summary>
-    public static RemoteContent? Attach(App app, string? folderUrl, HttpMessageHandler? handler = null)
+    public static RemoteContent? Create(App app, string? folderUrl, HttpMessageHandler? handler = null)
     {
         ArgumentNullException.ThrowIfNull(app);
-        if (app.Services.TryGet<RemoteContent>(out var existing))
-        {
-            return existing;
-        }
-
         if (string.IsNullOrWhiteSpace(folderUrl))
         {
             return null;
         }
 
-        var cache = Path.Combine(app.Options.DataFolder ?? Path.Combine(Path.GetTempPath(), GameServerServices.FolderName + "-" + app.Name), CacheFolderName);
+        var cache = Path.Combine(app.Options.DataFolder ?? Path.Combine(Path.GetTempPath(), ClientFolders.FolderName + "-" + app.Name), CacheFolderName);
         RemoteContentSource source;
         try
         {
@@ -53,20 +50,9 @@ public sealed class RemoteContent : IDisposable
         }
 
         var remote = new RemoteContent(source, app.Content.AddSourceAsync(source));
-        app.Services.Set(remote);
         app.Quitting += remote.Dispose;
         return remote;
     }
-
-    /// <summary>Starts using the content folder of the game's settings (none when its URL is empty).</summary>
-    public static RemoteContent? Attach(App app, ContentSettings settings)
-    {
-        ArgumentNullException.ThrowIfNull(settings);
-        return Attach(app, settings.ContentFolderUrl);
-    }
-
-    /// <summary>The running client's remote content, when it has one.</summary>
-    public static RemoteContent? For(App app) => app.Services.TryGet<RemoteContent>(out var remote) ? remote : null;
 
     public void Dispose() => Source.Dispose();
 }

@@ -17,7 +17,7 @@ public sealed class SelectedBirdPresenter : Component
 
     protected override void OnEnable()
     {
-        _session = UserManager.For(App);
+        _session = App.Services.Get<UserManager>();
         _session.SelectedBirdChanged += OnSelectedBirdChanged;
         OnSelectedBirdChanged();
     }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Utils;
 
-namespace Gameplay;
+namespace Game.Appearance;
 
 /// <summary>The content keys of the shields' sprites: the still sprite and the 7 arrival and 7 breaking frames.</summary>
 public static class ShieldArt

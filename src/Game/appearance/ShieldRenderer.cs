@@ -2,6 +2,8 @@ using System.Collections;
 using Engine;
 using Engine.Rendering;
 using Engine.Routines;
+using Game.Appearance;
+using Game.Match;
 using Utils;
 
 namespace Gameplay;

@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 using Engine;
 using Engine.Rendering;
 
-namespace Utils;
+namespace Game.Appearance;
 
 /// <summary>
 /// A mutation trail as the content store keeps it (an object template of kind "trail"): a fading ribbon behind

@@ -1,6 +1,7 @@
 using Protocol.Traits;
+using Utils;
 
-namespace Utils;
+namespace Game.Appearance;
 
 /// <summary>
 /// The trait names of the current art generation, by kind, gathered from the content store's keys. Bots draw

@@ -1,24 +1,18 @@
 using Engine;
+using Game.Appearance;
 
 namespace Utils;
 
 /// <summary>
-/// The trait catalogue of the running client: filled from the content store on first use and kept for the
-/// client's life.
+/// The trait catalogue of the running client (made by its composition root): filled from the content store on first
+/// use and kept for the client's life.
 /// </summary>
 public static class TraitsCache
 {
-    /// <summary>The catalogue of <paramref name="app"/>, made on first use.</summary>
-    public static TraitCatalog For(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        return app.Services.Get(() => new TraitCatalog());
-    }
-
     public static void LoadAllTraitsIfNotLoaded()
     {
         var app = App.Current;
-        if (!For(app).LoadAllTraitsIfNotLoaded(app.Content.Keys))
+        if (!app.Services.Get<TraitCatalog>().LoadAllTraitsIfNotLoaded(app.Content.Keys))
         {
             app.Log.Warning("TraitsCache: the content keys could not be walked; the catalogue will be filled on the next call.");
         }
@@ -30,6 +24,6 @@ public static class TraitsCache
     {
         LoadAllTraitsIfNotLoaded();
         var app = App.Current;
-        return For(app).GetRandomTrait(type, app.Random);
+        return app.Services.Get<TraitCatalog>().GetRandomTrait(type, app.Random);
     }
 }

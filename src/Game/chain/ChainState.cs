@@ -1,4 +1,4 @@
-namespace Contracts;
+namespace Game.Chain;
 
 /// <summary>Whether the game can reach its chain.</summary>
 public enum ChainState

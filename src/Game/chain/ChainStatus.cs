@@ -1,8 +1,6 @@
-using Engine;
 using Protocol.Chain;
-using Utils;
 
-namespace Contracts;
+namespace Game.Chain;
 
 /// <summary>
 /// The running client's view of its chain: which endpoint reads and wallet requests use (the settings' endpoint,
@@ -34,13 +32,6 @@ public sealed class ChainStatus : IChainEndpoint
 
     /// <summary>What the player should know about the chain, in words; empty while there is nothing to say.</summary>
     public string Message { get; private set; } = string.Empty;
-
-    /// <summary>The status of <paramref name="app"/>'s chain, made from its settings on first use.</summary>
-    public static ChainStatus For(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        return app.Services.Get(() => new ChainStatus(GameSettings.For(app).Chain.RpcUrl));
-    }
 
     /// <summary>
     /// The offline message, the first time it is asked for while the chain is offline; null otherwise. The menu

@@ -4,7 +4,8 @@ using Contracts.Items;
 using Contracts.PowerUpActivator;
 using Contracts.PriceProvider;
 using Engine;
-using Game.Signin.Wallet;
+using Game.Chain;
+using Game.Settings;
 using Nethereum.Contracts;
 using Nethereum.Contracts.ContractHandlers;
 using Nethereum.JsonRpc.Client;
@@ -39,28 +40,7 @@ public sealed class ContractManager
     }
 
     /// <summary>The running client's contract manager.</summary>
-    public static ContractManager Instance => For(App.Current);
-
-    /// <summary>
-    /// The contract manager of <paramref name="app"/>, made on first use: with the context the client registered, or
-    /// else one over the client's chain status, session, signing wallet (<see cref="SigningWallet"/>), the wallet
-    /// panel's connection before a write (<see cref="WalletConnectionManager.ConnectForWrite"/>), analytics and log.
-    /// </summary>
-    public static ContractManager For(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        return app.Services.Get(() => new ContractManager(
-            GameSettings.For(app).Chain,
-            app.Services.TryGet<ContractManagerContext>(out var registered) ? registered : new ContractManagerContext
-            {
-                RpcUrl = () => ChainStatus.For(app).RpcUrl,
-                WalletAddress = () => SignedInAccount(app),
-                Wallet = () => SigningWallet(app),
-                ConnectToWallet = () => ConnectBeforeWrite(app),
-                Analytics = GameServerServices.Analytics(app),
-                Log = app.Log,
-            }));
-    }
+    public static ContractManager Instance => App.Current.Services.Get<ContractManager>();
 
     /// <summary>
     /// The wallet that signs the writes of <paramref name="app"/>'s player: the demo account's wallet on a local chain
@@ -79,20 +59,7 @@ public sealed class ContractManager
         return app.Services.TryGet<IWalletClient>(out var wallet) ? wallet : null;
     }
 
-    /// <summary>Connects the player's wallet through the wallet panel of the sign-in scene; false without one.</summary>
-    private static Task<bool> ConnectBeforeWrite(App app)
-    {
-        if (!app.Services.TryGet<WalletConnectionManager>(out var panel) || panel.IsDestroyed)
-        {
-            app.Log.Error("WalletConnectionManager instance os null");
-            return Task.FromResult(false);
-        }
-
-        return panel.ConnectForWrite(SignedInAccount(app));
-    }
-
-    private static string SignedInAccount(App app) =>
-        (app.Services.TryGet<BaseUserManager>(out var session) ? session : UserManager.For(app)).AccountNumber;
+    private static string SignedInAccount(App app) => app.Services.Get<BaseUserManager>().AccountNumber;
 
     /// <summary>The chain endpoint in use (the settings' one, or the local chain the game started).</summary>
     public string RpcUrl => _context.RpcUrl();

@@ -1,8 +1,8 @@
+using Contracts;
 using Engine.Logging;
-using Game.Signin.Wallet;
-using Utils;
+using Game.Server;
 
-namespace Contracts;
+namespace Game.Chain;
 
 /// <summary>
 /// What <see cref="ContractManager"/> needs from the rest of the client: the chain endpoint in use, the signed-in

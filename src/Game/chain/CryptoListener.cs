@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine;
+using Game.Util;
 
 namespace Contracts;
 
@@ -10,8 +11,7 @@ namespace Contracts;
 public sealed class CryptoListener : Component
 {
     /// <summary>The running client's listener, or null before one started.</summary>
-    public static CryptoListener? Instance =>
-        App.Current.Services.TryGet<CryptoListener>(out var listener) ? listener : null;
+    public static CryptoListener? Instance => LiveInstance.Of<CryptoListener>();
 
     /// <summary>Reads <paramref name="param"/> as a JSON array of texts and discards it; malformed text is ignored.</summary>
     public void SetResult(string param)
@@ -28,14 +28,12 @@ public sealed class CryptoListener : Component
 
     protected override void Start()
     {
-        var services = App.Current.Services;
-        if (services.TryGet<CryptoListener>(out var existing) && !ReferenceEquals(existing, this) && existing.GameObject is { IsDestroyed: false })
+        if (LiveInstance.Other(this))
         {
             GameObject.Destroy(GameObject);
             return;
         }
 
-        services.Set(this);
         GameObject.DontDestroyOnLoad(this);
     }
 }

@@ -1,4 +1,6 @@
-namespace Utils;
+using Utils;
+
+namespace Game.Chain;
 
 /// <summary>
 /// The local player's active power-ups for one client: the items and the game server's ids of

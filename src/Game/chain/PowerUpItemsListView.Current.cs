@@ -1,4 +1,5 @@
 using Engine;
+using Game.Chain;
 using Utils;
 
 namespace UI;
@@ -10,7 +11,7 @@ namespace UI;
 /// </summary>
 public partial class PowerUpItemsListView
 {
-    private static CurrentPowerUps State => App.Current.Services.Get(() => new CurrentPowerUps());
+    private static CurrentPowerUps State => App.Current.Services.Get<CurrentPowerUps>();
 
     /// <summary>Raised whenever the current items are replaced.</summary>
     public static event Action? ListUpdated

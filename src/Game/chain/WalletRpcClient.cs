@@ -1,9 +1,8 @@
-using Game.Signin.Wallet;
 using Nethereum.JsonRpc.Client;
 using Nethereum.JsonRpc.Client.RpcMessages;
 using Nethereum.RPC.Eth.DTOs;
 
-namespace Contracts;
+namespace Game.Chain;
 
 /// <summary>
 /// The JSON-RPC client of a wallet-path operation: "eth_sendTransaction" goes to the wallet (which shows, signs and

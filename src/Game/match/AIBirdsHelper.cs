@@ -1,5 +1,5 @@
 using Engine;
-using Utils;
+using Game.Settings;
 
 namespace Gameplay;
 

@@ -1,3 +1,5 @@
+using Game.Match;
+
 namespace Gameplay;
 
 /// <summary>A normal bullet: 1 or 2 lives.</summary>

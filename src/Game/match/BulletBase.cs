@@ -1,7 +1,8 @@
 using Engine;
 using Engine.Physics;
+using Gameplay;
 
-namespace Gameplay;
+namespace Game.Match;
 
 /// <summary>
 /// A local bullet copy: it flies along its own x axis and ends when its lifetime (less the lag

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
-using Rooms.Client;
+using Game.Match;
 
 namespace Gameplay;
 

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
 using Engine.Routines;
+using Game.Match;
+using Game.Match.Pickups;
 using Rooms.Client;
 using Rooms.Wire;
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Physics;
+using Game.Match;
 
 namespace Gameplay;
 

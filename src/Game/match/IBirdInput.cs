@@ -1,4 +1,6 @@
-namespace Gameplay;
+using Game.Match.Input;
+
+namespace Game.Match;
 
 /// <summary>
 /// The local human bird's controls: the two axes, whether the touch joystick is in use, whether

@@ -1,4 +1,4 @@
-namespace Gameplay;
+namespace Game.Match;
 
 /// <summary>
 /// What a bird avatar and an off-screen marker ask of the bird drawing. The renderer draws the

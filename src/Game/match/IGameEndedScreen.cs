@@ -1,4 +1,4 @@
-namespace Gameplay;
+namespace Game.Match;
 
 /// <summary>An end-of-match screen (normal or ranked).</summary>
 public interface IGameEndedScreen

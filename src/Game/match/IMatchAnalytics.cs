@@ -1,4 +1,4 @@
-namespace Gameplay;
+namespace Game.Match;
 
 /// <summary>The analytics calls the match makes; the user session's analytics implements them.</summary>
 public interface IMatchAnalytics

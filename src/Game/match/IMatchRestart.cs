@@ -1,4 +1,4 @@
-namespace Gameplay;
+namespace Game.Match;
 
 /// <summary>Tells the menu which kind of search to start when it comes back after "play again".</summary>
 public interface IMatchRestart

@@ -1,4 +1,4 @@
-namespace Gameplay;
+namespace Game.Match;
 
 /// <summary>The respawn countdown shown to the local player after its bird dies.</summary>
 public interface IRespawnView

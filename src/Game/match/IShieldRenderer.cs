@@ -1,4 +1,4 @@
-namespace Gameplay;
+namespace Game.Match;
 
 /// <summary>The shield drawing of a bird: arrival and breaking animations, driven by the avatar.</summary>
 public interface IShieldRenderer

@@ -1,6 +1,7 @@
+using Game.Server;
 using Utils;
 
-namespace Gameplay;
+namespace Game.Match;
 
 /// <summary>The match's analytics calls, sent as the client's analytics events (standard game type).</summary>
 public sealed class MatchAnalytics(IAnalyticsClient client) : IMatchAnalytics

@@ -1,6 +1,7 @@
+using Gameplay;
 using Rooms.Client;
 
-namespace Gameplay;
+namespace Game.Match;
 
 /// <summary>Reads a match event's payload; false for a payload of the wrong shape.</summary>
 public delegate bool PayloadRead<T>(object? payload, out T value);

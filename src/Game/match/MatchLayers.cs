@@ -1,4 +1,4 @@
-namespace Gameplay;
+namespace Game.Match;
 
 /// <summary>Physics layers of the match objects and which of them touch.</summary>
 public static class MatchLayers

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Gameplay;
+namespace Game.Match;
 
 /// <summary>
 /// Raises a match event to its listeners one by one: a listener that throws is logged and the

@@ -2,8 +2,11 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Match.Pickups;
+using Game.Match.Protocol;
+using Gameplay;
 
-namespace Gameplay;
+namespace Game.Match;
 
 /// <summary>
 /// Builds the logic of the gameplay scene: the match controller, the bird, bullet and pickup

@@ -1,4 +1,4 @@
-namespace Gameplay;
+namespace Game.Match;
 
 /// <summary>The sounds of a match, one per clip of the match controller.</summary>
 public enum MatchSound

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Game.Match;
+using Game.Match.Pickups;
 using Rooms.Client;
 using Rooms.Wire;
 

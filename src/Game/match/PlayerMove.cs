@@ -3,8 +3,11 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Routines;
+using Game.Match;
+using Game.Match.Bird;
+using Game.Match.Input;
+using Game.Match.Protocol;
 using Rooms.Client;
-using Utils;
 
 namespace Gameplay;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Gameplay;
 
-namespace Gameplay;
+namespace Game.Match;
 
 /// <summary>
 /// How a replica bird moves between the states its controller streams. Each state (position,

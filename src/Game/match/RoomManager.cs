@@ -1,8 +1,12 @@
-using System.Collections;
 using Engine;
-using Engine.Audio;
 using Engine.Rendering;
-using Engine.Routines;
+using Game.Match;
+using Game.Match.Controller;
+using Game.Match.Input;
+using Game.Match.Pickups;
+using Game.Match.Protocol;
+using Game.Server;
+using Game.Util;
 using Rooms.Client;
 using UI;
 using Utils;
@@ -37,8 +41,8 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     private bool _completeArrivedEarly;
     private bool _matchStartedRaised;
 
-    public static RoomManager? Current =>
-        App.Current.Services.TryGet<RoomManager>(out var manager) ? manager : null;
+    /// <summary>The match controller of the running client's match scene, or null outside a match.</summary>
+    public static RoomManager? Current => LiveInstance.Of<RoomManager>();
 
     public string AvatarTemplateName { get; set; } = "Bird";
 
@@ -112,20 +116,11 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
 
     protected override void Awake()
     {
-        App.Services.Set(this);
         _network = App.Services.TryGet<RelayNetwork>(out var network) ? network : null;
         _view = GetComponent<RelayView>();
         _localPlayerStats = GetComponent<LocalPlayerStats>();
-        Input ??= new PlayerInput(TouchControls.For(App));
-        Analytics ??= new MatchAnalytics(GameServerServices.Analytics(App));
-    }
-
-    protected override void OnDestroy()
-    {
-        if (App.Services.TryGet<RoomManager>(out var current) && ReferenceEquals(current, this))
-        {
-            App.Services.Remove<RoomManager>();
-        }
+        Input ??= new PlayerInput(App.Services.Get<TouchControls>());
+        Analytics ??= new MatchAnalytics(App.Services.Get<IAnalyticsClient>());
     }
 
     protected override void OnEnable()

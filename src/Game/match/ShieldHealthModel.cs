@@ -1,6 +1,6 @@
 using Utils;
 
-namespace Gameplay;
+namespace Game.Match;
 
 /// <summary>
 /// The shield health model: a bird spawns with 3 lives plus one per active shield; every life

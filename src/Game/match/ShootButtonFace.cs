@@ -1,4 +1,4 @@
-namespace Gameplay;
+namespace Game.Match;
 
 /// <summary>Which face the shoot button shows.</summary>
 public enum ShootButtonFace

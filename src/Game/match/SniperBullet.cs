@@ -1,3 +1,5 @@
+using Game.Match;
+
 namespace Gameplay;
 
 /// <summary>A sniper bullet: always 3 lives.</summary>

@@ -1,9 +1,9 @@
 using Engine;
 using Engine.Rendering;
+using Game.Match;
 using Gameplay;
-using Utils;
 
-namespace UI;
+namespace Game.MatchUi;
 
 /// <summary>
 /// Shows what happens to a bird: its drawing, hidden while waiting and after its death and shown

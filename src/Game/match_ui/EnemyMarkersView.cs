@@ -2,7 +2,7 @@ using Engine;
 using Engine.Rendering;
 using Gameplay;
 
-namespace UI;
+namespace Game.MatchUi;
 
 /// <summary>
 /// The off-screen markers: every bird that joins the match and is not the local player's own gets a

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Rendering;
 using Gameplay;
 
-namespace UI;
+namespace Game.MatchUi;
 
 /// <summary>
 /// The explosion of a bird that dies: the bird's death starts the animator's "Explode" trigger on

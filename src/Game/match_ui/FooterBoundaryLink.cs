@@ -2,7 +2,7 @@ using Engine;
 using Engine.UI;
 using Gameplay;
 
-namespace UI;
+namespace Game.MatchUi;
 
 /// <summary>
 /// Keeps the off-screen markers above a band along the bottom edge (the keys hint): while the band shows, hands the

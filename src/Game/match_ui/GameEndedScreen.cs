@@ -1,6 +1,8 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Game.Match;
+using Game.Match.Protocol;
 using Gameplay;
 
 namespace UI;

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Match.Protocol;
 using Gameplay;
 using Ranked;
 using Utils;

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Game.Match.Protocol;
 using Gameplay;
 
 namespace UI;

@@ -2,7 +2,7 @@ using Engine;
 using Engine.UI;
 using Gameplay;
 
-namespace UI;
+namespace Game.MatchUi;
 
 /// <summary>
 /// Keeps the off-screen markers below the header: hands the marker boundary the header's rectangle in

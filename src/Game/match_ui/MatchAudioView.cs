@@ -1,8 +1,9 @@
 using Engine;
 using Engine.Audio;
+using Game.Match;
 using Gameplay;
 
-namespace UI;
+namespace Game.MatchUi;
 
 /// <summary>
 /// Plays the match's sounds: each sound the match controller raises becomes a one-shot of its

@@ -1,7 +1,8 @@
 using Engine;
+using Game.Match;
 using Gameplay;
 
-namespace UI;
+namespace Game.MatchUi;
 
 /// <summary>
 /// The heads-up display's reactions to the match: the respawn countdown when the local player's

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
-using Gameplay;
+using Game.Match;
 
 namespace UI;
 

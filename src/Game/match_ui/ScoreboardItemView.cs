@@ -1,5 +1,7 @@
 using Engine;
 using Engine.UI;
+using Game.Match.Protocol;
+using Game.Util;
 using Gameplay;
 
 namespace UI;
@@ -32,7 +34,7 @@ public abstract class ScoreboardItemView : Component
             return "You";
         }
 
-        return Utils.PlayerNames.FromWallet(wallet);
+        return PlayerNames.FromWallet(wallet);
     }
 
     public virtual void Initialize(RelayViewId id)

@@ -1,9 +1,10 @@
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Match;
 using Gameplay;
 
-namespace UI;
+namespace Game.MatchUi;
 
 /// <summary>
 /// The fire button's face: the sniper face while a sniper shot is loaded, the normal one

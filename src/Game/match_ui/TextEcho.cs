@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
 
-namespace UI;
+namespace Game.MatchUi;
 
 /// <summary>Keeps a shadow text in step with its text (content, size and fade).</summary>
 public sealed class TextEcho : Component

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Audio;
+using Game.Util;
 
 namespace UI;
 
@@ -19,7 +20,7 @@ public sealed class BackgroundSound : Component
     public AudioClip? GameStartClip { get; set; }
 
     /// <summary>The surviving instance of the running client, if any.</summary>
-    public static BackgroundSound? Instance => App.Current.Services.TryGet<BackgroundSound>(out var sound) ? sound : null;
+    public static BackgroundSound? Instance => LiveInstance.Of<BackgroundSound>();
 
     public AudioSource? Source => _audioSource;
 
@@ -46,26 +47,17 @@ public sealed class BackgroundSound : Component
 
     protected override void Awake()
     {
-        if (Instance is { } existing && !ReferenceEquals(existing, this) && !existing.IsDestroyed)
+        if (LiveInstance.Other(this))
         {
             GameObject.Destroy(GameObject);
             return;
         }
 
-        App.Services.Set(this);
         GameObject.DontDestroyOnLoad(GameObject);
         _audioSource = GetComponent<AudioSource>();
         if (_audioSource is { Clip: not null })
         {
             _audioSource.Play();
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (App.Services.TryGet<BackgroundSound>(out var current) && ReferenceEquals(current, this))
-        {
-            App.Services.Remove<BackgroundSound>();
         }
     }
 

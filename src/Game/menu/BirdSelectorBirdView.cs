@@ -1,6 +1,8 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Game.Settings;
+using Game.Util;
 using Gameplay;
 using Utils;
 using Utils.Models.Responses;
@@ -109,14 +111,14 @@ public sealed class BirdSelectorBirdView : Component
 
     private void HandleFeedState()
     {
-        if (Utils.WallClock.UtcNow >= _feedDate)
+        if (WallClock.UtcNow >= _feedDate)
         {
             GoHungry();
             return;
         }
 
         StopTimer();
-        var seconds = (long)Math.Floor((_feedDate - Utils.WallClock.UtcNow).TotalSeconds);
+        var seconds = (long)Math.Floor((_feedDate - WallClock.UtcNow).TotalSeconds);
         OnSeconds(seconds);
         if (!IsActiveAndEnabled || seconds <= 0)
         {

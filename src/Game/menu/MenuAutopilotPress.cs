@@ -1,7 +1,7 @@
 using Engine;
 using UI;
 
-namespace UI;
+namespace Game.Menu;
 
 /// <summary>Presses a menu button once it can be pressed.</summary>
 public sealed class MenuAutopilotPress : Component

@@ -1,7 +1,7 @@
 using Engine;
-using Game.Scenes;
+using Game.Menu.Title;
 
-namespace UI;
+namespace Game.Menu;
 
 /// <summary>Swaps the menu's painted sky for the content folder's arena art once it has loaded.</summary>
 public sealed class MenuBackdrop : Component

@@ -1,9 +1,9 @@
 using Engine;
 using Engine.Audio;
-using Game.Scenes;
+using Game.Appearance;
 using UI;
 
-namespace UI;
+namespace Game.Menu;
 
 /// <summary>
 /// Starts the background music from the menu: loads the game's art and clips (the match needs them next), then
@@ -15,7 +15,7 @@ public sealed class MenuMusic : Component
 
     private async Task Play()
     {
-        var art = GameplayArt.For(App);
+        var art = App.Services.Get<GameplayArt>();
         try
         {
             if (!art.IsLoaded)

@@ -1,4 +1,4 @@
-namespace UI;
+namespace Game.Menu;
 
 /// <summary>The pages of the main menu, by the names the command line uses (--page home, quests, ...).</summary>
 public enum MenuPage

@@ -1,4 +1,4 @@
-namespace UI;
+namespace Game.Menu;
 
 /// <summary>The command-line names of the menu pages.</summary>
 public static class MenuPages

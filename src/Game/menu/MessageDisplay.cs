@@ -1,6 +1,6 @@
 using Engine;
 using Engine.UI;
-using Utils;
+using Game.Server;
 
 namespace UI;
 

@@ -1,9 +1,9 @@
 using Engine;
 using Engine.UI;
+using Game.Signin;
 using Rooms.Client;
-using Utils;
 
-namespace UI;
+namespace Game.Menu;
 
 /// <summary>Says in a corner of the menu which room service the game talks to and how the connection stands.</summary>
 public sealed class RoomServiceStatus : Component
@@ -21,13 +21,13 @@ public sealed class RoomServiceStatus : Component
 
     protected override void Start()
     {
-        var service = RelayService.For(App);
+        var service = App.Services.Get<RelayService>();
         App.Window.Title = "Dovra Birds — " + service.Description;
     }
 
     protected override void Update()
     {
-        var service = RelayService.For(App);
+        var service = App.Services.Get<RelayService>();
         var state = service.Client.State;
         if (_shown == state || Label is null)
         {

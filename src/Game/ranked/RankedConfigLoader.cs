@@ -1,4 +1,5 @@
 using Engine;
+using Game.Ranked;
 
 namespace Ranked;
 
@@ -17,7 +18,7 @@ public sealed class RankedConfigLoader : Component
     protected override void Awake()
     {
         var app = App;
-        var state = RankedService.For(app);
+        var state = app.Services.Get<RankedServiceState>();
         if (state.HasConfig)
         {
             // The table is loaded once per client; a later scene's loader has nothing to do.

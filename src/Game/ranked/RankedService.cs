@@ -1,4 +1,5 @@
 using Engine;
+using Game.Ranked;
 using Protocol.Ranked;
 
 namespace Ranked;
@@ -21,14 +22,7 @@ public static class RankedService
     public static bool IsLastTwoLeagues(RankedLeague league) => State.IsLastTwoLeagues(league);
 
     /// <summary>The running client's league table.</summary>
-    public static RankedServiceState State => For(App.Current);
-
-    /// <summary>The league table of <paramref name="app"/>, made on first use.</summary>
-    public static RankedServiceState For(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        return app.Services.Get(() => new RankedServiceState());
-    }
+    public static RankedServiceState State => App.Current.Services.Get<RankedServiceState>();
 
     /// <summary>What a match finished at <paramref name="place"/> with <paramref name="score"/> is worth in <paramref name="league"/>.</summary>
     public static MmrData GetMmrData(RankedLeague league, int place, int score) => RankedRating.GetMmrData(league, place, score);

@@ -1,4 +1,6 @@
-namespace Ranked;
+using Ranked;
+
+namespace Game.Ranked;
 
 /// <summary>
 /// One client's league table: published once by the loader, awaited by every lookup.

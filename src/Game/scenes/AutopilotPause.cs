@@ -1,5 +1,5 @@
 using Engine;
-using UI;
+using Game.MatchUi.Feel;
 
 namespace Game.Scenes;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Settings;
+using Game.Signin;
+using Game.Ui;
 using UI;
 using Utils;
 using static Game.Scenes.Widgets;
@@ -31,7 +34,7 @@ internal static class CollectionPagesBuilder
         container.HasBirdsContent = birds;
         container.Loader = RecordPagesBuilder.Loader(card);
         var explanation = Explanation(app, card, "No Birds", authenticated: true);
-        page.Entered += () => explanation.Render(UserSession.For(app).IsAuthenticated);
+        page.Entered += () => explanation.Render(app.Services.Get<IMatchmakingSession>().IsAuthenticated);
         container.NoBirdsContent = explanation.GameObject;
         container.NoBirdsContent.SetActive(false);
         return container;
@@ -81,7 +84,7 @@ internal static class CollectionPagesBuilder
         var text = Label(column.Transform, "Text", string.Empty, Theme.Large.Strong, new Vector2(1400, 120));
         text.WordWrap = true;
         var links = Row(column.Transform, "Links", new Vector2(1000, 90), Theme.Gap);
-        var site = GameSettings.For(app).Site.BaseUrl;
+        var site = app.Services.Get<GameSettings>().Site.BaseUrl;
         var rent = Button(links.Transform, "Rent", "RENT A BIRD", Theme.Secondary with { CaptionSize = 34f }, new Vector2(320, 84));
         rent.GameObject.AddComponent<LinkButton>().Link = site;
         var market = Button(links.Transform, "Marketplace", "MARKETPLACE", Theme.Accent with { CaptionSize = 34f }, new Vector2(320, 84));

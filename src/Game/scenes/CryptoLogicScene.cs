@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Signin;
 using Game.Signin.Wallet;
+using Game.Ui;
 using UI;
 using Utils;
 using static Game.Scenes.Widgets;
@@ -62,7 +64,7 @@ public static class CryptoLogicScene
     public static Parts Build(App app)
     {
         ArgumentNullException.ThrowIfNull(app);
-        var wallet = app.Services.TryGet<IWalletConnection>(out var installed) ? installed : WalletConnectClient.For(app);
+        var wallet = app.Services.Get<IWalletConnection>();
         if (wallet is WalletConnectClient client)
         {
             _ = client.StartAsync();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Ui;
 using UI;
 using Utils;
 using static Game.Scenes.Widgets;

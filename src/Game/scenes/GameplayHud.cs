@@ -1,7 +1,13 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Appearance;
+using Game.Match;
+using Game.MatchUi;
+using Game.MatchUi.Feel;
+using Game.Ui;
 using Gameplay;
+using Ranked;
 using UI;
 using static Game.Scenes.Widgets;
 
@@ -84,7 +90,7 @@ public static class GameplayHud
         manager.GameEndedScreenRanked = rankedEnd;
         EndScreens.AddNavigation(canvasObject, normalEnd, rankedEnd);
         PauseMenuBuilder.Build(manager, canvasObject.GetComponent<FocusNavigator>()!);
-        new GameObject("Ranked Config Loader").AddComponent<Ranked.RankedConfigLoader>();
+        new GameObject("Ranked Config Loader").AddComponent<RankedConfigLoader>();
         ErrorBanner.Build(app);
     }
 

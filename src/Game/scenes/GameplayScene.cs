@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.Rendering;
-using Engine.UI;
+using Game.Appearance;
+using Game.Match;
+using Game.MatchUi;
 using Gameplay;
 using UI;
 
@@ -36,7 +38,7 @@ public static class GameplayScene
     {
         ArgumentNullException.ThrowIfNull(app);
         ArgumentNullException.ThrowIfNull(parts);
-        var art = GameplayArt.For(app);
+        var art = app.Services.Get<GameplayArt>();
         var manager = parts.Manager;
         parts.Camera.BackgroundColor = Color.FromHex("#8FD3F4FF");
         BuildArena(parts, art);

@@ -1,7 +1,9 @@
 using Engine;
+using Game.Match;
+using Game.Menu;
+using Game.Signin;
 using Gameplay;
 using UI;
-using Utils;
 
 namespace Game.Scenes;
 
@@ -33,7 +35,7 @@ public sealed class MenuAutopilot
     /// </summary>
     public string Register()
     {
-        Report.RoomService = RelayService.For(_app).Description;
+        Report.RoomService = _app.Services.Get<RelayService>().Description;
         MenuScene.RegisterRoad(_app, OnMenu, OnMatch);
         return MenuScene.Name;
     }
@@ -57,7 +59,7 @@ public sealed class MenuAutopilot
             Report.BotsInLobby = bots;
         };
         parts.RoomPage.GameplayStarting += (_, _) =>
-            Report.RoomName = RelayService.For(_app).Client.CurrentRoom?.Name ?? string.Empty;
+            Report.RoomName = _app.Services.Get<RelayService>().Client.CurrentRoom?.Name ?? string.Empty;
     }
 
     private void OnMatch(MatchScene.Parts parts)
@@ -85,7 +87,7 @@ public sealed class MenuAutopilot
             CompletedAt = _app.Clock.Now;
             if (Report.RoomName.Length == 0)
             {
-                Report.RoomName = RelayService.For(_app).Client.CurrentRoom?.Name ?? string.Empty;
+                Report.RoomName = _app.Services.Get<RelayService>().Client.CurrentRoom?.Name ?? string.Empty;
             }
         };
     }

@@ -1,6 +1,6 @@
 using Engine;
+using Game.MatchUi;
 using Gameplay;
-using UI;
 
 namespace Game.Scenes;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using UI;
+using Game.Ui;
 using static Game.Scenes.Widgets;
 
 namespace Game.Scenes;

@@ -3,7 +3,15 @@ using Engine;
 using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
-using Gameplay;
+using Game.Match;
+using Game.Menu;
+using Game.Menu.Settings;
+using Game.Menu.Shell;
+using Game.Menu.Title;
+using Game.Signin;
+using Game.Signin.Lobby;
+using Game.Ui;
+using Ranked;
 using UI;
 using UI.Pages.Lobby;
 using static Game.Scenes.Widgets;
@@ -29,6 +37,9 @@ public static class MenuScene
     public const float HeaderHeight = 104f;
 
     private const string UiKeys = "Assets/Sprites/UI/";
+
+    /// <summary>The widest a page button on the home page gets (narrower when more pages share the row).</summary>
+    private const float PageButtonWidth = 280f;
 
     private static readonly Vector2 SeatSize = new(270, 310);
 
@@ -108,7 +119,7 @@ public static class MenuScene
     public static string RegisterRoad(App app, Action<Parts>? configureMenu = null, Action<MatchScene.Parts>? configureMatch = null, MenuPage? firstPage = null)
     {
         ArgumentNullException.ThrowIfNull(app);
-        Utils.RelayService.For(app);
+        app.Services.Get<RelayService>();
         TitleScene.Register(app, () => app.Scenes.Load(Name));
         var opened = firstPage is null;
         Register(app, parts =>
@@ -125,7 +136,7 @@ public static class MenuScene
         {
             GameplayScene.Register(app, configure: parts =>
             {
-                parts.Manager.Restart = new Utils.AutoStartRestart(app);
+                parts.Manager.Restart = new AutoStartRestart(app);
                 configureMatch?.Invoke(parts);
             });
         }
@@ -200,7 +211,7 @@ public static class MenuScene
         var quests = QuestsPageBuilder.Build(app, questsPage, pages);
         var inventory = CollectionPagesBuilder.BuildInventory(inventoryPage, pages);
         var noBirds = CollectionPagesBuilder.Explanation(app, MenuPageFrame.Build(noBirdsPage, "DOVRA BIRDS", pages), "Explanation", authenticated: false);
-        noBirdsPage.Entered += () => noBirds.Render(Utils.UserSession.For(app).IsAuthenticated);
+        noBirdsPage.Entered += () => noBirds.Render(app.Services.Get<IMatchmakingSession>().IsAuthenticated);
         var history = RecordPagesBuilder.BuildHistory(app, historyPage, pages);
         var header = BuildHeader(app, canvas, volume);
         // The room connection is kept from the moment the menu opens, on whichever page: on an object that is
@@ -212,7 +223,7 @@ public static class MenuScene
         pages.SetRoot(home);
 
         // The league table, so that league badges show in the menu and the lobby before any match.
-        new GameObject("Ranked Config Loader").AddComponent<Ranked.RankedConfigLoader>();
+        new GameObject("Ranked Config Loader").AddComponent<RankedConfigLoader>();
         var shell = canvasObject.AddComponent<MainMenuUI>();
         shell.HomePageButtons = [.. pageButtons.Where(p => p.Key is MenuPage.Inventory or MenuPage.History).Select(p => p.Value)];
         // The wallet sign-in lives in its own scene, loaded once; its connect control sits in the header's connect slot.
@@ -271,10 +282,16 @@ public static class MenuScene
         return header;
     }
 
-    /// <summary>The row of page buttons along the foot of the home page (only the pages that exist).</summary>
+    /// <summary>
+    /// The row of page buttons along the foot of the home page (only the pages that exist), each as wide as the row
+    /// leaves room for, at most <see cref="PageButtonWidth"/>.
+    /// </summary>
     private static Dictionary<MenuPage, Button> BuildPageButtons(Transform home, PageStack pages, IReadOnlyDictionary<MenuPage, Page> menuPages, Page noBirds)
     {
-        var row = Row(home, "Page Buttons", new Vector2(1840, 90), Theme.SmallGap, Anchor.Bottom, new Vector2(0, 28));
+        const float rowWidth = 1840f;
+        var row = Row(home, "Page Buttons", new Vector2(rowWidth, 90), Theme.SmallGap, Anchor.Bottom, new Vector2(0, 28));
+        var count = menuPages.Keys.Count(k => k != MenuPage.Home);
+        var width = Math.Min(PageButtonWidth, (rowWidth - ((count - 1) * Theme.SmallGap)) / Math.Max(count, 1));
         var buttons = new Dictionary<MenuPage, Button>();
         foreach (var (kind, target) in menuPages)
         {
@@ -283,7 +300,7 @@ public static class MenuScene
                 continue;
             }
 
-            var button = Button(row.Transform, kind + " Button", MenuPages.Name(kind).ToUpperInvariant(), Theme.Quiet with { CaptionSize = 32f }, new Vector2(280, 84));
+            var button = Button(row.Transform, kind + " Button", MenuPages.Name(kind).ToUpperInvariant(), Theme.Quiet with { CaptionSize = 32f }, new Vector2(width, 84));
             buttons[kind] = button;
             switch (kind)
             {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.MatchUi.Feel;
+using Game.Ui;
 using Gameplay;
 using UI;
 using static Game.Scenes.Widgets;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Settings;
+using Game.Ui;
 using UI;
 using UI.Pages.Quests;
 using Utils;
@@ -101,7 +103,7 @@ internal static class QuestsPageBuilder
         view.SatietyTimeLeftText = Label(viewObject.Transform, "Satiety", string.Empty, Theme.Body.Strong, new Vector2(440, 44));
         var feed = Button(viewObject.Transform, "Feed", "FEED YOUR BIRD", Theme.Primary with { CaptionSize = 28f }, new Vector2(300, 64));
         view.FeedLink = feed.GameObject.AddComponent<UrlOpener>();
-        view.FeedLinkPrefix = GameSettings.For(app).Site.BirdPageUrl;
+        view.FeedLinkPrefix = app.Services.Get<GameSettings>().Site.BirdPageUrl;
         feed.GameObject.SetActive(false);
         selector.View = view;
         selector.PreviousButton = Button(card.Transform, "Previous", "◀", Theme.Compact with { CaptionSize = 34f }, new Vector2(80, 64), Anchor.BottomLeft, new Vector2(20, 20));

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.MatchUi.Feel;
+using Game.Menu.Settings;
+using Game.Ui;
 using UI;
 using static Game.Scenes.Widgets;
 

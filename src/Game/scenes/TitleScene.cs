@@ -2,8 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
-
-using UI;
+using Game.Menu.Title;
 
 namespace Game.Scenes;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
-using UI;
-using UI.WalletApp;
+using Game.Signin.Walletapp;
+using Game.Ui;
 using static Game.Scenes.Widgets;
 
 namespace Game.Scenes;

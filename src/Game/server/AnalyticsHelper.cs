@@ -1,10 +1,11 @@
 using Engine;
+using Game.Server;
 
 namespace Utils;
 
 /// <summary>
 /// The one place that names analytics events. Each operation sends one event, to the running
-/// client's analytics (see <see cref="GameServerServices.Analytics"/>) or to the one given; a
+/// client's analytics (made by its composition root) or to the one given; a
 /// custom field whose value is empty is left out.
 /// </summary>
 public static class AnalyticsHelper
@@ -103,7 +104,7 @@ public static class AnalyticsHelper
             ("errorType", errorType.ToString()),
             ("message", message)));
 
-    private static IAnalyticsClient Current => GameServerServices.Analytics(App.Current);
+    private static IAnalyticsClient Current => App.Current.Services.Get<IAnalyticsClient>();
 
     private static Dictionary<string, object> Fields(params (string Name, string? Value)[] fields)
     {

@@ -1,7 +1,8 @@
 using System.Collections;
 using Engine;
 using Engine.Routines;
-using Utils.Observer;
+using Game.Server;
+using Game.Util.Observer;
 
 namespace Utils;
 
@@ -29,11 +30,11 @@ public sealed class ApiErrorPresenter : Component, Observer.IObserver<Error>
         _ => "INTERNAL ERROR",
     };
 
-    protected override void OnEnable() => Observable<Error>.For(App).Subscribe(this);
+    protected override void OnEnable() => App.Services.Get<ObserverChannels>().Of<Error>().Subscribe(this);
 
     protected override void OnDisable()
     {
-        Observable<Error>.For(App).Unsubscribe(this);
+        App.Services.Get<ObserverChannels>().Of<Error>().Unsubscribe(this);
         _hideRoutine = null;
     }
 
@@ -56,7 +57,7 @@ public sealed class ApiErrorPresenter : Component, Observer.IObserver<Error>
 
         _hideRoutine = StartRoutine(HideAfterHold());
 
-        AnalyticsHelper.ReceivedError(GameServerServices.Analytics(App), data.ErrorType, ReportMessage(data));
+        AnalyticsHelper.ReceivedError(App.Services.Get<IAnalyticsClient>(), data.ErrorType, ReportMessage(data));
     }
 
     public void HideMessage()

@@ -1,6 +1,6 @@
 using Engine.Net;
 
-namespace Utils;
+namespace Game.Server;
 
 /// <summary>
 /// <see cref="IHttpGetClient"/> over the engine's HTTP service, for hosts that route all traffic

@@ -1,6 +1,6 @@
 using Engine.Net;
 
-namespace Utils;
+namespace Game.Server;
 
 /// <summary>One GET through the engine's HTTP service.</summary>
 internal sealed class EngineHttpGetRequest(HttpService http, string url) : IHttpGetRequest

@@ -1,6 +1,6 @@
 using Engine.Services;
 
-namespace Utils;
+namespace Game.Server;
 
 /// <summary>The client's engine preferences as the stored identity and the session use them.</summary>
 internal sealed class EnginePreferences(Preferences preferences) : IPreferences

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Logging;
-using Utils.Observer;
+using Game.Settings;
+using Game.Util.Observer;
 
 namespace Utils;
 
@@ -41,8 +42,8 @@ public sealed class ExceptionManager : Component
 
         logString ??= string.Empty;
         stackTrace ??= string.Empty;
-        var settings = GameServerServices.Settings(App);
-        var errors = Observable<Error>.For(App);
+        var settings = App.Services.Get<GameServerSettings>();
+        var errors = App.Services.Get<ObserverChannels>().Of<Error>();
 
         // A wallet session closing under a pending call reports a disposed object: not the player's concern.
         if (Names(stackTrace, settings.WalletClientStackMarker)

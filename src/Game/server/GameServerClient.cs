@@ -1,8 +1,10 @@
 using System.Text.Json;
 using Engine.Logging;
+using Game.Settings;
+using Utils;
 using Utils.Models.Responses;
 
-namespace Utils;
+namespace Game.Server;
 
 /// <summary>
 /// The HTTP client of the game server: builds each GET from a base URL, a path with query and the

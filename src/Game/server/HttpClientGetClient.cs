@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Server;
 
 /// <summary>
 /// <see cref="IHttpGetClient"/> over <see cref="HttpClient"/>. The body is fetched lazily: a reply

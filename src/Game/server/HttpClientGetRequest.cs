@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Utils;
+namespace Game.Server;
 
 /// <summary>One GET over <see cref="HttpClient"/>; the body is read only when asked for, and only up
 /// to a size limit (a longer reply fails as unreadable).</summary>

@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Server;
 
 /// <summary>The analytics service as the game reports to it.</summary>
 public interface IAnalyticsClient

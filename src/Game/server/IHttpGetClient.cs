@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Server;
 
 /// <summary>
 /// HTTP GET as the game-server transport needs it: one request object per call, headers,

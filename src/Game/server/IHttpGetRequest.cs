@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Server;
 
 /// <summary>One GET request. Disposing it releases the connection and any unread body.</summary>
 public interface IHttpGetRequest : IDisposable

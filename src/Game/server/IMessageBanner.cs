@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Server;
 
 /// <summary>The message banner as the error presenter drives it.</summary>
 public interface IMessageBanner

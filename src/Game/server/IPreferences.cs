@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Server;
 
 /// <summary>The client's plain key-value preferences, as the session reads and writes them.</summary>
 public interface IPreferences

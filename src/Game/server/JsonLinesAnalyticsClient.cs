@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Utils;
+namespace Game.Server;
 
 /// <summary>
 /// Analytics written as JSON lines, one event per line, to a file in the user data folder. Each

@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Server;
 
 /// <summary>
 /// Analytics kept in memory: the most recent events of a client that writes no files (tests,

@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Server;
 
 public enum ProgressionStatus
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 
-namespace Utils;
+namespace Game.Server;
 
 /// <summary>
 /// Analytics for a client that has a game server: events are batched and posted to the server's analytics

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Engine;
 using Engine.Logging;
+using Game.Server;
+using Game.Settings;
 using Utils.Models.Responses;
 
 namespace Utils;
@@ -33,8 +35,8 @@ public sealed class UserManager : BaseUserManager
     private bool _hasPlayableBirds;
 
     /// <summary>
-    /// Creates the session: narrows the log to warnings and worse, loads the stored identity and
-    /// the stored selected bird.
+    /// Creates the session: loads the stored identity and the stored selected bird. (The client's composition root
+    /// narrows the log to warnings and worse when it creates the session.)
     /// </summary>
     public UserManager(
         GameServerSettings settings,
@@ -53,35 +55,12 @@ public sealed class UserManager : BaseUserManager
         _log = log;
         _gameTime = gameTime;
 
-        _log.FilterLevel = LogLevel.Warning;
         LoadStoredIdentity();
         LoadSelectedBird();
     }
 
-    /// <summary>The running client's session, made on first use and kept for the client's life.</summary>
-    public static UserManager Instance => For(App.Current);
-
-    /// <summary>The session of the given client, made on first use from its services.</summary>
-    public static UserManager For(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        if (app.Services.TryGet<UserManager>(out var existing))
-        {
-            return existing;
-        }
-
-        var session = new UserManager(
-            GameServerServices.Settings(app),
-            GameServerServices.Client(app),
-            GameServerServices.Preferences(app),
-            GameServerServices.Credentials(app),
-            GameServerServices.Analytics(app),
-            app.Log,
-            () => (float)app.Time.Time);
-        app.Services.Set(session);
-        app.Services.Set<BaseUserManager>(session);
-        return session;
-    }
+    /// <summary>The running client's session (its composition root makes it on first use and keeps it for the client's life).</summary>
+    public static UserManager Instance => App.Current.Services.Get<UserManager>();
 
     /// <summary>Raised with the new value whenever the playable-bird flag is set.</summary>
     public event Action<bool>? HasPlayableBirdsChanged;

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Server;
 using Utils.Models.Responses;
 
 namespace Utils;
@@ -9,7 +10,7 @@ namespace Utils;
 /// </summary>
 public static class WebUtils
 {
-    private static GameServerClient Client => GameServerServices.Client(App.Current);
+    private static GameServerClient Client => App.Current.Services.Get<GameServerClient>();
 
     public static Task<ApiResponse<T>> GetRequest<T>(string query, string? sign, bool isDovraBirdsApi, bool isApiResponseType) =>
         Client.GetRequest<T>(query, sign, isDovraBirdsApi, isApiResponseType);

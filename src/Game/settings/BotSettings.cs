@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Settings;
 
 /// <summary>
 /// The bot wallet table: the addresses that stand for the owners of bots. The default twenty are the addresses of

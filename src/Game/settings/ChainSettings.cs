@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Settings;
 
 /// <summary>
 /// The chain endpoint and the contracts the game reads and writes. The defaults target a local development chain

@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Settings;
 
 /// <summary>Where the remote content lives.</summary>
 public sealed record ContentSettings

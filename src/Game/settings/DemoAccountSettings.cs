@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Settings;
 
 /// <summary>
 /// The demo account the update manifest can enable: a wallet address and its personal_sign signature of the

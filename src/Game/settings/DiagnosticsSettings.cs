@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Settings;
 
 /// <summary>Texts that tell, in a logged stack trace, which library an error came from.</summary>
 public sealed record DiagnosticsSettings

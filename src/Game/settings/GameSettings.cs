@@ -1,7 +1,6 @@
-using Engine;
 using Microsoft.Extensions.Configuration;
 
-namespace Utils;
+namespace Game.Settings;
 
 /// <summary>
 /// Every deployment value of the game, read once at start-up. The defaults, for the embedded setup, are in
@@ -75,17 +74,6 @@ public sealed record GameSettings
 
         return FromConfiguration(configuration);
     }
-
-    /// <summary>The settings of <paramref name="app"/>: what the launcher registered in its services, or else
-    /// the defaults of the settings file next to the executable.</summary>
-    public static GameSettings For(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        return app.Services.Get(() => Load([], null));
-    }
-
-    /// <summary>The settings of the client running on this thread (see <see cref="For"/>).</summary>
-    public static GameSettings Instance => For(App.Current);
 
     /// <summary>
     /// The arguments that set settings: "--Section:Key=value", "--Section:Key value" and the switches of

@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Settings;
 
 /// <summary>Connection values of the real-time room service.</summary>
 public sealed record RoomServiceSettings
@@ -14,6 +14,10 @@ public sealed record RoomServiceSettings
     /// sends web calls ("set-stats") to; empty: the embedded room service admits guests only.
     /// </summary>
     public string GameServer { get; init; } = string.Empty;
+
+    /// <summary>The key that game server expects from its room services ("x-rooms-key"); empty sends none.</summary>
+    public string GameServerKey { get; init; } = string.Empty;
+
     /// <summary>Seconds without a word from the room server before the connection counts as lost (a few seconds).</summary>
     public double DisconnectTimeoutSeconds { get; init; } = 3;
 

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Microsoft.Extensions.Configuration;
 
-namespace Utils;
+namespace Game.Settings;
 
 /// <summary>Turns configuration sections into the settings records: unknown keys inside a section are refused,
 /// base URLs get their closing "/", and the result is checked by <see cref="SettingsValidator"/>.</summary>

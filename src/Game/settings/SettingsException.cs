@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Settings;
 
 /// <summary>The settings could not be read or hold values the game cannot run with.</summary>
 public sealed class SettingsException : Exception

@@ -4,7 +4,7 @@ using Nethereum.Signer;
 using Nethereum.Util;
 using Protocol.SignIn;
 
-namespace Utils;
+namespace Game.Settings;
 
 /// <summary>Checks every settings value and describes each faulty one with its key.</summary>
 internal static partial class SettingsValidator

@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Settings;
 
 /// <summary>The maker's web site.</summary>
 public sealed record SiteSettings

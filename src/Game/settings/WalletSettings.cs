@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Settings;
 
 /// <summary>The wallet connection: which relay carries it and how the game presents itself to wallets.</summary>
 public sealed record WalletSettings

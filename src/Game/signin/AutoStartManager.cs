@@ -11,11 +11,6 @@ public sealed class AutoStartManager
     public AutoStartMode Mode { get; set; } = AutoStartMode.None;
 
     /// <summary>The running client's start mode.</summary>
-    public static AutoStartManager Instance => For(App.Current);
+    public static AutoStartManager Instance => App.Current.Services.Get<AutoStartManager>();
 
-    public static AutoStartManager For(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        return app.Services.Get(() => new AutoStartManager());
-    }
 }

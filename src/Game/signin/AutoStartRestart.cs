@@ -1,12 +1,13 @@
 using Engine;
-using Gameplay;
+using Game.Match;
+using Utils;
 
-namespace Utils;
+namespace Game.Signin;
 
 /// <summary>"Play again" from the end screens: the start mode the menu follows once it is back.</summary>
 public sealed class AutoStartRestart(App app) : IMatchRestart
 {
-    public void RequestNormal() => AutoStartManager.For(app).Mode = AutoStartMode.Normal;
+    public void RequestNormal() => app.Services.Get<AutoStartManager>().Mode = AutoStartMode.Normal;
 
-    public void RequestRanked() => AutoStartManager.For(app).Mode = AutoStartMode.Ranked;
+    public void RequestRanked() => app.Services.Get<AutoStartManager>().Mode = AutoStartMode.Ranked;
 }

@@ -61,7 +61,7 @@ public class ConnectButton : ButtonHandler
                 Disable();
                 break;
             case WalletAuthenticationManager.State.Authenticated:
-                OnAuthenticated(Shorten(UserManager.For(App).AccountNumber));
+                OnAuthenticated(Shorten(App.Services.Get<UserManager>().AccountNumber));
                 Enable();
                 break;
         }

@@ -1,7 +1,8 @@
 using Engine;
+using UI;
 using Utils;
 
-namespace UI;
+namespace Game.Signin;
 
 /// <summary>
 /// Initializes its connect button with the sign-in manager as soon as the "CryptoLogic" scene has made one, and

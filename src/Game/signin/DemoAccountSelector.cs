@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Game.Signin;
 using Utils;
 
 namespace UI;
@@ -40,7 +41,7 @@ public sealed class DemoAccountSelector : Component
             return;
         }
 
-        UserManager.For(App).SetDemoData();
+        App.Services.Get<UserManager>().SetDemoData();
         GameObject.FindObjectOfType<WalletAuthenticationManager>()?.OnWalletConnected();
         ClickCount = 0;
     }

@@ -1,6 +1,6 @@
 using Engine;
 using Engine.UI;
-using Utils;
+using Game.Signin;
 
 namespace UI;
 
@@ -14,7 +14,7 @@ public sealed class DisconnectHandler : Component
 
     protected override void OnEnable()
     {
-        _session = UserSession.For(App);
+        _session = App.Services.Get<IMatchmakingSession>();
         _session.OnDisconnected += OnDisconnected;
     }
 

@@ -1,6 +1,6 @@
 using Rooms.Server;
 
-namespace Utils;
+namespace Game.Signin;
 
 /// <summary>The room server a client runs in its own process, with its link to the game server when it has one.</summary>
 internal sealed class EmbeddedRoomService(RoomServerHost host, GameServerGateway? gateway) : IDisposable

@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Signin;
 
 /// <summary>A cancellation that fires once enough frame time has been added to it.</summary>
 internal sealed class FrameDeadline(float limit) : IDisposable

@@ -1,6 +1,6 @@
 using Utils.Models.Responses;
 
-namespace Utils;
+namespace Game.Signin;
 
 /// <summary>What connection keeping and matchmaking read from the user session.</summary>
 public interface IMatchmakingSession

@@ -1,8 +1,7 @@
-using Engine;
 using Engine.Logging;
 using Rooms.Client;
 
-namespace Utils;
+namespace Game.Signin;
 
 /// <summary>
 /// One matchmaking run: choose the bird (the default bird for a free game, else the session's selected bird, checked
@@ -36,7 +35,7 @@ public sealed class Matchmaker(RoomClient client, IMatchmakingSession session, F
 
     private async Task<bool> Run(bool isRanked, bool isFree)
     {
-        Models.Responses.BirdModel? bird;
+        Utils.Models.Responses.BirdModel? bird;
         if (isFree)
         {
             bird = MatchmakingProperties.DefaultBird();
@@ -86,14 +85,4 @@ public sealed class Matchmaker(RoomClient client, IMatchmakingSession session, F
         return true;
     }
 
-    /// <summary>The matchmaker of the running client: its room client, session and current power-ups.</summary>
-    public static Matchmaker For(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        return new Matchmaker(
-            RelayService.For(app).Client,
-            UserSession.For(app),
-            () => app.Services.TryGet<CurrentPowerUps>(out var p) ? ItemsMapper.ToBytes(p.GetCurrentItems()) : [],
-            app.Log);
-    }
 }

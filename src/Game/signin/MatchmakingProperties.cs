@@ -2,7 +2,7 @@ using System.Globalization;
 using Gameplay;
 using Utils.Models.Responses;
 
-namespace Utils;
+namespace Game.Signin;
 
 /// <summary>The player properties published before joining a room, and the default bird of a free game.</summary>
 public static class MatchmakingProperties

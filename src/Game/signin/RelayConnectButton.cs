@@ -1,6 +1,8 @@
 using System.Reflection;
 using Engine;
 using Engine.UI;
+using Game.Settings;
+using Game.Signin;
 using Rooms.Transport;
 using Utils;
 
@@ -42,7 +44,7 @@ public sealed class RelayConnectButton : Component
     public string? ApplicationVersion { get; set; } =
         Assembly.GetEntryAssembly()?.GetName().Version?.ToString();
 
-    private RelayService Service => RelayService.For(App);
+    private RelayService Service => App.Services.Get<RelayService>();
 
     /// <summary>The application gained (true) or lost focus.</summary>
     public void OnApplicationFocus(bool hasFocus)
@@ -133,7 +135,7 @@ public sealed class RelayConnectButton : Component
         // connection made for the other identity (the player signed in or out meanwhile) is replaced.
         if (_started)
         {
-            if (Service.Client.State == Rooms.Client.ClientState.ConnectedToMaster && _connectedSignedIn != UserSession.For(App).IsAuthenticated)
+            if (Service.Client.State == Rooms.Client.ClientState.ConnectedToMaster && _connectedSignedIn != App.Services.Get<IMatchmakingSession>().IsAuthenticated)
             {
                 Reconnect();
                 return;
@@ -167,7 +169,7 @@ public sealed class RelayConnectButton : Component
 
         // Connected as a guest while the sign-in was unconfirmed: once the game server knows the player, the
         // connection is replaced by the player's own (outside a room), so matches count for them.
-        if (_guestUntilConfirmed && !string.IsNullOrEmpty(UserSession.For(App).Id) && Service.Client.IsConnectedAndReady && !Service.Client.InRoom)
+        if (_guestUntilConfirmed && !string.IsNullOrEmpty(App.Services.Get<IMatchmakingSession>().Id) && Service.Client.IsConnectedAndReady && !Service.Client.InRoom)
         {
             _guestUntilConfirmed = false;
             App.Log.Info("Room service: the sign-in is confirmed; connecting as the signed-in player");
@@ -190,7 +192,7 @@ public sealed class RelayConnectButton : Component
     private void Connect()
     {
         var client = Service.Client;
-        var session = UserSession.For(App);
+        var session = App.Services.Get<IMatchmakingSession>();
         var signedIn = session.IsAuthenticated && !_refused;
         if (signedIn && string.IsNullOrEmpty(session.Id))
         {

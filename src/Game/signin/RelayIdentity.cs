@@ -1,6 +1,6 @@
 using Rooms.Client;
 
-namespace Utils;
+namespace Game.Signin;
 
 /// <summary>
 /// The values a client presents to the room service and publishes in a room: the custom authentication values of a

@@ -1,12 +1,13 @@
 using System.Globalization;
 using Engine;
-using Gameplay;
+using Game.Match.Protocol;
+using Game.Settings;
 using Referee;
 using Rooms.Client;
 using Rooms.Server;
 using Rooms.Transport;
 
-namespace Utils;
+namespace Game.Signin;
 
 /// <summary>
 /// The room-service client of one game client, and where it connects: the room service embedded in this process
@@ -34,34 +35,20 @@ public sealed class RelayService : IDisposable
 
     public bool IsEmbedded { get; }
 
-    /// <summary>The running client's service.</summary>
-    public static RelayService Instance => For(App.Current);
-
-    /// <summary>The service of <paramref name="app"/>, made from its settings on first use.</summary>
-    public static RelayService For(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        if (app.Services.TryGet<RelayService>(out var existing))
-        {
-            return existing;
-        }
-
-        var settings = app.Services.TryGet<GameSettings>(out var game) ? game.Rooms : new RoomServiceSettings();
-        return Install(app, Create(app, settings));
-    }
-
-    /// <summary>Makes <paramref name="service"/> the client's room service and starts servicing it every frame.</summary>
-    public static RelayService Install(App app, RelayService service)
+    /// <summary>
+    /// Starts servicing <paramref name="service"/> as the room service of <paramref name="app"/> every frame (the
+    /// client's composition root publishes both); answers the match's network over it.
+    /// </summary>
+    public static RelayNetwork Start(App app, RelayService service)
     {
         ArgumentNullException.ThrowIfNull(app);
         ArgumentNullException.ThrowIfNull(service);
-        app.Services.Set(service);
         app.Quitting += service.Dispose;
-        RelayNetwork.Attach(app, service.Client);
+        var network = RelayNetwork.Attach(app, service.Client);
 
         // A level loaded through the room service (by this client, or followed from the host) is a scene load.
         service.Client.LevelLoadRequested += level => app.Scenes.Load(level);
-        return service;
+        return network;
     }
 
     /// <summary>A service over a transport the caller made (tests: a loopback network stepped by the test).</summary>
@@ -78,7 +65,7 @@ public sealed class RelayService : IDisposable
         if (settings.IsEmbedded)
         {
             var network = new LoopbackNetwork(clock);
-            var gateway = Uri.TryCreate(settings.GameServer, UriKind.Absolute, out var gameServer) ? new GameServerGateway(gameServer) : null;
+            var gateway = Uri.TryCreate(settings.GameServer, UriKind.Absolute, out var gameServer) ? new GameServerGateway(gameServer, key: settings.GameServerKey) : null;
             var authentication = gateway is null ? null : new GuestOrGameServerAuthentication(gateway);
             var host = RoomServerHost.StartLoopback(network, new RoomServerOptions { DefaultPlayerTtlSeconds = settings.PlayerTtlSeconds, Hook = new MatchReferee(log: line => app.Log.Warning(line)) },
                 authentication, gateway, line => app.Log.Info("Room service: " + line));

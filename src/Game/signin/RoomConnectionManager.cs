@@ -1,8 +1,8 @@
 using Engine;
 using Engine.UI;
+using Game.Signin;
 using Rooms.Transport;
 using Rooms.Wire;
-using Utils;
 
 namespace UI;
 
@@ -22,11 +22,11 @@ public sealed class RoomConnectionManager : Component
     public static void Connect(bool isRanked, bool isFree) => _ = ConnectAsync(isRanked, isFree);
 
     /// <summary>The same run, for callers that wait for it; true once the join-or-create request was sent.</summary>
-    public static Task<bool> ConnectAsync(bool isRanked, bool isFree) => Matchmaker.For(App.Current).Connect(isRanked, isFree);
+    public static Task<bool> ConnectAsync(bool isRanked, bool isFree) => App.Current.Services.Get<Matchmaker>().Connect(isRanked, isFree);
 
     protected override void OnEnable()
     {
-        var client = RelayService.For(App).Client;
+        var client = App.Services.Get<RelayService>().Client;
         client.JoinedRoom += OnJoinedRoom;
         client.Disconnected += OnDisconnected;
         client.JoinRoomFailed += OnJoinRandomFailed;
@@ -34,7 +34,7 @@ public sealed class RoomConnectionManager : Component
 
     protected override void OnDisable()
     {
-        var client = RelayService.For(App).Client;
+        var client = App.Services.Get<RelayService>().Client;
         client.JoinedRoom -= OnJoinedRoom;
         client.Disconnected -= OnDisconnected;
         client.JoinRoomFailed -= OnJoinRandomFailed;

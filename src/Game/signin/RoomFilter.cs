@@ -1,7 +1,7 @@
 using Gameplay;
 using Rooms.Client;
 
-namespace Utils;
+namespace Game.Signin;
 
 /// <summary>What matchmaking asks the room service for: free-for-all rooms, ranked apart from normal.</summary>
 public static class RoomFilter

@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine;
-using Engine.Routines;
-using Utils;
+using Game.Signin;
 
 namespace UI;
 
@@ -16,7 +15,7 @@ public sealed class StartButton : ButtonHandler
 
     public override void OnButtonClick()
     {
-        if (UserSession.For(App).HasBirdsInInventory)
+        if (App.Services.Get<IMatchmakingSession>().HasBirdsInInventory)
         {
             ButtonsContainer?.SetActive(true);
             return;
@@ -28,7 +27,7 @@ public sealed class StartButton : ButtonHandler
 
     private IEnumerator ConnectWhenReady()
     {
-        var client = RelayService.For(App).Client;
+        var client = App.Services.Get<RelayService>().Client;
         while (!client.IsConnectedAndReady)
         {
             yield return null;

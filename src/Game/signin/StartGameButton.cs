@@ -1,5 +1,5 @@
 using System.Collections;
-using Utils;
+using Game.Signin;
 
 namespace UI;
 
@@ -19,7 +19,7 @@ public sealed class StartGameButton : ButtonHandler
 
     private IEnumerator ConnectWhenReady()
     {
-        var client = RelayService.For(App).Client;
+        var client = App.Services.Get<RelayService>().Client;
         while (!client.IsConnectedAndReady)
         {
             yield return null;

@@ -1,18 +1,11 @@
-using Engine;
+using Utils;
 using Utils.Models.Responses;
 
-namespace Utils;
+namespace Game.Signin;
 
 /// <summary>The user session (<see cref="UserManager"/>) as matchmaking reads it.</summary>
 public sealed class UserSession(UserManager session) : IMatchmakingSession
 {
-    /// <summary>The session of <paramref name="app"/>: a replacement a host or test installed, else its <see cref="UserManager"/>.</summary>
-    public static IMatchmakingSession For(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        return app.Services.Get<IMatchmakingSession>(() => new UserSession(UserManager.For(app)));
-    }
-
     public bool IsAuthenticated => session.IsAuthenticated;
 
     public string Signature => session.Signature;

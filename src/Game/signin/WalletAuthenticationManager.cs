@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Routines;
 using Game.Signin.Wallet;
+using Game.Util;
 using Protocol.SignIn;
 
 namespace Utils;
@@ -39,8 +40,7 @@ public sealed class WalletAuthenticationManager : Component
     }
 
     /// <summary>The running client's live instance, or null before the "CryptoLogic" scene started.</summary>
-    public static WalletAuthenticationManager? Instance =>
-        App.Current.Services.TryGet<WalletAuthenticationManager>(out var manager) && !manager.IsDestroyed ? manager : null;
+    public static WalletAuthenticationManager? Instance => LiveInstance.Of<WalletAuthenticationManager>();
 
     /// <summary>Raised when the derived state differs from the state last announced.</summary>
     public event Action? OnStateUpdated;
@@ -75,7 +75,7 @@ public sealed class WalletAuthenticationManager : Component
 
     private IWalletConnection? Wallet => App.Services.TryGet<IWalletConnection>(out var wallet) ? wallet : null;
 
-    private BaseUserManager Session => App.Services.TryGet<BaseUserManager>(out var session) ? session : UserManager.For(App);
+    private BaseUserManager Session => App.Services.Get<BaseUserManager>();
 
     /// <summary>Starts a wallet connection (the connect button in <see cref="State.ReadyToConnect"/>).</summary>
     public async Task StartConnecting()
@@ -157,13 +157,12 @@ public sealed class WalletAuthenticationManager : Component
 
     protected override void Awake()
     {
-        if (App.Services.TryGet<WalletAuthenticationManager>(out var existing) && existing != this && !existing.IsDestroyed)
+        if (LiveInstance.Other(this))
         {
             GameObject.Destroy(GameObject);
             return;
         }
 
-        App.Services.Set(this);
         GameObject.DontDestroyOnLoad(GameObject);
     }
 

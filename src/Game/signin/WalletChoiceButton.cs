@@ -2,7 +2,7 @@ using Engine;
 using Engine.UI;
 using Game.Signin.Wallet;
 
-namespace UI;
+namespace Game.Signin;
 
 /// <summary>Switches the wallet the connect button opens: the desktop wallet app or a phone wallet by QR code.</summary>
 public sealed class WalletChoiceButton : Component

@@ -1,5 +1,7 @@
 using Engine;
+using Game.Signin;
 using Game.Signin.Wallet;
+using Game.Util;
 
 namespace Utils;
 
@@ -23,8 +25,7 @@ public sealed class WalletConnectionManager : Component
     public GameObject? Panel { get; set; }
 
     /// <summary>The running client's live instance.</summary>
-    public static WalletConnectionManager? Instance =>
-        App.Current.Services.TryGet<WalletConnectionManager>(out var manager) && !manager.IsDestroyed ? manager : null;
+    public static WalletConnectionManager? Instance => LiveInstance.Of<WalletConnectionManager>();
 
     /// <summary>Raised when a connection attempt opened a wallet (the QR panel shows itself for a phone wallet).</summary>
     public event Action<WalletEntry?>? WalletOpened;
@@ -105,13 +106,12 @@ public sealed class WalletConnectionManager : Component
             wallet.ChainId = ChainId;
         }
 
-        if (App.Services.TryGet<WalletConnectionManager>(out var existing) && existing != this && !existing.IsDestroyed)
+        if (LiveInstance.Other(this))
         {
             GameObject.Destroy(GameObject);
             return;
         }
 
-        App.Services.Set(this);
         GameObject.DontDestroyOnLoad(GameObject);
     }
 

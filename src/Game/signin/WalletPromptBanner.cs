@@ -2,7 +2,7 @@ using Engine;
 using Engine.UI;
 using Game.Signin.Wallet;
 
-namespace UI;
+namespace Game.Signin;
 
 /// <summary>
 /// The wallet's banner over every page: while the wallet waits for its person it says what to do there ("Approve

@@ -3,7 +3,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Game.Signin.Wallet;
 
-namespace UI;
+namespace Game.Signin;
 
 /// <summary>
 /// The phone-wallet panel: the pairing link as a QR code to scan, the link itself with a copy button,
@@ -46,7 +46,7 @@ public sealed class WalletQrPanel : Component
             return;
         }
 
-        App.Services.Get<IClipboard>(() => new MemoryClipboard()).Text = _shown;
+        App.Services.Get<IClipboard>().Text = _shown;
         if (CopyCaption is not null)
         {
             CopyCaption.Content = "COPIED";

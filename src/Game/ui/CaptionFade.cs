@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
 
-namespace UI;
+namespace Game.Ui;
 
 /// <summary>
 /// Fades a button's caption while the button cannot be pressed (not interactable, or locked by a canvas group), so a

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace UI;
+namespace Game.Ui;
 
 /// <summary>How a kind of text looks: size in virtual units, weight, colour and an optional drop shadow.</summary>
 public sealed record TextStyle(float Size, bool Bold, Color Color, bool Shadow = false)

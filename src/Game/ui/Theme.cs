@@ -1,6 +1,6 @@
 using Engine;
 
-namespace UI;
+namespace Game.Ui;
 
 /// <summary>
 /// The look of every screen of the game, in one place: the palette, the text sizes, the spacing and the shared

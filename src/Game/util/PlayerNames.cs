@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Util;
 
 /// <summary>
 /// The one name a player goes by on every screen (lobby, scoreboard, kill feed, end screen): a wallet shortened to its

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Game.Settings;
 
 namespace Utils;
 
@@ -16,7 +17,7 @@ public sealed class UrlOpener : Component
 
     public string UrlToOpen
     {
-        get => _urlToOpen ??= GameSettings.For(App).Site.BaseUrl;
+        get => _urlToOpen ??= App.Services.Get<GameSettings>().Site.BaseUrl;
         set => _urlToOpen = value;
     }
 

@@ -1,4 +1,4 @@
-namespace Utils;
+namespace Game.Util;
 
 /// <summary>
 /// Calendar time, the one place game code may read it: for dates that come from or go to the

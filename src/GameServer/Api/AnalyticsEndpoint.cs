@@ -11,7 +11,9 @@ namespace GameServer.Api;
 /// <summary>
 /// POST "api/v1/analytics": a batch of the game's analytics events, {"session", "events": [{"time", "kind",
 /// "event" | "progression" | "itemType", …}]}. The signature is optional (guests send events too); when sent
-/// it must be valid, and the events are filed under that player.
+/// it must be valid, and the events are filed under that player. Events past the source's or the server's quota
+/// are dropped, sampled names are kept one in N (see <see cref="AnalyticsLimits"/>); the reply says how many
+/// events were accepted, stored and dropped, so a client never sends them again elsewhere.
 /// </summary>
 public static class AnalyticsEndpoint
 {
@@ -19,6 +21,11 @@ public static class AnalyticsEndpoint
 
     public static void Map(IEndpointRouteBuilder app, GameServerServices services)
     {
+        var limits = services.Options.Analytics;
+        var sampled = new HashSet<string>(limits.SampledEvents, StringComparer.Ordinal);
+        var perSource = limits.PerSourcePerMinute > 0 ? new Operations.TokenBucket(limits.PerSourcePerMinute / 60.0, limits.PerSourcePerMinute) : (Operations.TokenBucket?)null;
+        var global = limits.GlobalPerSecond > 0 ? new Operations.TokenBucket(limits.GlobalPerSecond, limits.GlobalPerSecond * 2) : (Operations.TokenBucket?)null;
+        long sampleCounter = 0;
         app.MapPost("/api/v1/analytics", async (HttpContext http, JsonElement body) =>
         {
             string? userId = null;
@@ -47,6 +54,8 @@ public static class AnalyticsEndpoint
 
             var now = services.NowMs;
             var rows = new List<AnalyticsEventRow>();
+            var offered = events.GetArrayLength();
+            var tooLarge = 0;
             foreach (var e in events.EnumerateArray())
             {
                 if (e.ValueKind != JsonValueKind.Object || Text(e, "kind") is not { } kind || kind is not ("design" or "progression" or "business"))
@@ -68,14 +77,46 @@ public static class AnalyticsEndpoint
                 var time = Text(e, "time") is { } t && DateTimeOffset.TryParse(t, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var at)
                     ? at.ToUnixTimeMilliseconds()
                     : now;
-                rows.Add(new AnalyticsEventRow(Ids.New(), userId, kind, name, e.GetRawText(), time, now));
+                var fields = e.GetRawText();
+                if (fields.Length > limits.MaxEventBytes)
+                {
+                    tooLarge++;
+                    continue;
+                }
+
+                var weight = 1;
+                if (kind == "design" && sampled.Contains(name) && limits.SampleEvery > 1)
+                {
+                    if (Interlocked.Increment(ref sampleCounter) % limits.SampleEvery != 0)
+                    {
+                        continue;
+                    }
+
+                    weight = limits.SampleEvery;
+                }
+
+                rows.Add(new AnalyticsEventRow(Ids.New(), userId, kind, name, fields, time, now, weight));
             }
 
-            await using var connection = await services.Database.OpenAsync();
-            await using var transaction = await connection.BeginTransactionAsync();
-            await AnalyticsStore.Insert(connection, transaction, rows);
-            await transaction.CommitAsync();
-            return ApiReplies.Envelope(new Dictionary<string, int> { ["accepted"] = rows.Count });
+            // The quotas count what is kept: the source's first, then the server's.
+            var kept = rows.Count;
+            if (perSource is { } source && kept > 0)
+            {
+                kept = await services.Limiter.TakeAsync("an:" + (userId ?? Operations.ClientAddress.Bucket(http.Connection.RemoteIpAddress).ToString()), source, kept);
+            }
+
+            if (global is { } all && kept > 0)
+            {
+                kept = await services.Limiter.TakeAsync("an:all", all, kept);
+            }
+
+            if (kept > 0)
+            {
+                await services.Database.WriteAsync(async (connection, transaction) => await AnalyticsStore.Insert(connection, transaction, rows.Take(kept)));
+            }
+
+            var dropped = tooLarge + rows.Count - kept;
+            return ApiReplies.Envelope(new Dictionary<string, int> { ["accepted"] = offered - dropped, ["stored"] = kept, ["dropped"] = dropped });
         });
     }
 

@@ -183,21 +183,35 @@ public static class ApiEndpoints
         return ApiReplies.Envelope(wallets.Select(w => new RatingPointsResponse
         {
             WalletId = w,
-            RatingPoints = users.TryGetValue(UserStore.Normalize(w), out var u) ? (int)u.Rating : 0,
+            RatingPoints = users.TryGetValue(UserStore.Normalize(w), out var u) ? Matches.MatchService.ClampToInt(u.Rating) : 0,
         }).ToArray());
     }
 
     private static async Task<IResult> TopPlayers(GameServerServices services)
     {
-        await using var connection = await services.Database.OpenAsync();
-        var top = await UserStore.Top(connection, TopPlayersLimit);
-        return ApiReplies.Envelope(top.Select((u, i) => new LeaderboardItemResponse
+        var now = services.NowMs;
+        var body = services.Cache.TopPlayers(now);
+        if (body is null)
         {
-            WalletId = ModelMapper.Wallet(u.Wallet),
-            BirdId = u.RatedBird,
-            RatingPoints = (int)u.Rating,
-            Place = i + 1,
-        }).ToList());
+            await using var connection = await services.Database.OpenAsync();
+            var top = await UserStore.Top(connection, TopPlayersLimit);
+            body = JsonSerializer.SerializeToUtf8Bytes(
+                new ApiResponse<List<LeaderboardItemResponse>>
+                {
+                    Data = [.. top.Select((u, i) => new LeaderboardItemResponse
+                    {
+                        WalletId = ModelMapper.Wallet(u.Wallet),
+                        BirdId = u.RatedBird,
+                        RatingPoints = Matches.MatchService.ClampToInt(u.Rating),
+                        Place = i + 1,
+                    })],
+                    IsSuccess = true,
+                },
+                JsonSettings.Api);
+            services.Cache.SetTopPlayers(body, now);
+        }
+
+        return Results.Bytes(body, "application/json; charset=utf-8");
     }
 
     /// <summary>The player's place and top game; a player who never played ranked has neither.</summary>
@@ -213,7 +227,7 @@ public static class ApiEndpoints
         return ApiReplies.Envelope(new CurrentPlaceResponse
         {
             Place = await UserStore.PlaceOf(connection, user),
-            TopGame = new TopGameResponse { User = ModelMapper.Wallet(user.Wallet), Bird = user.RatedBird, RatingPoints = (int)user.Rating },
+            TopGame = new TopGameResponse { User = ModelMapper.Wallet(user.Wallet), Bird = user.RatedBird, RatingPoints = Matches.MatchService.ClampToInt(user.Rating) },
         });
     }
 

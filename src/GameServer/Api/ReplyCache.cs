@@ -11,6 +11,11 @@ public sealed class ReplyCache : IDisposable
 {
     public static readonly TimeSpan BirdListLifetime = TimeSpan.FromSeconds(5);
 
+    /// <summary>How long the leaderboard reply is served as it was made (this instance's rating changes drop it at once).</summary>
+    public static readonly TimeSpan TopPlayersLifetime = TimeSpan.FromSeconds(2);
+
+    private TopPlayersReply? _topPlayers;
+
     private readonly MemoryCache _players = new(new MemoryCacheOptions { SizeLimit = 200_000, CompactionPercentage = 0.25 });
     private readonly MemoryCache _birds = new(new MemoryCacheOptions { SizeLimit = 64L * 1024 * 1024, CompactionPercentage = 0.25 });
 
@@ -24,6 +29,13 @@ public sealed class ReplyCache : IDisposable
         _birds.Set(userId, body, new MemoryCacheEntryOptions { Size = body.Length, AbsoluteExpirationRelativeToNow = BirdListLifetime });
 
     public void DropBirdList(string userId) => _birds.Remove(userId);
+
+    /// <summary>The serialized leaderboard reply while it is fresh at <paramref name="now"/>, else null.</summary>
+    public byte[]? TopPlayers(long now) => Volatile.Read(ref _topPlayers) is { } reply && now < reply.Until ? reply.Body : null;
+
+    public void SetTopPlayers(byte[] body, long now) => Volatile.Write(ref _topPlayers, new TopPlayersReply(body, now + (long)TopPlayersLifetime.TotalMilliseconds));
+
+    public void DropTopPlayers() => Volatile.Write(ref _topPlayers, null);
 
     public void Dispose()
     {

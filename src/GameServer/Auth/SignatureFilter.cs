@@ -36,7 +36,7 @@ public sealed class SignatureFilter : IEndpointFilter
             return ApiReplies.Error(StatusCodes.Status401Unauthorized, "the signature is not a signature of the sign-in greeting");
         }
 
-        if (!_wallets.TryAcquire(wallet))
+        if (!await _wallets.TryAcquireAsync(wallet))
         {
             return ApiReplies.Error(StatusCodes.Status429TooManyRequests, "too many requests for this wallet");
         }

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Numerics;
 using Contracts.PowerUpActivator;
 using GameServer.Seeding;
@@ -35,11 +36,13 @@ public sealed class ChainEventApplier
     {
         ArgumentNullException.ThrowIfNull(activation);
         var wallet = UserStore.Normalize(activation.Owner);
-        await using var connection = await _services.Database.OpenAsync();
-        await using var transaction = await connection.BeginTransactionAsync();
+        return await _services.Database.WriteAsync((connection, transaction) => ApplyPowerUp(connection, transaction, id, activation, wallet, blockTimeMs), keep: applied => applied);
+    }
+
+    private async Task<bool> ApplyPowerUp(DbConnection connection, DbTransaction transaction, ChainEventId id, PowerUpActivatedEventDTO activation, string wallet, long blockTimeMs)
+    {
         if (!await ChainStore.TryClaim(connection, transaction, id.Chain, id.TxHash, id.LogIndex, id.Block, PowerUpKind, wallet, _services.NowMs))
         {
-            await transaction.RollbackAsync();
             return false;
         }
 
@@ -76,7 +79,6 @@ public sealed class ChainEventApplier
         }
 
         await ChainStore.SetOutcome(connection, transaction, id.Chain, id.TxHash, id.LogIndex, outcome);
-        await transaction.CommitAsync();
         _log.LogInformation("Chain event {Kind} of {Wallet} in {Tx}#{Index}: {Outcome}", PowerUpKind, wallet, id.TxHash, id.LogIndex, outcome);
         return true;
     }
@@ -90,11 +92,13 @@ public sealed class ChainEventApplier
     {
         ArgumentNullException.ThrowIfNull(activation);
         var wallet = UserStore.Normalize(activation.Owner);
-        await using var connection = await _services.Database.OpenAsync();
-        await using var transaction = await connection.BeginTransactionAsync();
+        return await _services.Database.WriteAsync((connection, transaction) => ApplyQuestSwitch(connection, transaction, id, activation, wallet), keep: applied => applied);
+    }
+
+    private async Task<bool> ApplyQuestSwitch(DbConnection connection, DbTransaction transaction, ChainEventId id, QuestSwitcherActivatedEventDTO activation, string wallet)
+    {
         if (!await ChainStore.TryClaim(connection, transaction, id.Chain, id.TxHash, id.LogIndex, id.Block, QuestSwitcherKind, wallet, _services.NowMs))
         {
-            await transaction.RollbackAsync();
             return false;
         }
 
@@ -103,6 +107,11 @@ public sealed class ChainEventApplier
             ? await ChainStore.BirdByToken(connection, transaction, (long)activation.Collection, (long)activation.BirdId)
             : null;
         var bird = birdId is null ? null : await BirdStore.Find(connection, birdId, transaction);
+        if (bird is not null)
+        {
+            await UserStore.Lock(connection, transaction, bird.OwnerId); // the owner's results wait, as they move the same quests
+        }
+
         if (activation.PowerUp is not ((byte)Items.Potion or (byte)Items.MagicPotion))
         {
             outcome = $"ignored: item {activation.PowerUp} is not a potion";
@@ -126,7 +135,6 @@ public sealed class ChainEventApplier
         }
 
         await ChainStore.SetOutcome(connection, transaction, id.Chain, id.TxHash, id.LogIndex, outcome);
-        await transaction.CommitAsync();
         _log.LogInformation("Chain event {Kind} of {Wallet} in {Tx}#{Index}: {Outcome}", QuestSwitcherKind, wallet, id.TxHash, id.LogIndex, outcome);
         return true;
     }
@@ -134,9 +142,10 @@ public sealed class ChainEventApplier
     private static bool Fits(BigInteger value) => value >= 0 && value <= long.MaxValue;
 
     /// <summary>The wallet's player; a wallet first seen on chain becomes a player as its first sign-in would make it.</summary>
-    private async Task<UserRow> PlayerOf(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction transaction, string wallet)
+    private async Task<UserRow> PlayerOf(DbConnection connection, DbTransaction transaction, string wallet)
     {
         var (user, created) = await UserStore.GetOrCreate(connection, transaction, wallet, _services.NowMs);
+        user = await UserStore.Lock(connection, transaction, user.Id) ?? user; // the player's results wait, as they use the same power-ups
         if (created && _services.Options.StarterBird)
         {
             var now = _services.Clock.GetUtcNow();

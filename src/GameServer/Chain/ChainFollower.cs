@@ -26,6 +26,8 @@ public sealed class ChainFollower : IHostedService, IAsyncDisposable
     private readonly ChainFollowerOptions _options;
     private readonly CancellationTokenSource _stop = new();
     private ChainEventApplier? _applier;
+    private IChainLease _lease = new SoleChainLease();
+    private bool _leading;
     private GameServerServices? _services;
     private ILogger _log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     private Task _loop = Task.CompletedTask;
@@ -62,7 +64,13 @@ public sealed class ChainFollower : IHostedService, IAsyncDisposable
         _services = services ?? throw new ArgumentNullException(nameof(services));
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _applier = new ChainEventApplier(services, log);
+        _lease = services.Limiter is Operations.RedisLimiterStore redis ? new RedisChainLease(redis.Connection)
+            : services.Database.PostgresConnectionString is { } postgres ? new PostgresChainLease(postgres)
+            : new SoleChainLease();
     }
+
+    /// <summary>Whether this instance follows the chain for the deployment now (one instance does; the others stand by).</summary>
+    public bool IsLeading => Volatile.Read(ref _leading);
 
     /// <summary>Follows <paramref name="rpcUrl"/> from now on (empty: stop following); a new endpoint may be a new chain.</summary>
     public void SetEndpoint(string? rpcUrl)
@@ -120,6 +128,12 @@ public sealed class ChainFollower : IHostedService, IAsyncDisposable
     {
         await _stop.CancelAsync();
         await _loop.WaitAsync(cancellationToken).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        if (_loop.IsCompleted)
+        {
+            // Handed on at once: the instance standing by takes over at its next look.
+            await _lease.DisposeAsync();
+            SetLeading(false);
+        }
     }
 
     public async ValueTask DisposeAsync()
@@ -139,6 +153,12 @@ public sealed class ChainFollower : IHostedService, IAsyncDisposable
             if (url.Length == 0)
             {
                 await IdleAsync(Timeout.InfiniteTimeSpan, stop);
+                continue;
+            }
+
+            if (!await HoldLeaseAsync(stop))
+            {
+                await IdleAsync(_options.LeaseRetry, stop);
                 continue;
             }
 
@@ -267,6 +287,32 @@ public sealed class ChainFollower : IHostedService, IAsyncDisposable
 
     private static bool IsTopic(FilterLog log, string topic) =>
         log.Topics is { Length: > 0 } topics && string.Equals(topics[0]?.ToString(), topic, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Keeps or takes the deployment's lease; logs and reports a change of role.</summary>
+    private async Task<bool> HoldLeaseAsync(CancellationToken stop)
+    {
+        var holds = await _lease.HoldAsync(stop);
+        if (holds != IsLeading)
+        {
+            _log.LogInformation(holds ? "Chain follower: this instance follows the chain for the deployment" : "Chain follower: another instance follows the chain; standing by");
+            if (!holds)
+            {
+                ChainKey = string.Empty; // when it leads again, it reads on from the stored cursor
+            }
+        }
+
+        SetLeading(holds);
+        return holds;
+    }
+
+    private void SetLeading(bool leading)
+    {
+        Volatile.Write(ref _leading, leading);
+        if (_services is not null)
+        {
+            _services.ChainRole = leading ? "leading" : _stop.IsCancellationRequested ? "off" : "standing by";
+        }
+    }
 
     private async Task IdleAsync(TimeSpan pause, CancellationToken stop)
     {

@@ -30,6 +30,9 @@ public sealed record ChainFollowerOptions
     /// <summary>How long the follower waits at the head before asking again.</summary>
     public TimeSpan PollInterval { get; init; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>How often an instance standing by asks for the deployment's lease (the one follower's).</summary>
+    public TimeSpan LeaseRetry { get; init; } = TimeSpan.FromSeconds(1);
+
     /// <summary>The most blocks one log query covers (public endpoints refuse wider ranges).</summary>
     public long BlockRange { get; init; } = 2_000;
 

@@ -29,6 +29,22 @@ public sealed class MatchService
     /// <summary>Leaderboard place of a player with no ranked game yet (never the top league).</summary>
     public const int UnplacedPlace = 9999;
 
+    /// <summary>
+    /// The scores a match can give: a point a kill and one off a crash, over 180 seconds with a respawn pause of two,
+    /// stays far inside these; a report outside them is refused, so no sum of scores can overflow.
+    /// </summary>
+    public const int MinScore = -1_000;
+
+    public const int MaxScore = 1_000;
+
+    /// <summary>The most any of a report's counters (kills, deaths, hits, pickups, shots) can be in one match.</summary>
+    public const int MaxCounter = 100_000;
+
+    /// <summary>The rating a player can reach, up or down; a change that would cross it stops at it.</summary>
+    public const int MinRating = -1_000_000_000;
+
+    public const int MaxRating = 1_000_000_000;
+
     private readonly GameServerServices _services;
     private readonly ILogger _log;
 
@@ -87,6 +103,17 @@ public sealed class MatchService
             return MatchOutcome.NotRecorded("the player had no bird in the room");
         }
 
+        if (referee.Score is < MinScore or > MaxScore)
+        {
+            _log.LogWarning("Refused a result in room {Room}: score {Score} is outside what a match can give", roomName, referee.Score);
+            return MatchOutcome.NotRecorded($"the score is outside what a match can give ({MinScore} to {MaxScore})");
+        }
+
+        if (new[] { referee.Kills, referee.Deaths, referee.Hits }.Any(counter => counter is < 0 or > MaxCounter))
+        {
+            return MatchOutcome.NotRecorded($"a match counter is outside what a match can give (0 to {MaxCounter})");
+        }
+
         var score = referee.Score;
         if (score != report.Score)
         {
@@ -107,44 +134,53 @@ public sealed class MatchService
         var place = Math.Max(referee.Place, 1);
         var duration = Math.Clamp(referee.DurationMs, 0, MatchMs);
 
-        await using var connection = await _services.Database.OpenAsync();
-        await using var transaction = await connection.BeginTransactionAsync();
-        var user = await UserStore.FindById(connection, userId, transaction);
-        var bird = await BirdStore.Find(connection, birdId, transaction);
+        return await _services.Database.WriteAsync((connection, transaction) =>
+            Write(connection, transaction, new CheckedResult(roomName, userId, actor, birdId, room, referee, score, place, duration)),
+            keep: outcome => outcome.Recorded);
+    }
+
+    /// <summary>
+    /// The result's writes, in one transaction that first locks the player's row: concurrent results of one player
+    /// are applied one after the other, each on the rating, quests and power-ups the one before left. A result not
+    /// recorded is rolled back whole (the power-ups it would have used stay).
+    /// </summary>
+    private async Task<MatchOutcome> Write(DbConnection connection, DbTransaction transaction, CheckedResult r)
+    {
+        var user = await UserStore.Lock(connection, transaction, r.UserId);
+        var bird = await BirdStore.Find(connection, r.BirdId, transaction);
         if (user is null || bird is null || bird.OwnerId != user.Id || bird.IsEgg != 0)
         {
             return MatchOutcome.NotRecorded("the bird flown is not the player's");
         }
 
         var now = _services.NowMs;
-        var (used, missing) = await ConsumePowerUps(connection, transaction, user.Id, referee.PowerUps, now);
-        var flags = referee.Flags.Select(ParseFlag).ToList();
+        var (used, missing) = await ConsumePowerUps(connection, transaction, user.Id, r.Referee.PowerUps, now);
+        var flags = r.Referee.Flags.Select(ParseFlag).ToList();
         if (missing.Count > 0)
         {
             flags.Add(("power-ups", $"started with {string.Join(", ", missing)} without holding them"));
         }
 
         var flagged = flags.Count > 0;
-        var ranked = referee.Ranked && room.IsRanked;
+        var ranked = r.Referee.Ranked && r.Room.IsRanked;
         var result = new ResultRow
         {
-            RoomName = roomName,
+            RoomName = r.RoomName,
             UserId = user.Id,
             BirdId = bird.Id,
             GameType = (long)(ranked ? GameType.Ranked : GameType.Ordinal),
-            Place = place,
-            Score = score,
-            Kills = referee.Kills,
-            Deaths = referee.Deaths,
-            Hits = referee.Hits,
-            DurationMs = duration,
+            Place = r.Place,
+            Score = r.Score,
+            Kills = r.Referee.Kills,
+            Deaths = r.Referee.Deaths,
+            Hits = r.Referee.Hits,
+            DurationMs = r.DurationMs,
             PowerUps = JsonSerializer.Serialize(used, JsonSettings.Api),
             CreatedAt = now,
             Flagged = flagged ? 1 : 0,
         };
         if (!await MatchStore.TryInsert(connection, transaction, result))
         {
-            await transaction.RollbackAsync();
             return MatchOutcome.NotRecorded("the player's result of this room is already recorded");
         }
 
@@ -152,21 +188,20 @@ public sealed class MatchService
         {
             foreach (var (rule, detail) in flags)
             {
-                await FlagStore.Insert(connection, transaction, new FlagRow { RoomName = roomName, UserId = user.Id, Rule = rule, Detail = detail, CreatedAt = now });
+                await FlagStore.Insert(connection, transaction, new FlagRow { RoomName = r.RoomName, UserId = user.Id, Rule = rule, Detail = detail, CreatedAt = now });
             }
 
-            _log.LogWarning("Result of {User} in room {Room} recorded as flagged: {Flags}", user.Id, roomName, string.Join("; ", flags.Select(f => f.Rule + ": " + f.Detail)));
-            if (actor == room.MasterActor)
+            _log.LogWarning("Result of {User} in room {Room} recorded as flagged: {Flags}", user.Id, r.RoomName, string.Join("; ", flags.Select(f => f.Rule + ": " + f.Detail)));
+            if (r.Actor == r.Room.MasterActor)
             {
-                await RecordBots(connection, transaction, roomName, room, referee, now);
+                await RecordBots(connection, transaction, r.RoomName, r.Room, r.Referee, now);
             }
 
-            await transaction.CommitAsync();
-            return new MatchOutcome(true, "recorded as flagged: it earns nothing", place, 0, 0);
+            return new MatchOutcome(true, "recorded as flagged: it earns nothing", r.Place, 0, 0);
         }
 
-        await UserStore.RaiseBestScore(connection, transaction, user.Id, score, now);
-        var reward = await _services.Quests.Apply(connection, transaction, bird.Id, bird.IsMutated != 0, score, duration / 1000);
+        await UserStore.RaiseBestScore(connection, transaction, user.Id, r.Score, now);
+        var reward = await _services.Quests.Apply(connection, transaction, bird.Id, bird.IsMutated != 0, r.Score, r.DurationMs / 1000);
         if (reward > 0)
         {
             await UserStore.AddRewards(connection, transaction, user.Id, reward);
@@ -176,20 +211,24 @@ public sealed class MatchService
         if (ranked && _services.Leagues.Config is { } leagues)
         {
             var leaderboardPlace = user.RankedGames > 0 ? await UserStore.PlaceOf(connection, user, transaction) : UnplacedPlace;
-            var league = leagues.GetLeagueByRating((int)user.Rating, leaderboardPlace);
-            rateDiff = RankedRating.GetMmrData(league, place, score).PointsDifference;
-            await UserStore.SetRating(connection, transaction, user.Id, user.Rating + rateDiff, bird.Id, now);
-            await MatchStore.SetRateDiff(connection, transaction, roomName, user.Id, rateDiff);
+            var league = leagues.GetLeagueByRating(ClampToInt(user.Rating), leaderboardPlace);
+            var rating = Math.Clamp(user.Rating + RankedRating.GetMmrData(league, r.Place, r.Score).PointsDifference, MinRating, MaxRating);
+            rateDiff = checked((int)(rating - user.Rating));
+            await UserStore.SetRating(connection, transaction, user.Id, rating, bird.Id, now);
+            await MatchStore.SetRateDiff(connection, transaction, r.RoomName, user.Id, rateDiff);
+            _services.Cache.DropTopPlayers();
         }
 
-        if (actor == room.MasterActor)
+        if (r.Actor == r.Room.MasterActor)
         {
-            await RecordBots(connection, transaction, roomName, room, referee, now);
+            await RecordBots(connection, transaction, r.RoomName, r.Room, r.Referee, now);
         }
 
-        await transaction.CommitAsync();
-        return new MatchOutcome(true, "recorded", place, rateDiff, reward);
+        return new MatchOutcome(true, "recorded", r.Place, rateDiff, reward);
     }
+
+    /// <summary>A stored rating as the 32-bit number the game's replies and league table use.</summary>
+    public static int ClampToInt(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     /// <summary>
     /// The player's active power-ups of the kinds the room recorded at the start lose one use each. Answers what was

@@ -1,31 +1,21 @@
-using System.Threading.RateLimiting;
-
 namespace GameServer.Operations;
 
 /// <summary>A token bucket per signed-in wallet, whatever address its requests come from.</summary>
-public sealed class WalletLimiter : IDisposable
+public sealed class WalletLimiter
 {
-    private readonly PartitionedRateLimiter<string>? _limiter;
+    private readonly ILimiterStore _store;
+    private readonly TokenBucket? _bucket;
 
-    public WalletLimiter(int perSecond)
+    public WalletLimiter(ILimiterStore store, int perSecond)
     {
-        if (perSecond > 0)
-        {
-            _limiter = PartitionedRateLimiter.Create<string, string>(wallet => RateLimitPartition.GetTokenBucketLimiter(wallet, _ => RateLimits.Bucket(perSecond)));
-        }
+        _store = store ?? throw new ArgumentNullException(nameof(store));
+        _bucket = perSecond > 0 ? RateLimits.Bucket(perSecond) : null;
     }
 
     /// <summary>Takes one request of the wallet's allowance; false when it is spent.</summary>
-    public bool TryAcquire(string wallet)
+    public async ValueTask<bool> TryAcquireAsync(string wallet)
     {
-        if (_limiter is null)
-        {
-            return true;
-        }
-
-        using var lease = _limiter.AttemptAcquire(wallet.ToLowerInvariant());
-        return lease.IsAcquired;
+        ArgumentNullException.ThrowIfNull(wallet);
+        return _bucket is not { } bucket || await _store.TakeAsync("w:" + wallet.ToLowerInvariant(), bucket) == 1;
     }
-
-    public void Dispose() => _limiter?.Dispose();
 }

@@ -21,7 +21,7 @@ public static class RoomEndpoints
 
     public static void Map(IEndpointRouteBuilder app, GameServerServices services, ILogger log)
     {
-        var rooms = app.MapGroup("/rooms").AddEndpointFilter(new RoomServerFilter(services.Options.RoomsKey));
+        var rooms = app.MapGroup("/rooms").AddEndpointFilter(new RoomServerFilter(services.RoomsKey));
         rooms.MapPost("/auth", (JsonElement body) => Authenticate(services, body));
         rooms.MapPost("/hooks/event", (JsonElement body) => Results.Ok());
 

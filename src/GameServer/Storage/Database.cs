@@ -34,6 +34,9 @@ public sealed class Database : IDisposable
 
     public DatabaseKind Kind { get; }
 
+    /// <summary>The PostgreSQL connection string (null for SQLite), for a session that must be a connection of its own.</summary>
+    public string? PostgresConnectionString => _postgres?.ConnectionString;
+
     /// <summary>
     /// A PostgreSQL connection string ("Host=…;Username=…", or a postgres:// URL) or the path of a SQLite
     /// file, which is created with its folder when missing.
@@ -64,6 +67,17 @@ public sealed class Database : IDisposable
         };
         return new Database(DatabaseKind.Sqlite, builder.ConnectionString);
     }
+
+    /// <summary>The full path of the SQLite file <paramref name="pathOrConnectionString"/> names, or null for PostgreSQL.</summary>
+    public static string? SqlitePath(string pathOrConnectionString)
+    {
+        var text = pathOrConnectionString.Trim();
+        return IsPostgres(text) ? null : Path.GetFullPath(text);
+    }
+
+    private static bool IsPostgres(string text) =>
+        text.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase) || text.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase)
+        || text.Contains("Host=", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Brings the schema up to date (each script once, recorded in the journal table).</summary>
     /// <exception cref="InvalidOperationException">A script failed; its error is the inner exception.</exception>
@@ -114,10 +128,89 @@ public sealed class Database : IDisposable
         var connection = new SqliteConnection(_sqlite);
         await connection.OpenAsync(cancellationToken);
         using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA busy_timeout=5000; PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL;";
+        command.CommandText = "PRAGMA busy_timeout=5000; PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL; PRAGMA journal_size_limit=" + JournalSizeLimit + ";";
         await command.ExecuteNonQueryAsync(cancellationToken);
         return connection;
     }
+
+    /// <summary>What a SQLite write-ahead log is cut back to after a checkpoint that emptied it.</summary>
+    public const long JournalSizeLimit = 16L * 1024 * 1024;
+
+    /// <summary>The SQLite write-ahead log's size now (0 for PostgreSQL or when there is none).</summary>
+    public long WalBytes
+    {
+        get
+        {
+            var wal = _sqlite.Length == 0 ? null : new FileInfo(new SqliteConnectionStringBuilder(_sqlite).DataSource + "-wal");
+            return wal is { Exists: true } ? wal.Length : 0;
+        }
+    }
+
+    /// <summary>
+    /// Copies the SQLite write-ahead log into the database and truncates it (waiting for readers and making writers
+    /// wait, up to the busy time-out): under steady reads and writes the automatic checkpoints never get to reset
+    /// the log, which then grows without end.
+    /// </summary>
+    public async Task CheckpointAsync(CancellationToken cancellationToken = default)
+    {
+        if (Kind != DatabaseKind.Sqlite)
+        {
+            return;
+        }
+
+        await using var connection = await OpenAsync(cancellationToken);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+        await command.ExecuteNonQueryAsync(cancellationToken);
+    }
+
+    /// <summary>Attempts of one write transaction that lost a deadlock or a serialization race before the error is passed on.</summary>
+    public const int WriteAttempts = 8;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in a transaction and commits it when <paramref name="keep"/> says so of its answer
+    /// (always when none is given); otherwise the transaction is rolled back. A transaction PostgreSQL chose as a deadlock victim or failed for serialization, or a SQLite write that found the
+    /// database locked, is rolled back and run again from the start, so a race never loses the write.
+    /// </summary>
+    public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, Func<T, bool>? keep = null, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        for (var attempt = 1; ; attempt++)
+        {
+            await using var connection = await OpenAsync(cancellationToken);
+            await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+            try
+            {
+                var result = await work(connection, transaction);
+                if (keep is null || keep(result))
+                {
+                    await transaction.CommitAsync(cancellationToken);
+                }
+                else
+                {
+                    await transaction.RollbackAsync(cancellationToken);
+                }
+
+                return result;
+            }
+            catch (DbException e) when (attempt < WriteAttempts && IsRetryable(e))
+            {
+                // A short pause that grows and differs between the racers, so they do not meet again at once.
+                await Task.Delay(TimeSpan.FromMilliseconds(Random.Shared.Next(5, 20) * attempt), cancellationToken);
+            }
+        }
+    }
+
+    /// <summary>A deadlock or serialization failure (PostgreSQL), or a busy or locked database (SQLite).</summary>
+    public static bool IsRetryable(DbException e) => e switch
+    {
+        PostgresException postgres => postgres.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure,
+        SqliteException sqlite => sqlite.SqliteErrorCode is 5 or 6, // SQLITE_BUSY, SQLITE_LOCKED
+        _ => false,
+    };
+
+    /// <summary>" FOR UPDATE" on PostgreSQL (a row lock held to the end of the transaction); SQLite's writer holds the whole file.</summary>
+    public static string ForUpdate(DbConnection connection) => connection is NpgsqlConnection ? " FOR UPDATE" : "";
 
     public void Dispose() => _postgres?.Dispose();
 

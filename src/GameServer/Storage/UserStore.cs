@@ -17,6 +17,14 @@ public static class UserStore
     public static Task<UserRow?> FindById(DbConnection connection, string id, DbTransaction? transaction = null) =>
         connection.QuerySingleOrDefaultAsync<UserRow>($"SELECT {Columns} FROM users WHERE id = @id", new { id }, transaction);
 
+    /// <summary>
+    /// The player's row, locked for the rest of the transaction: every write that moves a player's rating, rewards,
+    /// quests or power-ups takes this lock first, so two of them for one player run one after the other and in the
+    /// same lock order (no lost update, no deadlock).
+    /// </summary>
+    public static Task<UserRow?> Lock(DbConnection connection, DbTransaction transaction, string id) =>
+        connection.QuerySingleOrDefaultAsync<UserRow>($"SELECT {Columns} FROM users WHERE id = @id{Database.ForUpdate(connection)}", new { id }, transaction);
+
     /// <summary>Inserts the player unless the wallet is known; answers the row and whether it is new.</summary>
     public static async Task<(UserRow User, bool Created)> GetOrCreate(DbConnection connection, DbTransaction transaction, string wallet, long now)
     {

@@ -14,7 +14,7 @@ internal interface IConnectionSession
     void OnWelcomed(string userId);
 
     /// <summary>The pending join, addressed to the room a redirect placed it in; null when no join is pending.</summary>
-    JoinRandomOrCreate? JoinFor(string placedRoom);
+    JoinRandomOrCreate? JoinFor(string placedRoom, string ticket);
 
     /// <summary>The pending join failed: refused, or redirected where this client cannot follow.</summary>
     void OnJoinFailed(ErrorCode code, string message);

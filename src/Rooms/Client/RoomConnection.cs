@@ -33,6 +33,7 @@ internal sealed class RoomConnection : IDisposable
     private int _pingsSent;
     private bool _helloSent;
     private string? _redirectRoom;
+    private string _redirectTicket = "";
     private bool _redirectWelcomed;
     private ReconnectPhase _phase;
     private double _reconnectDeadline;
@@ -342,7 +343,7 @@ internal sealed class RoomConnection : IDisposable
             case LinkState.Redirecting:
                 // Authenticated on the room's node: the join again, for the placed room.
                 _serverClock.Seed(welcome.ServerTime, _clock.Now);
-                if (_redirectRoom is not null && Session.JoinFor(_redirectRoom) is { } join)
+                if (_redirectRoom is not null && Session.JoinFor(_redirectRoom, _redirectTicket) is { } join)
                 {
                     _redirectWelcomed = true;
                     SendDirect(join);
@@ -518,6 +519,7 @@ internal sealed class RoomConnection : IDisposable
 
         State = LinkState.Redirecting;
         _redirectRoom = redirect.RoomName;
+        _redirectTicket = redirect.Ticket;
         _redirectWelcomed = false;
         _keys.OnRedirected();
 

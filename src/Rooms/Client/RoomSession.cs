@@ -252,7 +252,7 @@ internal sealed class RoomSession : IConnectionSession
 
     void IConnectionSession.OnWelcomed(string userId) => LocalPlayer.UserId = userId;
 
-    JoinRandomOrCreate? IConnectionSession.JoinFor(string placedRoom)
+    JoinRandomOrCreate? IConnectionSession.JoinFor(string placedRoom, string ticket)
     {
         if (_pendingJoin is null)
         {
@@ -260,6 +260,7 @@ internal sealed class RoomSession : IConnectionSession
         }
 
         _pendingJoin.PlacedRoom = placedRoom;
+        _pendingJoin.PlacementTicket = ticket;
         _pendingJoin.PlayerProperties = Copy(LocalPlayer.Properties);
         return _pendingJoin;
     }

@@ -1,11 +1,13 @@
 using System.Diagnostics;
+using System.Security.Cryptography;
 using Rooms.Server;
 
 namespace Rooms.Placement;
 
 /// <summary>
 /// The directory of one process's workers: a table under a lock. Placing is atomic because it runs under the lock;
-/// a held seat lasts <see cref="SeatHoldSeconds"/> unless the node reports the player joined.
+/// a held seat (and its ticket) lasts <see cref="SeatHoldSeconds"/> unless the node reports the player joined, and a
+/// room listed at placement is dropped after as long unless its node reports it.
 /// </summary>
 public sealed class InProcessRoomDirectory : IRoomDirectory
 {
@@ -14,15 +16,19 @@ public sealed class InProcessRoomDirectory : IRoomDirectory
     private readonly object _gate = new();
     private readonly List<RoomNode> _nodes;
     private readonly Dictionary<string, Entry> _rooms = new(StringComparer.Ordinal);
+    private readonly double _holdSeconds;
 
-    public InProcessRoomDirectory(IEnumerable<RoomNode> nodes)
+    public InProcessRoomDirectory(IEnumerable<RoomNode> nodes, double holdSeconds = SeatHoldSeconds)
     {
         _nodes = [.. nodes];
+        _holdSeconds = holdSeconds;
         if (_nodes.Count == 0)
         {
             throw new ArgumentException("A directory needs at least one node.", nameof(nodes));
         }
     }
+
+    public int ListingGeneration => 0;
 
     public int RoomCount
     {
@@ -30,6 +36,7 @@ public sealed class InProcessRoomDirectory : IRoomDirectory
         {
             lock (_gate)
             {
+                DropUnconfirmed(Stopwatch.GetTimestamp());
                 return _rooms.Count;
             }
         }
@@ -39,19 +46,21 @@ public sealed class InProcessRoomDirectory : IRoomDirectory
     {
         ArgumentNullException.ThrowIfNull(request);
         var now = Stopwatch.GetTimestamp();
+        var ticket = NewTicket();
         lock (_gate)
         {
+            DropUnconfirmed(now);
             foreach (var room in _rooms.Values)
             {
-                room.Holds.RemoveAll(h => Stopwatch.GetElapsedTime(h.At, now).TotalSeconds > SeatHoldSeconds);
-                if (room.IsOpen && room.IsVisible && room.AppVersion == request.AppVersion
+                room.Holds.RemoveAll(h => IsOver(h.At, now));
+                if (room.IsOpen && room.IsVisible && room.AcceptsJoiners && room.AppVersion == request.AppVersion
                     && (room.MaxPlayers == 0 || room.Players + room.Holds.Count < room.MaxPlayers)
                     && !room.Holds.Exists(h => h.UserId == request.UserId)
                     && request.Expected.All(e => room.Properties.TryGetValue(e.Key, out var v) && ValueEquality.AreEqual(v, e.Value)))
                 {
-                    room.Holds.Add((request.UserId, now));
+                    room.Holds.Add(new Hold(request.UserId, now, ticket, Created: false));
                     var node = _nodes.First(n => n.Id == room.NodeId);
-                    return Task.FromResult<RoomPlacement?>(new RoomPlacement(room.Name, node.Id, node.Host, node.Port, Created: false));
+                    return Task.FromResult<RoomPlacement?>(new RoomPlacement(room.Name, node.Id, node.Host, node.Port, Created: false, ticket));
                 }
             }
 
@@ -61,10 +70,35 @@ public sealed class InProcessRoomDirectory : IRoomDirectory
             var entry = new Entry(name, target.Id, request.AppVersion, new Dictionary<string, object?>(request.NewRoomProperties, StringComparer.Ordinal))
             {
                 MaxPlayers = request.NewRoomMaxPlayers,
+                ListedAt = now,
             };
-            entry.Holds.Add((request.UserId, now));
+            entry.Holds.Add(new Hold(request.UserId, now, ticket, Created: true));
             _rooms[name] = entry;
-            return Task.FromResult<RoomPlacement?>(new RoomPlacement(name, target.Id, target.Host, target.Port, Created: true));
+            return Task.FromResult<RoomPlacement?>(new RoomPlacement(name, target.Id, target.Host, target.Port, Created: true, ticket));
+        }
+    }
+
+    public Task<TicketVerdict> RedeemAsync(string nodeId, string roomName, string userId, string ticket, CancellationToken cancellationToken)
+    {
+        var now = Stopwatch.GetTimestamp();
+        lock (_gate)
+        {
+            if (!_rooms.TryGetValue(roomName, out var room) || room.NodeId != nodeId)
+            {
+                return Task.FromResult(TicketVerdict.Invalid);
+            }
+
+            var index = room.Holds.FindIndex(h => h.UserId == userId && h.Ticket.Length > 0 && !IsOver(h.At, now)
+                                                  && CryptographicOperations.FixedTimeEquals(System.Text.Encoding.UTF8.GetBytes(h.Ticket), System.Text.Encoding.UTF8.GetBytes(ticket)));
+            if (index < 0)
+            {
+                return Task.FromResult(TicketVerdict.Invalid);
+            }
+
+            // Used up: the seat stays held until the node reports the join, but the ticket opens nothing again.
+            var hold = room.Holds[index];
+            room.Holds[index] = hold with { Ticket = "" };
+            return Task.FromResult(hold.Created ? TicketVerdict.CreateNew : TicketVerdict.JoinExisting);
         }
     }
 
@@ -78,6 +112,10 @@ public sealed class InProcessRoomDirectory : IRoomDirectory
                 room = new Entry(listing.RoomName, listing.NodeId, listing.AppVersion, new Dictionary<string, object?>(StringComparer.Ordinal));
                 _rooms[listing.RoomName] = room;
             }
+            else if (room.NodeId != listing.NodeId)
+            {
+                return;
+            }
 
             room.Properties.Clear();
             foreach (var (key, value) in listing.Properties)
@@ -89,6 +127,8 @@ public sealed class InProcessRoomDirectory : IRoomDirectory
             room.MaxPlayers = listing.MaxPlayers;
             room.IsOpen = listing.IsOpen;
             room.IsVisible = listing.IsVisible;
+            room.AcceptsJoiners = listing.AcceptsJoiners;
+            room.ListedAt = null;
             if (listing.JoinedUserId is { } joined)
             {
                 room.Holds.RemoveAll(h => h.UserId == joined);
@@ -106,6 +146,30 @@ public sealed class InProcessRoomDirectory : IRoomDirectory
             }
         }
     }
+
+    private static string NewTicket() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+
+    private bool IsOver(long since, long now) => Stopwatch.GetElapsedTime(since, now).TotalSeconds > _holdSeconds;
+
+    /// <summary>Rooms listed at placement that no node made within the hold are forgotten.</summary>
+    private void DropUnconfirmed(long now)
+    {
+        List<string>? ghosts = null;
+        foreach (var room in _rooms.Values)
+        {
+            if (room.ListedAt is { } at && IsOver(at, now))
+            {
+                (ghosts ??= []).Add(room.Name);
+            }
+        }
+
+        foreach (var name in ghosts ?? [])
+        {
+            _rooms.Remove(name);
+        }
+    }
+
+    private sealed record Hold(string UserId, long At, string Ticket, bool Created);
 
     private sealed class Entry(string name, string nodeId, string appVersion, Dictionary<string, object?> properties)
     {
@@ -125,6 +189,11 @@ public sealed class InProcessRoomDirectory : IRoomDirectory
 
         public bool IsVisible { get; set; } = true;
 
-        public List<(string UserId, long At)> Holds { get; } = [];
+        public bool AcceptsJoiners { get; set; } = true;
+
+        /// <summary>When the directory listed the room at placement; null once its node reported it.</summary>
+        public long? ListedAt { get; set; }
+
+        public List<Hold> Holds { get; } = [];
     }
 }

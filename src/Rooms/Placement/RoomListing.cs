@@ -1,6 +1,9 @@
 namespace Rooms.Placement;
 
-/// <summary>One room as its node reports it to the directory.</summary>
+/// <summary>
+/// One room as its node reports it to the directory. <paramref name="AcceptsJoiners"/> is false when the room's state
+/// leaves no room for another player's join (it is matched as a full room is).
+/// </summary>
 public sealed record RoomListing(
     string NodeId,
     string RoomName,
@@ -10,4 +13,5 @@ public sealed record RoomListing(
     int MaxPlayers,
     bool IsOpen,
     bool IsVisible,
-    string? JoinedUserId);
+    string? JoinedUserId,
+    bool AcceptsJoiners = true);

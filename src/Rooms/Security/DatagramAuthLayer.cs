@@ -84,9 +84,37 @@ public sealed class DatagramAuthLayer : PacketLayerBase
     /// <summary>Datagrams seen inbound (for the owner's thread: a server in manual mode reads it between polls).</summary>
     public long Inbound { get; private set; }
 
+    /// <summary>Counts what each connected peer sends (the server's): every datagram that passes the session check.</summary>
+    public PeerTrafficMeter? Meter { get; init; }
+
+    /// <summary>The server's connection cookies: a connection request passes only with one (see <see cref="ConnectCookies"/>).</summary>
+    public ConnectCookies? ServerCookies { get; set; }
+
+    /// <summary>The client's connection cookies: kept from the server's reply and shown with each connection request.</summary>
+    public ConnectCookies? ClientCookies { get; init; }
+
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
     {
         Inbound++;
+        if (ClientCookies?.ClientInbound(endPoint, data, ref length) == true)
+        {
+            return;
+        }
+
+        Check(endPoint, data, ref length);
+        if (length > 0)
+        {
+            ServerCookies?.ServerInbound(endPoint, data, ref length);
+        }
+
+        if (length > 0)
+        {
+            Meter?.Inbound(endPoint, data.AsSpan(0, length));
+        }
+    }
+
+    private void Check(IPEndPoint endPoint, byte[] data, ref int length)
+    {
         if (!_sessions.TryGetValue(endPoint, out var session))
         {
             return;
@@ -118,6 +146,7 @@ public sealed class DatagramAuthLayer : PacketLayerBase
 
     public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
     {
+        ClientCookies?.ClientOutbound(endPoint, data, offset, ref length);
         if (!_sessions.TryGetValue(endPoint, out var session) || !session.Active)
         {
             return;

@@ -37,7 +37,11 @@ internal sealed class PropertyTables
         table.Count + changes.Count(c => c.Value is not null && !table.ContainsKey(c.Key)) <= _options.MaxPropertiesPerTable;
 
     /// <summary>Whether the table, with the changes merged, stays within the byte limit of one property table.</summary>
-    public bool FitsBytes(Dictionary<string, object?> table, Dictionary<string, object?>? changes = null)
+    public bool FitsBytes(Dictionary<string, object?> table, Dictionary<string, object?>? changes = null) =>
+        Measure(table, changes) is >= 0 and var bytes && bytes <= _options.MaxPropertyTableBytes;
+
+    /// <summary>The encoded size of the table with the changes merged; -1 when it holds what cannot be encoded.</summary>
+    public static int Measure(Dictionary<string, object?> table, Dictionary<string, object?>? changes = null)
     {
         var merged = table;
         if (changes is not null)
@@ -48,15 +52,43 @@ internal sealed class PropertyTables
 
         try
         {
-            return WireCodec.EncodeValue(merged).Length <= _options.MaxPropertyTableBytes;
+            return WireCodec.EncodeValue(merged).Length;
         }
         catch (ArgumentException)
         {
-            return false;
+            return -1;
         }
     }
 
-    /// <summary>Whether changes to an existing table pass every check.</summary>
-    public bool Accepts(Dictionary<string, object?> table, Dictionary<string, object?> changes) =>
-        IsValid(changes) && FitsCount(table, changes) && FitsBytes(table, changes);
+    /// <summary>
+    /// Checks changes to one table of a room (the room's own, or <paramref name="player"/>'s) against the limits of one
+    /// table and of the room's whole state; null when they pass.
+    /// </summary>
+    public Refusal? CheckChange(ServerRoom room, ServerActor? player, Dictionary<string, object?> changes)
+    {
+        var table = player?.Properties ?? room.Properties;
+        var what = player is null ? "room" : "player";
+        var bytes = IsValid(changes) && FitsCount(table, changes) ? Measure(table, changes) : -1;
+        if (bytes < 0)
+        {
+            return new Refusal(ErrorCode.InvalidArgument, $"invalid or too many {what} properties");
+        }
+
+        if (bytes > _options.MaxPropertyTableBytes)
+        {
+            return new Refusal(ErrorCode.InvalidArgument, $"invalid or too many {what} properties: the table would take {bytes} bytes of {_options.MaxPropertyTableBytes}");
+        }
+
+        var state = room.StateBytes - (player?.TableBytes ?? room.TableBytes) + bytes;
+        return state > _options.MaxRoomStateBytes && bytes > (player?.TableBytes ?? room.TableBytes)
+            ? new Refusal(ErrorCode.LimitReached, $"the room's whole state would take {state} bytes of {_options.MaxRoomStateBytes}: {what} properties refused")
+            : null;
+    }
+
+    /// <summary>Whether a joiner whose table takes <paramref name="joinerBytes"/> fits the room's join reply.</summary>
+    public static bool FitsJoiner(ServerRoom room, string userId, int joinerBytes) =>
+        room.StateBytes + ServerRoom.ActorEntryBytes(userId) + joinerBytes <= WireCodec.MaxMessageSize - 512;
+
+    /// <summary>Whether the room leaves room for a joiner with the largest table allowed.</summary>
+    public bool AcceptsJoiners(ServerRoom room) => FitsJoiner(room, "", _options.MaxPropertyTableBytes);
 }

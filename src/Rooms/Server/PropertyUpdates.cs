@@ -24,9 +24,7 @@ internal sealed class PropertyUpdates
     }
 
     public Refusal? CheckRoomProperties(RoomSender sender, SetRoomProperties set) =>
-        _tables.Accepts(sender.Room.Properties, set.Properties ?? [])
-            ? null
-            : new Refusal(ErrorCode.InvalidArgument, "invalid or too many room properties");
+        _tables.CheckChange(sender.Room, player: null, set.Properties ?? []);
 
     public void OnSetRoomProperties(RoomSender sender, SetRoomProperties set)
     {
@@ -38,10 +36,15 @@ internal sealed class PropertyUpdates
         }
 
         PropertyTables.Merge(room.Properties, changes);
+        room.TableBytes = PropertyTables.Measure(room.Properties);
         _context.Outbox.Broadcast(room, new RoomPropertiesChanged { Changed = changes, SenderActor = sender.Actor.Number });
         if (changes.Keys.Any(room.MatchKeys.Contains))
         {
             _listings.Publish(room);
+        }
+        else
+        {
+            _listings.PublishIfAcceptanceChanged(room);
         }
     }
 
@@ -79,9 +82,7 @@ internal sealed class PropertyUpdates
             return new Refusal(ErrorCode.InvalidArgument, $"no player {set.ActorNumber} in the room");
         }
 
-        return _tables.Accepts(target.Properties, set.Properties ?? [])
-            ? null
-            : new Refusal(ErrorCode.InvalidArgument, "invalid or too many player properties");
+        return _tables.CheckChange(sender.Room, target, set.Properties ?? []);
     }
 
     public void OnSetPlayerProperties(RoomSender sender, SetPlayerProperties set)
@@ -98,7 +99,9 @@ internal sealed class PropertyUpdates
         }
 
         PropertyTables.Merge(target.Properties, changes);
+        target.TableBytes = PropertyTables.Measure(target.Properties);
         _context.Outbox.Broadcast(sender.Room, new PlayerPropertiesChanged { ActorNumber = target.Number, Changed = changes, SenderActor = sender.Actor.Number });
+        _listings.PublishIfAcceptanceChanged(sender.Room);
         if (set.ForwardToWebHook)
         {
             _webCalls.ForwardPlayerProperties(sender.Room, sender.Actor, target.Number, changes);

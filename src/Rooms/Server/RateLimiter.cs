@@ -17,6 +17,10 @@ internal sealed class RateLimiter
     private double _byteTokens;
     private double _violations;
     private double _last;
+    private double _fanOutRate = double.PositiveInfinity;
+    private double _fanOutBurst = double.PositiveInfinity;
+    private double _fanOutTokens = double.PositiveInfinity;
+    private double _fanOutLast;
 
     public RateLimiter(double rate, double burst, double now, double byteRate = double.PositiveInfinity, double byteBurst = double.PositiveInfinity)
     {
@@ -31,6 +35,39 @@ internal sealed class RateLimiter
 
     /// <summary>Refusals not yet drained: grows by one per refused message, shrinks steadily over time.</summary>
     public double Violations => _violations;
+
+    /// <summary>
+    /// Sets the budget of bytes the server sends on this connection's behalf (what it relays to the other players,
+    /// the cache replayed to it when it joins).
+    /// </summary>
+    public RateLimiter WithFanOut(double bytesPerSecond, double burst, double now)
+    {
+        _fanOutRate = bytesPerSecond;
+        _fanOutBurst = burst;
+        _fanOutTokens = burst;
+        _fanOutLast = now;
+        return this;
+    }
+
+    /// <summary>
+    /// Charges bytes sent on this connection's behalf. One message may take more than what is left (the budget goes
+    /// into debt, so a large but legitimate one still passes); while the budget is in debt nothing more passes, and
+    /// each refusal counts as a violation.
+    /// </summary>
+    public bool TryChargeFanOut(double now, long bytes)
+    {
+        var elapsed = Math.Max(0, now - _fanOutLast);
+        _fanOutLast = now;
+        _fanOutTokens = Math.Min(_fanOutBurst, _fanOutTokens + (elapsed * _fanOutRate));
+        if (_fanOutTokens > 0)
+        {
+            _fanOutTokens -= bytes;
+            return true;
+        }
+
+        _violations++;
+        return false;
+    }
 
     public bool TryTake(double now, int bytes = 0)
     {

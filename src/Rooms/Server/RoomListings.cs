@@ -6,10 +6,21 @@ namespace Rooms.Server;
 internal sealed class RoomListings
 {
     private readonly ServerContext _context;
+    private readonly PropertyTables _tables;
 
-    public RoomListings(ServerContext context)
+    public RoomListings(ServerContext context, PropertyTables tables)
     {
         _context = context;
+        _tables = tables;
+    }
+
+    /// <summary>Publishes the room when whether it has room for another joiner changed since it was last published.</summary>
+    public void PublishIfAcceptanceChanged(ServerRoom room)
+    {
+        if (_context.Options.Directory is not null && _tables.AcceptsJoiners(room) != room.ListedAcceptsJoiners)
+        {
+            Publish(room);
+        }
     }
 
     /// <summary>Tells the directory how the room stands now (<paramref name="joinedUserId"/>: the player who just took a seat).</summary>
@@ -29,10 +40,11 @@ internal sealed class RoomListings
             }
         }
 
+        room.ListedAcceptsJoiners = _tables.AcceptsJoiners(room);
         try
         {
             directory.Update(new RoomListing(_context.Options.NodeId, room.Name, room.AppVersion, listed, room.Actors.Count, room.MaxPlayers,
-                room.IsOpen, room.IsVisible, joinedUserId));
+                room.IsOpen, room.IsVisible, joinedUserId, room.ListedAcceptsJoiners));
         }
         catch (Exception e)
         {

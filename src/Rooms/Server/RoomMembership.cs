@@ -20,6 +20,7 @@ internal sealed class RoomMembership
     private readonly ServerSessions _sessions;
     private readonly RoomListings _listings;
     private readonly PropertyTables _tables;
+    private int _listingGeneration;
 
     public RoomMembership(ServerContext context, ServerSessions sessions, RoomListings listings, PropertyTables tables)
     {
@@ -63,13 +64,28 @@ internal sealed class RoomMembership
     {
         var options = join.Options ?? new RoomOptionsData();
         var expected = join.ExpectedProperties ?? [];
-        if (Options.Directory is { } directory && string.IsNullOrEmpty(join.PlacedRoom))
+        if (!string.IsNullOrEmpty(join.PlacedRoom))
         {
+            JoinPlaced(session, join, options, join.PlacedRoom);
+            return;
+        }
+
+        if (Options.Directory is { } directory)
+        {
+            // One placement per connection: a seat is held for it elsewhere until it follows its redirect (or the
+            // hold runs out), so asking again and again would hold seats all over without ever taking one.
+            if (session.Placed)
+            {
+                Outbox.Send(session, new JoinFailed { Code = ErrorCode.NotAllowed, Message = "this connection was placed already: follow the redirect" });
+                return;
+            }
+
+            session.Placed = true;
             Place(session, join, directory, expected, options);
             return;
         }
 
-        JoinHere(session, join, expected, options, string.IsNullOrEmpty(join.PlacedRoom) ? null : join.PlacedRoom);
+        JoinHere(session, join, expected, options);
     }
 
     public Refusal? CheckRejoin(ServerSession session, Rejoin rejoin)
@@ -87,7 +103,7 @@ internal sealed class RoomMembership
     /// <summary>A player back after a lost connection takes its old actor again, and gets the cache entries it missed.</summary>
     public void OnRejoin(ServerSession session, Rejoin rejoin)
     {
-        if (!FindSeat(session, rejoin, out var room, out var actor))
+        if (!FindSeat(session, rejoin, out var room, out var actor) || !MayReceiveCache(session, room.CacheBytes))
         {
             return;
         }
@@ -113,6 +129,7 @@ internal sealed class RoomMembership
         }
 
         actor.Session = session;
+        actor.Dropped = false;
         session.Room = room;
         session.Actor = actor;
         room.EmptySince = double.NaN;
@@ -159,6 +176,8 @@ internal sealed class RoomMembership
     {
         if (sender.Room.Actors.TryGetValue(close.ActorNumber, out var target) && target.Session is { } targetSession)
         {
+            // Sent away for good: neither a random join nor a placement brings the same user back into this room.
+            sender.Room.Kicked.Add(target.UserId);
             _sessions.Close(targetSession, "connection closed by the master client");
         }
     }
@@ -180,6 +199,7 @@ internal sealed class RoomMembership
         actor.Session = null;
         actor.InactiveSince = _context.Now;
         var keepInactive = becomeInactive && room.PlayerTtlMs > 0;
+        actor.Dropped = keepInactive && !notifyLeaver;
         if (!keepInactive)
         {
             room.Actors.Remove(actor.Number);
@@ -199,7 +219,7 @@ internal sealed class RoomMembership
             ReassignMaster(room);
         }
 
-        if (room.ActiveCount == 0)
+        if (!room.HoldsPlayers)
         {
             room.EmptySince = _context.Now;
         }
@@ -211,16 +231,31 @@ internal sealed class RoomMembership
         }
     }
 
-    /// <summary>Ends the seats of inactive players whose time-to-live ran out, and removes rooms left empty long enough.</summary>
+    /// <summary>
+    /// Ends the seats of inactive players whose time-to-live ran out, and removes rooms left empty long enough: a room is
+    /// empty once no player is in it, active or kept inactive (a player whose connection dropped keeps the room for its
+    /// time-to-live, whatever the room's empty-room time-to-live). Rooms are published again when the directory lost them.
+    /// </summary>
     public void Expire(double now)
     {
+        var republish = Options.Directory is { } directory && directory.ListingGeneration != _listingGeneration;
+        if (republish)
+        {
+            _listingGeneration = Options.Directory!.ListingGeneration;
+        }
+
         List<ServerRoom>? empty = null;
         foreach (var room in _roomOrder)
         {
             ExpireInactive(room, now);
-            if (room.ActiveCount == 0 && now - room.EmptySince >= room.EmptyRoomTtlMs / 1000.0)
+            var ttl = room.JoinedByOthers ? room.EmptyRoomTtlMs / 1000.0 : Math.Min(room.EmptyRoomTtlMs / 1000.0, Options.NeverJoinedRoomTtlSeconds);
+            if (!room.HoldsPlayers && now - room.EmptySince >= ttl)
             {
                 (empty ??= []).Add(room);
+            }
+            else if (republish)
+            {
+                _listings.Publish(room);
             }
         }
 
@@ -246,71 +281,177 @@ internal sealed class RoomMembership
 
                 if (!task.IsCompletedSuccessfully || task.Result is not { } placement)
                 {
+                    session.Placed = false;
                     _context.Log($"placement of {session.UserId} failed: {task.Exception?.GetBaseException().Message ?? "no room"}");
                     Outbox.Send(session, new JoinFailed { Code = ErrorCode.ServerError, Message = "the room directory is unavailable; try again" });
                     return;
                 }
 
+                // A room the directory opened counts against its creator's limits here, where the creator is seen.
+                if (placement.Created && !TryCountCreation(session))
+                {
+                    session.Placed = false;
+                    directory.Remove(placement.NodeId, placement.RoomName);
+                    Outbox.Send(session, new JoinFailed { Code = ErrorCode.LimitReached, Message = NoRoomNow });
+                    return;
+                }
+
                 if (placement.NodeId == Options.NodeId)
                 {
-                    JoinHere(session, join, expected, options, placement.RoomName);
+                    session.Placed = false;
+                    RedeemAndJoin(session, join, options, placement.RoomName, placement.Ticket);
                 }
                 else
                 {
-                    Outbox.Send(session, new Redirect { Host = placement.Host, Port = placement.Port, RoomName = placement.RoomName });
+                    Outbox.Send(session, new Redirect { Host = placement.Host, Port = placement.Port, RoomName = placement.RoomName, Ticket = placement.Ticket });
                 }
             },
             runIfDone: true);
     }
 
-    /// <summary>Joins on this node: the named room (made when missing), or a matching room here, or a new one.</summary>
-    private void JoinHere(ServerSession session, JoinRandomOrCreate join, Dictionary<string, object?> expected, RoomOptionsData options, string? placedName)
+    /// <summary>A join the directory placed here: taken in only with the ticket it issued for this player, room and node.</summary>
+    private void JoinPlaced(ServerSession session, JoinRandomOrCreate join, RoomOptionsData options, string placedName)
     {
-        var playerProperties = join.PlayerProperties ?? [];
-
-        // Matching and creating happen in one step on the server's single thread, so two clients
-        // looking at the same time cannot both create a room the other should have joined.
-        var room = placedName is not null
-            ? _rooms.GetValueOrDefault(placedName) is { } placed && !placed.IsFull && !placed.Actors.Values.Any(a => a.UserId == session.UserId) ? placed : null
-            : _roomOrder.FirstOrDefault(r => r.IsOpen && r.IsVisible && !r.IsFull && r.AppVersion == session.AppVersion
-                                                  && r.LastActorNumber < ServerRoom.MaxActorNumber
-                                                  && !r.Actors.Values.Any(a => a.UserId == session.UserId)
-                                                  && expected.All(e => r.Properties.TryGetValue(e.Key, out var v) && ValueEquality.AreEqual(v, e.Value)));
-        var created = false;
-        if (room is null)
+        if (Options.Directory is null || string.IsNullOrEmpty(join.PlacementTicket))
         {
-            var name = placedName ?? (string.IsNullOrEmpty(options.Name) ? Guid.NewGuid().ToString("N") : options.Name);
-            if (_rooms.ContainsKey(name))
-            {
-                Outbox.Send(session, new JoinFailed { Code = ErrorCode.InvalidArgument, Message = $"a room named {name} exists and cannot be joined" });
-                return;
-            }
+            Outbox.Send(session, new JoinFailed { Code = ErrorCode.NotAllowed, Message = NoTicket });
+            return;
+        }
 
-            if (_rooms.Count >= Options.MaxRooms || !MayCreateRoom(session))
-            {
-                Outbox.Send(session, new JoinFailed { Code = ErrorCode.LimitReached, Message = "no room can be created now; try again later" });
-                return;
-            }
+        RedeemAndJoin(session, join, options, placedName, join.PlacementTicket);
+    }
 
-            var playerTtlMs = options.PlayerTtlMs < 0 ? Options.DefaultPlayerTtlSeconds * 1000 : options.PlayerTtlMs;
-            room = new ServerRoom(name, session.AppVersion, _context.Now)
+    private void RedeemAndJoin(ServerSession session, JoinRandomOrCreate join, RoomOptionsData options, string placedName, string ticket)
+    {
+        var directory = Options.Directory!;
+        _context.Completions.Await(
+            () => directory.RedeemAsync(Options.NodeId, placedName, session.UserId, ticket, _context.Shutdown),
+            task =>
             {
-                IsOpen = options.IsOpen,
-                IsVisible = options.IsVisible,
-                MaxPlayers = options.MaxPlayers,
-                PublishUserId = options.PublishUserId,
-                PlayerTtlMs = (int)Math.Min(playerTtlMs, Options.MaxPlayerTtlSeconds * 1000),
-                EmptyRoomTtlMs = (int)Math.Min(options.EmptyRoomTtlMs, Options.MaxEmptyRoomTtlSeconds * 1000),
-                PropertiesListedInLobby = options.PropertiesListedInLobby?.Where(p => p is not null).ToArray() ?? [],
-            };
-            PropertyTables.Merge(room.Properties, options.CustomProperties ?? []);
-            room.MatchKeys.UnionWith(room.PropertiesListedInLobby);
-            room.MatchKeys.UnionWith(room.Properties.Keys);
-            created = true;
+                if (!_sessions.IsOpen(session) || session.Room is not null)
+                {
+                    return;
+                }
+
+                if (!task.IsCompletedSuccessfully)
+                {
+                    _context.Log($"ticket check of {session.UserId} failed: {task.Exception?.GetBaseException().Message}");
+                    Outbox.Send(session, new JoinFailed { Code = ErrorCode.ServerError, Message = "the room directory is unavailable; try again" });
+                    return;
+                }
+
+                if (task.Result == TicketVerdict.Invalid)
+                {
+                    Outbox.Send(session, new JoinFailed { Code = ErrorCode.NotAllowed, Message = NoTicket });
+                }
+                else if (!_rooms.TryGetValue(placedName, out var room))
+                {
+                    // The directory's new room, made by whoever it placed there first (its creator may come second).
+                    CreateAndJoin(session, join, options, placedName);
+                }
+                else if (JoinRefusal(room, session) is { } refusal)
+                {
+                    // Closed, filled or left to this player since it was placed: it gets a room of its own here rather
+                    // than a refusal that would send it round to the same room again.
+                    _context.Log($"placed join of {session.UserId} to room {room.Name} turned to a new room: {refusal}");
+                    if (!TryCountCreation(session))
+                    {
+                        Outbox.Send(session, new JoinFailed { Code = ErrorCode.LimitReached, Message = NoRoomNow });
+                        return;
+                    }
+
+                    CreateAndJoin(session, join, options, Guid.NewGuid().ToString("N"));
+                }
+                else
+                {
+                    Admit(session, join, room, created: false);
+                }
+            },
+            runIfDone: true);
+    }
+
+    private const string NoTicket = "no valid placement ticket for this room: join through matchmaking";
+
+    private const string NoRoomNow = "no room can be created now; try again later";
+
+    /// <summary>Why the session may not join the room now (closed, hidden, full, another version, sent away), or null.</summary>
+    private static string? JoinRefusal(ServerRoom room, ServerSession session) =>
+        !room.IsOpen ? "it is closed"
+        : !room.IsVisible ? "it is hidden"
+        : room.IsFull || room.LastActorNumber >= ServerRoom.MaxActorNumber ? "it is full"
+        : room.AppVersion != session.AppVersion ? "it runs another version"
+        : room.Kicked.Contains(session.UserId) ? "the master client closed this player's connection"
+        : room.Actors.Values.Any(a => a.UserId == session.UserId) ? "this player is in it already"
+        : null;
+
+    /// <summary>Joins on this node: a matching room here that has room for the joiner, or a new one.</summary>
+    private void JoinHere(ServerSession session, JoinRandomOrCreate join, Dictionary<string, object?> expected, RoomOptionsData options)
+    {
+        // Matching and creating happen in one step on the server's single thread, so two clients
+        // looking at the same time cannot both create a room the other should have joined. A room whose state would
+        // not leave room for this joiner's table is passed over, so the joiner is never stranded.
+        var joinerBytes = PropertyTables.Measure(join.PlayerProperties ?? []);
+        var room = _roomOrder.FirstOrDefault(r => JoinRefusal(r, session) is null && PropertyTables.FitsJoiner(r, session.UserId, joinerBytes)
+                                                  && expected.All(e => r.Properties.TryGetValue(e.Key, out var v) && ValueEquality.AreEqual(v, e.Value)));
+        if (room is not null)
+        {
+            Admit(session, join, room, created: false);
+            return;
+        }
+
+        var name = string.IsNullOrEmpty(options.Name) ? Guid.NewGuid().ToString("N") : options.Name;
+        if (_rooms.ContainsKey(name))
+        {
+            Outbox.Send(session, new JoinFailed { Code = ErrorCode.InvalidArgument, Message = $"a room named {name} exists and cannot be joined" });
+            return;
+        }
+
+        if (_rooms.Count >= Options.MaxRooms || !TryCountCreation(session))
+        {
+            Outbox.Send(session, new JoinFailed { Code = ErrorCode.LimitReached, Message = NoRoomNow });
+            return;
+        }
+
+        CreateAndJoin(session, join, options, name);
+    }
+
+    private void CreateAndJoin(ServerSession session, JoinRandomOrCreate join, RoomOptionsData options, string name)
+    {
+        if (_rooms.Count >= Options.MaxRooms)
+        {
+            Outbox.Send(session, new JoinFailed { Code = ErrorCode.LimitReached, Message = NoRoomNow });
+            return;
+        }
+
+        var playerTtlMs = options.PlayerTtlMs < 0 ? Options.DefaultPlayerTtlSeconds * 1000 : options.PlayerTtlMs;
+        var room = new ServerRoom(name, session.AppVersion, _context.Now, _context.Caches)
+        {
+            IsOpen = options.IsOpen,
+            IsVisible = options.IsVisible,
+            MaxPlayers = options.MaxPlayers,
+            PublishUserId = options.PublishUserId,
+            PlayerTtlMs = (int)Math.Min(playerTtlMs, Options.MaxPlayerTtlSeconds * 1000),
+            EmptyRoomTtlMs = (int)Math.Min(options.EmptyRoomTtlMs, Options.MaxEmptyRoomTtlSeconds * 1000),
+            PropertiesListedInLobby = options.PropertiesListedInLobby?.Where(p => p is not null).ToArray() ?? [],
+        };
+        PropertyTables.Merge(room.Properties, options.CustomProperties ?? []);
+        room.TableBytes = PropertyTables.Measure(room.Properties);
+        room.MatchKeys.UnionWith(room.PropertiesListedInLobby);
+        room.MatchKeys.UnionWith(room.Properties.Keys);
+        Admit(session, join, room, created: true);
+    }
+
+    /// <summary>Takes the joiner into the room (a new one is kept only once its creator is in).</summary>
+    private void Admit(ServerSession session, JoinRandomOrCreate join, ServerRoom room, bool created)
+    {
+        if (!MayReceiveCache(session, room.CacheBytes))
+        {
+            return;
         }
 
         var actor = new ServerActor(room.LastActorNumber + 1, session.UserId, session);
-        PropertyTables.Merge(actor.Properties, playerProperties);
+        PropertyTables.Merge(actor.Properties, join.PlayerProperties ?? []);
+        actor.TableBytes = PropertyTables.Measure(actor.Properties);
 
         // The reply is built before the player is added: a room whose state no longer fits one message must refuse
         // the joiner cleanly rather than take it in as a player that never learnt it joined.
@@ -328,7 +469,6 @@ internal sealed class RoomMembership
 
         if (created)
         {
-            session.RoomsCreated.Enqueue(_context.Now);
             _rooms[room.Name] = room;
             _roomOrder.Add(room);
             _context.Log($"room {room.Name} created by {session.UserId}");
@@ -336,6 +476,7 @@ internal sealed class RoomMembership
         }
 
         room.LastActorNumber = actor.Number;
+        room.JoinedByOthers |= !created;
         room.Actors[actor.Number] = actor;
         room.EmptySince = double.NaN;
         session.Room = room;
@@ -439,6 +580,11 @@ internal sealed class RoomMembership
 
         if (expired is not null)
         {
+            if (!room.HoldsPlayers && double.IsNaN(room.EmptySince))
+            {
+                room.EmptySince = now;
+            }
+
             _listings.Publish(room);
         }
     }
@@ -456,18 +602,29 @@ internal sealed class RoomMembership
     {
         _rooms.Remove(room.Name);
         _roomOrder.Remove(room);
+        room.ReleaseCache();
         _listings.Remove(room);
         room.Watch?.RoomRemoved();
         _context.Log($"room {room.Name} removed");
     }
 
-    private bool MayCreateRoom(ServerSession session)
+    /// <summary>
+    /// The room cache a joiner is sent counts against what the server sends on its behalf: joining and leaving in a
+    /// loop cannot make the server replay a large cache without end.
+    /// </summary>
+    private bool MayReceiveCache(ServerSession session, long cacheBytes)
     {
-        while (session.RoomsCreated.TryPeek(out var at) && _context.Now - at >= 60)
+        if (cacheBytes <= 0 || (session.Limiter.TryChargeFanOut(_context.Now, cacheBytes) && _context.FanOutTotal.TryChargeFanOut(_context.Now, cacheBytes)))
         {
-            session.RoomsCreated.Dequeue();
+            return true;
         }
 
-        return session.RoomsCreated.Count < Options.RoomsCreatedPerMinute;
+        Outbox.Send(session, new JoinFailed { Code = ErrorCode.RateLimited, Message = "joining again so soon: the room's cache was sent to this connection a moment ago; try again shortly" });
+        return false;
     }
+
+    /// <summary>Counts a new room against its creator's user and address, unless either made its share this minute.</summary>
+    private bool TryCountCreation(ServerSession session) =>
+        _context.Limits.TryCreateRoom(_context.Now, ("user:" + session.UserId, Options.RoomsCreatedPerMinute),
+            ("address:" + session.Address, Options.RoomsCreatedPerMinutePerAddress));
 }

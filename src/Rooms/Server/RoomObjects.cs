@@ -68,7 +68,7 @@ internal sealed class RoomObjects
             CacheSeq = room.LastCacheSeq + 1,
         };
         var bytes = WireCodec.Encode(message);
-        room.AddToCache(new CachedMessage(message, bytes, obj.ViewId, actor.Number, message.CacheSeq));
+        room.AddToCache(new CachedMessage(bytes, obj.ViewId, actor.Number, message.CacheSeq));
         _context.Outbox.BroadcastBytes(room, bytes, except: actor.Number, DeliveryChannel.Reliable);
     }
 

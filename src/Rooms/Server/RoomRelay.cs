@@ -47,7 +47,7 @@ internal sealed class RoomRelay
         var bytes = WireCodec.Encode(message);
         if (cached)
         {
-            room.AddToCache(new CachedMessage(message, bytes, 0, actor.Number, message.CacheSeq));
+            room.AddToCache(new CachedMessage(bytes, 0, actor.Number, message.CacheSeq));
         }
 
         switch (raise.Receivers)
@@ -108,7 +108,7 @@ internal sealed class RoomRelay
         var bytes = WireCodec.Encode(message);
         if (buffered)
         {
-            room.AddToCache(new CachedMessage(message, bytes, rpc.ViewId, actor.Number, message.CacheSeq));
+            room.AddToCache(new CachedMessage(bytes, rpc.ViewId, actor.Number, message.CacheSeq));
         }
 
         switch (rpc.Target)

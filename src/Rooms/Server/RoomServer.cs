@@ -32,7 +32,7 @@ public sealed class RoomServer : IServerTransportHandler, IDisposable
         _transport = transport;
         _context = new ServerContext(clock, options ?? new RoomServerOptions(), new ServerOutbox(transport, clock), _shutdown.Token);
         var tables = new PropertyTables(_context.Options);
-        var listings = new RoomListings(_context);
+        var listings = new RoomListings(_context, tables);
 
         // A session that ends takes its player out of its room: kept inactive when the connection was lost.
         _sessions = new ServerSessions(_context, transport, authentication ?? new GuestAuthenticationProvider(),
@@ -146,6 +146,12 @@ public sealed class RoomServer : IServerTransportHandler, IDisposable
             return;
         }
 
+        // What the message makes the server send to the room's other players is charged to its sender.
+        if (session.Room is { } room && message is not LeaveRoom && !ChargeFanOut(session, (long)data.Length * Math.Max(0, room.ActiveCount - 1)))
+        {
+            return;
+        }
+
         try
         {
             _messages.Dispatch(session, message);
@@ -162,6 +168,26 @@ public sealed class RoomServer : IServerTransportHandler, IDisposable
             _context.Log($"connection {connectionId}: error handling {message.GetType().Name}: {e}");
             _context.Outbox.Refuse(session, ErrorCode.ServerError, $"{message.GetType().Name} failed on the server");
         }
+    }
+
+    /// <summary>Charges bytes sent on the session's behalf; false (refused, or closed as a flood) when its budget is in debt.</summary>
+    private bool ChargeFanOut(ServerSession session, long bytes)
+    {
+        if (bytes <= 0 || (session.Limiter.TryChargeFanOut(_context.Now, bytes) && _context.FanOutTotal.TryChargeFanOut(_context.Now, bytes)))
+        {
+            return true;
+        }
+
+        if (session.Limiter.Violations >= _context.Options.RateViolationsBeforeDisconnect)
+        {
+            _sessions.Close(session, "too many messages: more relayed on this connection's behalf than the server sends for one player");
+        }
+        else
+        {
+            _context.Outbox.Refuse(session, ErrorCode.RateLimited, "too many bytes relayed for this connection; this message was dropped");
+        }
+
+        return false;
     }
 
     private void Refuse(ServerSession session, Refusal refusal)

@@ -62,7 +62,9 @@ public sealed class RoomServerCluster : IDisposable
         Func<IReadOnlyList<RoomNode>, IRoomDirectory>? sharedDirectory = null, string nodeId = "", string advertiseHost = "")
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
+        // One set of per-address counts for every port and worker.
         options ??= new RoomServerOptions();
+        options = options with { Limits = options.Limits ?? new AddressLimits() };
         var transports = new List<UdpServerTransport>();
         UdpServerTransport? front = null;
         try

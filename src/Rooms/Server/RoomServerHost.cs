@@ -24,6 +24,10 @@ public sealed class RoomServerHost : IDisposable
 
     private readonly ServerLog _serverLog;
     private Security.RoomServerKey? _ownKey;
+    private LiteNetLogAdapter? _netLog;
+
+    /// <summary>Datagrams dropped so far by the session authentication (forged, replayed, or plain after the handshake).</summary>
+    private long RejectedDatagrams => (_transport as UdpServerTransport)?.RejectedDatagrams ?? 0;
 
     private RoomServerHost(IServerTransport transport, IRoomClock clock, RoomServerOptions options,
         IAuthenticationProvider? authentication, IWebHookSink? webHooks, Action<string> log, string threadName = "RoomServer")
@@ -71,15 +75,17 @@ public sealed class RoomServerHost : IDisposable
         TimeSpan? statsInterval = null)
     {
         options ??= new RoomServerOptions();
+        options = options with { Limits = options.Limits ?? new AddressLimits() };
         var transport = CreateUdpTransport(bind, port, options);
         return StartUdp(transport, new RealClock(), options, authentication, webHooks, log, statsInterval);
     }
 
     internal static UdpServerTransport CreateUdpTransport(IPAddress bind, int port, RoomServerOptions options) =>
-        new(bind, port, options.MaxConnections, (int)Math.Round(options.DisconnectTimeoutSeconds * 1000))
+        new(bind, port, options.MaxConnections, (int)Math.Round(options.DisconnectTimeoutSeconds * 1000), options.Traffic)
         {
             MaxConnectionsPerAddress = options.MaxConnectionsPerAddress,
             MaxHandshaking = options.MaxHandshaking,
+            Limits = options.Limits ?? new AddressLimits(),
         };
 
     internal static RoomServerHost StartUdp(UdpServerTransport transport, IRoomClock clock, RoomServerOptions options,
@@ -97,7 +103,8 @@ public sealed class RoomServerHost : IDisposable
         };
         host._ownKey = ownKey;
         host.PublicKeyBase64 = options.HandshakeKey!.PublicKeyBase64;
-        NetDebug.Logger = new LiteNetLogAdapter(host._serverLog);
+        host._netLog = new LiteNetLogAdapter(host._serverLog);
+        NetDebug.Logger = host._netLog;
         host._thread.Start();
         return host;
     }
@@ -153,8 +160,9 @@ public sealed class RoomServerHost : IDisposable
                     statsWatch.Restart();
                     var messagesIn = Server.MessagesIn;
                     var messagesOut = Server.MessagesOut;
-                    _log(string.Create(CultureInfo.InvariantCulture,
-                        $"rooms {Server.RoomCount}, players {Server.PlayerCount}, connections {Server.ConnectionCount}, messages/s in {(messagesIn - lastIn) / seconds:F0} out {(messagesOut - lastOut) / seconds:F0}"));
+                    // Never dropped by the log's rate, so an operator sees the server's state during a flood too.
+                    _serverLog.AddAlways(string.Create(CultureInfo.InvariantCulture,
+                        $"rooms {Server.RoomCount}, players {Server.PlayerCount}, connections {Server.ConnectionCount}, messages/s in {(messagesIn - lastIn) / seconds:F0} out {(messagesOut - lastOut) / seconds:F0}, bad datagrams {RejectedDatagrams}, library lines held back {_netLog?.HeldBack ?? 0}, log lines dropped {_serverLog.Dropped}"));
                     lastIn = messagesIn;
                     lastOut = messagesOut;
                 }

@@ -45,6 +45,31 @@ public sealed record RoomServerOptions
     /// </summary>
     public int RateViolationsBeforeDisconnect { get; init; } = 200;
 
+    /// <summary>
+    /// Sustained bytes a second the server sends on one connection's behalf: what it relays from that connection to
+    /// the other players of its room (a message's size times its receivers) and the room cache replayed to it when it
+    /// joins. A sender past it is refused, and closed as a flood when it goes on.
+    /// </summary>
+    public double FanOutBytesPerSecond { get; init; } = 1024 * 1024;
+
+    /// <summary>Burst of bytes sent on one connection's behalf above the sustained rate.</summary>
+    public double FanOutByteBurst { get; init; } = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// Sustained bytes a second one worker sends on all its connections' behalf together: past it, senders are refused
+    /// until it recovers, so no crowd of senders each within its own budget can make it queue without end.
+    /// </summary>
+    public double FanOutBytesPerSecondTotal { get; init; } = 256.0 * 1024 * 1024;
+
+    /// <summary>Burst above <see cref="FanOutBytesPerSecondTotal"/>.</summary>
+    public double FanOutByteBurstTotal { get; init; } = 512.0 * 1024 * 1024;
+
+    /// <summary>What one peer may cost the UDP transport below the room protocol (datagrams, unfinished fragments).</summary>
+    public Transport.TrafficBudget Traffic { get; init; } = new();
+
+    /// <summary>Bytes the caches of all the rooms of one worker may hold together.</summary>
+    public long MaxCacheBytesTotal { get; init; } = 512L * 1024 * 1024;
+
     public int MaxRoomCache { get; init; } = 5000;
 
     /// <summary>Bytes the cache of one room may hold (events, creations and buffered calls together).</summary>
@@ -76,8 +101,29 @@ public sealed record RoomServerOptions
     /// <summary>Rooms the server holds at most; creating more is refused until some empty out.</summary>
     public int MaxRooms { get; init; } = 20_000;
 
-    /// <summary>Rooms one connection may create per minute.</summary>
+    /// <summary>Rooms one user may create per minute (over every connection: reconnecting starts nothing afresh).</summary>
     public int RoomsCreatedPerMinute { get; init; } = 10;
+
+    /// <summary>Rooms one IP address may create per minute, over every connection, user and port.</summary>
+    public int RoomsCreatedPerMinutePerAddress { get; init; } = 30;
+
+    /// <summary>
+    /// Seconds an empty room that no player but its creator ever joined is kept (when its own empty-room time-to-live
+    /// is longer): rooms made only to be left cannot pile up.
+    /// </summary>
+    public double NeverJoinedRoomTtlSeconds { get; init; } = 10;
+
+    /// <summary>
+    /// Bytes the whole state of a room (its table and every player's, as a join reply carries them) may take: one
+    /// reply's limit less room for one more player's table, so that a room always has room for the next joiner.
+    /// </summary>
+    public int MaxRoomStateBytes { get; init; } = Wire.WireCodec.MaxMessageSize - (8 * 1024) - 2048;
+
+    /// <summary>
+    /// The connection and room-creation counts per address and per user; the workers of one server share one, so the
+    /// limits hold across every port. Null: the server keeps its own.
+    /// </summary>
+    public AddressLimits? Limits { get; init; }
 
     /// <summary>
     /// The server's static key: with one, every client must seal its Hello to it and the session's datagrams are

@@ -11,7 +11,19 @@ internal sealed class ServerContext
         Options = options;
         Outbox = outbox;
         Shutdown = shutdown;
+        Limits = options.Limits ?? new AddressLimits();
+        FanOutTotal = new RateLimiter(double.PositiveInfinity, double.PositiveInfinity, clock.Now)
+            .WithFanOut(options.FanOutBytesPerSecondTotal, options.FanOutByteBurstTotal, clock.Now);
     }
+
+    /// <summary>What this server sends on all its connections' behalf together (only its fan-out budget is used).</summary>
+    public RateLimiter FanOutTotal { get; }
+
+    /// <summary>Per-address and per-user counts, shared with the other workers of the server when it has several.</summary>
+    public AddressLimits Limits { get; }
+
+    /// <summary>The bytes every room cache of this server holds together.</summary>
+    public CacheAccount Caches { get; } = new();
 
     public IRoomClock Clock { get; }
 

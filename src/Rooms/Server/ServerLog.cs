@@ -76,6 +76,9 @@ public sealed class ServerLog : IDisposable
         }
     }
 
+    /// <summary>Queues a line that the rate never drops (the periodic stats line); only a full queue does.</summary>
+    public void AddAlways(string line) => Offer(line);
+
     public void Dispose()
     {
         _queue.CompleteAdding();

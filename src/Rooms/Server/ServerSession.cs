@@ -7,6 +7,7 @@ internal sealed class ServerSession
     {
         ConnectionId = connectionId;
         Remote = remote;
+        Address = System.Net.IPEndPoint.TryParse(remote, out var endPoint) ? endPoint.Address.ToString() : remote;
         ConnectedAt = now;
         Limiter = limiter;
     }
@@ -14,6 +15,9 @@ internal sealed class ServerSession
     public int ConnectionId { get; }
 
     public string Remote { get; }
+
+    /// <summary>The remote address without its port (the whole remote where it is no IP end point).</summary>
+    public string Address { get; }
 
     public double ConnectedAt { get; }
 
@@ -33,9 +37,9 @@ internal sealed class ServerSession
 
     public int PendingWebCalls { get; set; }
 
+    /// <summary>Whether this connection was sent elsewhere (or is being placed): it joins nothing more here.</summary>
+    public bool Placed { get; set; }
+
     /// <summary>The fresh nonce of this connection's sealed handshake.</summary>
     public byte[] HandshakeNonce { get; } = Security.SessionCrypto.NewNonce();
-
-    /// <summary>When this connection created its recent rooms (for the per-minute limit).</summary>
-    public Queue<double> RoomsCreated { get; } = new();
 }

@@ -47,7 +47,8 @@ internal sealed class ServerSessions
             connectionId,
             remote,
             now,
-            new RateLimiter(options.MessagesPerSecond, options.MessageBurst, now, options.BytesPerSecond, options.ByteBurst));
+            new RateLimiter(options.MessagesPerSecond, options.MessageBurst, now, options.BytesPerSecond, options.ByteBurst)
+                .WithFanOut(options.FanOutBytesPerSecond, options.FanOutByteBurst, now));
         _sessions[connectionId] = session;
         _context.Outbox.Send(session, options.HandshakeKey is { } key
             ? new ServerHello { PublicKey = key.PublicKey, Nonce = session.HandshakeNonce }

@@ -17,7 +17,8 @@ namespace Rooms.Transport;
 public sealed class UdpClientTransport : IClientTransport, IClientSessionKeySink, IRetargetableTransport
 {
     private readonly EventBasedNetListener _listener = new();
-    private readonly Security.DatagramAuthLayer _auth = new();
+    private readonly Security.ConnectCookies _cookies = Security.ConnectCookies.ForClient();
+    private readonly Security.DatagramAuthLayer _auth;
     private readonly NetManager _manager;
     private IPEndPoint? _server;
     private bool _used;
@@ -38,6 +39,7 @@ public sealed class UdpClientTransport : IClientTransport, IClientSessionKeySink
         _host = host;
         _port = port;
         _manual = manual;
+        _auth = new Security.DatagramAuthLayer { ClientCookies = _cookies };
         _manager = new NetManager(_listener, _auth)
         {
             AutoRecycle = true,
@@ -118,6 +120,20 @@ public sealed class UdpClientTransport : IClientTransport, IClientSessionKeySink
         {
             _manager.Start(IPAddress.Any, IPAddress.IPv6None, 0, _manual);
         }
+
+        // The server answers a first connection request with a cookie; the request goes out again with it at once.
+        var socket = Socket;
+        _cookies.SendRaw = (endPoint, datagram) =>
+        {
+            try
+            {
+                socket?.SendTo(datagram, endPoint);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                // Lost like any datagram: the library's own resend carries the cookie too.
+            }
+        };
 
         _used = true;
         var address = IPAddress.TryParse(_host, out var ip) ? ip : Dns.GetHostAddresses(_host).First();

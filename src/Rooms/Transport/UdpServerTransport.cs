@@ -48,12 +48,13 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
         ?.CreateDelegate<Action<LiteNetPeer, float>>();
 
     private readonly EventBasedNetListener _listener = new();
-    private readonly Security.DatagramAuthLayer _auth = new();
+    private readonly Security.DatagramAuthLayer _auth;
+    private readonly Security.PeerTrafficMeter _meter;
     private readonly NetManager _manager;
     private readonly Dictionary<int, NetPeer> _peers = [];
     private readonly HashSet<int> _closedByServer = [];
     private readonly List<NetPeer> _dirty = [];
-    private readonly Dictionary<IPAddress, int> _perAddress = [];
+    private readonly HashSet<int> _counted = [];
     private readonly HashSet<int> _dirtyIds = [];
     private readonly HashSet<int> _handshaking = [];
     private readonly int _maxConnections;
@@ -62,10 +63,13 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
     private IServerTransportHandler? _handler;
     private int _received;
 
-    public UdpServerTransport(IPAddress bindAddress, int port, int maxConnections = 5000, int disconnectTimeoutMs = 3000)
+    public UdpServerTransport(IPAddress bindAddress, int port, int maxConnections = 5000, int disconnectTimeoutMs = 3000, TrafficBudget? budget = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(disconnectTimeoutMs, 500);
         _maxConnections = maxConnections;
+        budget ??= new TrafficBudget();
+        _meter = new Security.PeerTrafficMeter(budget.DatagramsPerSecond, budget.DatagramBurst, budget.MaxHeldFragmentBytes, budget.MaxHeldFragmentBytesTotal);
+        _auth = new Security.DatagramAuthLayer { Meter = _meter };
         _manager = new NetManager(_listener, _auth)
         {
             AutoRecycle = true,
@@ -115,6 +119,23 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
             }
 
             ReceiveBufferBytes = _socket.ReceiveBufferSize;
+
+            // Connection requests need a cookie from now on: an address gets one small datagram until it shows it
+            // receives what is sent to it. (Without the socket no reply could be sent, so no cookie is asked for.)
+            var socket = _socket;
+            var cookies = Security.ConnectCookies.ForServer();
+            cookies.SendRaw = (endPoint, datagram) =>
+            {
+                try
+                {
+                    socket.SendTo(datagram, endPoint);
+                }
+                catch (SocketException)
+                {
+                    // Like any datagram: lost; the client asks again.
+                }
+            };
+            _auth.ServerCookies = cookies;
         }
     }
 
@@ -137,6 +158,9 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
 
     /// <summary>Connections one IP address may hold at once; more are rejected ("too many connections from this address").</summary>
     public int MaxConnectionsPerAddress { get; init; } = 64;
+
+    /// <summary>Where connections are counted per address: shared by the workers of a server, so the limit holds over all its ports.</summary>
+    public AddressLimits Limits { get; init; } = new();
 
     /// <summary>
     /// The most fragments one reliable message may have: enough for the largest room message at the smallest MTU,
@@ -167,6 +191,7 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
             _received = 0;
             var before = _auth.Inbound;
             _manager.PollEvents();
+            CloseOffenders();
             if (_auth.Inbound - before < ReceiveBatch)
             {
                 break;
@@ -202,6 +227,9 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
 
     /// <summary>Datagrams dropped by the session authentication (forged, replayed, or plain after the handshake).</summary>
     public long RejectedDatagrams => _auth.Rejected;
+
+    /// <summary>Connection requests answered with a cookie (each from an address not yet shown to receive).</summary>
+    public long CookieReplies => _auth.ServerCookies?.RepliesSent ?? 0;
 
     public void InstallSessionKeys(int connectionId, byte[] sendKey, byte[] receiveKey)
     {
@@ -303,7 +331,7 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
         }
 
         var address = request.RemoteEndPoint.Address;
-        if (_perAddress.GetValueOrDefault(address) >= MaxConnectionsPerAddress)
+        if (Limits.ConnectionsOf(address) >= MaxConnectionsPerAddress)
         {
             request.Reject(Encoding.UTF8.GetBytes("too many connections from this address"));
             return;
@@ -321,11 +349,29 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
         request.AcceptIfKey(ConnectionKey);
     }
 
+    /// <summary>Closes the peers the traffic meter found past a budget (datagrams, or unfinished fragments held).</summary>
+    private void CloseOffenders()
+    {
+        while (_meter.Offenders.TryDequeue(out var offender))
+        {
+            if (_peers.Remove(offender.PeerId, out var peer))
+            {
+                _closedByServer.Add(offender.PeerId);
+                _manager.DisconnectPeer(peer, Encoding.UTF8.GetBytes(offender.Reason));
+                _handler?.OnDisconnected(offender.PeerId, offender.Reason);
+            }
+        }
+    }
+
     private void Connected(NetPeer peer)
     {
+        _meter.Track(peer, peer.Id);
         _peers[peer.Id] = peer;
-        var address = peer.Address;
-        _perAddress[address] = _perAddress.GetValueOrDefault(address) + 1;
+        if (Limits.TryOpenConnection(peer.Address, int.MaxValue))
+        {
+            _counted.Add(peer.Id);
+        }
+
         _closedByServer.Remove(peer.Id);
         _handshaking.Add(peer.Id);
         _handler?.OnConnected(peer.Id, peer.ToString() ?? "");
@@ -348,18 +394,12 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
         _peers.Remove(peer.Id);
         _handshaking.Remove(peer.Id);
         _auth.Remove(peer);
-        var address = peer.Address;
-        if (_perAddress.TryGetValue(address, out var count))
+        _meter.Untrack(peer);
+        if (_counted.Remove(peer.Id))
         {
-            if (count <= 1)
-            {
-                _perAddress.Remove(address);
-            }
-            else
-            {
-                _perAddress[address] = count - 1;
-            }
+            Limits.CloseConnection(peer.Address);
         }
+
         if (!_closedByServer.Remove(peer.Id))
         {
             _handler?.OnDisconnected(peer.Id, reason);

@@ -18,4 +18,8 @@ public sealed class JoinRandomOrCreate : ClientMessage
     /// <summary>Set after a <see cref="Redirect"/>: the room the directory placed this player in, on this node.</summary>
     [Key(3)]
     public string? PlacedRoom { get; set; }
+
+    /// <summary>The ticket the redirect carried: the node takes a placed player in only with the directory's ticket.</summary>
+    [Key(4)]
+    public string? PlacementTicket { get; set; }
 }

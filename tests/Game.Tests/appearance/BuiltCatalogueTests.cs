@@ -1,4 +1,6 @@
 using Engine.Content;
+using Game.Appearance;
+using Game.Match;
 using Gameplay;
 using UI;
 using Utils;

@@ -1,6 +1,9 @@
 using System.Net;
 using System.Text;
 using Engine.Content;
+using Game.Appearance;
+using Game.Client;
+using Game.Server;
 using Utils;
 
 namespace Game.Tests.Appearance;
@@ -55,10 +58,12 @@ public class DownloadingHandlerTests
         return new() { ["catalog.json"] = Encoding.UTF8.GetBytes(catalog.ToJson()), ["data/probe.txt"] = data };
     }
 
+    private static GameClientParts Remote(Folder folder) => new() { RemoteContentFolder = "http://content.test/DovraDoruve/", RemoteContentHandler = folder };
+
     private static (Banner Banner, DownloadingHandler Handler) Run(Util.TestApp test, Folder folder)
     {
         var app = test.App;
-        Assert.NotNull(RemoteContent.Attach(app, "http://content.test/DovraDoruve/", folder));
+        Assert.True(app.Services.TryGet<RemoteContent>(out _));
         var banner = new Banner();
         var handler = new Engine.GameObject("Downloader").AddComponent<DownloadingHandler>();
         handler.MessageDisplay = banner;
@@ -75,9 +80,10 @@ public class DownloadingHandlerTests
     {
         var data = TestSupport.ScratchFolders.Create("data");
         var files = Files();
-        using (var first = new Util.TestApp(new Engine.Hosting.AppOptions { Seed = 1, DataFolder = data }))
+        var folder = new Folder(files);
+        using (var first = new Util.TestApp(new Engine.Hosting.AppOptions { Seed = 1, DataFolder = data }, Remote(folder)))
         {
-            var (banner, handler) = Run(first, new Folder(files));
+            var (banner, handler) = Run(first, folder);
             Assert.True(handler.Download!.Succeeded);
             Assert.Equal(300_000, handler.TotalSize);
             Assert.Equal("show", banner.Events[0]);
@@ -86,9 +92,10 @@ public class DownloadingHandlerTests
             Assert.EndsWith("/0.29MB", banner.Events[1]);
         }
 
-        using var second = new Util.TestApp(new Engine.Hosting.AppOptions { Seed = 1, DataFolder = data });
-        var (again, _) = Run(second, new Folder(files));
-        Assert.Empty(again.Events);
+        var again = new Folder(files);
+        using var second = new Util.TestApp(new Engine.Hosting.AppOptions { Seed = 1, DataFolder = data }, Remote(again));
+        var (shown, _) = Run(second, again);
+        Assert.Empty(shown.Events);
     }
 
     [Fact]
@@ -97,10 +104,11 @@ public class DownloadingHandlerTests
         var files = Files();
         files.Remove("data/probe.txt");
         var data = TestSupport.ScratchFolders.Create("data");
-        using var test = new Util.TestApp(new Engine.Hosting.AppOptions { Seed = 1, DataFolder = data });
+        var folder = new Folder(files);
+        using var test = new Util.TestApp(new Engine.Hosting.AppOptions { Seed = 1, DataFolder = data }, Remote(folder));
         var traces = new List<string>();
         test.App.Log.MessageReceived += (_, trace, level) => traces.Add(trace);
-        var (banner, handler) = Run(test, new Folder(files));
+        var (banner, handler) = Run(test, folder);
         Assert.False(handler.Download!.Succeeded);
         Assert.True(banner.Events.Count == 0 || banner.Events[^1] == "hide", "The banner is never left showing.");
         Assert.Contains(traces, t => t.Contains("Engine.Content", StringComparison.Ordinal));

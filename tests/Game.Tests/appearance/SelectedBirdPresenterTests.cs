@@ -14,7 +14,7 @@ public class SelectedBirdPresenterTests
         var art = TraitKeys.DrawnKinds.Select(k => TraitKeys.DefaultTrait(k)).OfType<string>().Append(TraitKeys.Trait(1, TraitType.Body, "Robin"));
         using var test = ContentFixture.App(ContentFixture.Folder(art));
         var app = test.App;
-        var session = UserManager.For(app);
+        var session = app.Services.Get<UserManager>();
         session.SetSelectedBird(null);
 
         var root = new GameObject("Home");

@@ -1,5 +1,7 @@
 using Engine;
 using Engine.Rendering;
+using Game.Appearance;
+using Game.Match;
 using Gameplay;
 using Utils;
 

@@ -1,3 +1,4 @@
+using Game.Appearance;
 using Utils;
 
 namespace Game.Tests.Appearance;

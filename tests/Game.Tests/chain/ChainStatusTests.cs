@@ -1,4 +1,4 @@
-using Contracts;
+using Game.Chain;
 using Game.Chain.Devnet;
 
 namespace Game.Tests.Chain;

@@ -25,6 +25,6 @@ public sealed class CryptoListenerTests
         first.SetResult("[\"a\",\"b\"]");
         first.SetResult("not json");
         first.SetResult(string.Empty);
-        ContractManager.For(test.App).SetResult("op", new object());
+        test.App.Services.Get<ContractManager>().SetResult("op", new object());
     }
 }

@@ -1,4 +1,4 @@
-using Game.Signin.Wallet;
+using Game.Chain;
 using Nethereum.Hex.HexTypes;
 using Nethereum.RPC.Eth.DTOs;
 using Nethereum.Signer;

@@ -1,5 +1,5 @@
 using Game.Chain.Devnet;
-using Utils;
+using Game.Settings;
 
 namespace Game.Tests.Chain;
 

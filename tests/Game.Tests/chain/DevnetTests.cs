@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Chain.Devnet;
+using Game.Settings;
 using Utils;
 
 namespace Game.Tests.Chain;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Contracts;
 using Engine.Logging;
+using Game.Chain;
 using Game.Chain.Devnet;
+using Game.Server;
 using Nethereum.RPC.Eth.DTOs;
 using Utils;
 

@@ -3,7 +3,11 @@ using Contracts;
 using Engine;
 using Engine.Hosting;
 using Engine.Timing;
+using Game.Chain;
 using Game.Chain.Devnet;
+using Game.Client;
+using Game.Server;
+using Game.Settings;
 using Utils;
 
 namespace Game.Tests.Chain;
@@ -21,7 +25,7 @@ public sealed class EmbeddedChainTests(DevnetFixture fixture)
         Assert.Equal(ChainState.Online, status.State);
         Assert.False(status.IsEmbedded);
         Assert.Equal(fixture.RpcUrl, status.RpcUrl);
-        Assert.Same(status, ChainStatus.For(app));
+        Assert.Same(status, app.Services.Get<ChainStatus>());
     }
 
     [Fact]
@@ -52,7 +56,7 @@ public sealed class EmbeddedChainTests(DevnetFixture fixture)
             Assert.Equal("0x89", (await RawRpc.CallAsync(url, "eth_chainId")).GetString());
 
             // The demo account is funded there as on the devnet.
-            var settings = GameSettings.For(app);
+            var settings = app.Services.Get<GameSettings>();
             var balances = await new ContractManager(settings.Chain, new ContractManagerContext
             {
                 RpcUrl = () => status.RpcUrl,
@@ -82,7 +86,7 @@ public sealed class EmbeddedChainTests(DevnetFixture fixture)
     private App NewApp(ChainSettings chain)
     {
         var app = new App(new AppOptions { Seed = 7, Clock = new ManualClock(0.1) });
-        app.Services.Set(fixture.Settings with { Chain = chain });
+        GameClient.Build(app, new GameClientParts { Settings = fixture.Settings with { Chain = chain } });
         return app;
     }
 

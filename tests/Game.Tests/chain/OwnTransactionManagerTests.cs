@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contracts;
+using Game.Chain;
 using Nethereum.Hex.HexTypes;
 using Nethereum.JsonRpc.Client;
 using Nethereum.RPC.Eth.DTOs;

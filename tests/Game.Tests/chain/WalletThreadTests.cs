@@ -2,6 +2,8 @@ using Contracts;
 using Engine;
 using Engine.Hosting;
 using Engine.Timing;
+using Game.Chain;
+using Game.Server;
 using Utils;
 
 namespace Game.Tests.Chain;

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Contracts;
+using Game.Chain;
+using Game.Menu.Pages;
+using Game.Settings;
 using Game.Signin.Wallet;
 using Game.Tests.Signin.Wallet;
 using Nethereum.Signer;
@@ -34,15 +37,16 @@ public sealed class WritesConnectTheWalletTests(DevnetFixture fixture)
         var key = new EthECKey(DevKeys.Account5);
         var chainWallet = new DevAccountWallet(DevKeys.Account5, fixture.RpcUrl);
         var wallet = new ScriptedWallet { Key = key, ApproveOnOpen = false, Send = t => chainWallet.SendTransactionAsync(t) };
-        using var rig = new CryptoLogicRig(wallet, app =>
-        {
-            app.Services.Set(GameSettings.Load([], null) with { Chain = fixture.Chain });
-            app.Services.Set<IWalletClient>(wallet);
-            ChainStatus.For(app).Set(ChainState.Online, fixture.RpcUrl, embedded: false, string.Empty);
-            var session = UserManager.For(app);
-            session.AccountNumber = key.GetPublicAddress();
-            session.Signature = new EthereumMessageSigner().EncodeUTF8AndSign(WalletAuthenticationManager.Greeting, key);
-        });
+        using var rig = new CryptoLogicRig(
+            wallet,
+            app =>
+            {
+                app.Services.Get<ChainStatus>().Set(ChainState.Online, fixture.RpcUrl, embedded: false, string.Empty);
+                var session = app.Services.Get<UserManager>();
+                session.AccountNumber = key.GetPublicAddress();
+                session.Signature = new EthereumMessageSigner().EncodeUTF8AndSign(WalletAuthenticationManager.Greeting, key);
+            },
+            parts: (_, given) => given with { Settings = GameSettings.Load([], null) with { Chain = fixture.Chain }, ChainMenus = true });
         rig.Step(2);
         Assert.Equal(State.Authenticated, rig.Manager.CurrentState);
         var banner = rig.Parts!.PromptBanner;
@@ -51,7 +55,7 @@ public sealed class WritesConnectTheWalletTests(DevnetFixture fixture)
         Task<bool> use;
         using (rig.App.Enter())
         {
-            use = ChainMenuContracts.Register(rig.App).ActivatePowerUp(Items.WoodenShield);
+            use = rig.App.Services.Get<IMenuContracts>().ActivatePowerUp(Items.WoodenShield);
         }
 
         // the wallet is opened with a fresh link; the person takes their time, then answers

@@ -1,10 +1,12 @@
 using Engine;
 using Engine.Input;
+using Game.Match.Input;
+using Game.MatchUi.Feel;
+using Game.Menu.Settings;
 using Game.Scenes;
 using Game.Tests.Match;
 using Gameplay;
 using Gameplay.Simulation;
-using UI;
 
 namespace Game.Tests.Input;
 

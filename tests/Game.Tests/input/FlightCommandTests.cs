@@ -1,4 +1,4 @@
-using Gameplay;
+using Game.Match.Input;
 
 namespace Game.Tests.Input;
 

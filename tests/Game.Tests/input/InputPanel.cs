@@ -3,6 +3,8 @@ using Engine;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.UI;
+using Game.Client;
+using Game.Match.Input;
 using Gameplay;
 
 namespace Game.Tests.Input;
@@ -18,6 +20,7 @@ internal sealed class InputPanel : IDisposable
     public InputPanel()
     {
         App = new App(new AppOptions { Input = Input });
+        GameClient.Build(App);
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gameplay;
+using Game.Match.Input;
 
 namespace Game.Tests.Input;
 

@@ -1,5 +1,5 @@
 using Engine.Input;
-using Gameplay;
+using Game.Match.Input;
 
 namespace Game.Tests.Input;
 

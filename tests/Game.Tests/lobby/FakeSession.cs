@@ -1,4 +1,4 @@
-using Utils;
+using Game.Signin;
 using Utils.Models.Responses;
 
 namespace Game.Tests.Lobby;

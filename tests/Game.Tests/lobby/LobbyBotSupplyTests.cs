@@ -1,3 +1,4 @@
+using Game.Settings;
 using Gameplay;
 using UI.Pages.Lobby;
 using Utils;

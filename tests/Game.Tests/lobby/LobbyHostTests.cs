@@ -1,5 +1,5 @@
+using Game.Signin;
 using Gameplay;
-using Rooms.Client;
 using UI.Pages.Lobby;
 using Utils;
 using Utils.Models.Responses;

@@ -2,13 +2,16 @@ using Engine;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.UI;
+using Game.Client;
+using Game.Match;
+using Game.Settings;
+using Game.Signin;
 using Gameplay;
 using Rooms.Client;
 using Rooms.Server;
 using Rooms.Transport;
 using UI;
 using UI.Pages.Lobby;
-using Utils;
 
 namespace Game.Tests.Lobby;
 
@@ -41,13 +44,16 @@ internal sealed class LobbyRig : IDisposable
     public LobbyClient AddClient(FakeSession? session = null)
     {
         var index = Clients.Count + 1;
-        var app = _host.AddClient(new AppOptions { Name = "client-" + index, Seed = 100 + index, LogFilter = LogLevel.Warning });
-        var client = new LobbyClient(app, session ?? new FakeSession());
+        session ??= new FakeSession();
+        var app = _host.AddGameClient(new AppOptions { Name = "client-" + index, Seed = 100 + index, LogFilter = LogLevel.Warning }, new GameClientParts
+        {
+            Settings = new GameSettings { Bots = new BotSettings { BirdAddresses = BotAddresses } },
+            Session = session,
+            Rooms = RelayService.Over(_network.CreateClient(), Clock),
+        });
+        var client = new LobbyClient(app, session);
         using (app.Enter())
         {
-            app.Services.Set(new GameSettings { Bots = new BotSettings { BirdAddresses = BotAddresses } });
-            app.Services.Set<IMatchmakingSession>(client.Session);
-            RelayService.Install(app, RelayService.Over(_network.CreateClient(), Clock));
             app.Scenes.Register(MatchScene.Name, _ => client.GameplayLoads++);
             client.Build();
         }
@@ -123,7 +129,7 @@ internal sealed class LobbyClient(App app, FakeSession session)
 
     public FakeSession Session { get; } = session;
 
-    public RoomClient Room => RelayService.For(App).Client;
+    public RoomClient Room => App.Services.Get<RelayService>().Client;
 
     public GameObject HomePage { get; private set; } = null!;
 

@@ -1,4 +1,4 @@
-using UI.Pages.Lobby;
+using Game.Signin.Lobby;
 
 namespace Game.Tests.Lobby;
 

@@ -1,8 +1,10 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
+using Game.Client;
 using Game.Scenes;
-using Gameplay;
+using Game.Settings;
+using Game.Signin;
 using Rooms.Server;
 using Rooms.Transport;
 using Utils;
@@ -36,12 +38,14 @@ public sealed class MenuRoadTests : IDisposable
         var pilots = new List<(App App, MenuAutopilot Pilot)>();
         for (var i = 0; i < 2; i++)
         {
-            var app = _host.AddClient(new AppOptions { Name = "guest-" + i, Seed = 40 + i, LogFilter = LogLevel.Error });
+            var app = _host.AddGameClient(new AppOptions { Name = "guest-" + i, Seed = 40 + i, LogFilter = LogLevel.Error }, new GameClientParts
+            {
+                Settings = new GameSettings { Bots = new BotSettings { BirdAddresses = LobbyRig.BotAddresses } },
+                Session = new FakeSession(),
+                Rooms = RelayService.Over(_network.CreateClient(), _clock),
+            });
             using (app.Enter())
             {
-                app.Services.Set(new GameSettings { Bots = new BotSettings { BirdAddresses = LobbyRig.BotAddresses } });
-                app.Services.Set<IMatchmakingSession>(new FakeSession());
-                RelayService.Install(app, RelayService.Over(_network.CreateClient(), _clock));
                 var pilot = new MenuAutopilot(app);
                 pilot.Start();
                 pilots.Add((app, pilot));
@@ -82,7 +86,7 @@ public sealed class MenuRoadTests : IDisposable
         }
 
         Assert.Equal(MenuScene.Name, first.Scenes.ActiveScene.Name);
-        Assert.Equal(AutoStartMode.None, AutoStartManager.For(first).Mode);
+        Assert.Equal(AutoStartMode.None, first.Services.Get<AutoStartManager>().Mode);
         var searching = false;
         for (var i = 0; i < 600 && !searching; i++)
         {
@@ -90,7 +94,7 @@ public sealed class MenuRoadTests : IDisposable
             _host.Step();
             using (first.Enter())
             {
-                searching = RelayService.For(first).Client.InRoom;
+                searching = first.Services.Get<RelayService>().Client.InRoom;
             }
         }
 

@@ -1,11 +1,12 @@
-using Engine;
 using Engine.Hosting;
 using Engine.Logging;
+using Game.Client;
 using Game.Scenes;
+using Game.Settings;
+using Game.Signin;
 using Rooms.Server;
 using Rooms.Transport;
 using UI.Pages.Lobby;
-using Utils;
 using Utils.Models.Responses;
 
 namespace Game.Tests.Lobby;
@@ -34,7 +35,24 @@ public sealed class MenuSceneTests : IDisposable
     [Fact]
     public void A_player_with_birds_picks_ranked_after_start_and_sits_in_a_ranked_lobby()
     {
-        var app = _host.AddClient(new AppOptions { Name = "player", Seed = 5, LogFilter = LogLevel.Warning });
+        var app = _host.AddGameClient(new AppOptions { Name = "player", Seed = 5, LogFilter = LogLevel.Warning }, new GameClientParts
+        {
+            Settings = new GameSettings { Bots = new BotSettings { BirdAddresses = LobbyRig.BotAddresses } },
+            Session = new FakeSession
+            {
+                IsAuthenticated = true,
+                Signature = "0xsig",
+                AccountNumber = "0xacc",
+                Id = "user-1",
+                HasBirdsInInventory = true,
+                Selected = new BirdModel { Id = "b1", BirdType = 1, Attributes = new BirdAttributes { Body = new AttributeModel { Display = "Robin" } } },
+
+                // The menu picks the initial bird when it starts for a signed-in player: the session keeps this one.
+                Initial = new BirdModel { Id = "b1", BirdType = 1, Attributes = new BirdAttributes { Body = new AttributeModel { Display = "Robin" } } },
+                Place = new CurrentPlaceResponse { Place = 12, TopGame = new TopGameResponse { RatingPoints = 420 } },
+            },
+            Rooms = RelayService.Over(_network.CreateClient(), _clock),
+        });
         var errors = new List<string>();
         app.Log.MessageReceived += (message, _, level) =>
         {
@@ -48,26 +66,11 @@ public sealed class MenuSceneTests : IDisposable
         MenuScene.Parts? parts = null;
         using (app.Enter())
         {
-            app.Services.Set(new GameSettings { Bots = new BotSettings { BirdAddresses = LobbyRig.BotAddresses } });
-            app.Services.Set<IMatchmakingSession>(new FakeSession
-            {
-                IsAuthenticated = true,
-                Signature = "0xsig",
-                AccountNumber = "0xacc",
-                Id = "user-1",
-                HasBirdsInInventory = true,
-                Selected = new BirdModel { Id = "b1", BirdType = 1, Attributes = new BirdAttributes { Body = new AttributeModel { Display = "Robin" } } },
-
-                // The menu picks the initial bird when it starts for a signed-in player: the session keeps this one.
-                Initial = new BirdModel { Id = "b1", BirdType = 1, Attributes = new BirdAttributes { Body = new AttributeModel { Display = "Robin" } } },
-                Place = new CurrentPlaceResponse { Place = 12, TopGame = new TopGameResponse { RatingPoints = 420 } },
-            });
-            RelayService.Install(app, RelayService.Over(_network.CreateClient(), _clock));
             MenuScene.Register(app, p => parts = p);
             app.Scenes.Load(MenuScene.Name);
         }
 
-        var client = RelayService.For(app).Client;
+        var client = app.Services.Get<RelayService>().Client;
         Assert.True(Run(() => parts is not null && parts.StartButton.Button!.IsInteractable()));
         Assert.False(parts!.ButtonsContainer.ActiveSelf);
 

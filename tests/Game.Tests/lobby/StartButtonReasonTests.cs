@@ -1,6 +1,6 @@
 using Engine;
 using Engine.UI;
-using UI.Pages.Lobby;
+using Game.Signin.Lobby;
 
 namespace Game.Tests.Lobby;
 

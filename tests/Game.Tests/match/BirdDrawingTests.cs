@@ -1,4 +1,6 @@
 using Engine;
+using Game.Match;
+using Game.MatchUi;
 using Gameplay;
 using Gameplay.Simulation;
 using Utils;
@@ -19,7 +21,7 @@ public class BirdDrawingTests
                 parts.Manager.AutopilotHumans = false;
                 parts.Manager.Input = new SteadyInput();
                 parts.BirdTemplate.AddComponent<RecordingBirdDrawing>();
-                parts.BirdTemplate.AddComponent<UI.BirdEffectsView>();
+                parts.BirdTemplate.AddComponent<BirdEffectsView>();
             })
         {
             PlayerPowerUps = i => i == 1 ? [(byte)Items.WoodenShield] : [],
@@ -57,7 +59,7 @@ public class BirdDrawingTests
             {
                 parts.Manager.AutopilotHumans = false;
                 parts.Manager.Input = new SteadyInput();
-                var view = parts.BirdTemplate.AddComponent<UI.BirdEffectsView>();
+                var view = parts.BirdTemplate.AddComponent<BirdEffectsView>();
                 view.SmokeParticles = new GameObject("Smoke", parts.BirdTemplate.Transform).AddComponent<Engine.Rendering.ParticleEmitter>();
                 view.SmokeParticles.PlayOnAwake = false;
                 view.FireParticles = new GameObject("Fire", parts.BirdTemplate.Transform).AddComponent<Engine.Rendering.ParticleEmitter>();
@@ -71,7 +73,7 @@ public class BirdDrawingTests
         var copies = simulation.Clients.Select(c => Copy(c, victim)).ToList();
         (bool Smoke, bool Fire) Effects(PlayerMove bird)
         {
-            var view = bird.GetComponent<UI.BirdEffectsView>()!;
+            var view = bird.GetComponent<BirdEffectsView>()!;
             return (view.SmokeParticles!.IsPlaying, view.FireParticles!.IsPlaying);
         }
 

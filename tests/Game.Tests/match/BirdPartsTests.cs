@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Game.Match;
 using Gameplay;
 
 namespace Game.Tests.Match;

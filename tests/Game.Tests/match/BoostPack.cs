@@ -1,4 +1,4 @@
-using Gameplay;
+using Game.Match.Pickups;
 
 namespace Game.Tests.Match;
 

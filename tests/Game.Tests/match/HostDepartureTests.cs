@@ -1,3 +1,5 @@
+using Game.Match;
+using Game.Match.Pickups;
 using Gameplay;
 using Gameplay.Simulation;
 using static Game.Tests.Match.MatchTestHelpers;
@@ -28,7 +30,7 @@ public class HostDepartureTests
         };
         heir.Client.ObjectInstantiated += obj =>
         {
-            if (obj.TemplateName is "HealthPack" or "SniperPack" && obj.CreatorActorNumber == heir.Client.LocalPlayer.ActorNumber)
+            if (PickupCatalogue.Find(obj.TemplateName) is not null && obj.CreatorActorNumber == heir.Client.LocalPlayer.ActorNumber)
             {
                 pickupsByHeir++;
             }

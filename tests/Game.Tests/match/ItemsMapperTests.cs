@@ -1,3 +1,4 @@
+using Game.Chain;
 using Utils;
 
 namespace Game.Tests.Match;

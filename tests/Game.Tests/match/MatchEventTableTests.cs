@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosting;
+using Game.Match;
 using Gameplay;
 
 namespace Game.Tests.Match;

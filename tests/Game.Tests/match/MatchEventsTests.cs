@@ -1,4 +1,5 @@
 using Engine;
+using Game.Match;
 using Gameplay;
 using Gameplay.Simulation;
 using static Game.Tests.Match.MatchTestHelpers;

@@ -1,3 +1,5 @@
+using Game.Match;
+using Game.Server;
 using Gameplay;
 using Gameplay.Simulation;
 using static Game.Tests.Match.MatchTestHelpers;
@@ -184,8 +186,8 @@ public class MatchFlowTests
         using var simulation = Steady(players: 2);
         var events = simulation.Clients.Select(c => c.Run(() =>
         {
-            var memory = new Utils.MemoryAnalyticsClient();
-            c.App.Services.Set<Utils.IAnalyticsClient>(memory);
+            var memory = new MemoryAnalyticsClient();
+            c.App.Services.Set<IAnalyticsClient>(memory);
             return memory;
         })).ToList();
         RunToFirstSpawn(simulation);

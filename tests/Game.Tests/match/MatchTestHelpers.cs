@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Match;
 using Gameplay;
 using Gameplay.Simulation;
 

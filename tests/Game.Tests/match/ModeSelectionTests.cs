@@ -1,3 +1,4 @@
+using Game.Match;
 using Gameplay;
 using Gameplay.Simulation;
 using static Game.Tests.Match.MatchTestHelpers;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Game.Match;
+using Game.Match.Protocol;
 using Gameplay;
 using static Game.Tests.Match.MatchTestHelpers;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Game.Match;
+using Game.Match.Pickups;
+using Game.Match.Protocol;
 using Gameplay;
 using Gameplay.Simulation;
 using static Game.Tests.Match.MatchTestHelpers;

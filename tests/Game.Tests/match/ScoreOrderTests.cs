@@ -1,3 +1,4 @@
+using Game.Match.Protocol;
 using Gameplay;
 
 namespace Game.Tests.Match;

@@ -1,3 +1,4 @@
+using Game.Match.Protocol;
 using Gameplay;
 using static Game.Tests.Match.MatchTestHelpers;
 

@@ -1,4 +1,4 @@
-using Gameplay;
+using Game.Match;
 using Utils;
 
 namespace Game.Tests.Match;

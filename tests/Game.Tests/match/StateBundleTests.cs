@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Match.Protocol;
 using Gameplay;
 using Gameplay.Simulation;
 using static Game.Tests.Match.MatchTestHelpers;

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Engine;
+using Game.MatchUi.Feel;
 using Game.Scenes;
 using Game.Tests.Match;
-using Gameplay;
 using Gameplay.Simulation;
-using UI;
 
 namespace Game.Tests.MatchUi;
 

@@ -1,12 +1,12 @@
 using Engine;
 using Engine.Input;
 using Engine.UI;
+using Game.MatchUi.Feel;
+using Game.Menu;
 using Game.Scenes;
 using Game.Tests.Match;
 using Game.Tests.Menu;
-using Gameplay;
 using Gameplay.Simulation;
-using UI;
 
 namespace Game.Tests.MatchUi;
 

@@ -1,5 +1,7 @@
 using Engine;
 using Engine.UI;
+using Game.Match.Input;
+using Game.MatchUi;
 using Game.Scenes;
 using Game.Tests.Match;
 using Gameplay;
@@ -115,7 +117,7 @@ public class GameplaySceneTests
         Assert.True(simulation.RunUntil(() => host.Manager?.CurrentMode?.GameStarted == true, 10));
         var input = (Engine.Input.HeadlessInput)host.App.Input;
         var (stick, fire) = host.Run(() => (GameObject.FindObjectOfType<MobileInputController>()!, GameObject.FindObjectOfType<ShootButtonView>()!));
-        var controls = TouchControls.For(host.App);
+        var controls = host.App.Services.Get<TouchControls>();
 
         System.Numerics.Vector2 ScreenPoint(UIElement element, float dx) => host.Run(() =>
         {

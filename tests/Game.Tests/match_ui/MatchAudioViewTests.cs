@@ -1,8 +1,8 @@
 using Engine;
 using Engine.Audio;
 using Engine.Hosting;
+using Game.MatchUi;
 using Gameplay;
-using UI;
 using Utils;
 
 namespace Game.Tests.MatchUi;

@@ -1,6 +1,9 @@
 using Engine;
+using Game.Match;
+using Game.MatchUi.Feel;
 using Game.Scenes;
 using Game.Tests.Match;
+using Game.Ui;
 using Gameplay;
 using Gameplay.Simulation;
 using UI;

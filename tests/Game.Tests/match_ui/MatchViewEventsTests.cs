@@ -1,9 +1,10 @@
 using Engine;
 using Engine.Rendering;
+using Game.Match;
+using Game.MatchUi;
 using Game.Tests.Match;
 using Gameplay;
 using Gameplay.Simulation;
-using UI;
 using static Game.Tests.Match.MatchTestHelpers;
 
 namespace Game.Tests.MatchUi;

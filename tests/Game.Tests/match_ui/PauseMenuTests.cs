@@ -1,11 +1,11 @@
 using Engine;
 using Engine.Input;
 using Engine.UI;
+using Game.MatchUi.Feel;
 using Game.Scenes;
 using Game.Tests.Match;
 using Gameplay;
 using Gameplay.Simulation;
-using UI;
 
 namespace Game.Tests.MatchUi;
 

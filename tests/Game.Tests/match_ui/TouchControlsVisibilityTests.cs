@@ -2,11 +2,12 @@ using System.Numerics;
 using Engine;
 using Engine.Input;
 using Engine.UI;
+using Game.Match.Input;
+using Game.MatchUi.Feel;
 using Game.Scenes;
 using Game.Tests.Match;
 using Gameplay;
 using Gameplay.Simulation;
-using UI;
 
 namespace Game.Tests.MatchUi;
 
@@ -44,7 +45,7 @@ public class TouchControlsVisibilityTests
         var rect = host.Run(() => stick.GetComponent<UIElement>()!.GetRect());
         input.PointerDown(host.App.Ui.VirtualToScreen(rect.Min + (rect.Size / 2f)));
         MatchTestHelpers.Settle(simulation, 0.5);
-        Assert.True(TouchControls.For(host.App).MobileMode);
+        Assert.True(host.App.Services.Get<TouchControls>().MobileMode);
         Assert.True(visibility.Wanted);
         Assert.Equal(1f, Alpha());
         Assert.False(visibility.KeysHint.ActiveSelf);
@@ -54,7 +55,7 @@ public class TouchControlsVisibilityTests
         input.SetKey(KeyCode.RightArrow, true);
         MatchTestHelpers.Settle(simulation, TouchControlsVisibility.HideAfterSeconds + 1);
         input.SetKey(KeyCode.RightArrow, false);
-        Assert.False(TouchControls.For(host.App).MobileMode);
+        Assert.False(host.App.Services.Get<TouchControls>().MobileMode);
         Assert.Equal(0f, Alpha());
     }
 }

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Contracts;
+using Game.Chain;
 using Game.Chain.Devnet;
-using Game.Signin.Wallet;
+using Game.Menu;
+using Game.Menu.Pages;
+using Game.Server;
+using Game.Settings;
 using Game.Tests.Chain;
 using UI;
 using Utils;
@@ -42,19 +46,21 @@ public sealed class ChainInventoryTests : IAsyncLifetime
         var http = new FixtureHttp().On("/v1/users/earned-tokens", GameData.Envelope(new EarnedTokensResponse { RewardsEarned = 1m }))
             .On("/v1/goggles", GameData.Envelope(Array.Empty<Goggles>()))
             .On("/v1/power-up", GameData.Envelope(Array.Empty<ActivePowerUpsResponse>()));
-        using var rig = new MenuRig(services: app =>
+        var parts = GameData.Over(http) with
         {
-            app.Services.Set(new GameSettings
+            Settings = new GameSettings
             {
                 Site = new SiteSettings { BaseUrl = "http://site.test/", BirdPageUrl = "http://site.test/nest/bird/" },
                 Chain = chain,
                 Demo = new DemoAccountSettings { Address = Player },
-            });
-            GameData.SignIn(app, http);
-            UserManager.For(app).AccountNumber = Player;
-            ChainStatus.For(app).Set(ChainState.Online, devnet.RpcUrl, embedded: true, string.Empty);
-            ChainMenuContracts.Register(app);
-            DemoChainWallet.Attach(app);
+            },
+            ChainMenus = true,
+        };
+        using var rig = new MenuRig(parts: parts, services: app =>
+        {
+            GameData.SignIn(app);
+            app.Services.Get<UserManager>().AccountNumber = Player;
+            app.Services.Get<ChainStatus>().Set(ChainState.Online, devnet.RpcUrl, embedded: true, string.Empty);
         });
         Assert.True(rig.RunUntilAnswered(() => rig.App.Services.TryGet<DevnetWallet>(out var w) && w.IsConnected));
 
@@ -115,7 +121,7 @@ public sealed class ChainInventoryTests : IAsyncLifetime
         Task<bool> switched;
         using (rig.App.Enter())
         {
-            switched = NoChainContracts.For(rig.App).ActivateQuestSwitcher(Items.Potion, 1, 7, 2);
+            switched = rig.App.Services.Get<IMenuContracts>().ActivateQuestSwitcher(Items.Potion, 1, 7, 2);
         }
 
         Assert.True(rig.RunUntilAnswered(() => switched.IsCompleted));
@@ -127,7 +133,7 @@ public sealed class ChainInventoryTests : IAsyncLifetime
         using (rig.App.Enter())
         {
             Assert.IsType<DevnetWallet>(ContractManager.SigningWallet(rig.App));
-            UserManager.For(rig.App).AccountNumber = "0x00000000000000000000000000000000000000b2";
+            rig.App.Services.Get<UserManager>().AccountNumber = "0x00000000000000000000000000000000000000b2";
             Assert.IsType<DevAccountWallet>(ContractManager.SigningWallet(rig.App));
         }
     }

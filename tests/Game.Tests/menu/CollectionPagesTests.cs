@@ -1,4 +1,8 @@
 using System.Numerics;
+using Game.Menu;
+using Game.Menu.Pages;
+using Game.Signin;
+using Game.Ui;
 using UI;
 using Utils;
 using Utils.Models.Responses;
@@ -37,7 +41,7 @@ public sealed class CollectionPagesTests
             GameData.Bird("b2", "Hungry Jay", fedDays: -0.5),
         ];
         var http = new FixtureHttp().On("/v1/birds", GameData.Envelope(birds));
-        using var rig = new MenuRig(services: app => GameData.SignIn(app, http), firstPage: MenuPage.Birds);
+        using var rig = new MenuRig(parts: GameData.Over(http), services: GameData.SignIn, firstPage: MenuPage.Birds);
         var page = rig.Parts.Birds.HasBirdsContent!;
         Assert.True(rig.RunUntil(() => page.GameObject.ActiveSelf));
         rig.Step(3);
@@ -55,13 +59,13 @@ public sealed class CollectionPagesTests
         // Picking: an egg is ignored, another bird becomes the one to fly.
         using (rig.App.Enter())
         {
-            UserSession.For(rig.App).SetSelectedBird(birds[1]);
+            rig.App.Services.Get<IMatchmakingSession>().SetSelectedBird(birds[1]);
             cells[2].Button!.Click();
-            Assert.Equal("b1", UserSession.For(rig.App).GetSelectedBird()!.Id);
+            Assert.Equal("b1", rig.App.Services.Get<IMatchmakingSession>().GetSelectedBird()!.Id);
             cells[1].Button!.Click();
         }
 
-        Assert.Equal("b2", UserSession.For(rig.App).GetSelectedBird()!.Id);
+        Assert.Equal("b2", rig.App.Services.Get<IMatchmakingSession>().GetSelectedBird()!.Id);
         Assert.True(cells[1].IsSelected);
         Assert.Equal(Theme.Gold, cells[1].NameText!.Color);
     }
@@ -69,7 +73,7 @@ public sealed class CollectionPagesTests
     [Fact]
     public void A_guest_sees_the_connect_explanation_on_the_birds_page()
     {
-        using var rig = new MenuRig(services: app => GameData.SignIn(app, new FixtureHttp(), signedIn: false), firstPage: MenuPage.Birds);
+        using var rig = new MenuRig(parts: GameData.Over(new FixtureHttp()), firstPage: MenuPage.Birds);
         Assert.True(rig.RunUntil(() => rig.Parts.Birds.NoBirdsContent!.ActiveSelf));
         var panel = rig.Parts.Birds.NoBirdsContent!.GetComponent<NoSelectedBirdPanel>()!;
         Assert.Equal(NoSelectedBirdPanel.ConnectText, panel.Text!.Content);
@@ -82,13 +86,13 @@ public sealed class CollectionPagesTests
         BirdModel[] birds = [GameData.Bird("b1", "Robin"), GameData.Bird("egg1", "Egg One", egg: true)];
         var http = new FixtureHttp().On("/v1/birds", GameData.Envelope(birds))
             .On("/v1/users/user/auth", GameData.Envelope(new AuthResponse { Id = "u1", Birds = ["b1", "egg1"] }));
-        using var rig = new MenuRig(services: app => GameData.SignIn(app, http, signedIn: false), firstPage: MenuPage.Birds);
+        using var rig = new MenuRig(parts: GameData.Over(http), firstPage: MenuPage.Birds);
         var container = rig.Parts.Birds;
         Assert.True(rig.RunUntil(() => container.NoBirdsContent!.ActiveSelf));
 
         using (rig.App.Enter())
         {
-            var session = UserManager.For(rig.App);
+            var session = rig.App.Services.Get<UserManager>();
             session.AccountNumber = GameData.Account;
             session.Signature = GameData.Signature;
             _ = session.Auth();
@@ -102,14 +106,14 @@ public sealed class CollectionPagesTests
         var opening = container.Opening;
         using (rig.App.Enter())
         {
-            UserSession.For(rig.App).SetSelectedBird(birds[0]);
+            rig.App.Services.Get<IMatchmakingSession>().SetSelectedBird(birds[0]);
         }
 
         Assert.Same(opening, container.Opening);
 
         using (rig.App.Enter())
         {
-            UserManager.For(rig.App).SignOut();
+            rig.App.Services.Get<UserManager>().SignOut();
         }
 
         Assert.True(rig.RunUntil(() => container.NoBirdsContent!.ActiveSelf));
@@ -139,11 +143,7 @@ public sealed class CollectionPagesTests
         var http = new FixtureHttp().On("/v1/users/earned-tokens", GameData.Envelope(new EarnedTokensResponse { RewardsEarned = 12.345m }))
             .On("/v1/goggles", GameData.Envelope(Array.Empty<Goggles>()))
             .On("/v1/power-up", GameData.Envelope(active));
-        using var rig = new MenuRig(services: app =>
-        {
-            GameData.SignIn(app, http);
-            app.Services.Set<IMenuContracts>(chain);
-        });
+        using var rig = new MenuRig(parts: GameData.Over(http) with { MenuContracts = chain }, services: GameData.SignIn);
         Assert.True(rig.RunUntil(() => rig.Parts.Shell.PowerUpRefreshes > 0 && PowerUpsOf(rig).Contains(Items.GuardiansShield)));
         using (rig.App.Enter())
         {

@@ -1,7 +1,10 @@
 using Engine;
 using Engine.Hosting;
 using Engine.UI;
+using Game.Client;
+using Game.Ui;
 using UI;
+using Utils;
 
 namespace Game.Tests.Menu;
 
@@ -9,6 +12,8 @@ namespace Game.Tests.Menu;
 public sealed class DisplayComponentTests : IDisposable
 {
     private readonly App _app = new(new AppOptions { Seed = 1 });
+
+    public DisplayComponentTests() => GameClient.Build(_app);
 
     public void Dispose() => _app.Dispose();
 
@@ -74,7 +79,7 @@ public sealed class DisplayComponentTests : IDisposable
             Assert.False(tournament.Interactable);
 
             host.SetActive(false);
-            Utils.UserManager.For(_app).Signature = "0xsig";
+            _app.Services.Get<UserManager>().Signature = "0xsig";
             host.SetActive(true);
             Assert.True(tournament.Interactable);
         }

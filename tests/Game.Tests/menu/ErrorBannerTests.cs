@@ -50,7 +50,7 @@ public sealed class ErrorBannerTests : IDisposable
         {
             _rig.App.Services.TryGet<ExceptionManager>(out var manager);
             manager!.HandleException("ContentStore: the file 'a.png' of 'A' is missing", "   at Engine.Content.ContentStore.LoadEntryAsync()", LogLevel.Error);
-            manager.HandleException("JsonException", "   at Utils.GameServerClient.GetRequest()", LogLevel.Exception);
+            manager.HandleException("JsonException", "   at GameServerClient.GetRequest()", LogLevel.Exception);
         }
 
         _rig.Step(30);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Game.Client;
 using Utils;
 using Utils.Models.Responses;
 
@@ -33,15 +34,14 @@ internal static class GameData
         },
     };
 
-    /// <summary>Installs the HTTP fixture and signs the session in (the stored identity a wallet sign-in leaves).</summary>
-    public static void SignIn(Engine.App app, FixtureHttp http, bool signedIn = true)
+    /// <summary>Signs the session in (the stored identity a wallet sign-in leaves).</summary>
+    public static void SignIn(Engine.App app)
     {
-        app.Services.Set<IHttpGetClient>(http);
-        if (signedIn)
-        {
-            var session = UserManager.For(app);
-            session.AccountNumber = Account;
-            session.Signature = Signature;
-        }
+        var session = app.Services.Get<UserManager>();
+        session.AccountNumber = Account;
+        session.Signature = Signature;
     }
+
+    /// <summary>The client's parts with <paramref name="http"/> answering the game server's reads.</summary>
+    public static GameClientParts Over(FixtureHttp http) => new() { Http = http };
 }

@@ -1,6 +1,6 @@
 using Engine.Input;
 using Engine.UI;
-using UI;
+using Game.Menu;
 
 namespace Game.Tests.Menu;
 
@@ -26,7 +26,7 @@ public sealed class MenuNavigationTests
     [Fact]
     public void Every_page_button_is_reached_with_the_arrows_opened_with_enter_and_left_with_escape()
     {
-        using var rig = new MenuRig(services: app => GameData.SignIn(app, new FixtureHttp(), signedIn: false));
+        using var rig = new MenuRig(parts: GameData.Over(new FixtureHttp()));
         var navigator = rig.Parts.Navigator;
         var buttons = rig.Parts.HomePage.GetComponentsInChildren<Button>().Where(b => b.GameObject.Name.EndsWith(" Button", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(buttons);
@@ -38,19 +38,21 @@ public sealed class MenuNavigationTests
         }
 
         Assert.Contains(navigator.Focused, buttons);
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < MenuPages.All.Count + 1; i++)
         {
             rig.Press(KeyCode.RightArrow);
         }
 
-        Assert.Equal("Settings Button", navigator.Focused!.GameObject.Name);
+        // The right end of the row is the last page.
+        var last = MenuPages.All[^1];
+        Assert.Equal(last + " Button", navigator.Focused!.GameObject.Name);
         rig.Press(KeyCode.Enter);
-        Assert.True(rig.Parts.Pages.IsCurrent(rig.Parts.MenuPages[MenuPage.Settings]));
+        Assert.True(rig.Parts.Pages.IsCurrent(rig.Parts.MenuPages[last]));
 
         // On the page the focus moves within it; Escape comes back home.
         rig.Press(KeyCode.DownArrow);
         Assert.NotNull(navigator.Focused);
-        Assert.True(navigator.Focused!.Transform.IsChildOf(rig.Parts.MenuPages[MenuPage.Settings].Transform) || navigator.Focused.Transform.IsChildOf(rig.Parts.Header.Transform));
+        Assert.True(navigator.Focused!.Transform.IsChildOf(rig.Parts.MenuPages[last].Transform) || navigator.Focused.Transform.IsChildOf(rig.Parts.Header.Transform));
         rig.Press(KeyCode.Escape);
         Assert.True(rig.Parts.Pages.IsCurrent(rig.Parts.Home));
         Assert.Empty(rig.Errors);

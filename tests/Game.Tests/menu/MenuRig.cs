@@ -2,13 +2,16 @@ using Engine;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Logging;
+using Game.Client;
+using Game.Menu;
 using Game.Scenes;
+using Game.Settings;
+using Game.Signin;
 using Game.Tests.Lobby;
 using Game.Tests.Server.Support;
 using Rooms.Server;
 using Rooms.Transport;
 using TestSupport;
-using Utils;
 
 namespace Game.Tests.Menu;
 
@@ -21,12 +24,22 @@ internal sealed class MenuRig : IDisposable
     private readonly RoomServer _server;
     private readonly TempFolder _data = new();
 
-    public MenuRig(FakeSession? session = null, Action<App>? services = null, UI.MenuPage? firstPage = null)
+    /// <param name="session">The session the pages read (default: the real user session over the client's HTTP).</param>
+    /// <param name="services">Runs once the client's services are built, before the menu loads.</param>
+    /// <param name="firstPage">The page the menu opens on.</param>
+    /// <param name="parts">The parts the client's root is given (the rig adds its room service, and site settings when none are given).</param>
+    public MenuRig(FakeSession? session = null, Action<App>? services = null, MenuPage? firstPage = null, GameClientParts? parts = null)
     {
         var clock = new EngineRoomClock(Host.Clock);
         var network = new LoopbackNetwork(clock);
         _server = new RoomServer(network.Listen(), clock, new RoomServerOptions(), new AcceptAll());
-        App = Host.AddClient(new AppOptions { Name = "player", Seed = 3, LogFilter = LogLevel.Warning, DataFolder = _data.Path });
+        parts ??= new GameClientParts();
+        App = Host.AddGameClient(new AppOptions { Name = "player", Seed = 3, LogFilter = LogLevel.Warning, DataFolder = _data.Path }, parts with
+        {
+            Settings = parts.Settings ?? new GameSettings { Site = new SiteSettings { BaseUrl = "http://site.test/", BirdPageUrl = "http://site.test/nest/bird/" } },
+            Session = session ?? parts.Session,
+            Rooms = RelayService.Over(network.CreateClient(), clock),
+        });
         App.Log.MessageReceived += (message, _, level) =>
         {
             if (level >= LogLevel.Error && !ContentlessLog.IsExpectedError(message))
@@ -36,14 +49,6 @@ internal sealed class MenuRig : IDisposable
         };
         using (App.Enter())
         {
-            App.Services.Set(new GameSettings { Site = new SiteSettings { BaseUrl = "http://site.test/", BirdPageUrl = "http://site.test/nest/bird/" } });
-            if (session is not null)
-            {
-                // Otherwise the real user session (UserManager) over the client's HTTP.
-                App.Services.Set<IMatchmakingSession>(session);
-            }
-
-            RelayService.Install(App, RelayService.Over(network.CreateClient(), clock));
             services?.Invoke(App);
             MenuScene.Register(App, p =>
             {

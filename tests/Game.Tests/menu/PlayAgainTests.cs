@@ -1,5 +1,4 @@
 using Game.Tests.Lobby;
-using UI;
 using Utils;
 using Utils.Models.Responses;
 
@@ -13,10 +12,10 @@ public sealed class PlayAgainTests
     [InlineData(AutoStartMode.Ranked)]
     public void A_guest_back_from_play_again_is_searching_a_free_game_at_once(AutoStartMode mode)
     {
-        using var rig = new MenuRig(new FakeSession(), app => AutoStartManager.For(app).Mode = mode);
+        using var rig = new MenuRig(new FakeSession(), app => app.Services.Get<AutoStartManager>().Mode = mode);
 
         Assert.True(rig.RunUntil(() => rig.Parts.Pages.IsCurrent(rig.Parts.Room)), "no search started");
-        Assert.Equal(AutoStartMode.None, AutoStartManager.For(rig.App).Mode);
+        Assert.Equal(AutoStartMode.None, rig.App.Services.Get<AutoStartManager>().Mode);
         Assert.Equal("NORMAL", rig.Parts.RoomPageView.Title!.Content);
         Assert.Empty(rig.Errors);
     }
@@ -42,11 +41,11 @@ public sealed class PlayAgainTests
             Initial = new BirdModel { Id = "b1", BirdType = 1 },
             Place = new CurrentPlaceResponse { Place = 9999 },
         };
-        using var rig = new MenuRig(session, app => AutoStartManager.For(app).Mode = AutoStartMode.Ranked);
+        using var rig = new MenuRig(session, app => app.Services.Get<AutoStartManager>().Mode = AutoStartMode.Ranked);
 
         Assert.True(rig.RunUntil(() => rig.Parts.Pages.IsCurrent(rig.Parts.Room)), "no search started");
         Assert.Equal("RANKED", rig.Parts.RoomPageView.Title!.Content);
         Assert.Equal("b1", session.Selected?.Id);
-        Assert.Equal(AutoStartMode.None, AutoStartManager.For(rig.App).Mode);
+        Assert.Equal(AutoStartMode.None, rig.App.Services.Get<AutoStartManager>().Mode);
     }
 }

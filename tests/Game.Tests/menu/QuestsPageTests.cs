@@ -1,4 +1,9 @@
 using System.Numerics;
+using Game.Chain;
+using Game.Menu;
+using Game.Menu.Pages;
+using Game.Menu.Pages.Quests;
+using Game.Signin;
 using UI;
 using UI.Pages.Quests;
 using Utils;
@@ -94,11 +99,11 @@ public sealed class QuestsPageTests
                 selector.NextButton!.Click();
             }
 
-            Assert.Equal("b2", UserSession.For(rig.App).GetSelectedBird()!.Id);
+            Assert.Equal("b2", rig.App.Services.Get<IMatchmakingSession>().GetSelectedBird()!.Id);
             Assert.Equal("2/2", selector.CurrentCount.Content);
         }
 
-        using var guest = new MenuRig(services: app => GameData.SignIn(app, new FixtureHttp(), signedIn: false), firstPage: MenuPage.Quests);
+        using var guest = new MenuRig(parts: GameData.Over(new FixtureHttp()), firstPage: MenuPage.Quests);
         Assert.True(guest.Parts.Quests.NoBirdsContent!.GameObject.ActiveSelf);
         Assert.Equal(NoSelectedBirdPanel.ConnectText, guest.Parts.Quests.NoBirdsContent.Text!.Content);
     }
@@ -122,7 +127,7 @@ public sealed class QuestsPageTests
             chain.Held[Items.Potion] = 1;
             using (rig.App.Enter())
             {
-                Contracts.ChainStatus.For(rig.App).Set(Contracts.ChainState.Online, "http://127.0.0.1:1", embedded: true, "online");
+                rig.App.Services.Get<ChainStatus>().Set(ChainState.Online, "http://127.0.0.1:1", embedded: true, "online");
             }
 
             Assert.True(rig.RunUntil(() => panel.DailyQuestList!.GetComponentsInChildren<MainMenuQuestView>().Any(v => v.UpdateButton!.GameObject.ActiveSelf), 5));
@@ -139,14 +144,10 @@ public sealed class QuestsPageTests
             .On("/v1/quests/quests-data/wingrush/b1", GameData.Envelope(answer))
             .On("/v1/quests/quests-data/wingrush/b2", GameData.Envelope(new QuestResponse { QuestsProgress = [] }))
             .On("/v1/users/user/auth", GameData.Envelope(new AuthResponse { Id = "u1", Birds = ["b1", "b2", "e1"] }));
-        var rig = new MenuRig(services: app =>
+        var rig = new MenuRig(parts: GameData.Over(http) with { MenuContracts = chain }, services: app =>
         {
-            GameData.SignIn(app, http);
-            UserManager.For(app).SetSelectedBird(birds[0]);
-            if (chain is not null)
-            {
-                app.Services.Set(chain);
-            }
+            GameData.SignIn(app);
+            app.Services.Get<UserManager>().SetSelectedBird(birds[0]);
         });
         using (rig.App.Enter())
         {

@@ -1,5 +1,6 @@
+using Game.Client;
+using Game.Settings;
 using GameServer;
-using UI;
 using Utils;
 
 namespace Game.Tests.Menu;
@@ -33,6 +34,7 @@ public sealed class RealGameServer : IAsyncDisposable
             new GameServerOptions
             {
                 Database = Path.Combine(folder, "game-server.db"),
+                DataFolder = folder,
                 DemoAddress = DemoAddress,
                 BotWallets = botWallets ?? MatchBotWallets,
                 Clock = clock ?? TimeProvider.System,
@@ -56,23 +58,19 @@ public sealed class RealGameServer : IAsyncDisposable
         {
             GameServer = settings.GameServer with { GameServerApiBase = At("api/"), MatchApiBase = At("match/api/") },
             Site = settings.Site with { BaseUrl = root.AbsoluteUri, BirdPageUrl = At("nest/bird/") },
-            Rooms = settings.Rooms with { GameServer = root.AbsoluteUri },
+            Rooms = settings.Rooms with { GameServer = root.AbsoluteUri, GameServerKey = Host.RoomsKey },
             Demo = settings.Demo with { Address = DemoAddress },
         };
     }
 
-    /// <summary>Points <paramref name="app"/> at this server over real HTTP; signs in as the demo account when asked.</summary>
-    public void Attach(Engine.App app, bool signInDemo)
+    /// <summary>The parts of a client pointed at this server (over the client's own real HTTP).</summary>
+    public GameClientParts Parts() => new() { Settings = Settings() };
+
+    /// <summary>Signs <paramref name="app"/>'s session in as the demo account.</summary>
+    public static void SignInDemo(Engine.App app)
     {
         ArgumentNullException.ThrowIfNull(app);
-        app.Services.Set(Settings());
-        var http = new HttpClientGetClient();
-        app.Quitting += http.Dispose;
-        app.Services.Set<IHttpGetClient>(http);
-        if (signInDemo)
-        {
-            UserManager.For(app).SetDemoData();
-        }
+        app.Services.Get<UserManager>().SetDemoData();
     }
 
     public async ValueTask DisposeAsync()

@@ -1,3 +1,4 @@
+using Game.Menu;
 using UI;
 using UI.Pages.Quests;
 using Utils;
@@ -48,7 +49,7 @@ public sealed class RealServerPagesTests : IAsyncLifetime
     public void The_demo_player_sees_the_quests_of_the_selected_bird_with_their_texts_and_countdowns()
     {
         // Opened at once, as "--sign-in demo --page quests" does: the quests come up when the sign-in has picked a bird.
-        using var rig = new MenuRig(services: app => Server.Attach(app, signInDemo: true), firstPage: MenuPage.Quests);
+        using var rig = new MenuRig(parts: Server.Parts(), services: RealGameServer.SignInDemo, firstPage: MenuPage.Quests);
         var panel = rig.Parts.Quests.QuestsHasBirdsPanel!.QuestsHasBirdsPanel!;
         Assert.True(rig.RunUntilAnswered(() => panel.BirdModel is not null && panel.DailyQuestList!.GetComponentsInChildren<MainMenuQuestView>().Count > 0));
         rig.Step(3);
@@ -116,7 +117,7 @@ public sealed class RealServerPagesTests : IAsyncLifetime
     [Fact]
     public void A_guest_on_the_real_server_sees_the_explanation_panels_and_the_leaderboard()
     {
-        using var rig = new MenuRig(services: app => Server.Attach(app, signInDemo: false), firstPage: MenuPage.Leaderboard);
+        using var rig = new MenuRig(parts: Server.Parts(), firstPage: MenuPage.Leaderboard);
         var board = rig.Parts.Leaderboard.Leaderboard!;
         Assert.True(rig.RunUntilAnswered(() => board.GameObject.ActiveSelf && board.Rows.Count > 0));
         rig.Step(3);
@@ -146,8 +147,8 @@ public sealed class RealServerPagesTests : IAsyncLifetime
 
     private MenuRig Open(MenuPage page)
     {
-        var rig = new MenuRig(services: app => Server.Attach(app, signInDemo: true));
-        Assert.True(rig.RunUntilAnswered(() => !string.IsNullOrEmpty(UserManager.For(rig.App).Id)), "the demo sign-in did not complete");
+        var rig = new MenuRig(parts: Server.Parts(), services: RealGameServer.SignInDemo);
+        Assert.True(rig.RunUntilAnswered(() => !string.IsNullOrEmpty(rig.App.Services.Get<UserManager>().Id)), "the demo sign-in did not complete");
         using (rig.App.Enter())
         {
             rig.Parts.Open(page);

@@ -1,6 +1,6 @@
-using Engine.UI;
+using Game.Menu;
+using Game.Ui;
 using UI;
-using Utils;
 using Utils.Models.Responses;
 
 namespace Game.Tests.Menu;
@@ -20,7 +20,7 @@ public sealed class RecordPagesTests
     {
         var http = new FixtureHttp().On("/v1/games/top-players", GameData.Envelope(Top.ToList()))
             .On("/v1/birds/b-a", GameData.Envelope(GameData.Bird("b-a", "Sky Ace")));
-        using var rig = new MenuRig(services: app => GameData.SignIn(app, http, signedIn: false), firstPage: MenuPage.Leaderboard);
+        using var rig = new MenuRig(parts: GameData.Over(http), firstPage: MenuPage.Leaderboard);
         var tab = rig.Parts.Leaderboard;
         Assert.True(rig.RunUntil(() => tab.Leaderboard!.GameObject.ActiveSelf));
         rig.Step(5);
@@ -51,7 +51,7 @@ public sealed class RecordPagesTests
         var place = new CurrentPlaceResponse { Place = 57, TopGame = new TopGameResponse { User = GameData.Account, Bird = "b-me", RatingPoints = 310 } };
         var http = new FixtureHttp().On("/v1/games/top-players", GameData.Envelope(top))
             .On("/v1/games/current-place-and-top-game", GameData.Envelope(place));
-        using var rig = new MenuRig(services: app => GameData.SignIn(app, http), firstPage: MenuPage.Leaderboard);
+        using var rig = new MenuRig(parts: GameData.Over(http), services: GameData.SignIn, firstPage: MenuPage.Leaderboard);
         var tab = rig.Parts.Leaderboard;
         Assert.True(rig.RunUntil(() => tab.Leaderboard!.GameObject.ActiveSelf));
         rig.Step(3);
@@ -72,7 +72,7 @@ public sealed class RecordPagesTests
     {
         var http = new FixtureHttp().On("/v1/games/top-players", GameData.Envelope(Top.ToList()))
             .On("/v1/games/current-place-and-top-game", GameData.Envelope(new CurrentPlaceResponse { Place = 9999 }));
-        using var rig = new MenuRig(services: app => GameData.SignIn(app, http), firstPage: MenuPage.Leaderboard);
+        using var rig = new MenuRig(parts: GameData.Over(http), services: GameData.SignIn, firstPage: MenuPage.Leaderboard);
         Assert.True(rig.RunUntil(() => rig.Parts.Leaderboard.Leaderboard!.GameObject.ActiveSelf));
         Assert.Equal(3, rig.Parts.Leaderboard.Leaderboard!.Rows.Count);
     }
@@ -91,7 +91,7 @@ public sealed class RecordPagesTests
         };
         var http = new FixtureHttp().On("/v1/games/history", GameData.Bare(history))
             .On("/v1/birds", GameData.Envelope(new[] { GameData.Bird("b1", "Robin Hood") }));
-        using var rig = new MenuRig(services: app => GameData.SignIn(app, http), firstPage: MenuPage.History);
+        using var rig = new MenuRig(parts: GameData.Over(http), services: GameData.SignIn, firstPage: MenuPage.History);
         var page = rig.Parts.History;
         Assert.True(rig.RunUntil(() => page.Content!.ActiveSelf));
         rig.Step(5);
@@ -124,7 +124,7 @@ public sealed class RecordPagesTests
             http.On("/v1/games/history", body);
         }
 
-        using var rig = new MenuRig(services: app => GameData.SignIn(app, http), firstPage: MenuPage.History);
+        using var rig = new MenuRig(parts: GameData.Over(http), services: GameData.SignIn, firstPage: MenuPage.History);
         Assert.True(rig.RunUntil(() => rig.Parts.History.NoHistoryPanel!.ActiveSelf));
         Assert.False(rig.Parts.History.Content!.ActiveSelf);
     }

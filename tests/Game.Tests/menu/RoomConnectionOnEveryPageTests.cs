@@ -1,6 +1,6 @@
+using Game.Menu;
+using Game.Signin;
 using Game.Tests.Lobby;
-using UI;
-using Utils;
 
 namespace Game.Tests.Menu;
 
@@ -17,7 +17,7 @@ public sealed class RoomConnectionOnEveryPageTests
     public void A_menu_opened_on_another_page_connects_without_showing_home(MenuPage page)
     {
         using var rig = new MenuRig(new FakeSession { IsAuthenticated = false }, firstPage: page);
-        var client = RelayService.For(rig.App).Client;
+        var client = rig.App.Services.Get<RelayService>().Client;
         var homeShown = false;
         Assert.True(rig.RunUntil(() =>
         {

@@ -1,6 +1,6 @@
+using Game.Signin;
 using Game.Tests.Lobby;
 using UI;
-using Utils;
 
 namespace Game.Tests.Menu;
 
@@ -16,7 +16,7 @@ public sealed class RoomSignInFallbackTests
     {
         var session = new FakeSession { IsAuthenticated = true, Signature = "0xsig", AccountNumber = "0xacc", Id = string.Empty };
         using var rig = new MenuRig(session);
-        var client = RelayService.For(rig.App).Client;
+        var client = rig.App.Services.Get<RelayService>().Client;
 
         // No attempt with an empty user id (the room service would close it and the retries would loop).
         rig.RunUntil(() => false, RelayConnectButton.SignInConfirmationSeconds / 2);

@@ -1,5 +1,7 @@
 using Engine.Audio;
 using Engine.Input;
+using Game.Menu;
+using Game.Menu.Settings;
 using UI;
 
 namespace Game.Tests.Menu;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Menu;
 using Gameplay;
 using UI;
 using UI.Pages.Quests;
@@ -35,7 +36,7 @@ public sealed class SignedInMatchTests(ITestOutputHelper output) : IAsyncLifetim
     public void A_match_played_signed_in_adds_its_row_to_the_history_and_advances_the_quests_of_the_bird_flown()
     {
         using var road = new SignedInRoad(Server);
-        Assert.True(road.RunUntil(() => !string.IsNullOrEmpty(UserManager.For(road.App).Id)), "the demo sign-in did not complete");
+        Assert.True(road.RunUntil(() => !string.IsNullOrEmpty(road.App.Services.Get<UserManager>().Id)), "the demo sign-in did not complete");
 
         // Before: the seeded history and the selected bird's quests, as the pages show them.
         var historyBefore = ReadHistory(road, expectedRows: 5);

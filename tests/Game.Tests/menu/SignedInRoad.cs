@@ -1,14 +1,16 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
+using Game.Client;
+using Game.Match;
+using Game.Menu;
 using Game.Scenes;
+using Game.Settings;
+using Game.Signin;
 using Game.Tests.Server.Support;
-using Gameplay;
 using Rooms.Server;
 using Rooms.Transport;
 using TestSupport;
-using UI;
-using Utils;
 
 namespace Game.Tests.Menu;
 
@@ -34,9 +36,20 @@ internal sealed class SignedInRoad : IDisposable
         ArgumentNullException.ThrowIfNull(server);
         var clock = new EngineRoomClock(_host.Clock);
         var network = new LoopbackNetwork(clock);
-        _gateway = new GameServerGateway(server.Host.BaseAddress);
+        _gateway = new GameServerGateway(server.Host.BaseAddress, key: server.Host.RoomsKey);
         _rooms = new RoomServer(network.Listen(), clock, new RoomServerOptions { Hook = new Referee.MatchReferee() }, new GuestOrGameServerAuthentication(_gateway), _gateway);
-        App = _host.AddClient(new AppOptions { Name = "player", Seed = 11, LogFilter = LogLevel.Warning, DataFolder = _data.Path });
+        // The bot table the game ships in its settings file (the game server is to know the same one), and the
+        // wallet relay of this game server rather than the default address.
+        var settings = server.Settings();
+        App = _host.AddGameClient(new AppOptions { Name = "player", Seed = 11, LogFilter = LogLevel.Warning, DataFolder = _data.Path }, new GameClientParts
+        {
+            Settings = settings with
+            {
+                Bots = ShippedBots,
+                Wallet = settings.Wallet with { RelayUrl = new UriBuilder(new Uri(server.Host.BaseAddress, "relay")) { Scheme = "ws" }.Uri.AbsoluteUri },
+            },
+            Rooms = RelayService.Over(network.CreateClient(), clock),
+        });
         App.Log.MessageReceived += (message, _, level) =>
         {
             if (level >= LogLevel.Error && !ContentlessLog.IsExpectedError(message))
@@ -46,17 +59,7 @@ internal sealed class SignedInRoad : IDisposable
         };
         using (App.Enter())
         {
-            server.Attach(App, signInDemo: true);
-
-            // The bot table the game ships in its settings file (the game server is to know the same one), and the
-            // wallet relay of this game server rather than the default address.
-            var settings = server.Settings();
-            App.Services.Set(settings with
-            {
-                Bots = ShippedBots,
-                Wallet = settings.Wallet with { RelayUrl = new UriBuilder(new Uri(server.Host.BaseAddress, "relay")) { Scheme = "ws" }.Uri.AbsoluteUri },
-            });
-            RelayService.Install(App, RelayService.Over(network.CreateClient(), clock));
+            RealGameServer.SignInDemo(App);
             MenuScene.RegisterRoad(App, parts => Menu = parts, parts =>
             {
                 Match = parts;

@@ -1,5 +1,7 @@
+using Game.Client;
+using Game.Menu.Shell;
+using Game.Settings;
 using UI;
-using Utils;
 
 namespace Game.Tests.Menu;
 
@@ -80,11 +82,11 @@ public sealed class UpdateCheckerTests
     private static MenuRig Rig(string manifest, string version)
     {
         var http = new FixtureHttp().On("/DovraDoruve/" + UpdateChecker.ManifestName, manifest);
-        var rig = new MenuRig(services: app =>
+        var rig = new MenuRig(parts: new GameClientParts
         {
-            app.Services.Set(new GameSettings { Content = new ContentSettings { ContentFolderUrl = "http://content.test/DovraDoruve/" } });
-            app.Services.Set<IHttpGetClient>(http);
-            app.Services.Set(new BuildVersion(version));
+            Settings = new GameSettings { Content = new ContentSettings { ContentFolderUrl = "http://content.test/DovraDoruve/" } },
+            Http = http,
+            Version = new BuildVersion(version),
         });
         return rig;
     }

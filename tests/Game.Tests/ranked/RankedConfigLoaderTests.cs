@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
+using Game.Client;
 using Ranked;
 using TestSupport;
 
@@ -17,6 +18,7 @@ public sealed class RankedConfigLoaderTests : IDisposable
     {
         WriteContent($"[{LeagueTable.RecordJson(99)},{LeagueTable.RecordJson(199)},{LeagueTable.RecordJson(299)}]");
         using var app = new App(new AppOptions { ContentFolder = _folder });
+        GameClient.Build(app);
         var lookup = RankedService.GetLeagueByRating(150, 9999);
 
         var loader = new GameObject("Leagues").AddComponent<RankedConfigLoader>();
@@ -39,6 +41,8 @@ public sealed class RankedConfigLoaderTests : IDisposable
         }
 
         using var app = new App(new AppOptions { ContentFolder = table is null ? null : _folder });
+
+        GameClient.Build(app);
         var errors = new List<string>();
         app.Log.MessageReceived += (message, _, level) =>
         {
@@ -61,10 +65,13 @@ public sealed class RankedConfigLoaderTests : IDisposable
     public void EachClientHasItsOwnTable()
     {
         using var first = new App();
+        GameClient.Build(first);
         RankedService.SetConfig(LeagueTable.Five());
         Assert.True(RankedService.State.HasConfig);
 
         using var second = new App();
+
+        GameClient.Build(second);
         Assert.False(RankedService.State.HasConfig);
     }
 

@@ -1,3 +1,4 @@
+using Game.Ranked;
 using Ranked;
 using TestSupport;
 

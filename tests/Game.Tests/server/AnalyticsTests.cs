@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Game.Server;
 using Game.Tests.Server.Support;
 using Utils;
 

@@ -1,8 +1,10 @@
 using Engine;
 using Engine.Hosting;
+using Game.Client;
+using Game.Server;
+using Game.Settings;
 using Game.Tests.Server.Support;
 using Utils;
-using Utils.Observer;
 
 namespace Game.Tests.Server;
 
@@ -17,13 +19,15 @@ public sealed class ClientContextTests : IDisposable
     {
         using var first = new App(new AppOptions { Name = "first" });
         using var second = new App(new AppOptions { Name = "second" });
+        GameClient.Build(first);
+        GameClient.Build(second);
 
-        var a = UserManager.For(first);
-        var b = UserManager.For(second);
+        var a = first.Services.Get<UserManager>();
+        var b = second.Services.Get<UserManager>();
         a.Signature = "0x01";
 
         Assert.NotSame(a, b);
-        Assert.Same(a, UserManager.For(first));
+        Assert.Same(a, first.Services.Get<UserManager>());
         Assert.False(b.IsAuthenticated);
         using (first.Enter())
         {
@@ -43,14 +47,14 @@ public sealed class ClientContextTests : IDisposable
         var data = Path.Combine(_folder.Path, "profile");
         using (var app = new App(new AppOptions { DataFolder = data }))
         {
-            var session = UserManager.For(app);
+            var session = GameClient.Build(app).UserManager;
             session.AccountNumber = "0xAbC";
             session.Signature = "0x5151";
-            AnalyticsHelper.Connected(GameServerServices.Analytics(app));
+            AnalyticsHelper.Connected(app.Services.Get<IAnalyticsClient>());
         }
 
         using var restarted = new App(new AppOptions { DataFolder = data });
-        var again = UserManager.For(restarted);
+        var again = GameClient.Build(restarted).UserManager;
 
         Assert.Equal("0xAbC", again.AccountNumber);
         Assert.Equal("0x5151", again.Signature);
@@ -59,21 +63,45 @@ public sealed class ClientContextTests : IDisposable
         Assert.Contains("WalletConnected", File.ReadAllText(Path.Combine(data, JsonLinesAnalyticsClient.DefaultFileName)), StringComparison.Ordinal);
     }
 
+    /// <summary>The session narrows the client's log to warnings and worse when the root makes it, on first use.</summary>
+    [Fact]
+    public void The_root_narrows_the_log_when_it_makes_the_session_and_not_before()
+    {
+        using var app = new App(new AppOptions { LogFilter = Engine.Logging.LogLevel.Info });
+        var client = GameClient.Build(app);
+        Assert.Equal(Engine.Logging.LogLevel.Info, app.Log.FilterLevel);
+
+        _ = client.UserManager;
+
+        Assert.Equal(Engine.Logging.LogLevel.Warning, app.Log.FilterLevel);
+        Assert.Same(client.UserManager, app.Services.Get<BaseUserManager>());
+    }
+
+    [Fact]
+    public void A_client_has_one_root()
+    {
+        using var app = new App();
+        var client = GameClient.Build(app);
+
+        Assert.Throws<InvalidOperationException>(() => GameClient.Build(app));
+        Assert.Same(client, app.Services.Get<GameClient>());
+    }
+
     [Fact]
     public void Credentials_go_to_the_config_folder_only_for_the_default_data_folder()
     {
-        Assert.Null(GameServerServices.CredentialFolder(null));
-        Assert.Equal(ProtectedCredentialStore.DefaultDirectory, GameServerServices.CredentialFolder(GameServerServices.DefaultDataFolder + Path.DirectorySeparatorChar));
-        Assert.Equal(Path.Combine(_folder.Path, "protected"), GameServerServices.CredentialFolder(_folder.Path));
+        Assert.Null(ClientFolders.CredentialFolder(null));
+        Assert.Equal(ProtectedCredentialStore.DefaultDirectory, ClientFolders.CredentialFolder(ClientFolders.DefaultDataFolder + Path.DirectorySeparatorChar));
+        Assert.Equal(Path.Combine(_folder.Path, "protected"), ClientFolders.CredentialFolder(_folder.Path));
     }
 
     [Fact]
     public void Settings_come_from_the_game_settings_when_the_host_registered_them()
     {
         using var app = new App();
-        app.Services.Set(new GameSettings { GameServer = new GameServerSettings { GameServerApiBase = "https://main.example/api/" } });
+        GameClient.Build(app, new GameClientParts { Settings = new GameSettings { GameServer = new GameServerSettings { GameServerApiBase = "https://main.example/api/" } } });
 
-        Assert.Equal("https://main.example/api/", GameServerServices.Settings(app).GameServerApiBase);
+        Assert.Equal("https://main.example/api/", app.Services.Get<GameServerSettings>().GameServerApiBase);
     }
 
     [Fact]
@@ -81,7 +109,7 @@ public sealed class ClientContextTests : IDisposable
     {
         using var server = new LocalGameServer(_ => (200, """{"data":[{"_id":"b1"}],"isSuccess":true}"""));
         using var app = new App();
-        app.Services.Set(new GameServerSettings { GameServerApiBase = server.BaseUrl + "api/" });
+        GameClient.Build(app, new GameClientParts { GameServer = new GameServerSettings { GameServerApiBase = server.BaseUrl + "api/" } });
 
         Task<Utils.Models.Responses.ApiResponse<Utils.Models.Responses.BirdModel[]>> call;
         using (app.Enter())

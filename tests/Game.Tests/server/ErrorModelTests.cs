@@ -1,9 +1,12 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
+using Game.Client;
+using Game.Server;
+using Game.Settings;
 using Game.Tests.Server.Support;
+using Game.Util.Observer;
 using Utils;
-using Utils.Observer;
 
 namespace Game.Tests.Server;
 
@@ -21,15 +24,15 @@ public sealed class ErrorModelTests : IDisposable
 
     public ErrorModelTests()
     {
-        _app.Services.Set<IAnalyticsClient>(_analytics);
-        Errors.Subscribe(_seen);
         using (_app.Enter())
         {
+            GameClient.Build(_app, new GameClientParts { Analytics = _analytics });
+            Errors.Subscribe(_seen);
             _manager = new GameObject("exceptions").AddComponent<ExceptionManager>();
         }
     }
 
-    private ObserverList<Error> Errors => Observable<Error>.For(_app);
+    private ObserverList<Error> Errors => _app.Services.Get<ObserverChannels>().Of<Error>();
 
     public void Dispose() => _app.Dispose();
 
@@ -47,7 +50,7 @@ public sealed class ErrorModelTests : IDisposable
 
         // A local file that cannot be read is the content store's own error, not a network error.
         { "ContentStore: the file is missing", LocalContentStack, LogLevel.Error, [] },
-        { "JsonException: bad reply", "   at Utils.GameServerClient.GetRequest()", LogLevel.Exception, [] },
+        { "JsonException: bad reply", "   at GameServerClient.GetRequest()", LogLevel.Exception, [] },
         { "no stack", "", LogLevel.Error, [] },
     };
 
@@ -57,8 +60,9 @@ public sealed class ErrorModelTests : IDisposable
         var folder = Game.Tests.Appearance.ContentFixture.Folder(["Assets/Sprites/Probe.png"]);
         File.Delete(Path.Combine(folder, "sprites", "one.png"));
         using var app = new App(new AppOptions { Seed = 1, ContentFolder = folder });
+        GameClient.Build(app);
         var seen = new RecordingErrors();
-        Observable<Error>.For(app).Subscribe(seen);
+        app.Services.Get<ObserverChannels>().Of<Error>().Subscribe(seen);
         var logged = new List<string>();
         app.Log.MessageReceived += (message, _, level) => logged.Add(message);
         Task<Engine.Rendering.Sprite?> load;

@@ -1,8 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Game.Server;
+using Game.Settings;
 using Game.Tests.Server.Support;
-using Utils;
 using Utils.Models.Responses;
 
 namespace Game.Tests.Server;

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Engine.Logging;
+using Game.Server;
+using Game.Settings;
 using Game.Tests.Server.Support;
 using Utils;
 using Utils.Models.Responses;
@@ -38,13 +40,14 @@ public sealed class UserManagerTests : IDisposable
     }
 
     [Fact]
-    public void Creation_narrows_the_log_and_selects_the_stored_bird_before_any_request()
+    public void Creation_selects_the_stored_bird_before_any_request_and_leaves_the_log_as_it_is()
     {
         _preferences.SetString("selected_bird", JsonSerializer.Serialize(new BirdModel { Id = "b9", BirdId = 9 }, JsonSettings.Declared));
+        _log.Log.FilterLevel = LogLevel.Info;
 
         var session = Session();
 
-        Assert.Equal(LogLevel.Warning, _log.Log.FilterLevel);
+        Assert.Equal(LogLevel.Info, _log.Log.FilterLevel); // the client's root narrows it when it makes the session
         Assert.Equal("b9", session.GetSelectedBird()!.Id);
         Assert.True(session.HasPlayableBirds);
         Assert.True(session.HasBirdsInInventory);

@@ -1,4 +1,4 @@
-using Utils;
+using Game.Settings;
 
 namespace Game.Tests.Settings;
 

@@ -1,7 +1,7 @@
 using System.Text;
+using Game.Settings;
 using Nethereum.Signer;
 using Nethereum.Util;
-using Utils;
 
 namespace Game.Tests.Settings;
 

@@ -1,8 +1,7 @@
-using Engine.Logging;
+using Game.Signin;
 using Game.Tests.Lobby;
 using Gameplay;
 using UI;
-using Utils;
 using Utils.Models.Responses;
 
 namespace Game.Tests.Signin;

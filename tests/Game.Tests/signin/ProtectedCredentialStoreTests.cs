@@ -1,6 +1,6 @@
 using System.Text;
+using Game.Server;
 using Game.Tests.Server.Support;
-using Utils;
 
 namespace Game.Tests.Signin;
 

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
+using Game.Signin;
 using Gameplay;
-using Utils;
 using Utils.Models.Responses;
 
 namespace Game.Tests.Signin;

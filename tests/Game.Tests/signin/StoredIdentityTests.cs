@@ -1,3 +1,4 @@
+using Game.Server;
 using Game.Tests.Server.Support;
 using Utils;
 

@@ -1,4 +1,6 @@
 using Engine;
+using Game.Client;
+using Game.Util.Observer;
 using Utils.Observer;
 
 namespace Game.Tests.Util;
@@ -62,7 +64,9 @@ public class ObservableTests
     public void Each_client_has_its_own_observers()
     {
         using var first = new App();
+        GameClient.Build(first);
         using var second = new App();
+        GameClient.Build(second);
         var calls = new List<string>();
         using (first.Enter())
         {
@@ -80,7 +84,7 @@ public class ObservableTests
         }
 
         Assert.Equal(["first"], calls);
-        Assert.Equal(0, Observable<string>.For(second).Count);
+        Assert.Equal(0, second.Services.Get<ObserverChannels>().Of<string>().Count);
     }
 
     private sealed class TextObserver(List<string> calls) : Utils.Observer.IObserver<string>

@@ -1,5 +1,5 @@
-using UI.Pages.Lobby;
-using Utils;
+using Game.Signin.Lobby;
+using Game.Util;
 
 namespace Game.Tests.Util;
 

@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Net;
 using Engine.Timing;
 using Engine.UI;
+using Game.Settings;
 using Utils;
 
 namespace Game.Tests.Util;
@@ -14,7 +15,7 @@ public class UrlOpenerTests
     {
         var opened = new RecordingUrlOpener();
         using var test = new TestApp(new AppOptions { Seed = 1, Clock = new ManualClock(0.1), UrlOpener = opened });
-        var settings = GameSettings.For(test.App);
+        var settings = test.App.Services.Get<GameSettings>();
         var button = new GameObject("site").AddComponent<Button>();
         var opener = button.GameObject.AddComponent<UrlOpener>();
         test.App.Step();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace UI;
+namespace Game.Appearance.Gallery;
 
 /// <summary>Flies its object round a small loop so that a trail has something to follow.</summary>
 public sealed class GalleryOrbit : Component

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Routines;
 using Gameplay;
 
-namespace UI;
+namespace Game.Appearance.Gallery;
 
 /// <summary>Brings in a gallery bird's shield once its sprites have arrived, as a spawn does in a match.</summary>
 public sealed class GalleryShieldStarter : Component

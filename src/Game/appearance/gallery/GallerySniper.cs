@@ -3,7 +3,7 @@ using Engine;
 using Engine.Routines;
 using Gameplay;
 
-namespace UI;
+namespace Game.Appearance.Gallery;
 
 /// <summary>Switches a gallery bird to its sniper eyes once its sprites have arrived.</summary>
 public sealed class GallerySniper : Component

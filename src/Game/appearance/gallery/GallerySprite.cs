@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Rendering;
 
-namespace UI;
+namespace Game.Appearance.Gallery;
 
 /// <summary>Puts the sprite of a content key on its object's sprite renderer once it has loaded.</summary>
 public sealed class GallerySprite : Component

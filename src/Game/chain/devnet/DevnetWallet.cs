@@ -1,4 +1,3 @@
-using Game.Signin.Wallet;
 using Nethereum.RPC.Eth.DTOs;
 using Nethereum.Web3;
 

@@ -1,7 +1,6 @@
-using Contracts;
 using Engine;
+using Game.Settings;
 using Nethereum.Web3;
-using Utils;
 
 namespace Game.Chain.Devnet;
 
@@ -27,8 +26,8 @@ public static class EmbeddedChain
     {
         ArgumentNullException.ThrowIfNull(app);
         ArgumentNullException.ThrowIfNull(findAnvil);
-        var settings = GameSettings.For(app);
-        var status = ChainStatus.For(app);
+        var settings = app.Services.Get<GameSettings>();
+        var status = app.Services.Get<ChainStatus>();
         var main = app.SynchronizationContext;
         var log = app.Log;
         var stop = new CancellationTokenSource();

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Utils;
+using Game.Settings;
 
 namespace Game.Chain.Devnet;
 

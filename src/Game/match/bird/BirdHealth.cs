@@ -1,7 +1,9 @@
 using Engine.Logging;
+using Game.Match.Protocol;
+using Gameplay;
 using Utils;
 
-namespace Gameplay;
+namespace Game.Match.Bird;
 
 /// <summary>
 /// A bird's health on one copy: its lives (the base lives plus one per shield carried), which

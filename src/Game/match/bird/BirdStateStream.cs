@@ -1,6 +1,7 @@
 using System.Numerics;
+using Gameplay;
 
-namespace Gameplay;
+namespace Game.Match.Bird;
 
 /// <summary>
 /// A bird's state stream and replica motion. The controlling client sends its position, rotation

@@ -3,11 +3,12 @@ using System.Numerics;
 using Engine;
 using Engine.Logging;
 using Engine.Routines;
-using Rooms.Client;
+using Game.Match.Protocol;
+using Gameplay;
 using Rooms.Wire;
 using Utils;
 
-namespace Gameplay;
+namespace Game.Match.Bird;
 
 /// <summary>
 /// A bird's gun: the reload between shots, the bursts (three bullets, four with a slingshot), the

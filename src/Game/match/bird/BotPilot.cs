@@ -1,6 +1,8 @@
 using System.Numerics;
+using Game.Match.Input;
+using Gameplay;
 
-namespace Gameplay;
+namespace Game.Match.Bird;
 
 /// <summary>
 /// The pilot of a bot (and of a human bird on autopilot), on the client that flies it: chase the

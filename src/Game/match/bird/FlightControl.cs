@@ -1,6 +1,8 @@
 using System.Numerics;
+using Game.Match.Input;
+using Gameplay;
 
-namespace Gameplay;
+namespace Game.Match.Bird;
 
 /// <summary>
 /// A bird's flight on its controlling client: the frame's command changes its speed (up to the top

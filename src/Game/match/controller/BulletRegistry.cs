@@ -1,4 +1,4 @@
-namespace Gameplay;
+namespace Game.Match.Controller;
 
 /// <summary>
 /// The live bullet copies of this client, and for a second after each one ends, who fired it and

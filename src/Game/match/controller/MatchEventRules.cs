@@ -1,6 +1,9 @@
+using Game.Match.Pickups;
+using Game.Match.Protocol;
+using Gameplay;
 using Rooms.Client;
 
-namespace Gameplay;
+namespace Game.Match.Controller;
 
 /// <summary>
 /// The match's raised events and who may send each: a bird's shots, lives and death come from the

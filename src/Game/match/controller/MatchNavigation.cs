@@ -1,6 +1,7 @@
 using Engine;
+using Game.Match.Protocol;
 
-namespace Gameplay;
+namespace Game.Match.Controller;
 
 /// <summary>
 /// Leaving the gameplay scene: back to the menu (leaving the room if still in one), optionally

@@ -1,7 +1,9 @@
 using Engine.Logging;
+using Game.Match.Protocol;
+using Gameplay;
 using UI;
 
-namespace Gameplay;
+namespace Game.Match.Controller;
 
 /// <summary>
 /// The end-of-match report of this client, the "set-stats" web call, attempted at most once per

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Game.Match.Input;
 
 namespace Gameplay;
 
@@ -9,9 +10,9 @@ namespace Gameplay;
 /// </summary>
 public sealed class FireButton : Component, IPointerDownHandler, IPointerUpHandler
 {
-    public void OnPointerDown(PointerEventData data) => TouchControls.For(App).SetFireButtonHeld(true);
+    public void OnPointerDown(PointerEventData data) => App.Services.Get<TouchControls>().SetFireButtonHeld(true);
 
-    public void OnPointerUp(PointerEventData data) => TouchControls.For(App).SetFireButtonHeld(false);
+    public void OnPointerUp(PointerEventData data) => App.Services.Get<TouchControls>().SetFireButtonHeld(false);
 
-    protected override void OnDisable() => TouchControls.For(App).SetFireButtonHeld(false);
+    protected override void OnDisable() => App.Services.Get<TouchControls>().SetFireButtonHeld(false);
 }

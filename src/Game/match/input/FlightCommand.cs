@@ -1,4 +1,6 @@
-namespace Gameplay;
+using Gameplay;
+
+namespace Game.Match.Input;
 
 /// <summary>
 /// What a pilot asks of its bird for one frame: a turn (−1 … 1, positive clockwise), a throttle

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Match.Input;
 
 namespace Gameplay;
 
@@ -123,13 +124,13 @@ public sealed class InputManager : Component
     public void OnFirePointerDown()
     {
         FirePressed = true;
-        TouchControls.For(App).SetFireButtonHeld(true);
+        App.Services.Get<TouchControls>().SetFireButtonHeld(true);
     }
 
     public void OnFirePointerUp()
     {
         FirePressed = false;
-        TouchControls.For(App).SetFireButtonHeld(false);
+        App.Services.Get<TouchControls>().SetFireButtonHeld(false);
     }
 
     public void OnMegaFirePointerDown() => MegaFirePressed = true;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gameplay;
+namespace Game.Match.Input;
 
 /// <summary>
 /// The arithmetic of an on-screen joystick: a knob moving inside a background, both measured in

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gameplay;
+namespace Game.Match.Input;
 
 /// <summary>
 /// Turns a joystick value into steering for a bird whose forward axis is known.

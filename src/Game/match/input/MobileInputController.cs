@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Match.Input;
 
 namespace Gameplay;
 
@@ -38,7 +39,7 @@ public sealed class MobileInputController : Component, IPointerDownHandler, IPoi
     {
         ArgumentNullException.ThrowIfNull(data);
         IsHeld = true;
-        TouchControls.For(App).MobileMode = true;
+        App.Services.Get<TouchControls>().MobileMode = true;
         MoveTo(data.Position);
     }
 
@@ -91,14 +92,14 @@ public sealed class MobileInputController : Component, IPointerDownHandler, IPoi
         return new JoystickGeometry(PivotPoint(Background), background.Size, Knob.GetRect().Size, Offset);
     }
 
-    protected override void OnEnable() => TouchControls.For(App).Attach(this);
+    protected override void OnEnable() => App.Services.Get<TouchControls>().Attach(this);
 
-    protected override void Update() => TouchControls.For(App).FollowKeyboard();
+    protected override void Update() => App.Services.Get<TouchControls>().FollowKeyboard();
 
     protected override void OnDisable()
     {
         Release();
-        TouchControls.For(App).Detach(this);
+        App.Services.Get<TouchControls>().Detach(this);
     }
 
     private void PlaceKnob(Vector2 uiPoint)

@@ -1,4 +1,4 @@
-namespace Gameplay;
+namespace Game.Match.Input;
 
 /// <summary>
 /// The local human bird's input, one service per client: the touch controls' axes and mobile mode

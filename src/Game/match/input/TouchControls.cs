@@ -1,7 +1,8 @@
 using Engine;
 using Engine.Input;
+using Gameplay;
 
-namespace Gameplay;
+namespace Game.Match.Input;
 
 /// <summary>
 /// The controls a human bird is flown with, one set per client: the axes "Horizontal" and
@@ -33,14 +34,7 @@ public sealed class TouchControls
     }
 
     /// <summary>The running client's controls.</summary>
-    public static TouchControls Instance => For(App.Current);
-
-    /// <summary>The controls of <paramref name="app"/>, made on first use.</summary>
-    public static TouchControls For(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        return app.Services.Get(() => new TouchControls(app.Input));
-    }
+    public static TouchControls Instance => App.Current.Services.Get<TouchControls>();
 
     /// <summary>
     /// True while the touch controls are in use: the bird steers toward the joystick. Touching the

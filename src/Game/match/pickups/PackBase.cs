@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Game.Match.Protocol;
+using Gameplay;
 
-namespace Gameplay;
+namespace Game.Match.Pickups;
 
 /// <summary>
 /// A falling pickup created by the host. The client that controls the touching bird collects

@@ -1,4 +1,6 @@
-namespace Gameplay;
+using Gameplay;
+
+namespace Game.Match.Pickups;
 
 /// <summary>
 /// Every kind of pickup the host drops during a match. The match scene makes one networked

@@ -1,6 +1,7 @@
 using Engine;
+using Gameplay;
 
-namespace Gameplay;
+namespace Game.Match.Pickups;
 
 /// <summary>
 /// One kind of pickup as read-only data: the networked template the host makes it from, its share

@@ -1,3 +1,5 @@
+using Game.Match.Pickups;
+
 namespace Gameplay;
 
 /// <summary>A falling sniper pack: the next shot of the bird that touches it is a sniper shot (<see cref="PickupCatalogue.SniperPack"/>).</summary>

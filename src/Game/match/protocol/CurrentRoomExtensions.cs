@@ -1,3 +1,5 @@
+using Game.Match.Protocol;
+
 namespace Gameplay;
 
 /// <summary>The match clock read from the current room.</summary>

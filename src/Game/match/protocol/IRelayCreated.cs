@@ -1,4 +1,4 @@
-namespace Gameplay;
+namespace Game.Match.Protocol;
 
 /// <summary>A component that runs the creation step of a networked object, with its creation data.</summary>
 public interface IRelayCreated

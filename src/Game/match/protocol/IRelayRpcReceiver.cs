@@ -1,6 +1,6 @@
 using Rooms.Client;
 
-namespace Gameplay;
+namespace Game.Match.Protocol;
 
 /// <summary>A component that runs remote calls by name; false when the name is not its own.</summary>
 public interface IRelayRpcReceiver

@@ -1,4 +1,4 @@
-namespace Gameplay;
+namespace Game.Match.Protocol;
 
 /// <summary>A component with a state stream: written on the controller, read on every other copy.</summary>
 public interface IRelayStateStream

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Engine;
+using Gameplay;
 using Rooms.Client;
 using Rooms.Wire;
 
-namespace Gameplay;
+namespace Game.Match.Protocol;
 
 /// <summary>
 /// The room service as the match sees it, for one client: the room client, the scene objects
@@ -101,12 +102,11 @@ public sealed class RelayNetwork
 
     public event Action<string>? WebRpcResponse;
 
-    /// <summary>Installs the network of a client in its context.</summary>
+    /// <summary>The network of a client over <paramref name="client"/>, serviced once per frame; its host publishes it.</summary>
     public static RelayNetwork Attach(App app, RoomClient client)
     {
         ArgumentNullException.ThrowIfNull(app);
         var network = new RelayNetwork(app, client);
-        app.Services.Set(network);
         using (app.Enter())
         {
             var pump = new GameObject("RelayNetworkPump");

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Gameplay;
+namespace Game.Match.Protocol;
 
 /// <summary>
 /// Receives the room service's traffic at the start of each frame and sends the state bundle at

@@ -2,7 +2,7 @@ using Engine;
 using Rooms.Client;
 using Rooms.Wire;
 
-namespace Gameplay;
+namespace Game.Match.Protocol;
 
 /// <summary>
 /// The link between a scene object and its networked object: identity, owner and controller,

@@ -1,4 +1,6 @@
-namespace Gameplay;
+using Gameplay;
+
+namespace Game.Match.Protocol;
 
 /// <summary>
 /// The factory of <see cref="RelayViewId"/> that needs the game's networked objects; it keeps the identity's

@@ -1,3 +1,6 @@
+using Game.Match.Protocol;
+using Game.Util;
+
 namespace Gameplay;
 
 /// <summary>
@@ -21,7 +24,7 @@ public static class ScoreExtensions
         network.SetRoomProperties(new Dictionary<string, object?>
         {
             [RoomProperties.ScoreKey(id)] = score,
-            [RoomProperties.ScoreChangeTimeKey(id)] = ScoreOrder.ToChangeTime(Utils.WallClock.UtcNow),
+            [RoomProperties.ScoreChangeTimeKey(id)] = ScoreOrder.ToChangeTime(WallClock.UtcNow),
         });
     }
 

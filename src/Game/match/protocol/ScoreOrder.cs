@@ -1,4 +1,6 @@
-namespace Gameplay;
+using Gameplay;
+
+namespace Game.Match.Protocol;
 
 /// <summary>
 /// The scoreboard order of birds: higher score first; on equal scores the one that reached its

@@ -3,7 +3,7 @@ using Engine;
 using Engine.UI;
 using Gameplay;
 
-namespace UI;
+namespace Game.MatchUi.Feel;
 
 /// <summary>
 /// Where the arena ends, drawn subtly over the sky: a thin line at the side walls and the ceiling the birds cannot

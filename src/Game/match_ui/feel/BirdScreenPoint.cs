@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 
-namespace UI;
+namespace Game.MatchUi.Feel;
 
 /// <summary>Where a point of the arena appears on the 1920 x 1080 canvas (the camera fills the canvas).</summary>
 public static class BirdScreenPoint

@@ -1,8 +1,9 @@
 using Engine;
 using Engine.Input;
 using Engine.UI;
+using Game.Menu.Settings;
 
-namespace UI;
+namespace Game.MatchUi.Feel;
 
 /// <summary>The keys hint under the arena, naming what each bound key does ("A D / ← → turn · W S / ↑ ↓ speed · …").</summary>
 public sealed class ControlsHintText : Component

@@ -1,4 +1,4 @@
-namespace UI;
+namespace Game.MatchUi.Feel;
 
 /// <summary>How a bird died, as the player is told.</summary>
 public enum DeathCause

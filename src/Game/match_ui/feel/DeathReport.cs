@@ -1,6 +1,6 @@
 using Gameplay;
 
-namespace UI;
+namespace Game.MatchUi.Feel;
 
 /// <summary>One death as the views tell it: who died, who shot (if anyone), how, and the names to show.</summary>
 public sealed record DeathReport(

@@ -2,9 +2,11 @@ using Engine;
 using Engine.Input;
 using Engine.Services;
 using Engine.UI;
+using Game.Menu.Settings;
+using Game.Ui;
 using Gameplay;
 
-namespace UI;
+namespace Game.MatchUi.Feel;
 
 /// <summary>
 /// The first-flight hints: the first time a player flies (until the preference "FirstFlightHintsDone" is set), a card

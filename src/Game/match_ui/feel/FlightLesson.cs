@@ -1,4 +1,4 @@
-namespace UI;
+namespace Game.MatchUi.Feel;
 
 /// <summary>What the first-flight hints teach, one line each; a line fades once the player has done it.</summary>
 public enum FlightLesson

@@ -3,7 +3,7 @@ using Engine.Audio;
 using Engine.UI;
 using Gameplay;
 
-namespace UI;
+namespace Game.MatchUi.Feel;
 
 /// <summary>
 /// Tells the player at once that the own bird was hit: the screen's edge flashes red for a moment and a low thud

@@ -1,7 +1,8 @@
 using Engine;
 using Engine.UI;
+using Game.Ui;
 
-namespace UI;
+namespace Game.MatchUi.Feel;
 
 /// <summary>
 /// The kill feed: one line per death ("A shot down B", "B crashed") for a few seconds, newest at the top, the lines

@@ -1,8 +1,10 @@
 using Engine;
 using Engine.UI;
+using Game.Match.Protocol;
 using Gameplay;
+using UI;
 
-namespace UI;
+namespace Game.MatchUi.Feel;
 
 /// <summary>
 /// Marks the scoreboard rows of players who left the room: the row dims and says "LEFT". A row's bird that is gone,

@@ -1,8 +1,11 @@
 using Engine;
 using Engine.UI;
+using Game.Match;
+using Game.Menu.Settings;
+using Game.Ui;
 using Gameplay;
 
-namespace UI;
+namespace Game.MatchUi.Feel;
 
 /// <summary>
 /// Warns the player whose bird is low, slow and sinking toward the ground ("PULL UP"): the ground kills, and a bird

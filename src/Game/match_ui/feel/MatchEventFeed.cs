@@ -1,7 +1,9 @@
 using Engine;
+using Game.Util;
 using Gameplay;
+using UI;
 
-namespace UI;
+namespace Game.MatchUi.Feel;
 
 /// <summary>
 /// One place where the match's views hear what happens to birds: it follows every bird the match controller
@@ -101,7 +103,7 @@ public sealed class MatchEventFeed : Component
     {
         if (bird is null)
         {
-            return Utils.PlayerNames.Unknown;
+            return PlayerNames.Unknown;
         }
 
         var local = !bird.IsBot && bird.View.Owner is { IsLocal: true };

@@ -2,9 +2,11 @@ using System.Globalization;
 using System.Text;
 using Engine;
 using Engine.UI;
+using Game.Match;
+using Game.Ui;
 using Gameplay;
 
-namespace UI;
+namespace Game.MatchUi.Feel;
 
 /// <summary>
 /// The local bird's own state, drawn next to it: a pip per life (hearts for the base lives, diamonds for shields,

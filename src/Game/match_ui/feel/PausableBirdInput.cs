@@ -1,6 +1,6 @@
-using Gameplay;
+using Game.Match;
 
-namespace UI;
+namespace Game.MatchUi.Feel;
 
 /// <summary>The local bird's controls, silenced while a menu covers the match: no turn, no throttle change, no fire.</summary>
 public sealed class PausableBirdInput(IBirdInput inner, Func<bool> paused) : IBirdInput

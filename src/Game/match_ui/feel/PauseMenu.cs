@@ -1,8 +1,9 @@
 using Engine;
 using Engine.UI;
+using Game.Match.Input;
 using Gameplay;
 
-namespace UI;
+namespace Game.MatchUi.Feel;
 
 /// <summary>
 /// The pause menu of a match: Escape (or the pad's Start) opens it over the running match; Resume, the back key or
@@ -97,7 +98,7 @@ public sealed class PauseMenu : Component
         });
         if (Manager is not null)
         {
-            Manager.Input = new PausableBirdInput(Manager.Input ?? new PlayerInput(TouchControls.For(App)), () => IsOpen);
+            Manager.Input = new PausableBirdInput(Manager.Input ?? new PlayerInput(App.Services.Get<TouchControls>()), () => IsOpen);
             Manager.MatchCompleted += OnMatchCompleted;
         }
     }

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
 
-namespace UI;
+namespace Game.MatchUi.Feel;
 
 /// <summary>On the respawn panel: why the local bird died ("Shot down by …", "Crashed into the ground") and a line on how to avoid the next one.</summary>
 public sealed class RespawnCauseView : Component

@@ -1,8 +1,8 @@
 using Engine;
 using Engine.UI;
-using Gameplay;
+using Game.Match.Input;
 
-namespace UI;
+namespace Game.MatchUi.Feel;
 
 /// <summary>
 /// Shows the on-screen joystick and fire button only to a player who uses them. On a touch screen they are always
@@ -36,7 +36,7 @@ public sealed class TouchControlsVisibility : Component
     private void Refresh(bool immediate)
     {
         var input = App.Input;
-        var controls = TouchControls.For(App);
+        var controls = App.Services.Get<TouchControls>();
         var touchUsed = input.Touches.Count > 0 || controls.MobileMode || (input.GetPointerButton(0) && PointerOnControls());
         _sinceTouchUse = touchUsed ? 0f : _sinceTouchUse + App.Time.UnscaledDeltaTime;
         Wanted = !input.MousePresent || _sinceTouchUse < HideAfterSeconds;

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Game.Signin;
 using Utils;
 
 namespace UI;
@@ -20,15 +21,15 @@ public sealed class LandscapeLeaderboardEnabler : Component
     protected override void OnEnable()
     {
         _check ??= Check;
-        UserManager.For(App).SelectedBirdChanged += _check;
+        App.Services.Get<UserManager>().SelectedBirdChanged += _check;
         Check();
     }
 
-    protected override void OnDisable() => UserManager.For(App).SelectedBirdChanged -= _check;
+    protected override void OnDisable() => App.Services.Get<UserManager>().SelectedBirdChanged -= _check;
 
     private void Check()
     {
-        if (!UserSession.For(App).IsAuthenticated)
+        if (!App.Services.Get<IMatchmakingSession>().IsAuthenticated)
         {
             if (LeaderboardToggle is not null)
             {

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Contracts;
-using Engine;
 using Utils;
 
-namespace UI;
+namespace Game.Menu.Pages;
 
 /// <summary>
 /// The menu's chain answers from the client's contract manager: balances are read from the chain endpoint in use,
@@ -17,15 +16,6 @@ public sealed class ChainMenuContracts : IMenuContracts
     public ChainMenuContracts(ContractManager manager)
     {
         _manager = manager ?? throw new ArgumentNullException(nameof(manager));
-    }
-
-    /// <summary>Registers the client's contract manager as the menu's chain answers (game start-up).</summary>
-    public static ChainMenuContracts Register(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        var contracts = new ChainMenuContracts(ContractManager.For(app));
-        app.Services.Set<IMenuContracts>(contracts);
-        return contracts;
     }
 
     public async Task<IReadOnlyDictionary<Items, BigInteger>> GetItemsBalance()

@@ -1,9 +1,9 @@
 using Contracts;
 using Engine;
+using Game.Chain;
 using Game.Chain.Devnet;
-using Utils;
 
-namespace UI;
+namespace Game.Menu.Pages;
 
 /// <summary>
 /// The wallet of the demo account on a local chain: the demo key is held by nobody, but a chain on this machine
@@ -14,12 +14,15 @@ namespace UI;
 /// </summary>
 public static class DemoChainWallet
 {
-    /// <summary>Watches the chain of <paramref name="app"/> and registers the demo wallet once it can.</summary>
-    public static void Attach(App app)
+    /// <summary>
+    /// Watches <paramref name="status"/> and hands the demo wallet of <paramref name="address"/> to
+    /// <paramref name="connected"/> (on the main thread) once it can act.
+    /// </summary>
+    public static void Attach(App app, ChainStatus status, string address, Action<DevnetWallet> connected)
     {
         ArgumentNullException.ThrowIfNull(app);
-        var status = ChainStatus.For(app);
-        var address = GameSettings.For(app).Demo.Address;
+        ArgumentNullException.ThrowIfNull(status);
+        ArgumentNullException.ThrowIfNull(connected);
         var started = false;
         void Try()
         {
@@ -30,14 +33,14 @@ public static class DemoChainWallet
             }
 
             started = true;
-            _ = ConnectAsync(app, status.RpcUrl, address);
+            _ = ConnectAsync(app, status.RpcUrl, address, connected);
         }
 
         status.Changed += Try;
         Try();
     }
 
-    private static async Task ConnectAsync(App app, string rpcUrl, string address)
+    private static async Task ConnectAsync(App app, string rpcUrl, string address, Action<DevnetWallet> connected)
     {
         try
         {
@@ -46,7 +49,7 @@ public static class DemoChainWallet
             app.SynchronizationContext.Post(
                 _ =>
                 {
-                    app.Services.Set(wallet);
+                    connected(wallet);
                     app.Log.Info($"chain: the demo account {address} can act through the local chain");
                 },
                 null);

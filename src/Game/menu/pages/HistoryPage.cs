@@ -33,7 +33,7 @@ public sealed class HistoryPage : Component
 
     private async Task Open(int opening)
     {
-        var session = UserManager.For(App);
+        var session = App.Services.Get<UserManager>();
         HistoryResponse? history;
         try
         {

@@ -102,7 +102,7 @@ public sealed class HistoryRowView : Component
             return;
         }
 
-        var bird = await UserManager.For(App).GetMyBirdById(user.BirdId);
+        var bird = await App.Services.Get<UserManager>().GetMyBirdById(user.BirdId);
         if (IsDestroyed || render != _render)
         {
             return;

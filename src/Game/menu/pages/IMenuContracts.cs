@@ -1,7 +1,7 @@
 using System.Numerics;
 using Utils;
 
-namespace UI;
+namespace Game.Menu.Pages;
 
 /// <summary>
 /// What the menu pages need from the chain: item and token balances, power-up activation and the quest switch. The

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Menu.Pages;
 using Utils;
 
 namespace UI;
@@ -113,7 +114,7 @@ public sealed class InventoryItemView : Component
     private async Task Activate(Items item)
     {
         Button?.GameObject.SetActive(false);
-        var done = await NoChainContracts.For(App).ActivatePowerUp(item);
+        var done = await App.Services.Get<IMenuContracts>().ActivatePowerUp(item);
         if (IsDestroyed)
         {
             return;
@@ -127,7 +128,7 @@ public sealed class InventoryItemView : Component
 
         while (!IsDestroyed)
         {
-            var active = await UserManager.For(App).GetPowerUps();
+            var active = await App.Services.Get<UserManager>().GetPowerUps();
             if (IsDestroyed)
             {
                 return;

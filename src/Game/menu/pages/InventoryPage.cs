@@ -1,6 +1,8 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Game.Chain;
+using Game.Menu.Pages;
 using Utils;
 
 namespace UI;
@@ -47,19 +49,19 @@ public sealed class InventoryPage : Component
         // The local chain starts in the background: balances read before it answered are read again once it does.
         _chainChanged ??= () =>
         {
-            if (Contracts.ChainStatus.For(App).State == Contracts.ChainState.Online)
+            if (App.Services.Get<ChainStatus>().State == ChainState.Online)
             {
                 Opening = Open(++_opening);
             }
         };
-        Contracts.ChainStatus.For(App).Changed += _chainChanged;
+        App.Services.Get<ChainStatus>().Changed += _chainChanged;
     }
 
     protected override void OnDisable()
     {
         if (_chainChanged is not null)
         {
-            Contracts.ChainStatus.For(App).Changed -= _chainChanged;
+            App.Services.Get<ChainStatus>().Changed -= _chainChanged;
         }
     }
 
@@ -79,8 +81,8 @@ public sealed class InventoryPage : Component
 
     private async Task Fill(int opening)
     {
-        var session = UserManager.For(App);
-        var chain = NoChainContracts.For(App);
+        var session = App.Services.Get<UserManager>();
+        var chain = App.Services.Get<IMenuContracts>();
         var earned = await session.GetEarnedTokens();
         View?.Render((earned?.RewardsEarned ?? 0m).ToString("0.##", CultureInfo.InvariantCulture));
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Game.Signin;
 using Utils;
 
 namespace UI;
@@ -44,7 +45,7 @@ public sealed class LeaderboardRowView : Component
     public async Task RenderAsync(string? birdId, string? user, int ratingPoints, int rank)
     {
         var render = ++_render;
-        var mine = user is not null && user == UserSession.For(App).AccountNumber;
+        var mine = user is not null && user == App.Services.Get<IMatchmakingSession>().AccountNumber;
         foreach (var o in CurrentUserInfo)
         {
             o.SetActive(mine);
@@ -66,7 +67,7 @@ public sealed class LeaderboardRowView : Component
             _ = LeagueView.Render(ratingPoints, rank);
         }
 
-        var bird = string.IsNullOrEmpty(birdId) ? null : await UserManager.For(App).GetBirdById(birdId);
+        var bird = string.IsNullOrEmpty(birdId) ? null : await App.Services.Get<UserManager>().GetBirdById(birdId);
         if (IsDestroyed || render != _render || bird is null)
         {
             return;

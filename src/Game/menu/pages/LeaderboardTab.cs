@@ -1,4 +1,5 @@
 using Engine;
+using Game.Signin;
 using Utils;
 using Utils.Models.Responses;
 
@@ -32,14 +33,14 @@ public sealed class LeaderboardTab : Component
 
     public async Task UpdateLeaderboard(CancellationToken cancellation)
     {
-        var list = await UserManager.For(App).GetLeaderboard();
+        var list = await App.Services.Get<UserManager>().GetLeaderboard();
         if (cancellation.IsCancellationRequested)
         {
             return;
         }
 
         LeaderboardItemResponse? mine = null;
-        if (list is not null && UserSession.For(App).IsAuthenticated)
+        if (list is not null && App.Services.Get<IMatchmakingSession>().IsAuthenticated)
         {
             mine = await GetCurrentPlayerLeaderboardItem(list);
         }
@@ -54,7 +55,7 @@ public sealed class LeaderboardTab : Component
     public async Task<LeaderboardItemResponse?> GetCurrentPlayerLeaderboardItem(List<LeaderboardItemResponse> list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        var account = UserSession.For(App).AccountNumber;
+        var account = App.Services.Get<IMatchmakingSession>().AccountNumber;
         var index = list.FindIndex(r => string.Equals(r?.WalletId, account, StringComparison.OrdinalIgnoreCase));
         if (index >= 0)
         {
@@ -63,7 +64,7 @@ public sealed class LeaderboardTab : Component
             return found;
         }
 
-        var place = await UserManager.For(App).GetCurrentPlace();
+        var place = await App.Services.Get<UserManager>().GetCurrentPlace();
         if (place?.TopGame is not { } top)
         {
             return null;

@@ -1,6 +1,9 @@
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Settings;
+using Game.Signin;
+using Game.Util;
 using Utils;
 using Utils.Models.Responses;
 
@@ -84,7 +87,7 @@ public sealed class MyBirdView : Component
         BirdModel = bird;
         if (FeedLink is not null)
         {
-            FeedLink.UrlToOpen = GameSettings.For(App).Site.BirdPageUrl + bird.Id;
+            FeedLink.UrlToOpen = App.Services.Get<GameSettings>().Site.BirdPageUrl + bird.Id;
         }
 
         if (bird.IsEgg)
@@ -112,7 +115,7 @@ public sealed class MyBirdView : Component
             FeedLink?.GameObject.SetActive(days == 0);
         }
 
-        var selected = UserSession.For(App).GetSelectedBird();
+        var selected = App.Services.Get<IMatchmakingSession>().GetSelectedBird();
         if (!ignoreSelection && selected is not null && selected.Id == bird.Id)
         {
             Select();

@@ -1,6 +1,6 @@
 using Engine;
 using Engine.UI;
-using Utils;
+using Game.Signin;
 using Utils.Models.Responses;
 
 namespace UI;
@@ -39,12 +39,12 @@ public sealed class MyBirdsPage : Component
     {
         ArgumentNullException.ThrowIfNull(cell);
         var bird = cell.BirdModel;
-        if (bird is null || bird.IsEgg || UserSession.For(App).GetSelectedBird()?.Id == bird.Id)
+        if (bird is null || bird.IsEgg || App.Services.Get<IMatchmakingSession>().GetSelectedBird()?.Id == bird.Id)
         {
             return;
         }
 
-        UserSession.For(App).SetSelectedBird(bird);
+        App.Services.Get<IMatchmakingSession>().SetSelectedBird(bird);
         if (Selected is not null && Selected != cell)
         {
             Selected.Deselect();

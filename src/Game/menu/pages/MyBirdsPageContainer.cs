@@ -1,4 +1,5 @@
 using Engine;
+using Game.Signin;
 using Utils;
 
 namespace UI;
@@ -25,7 +26,7 @@ public sealed class MyBirdsPageContainer : Component
     protected override void OnEnable()
     {
         _sessionChanged ??= OnSessionChanged;
-        var session = UserManager.For(App);
+        var session = App.Services.Get<UserManager>();
         session.SelectedBirdChanged += _sessionChanged;
         session.OnDisconnected += _sessionChanged;
         NoBirdsContent?.SetActive(false);
@@ -38,7 +39,7 @@ public sealed class MyBirdsPageContainer : Component
     {
         if (_sessionChanged is not null)
         {
-            var session = UserManager.For(App);
+            var session = App.Services.Get<UserManager>();
             session.SelectedBirdChanged -= _sessionChanged;
             session.OnDisconnected -= _sessionChanged;
         }
@@ -46,7 +47,7 @@ public sealed class MyBirdsPageContainer : Component
 
     private (bool SignedIn, string Signature, bool HasBirds) SessionNow()
     {
-        var session = UserSession.For(App);
+        var session = App.Services.Get<IMatchmakingSession>();
         return (session.IsAuthenticated, session.Signature ?? string.Empty, session.HasBirdsInInventory);
     }
 
@@ -60,7 +61,7 @@ public sealed class MyBirdsPageContainer : Component
 
     private async Task Open(int opening)
     {
-        var session = UserManager.For(App);
+        var session = App.Services.Get<UserManager>();
         Utils.Models.Responses.BirdModel[] birds;
         try
         {
@@ -80,7 +81,7 @@ public sealed class MyBirdsPageContainer : Component
         }
 
         _shownFor = SessionNow();
-        if (UserSession.For(App).IsAuthenticated && session.HasBirdsInInventory)
+        if (App.Services.Get<IMatchmakingSession>().IsAuthenticated && session.HasBirdsInInventory)
         {
             HasBirdsContent?.GameObject.SetActive(true);
             HasBirdsContent?.Render([.. birds.Where(b => b is { IsEgg: false }), .. birds.Where(b => b is { IsEgg: true })]);

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Engine;
 using Utils;
 
-namespace UI;
+namespace Game.Menu.Pages;
 
 /// <summary>
 /// The menu's chain answers for a client without a chain connection: no items, zero balances, and activations that
@@ -11,13 +10,6 @@ namespace UI;
 public sealed class NoChainContracts : IMenuContracts
 {
     private static readonly IReadOnlyDictionary<Items, BigInteger> NoItems = Enum.GetValues<Items>().ToDictionary(i => i, _ => BigInteger.Zero);
-
-    /// <summary>The client's contracts: the registered ones (the chain's contract manager), else these.</summary>
-    public static IMenuContracts For(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        return app.Services.Get<IMenuContracts>(() => new NoChainContracts());
-    }
 
     public Task<IReadOnlyDictionary<Items, BigInteger>> GetItemsBalance() => Task.FromResult(NoItems);
 

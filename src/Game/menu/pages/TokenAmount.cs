@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace UI;
+namespace Game.Menu.Pages;
 
 /// <summary>
 /// Token amounts as players read them: the integer in the token's smallest unit divided by its decimals (USDC 6,

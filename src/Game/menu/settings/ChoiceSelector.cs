@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
 
-namespace UI;
+namespace Game.Menu.Settings;
 
 /// <summary>A value picked from a short list with previous and next buttons around its name (wrapping at the ends).</summary>
 public sealed class ChoiceSelector : Component

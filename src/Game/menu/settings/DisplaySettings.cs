@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.Services;
 
-namespace UI;
+namespace Game.Menu.Settings;
 
 /// <summary>
 /// The window settings the player chooses on the settings page, stored in the preferences: full screen, the window

@@ -1,8 +1,9 @@
 using Engine;
 using Engine.Input;
 using Engine.UI;
+using UI;
 
-namespace UI;
+namespace Game.Menu.Settings;
 
 /// <summary>
 /// One rebindable control on the settings page: shows the action's key; a press waits for the next key, which is

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Input;
 using Engine.Services;
 
-namespace UI;
+namespace Game.Menu.Settings;
 
 /// <summary>
 /// The player's keys for steering and fire, stored in the preferences ("Keys.Left", ... with the key's name) and

@@ -2,8 +2,9 @@ using System.Globalization;
 using Engine;
 using Engine.Input;
 using Engine.UI;
+using UI;
 
-namespace UI;
+namespace Game.Menu.Settings;
 
 /// <summary>
 /// The settings page: music and effects volume over the mixer's "MusicVolume" and "SFXVolume" (through

@@ -1,4 +1,4 @@
-namespace UI;
+namespace Game.Menu.Settings;
 
 /// <summary>Between a volume slider's 0..1 and the mixer's decibels (0 dB full, −80 dB muted).</summary>
 public static class VolumeScale

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace UI;
+namespace Game.Menu.Shell;
 
 /// <summary>
 /// A version number of two to four dot-separated non-negative integers (major.minor[.build[.revision]]), compared

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Signin;
 using Utils;
 
 namespace UI;
@@ -18,7 +19,7 @@ public sealed class HomePageUserStateHandler : Component
 
     protected override void OnEnable()
     {
-        _session = UserManager.For(App);
+        _session = App.Services.Get<UserManager>();
         _check ??= Check;
         _session.SelectedBirdChanged += _check;
         _session.OnDisconnected += _check;
@@ -36,7 +37,7 @@ public sealed class HomePageUserStateHandler : Component
 
     private void Check()
     {
-        var session = UserSession.For(App);
+        var session = App.Services.Get<IMatchmakingSession>();
         if (session.IsAuthenticated && session.GetSelectedBird() is not null && NoSelectedBirdPanel is { ActiveSelf: true })
         {
             NoSelectedBirdPanel.SetActive(false);

@@ -1,4 +1,4 @@
-namespace UI;
+namespace Game.Menu.Shell;
 
 /// <summary>
 /// The sign-in state as the menu shell follows it: whether the player is signed in, the state's name for the log,

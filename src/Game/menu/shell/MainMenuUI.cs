@@ -3,6 +3,9 @@ using Engine;
 using Engine.Routines;
 using Engine.Scenes;
 using Engine.UI;
+using Game.Menu.Settings;
+using Game.Menu.Shell;
+using Game.Signin;
 using Utils;
 
 namespace UI;
@@ -61,7 +64,7 @@ public sealed class MainMenuUI : Component
             return;
         }
 
-        ConnectToWallet(SessionSignInStatus.For(App));
+        ConnectToWallet(App.Services.Get<ISignInStatus>());
     }
 
     protected override void OnDestroy()
@@ -108,7 +111,7 @@ public sealed class MainMenuUI : Component
         }
 
         App.Log.Info("==Current state:" + _status.StateName);
-        var start = AutoStartManager.For(App);
+        var start = App.Services.Get<AutoStartManager>();
         if (!_status.IsAuthenticated)
         {
             SetInteractable(false);
@@ -123,7 +126,7 @@ public sealed class MainMenuUI : Component
             return;
         }
 
-        await UserSession.For(App).SetInitialSelectedBird();
+        await App.Services.Get<IMatchmakingSession>().SetInitialSelectedBird();
         if (IsDestroyed)
         {
             return;
@@ -155,7 +158,7 @@ public sealed class MainMenuUI : Component
             return;
         }
 
-        var active = await UserManager.For(App).GetPowerUps();
+        var active = await App.Services.Get<UserManager>().GetPowerUps();
         if (IsDestroyed)
         {
             return;
@@ -186,7 +189,7 @@ public sealed class MainMenuUI : Component
 
         App.Scenes.SceneLoaded -= _sceneLoaded;
         _sceneLoaded = null;
-        ConnectToWallet(SessionSignInStatus.For(App));
+        ConnectToWallet(App.Services.Get<ISignInStatus>());
     }
 
     private IEnumerator RefreshPowerUps()
@@ -201,7 +204,7 @@ public sealed class MainMenuUI : Component
     /// <summary>Searches once the room client is ready (at once when it already is, as after a match).</summary>
     private IEnumerator SearchWhenReady(bool isRanked, bool isFree)
     {
-        var client = RelayService.For(App).Client;
+        var client = App.Services.Get<RelayService>().Client;
         while (!client.IsConnectedAndReady)
         {
             yield return null;

@@ -1,5 +1,5 @@
 using Engine.UI;
-using Utils;
+using Game.Signin;
 
 namespace UI;
 
@@ -14,7 +14,7 @@ public sealed class MyBirdsButton : ButtonHandler
 
     public override void OnButtonClick()
     {
-        var target = UserSession.For(App).HasBirdsInInventory ? MyBirdsPage : NoBirdsPanel;
+        var target = App.Services.Get<IMatchmakingSession>().HasBirdsInInventory ? MyBirdsPage : NoBirdsPanel;
         if (target is not null)
         {
             Pages?.Push(target);

@@ -1,4 +1,5 @@
 using Engine.UI;
+using Game.Signin;
 using Utils;
 
 namespace UI;
@@ -15,7 +16,7 @@ public sealed class QuestsButton : ButtonHandler
 
     public override void OnButtonClick()
     {
-        var playable = UserSession.For(App).IsAuthenticated && UserManager.For(App).HasPlayableBirds;
+        var playable = App.Services.Get<IMatchmakingSession>().IsAuthenticated && App.Services.Get<UserManager>().HasPlayableBirds;
         var target = playable ? Toggle : NoBirdsPanel;
         if (target is not null)
         {

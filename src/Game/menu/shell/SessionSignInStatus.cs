@@ -1,7 +1,7 @@
 using Engine;
-using Utils;
+using Game.Signin;
 
-namespace UI;
+namespace Game.Menu.Shell;
 
 /// <summary>
 /// The sign-in state read from the user session (a demo sign-in, a stored signature) for a client without the wallet
@@ -18,23 +18,19 @@ public sealed class SessionSignInStatus : Component, ISignInStatus
 
     public event Action? OnStateUpdated;
 
-    /// <summary>The client's status: the one registered by the wallet scene, else this one (made on first use).</summary>
-    public static ISignInStatus For(App app)
+    /// <summary>
+    /// A status object for <paramref name="app"/> that survives scene loads; the client's composition root makes it
+    /// when the status is first read and no wallet scene registered its own.
+    /// </summary>
+    public static ISignInStatus Create(App app)
     {
         ArgumentNullException.ThrowIfNull(app);
-        if (app.Services.TryGet<ISignInStatus>(out var status))
-        {
-            return status;
-        }
-
         var go = new GameObject("Session Sign-in Status");
         GameObject.DontDestroyOnLoad(go);
-        var created = go.AddComponent<SessionSignInStatus>();
-        app.Services.Set<ISignInStatus>(created);
-        return created;
+        return go.AddComponent<SessionSignInStatus>();
     }
 
-    protected override void Awake() => _authenticated = UserSession.For(App).IsAuthenticated;
+    protected override void Awake() => _authenticated = App.Services.Get<IMatchmakingSession>().IsAuthenticated;
 
     protected override void FixedUpdate() => Recompute();
 
@@ -42,7 +38,7 @@ public sealed class SessionSignInStatus : Component, ISignInStatus
 
     private void Recompute()
     {
-        var now = UserSession.For(App).IsAuthenticated;
+        var now = App.Services.Get<IMatchmakingSession>().IsAuthenticated;
         if (now == _authenticated)
         {
             return;

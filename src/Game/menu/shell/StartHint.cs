@@ -1,8 +1,9 @@
 using Engine;
 using Engine.UI;
+using Game.Signin;
 using Utils;
 
-namespace UI;
+namespace Game.Menu.Shell;
 
 /// <summary>The line under Start: a free game with the default bird for a guest or a birdless player, a game with the
 /// player's own bird otherwise; it follows sign-in and the bird selection.</summary>
@@ -20,7 +21,7 @@ public sealed class StartHint : Component
     protected override void OnEnable()
     {
         _refresh ??= Refresh;
-        var session = UserManager.For(App);
+        var session = App.Services.Get<UserManager>();
         session.SelectedBirdChanged += _refresh;
         session.OnDisconnected += _refresh;
         Refresh();
@@ -28,7 +29,7 @@ public sealed class StartHint : Component
 
     protected override void OnDisable()
     {
-        var session = UserManager.For(App);
+        var session = App.Services.Get<UserManager>();
         session.SelectedBirdChanged -= _refresh;
         session.OnDisconnected -= _refresh;
     }
@@ -37,7 +38,7 @@ public sealed class StartHint : Component
     {
         if (Text is not null)
         {
-            var session = UserSession.For(App);
+            var session = App.Services.Get<IMatchmakingSession>();
             Text.Content = For(session.IsAuthenticated, session.HasBirdsInInventory);
         }
     }

@@ -1,5 +1,8 @@
 using Engine;
-using Utils;
+using Game.Menu.Shell;
+using Game.Server;
+using Game.Settings;
+using Game.Signin;
 
 namespace UI;
 
@@ -40,7 +43,7 @@ public sealed class UpdateChecker : Component, IDemoModeSource
 
     private async Task CheckAsync()
     {
-        var folder = GameSettings.For(App).Content.ContentFolderUrl;
+        var folder = App.Services.Get<GameSettings>().Content.ContentFolderUrl;
         if (string.IsNullOrWhiteSpace(folder))
         {
             return;
@@ -49,7 +52,7 @@ public sealed class UpdateChecker : Component, IDemoModeSource
         string? body = null;
         try
         {
-            using var request = GameServerServices.Http(App).CreateGet(folder + ManifestName);
+            using var request = App.Services.Get<IHttpGetClient>().CreateGet(folder + ManifestName);
             await request.SendAsync();
             if (request.IsSuccess)
             {

@@ -1,9 +1,8 @@
 using Engine;
 using Engine.Input;
 using Engine.UI;
-using Game.Scenes;
 
-namespace UI;
+namespace Game.Menu.Title;
 
 /// <summary>
 /// Runs the title screen: fades it in, pulses the start hint, starts the game on Space, Enter, a click or a

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace UI;
+namespace Game.Menu.Title;
 
 /// <summary>
 /// Moves its object sideways at a steady speed, with a gentle bob, and wraps it around a span so a row of

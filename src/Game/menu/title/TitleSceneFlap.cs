@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Rendering;
 
-namespace UI;
+namespace Game.Menu.Title;
 
 /// <summary>Flips a sprite renderer through its wing poses, a few times a second.</summary>
 public sealed class TitleSceneFlap : Component

@@ -1,5 +1,7 @@
 using Engine;
 using Engine.UI;
+using Game.Signin.Lobby;
+using Game.Util;
 using Gameplay;
 using Rooms.Client;
 using Utils;
@@ -87,7 +89,7 @@ public class JoinedPlayerView : Component
     private static string ShortWallet(string? wallet)
     {
         // The one name the player goes by on every screen of the match too.
-        return string.IsNullOrEmpty(wallet) ? "PLAYER" : Utils.PlayerNames.FromWallet(wallet);
+        return string.IsNullOrEmpty(wallet) ? "PLAYER" : PlayerNames.FromWallet(wallet);
     }
 
     private void SetName(string text)

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Signin.Lobby;
 using Gameplay;
 using Rooms.Client;
 

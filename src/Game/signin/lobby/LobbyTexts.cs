@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace UI.Pages.Lobby;
+namespace Game.Signin.Lobby;
 
 /// <summary>The lobby's countdown texts.</summary>
 public static class LobbyTexts

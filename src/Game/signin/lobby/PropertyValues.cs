@@ -1,4 +1,4 @@
-namespace UI.Pages.Lobby;
+namespace Game.Signin.Lobby;
 
 /// <summary>Reads values of room and player tables written by peers: a missing key or a value of another type gives the fallback.</summary>
 public static class PropertyValues

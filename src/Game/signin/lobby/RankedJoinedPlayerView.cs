@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.UI;
+using Game.Signin.Lobby;
 using Gameplay;
 using Rooms.Client;
 

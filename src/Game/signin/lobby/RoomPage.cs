@@ -1,4 +1,7 @@
 using Engine;
+using Game.Match;
+using Game.Signin;
+using Game.Signin.Lobby;
 using Gameplay;
 using Rooms.Client;
 using Rooms.Wire;
@@ -54,7 +57,7 @@ public sealed class RoomPage : Component
     /// <summary>Raised when the start countdown begins on this client, with the players and bots seated then.</summary>
     public event Action<int, int>? StartCountdownBegan;
 
-    private RoomClient Client => _client ??= RelayService.For(App).Client;
+    private RoomClient Client => _client ??= App.Services.Get<RelayService>().Client;
 
     public void SetRoomCustomProperty(string property, object? value) =>
         Client.SetRoomProperties(new Dictionary<string, object?>(StringComparer.Ordinal) { [property] = value });

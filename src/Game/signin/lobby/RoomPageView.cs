@@ -2,6 +2,8 @@ using System.Collections;
 using Engine;
 using Engine.Routines;
 using Engine.UI;
+using Game.Signin;
+using Game.Signin.Lobby;
 using Gameplay;
 using Utils;
 
@@ -49,7 +51,7 @@ public sealed class RoomPageView : Component
     /// <summary>A random trait name of a kind for a new bot (the trait catalogue by default).</summary>
     public Func<string, string> RandomTrait { get; set; } = TraitsCache.GetRandomTrait;
 
-    private Rooms.Client.RoomClient Client => RelayService.For(App).Client;
+    private Rooms.Client.RoomClient Client => App.Services.Get<RelayService>().Client;
 
     public void Initialize(int maxPlayers, bool isRanked)
     {

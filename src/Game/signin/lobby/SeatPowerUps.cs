@@ -4,7 +4,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Utils;
 
-namespace UI.Pages.Lobby;
+namespace Game.Signin.Lobby;
 
 /// <summary>A row of power-up icons from item kinds.</summary>
 public sealed class SeatPowerUps : Component

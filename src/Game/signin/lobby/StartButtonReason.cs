@@ -1,8 +1,8 @@
 using Engine;
 using Engine.UI;
-using Utils;
+using UI.Pages.Lobby;
 
-namespace UI.Pages.Lobby;
+namespace Game.Signin.Lobby;
 
 /// <summary>
 /// Says why the lobby's START button cannot be pressed: only the room's host starts a match, and the host waits for
@@ -35,7 +35,7 @@ public sealed class StartButtonReason : Component
             return;
         }
 
-        var client = RelayService.For(App).Client;
+        var client = App.Services.Get<RelayService>().Client;
         var starting = client.CurrentRoom?.CustomProperties.ContainsKey(RoomPage.StartGameTime) == true;
         var reason = ReasonFor(StartButton.GameObject.ActiveInHierarchy, StartButton.Interactable, client.IsMasterClient, starting);
         ReasonText.GameObject.SetActive(reason is not null);

@@ -1,4 +1,4 @@
-using Utils;
+using Game.Server;
 using WalletConnect.Sign;
 
 namespace Game.Signin.Wallet;

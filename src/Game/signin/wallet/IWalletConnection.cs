@@ -1,3 +1,4 @@
+using Game.Chain;
 namespace Game.Signin.Wallet;
 
 /// <summary>

@@ -3,8 +3,9 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Engine;
 using Engine.Logging;
+using Game.Server;
+using Game.Settings;
 using Nethereum.RPC.Eth.DTOs;
-using Utils;
 using WalletConnect.Protocol;
 using WalletConnect.Sign;
 
@@ -48,26 +49,22 @@ public sealed class WalletConnectClient : IWalletConnection, IAsyncDisposable
         };
     }
 
-    /// <summary>The client of <paramref name="app"/>: what the host installed, else one over the relay of the settings.</summary>
-    public static IWalletConnection For(App app)
+    /// <summary>
+    /// A client of <paramref name="app"/> over the relay of <paramref name="settings"/>, keeping its session keys in
+    /// <paramref name="credentials"/> and opening wallets through <paramref name="launcher"/>; closed when the client quits.
+    /// </summary>
+    public static WalletConnectClient Create(App app, WalletSettings settings, ProtectedCredentialStore credentials, IWalletLauncher launcher)
     {
         ArgumentNullException.ThrowIfNull(app);
-        if (app.Services.TryGet<IWalletConnection>(out var existing))
-        {
-            return existing;
-        }
-
-        var settings = GameSettings.For(app).Wallet;
+        ArgumentNullException.ThrowIfNull(settings);
         var dapp = new DappClient(new DappClientOptions
         {
             RelayUrl = settings.RelayUrl,
             ProjectId = settings.ProjectId.Length == 0 ? null : settings.ProjectId,
             Metadata = new PeerMetadata(settings.AppName, settings.AppDescription, settings.AppUrl, []),
-            Store = new CredentialSecretStore(GameServerServices.Credentials(app)),
+            Store = new CredentialSecretStore(credentials),
         });
-        var client = new WalletConnectClient(dapp, app.SynchronizationContext, app.Services.Get<IWalletLauncher>(() => new DesktopWalletLauncher(app.Log, settings.RelayUrl, () => Contracts.ChainStatus.For(app).RpcUrl)), app.Log);
-        app.Services.Set<IWalletConnection>(client);
-        app.Services.Set<IWalletClient>(client);
+        var client = new WalletConnectClient(dapp, app.SynchronizationContext, launcher, app.Log);
         app.Quitting += () => _ = client.DisposeAsync().AsTask();
         return client;
     }
@@ -265,9 +262,17 @@ public sealed class WalletConnectClient : IWalletConnection, IAsyncDisposable
     {
         using var wait = BeginWait(WalletWait.None, cancellationToken);
         var end = WalletWaitEnd.Approved;
+
+        // Set on the relay's thread the moment the relay takes the request: a wallet that refuses at once can answer
+        // before the posted Delivered has run, and its refusal is still the person's to be told about.
+        var reachedWallet = 0;
         try
         {
-            return await _client.RequestAsync(method, parameters, wait.Token, delivered: () => _main.Post(_ => Delivered(wait, kind), null));
+            return await _client.RequestAsync(method, parameters, wait.Token, delivered: () =>
+            {
+                Volatile.Write(ref reachedWallet, 1);
+                _main.Post(_ => Delivered(wait, kind), null);
+            });
         }
         catch (WalletRequestException e) when (e.Code == SignMethods.UserRejectedCode)
         {
@@ -291,7 +296,7 @@ public sealed class WalletConnectClient : IWalletConnection, IAsyncDisposable
         }
         finally
         {
-            var delivered = WaitingFor == kind && _waitCancel == wait;
+            var delivered = _waitCancel == wait && (WaitingFor == kind || Volatile.Read(ref reachedWallet) == 1);
             FinishWait(wait);
             if (delivered)
             {

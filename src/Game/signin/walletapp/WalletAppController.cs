@@ -5,7 +5,7 @@ using Engine.UI;
 using Game.Signin.Wallet;
 using WalletConnect.Wallet;
 
-namespace UI.WalletApp;
+namespace Game.Signin.Walletapp;
 
 /// <summary>
 /// The wallet window's behaviour: the password field until the keystore is open, then the connected apps, the
@@ -202,7 +202,7 @@ public sealed class WalletAppController : Component
 
     private void Paste()
     {
-        var text = App.Services.Get<IClipboard>(() => new MemoryClipboard()).Text.Trim();
+        var text = App.Services.Get<IClipboard>().Text.Trim();
         if (text.StartsWith("wc:", StringComparison.Ordinal))
         {
             OpenLink(text);

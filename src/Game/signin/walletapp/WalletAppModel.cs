@@ -1,10 +1,10 @@
 using System.Security.Cryptography;
+using Game.Server;
 using Game.Signin.Wallet;
-using Utils;
 using WalletConnect.Sign;
 using WalletConnect.Wallet;
 
-namespace UI.WalletApp;
+namespace Game.Signin.Walletapp;
 
 /// <summary>
 /// The wallet app's state behind its window: its folder (keystore, sessions), the relay and chain it works with,

@@ -2,7 +2,7 @@ using System.Net.Sockets;
 using System.Text;
 using WalletConnect.Protocol;
 
-namespace UI.WalletApp;
+namespace Game.Signin.Walletapp;
 
 /// <summary>
 /// How a second "wallet --uri" hands its link to the wallet window already running: one line over a local

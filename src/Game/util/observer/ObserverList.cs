@@ -1,4 +1,4 @@
-namespace Utils.Observer;
+namespace Game.Util.Observer;
 
 /// <summary>
 /// The subscribers of one message type within one client, in subscription order. An observer
@@ -6,17 +6,17 @@ namespace Utils.Observer;
 /// </summary>
 public sealed class ObserverList<T>
 {
-    private readonly List<IObserver<T>?> _observers = [];
+    private readonly List<Utils.Observer.IObserver<T>?> _observers = [];
 
     public int Count => _observers.Count;
 
-    public void Subscribe(IObserver<T>? observer)
+    public void Subscribe(Utils.Observer.IObserver<T>? observer)
     {
         _observers.Add(observer);
     }
 
     /// <summary>Removes the first occurrence of <paramref name="observer"/>.</summary>
-    public void Unsubscribe(IObserver<T>? observer)
+    public void Unsubscribe(Utils.Observer.IObserver<T>? observer)
     {
         _observers.Remove(observer);
     }

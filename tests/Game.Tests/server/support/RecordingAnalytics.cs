@@ -1,4 +1,4 @@
-using Utils;
+using Game.Server;
 
 namespace Game.Tests.Server.Support;
 

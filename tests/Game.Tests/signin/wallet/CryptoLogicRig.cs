@@ -1,7 +1,10 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
+using Game.Client;
 using Game.Scenes;
+using Game.Server;
+using Game.Settings;
 using Game.Signin.Wallet;
 using Game.Tests.Server.Support;
 using Utils;
@@ -14,9 +17,12 @@ internal sealed class CryptoLogicRig : IDisposable
     public const string DemoAddress = "0x79868d30D93AF40c08e65dE914d5B08Aa1D2153A";
     public const string DemoSignature = "0xe302649d50db3ef6f8ed8a9163fc1705172d43fbfc10d1cab648e8f1eb3bd7490891dbb53043201ff2652206089c4f4c9320c05b67e3c6bdc7fea9b2ea39684b1b";
 
+    /// <param name="wallet">The wallet connection the client's root is given.</param>
+    /// <param name="before">Runs once the client's services are built, before the scene loads.</param>
     /// <param name="gameServer">A real game server's base URL to sign in to instead of the scripted local one.</param>
+    /// <param name="parts">Changes the parts the client's root is given (the rig's game server and wallet).</param>
     /// <param name="loads">How often the scene is loaded before the first frame (a second copy destroys itself).</param>
-    public CryptoLogicRig(IWalletConnection wallet, Action<App>? before = null, Uri? gameServer = null, int loads = 1)
+    public CryptoLogicRig(IWalletConnection wallet, Action<App>? before = null, Uri? gameServer = null, Func<App, GameClientParts, GameClientParts>? parts = null, int loads = 1)
     {
         Server = new LocalGameServer(r => r.RawUrl.Contains("users/user/auth", StringComparison.Ordinal)
             ? (200, """{"data":{"_id":"user-7","birds":[]},"isSuccess":true}""")
@@ -25,14 +31,18 @@ internal sealed class CryptoLogicRig : IDisposable
         App.Log.MessageReceived += (message, _, _) => Lines.Add(message);
         using (App.Enter())
         {
-            App.Services.Set(new GameServerSettings
+            var given = new GameClientParts
             {
-                GameServerApiBase = gameServer is null ? Server.BaseUrl + "api/" : new Uri(gameServer, "api/").AbsoluteUri,
-                MatchApiBase = gameServer is null ? Server.BaseUrl + "match/api/" : new Uri(gameServer, "match/api/").AbsoluteUri,
-                DemoAccountNumber = DemoAddress,
-                DemoSignature = DemoSignature,
-            });
-            App.Services.Set(wallet);
+                GameServer = new GameServerSettings
+                {
+                    GameServerApiBase = gameServer is null ? Server.BaseUrl + "api/" : new Uri(gameServer, "api/").AbsoluteUri,
+                    MatchApiBase = gameServer is null ? Server.BaseUrl + "match/api/" : new Uri(gameServer, "match/api/").AbsoluteUri,
+                    DemoAccountNumber = DemoAddress,
+                    DemoSignature = DemoSignature,
+                },
+                Wallet = wallet,
+            };
+            GameClient.Build(App, parts?.Invoke(App, given) ?? given);
             before?.Invoke(App);
             CryptoLogicScene.Register(App, p => Parts ??= p);
             for (var i = 0; i < loads; i++)
@@ -49,11 +59,9 @@ internal sealed class CryptoLogicRig : IDisposable
     /// session in <paramref name="credentials"/>; <paramref name="launcher"/> is its deep link to the wallet.
     /// </summary>
     public static CryptoLogicRig WithWalletConnect(string relayUrl, IWalletLauncher launcher, string credentials, Uri? gameServer = null, bool proposeCall = false) =>
-        new(new PendingWallet(), app =>
+        new(new PendingWallet(), gameServer: gameServer, parts: (app, given) =>
         {
             var store = new ProtectedCredentialStore(credentials);
-            app.Services.Set(store);
-            app.Services.Set(launcher);
             var dapp = new WalletConnect.Sign.DappClient(new WalletConnect.Sign.DappClientOptions
             {
                 RelayUrl = relayUrl,
@@ -61,10 +69,8 @@ internal sealed class CryptoLogicRig : IDisposable
                 Store = new CredentialSecretStore(store),
                 UseProposeSessionCall = proposeCall,
             });
-            var client = new WalletConnectClient(dapp, app.SynchronizationContext, launcher, app.Log);
-            app.Services.Set<IWalletConnection>(client);
-            app.Services.Set<IWalletClient>(client);
-        }, gameServer);
+            return given with { Credentials = store, WalletLauncher = launcher, Wallet = new WalletConnectClient(dapp, app.SynchronizationContext, launcher, app.Log) };
+        });
 
     public HeadlessHost Host { get; } = new(1.0 / 50.0);
 
@@ -81,7 +87,7 @@ internal sealed class CryptoLogicRig : IDisposable
 
     public WalletAuthenticationManager Manager => Parts!.Authentication;
 
-    public UserManager Session => UserManager.For(App);
+    public UserManager Session => App.Services.Get<UserManager>();
 
     public void Step(int frames = 1) => Host.RunFrames(frames);
 

@@ -2,7 +2,10 @@ using Engine;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.UI;
+using Game.Client;
 using Game.Scenes;
+using Game.Settings;
+using Game.Signin;
 using Game.Tests.Server.Support;
 using UI;
 using Utils;
@@ -38,17 +41,18 @@ public sealed class MenuDemoSignInTests : IDisposable
         server = server with { GameServerApiBase = root + "api/", MatchApiBase = root + "match/api/" };
 
         using var headless = new HeadlessHost(0.02);
-        var app = headless.AddClient(new AppOptions { Name = "menu-demo", LogFilter = LogLevel.Warning, DataFolder = Path.Combine(_folder.Path, "client") });
-        using (app.Enter())
+        var app = headless.AddGameClient(new AppOptions { Name = "menu-demo", LogFilter = LogLevel.Warning, DataFolder = Path.Combine(_folder.Path, "client") }, new GameClientParts
         {
-            app.Services.Set(new GameSettings
+            Settings = new GameSettings
             {
                 GameServer = server,
                 Content = new ContentSettings { ContentFolderUrl = root + "DovraDoruve/" },
                 Bots = new BotSettings { BirdAddresses = Lobby.LobbyRig.BotAddresses },
-            });
-            app.Services.Set(server);
-            app.Services.Set<Game.Signin.Wallet.IWalletConnection>(new ScriptedWallet { IsReadyForUserPrompt = false });
+            },
+            Wallet = new ScriptedWallet { IsReadyForUserPrompt = false },
+        });
+        using (app.Enter())
+        {
             MenuScene.Register(app);
             _ = app.Scenes.Load(MenuScene.Name);
         }
@@ -86,7 +90,7 @@ public sealed class MenuDemoSignInTests : IDisposable
             title = selector.GameObject.GetComponent<Button>()!;
             connect = GameObject.FindObjectOfType<MenuConnectButton>()!;
             Assert.Equal(MenuScene.ConnectSlotName, connect.Transform.Parent!.Name);
-            Assert.False(UserSession.For(app).IsAuthenticated);
+            Assert.False(app.Services.Get<IMatchmakingSession>().IsAuthenticated);
         }
 
         for (var i = 0; i < 5; i++)
@@ -99,7 +103,7 @@ public sealed class MenuDemoSignInTests : IDisposable
             headless.RunFrames(5);
         }
 
-        var session = UserManager.For(app);
+        var session = app.Services.Get<UserManager>();
         if (demoMode)
         {
             var signedIn = Until(() => session.Id.Length > 0 && session.GetSelectedBird() is not null);

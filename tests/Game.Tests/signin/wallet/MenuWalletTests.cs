@@ -1,9 +1,10 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
-using Engine.UI;
+using Game.Client;
 using Game.Scenes;
-using Game.Tests.Server.Support;
+using Game.Settings;
+using Game.Signin;
 using UI;
 using Utils;
 
@@ -16,8 +17,13 @@ public sealed class MenuWalletTests
     public void TheMenuLoadsCryptoLogicOnceAndItsConnectControlShowsAStoredSignIn()
     {
         using var host = new HeadlessHost(0.02);
-        var app = host.AddClient(new AppOptions { Name = "menu-wallet", LogFilter = LogLevel.Warning });
         var wallet = new ScriptedWallet { IsReadyForUserPrompt = false };
+        var app = host.AddGameClient(new AppOptions { Name = "menu-wallet", LogFilter = LogLevel.Warning }, new GameClientParts
+        {
+            Settings = new GameSettings { Bots = new BotSettings { BirdAddresses = Lobby.LobbyRig.BotAddresses } },
+            GameServer = new GameServerSettings { GameServerApiBase = "http://127.0.0.1:9/api/", MatchApiBase = "http://127.0.0.1:9/match/api/" },
+            Wallet = wallet,
+        });
         var errors = new List<string>();
         app.Log.MessageReceived += (message, stack, level) =>
         {
@@ -28,10 +34,7 @@ public sealed class MenuWalletTests
         };
         using (app.Enter())
         {
-            app.Services.Set(new GameSettings { Bots = new BotSettings { BirdAddresses = Lobby.LobbyRig.BotAddresses } });
-            app.Services.Set(new GameServerSettings { GameServerApiBase = "http://127.0.0.1:9/api/", MatchApiBase = "http://127.0.0.1:9/match/api/" });
-            app.Services.Set<Game.Signin.Wallet.IWalletConnection>(wallet);
-            var session = UserManager.For(app);
+            var session = app.Services.Get<UserManager>();
             session.AccountNumber = "0xAbCdEf000000000000000000000000000000C0de";
             session.Signature = "0x" + new string('2', 130);
             MenuScene.Register(app);

@@ -1,8 +1,7 @@
-using Engine;
+using Game.Server;
 using Game.Signin.Wallet;
 using Game.Tests.Server.Support;
 using Nethereum.Signer;
-using Utils;
 using WalletConnect.Sign;
 using WalletConnect.Wallet;
 using WalletRelay;

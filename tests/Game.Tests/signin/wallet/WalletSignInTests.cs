@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Game.Scenes;
+using Game.Signin;
 using Game.Signin.Wallet;
 using Nethereum.Signer;
 using UI;
@@ -113,7 +114,7 @@ public sealed class WalletSignInTests
         var wallet = new ScriptedWallet { IsReadyForUserPrompt = false };
         using var rig = new CryptoLogicRig(wallet, app =>
         {
-            var session = UserManager.For(app);
+            var session = app.Services.Get<UserManager>();
             session.AccountNumber = "0xAbCdEf000000000000000000000000000000Beef";
             session.Signature = "0x" + new string('1', 130);
         });

@@ -1,8 +1,6 @@
-using Engine;
 using Game.Signin.Wallet;
+using Game.Signin.Walletapp;
 using Game.Tests.Server.Support;
-using UI;
-using UI.WalletApp;
 
 namespace Game.Tests.Signin.Wallet;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Game.Signin;
 using Utils;
 using Utils.Models.Responses;
 
@@ -82,7 +83,7 @@ public sealed class BirdSelector : Component
             View.SatietyFinished += _hungry;
         }
 
-        UserManager.For(App).SelectedBirdChanged += _selectionChanged;
+        App.Services.Get<UserManager>().SelectedBirdChanged += _selectionChanged;
     }
 
     protected override void OnDisable()
@@ -94,7 +95,7 @@ public sealed class BirdSelector : Component
             View.SatietyFinished -= _hungry;
         }
 
-        UserManager.For(App).SelectedBirdChanged -= _selectionChanged;
+        App.Services.Get<UserManager>().SelectedBirdChanged -= _selectionChanged;
     }
 
     private void RenderCurrent()
@@ -112,12 +113,12 @@ public sealed class BirdSelector : Component
         }
 
         ValueChanged?.Invoke(bird);
-        UserSession.For(App).SetSelectedBird(bird);
+        App.Services.Get<IMatchmakingSession>().SetSelectedBird(bird);
     }
 
     private void OnSelectedBirdChanged()
     {
-        var selected = UserSession.For(App).GetSelectedBird();
+        var selected = App.Services.Get<IMatchmakingSession>().GetSelectedBird();
         if (selected is null || selected.Id == Current?.Id)
         {
             return;

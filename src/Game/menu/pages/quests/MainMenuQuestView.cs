@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Game.Menu.Pages;
 using Utils;
 using Utils.Models.Responses;
 
@@ -58,7 +59,7 @@ public sealed class MainMenuQuestView : QuestView
         }
 
         UpdateButton.OnClick.RemoveAllListeners();
-        var potion = SwitchPotion(data, QuestChangeState.For(App).GetPotionsCache());
+        var potion = SwitchPotion(data, App.Services.Get<QuestChangeState>().GetPotionsCache());
         UpdateButton.GameObject.SetActive(potion is not null);
         if (potion is { } p)
         {
@@ -71,7 +72,7 @@ public sealed class MainMenuQuestView : QuestView
         UpdateButton?.GameObject.SetActive(false);
         App.Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Call ActivateQuestSwitcher, item {potion:F}, collection: {bird.BirdType}, birdId: {bird.BirdId}, quest: {record.OrderId}"));
-        var done = await NoChainContracts.For(App).ActivateQuestSwitcher(potion, bird.BirdType, bird.BirdId, record.OrderId);
+        var done = await App.Services.Get<IMenuContracts>().ActivateQuestSwitcher(potion, bird.BirdType, bird.BirdId, record.OrderId);
         if (IsDestroyed)
         {
             return;
@@ -87,7 +88,7 @@ public sealed class MainMenuQuestView : QuestView
         var start = App.Time.UnscaledTime;
         while (!IsDestroyed && App.Time.UnscaledTime - start < SwitchTimeoutSeconds)
         {
-            var quests = await UserManager.For(App).GetQuests(bird.Id ?? string.Empty);
+            var quests = await App.Services.Get<UserManager>().GetQuests(bird.Id ?? string.Empty);
             if (IsDestroyed)
             {
                 return;
@@ -95,7 +96,7 @@ public sealed class MainMenuQuestView : QuestView
 
             if (quests?.QuestsProgress is { } list && !list.Any(q => q?.QuestType == type))
             {
-                QuestChangeState.For(App).SendQuestChangedEvent(bird);
+                App.Services.Get<QuestChangeState>().SendQuestChangedEvent(bird);
                 return;
             }
 

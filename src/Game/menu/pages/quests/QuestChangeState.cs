@@ -1,4 +1,5 @@
 using Engine;
+using Game.Menu.Pages;
 using Utils;
 using Utils.Models.Responses;
 
@@ -11,19 +12,13 @@ public sealed class QuestChangeState
 
     public event Action<BirdModel>? QuestChanged;
 
-    public static QuestChangeState For(App app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        return app.Services.Get(() => new QuestChangeState());
-    }
-
     public IReadOnlySet<Items> GetPotionsCache() => _potions;
 
     public static async Task<HashSet<Items>> GetPotions(App app)
     {
         try
         {
-            var balance = await NoChainContracts.For(app).GetItemsBalance();
+            var balance = await app.Services.Get<IMenuContracts>().GetItemsBalance();
             return [.. new[] { Items.Potion, Items.MagicPotion }.Where(p => balance.TryGetValue(p, out var n) && n > 0)];
         }
 #pragma warning disable CA1031 // A failed read gives no potions: no switch buttons.

@@ -1,4 +1,4 @@
-namespace UI.Pages.Quests;
+namespace Game.Menu.Pages.Quests;
 
 /// <summary>When the daily and weekly quests refresh: 19:00 UTC every day, and on Thursdays for the weekly ones.</summary>
 public static class QuestDeadlines

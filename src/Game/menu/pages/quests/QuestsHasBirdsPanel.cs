@@ -3,6 +3,8 @@ using Engine;
 using Engine.Rendering;
 using Engine.Routines;
 using Engine.UI;
+using Game.Menu.Pages.Quests;
+using Game.Util;
 using Utils;
 using Utils.Models.Responses;
 

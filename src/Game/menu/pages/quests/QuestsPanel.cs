@@ -1,4 +1,6 @@
 using Engine;
+using Game.Chain;
+using Game.Signin;
 using Utils;
 using Utils.Models.Responses;
 
@@ -53,15 +55,15 @@ public sealed class QuestsPanel : Component
             QuestsHasBirdsPanel.TimerFinished += _timerFinished;
         }
 
-        QuestChangeState.For(App).QuestChanged += _questChanged;
+        App.Services.Get<QuestChangeState>().QuestChanged += _questChanged;
         _chainChanged ??= () =>
         {
-            if (Contracts.ChainStatus.For(App).State == Contracts.ChainState.Online)
+            if (App.Services.Get<ChainStatus>().State == ChainState.Online)
             {
                 Updating = RefreshPotions();
             }
         };
-        Contracts.ChainStatus.For(App).Changed += _chainChanged;
+        App.Services.Get<ChainStatus>().Changed += _chainChanged;
         _cachedData.Clear();
         QuestsHasBirdsPanel?.GameObject.SetActive(false);
         Loader?.SetActive(true);
@@ -80,20 +82,20 @@ public sealed class QuestsPanel : Component
             QuestsHasBirdsPanel.TimerFinished -= _timerFinished;
         }
 
-        QuestChangeState.For(App).QuestChanged -= _questChanged;
+        App.Services.Get<QuestChangeState>().QuestChanged -= _questChanged;
         if (_chainChanged is not null)
         {
-            Contracts.ChainStatus.For(App).Changed -= _chainChanged;
+            App.Services.Get<ChainStatus>().Changed -= _chainChanged;
         }
 
         _cachedData.Clear();
-        QuestChangeState.For(App).ClearPotionsCache();
+        App.Services.Get<QuestChangeState>().ClearPotionsCache();
     }
 
     /// <summary>Reads the potions again and shows the selected bird's quests with the switch buttons they allow.</summary>
     private async Task RefreshPotions()
     {
-        await QuestChangeState.For(App).UpdatePotionsCache(App);
+        await App.Services.Get<QuestChangeState>().UpdatePotionsCache(App);
         if (IsDestroyed || !IsActiveAndEnabled)
         {
             return;
@@ -110,7 +112,7 @@ public sealed class QuestsPanel : Component
         BirdModel[] birds;
         try
         {
-            birds = await UserManager.For(App).GetMyBirds();
+            birds = await App.Services.Get<UserManager>().GetMyBirds();
         }
 #pragma warning disable CA1031 // A failed opening keeps the loader up.
         catch (Exception ex)
@@ -126,7 +128,7 @@ public sealed class QuestsPanel : Component
         }
 
         var hatched = birds.Where(b => b is { IsEgg: false }).ToArray();
-        var selected = UserSession.For(App).GetSelectedBird();
+        var selected = App.Services.Get<IMatchmakingSession>().GetSelectedBird();
         var index = selected is null ? -1 : Array.FindIndex(hatched, b => b.Id == selected.Id);
         QuestsHasBirdsPanel?.GameObject.SetActive(true);
         Loader?.SetActive(false);
@@ -147,13 +149,13 @@ public sealed class QuestsPanel : Component
 
     private async Task UpdateQuests(BirdModel bird)
     {
-        var answer = await UserManager.For(App).GetQuests(bird.Id ?? string.Empty);
+        var answer = await App.Services.Get<UserManager>().GetQuests(bird.Id ?? string.Empty);
         if (answer is null || IsDestroyed)
         {
             return;
         }
 
-        await QuestChangeState.For(App).UpdatePotionsCache(App);
+        await App.Services.Get<QuestChangeState>().UpdatePotionsCache(App);
         if (IsDestroyed)
         {
             return;

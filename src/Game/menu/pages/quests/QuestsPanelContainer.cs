@@ -1,4 +1,5 @@
 using Engine;
+using Game.Signin;
 using Utils;
 
 namespace UI.Pages.Quests;
@@ -18,7 +19,7 @@ public sealed class QuestsPanelContainer : Component
     protected override void OnEnable()
     {
         _selectionChanged ??= Show;
-        UserManager.For(App).SelectedBirdChanged += _selectionChanged;
+        App.Services.Get<UserManager>().SelectedBirdChanged += _selectionChanged;
         Show();
     }
 
@@ -26,13 +27,13 @@ public sealed class QuestsPanelContainer : Component
     {
         if (_selectionChanged is not null)
         {
-            UserManager.For(App).SelectedBirdChanged -= _selectionChanged;
+            App.Services.Get<UserManager>().SelectedBirdChanged -= _selectionChanged;
         }
     }
 
     private void Show()
     {
-        var session = UserSession.For(App);
+        var session = App.Services.Get<IMatchmakingSession>();
         if (session.IsAuthenticated && session.GetSelectedBird() is not null)
         {
             QuestsHasBirdsPanel?.GameObject.SetActive(true);
