@@ -251,7 +251,7 @@ public sealed class RoomServiceTests
     public async Task AResultIsCreditedWithTheRefereesTallyNotTheClientsClaims()
     {
         await using var server = await TestServer.Start();
-        using var gateway = new GameServerGateway(server.Host.BaseAddress);
+        using var gateway = server.Gateway();
         var sign = TestServer.DemoSignature;
         var demo = (await server.Client.GetAuth(sign)).Data!;
         var bird = (await server.Client.GetBirds(sign)).Data!.First(b => !b.IsEgg);
