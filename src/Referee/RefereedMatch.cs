@@ -700,8 +700,9 @@ internal sealed class RefereedMatch : IRoomWatch
     }
 
     // A score is the referee's: a write must be what its tally says (a client writing its 0 on a new copy, or the score it
-    // reached by the same kill, agrees) or, from the bird's controller, what it said a moment ago (the controller has not
-    // yet heard of the next kill; the tally follows unless its own write does), and a change time goes only with its score.
+    // reached by the same kill, agrees) or, from the bird's controller, within a point of it or of what it said a moment
+    // ago (the controller has not yet heard of the next kill or of the match's end; the tally is written back over it),
+    // and a change time goes only with its score. Results are credited with the tally either way.
     private string? ScoreWriteRefusal(int actor, int viewId, bool isTime, object? value, IReadOnlyDictionary<string, object?> changes)
     {
         if (isTime)
@@ -722,8 +723,10 @@ internal sealed class RefereedMatch : IRoomWatch
             return null;
         }
 
-        if (bird is not null && PayloadReader.TryInt(value, out var former) && ControllerOf(bird) == actor
-            && bird.FormerScores.Any(f => f.Score == former && f.Until >= Now))
+        // A controller one point off (a kill or crash it counted while the match's end, or the other's kill, was still on
+        // its way to it) is lag, not a cheat: its write stands until the tally is written back over it, unrefused.
+        if (bird is not null && PayloadReader.TryInt(value, out var near) && ControllerOf(bird) == actor
+            && (Math.Abs((long)near - tally) <= 1 || bird.FormerScores.Any(f => f.Until >= Now && Math.Abs((long)f.Score - near) <= 1)))
         {
             bird.PublishDue = Now + ScorePublishSeconds;
             return null;
