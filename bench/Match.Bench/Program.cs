@@ -10,6 +10,12 @@ if (args.Length > 0 && args[0] == "netcode")
     return;
 }
 
+if (args.Length > 0 && args[0] == "referee")
+{
+    RefereeBench.Run(args.Skip(1).ToArray());
+    return;
+}
+
 var runs = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var n) ? n : 5;
 var players = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var p) ? p : 2;
 var bots = args.Length > 2 && int.TryParse(args[2], CultureInfo.InvariantCulture, out var b) ? b : 6;

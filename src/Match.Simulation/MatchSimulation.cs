@@ -6,6 +6,7 @@ using Engine.Logging;
 using Game.Client;
 using Game.Match;
 using Game.Match.Protocol;
+using Referee;
 using Rooms.Client;
 using Rooms.Server;
 using Rooms.Transport;
@@ -35,6 +36,8 @@ public sealed class MatchSimulation : IDisposable
     private readonly SimulationProfile? _profile;
     private readonly NetcodeProbe _probe;
     private double? _startGameplay;
+    private readonly MatchCheat? _cheat;
+    private readonly SimulatedClient? _cheater;
 
     private readonly Dictionary<int, LoopbackClientTransport> _cuttable = [];
     private readonly LoopbackNetwork? _loopback;
@@ -74,7 +77,7 @@ public sealed class MatchSimulation : IDisposable
             });
             _counting = new CountingServerTransport(loopback.Listen());
             WebHooks = new SimulationWebHooks();
-            _server = new RoomServer(_counting, _clock, new RoomServerOptions(), null, WebHooks);
+            _server = new RoomServer(_counting, _clock, new RoomServerOptions { Hook = options.Refereed || options.Cheat is not null ? Referee : null }, null, WebHooks);
             transports = loopback.CreateClient;
             _loopback = loopback;
         }
@@ -132,7 +135,21 @@ public sealed class MatchSimulation : IDisposable
                 });
             });
             client.MasterClientSwitched += _ => simulated.HostChangesSeen++;
+            client.ErrorReceived += (code, message) =>
+            {
+                if (code == Rooms.Wire.ErrorCode.NotAllowed)
+                {
+                    simulated.Refusals.Add(message);
+                }
+            };
             _clients.Add(simulated);
+        }
+
+        // The host cuts the match short; every other cheat is a guest's.
+        if (options.Cheat is { } cheat)
+        {
+            _cheater = _clients[cheat == CheatMode.ShortMatch || _clients.Count == 1 ? 0 : 1];
+            _cheat = new MatchCheat(_cheater.App, cheat);
         }
     }
 
@@ -154,6 +171,12 @@ public sealed class MatchSimulation : IDisposable
     }
 
     public SimulationWebHooks? WebHooks { get; }
+
+    /// <summary>The modified client, when the options name a cheat.</summary>
+    public MatchCheat? Cheat => _cheat;
+
+    /// <summary>The referee of the in-process room server (loopback runs only; a UDP room server has its own).</summary>
+    public MatchReferee Referee { get; } = new();
 
     public IRoomClock Clock => _clock;
 
@@ -280,6 +303,7 @@ public sealed class MatchSimulation : IDisposable
             }
         }
 
+        _cheat?.Step();
         if (_options.MeasureNetcode)
         {
             _probe.Sample(_clients);
@@ -380,6 +404,8 @@ public sealed class MatchSimulation : IDisposable
                 Left = c.Left,
                 SawComplete = c.SawComplete,
                 SetStats = c.SetStats,
+                Refusals = c.Refusals,
+                RefereeReport = WebHooks?.Reports.LastOrDefault(r => r.UserId == c.UserId).Report,
             });
         }
 
@@ -392,6 +418,22 @@ public sealed class MatchSimulation : IDisposable
                 {
                     report.Scores[key["score_".Length..]] = score;
                 }
+            }
+        }
+
+        if (_cheat is not null)
+        {
+            report.Cheat = SimulationOptions.CheatName(_cheat.Mode);
+            report.Cheater = _cheater!.UserId;
+            report.CheatRefusals.AddRange(_cheat.Refusals.Distinct(StringComparer.Ordinal));
+        }
+
+        if (_server is not null)
+        {
+            report.Flags.AddRange(Referee.Flags.Select(f => $"{f.UserId}: {f}"));
+            foreach (var (rule, margin) in Referee.Measurements.Largest)
+            {
+                report.RefereeMargins[rule] = Math.Round(margin, 3);
             }
         }
 

@@ -46,6 +46,9 @@ public sealed class SimulatedClient
 
     public List<Dictionary<string, object?>> SetStats { get; } = [];
 
+    /// <summary>What the room server refused of this client's writes, events and calls, in order.</summary>
+    public List<string> Refusals { get; } = [];
+
     /// <summary>The room properties as this client saw them when the match completed.</summary>
     public Dictionary<string, object?>? FinalRoomProperties { get; internal set; }
 

@@ -21,6 +21,14 @@ public sealed class SimulationClientReport
     [JsonPropertyName("sawComplete")]
     public bool SawComplete { get; set; }
 
+    /// <summary>What the room's referee reported beside this client's last "set-stats" (loopback runs only).</summary>
+    [JsonPropertyName("refereeReport")]
+    public IReadOnlyDictionary<string, object?>? RefereeReport { get; set; }
+
+    /// <summary>What the room server refused of this client.</summary>
+    [JsonPropertyName("refusals")]
+    public List<string> Refusals { get; set; } = [];
+
     /// <summary>The exact payload of each "set-stats" call the client sent.</summary>
     [JsonPropertyName("setStats")]
     public List<Dictionary<string, object?>> SetStats { get; set; } = [];

@@ -29,6 +29,29 @@ public sealed record SimulationOptions
     public string? ReportPath { get; init; }
 
     /// <summary>
+    /// The in-process room server referees the match as a real room server does (the command line's default); tests
+    /// that inject events of their own into the match's code leave it out.
+    /// </summary>
+    public bool Refereed { get; init; }
+
+    /// <summary>One client of the match is modified to cheat this way; null for an honest match.</summary>
+    public CheatMode? Cheat { get; init; }
+
+    /// <summary>The command line's name of each cheat.</summary>
+    public static IReadOnlyDictionary<string, CheatMode> CheatNames { get; } = new Dictionary<string, CheatMode>(StringComparer.Ordinal)
+    {
+        ["score"] = CheatMode.Score,
+        ["grief"] = CheatMode.Grief,
+        ["godmode"] = CheatMode.Godmode,
+        ["speed"] = CheatMode.Speed,
+        ["rapid-fire"] = CheatMode.RapidFire,
+        ["far-hits"] = CheatMode.FarHits,
+        ["short-match"] = CheatMode.ShortMatch,
+    };
+
+    public static string CheatName(CheatMode mode) => CheatNames.First(c => c.Value == mode).Key;
+
+    /// <summary>
     /// Samples every client's copy of every bird each frame for the netcode figures of the report
     /// (on by default; a speed benchmark turns it off to time the match alone).
     /// </summary>
@@ -48,13 +71,14 @@ public sealed record SimulationOptions
     public const string Usage =
         "simulate --players P --bots B [--seed N] [--latency MS] [--jitter MS] [--loss FRACTION] [--reorder FRACTION] " +
         "[--host-leaves-at SECONDS] [--room-server HOST:PORT] [--profile] " +
+        "[--cheat score|grief|godmode|speed|rapid-fire|far-hits|short-match] " +
         "[--watch [--screenshot-at S1,S2,...] [--screenshot PREFIX]] --report PATH";
 
     /// <summary>Parses the command line; an error text instead of options for anything wrong.</summary>
     public static (SimulationOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var options = new SimulationOptions();
+        var options = new SimulationOptions { Refereed = true };
         var seenPlayers = false;
         for (var i = 0; i < args.Count; i++)
         {
@@ -113,10 +137,13 @@ public sealed record SimulationOptions
                 case "--screenshot" when value.Length > 0 && !value.StartsWith("--", StringComparison.Ordinal):
                     options = options with { ScreenshotPrefix = value };
                     break;
+                case "--cheat" when CheatNames.TryGetValue(value, out var cheat):
+                    options = options with { Cheat = cheat };
+                    break;
                 case "--report" when value.Length > 0:
                     options = options with { ReportPath = value };
                     break;
-                case "--players" or "--bots" or "--seed" or "--latency" or "--jitter" or "--loss" or "--reorder" or "--host-leaves-at" or "--room-server" or "--report" or "--screenshot-at" or "--screenshot":
+                case "--players" or "--bots" or "--seed" or "--latency" or "--jitter" or "--loss" or "--reorder" or "--host-leaves-at" or "--room-server" or "--cheat" or "--report" or "--screenshot-at" or "--screenshot":
                     return (null, $"Invalid value '{value}' for {name}.");
                 default:
                     return (null, $"Unknown option '{name}'.");

@@ -39,6 +39,26 @@ public sealed class SimulationReport
     [JsonPropertyName("events")]
     public SortedDictionary<string, long> Events { get; set; } = new(StringComparer.Ordinal);
 
+    /// <summary>The cheat of the one modified client, its user id and the refusals it was sent; none in an honest match.</summary>
+    [JsonPropertyName("cheat")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Cheat { get; set; }
+
+    [JsonPropertyName("cheater")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Cheater { get; set; }
+
+    [JsonPropertyName("cheatRefusals")]
+    public List<string> CheatRefusals { get; set; } = [];
+
+    /// <summary>Every rule the room's referee flagged a player for, as "user: rule: what was seen".</summary>
+    [JsonPropertyName("flags")]
+    public List<string> Flags { get; set; } = [];
+
+    /// <summary>The largest share of each referee tolerance the match reached (1 is the tolerance).</summary>
+    [JsonPropertyName("refereeMargins")]
+    public SortedDictionary<string, double> RefereeMargins { get; set; } = new(StringComparer.Ordinal);
+
     /// <summary>Replica error, shared-clock error, start spread and hit truth.</summary>
     [JsonPropertyName("netcode")]
     public NetcodeReport Netcode { get; set; } = new();

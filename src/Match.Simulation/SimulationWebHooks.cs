@@ -6,8 +6,12 @@ namespace Gameplay.Simulation;
 public sealed class SimulationWebHooks : IWebHookSink
 {
     private readonly List<(string Name, object? Payload)> _webCalls = [];
+    private readonly List<(string UserId, IReadOnlyDictionary<string, object?> Report)> _reports = [];
 
     public IReadOnlyList<(string Name, object? Payload)> WebCalls => _webCalls;
+
+    /// <summary>The referee's report beside each web call, by the caller's user id, in order.</summary>
+    public IReadOnlyList<(string UserId, IReadOnlyDictionary<string, object?> Report)> Reports => _reports;
 
     public Task ForwardEventAsync(WebHookContext context, byte code, object? content, CancellationToken cancellationToken) => Task.CompletedTask;
 
@@ -17,6 +21,11 @@ public sealed class SimulationWebHooks : IWebHookSink
     public Task<WebRpcResult> WebRpcAsync(WebHookContext context, string name, object? payload, CancellationToken cancellationToken)
     {
         _webCalls.Add((name, payload));
+        if (context.Room?.Report is { } report)
+        {
+            _reports.Add((context.UserId, report));
+        }
+
         return Task.FromResult(new WebRpcResult(0, $"{name} stored", null));
     }
 }

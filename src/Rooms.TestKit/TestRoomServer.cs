@@ -1,3 +1,4 @@
+using Referee;
 using Rooms.Client;
 using Rooms.Server;
 using Rooms.Transport;
@@ -22,6 +23,17 @@ public sealed class TestRoomServer : IDisposable
         Network = new LoopbackNetwork(Clock, network);
         Server = new RoomServer(Network.Listen(), Clock, options, authentication, webHooks);
     }
+
+    /// <summary>A test server whose rooms are refereed as the game's matches are (the referee is <see cref="Referee"/>).</summary>
+    public static TestRoomServer Refereed(LoopbackSettings? network = null, RoomServerOptions? options = null,
+        IAuthenticationProvider? authentication = null, IWebHookSink? webHooks = null)
+    {
+        var referee = new MatchReferee();
+        return new TestRoomServer(network, (options ?? new RoomServerOptions()) with { Hook = referee }, authentication, webHooks) { Referee = referee };
+    }
+
+    /// <summary>The referee of <see cref="Refereed"/> servers; null otherwise.</summary>
+    public MatchReferee? Referee { get; private init; }
 
     public ManualClock Clock { get; }
 

@@ -11,11 +11,17 @@ internal sealed class GameProcess : IDisposable
     private readonly string _home = Path.Combine(Path.GetTempPath(), "dovra-e2e-home-" + Guid.NewGuid().ToString("N"));
 
     public GameProcess(params string[] args)
-        : this(null, args)
+        : this(null, new Dictionary<string, string>(), args)
     {
     }
 
-    private GameProcess(string? networkNamespace, string[] args)
+    /// <param name="environment">Variables set for the process besides its own data and settings folders.</param>
+    public GameProcess(IReadOnlyDictionary<string, string> environment, params string[] args)
+        : this(null, environment, args)
+    {
+    }
+
+    private GameProcess(string? networkNamespace, IReadOnlyDictionary<string, string> environment, string[] args)
     {
         var info = new ProcessStartInfo(networkNamespace is null ? "dotnet" : "ip")
         {
@@ -28,6 +34,11 @@ internal sealed class GameProcess : IDisposable
         // server's key, a signed-in session, preferences), and side-by-side runs never share one.
         info.Environment["XDG_DATA_HOME"] = Path.Combine(_home, "data");
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
+        foreach (var (name, value) in environment)
+        {
+            info.Environment[name] = value;
+        }
+
         if (networkNamespace is not null)
         {
             foreach (var arg in new[] { "netns", "exec", networkNamespace, "dotnet" })
@@ -51,7 +62,7 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>A run on another host: inside the network namespace of one of a deployment's hosts.</summary>
-    public static GameProcess OnHost(string networkNamespace, params string[] args) => new(networkNamespace, args);
+    public static GameProcess OnHost(string networkNamespace, params string[] args) => new(networkNamespace, new Dictionary<string, string>(), args);
 
     /// <summary>The game's entry assembly, built beside this project's output by the project reference.</summary>
     public static string Executable => TestSupport.GameExecutable.Path;

@@ -38,7 +38,7 @@ public sealed class PowerUpsInMatchTests
         var clock = new EngineRoomClock(host.Clock);
         var network = new LoopbackNetwork(clock);
         using var gateway = server.Gateway();
-        using var rooms = new RoomServer(network.Listen(), clock, new RoomServerOptions(), gateway, gateway);
+        using var rooms = new RoomServer(network.Listen(), clock, new RoomServerOptions { Hook = new Referee.MatchReferee() }, gateway, gateway);
         var app = host.AddClient(new AppOptions { Name = "demo", Seed = 7, ContentFolder = BuiltContent(), LogFilter = LogLevel.Error });
         MainMenuUI? menu = null;
         Game.Scenes.MenuAutopilot? pilot = null;

@@ -111,8 +111,9 @@ public sealed class RoomServiceTests
         var historyBefore = (await server.Client.GetHistory(sign, TestServer.DemoAddress)).Data!.Total;
         var rewardsBefore = (await server.Client.GetEarnedTokens(sign)).Data!.RewardsEarned;
 
+        // The client's report leaves its shield out: the room recorded it at the start, so it is used all the same.
         var room = new RoomCalls("room-a").Human(1, 1001, 12, bird.Id).Human(2, 2001, 4, "0123456789abcdef01234567").Bot(90001, "0xBot", 13);
-        var answer = await room.SetStats(gateway, 1, demo.Id!, 12, powerUps: [shield.Id!, "not-mine"]);
+        var answer = await room.SetStats(gateway, 1, demo.Id!, 12, powerUps: [], items: [(byte)Utils.Items.WoodenShield]);
         Assert.Equal(0, answer.ReturnCode);
         Assert.Equal("recorded", answer.DebugMessage);
 
@@ -142,7 +143,7 @@ public sealed class RoomServiceTests
 
     public static TheoryData<string, string> Refusals => new()
     {
-        { "spoofed score", "the score does not match the room's" },
+        { "no referee", "the room server sent no referee's report" },
         { "guest", "guest games are not recorded" },
         { "default bird", "games with the default bird are not recorded" },
         { "another room named", "the report names another room" },
@@ -163,10 +164,10 @@ public sealed class RoomServiceTests
         var otherBird = (await server.Client.GetBirds(otherSignature)).Data![0];
         var before = (await server.Client.GetHistory(TestServer.DemoSignature, TestServer.DemoAddress)).Data!.Total;
 
-        var room = new RoomCalls("room-" + name.Replace(' ', '-'));
+        var room = new RoomCalls("room-" + name.Replace(' ', '-')) { Refereed = name != "no referee" };
         var answer = name switch
         {
-            "spoofed score" => await room.Human(1, 1001, 3, bird.Id).SetStats(gateway, 1, demo.Id!, 30),
+            "no referee" => await room.Human(1, 1001, 3, bird.Id).SetStats(gateway, 1, demo.Id!, 3),
             "guest" => await room.Human(1, 1001, 3, null, isDefault: true).SetStats(gateway, 1, "default:0123", 3),
             "default bird" => await room.Human(1, 1001, 3, "0123456789abcdef01234567", isDefault: true).SetStats(gateway, 1, demo.Id!, 3),
             "another room named" => await room.Human(1, 1001, 3, bird.Id).SetStats(gateway, 1, demo.Id!, 3, reportedRoom: "elsewhere"),
@@ -201,12 +202,12 @@ public sealed class RoomServiceTests
             Assert.Empty(await MatchStore.Bots(connection, "room-bots"));
         }
 
-        // The host: bots whose score the room confirms are recorded, an inflated one is not.
+        // The host: the bots are recorded as the referee scored them, whatever the host's report claims.
         bots["0xB0T2"] = 40;
         Assert.Equal("recorded", (await room.SetStats(gateway, 2, other.Id!, 2, bots: bots)).DebugMessage);
         await using (var connection = await server.Host.Services.Database.OpenAsync())
         {
-            Assert.Equal([("0xb0t1", 7L)], await MatchStore.Bots(connection, "room-bots"));
+            Assert.Equal([("0xb0t1", 7L), ("0xb0t2", 1L)], await MatchStore.Bots(connection, "room-bots"));
         }
     }
 
@@ -244,5 +245,64 @@ public sealed class RoomServiceTests
         var last = new RoomCalls("ranked-2", ranked: true).Human(1, 1001, 9, null).Human(2, 2001, 5, null).Human(3, 3001, 2, null).Human(4, 4001, 0, own.Id);
         Assert.Equal("recorded", (await last.SetStats(gateway, 4, player.Id!, 0)).DebugMessage);
         Assert.Equal(-4, (await server.Client.GetCurrentPlace(newcomer)).Data!.TopGame!.RatingPoints);
+    }
+
+    [Fact]
+    public async Task AResultIsCreditedWithTheRefereesTallyNotTheClientsClaims()
+    {
+        await using var server = await TestServer.Start();
+        using var gateway = server.Gateway();
+        var sign = TestServer.DemoSignature;
+        var demo = (await server.Client.GetAuth(sign)).Data!;
+        var bird = (await server.Client.GetBirds(sign)).Data!.First(b => !b.IsEgg);
+
+        // Alone in its room, the client wrote its own score of 777 and claims 777 kills and 2,331 hits; the referee
+        // counted 2 kills, a death and 4 hits.
+        var room = new RoomCalls("claims").Human(1, 1001, 777, bird.Id);
+        room.Counted = (2, 1, 4);
+        room.TalliedScore = 2;
+        var answer = await room.SetStats(gateway, 1, demo.Id!, 777, stats: [0, 2331, 0, 777, 2331, 0, 0]);
+        Assert.Equal("recorded", answer.DebugMessage);
+        var stats = (await server.Client.GetHistory(sign, TestServer.DemoAddress)).Data!.Result![0].Users![0].Stats!;
+        Assert.Equal((1, 2, 2, 1, 4), (stats.Place, stats.Score, stats.Kills, stats.DeathsCount, stats.HitsCount));
+    }
+
+    [Theory]
+    [InlineData(Store.Sqlite)]
+    [InlineData(Store.Postgres)]
+    public async Task AFlaggedResultIsRecordedAsFlaggedEarnsNothingAndIsListedForTheOperator(Store store)
+    {
+        await using var server = await TestServer.Start(store: store, configure: o => o with { Leagues = LeagueTable.From(Leagues), RoomsKey = "k" });
+        using var gateway = new GameServerGateway(server.Host.BaseAddress, key: "k");
+        var sign = TestServer.DemoSignature;
+        var demo = (await server.Client.GetAuth(sign)).Data!;
+        var bird = (await server.Client.GetBirds(sign)).Data!.First(b => !b.IsEgg);
+        var rating = (await server.Client.GetCurrentPlace(sign)).Data!.TopGame!.RatingPoints;
+        var best = demo.BestScore;
+        var rewards = (await server.Client.GetEarnedTokens(sign)).Data!.RewardsEarned;
+        var quests = (await server.Client.GetQuests(bird.Id!, sign)).Data!.QuestsProgress!.Select(q => q.CurrentProgress).ToArray();
+
+        // A ranked first place the referee flagged, and (a second room) power-ups the player never held.
+        var flagged = new RoomCalls("flagged", ranked: true).Human(1, 1001, 90, bird.Id).Human(2, 2001, 1, null).Human(3, 3001, 0, null);
+        flagged.Flags = ["death: bird 1001 took 3 damage at 2 lives and did not die"];
+        Assert.Equal("recorded as flagged: it earns nothing", (await flagged.SetStats(gateway, 1, demo.Id!, 90)).DebugMessage);
+        var claimed = new RoomCalls("claimed").Human(1, 1001, 95, bird.Id);
+        Assert.Equal("recorded as flagged: it earns nothing",
+            (await claimed.SetStats(gateway, 1, demo.Id!, 95, items: [(byte)Utils.Items.GuardiansShield, (byte)Utils.Items.Slingshot])).DebugMessage);
+
+        Assert.Equal(rating, (await server.Client.GetCurrentPlace(sign)).Data!.TopGame!.RatingPoints);
+        Assert.Equal(best, (await server.Client.GetAuth(sign)).Data!.BestScore);
+        Assert.Equal(rewards, (await server.Client.GetEarnedTokens(sign)).Data!.RewardsEarned);
+        Assert.Equal(quests, (await server.Client.GetQuests(bird.Id!, sign)).Data!.QuestsProgress!.Select(q => q.CurrentProgress).ToArray());
+        var entry = (await server.Client.GetHistory(sign, TestServer.DemoAddress)).Data!.Result![0];
+        Assert.Equal(0, entry.Users![0].Stats!.RateDiff);
+
+        using var http = new HttpClient { BaseAddress = server.Host.BaseAddress };
+        Assert.Equal(System.Net.HttpStatusCode.Forbidden, (await http.GetAsync(new Uri("rooms/flags", UriKind.Relative))).StatusCode);
+        http.DefaultRequestHeaders.Add(GameServerGateway.KeyHeader, "k");
+        var listed = await http.GetStringAsync(new Uri("rooms/flags", UriKind.Relative));
+        Assert.Contains("\"rule\":\"death\"", listed, StringComparison.Ordinal);
+        Assert.Contains("\"rule\":\"power-ups\"", listed, StringComparison.Ordinal);
+        Assert.Contains("GuardiansShield", listed, StringComparison.Ordinal);
     }
 }

@@ -20,10 +20,15 @@ internal sealed class GameServerCommand : ICommand
 
     public string Name => "game-server";
 
-    public string Summary => "run the game server (" + Usage + "); game-server grant gives a wallet birds, eggs or goggles (" + GameServerGrant.Usage + ")";
+    public string Summary => "run the game server (" + Usage + "); game-server grant gives a wallet birds, eggs or goggles (" + GameServerGrant.Usage + "); game-server flags lists the results the room referees flagged (" + GameServerFlags.Usage + ")";
 
     public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
     {
+        if (args.Length > 0 && args[0] == "flags")
+        {
+            return await GameServerFlags.RunAsync(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "grant")
         {
             return await GameServerGrant.RunAsync(args[1..]);

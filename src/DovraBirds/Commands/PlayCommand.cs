@@ -8,6 +8,8 @@ using Game.Client;
 using Game.Scenes;
 using Game.Settings;
 using Game.Signin;
+using Gameplay.Simulation;
+using Rooms.Wire;
 using Utils;
 
 namespace DovraBirds.Commands;
@@ -16,12 +18,15 @@ namespace DovraBirds.Commands;
 /// `dovra-birds play --headless --autopilot [--room-server HOST:PORT] --exit-after-match --report PATH`: one client
 /// on the real road (menu, Start as a guest, lobby, match, end screen) flown by the bot pilot, in real time,
 /// with a JSON report; exit code 0 when the match completed. With `--data DIR` it plays as whoever is signed in
-/// there (the folder a `sign-in --headless --data DIR` left its stored identity in).
+/// there (the folder a `sign-in --headless --data DIR` left its stored identity in). `--cheat MODE` makes it the
+/// modified client of the cheat kit (what it writes that an honest client would not is the room server's to refuse
+/// or flag).
 /// </summary>
 internal sealed class PlayCommand : ICommand
 {
     private const string Usage =
-        "play --headless --autopilot [--sign-in demo | --data DIR] [--game-server URL] [--room-server HOST:PORT] [--exit-after-match] [--report PATH] [--timeout SECONDS] [--cut-connection SECONDS]";
+        "play --headless --autopilot [--sign-in demo | --data DIR] [--game-server URL] [--room-server HOST:PORT] [--exit-after-match] [--report PATH] [--timeout SECONDS] [--cut-connection SECONDS] " +
+        "[--cheat score|grief|godmode|speed|rapid-fire|far-hits|short-match]";
 
     /// <summary>Seconds the end screen stays before the client leaves after the match.</summary>
     private const double EndScreenSeconds = 3;
@@ -41,6 +46,7 @@ internal sealed class PlayCommand : ICommand
         string? gameServerUrl = null;
         string? dataFolder = null;
         double? cut = null;
+        CheatMode? cheat = null;
         var settingsArgs = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
@@ -78,6 +84,10 @@ internal sealed class PlayCommand : ICommand
                     break;
                 case "--cut-connection" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var c) && c is > 0 and <= 60:
                     cut = c;
+                    i++;
+                    break;
+                case "--cheat" when value is not null && SimulationOptions.CheatNames.TryGetValue(value, out var mode):
+                    cheat = mode;
                     i++;
                     break;
                 case "--room-server" when value is not null:
@@ -141,16 +151,22 @@ internal sealed class PlayCommand : ICommand
 
         MenuAutopilotReport outcome;
         ConnectionCutReport? cutReport;
+        List<string> refusals;
+        Utils.Models.Responses.GameStats? result = null;
         await using (link)
         {
-            var run = Run(link, data, signInDemo, exitAfterMatch, timeout, cut, cancellationToken);
-            (outcome, cutReport) = (run.Report, run.Cut);
+            var run = Run(link, data, signInDemo, exitAfterMatch, timeout, cut, cheat, cancellationToken);
+            (outcome, cutReport, refusals) = (run.Report, run.Cut, run.Refusals);
             if (outcome.SignedIn && run.Player is { } player)
             {
                 var server = link.Settings.GameServer;
                 outcome.HistoryCount = outcome.Completed
                     ? await PlayHistory.CountAfterMatch(server, player.Signature, player.Account, await player.HistoryBefore, cancellationToken)
                     : await PlayHistory.Count(server, player.Signature, player.Account);
+                if (outcome.Completed && outcome.HistoryCount > await player.HistoryBefore)
+                {
+                    result = await PlayHistory.Latest(server, player.Signature, player.Account);
+                }
             }
         }
 
@@ -165,15 +181,18 @@ internal sealed class PlayCommand : ICommand
             {
                 var full = Path.GetFullPath(report);
                 Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                var json = outcome.ToJson();
+                // Beside the pilot's report: what the room server refused of this client, the cheat it played, the
+                // result the game server recorded for this match, and the connection cut.
+                var node = System.Text.Json.Nodes.JsonNode.Parse(outcome.ToJson())!;
+                node["refusals"] = System.Text.Json.JsonSerializer.SerializeToNode(refusals);
+                node["cheat"] = cheat is { } played ? SimulationOptions.CheatName(played) : null;
+                node["result"] = result is null ? null : System.Text.Json.JsonSerializer.SerializeToNode(result);
                 if (cutReport is not null)
                 {
-                    var node = System.Text.Json.Nodes.JsonNode.Parse(json)!;
                     node["connectionCut"] = System.Text.Json.JsonSerializer.SerializeToNode(cutReport);
-                    json = node.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
                 }
 
-                await File.WriteAllTextAsync(full, json, cancellationToken);
+                await File.WriteAllTextAsync(full, node.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }), cancellationToken);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -183,7 +202,7 @@ internal sealed class PlayCommand : ICommand
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"play: room {outcome.RoomName}, completed {outcome.Completed}, signed in {outcome.SignedIn}, history {outcome.HistoryCount}, humans {outcome.HumansInLobby}, bots {outcome.BotsInLobby}, set-stats {outcome.SetStatsSent}, {outcome.Seconds:F1} s"));
+            $"play: room {outcome.RoomName}, completed {outcome.Completed}, signed in {outcome.SignedIn}, history {outcome.HistoryCount}, humans {outcome.HumansInLobby}, bots {outcome.BotsInLobby}, set-stats {outcome.SetStatsSent}, refused {refusals.Count}, {outcome.Seconds:F1} s"));
         if (cutReport is not null)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -193,9 +212,11 @@ internal sealed class PlayCommand : ICommand
         return outcome.Completed ? 0 : 1;
     }
 
-    private static (MenuAutopilotReport Report, ConnectionCutReport? Cut, SignedInPlayer? Player) Run(GameServerLink link, string data, bool signInDemo, bool exitAfterMatch,
-        double timeout, double? cut, CancellationToken cancellationToken)
+    private static (MenuAutopilotReport Report, ConnectionCutReport? Cut, List<string> Refusals, SignedInPlayer? Player) Run(GameServerLink link, string data, bool signInDemo, bool exitAfterMatch,
+        double timeout, double? cut, CheatMode? cheat, CancellationToken cancellationToken)
     {
+        var refusals = new List<string>();
+        MatchCheat? cheater = null;
         SignedInPlayer? player = null;
         var settings = link.Settings;
         ConnectionCutHook? hook = null;
@@ -239,6 +260,14 @@ internal sealed class PlayCommand : ICommand
                 }
 
                 pilot.Start();
+                app.Services.Get<RelayService>().Client.ErrorReceived += (code, message) =>
+                {
+                    if (code == ErrorCode.NotAllowed)
+                    {
+                        refusals.Add(message);
+                    }
+                };
+                cheater = cheat is { } mode ? new MatchCheat(app, mode) : null;
             }
 
             const double frame = 1.0 / 60.0;
@@ -247,6 +276,7 @@ internal sealed class PlayCommand : ICommand
             {
                 var begin = clock.Now;
                 app.Step();
+                cheater?.Step();
                 if (!announced && pilot.Report.RoomName.Length > 0)
                 {
                     // For whoever watches the run (an operator, a test waiting for the match to be under way).
@@ -276,13 +306,14 @@ internal sealed class PlayCommand : ICommand
 
             var session = app.Services.Get<UserManager>();
             pilot.Report.SignedIn = session.IsAuthenticated;
+            pilot.Report.UserId = session.IsAuthenticated ? session.Id : string.Empty;
             pilot.Report.WalletId = session.IsAuthenticated ? session.AccountNumber : string.Empty;
             pilot.Report.BirdId = session.IsAuthenticated && session.GetSelectedBird() is { IsDefault: false, Id: { } bird } ? bird : string.Empty;
         }
 
         hook?.Dispose();
         pilot.Report.Seconds = clock.Now - started;
-        return (pilot.Report, hook?.Report, player);
+        return (pilot.Report, hook?.Report, refusals, player);
     }
 
     private static void TryDelete(string folder)

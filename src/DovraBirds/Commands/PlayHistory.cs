@@ -15,6 +15,14 @@ internal static class PlayHistory
         return (await client.GetHistory(signature, account)).Data?.Total ?? -1;
     }
 
+    /// <summary>The player's own figures of its newest match, as the game server recorded them; null when it did not answer.</summary>
+    public static async Task<Utils.Models.Responses.GameStats?> Latest(GameServerSettings settings, string signature, string account)
+    {
+        using var http = new HttpClientGetClient();
+        var client = new GameServerClient(settings, http, new Log());
+        return (await client.GetHistory(signature, account)).Data?.Result?.FirstOrDefault()?.Users?.FirstOrDefault()?.Stats;
+    }
+
     /// <summary>The count once it has grown past <paramref name="before"/> (the room server delivers the result
     /// shortly after the match), or whatever it is after a few seconds.</summary>
     public static async Task<int> CountAfterMatch(GameServerSettings settings, string signature, string account, int before, CancellationToken cancellationToken)

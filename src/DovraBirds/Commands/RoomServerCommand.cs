@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Runtime.InteropServices;
+using Referee;
 using Rooms.Server;
 
 namespace DovraBirds.Commands;
@@ -136,7 +137,7 @@ internal sealed class RoomServerCommand : ICommand
                 nodeId = Environment.MachineName + "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
             }
 
-            host = RoomServerCluster.StartUdp(bind, port, workers, options with { AppId = appId }, gateway, gateway, Log,
+            host = RoomServerCluster.StartUdp(bind, port, workers, options with { AppId = appId, Hook = new MatchReferee(log: Log) }, gateway, gateway, Log,
                 sharedDirectory: redis is null ? null : nodes => Rooms.Placement.RedisRoomDirectory.Connect(redis, nodes, Log),
                 nodeId: nodeId, advertiseHost: advertise);
         }

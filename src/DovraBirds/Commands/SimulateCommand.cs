@@ -87,6 +87,8 @@ internal sealed class SimulateCommand : ICommand
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"completed={report.Completed} gameSeconds={report.GameSeconds:F1} wallSeconds={report.WallSeconds:F2} (setup {report.SetupWallSeconds:F2}) speedup={(report.WallSeconds > 0 ? report.GameSeconds / report.WallSeconds : 0):F0}x hostChanges={report.HostChanges}"));
         Console.WriteLine(report.Netcode.Format());
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"referee: {report.Flags.Count} flag(s){string.Concat(report.Flags.Select(f => "\n  " + f))}; margins {string.Join(", ", report.RefereeMargins.Select(m => $"{m.Key} {m.Value:F2}"))}"));
         if (profile is not null)
         {
             Console.Write(profile.Format());

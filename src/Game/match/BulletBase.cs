@@ -15,10 +15,10 @@ public abstract class BulletBase : Component
     private RoomManager? _manager;
 
     /// <summary>Units per second.</summary>
-    public float Speed { get; set; } = 15f;
+    public float Speed { get; set; } = MatchRules.Standard.BulletSpeed;
 
     /// <summary>Seconds a bullet lives when made without lag.</summary>
-    public float LifeTime { get; set; } = 2f;
+    public float LifeTime { get; set; } = MatchRules.Standard.BulletLifeTime;
 
     public PlayerMove? Owner { get; private set; }
 

@@ -70,7 +70,7 @@ public static class MatchScene
         sniperCollider.Radius = BulletRadius;
         sniperCollider.IsTrigger = true;
         var sniperComponent = sniperBullet.AddComponent<SniperBullet>();
-        sniperComponent.LifeTime = 3f;
+        sniperComponent.LifeTime = MatchRules.Standard.SniperBulletLifeTime;
 
         var bird = GameObject.CreateTemplate("Bird");
         bird.Layer = MatchLayers.Bird;

@@ -2,6 +2,7 @@ using Engine;
 using Game.Match;
 using Game.Menu;
 using Game.Signin;
+using Gameplay;
 using UI;
 
 namespace Game.Scenes;
@@ -69,7 +70,12 @@ public sealed class MenuAutopilot
             parts.Manager.GameObject.AddComponent<AutopilotPause>().At = pauseAt;
         }
 
-        parts.Manager.StatsSent += (_, _) => Report.SetStatsSent++;
+        parts.Manager.StatsSent += (payload, _) =>
+        {
+            Report.SetStatsSent++;
+            Report.ReportedScore = payload.GetValueOrDefault(SetStatsPayload.ScoreKey) as int?;
+            Report.ReportedStats = payload.GetValueOrDefault(SetStatsPayload.PlayerStatsKey) as int[];
+        };
         var shields = parts.Manager.GameObject.AddComponent<MenuAutopilotShields>();
         shields.Manager = parts.Manager;
         shields.Report = Report;

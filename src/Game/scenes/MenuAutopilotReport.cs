@@ -25,12 +25,24 @@ public sealed class MenuAutopilotReport
     [JsonPropertyName("setStatsSent")]
     public int SetStatsSent { get; set; }
 
+    /// <summary>The score its last "set-stats" claimed; null before one.</summary>
+    [JsonPropertyName("reportedScore")]
+    public int? ReportedScore { get; set; }
+
+    /// <summary>The counters its last "set-stats" claimed, in `StatsType` order; null before one.</summary>
+    [JsonPropertyName("reportedStats")]
+    public int[]? ReportedStats { get; set; }
+
     [JsonPropertyName("roomService")]
     public string RoomService { get; set; } = string.Empty;
 
     /// <summary>Whether the client was signed in to the game server when the run ended.</summary>
     [JsonPropertyName("signedIn")]
     public bool SignedIn { get; set; }
+
+    /// <summary>The game server's id of the signed-in player; empty for a guest.</summary>
+    [JsonPropertyName("userId")]
+    public string UserId { get; set; } = string.Empty;
 
     /// <summary>The signed-in wallet address; empty for a guest.</summary>
     [JsonPropertyName("walletId")]

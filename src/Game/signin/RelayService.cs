@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Game.Match.Protocol;
 using Game.Settings;
+using Referee;
 using Rooms.Client;
 using Rooms.Server;
 using Rooms.Transport;
@@ -66,7 +67,8 @@ public sealed class RelayService : IDisposable
             var network = new LoopbackNetwork(clock);
             var gateway = Uri.TryCreate(settings.GameServer, UriKind.Absolute, out var gameServer) ? new GameServerGateway(gameServer, key: settings.GameServerKey) : null;
             var authentication = gateway is null ? null : new GuestOrGameServerAuthentication(gateway);
-            var host = RoomServerHost.StartLoopback(network, new RoomServerOptions { DefaultPlayerTtlSeconds = settings.PlayerTtlSeconds }, authentication, gateway, line => app.Log.Info("Room service: " + line));
+            var host = RoomServerHost.StartLoopback(network, new RoomServerOptions { DefaultPlayerTtlSeconds = settings.PlayerTtlSeconds, Hook = new MatchReferee(log: line => app.Log.Warning(line)) },
+                authentication, gateway, line => app.Log.Info("Room service: " + line));
             var embedded = new RoomClient(network.CreateClient(), new RoomClientSettings(), clock);
             return new RelayService(embedded, "embedded room service", isEmbedded: true, new EmbeddedRoomService(host, gateway));
         }

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Text.Json;
 using Gameplay;
+using GameServer.Chain;
 using GameServer.Rooms;
 using GameServer.Storage;
 using GameServer.Storage.Rows;
@@ -13,9 +14,12 @@ namespace GameServer.Matches;
 
 /// <summary>
 /// Records the end-of-match reports that reach the game server through the room server. One result per player
-/// and room; the score must be the room's own score of the player's avatar, bots count only from the room's
-/// host and only as the room scored them. A recorded result writes, in one transaction: the history entry, the
-/// best score, quest progress and rewards, the use of the power-ups it names and, in ranked rooms, the rating.
+/// and room, credited only with what the room's referee counted (score, kills, deaths, hits, place, the match's
+/// length, the power-ups the room recorded at the start, the host's bots); the client's own report only names the
+/// room. A recorded result writes, in one transaction: the history entry, the best score, quest progress and
+/// rewards, the use of the power-ups and, in ranked rooms, the rating. A result the referee flagged (or one whose
+/// power-ups the player did not hold) is recorded as flagged with each rule broken: it earns no rating, reward,
+/// quest progress or best score.
 /// </summary>
 public sealed class MatchService
 {
@@ -77,17 +81,6 @@ public sealed class MatchService
             return MatchOutcome.NotRecorded("the report is not of the set-stats form");
         }
 
-        if (report.Score is < MinScore or > MaxScore)
-        {
-            _log.LogWarning("Refused a result in room {Room}: score {Score} is outside what a match can give", roomName, report.Score);
-            return MatchOutcome.NotRecorded($"the score is outside what a match can give ({MinScore} to {MaxScore})");
-        }
-
-        if (report.PlayerStats.Any(counter => counter > MaxCounter))
-        {
-            return MatchOutcome.NotRecorded($"a match counter is above what a match can give ({MaxCounter})");
-        }
-
         var room = RoomFacts.Parse(body);
         if (room is null)
         {
@@ -99,18 +92,32 @@ public sealed class MatchService
             return MatchOutcome.NotRecorded("the report names another room");
         }
 
-        var avatar = room.Objects.FirstOrDefault(o => o.OwnerActor == actor && !o.IsBot && room.IsScored(o.ViewId))
-            ?? room.Objects.FirstOrDefault(o => o.OwnerActor == actor && !o.IsBot);
-        if (avatar is null)
+        var referee = RefereeReport.Parse(body);
+        if (referee is null)
+        {
+            return MatchOutcome.NotRecorded("the room server sent no referee's report");
+        }
+
+        if (referee.ViewId == 0 || !room.Objects.Any(o => o.ViewId == referee.ViewId && o.OwnerActor == actor && !o.IsBot))
         {
             return MatchOutcome.NotRecorded("the player had no bird in the room");
         }
 
-        var score = room.ScoreOf(avatar.ViewId);
+        if (referee.Score is < MinScore or > MaxScore)
+        {
+            _log.LogWarning("Refused a result in room {Room}: score {Score} is outside what a match can give", roomName, referee.Score);
+            return MatchOutcome.NotRecorded($"the score is outside what a match can give ({MinScore} to {MaxScore})");
+        }
+
+        if (new[] { referee.Kills, referee.Deaths, referee.Hits }.Any(counter => counter is < 0 or > MaxCounter))
+        {
+            return MatchOutcome.NotRecorded($"a match counter is outside what a match can give (0 to {MaxCounter})");
+        }
+
+        var score = referee.Score;
         if (score != report.Score)
         {
-            _log.LogWarning("Refused a result in room {Room}: reported score {Reported}, the room says {Score}", roomName, report.Score, score);
-            return MatchOutcome.NotRecorded("the score does not match the room's");
+            _log.LogWarning("Result in room {Room} credited with the referee's score {Score}, not the reported {Reported}", roomName, score, report.Score);
         }
 
         if (RoomFacts.Flag(room.ActorProperties, PlayerProperties.IsDefault))
@@ -124,13 +131,11 @@ public sealed class MatchService
             return MatchOutcome.NotRecorded("the player flew no bird of theirs");
         }
 
-        var place = PlaceOf(room, avatar);
-        var duration = RoomFacts.Double(room.Properties, RoomProperties.StartGameplay) is { } start
-            ? Math.Clamp((long)((room.Clock - start) * 1000), 0, MatchMs)
-            : 0;
+        var place = Math.Max(referee.Place, 1);
+        var duration = Math.Clamp(referee.DurationMs, 0, MatchMs);
 
         return await _services.Database.WriteAsync((connection, transaction) =>
-            Write(connection, transaction, new CheckedResult(roomName, userId, actor, birdId, room, report, score, place, duration)),
+            Write(connection, transaction, new CheckedResult(roomName, userId, actor, birdId, room, referee, score, place, duration)),
             keep: outcome => outcome.Recorded);
     }
 
@@ -149,8 +154,15 @@ public sealed class MatchService
         }
 
         var now = _services.NowMs;
-        var used = await ConsumePowerUps(connection, transaction, user.Id, r.Report.PowerUps, now);
-        var ranked = r.Room.IsRanked;
+        var (used, missing) = await ConsumePowerUps(connection, transaction, user.Id, r.Referee.PowerUps, now);
+        var flags = r.Referee.Flags.Select(ParseFlag).ToList();
+        if (missing.Count > 0)
+        {
+            flags.Add(("power-ups", $"started with {string.Join(", ", missing)} without holding them"));
+        }
+
+        var flagged = flags.Count > 0;
+        var ranked = r.Referee.Ranked && r.Room.IsRanked;
         var result = new ResultRow
         {
             RoomName = r.RoomName,
@@ -159,16 +171,33 @@ public sealed class MatchService
             GameType = (long)(ranked ? GameType.Ranked : GameType.Ordinal),
             Place = r.Place,
             Score = r.Score,
-            Kills = r.Report.PlayerStats[(int)StatsType.Kill],
-            Deaths = r.Report.PlayerStats[(int)StatsType.Death],
-            Hits = r.Report.PlayerStats[(int)StatsType.Hit],
+            Kills = r.Referee.Kills,
+            Deaths = r.Referee.Deaths,
+            Hits = r.Referee.Hits,
             DurationMs = r.DurationMs,
             PowerUps = JsonSerializer.Serialize(used, JsonSettings.Api),
             CreatedAt = now,
+            Flagged = flagged ? 1 : 0,
         };
         if (!await MatchStore.TryInsert(connection, transaction, result))
         {
             return MatchOutcome.NotRecorded("the player's result of this room is already recorded");
+        }
+
+        if (flagged)
+        {
+            foreach (var (rule, detail) in flags)
+            {
+                await FlagStore.Insert(connection, transaction, new FlagRow { RoomName = r.RoomName, UserId = user.Id, Rule = rule, Detail = detail, CreatedAt = now });
+            }
+
+            _log.LogWarning("Result of {User} in room {Room} recorded as flagged: {Flags}", user.Id, r.RoomName, string.Join("; ", flags.Select(f => f.Rule + ": " + f.Detail)));
+            if (r.Actor == r.Room.MasterActor)
+            {
+                await RecordBots(connection, transaction, r.RoomName, r.Room, r.Referee, now);
+            }
+
+            return new MatchOutcome(true, "recorded as flagged: it earns nothing", r.Place, 0, 0);
         }
 
         await UserStore.RaiseBestScore(connection, transaction, user.Id, r.Score, now);
@@ -192,7 +221,7 @@ public sealed class MatchService
 
         if (r.Actor == r.Room.MasterActor)
         {
-            await RecordBots(connection, transaction, r.RoomName, r.Room, r.Report, now);
+            await RecordBots(connection, transaction, r.RoomName, r.Room, r.Referee, now);
         }
 
         return new MatchOutcome(true, "recorded", r.Place, rateDiff, reward);
@@ -201,61 +230,58 @@ public sealed class MatchService
     /// <summary>A stored rating as the 32-bit number the game's replies and league table use.</summary>
     public static int ClampToInt(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
-    /// <summary>1 + the avatars ahead: a higher score, or the same score reached earlier (as the scoreboard orders them).</summary>
-    private static int PlaceOf(RoomFacts room, RoomObjectFact avatar)
+    /// <summary>
+    /// The player's active power-ups of the kinds the room recorded at the start lose one use each. Answers what was
+    /// used, and the recorded kinds the player held no active power-up of (an in-match effect it had no right to).
+    /// </summary>
+    private static async Task<(PowerUpData[] Used, List<string> Missing)> ConsumePowerUps(DbConnection connection, DbTransaction transaction,
+        string userId, byte[] items, long now)
     {
-        var score = room.ScoreOf(avatar.ViewId);
-        var time = room.ScoreTimeOf(avatar.ViewId);
-        var ahead = 0;
-        foreach (var other in room.Objects)
+        var missing = new List<string>();
+        if (items.Length == 0)
         {
-            if (other.ViewId == avatar.ViewId || !room.IsScored(other.ViewId))
-            {
-                continue;
-            }
-
-            var s = room.ScoreOf(other.ViewId);
-            if (s > score || (s == score && room.ScoreTimeOf(other.ViewId) < time))
-            {
-                ahead++;
-            }
-        }
-
-        return ahead + 1;
-    }
-
-    /// <summary>The named power-ups that are the player's and active lose one use each; answers what was used.</summary>
-    private static async Task<PowerUpData[]> ConsumePowerUps(DbConnection connection, DbTransaction transaction, string userId, string[] ids, long now)
-    {
-        if (ids.Length == 0)
-        {
-            return [];
+            return ([], missing);
         }
 
         var active = await InventoryStore.ActivePowerUps(connection, userId, now, transaction);
         var used = new List<PowerUpData>();
-        foreach (var powerUp in active.Where(p => ids.Contains(p.Id, StringComparer.Ordinal)))
+        foreach (var item in items.Distinct())
         {
-            await InventoryStore.ConsumeUse(connection, transaction, powerUp.Id, now);
-            used.Add(new PowerUpData { PowerUpType = (PowerUpType)powerUp.PowerUpType, Value = 1 });
-        }
-
-        return [.. used];
-    }
-
-    /// <summary>The host's bots, each only when a bot avatar of the room carries that wallet and the room gave it that score.</summary>
-    private async Task RecordBots(DbConnection connection, DbTransaction transaction, string roomName, RoomFacts room, SetStatsReport report, long now)
-    {
-        foreach (var (wallet, claimed) in report.Bots)
-        {
-            var avatar = room.Objects.FirstOrDefault(o => o.IsBot && o.OwnerActor == 0 && string.Equals(o.BotAddress, wallet, StringComparison.OrdinalIgnoreCase));
-            if (avatar is null || room.ScoreOf(avatar.ViewId) != claimed)
+            var rule = PowerUpRule.For(item);
+            var held = rule is null ? null : active.FirstOrDefault(p => p.PowerUpType == (long)rule.Type);
+            if (held is null)
             {
-                _log.LogWarning("Ignored a bot result in room {Room}: the room does not vouch for it", roomName);
+                missing.Add(rule?.Item.ToString() ?? $"item {item}");
                 continue;
             }
 
-            await MatchStore.InsertBot(connection, transaction, roomName, UserStore.Normalize(wallet), claimed, now);
+            await InventoryStore.ConsumeUse(connection, transaction, held.Id, now);
+            used.Add(new PowerUpData { PowerUpType = rule!.Type, Value = 1 });
+        }
+
+        return ([.. used], missing);
+    }
+
+    // "rule: what was seen", as the referee writes each flag.
+    private static (string Rule, string Detail) ParseFlag(string flag)
+    {
+        var colon = flag.IndexOf(':', StringComparison.Ordinal);
+        var (rule, detail) = colon > 0 ? (flag[..colon].Trim(), flag[(colon + 1)..].Trim()) : ("referee", flag);
+        return (rule.Length > 64 ? rule[..64] : rule, detail.Length > 500 ? detail[..500] : detail);
+    }
+
+    /// <summary>The host's bots as the referee scored them, each only when a bot avatar of the room carries that wallet.</summary>
+    private async Task RecordBots(DbConnection connection, DbTransaction transaction, string roomName, RoomFacts room, RefereeReport referee, long now)
+    {
+        foreach (var (wallet, score) in referee.Bots)
+        {
+            if (!room.Objects.Any(o => o.IsBot && o.OwnerActor == 0 && string.Equals(o.BotAddress, wallet, StringComparison.OrdinalIgnoreCase)))
+            {
+                _log.LogWarning("Ignored a bot result in room {Room}: the room holds no such bot", roomName);
+                continue;
+            }
+
+            await MatchStore.InsertBot(connection, transaction, roomName, UserStore.Normalize(wallet), score, now);
         }
     }
 }

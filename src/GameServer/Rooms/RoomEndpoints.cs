@@ -11,7 +11,8 @@ namespace GameServer.Rooms;
 
 /// <summary>
 /// What the room server asks of the game server: the custom authentication of each connection ("rooms/auth"),
-/// the forwarded events and player properties ("rooms/hooks/…") and the web calls ("rooms/rpc/{name}").
+/// the forwarded events and player properties ("rooms/hooks/…"), the web calls ("rooms/rpc/{name}"), and for the
+/// operator the list of flagged results ("rooms/flags").
 /// Bodies are camel-case JSON as the room server's gateway writes them.
 /// </summary>
 public static class RoomEndpoints
@@ -23,6 +24,14 @@ public static class RoomEndpoints
         var rooms = app.MapGroup("/rooms").AddEndpointFilter(new RoomServerFilter(services.RoomsKey));
         rooms.MapPost("/auth", (JsonElement body) => Authenticate(services, body));
         rooms.MapPost("/hooks/event", (JsonElement body) => Results.Ok());
+
+        // The operator's list of results the room referees flagged, newest first (behind the rooms key like every room call).
+        rooms.MapGet("/flags", async (int? limit) =>
+        {
+            await using var connection = await services.Database.OpenAsync();
+            var flags = await FlagStore.Newest(connection, Math.Clamp(limit ?? 100, 1, 1000));
+            return Results.Json(flags.Select(f => new { roomName = f.RoomName, userId = f.UserId, rule = f.Rule, detail = f.Detail, createdAt = f.CreatedAt }));
+        });
         rooms.MapPost("/hooks/player-properties", (JsonElement body) => Results.Ok());
         rooms.MapPost("/rpc/{name}", async (string name, JsonElement body) =>
         {

@@ -10,14 +10,14 @@ public static class MatchStore
     private const string Columns =
         "room_name AS RoomName, user_id AS UserId, bird_id AS BirdId, game_type AS GameType, place AS Place, score AS Score, "
         + "kills AS Kills, deaths AS Deaths, hits AS Hits, duration_ms AS DurationMs, rate_diff AS RateDiff, power_ups AS PowerUps, "
-        + "created_at AS CreatedAt";
+        + "created_at AS CreatedAt, flagged AS Flagged";
 
     /// <summary>Stores the result unless the player already has one for the room; true when it was stored.</summary>
     public static async Task<bool> TryInsert(DbConnection connection, DbTransaction transaction, ResultRow row) =>
         await connection.ExecuteAsync(
             """
-            INSERT INTO results (room_name, user_id, bird_id, game_type, place, score, kills, deaths, hits, duration_ms, rate_diff, power_ups, created_at)
-            VALUES (@RoomName, @UserId, @BirdId, @GameType, @Place, @Score, @Kills, @Deaths, @Hits, @DurationMs, @RateDiff, @PowerUps, @CreatedAt)
+            INSERT INTO results (room_name, user_id, bird_id, game_type, place, score, kills, deaths, hits, duration_ms, rate_diff, power_ups, created_at, flagged)
+            VALUES (@RoomName, @UserId, @BirdId, @GameType, @Place, @Score, @Kills, @Deaths, @Hits, @DurationMs, @RateDiff, @PowerUps, @CreatedAt, @Flagged)
             ON CONFLICT (room_name, user_id) DO NOTHING
             """,
             row,

@@ -11,7 +11,8 @@ namespace Rooms.Server;
 /// "rooms/hooks/event" (roomName, actorNumber, userId, appVersion, code, data),
 /// "rooms/hooks/player-properties" (roomName, actorNumber, userId, appVersion, targetActor, properties),
 /// "rooms/rpc/{name}" (roomName, actorNumber, userId, appVersion, data, and from inside a room "room": properties,
-/// actorProperties, masterActor, objects [viewId, ownerActor, templateName, data], clock → resultCode 0 succeeds, message, data).
+/// actorProperties, masterActor, objects [viewId, ownerActor, templateName, data], clock, and the room hook's report on the
+/// caller when a hook watches the room → resultCode 0 succeeds, message, data).
 /// </summary>
 public sealed class GameServerGateway : IAuthenticationProvider, IWebHookSink, IDisposable
 {
@@ -94,6 +95,7 @@ public sealed class GameServerGateway : IAuthenticationProvider, IWebHookSink, I
                     ["data"] = RoomValueJson.ToJson(o.Data),
                 })]),
                 ["clock"] = room.Clock,
+                ["report"] = room.Report is { } report ? RoomValueJson.ToJson(report.ToDictionary(p => p.Key, p => p.Value)) : null,
             };
         }
 

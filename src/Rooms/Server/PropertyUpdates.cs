@@ -30,6 +30,11 @@ internal sealed class PropertyUpdates
     {
         var room = sender.Room;
         var changes = set.Properties ?? [];
+        if (RefusedByHook(sender, 0, changes, room.Properties))
+        {
+            return;
+        }
+
         PropertyTables.Merge(room.Properties, changes);
         room.TableBytes = PropertyTables.Measure(room.Properties);
         _context.Outbox.Broadcast(room, new RoomPropertiesChanged { Changed = changes, SenderActor = sender.Actor.Number });
@@ -88,6 +93,11 @@ internal sealed class PropertyUpdates
         }
 
         var changes = set.Properties ?? [];
+        if (RefusedByHook(sender, target.Number, changes, target.Properties))
+        {
+            return;
+        }
+
         PropertyTables.Merge(target.Properties, changes);
         target.TableBytes = PropertyTables.Measure(target.Properties);
         _context.Outbox.Broadcast(sender.Room, new PlayerPropertiesChanged { ActorNumber = target.Number, Changed = changes, SenderActor = sender.Actor.Number });
@@ -96,6 +106,25 @@ internal sealed class PropertyUpdates
         {
             _webCalls.ForwardPlayerProperties(sender.Room, sender.Actor, target.Number, changes);
         }
+    }
+
+    /// <summary>
+    /// Asks the room hook about a write. A refused write changes nothing, and its writer, whose own copy took it at
+    /// once, is sent the values that stand for the keys it wrote.
+    /// </summary>
+    private bool RefusedByHook(RoomSender sender, int targetActor, Dictionary<string, object?> changes, Dictionary<string, object?> table)
+    {
+        if (sender.Room.Watch?.PropertiesRequested(sender.Actor.Number, targetActor, changes) is not { IsAllowed: false } verdict)
+        {
+            return false;
+        }
+
+        _context.Outbox.Refuse(sender.Session, ErrorCode.NotAllowed, verdict.Refusal!);
+        var standing = changes.Keys.ToDictionary(k => k, k => table.GetValueOrDefault(k), StringComparer.Ordinal);
+        _context.Outbox.TrySend(sender.Session, targetActor == 0
+            ? new RoomPropertiesChanged { Changed = standing, SenderActor = 0 }
+            : new PlayerPropertiesChanged { ActorNumber = targetActor, Changed = standing, SenderActor = 0 });
+        return true;
     }
 
     public Refusal? CheckLevel(RoomSender sender, LoadLevel load)

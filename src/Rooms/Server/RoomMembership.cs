@@ -213,6 +213,7 @@ internal sealed class RoomMembership
         }
 
         Outbox.Broadcast(room, new PlayerLeft { ActorNumber = actor.Number, IsInactive = keepInactive });
+        room.Watch?.PlayerLeft(actor.Number, keepInactive);
         if (room.MasterActor == actor.Number)
         {
             ReassignMaster(room);
@@ -471,6 +472,7 @@ internal sealed class RoomMembership
             _rooms[room.Name] = room;
             _roomOrder.Add(room);
             _context.Log($"room {room.Name} created by {session.UserId}");
+            room.Watch = Options.Hook?.RoomCreated(new HookedRoom(room, _context));
         }
 
         room.LastActorNumber = actor.Number;
@@ -573,6 +575,7 @@ internal sealed class RoomMembership
             room.Actors.Remove(number);
             RemoveObjectsOf(room, number);
             Outbox.Broadcast(room, new PlayerLeft { ActorNumber = number, IsInactive = false });
+            room.Watch?.PlayerLeft(number, inactive: false);
         }
 
         if (expired is not null)
@@ -601,6 +604,7 @@ internal sealed class RoomMembership
         _roomOrder.Remove(room);
         room.ReleaseCache();
         _listings.Remove(room);
+        room.Watch?.RoomRemoved();
         _context.Log($"room {room.Name} removed");
     }
 

@@ -36,6 +36,12 @@ internal sealed class RoomRelay
     public void OnRaiseEvent(RoomSender sender, RaiseEvent raise)
     {
         var (room, actor) = (sender.Room, sender.Actor);
+        if (room.Watch?.EventRequested(actor.Number, raise.Code, raise.Content) is { IsAllowed: false } verdict)
+        {
+            Outbox.Refuse(sender.Session, ErrorCode.NotAllowed, verdict.Refusal!);
+            return;
+        }
+
         var cached = raise.Caching == EventCaching.AddToRoomCache;
         var message = new EventRaised { Code = raise.Code, Content = raise.Content, SenderActor = actor.Number, CacheSeq = cached ? room.LastCacheSeq + 1 : 0 };
         var bytes = WireCodec.Encode(message);
@@ -83,6 +89,12 @@ internal sealed class RoomRelay
     public void OnRpc(RoomSender sender, Rpc rpc)
     {
         var (room, actor) = (sender.Room, sender.Actor);
+        if (room.Watch?.CallRequested(actor.Number, rpc.ViewId, rpc.Method!, rpc.Args) is { IsAllowed: false } verdict)
+        {
+            Outbox.Refuse(sender.Session, ErrorCode.NotAllowed, verdict.Refusal!);
+            return;
+        }
+
         var buffered = IsBuffered(rpc.Target);
         var message = new RpcCalled
         {
@@ -148,6 +160,7 @@ internal sealed class RoomRelay
 
         var bytes = WireCodec.Encode(new StateRelay { ViewId = state.ViewId, SendTime = state.SendTime, Values = state.Values, SenderActor = sender.Actor.Number });
         Outbox.BroadcastBytes(sender.Room, bytes, except: sender.Actor.Number, DeliveryChannel.Unreliable);
+        sender.Room.Watch?.StateRelayed(sender.Actor.Number, state.ViewId, state.SendTime, state.Values);
     }
 
     private static bool IsBuffered(RpcTarget target) =>

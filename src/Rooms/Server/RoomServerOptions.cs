@@ -148,4 +148,7 @@ public sealed record RoomServerOptions
 
     /// <summary>Where diagnostics go; null drops them.</summary>
     public Action<string>? Log { get; init; }
+
+    /// <summary>What watches every room made on this node (the game's referee); none leaves rooms to their players.</summary>
+    public IRoomHook? Hook { get; init; }
 }

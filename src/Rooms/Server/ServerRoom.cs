@@ -52,6 +52,9 @@ internal sealed class ServerRoom
 
     public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The room hook's watch over this room, if any.</summary>
+    public IRoomWatch? Watch { get; set; }
+
     /// <summary>The encoded size of <see cref="Properties"/>.</summary>
     public int TableBytes { get; set; }
 

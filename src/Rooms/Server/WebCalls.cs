@@ -48,11 +48,14 @@ internal sealed partial class WebCalls
     public void OnWebRpc(ServerSession session, WebRpc webRpc)
     {
         session.PendingWebCalls++;
+        var name = webRpc.Name!;
         var context = new WebHookContext(session.Room?.Name ?? "", session.Actor?.Number ?? 0, session.UserId, session.AppVersion)
         {
-            Room = session.Room is { } room ? Snapshot(room, session.Actor) : null,
+            Room = session.Room is { } room ? Snapshot(room, session.Actor) with
+            {
+                Report = session.Actor is { } caller ? room.Watch?.WebCallForwarded(caller.Number, name, webRpc.Payload) : null,
+            } : null,
         };
-        var name = webRpc.Name!;
         _context.Completions.Await(
             () => _webHooks.WebRpcAsync(context, name, webRpc.Payload, _context.Shutdown),
             task =>

@@ -1,3 +1,5 @@
+using System.Collections;
+using Engine.Routines;
 using Game.Match;
 using Game.Server;
 using Gameplay;
@@ -151,6 +153,42 @@ public class MatchFlowTests
         Assert.True(simulation.RunUntil(() => guest.SawComplete, 1));
         Assert.Equal(4, screen.ScoreRead);
         Assert.True(simulation.RunUntil(() => !guest.Client.InRoom, 2));
+    }
+
+    [Fact]
+    public void A_burst_under_way_when_the_match_ends_sends_no_bullet_for_the_destroyed_bird_and_the_referee_refuses_the_host_nothing()
+    {
+        using var simulation = Steady(players: 2, options: new SimulationOptions { Refereed = true });
+        RunToFirstSpawn(simulation);
+        var host = simulation.Host;
+        var bird = OwnBird(host);
+        var bullets = 0;
+        int? bulletsAtEnd = null;
+        bird.BulletFired += () => bullets++;
+
+        // The match's end comes in the frame the burst's second bullet is due, before the burst resumes (as the
+        // room's "Complete" can: it is handled before the frame's routines run).
+        IEnumerator EndWhenTheSecondBulletIsDue()
+        {
+            yield return new WaitForSecondsRealtime(bird.Rules.BurstInterval);
+            bulletsAtEnd = bullets;
+            host.Manager!.CurrentMode!.Complete();
+        }
+
+        bird.ShotStarted += b =>
+        {
+            if (bulletsAtEnd is null && bullets == 0)
+            {
+                b.StartRoutine(EndWhenTheSecondBulletIsDue());
+            }
+        };
+        host.Run(() => ((SteadyInput)host.Manager!.Input!).FireHeld = true);
+        Assert.True(simulation.RunUntil(() => bulletsAtEnd is not null, 5));
+        Settle(simulation, 0.5);
+
+        Assert.Equal(1, bulletsAtEnd);
+        Assert.Empty(host.Refusals);
+        Assert.Equal(1, bullets);
     }
 
     private sealed class SlowScreen : IGameEndedScreen

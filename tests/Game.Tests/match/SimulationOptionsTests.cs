@@ -12,8 +12,24 @@ public class SimulationOptionsTests
             ["--players", "3", "--bots", "5", "--seed", "-4", "--latency", "50", "--jitter", "10", "--loss", "0.02", "--host-leaves-at", "60", "--room-server", "127.0.0.1:5055", "--profile", "--report", "r.json"]);
         Assert.Null(error);
         Assert.Equal(
-            new SimulationOptions { Players = 3, Bots = 5, Seed = -4, LatencyMs = 50, JitterMs = 10, Loss = 0.02, HostLeavesAt = 60, RoomServer = "127.0.0.1:5055", ReportPath = "r.json", Profile = true },
+            new SimulationOptions { Players = 3, Bots = 5, Seed = -4, LatencyMs = 50, JitterMs = 10, Loss = 0.02, HostLeavesAt = 60, RoomServer = "127.0.0.1:5055", ReportPath = "r.json", Profile = true, Refereed = true },
             options);
+    }
+
+    [Theory]
+    [InlineData("score", CheatMode.Score)]
+    [InlineData("grief", CheatMode.Grief)]
+    [InlineData("godmode", CheatMode.Godmode)]
+    [InlineData("speed", CheatMode.Speed)]
+    [InlineData("rapid-fire", CheatMode.RapidFire)]
+    [InlineData("far-hits", CheatMode.FarHits)]
+    [InlineData("short-match", CheatMode.ShortMatch)]
+    public void Each_cheat_of_the_kit_is_read_by_its_name(string name, CheatMode mode)
+    {
+        var (options, error) = SimulationOptions.Parse(["--players", "3", "--cheat", name, "--report", "r.json"]);
+        Assert.Null(error);
+        Assert.Equal(mode, options!.Cheat);
+        Assert.Equal("Invalid value 'wallhack' for --cheat.", SimulationOptions.Parse(["--players", "3", "--cheat", "wallhack", "--report", "r"]).Error);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ internal sealed class SignedInRoad : IDisposable
         var clock = new EngineRoomClock(_host.Clock);
         var network = new LoopbackNetwork(clock);
         _gateway = new GameServerGateway(server.Host.BaseAddress, key: server.Host.RoomsKey);
-        _rooms = new RoomServer(network.Listen(), clock, new RoomServerOptions(), new GuestOrGameServerAuthentication(_gateway), _gateway);
+        _rooms = new RoomServer(network.Listen(), clock, new RoomServerOptions { Hook = new Referee.MatchReferee() }, new GuestOrGameServerAuthentication(_gateway), _gateway);
         // The bot table the game ships in its settings file (the game server is to know the same one), and the
         // wallet relay of this game server rather than the default address.
         var settings = server.Settings();

@@ -67,21 +67,18 @@ public sealed class BirdStateStream
     /// <summary>The controller's state: position, rotation (degrees), velocity.</summary>
     internal void Write(IList<object?> values, Vector2 velocity)
     {
-        values.Add(_bird.Position);
-        values.Add(_bird.Rotation);
-        values.Add(velocity);
+        new BirdStateData(_bird.Position, _bird.Rotation, velocity).WriteTo(values);
     }
 
-    /// <summary>A state from the controller, sent at <paramref name="sendTime"/>; a malformed one is ignored.</summary>
+    /// <summary>A state from the controller, sent at <paramref name="sendTime"/>; a malformed one is ignored, values after the three read past.</summary>
     internal void Read(IReadOnlyList<object?> values, double sendTime, double now)
     {
-        if (values.Count < 3
-            || !PayloadReader.TryVector2(values[0], out var position)
-            || !PayloadReader.TryFloat(values[1], out var rotation)
-            || !PayloadReader.TryVector2(values[2], out var velocity))
+        if (!BirdStateData.TryRead(values, out var state))
         {
             return;
         }
+
+        var (position, rotation, velocity) = (state.Position, state.Rotation, state.Velocity);
 
         var bounds = _bird.WorldBounds;
         _lag = (float)Math.Abs(now - sendTime);

@@ -74,7 +74,7 @@ public sealed class BirdWeapon
     private IEnumerator ShootPressed()
     {
         var manager = _bird.Manager;
-        if (manager is null || !_bird.HasView)
+        if (manager is null || !_bird.IsMine)
         {
             yield break;
         }
@@ -102,7 +102,10 @@ public sealed class BirdWeapon
         var damage = _hasSlingShot && random.NextSingle() < rules.SlingshotDoubleDamageChance ? 2 : 1;
         for (var i = 0; i < bullets; i++)
         {
-            if (!_bird.IsAlive)
+            // Each bullet is announced only while this client still flies the bird: the match's end destroys the
+            // bird's networked object at once and its scene object at the end of the frame, so the burst may resume
+            // in between with no networked object to name.
+            if (!_bird.IsAlive || !_bird.IsMine)
             {
                 yield break;
             }

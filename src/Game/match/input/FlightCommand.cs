@@ -1,3 +1,5 @@
+using Gameplay;
+
 namespace Game.Match.Input;
 
 /// <summary>

@@ -13,7 +13,7 @@ public static class PickupCatalogue
     /// <summary>One base life for the bird that touches it.</summary>
     public static PickupInfo HealthPack { get; } = new()
     {
-        Template = "HealthPack",
+        Template = MatchTemplates.HealthPack,
         Weight = 1,
         Sprite = "HealthPack",
         Sound = manager => manager.OnPlayerHealed(),
@@ -25,7 +25,7 @@ public static class PickupCatalogue
     /// <summary>The next shot of the bird that touches it is a sniper shot.</summary>
     public static PickupInfo SniperPack { get; } = new()
     {
-        Template = "SniperPack",
+        Template = MatchTemplates.SniperPack,
         Weight = 1,
         Sprite = "SniperPack",
         Sound = manager => manager.OnSniperPackCollected(),

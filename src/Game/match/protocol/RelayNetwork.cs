@@ -22,13 +22,13 @@ namespace Game.Match.Protocol;
 public sealed class RelayNetwork
 {
     /// <summary>The template name of the match controller's networked object, created once per room by the host.</summary>
-    public const string MatchControllerTemplate = "MatchController";
+    public const string MatchControllerTemplate = MatchTemplates.MatchController;
 
     /// <summary>State bundles per second.</summary>
     public const double SendRate = 25;
 
     /// <summary>Values per state entry: view id, sequence, the object's values.</summary>
-    public const int BundleEntryLength = 3;
+    public const int BundleEntryLength = StateBundleEntry.Length;
 
     /// <summary>Entries per state message, within the room service's limit of 64 values.</summary>
     public const int MaxBundleEntries = 21;
@@ -268,16 +268,9 @@ public sealed class RelayNetwork
 
     private void OnStateBundle(NetworkObject carrier, StateUpdate update)
     {
-        var values = update.Values;
         var now = Time;
-        for (var i = 0; i + BundleEntryLength <= values.Length; i += BundleEntryLength)
+        foreach (var (viewId, sequence, entry) in StateBundleEntry.Read(update.Values))
         {
-            if (!PayloadReader.TryInt(values[i], out var viewId) || !PayloadReader.TryInt(values[i + 1], out var sequence)
-                || values[i + 2] is not object?[] entry)
-            {
-                continue;
-            }
-
             // Only the object's controller streams its state; anybody else's entry is dropped.
             if (Find(viewId) is { NetworkObject: { } obj } view && obj.ControllerActorNumber == update.SenderActorNumber)
             {

@@ -29,4 +29,7 @@ public sealed class ResultRow
     public string PowerUps { get; set; } = "[]";
 
     public long CreatedAt { get; set; }
+
+    /// <summary>1 when the room's referee flagged the player: the result earned nothing.</summary>
+    public long Flagged { get; set; }
 }

@@ -1,4 +1,4 @@
-namespace Game.Match;
+namespace Gameplay;
 
 /// <summary>
 /// The balance of a match in one place, read-only: lives and damages, flight, shooting, spawning
@@ -58,6 +58,15 @@ public sealed record MatchRules
 
     /// <summary>Units per second a late bullet copy is led forward by its lag.</summary>
     public float BulletPredictionSpeed { get; init; } = 15f;
+
+    /// <summary>Units per second both bullet kinds fly.</summary>
+    public float BulletSpeed { get; init; } = 15f;
+
+    /// <summary>Seconds a normal bullet lives when made without lag.</summary>
+    public float BulletLifeTime { get; init; } = 2f;
+
+    /// <summary>Seconds a sniper bullet lives when made without lag.</summary>
+    public float SniperBulletLifeTime { get; init; } = 3f;
 
     // Spawning and pickups.
     /// <summary>Seconds between "Spawn" and the bird coming alive.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Gameplay;
 
-namespace Game.Match;
+namespace Gameplay;
 
 /// <summary>
 /// The flight rules of a bird: it always flies forward along its own x axis, turns at 120 degrees
