@@ -81,6 +81,7 @@ internal sealed class SdkScript : IDisposable
     public async Task<JsonObject> NextAsync(string name, Func<JsonObject, bool>? match = null, double seconds = 60)
     {
         var watch = Stopwatch.StartNew();
+        var drained = false;
         while (true)
         {
             lock (_events)
@@ -99,9 +100,18 @@ internal sealed class SdkScript : IDisposable
             }
 
             var left = TimeSpan.FromSeconds(seconds) - watch.Elapsed;
-            if (left <= TimeSpan.Zero || (_process.HasExited && _arrived.CurrentCount == 0))
+            if (left <= TimeSpan.Zero || (drained && _arrived.CurrentCount == 0))
             {
                 throw new TimeoutException($"The SDK script gave no {name} event:\n{Transcript}");
+            }
+
+            if (!drained && _process.HasExited)
+            {
+                // Its last lines may still be on their way through the reader threads: once both streams have ended,
+                // the events are looked through one more time before the script counts as silent.
+                _process.WaitForExit();
+                drained = true;
+                continue;
             }
 
             await _arrived.WaitAsync(left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
