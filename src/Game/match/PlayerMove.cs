@@ -332,7 +332,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         _flight.Step();
     }
 
-    public void WriteState(IList<object?> values) => _stream.Write(values, _flight.Velocity);
+    public void WriteState(IList<object?> values) => _stream.Write(values, _flight.Velocity, _flight.Control);
 
     public void ReadState(IReadOnlyList<object?> values, double sendTime, double now) => _stream.Read(values, sendTime, now);
 
