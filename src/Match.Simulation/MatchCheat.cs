@@ -61,7 +61,7 @@ public sealed class MatchCheat
     private void Cheat()
     {
         Attach();
-        if (_network is not { } network || !_app.Services.TryGet<RoomManager>(out var manager)
+        if (_network is not { } network || RoomManager.Current is not { } manager
             || manager.CurrentMode is not { GameStarted: true, GameCompleted: false } mode
             || manager.FindLocalHumanBird() is not { } bird)
         {
