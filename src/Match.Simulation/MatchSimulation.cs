@@ -117,6 +117,7 @@ public sealed class MatchSimulation : IDisposable
                     simulated.Manager = parts.Manager;
                     parts.Manager.AutopilotHumans = true;
                     parts.Manager.BulletContact += _probe.OnBulletContact;
+                    parts.Manager.HitRefused += _probe.OnHitRefused;
                     parts.Manager.StatsSent += (payload, sent) =>
                     {
                         if (sent)

@@ -30,13 +30,17 @@ public sealed class NetcodeProbe
     private long _hitsCounted;
     private long _hitsBetweenClients;
     private long _realContacts;
+    private long _refused;
+    private long _refusedReal;
+    private long _refusedDead;
+    private readonly Dictionary<(int BulletId, RelayViewId Victim), bool> _claims = [];
 
     public NetcodeProbe(IRoomClock clock)
     {
         _clock = clock;
     }
 
-    /// <summary>Called on the shooter's client when its bullet touches a valid target.</summary>
+    /// <summary>Called on the shooter's client when its bullet touches a valid target (a counted hit unless its victim's controller refuses it).</summary>
     public void OnBulletContact(PlayerMove victim, BulletBase bullet)
     {
         ArgumentNullException.ThrowIfNull(victim);
@@ -60,9 +64,40 @@ public sealed class NetcodeProbe
         var bulletPosition = bullet.Transform.Position;
         var miss = System.Numerics.Vector2.Distance(truth, bulletPosition);
         _missDistance.Add(miss);
-        if (miss <= ContactDistance)
+        var real = miss <= ContactDistance;
+        if (real)
         {
             _realContacts++;
+        }
+
+        _claims[(bullet.Id, victim.RelayViewId)] = real;
+    }
+
+    /// <summary>
+    /// Called on the victim's controller when it refuses a claimed hit: the claim is no longer a counted hit. Refused
+    /// claims that were real contacts are counted apart (a check that refused the truth would show there), and so are
+    /// claims on a bird already dead (or not yet spawned) on its controller, whose position still counts as touched.
+    /// </summary>
+    public void OnHitRefused(PlayerMove victim, HitEventData hit)
+    {
+        ArgumentNullException.ThrowIfNull(victim);
+        _hitsCounted--;
+        _refused++;
+        if (!victim.IsAlive || victim.IsSpawning)
+        {
+            _refusedDead++;
+        }
+
+        if (!_claims.Remove((hit.BulletId, victim.RelayViewId), out var real))
+        {
+            return;
+        }
+
+        _hitsBetweenClients--;
+        if (real)
+        {
+            _realContacts--;
+            _refusedReal++;
         }
     }
 
@@ -157,6 +192,9 @@ public sealed class NetcodeProbe
             HitsCounted = _hitsCounted,
             HitsBetweenClients = _hitsBetweenClients,
             RealContacts = _realContacts,
+            RefusedHits = _refused,
+            RefusedRealContacts = _refusedReal,
+            RefusedOnDeadBirds = _refusedDead,
             HitMissDistance = Percentiles.Of(_missDistance),
             ReplicaStepError = Percentiles.Of(_stepError),
             Raw = new NetcodeSamples(_humanDrawn, _botDrawn, _humanHitArea, _botHitArea, _clockError, _missDistance, _stepError),

@@ -42,6 +42,18 @@ public sealed record NetcodeReport
     [JsonPropertyName("realContacts")]
     public long RealContacts { get; init; }
 
+    /// <summary>Claimed hits the victim's controller refused: they are not among the counted hits.</summary>
+    [JsonPropertyName("refusedHits")]
+    public long RefusedHits { get; init; }
+
+    /// <summary>Refused claims whose bullet did touch the victim on its controller.</summary>
+    [JsonPropertyName("refusedRealContacts")]
+    public long RefusedRealContacts { get; init; }
+
+    /// <summary>Refused claims on a bird that was dead, or not yet spawned, on its controller.</summary>
+    [JsonPropertyName("refusedOnDeadBirds")]
+    public long RefusedOnDeadBirds { get; init; }
+
     [JsonPropertyName("realContactShare")]
     public double RealContactShare => HitsBetweenClients > 0 ? (double)RealContacts / HitsBetweenClients : 0;
 
@@ -66,6 +78,6 @@ public sealed record NetcodeReport
         hit area error (units) human p50 {HumanHitAreaError.P50:F3} p95 {HumanHitAreaError.P95:F3} · bot p50 {BotHitAreaError.P50:F3} p95 {BotHitAreaError.P95:F3}
         shared clock error (ms) p50 {ClockErrorMs.P50:F1} p95 {ClockErrorMs.P95:F1} max {ClockErrorMs.Max:F1} · start spread {StartSpreadMs:F0} ms
         replica smoothness (units per frame off the bird's own move) p50 {ReplicaStepError.P50:F4} p99 {ReplicaStepError.P99:F4} max {ReplicaStepError.Max:F3}
-        hits counted {HitsCounted}, between clients {HitsBetweenClients}, real contacts {RealContacts} ({RealContactShare:P0})
+        hits counted {HitsCounted}, between clients {HitsBetweenClients}, real contacts {RealContacts} ({RealContactShare:P0}); claims refused by their victim {RefusedHits} (on a bird dead there {RefusedOnDeadBirds}), of them real contacts {RefusedRealContacts}
         """);
 }

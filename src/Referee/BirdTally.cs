@@ -59,6 +59,16 @@ internal sealed class BirdTally
     /// <summary>Damage of hits the referee counted that the controller has not yet taken off its lives.</summary>
     public int DamageOwed { get; set; }
 
+    /// <summary>
+    /// The hits whose damage is owed, each with the stretch of time it is judged over (the shooter's moment of contact,
+    /// or the bullet's flight when the claim names none), until the bird's own streamed track reaches its end and shows
+    /// whether the bullet touched the bird there (a controller takes only hits that did).
+    /// </summary>
+    public List<(ShotRecord Shot, double From, double To)> OwedHits { get; } = [];
+
+    /// <summary>Recent streamed positions by the time their controller sent them, oldest first: where the bird was at a moment.</summary>
+    public Queue<(double Time, Vector2 Position)> SentTrack { get; } = new();
+
     /// <summary>When the owed damage first reached the bird's lives; null while it does not.</summary>
     public double? LethalSince { get; set; }
 

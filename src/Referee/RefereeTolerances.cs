@@ -46,6 +46,14 @@ public sealed record RefereeTolerances
     /// arrived within 0.62 of the lifetime plus this.</summary>
     public double HitLateSeconds { get; init; } = 1.5;
 
+    /// <summary>
+    /// Units between a bullet and its victim's streamed track at the shooter's moment of contact beyond which the
+    /// victim's controller may refuse the hit without owing its damage. The controller takes what its own bird's track
+    /// puts within touching distance and a clock's slack (0.62); the streamed track, sampled less often, may differ
+    /// from that by a few hundredths, so this is the touching distance itself (a bullet's radius and a bird's).
+    /// </summary>
+    public double RefusableHitDistance { get; init; } = 0.57;
+
     /// <summary>Implausible hits before the shooter's controller is flagged (each one is refused anyway).</summary>
     public int HitStrikes { get; init; } = 3;
 

@@ -19,6 +19,9 @@ namespace Referee;
 internal sealed class RefereedMatch : IRoomWatch
 {
     private const double TrackSeconds = 4;
+
+    // A gap in a bird's streamed track longer than this says too little of where it was in between.
+    private const double MaxTrackGapSeconds = 0.25;
     private const double ShotMemorySeconds = 8;
 
     /// <summary>A player silent this long (its link cut, or lost and rejoined) has missed events and sends held ones late.</summary>
@@ -144,6 +147,15 @@ internal sealed class RefereedMatch : IRoomWatch
             while (bird.Track.Count > 0 && bird.Track.Peek().Time < now - TrackSeconds)
             {
                 bird.Track.Dequeue();
+            }
+
+            if (double.IsFinite(sendTime) && (bird.SentTrack.Count == 0 || sendTime > bird.SentTrack.Last().Time))
+            {
+                bird.SentTrack.Enqueue((sendTime, state.Position));
+                while (bird.SentTrack.Count > 0 && bird.SentTrack.Peek().Time < sendTime - TrackSeconds)
+                {
+                    bird.SentTrack.Dequeue();
+                }
             }
 
             CheckOwedDamage(bird, now);
@@ -412,7 +424,17 @@ internal sealed class RefereedMatch : IRoomWatch
         var controller = ControllerOf(victim);
         if (judged && victim.IsAlive(now) && controller != 0 && _room.IsActive(controller))
         {
+            if (victim.DamageOwed == 0)
+            {
+                victim.OwedHits.Clear();
+            }
+
             victim.DamageOwed += shot.Damage;
+
+            // The shooter's moment of contact, or the bullet's whole flight so far when the claim names none.
+            var (from, to) = hit.ContactTime is { } contact ? (Math.Clamp(contact, shot.Time, now), Math.Clamp(contact, shot.Time, now)) : (shot.Time, now);
+            victim.OwedHits.Add((shot, from, to));
+
             if (victim.DamageOwed >= victim.Lives && victim.LethalSince is null)
             {
                 victim.LethalSince = now;
@@ -853,6 +875,75 @@ internal sealed class RefereedMatch : IRoomWatch
 
     // ---- Lives owed ----
 
+    // A victim's controller checks each hit claimed on its bird against where the bird was at the shooter's moment, and
+    // takes only those that touched it. Once the bird's streamed track reaches an owed hit's moment, the hit is owed only
+    // if its bullet passed close to the bird there; a refused one that could not have touched it is released.
+    private void ReleaseRefusableHits(BirdTally bird)
+    {
+        if (bird.DamageOwed == 0)
+        {
+            bird.OwedHits.Clear();
+            return;
+        }
+
+        if (bird.OwedHits.Count == 0 || bird.SentTrack.Count == 0)
+        {
+            return;
+        }
+
+        var reached = bird.SentTrack.Last().Time;
+        for (var i = bird.OwedHits.Count - 1; i >= 0; i--)
+        {
+            var (shot, from, to) = bird.OwedHits[i];
+            if (to > reached)
+            {
+                continue;
+            }
+
+            bird.OwedHits.RemoveAt(i);
+            var velocity = BirdFlight.Direction(shot.Rotation) * Rules.BulletSpeed;
+            if (ClosestApproach(bird.SentTrack, shot.Position, velocity, shot.Time, from, to) is { } distance
+                && distance > _tolerances.RefusableHitDistance)
+            {
+                bird.DamageOwed = Math.Max(0, bird.DamageOwed - shot.Damage);
+            }
+        }
+
+        if (bird.DamageOwed < Math.Max(bird.Lives, 1))
+        {
+            bird.LethalSince = null;
+        }
+    }
+
+    // The closest a bullet (at origin at originTime, flying at velocity) came to a track's bird between from and to, the
+    // bird flying straight between its samples; null when the track says nothing of that stretch (a gap in it included).
+    private static float? ClosestApproach(Queue<(double Time, Vector2 Position)> track, Vector2 origin, Vector2 velocity, double originTime, double from, double to)
+    {
+        float? best = null;
+        (double Time, Vector2 Position)? previous = null;
+        foreach (var sample in track)
+        {
+            if (previous is { } p && sample.Time > p.Time && sample.Time - p.Time <= MaxTrackGapSeconds)
+            {
+                var a = Math.Max(p.Time, from);
+                var b = Math.Min(sample.Time, to);
+                if (a <= b)
+                {
+                    var birdVelocity = (sample.Position - p.Position) / (float)(sample.Time - p.Time);
+                    var offset = origin + (velocity * (float)(a - originTime)) - (p.Position + (birdVelocity * (float)(a - p.Time)));
+                    var closing = velocity - birdVelocity;
+                    var along = closing.LengthSquared() < 1e-12f ? 0f : Math.Clamp(-Vector2.Dot(offset, closing) / closing.LengthSquared(), 0f, (float)(b - a));
+                    var distance = (offset + (closing * along)).Length();
+                    best = best is null ? distance : MathF.Min(best.Value, distance);
+                }
+            }
+
+            previous = sample;
+        }
+
+        return best;
+    }
+
     private void CheckOwedDamage(BirdTally bird, double now)
     {
         // A controller whose link is silent has not heard of the hits, and after a silence its copy missed hits and its
@@ -866,6 +957,7 @@ internal sealed class RefereedMatch : IRoomWatch
             return;
         }
 
+        ReleaseRefusableHits(bird);
         if (bird.LethalSince is { } since)
         {
             var waited = now - since;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gameplay;
 
 namespace Referee.Tests;
@@ -115,6 +116,38 @@ public class HonestRulingTests
         match.SniperShoot(2);
         match.Run(0.5);
         Assert.Equal([RefereeRules.FireRate], match.Flags.Select(f => f.Rule));
+    }
+
+    [Theory]
+    [InlineData(0f, 0.2f, false)]
+    [InlineData(0f, 0.5f, false)]
+    [InlineData(0f, 1.5f, true)]
+    [InlineData(0.3f, 2.5f, true)]
+    public void A_claimed_hit_its_victim_does_not_take_is_owed_only_when_the_bullet_touched_its_track(float ahead, float above, bool refusable)
+    {
+        using var match = new ScriptedMatch(2);
+
+        // The victim flies where the shooter's bullets pass at the claimed moment of contact, or above them; its client
+        // takes none of the three hits that would have been its last life.
+        match.Park(1, new Vector2(0.05f * 15f + ahead, 5f + above));
+        match.Run(0.3);
+        for (var i = 0; i < 3; i++)
+        {
+            var bullet = match.Shoot(0);
+            match.Run(0.05);
+            match.HitNow(0, bullet, 1);
+            match.Run(0.3);
+        }
+
+        match.Run(6);
+        if (refusable)
+        {
+            Assert.Empty(match.Flags);
+        }
+        else
+        {
+            Assert.Equal([RefereeRules.Death], match.Flags.Select(f => f.Rule));
+        }
     }
 
     // A bullet of the shooter's hits the victim, whose client takes the life off.

@@ -22,6 +22,7 @@ internal sealed class ScriptedMatch : IDisposable
     private readonly List<NetworkObject> _birds = [];
     private readonly List<List<string>> _refusals = [];
     private readonly HashSet<int> _silenced = [];
+    private readonly Dictionary<int, Vector2> _parked = [];
     private int _sequence;
     private int _nextBullet = 1;
     private double _nextState;
@@ -90,7 +91,7 @@ internal sealed class ScriptedMatch : IDisposable
                     if (!_silenced.Contains(i))
                     {
                         var state = new List<object?>();
-                        new BirdStateData(Spot, 0, Vector2.Zero).WriteTo(state);
+                        new BirdStateData(_parked.GetValueOrDefault(i, Spot), 0, Vector2.Zero).WriteTo(state);
                         _clients[i].SendState(_birds[i], [_birds[i].ViewId, ++_sequence, state.ToArray()]);
                     }
                 }
@@ -99,6 +100,9 @@ internal sealed class ScriptedMatch : IDisposable
             _server.Step(step);
         }
     }
+
+    /// <summary>The player's bird is streamed at <paramref name="at"/> from now on instead of where every shot reaches.</summary>
+    public void Park(int player, Vector2 at) => _parked[player] = at;
 
     /// <summary>The player's link says nothing (no state, no event) until <see cref="Speak"/>.</summary>
     public void Silence(int player) => _silenced.Add(player);
@@ -119,6 +123,10 @@ internal sealed class ScriptedMatch : IDisposable
     /// <summary>The shooter's client reports its bullet's contact with the victim's bird.</summary>
     public void Hit(int shooter, int bullet, int victim) =>
         Raise(shooter, GameEvents.Hit, new HitEventData(bullet, 1, Bird(victim)).ToPayload());
+
+    /// <summary>The shooter's client reports its bullet's contact with the victim's bird at this moment of the shared clock.</summary>
+    public void HitNow(int shooter, int bullet, int victim) =>
+        Raise(shooter, GameEvents.Hit, new HitEventData(bullet, 1, Bird(victim), _clients[shooter].ServerTime).ToPayload());
 
     /// <summary>The bird's controller sets its lives (naming the shooter of the hit that took them).</summary>
     public void Lives(int player, int lives, int? killer) =>

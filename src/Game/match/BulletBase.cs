@@ -32,11 +32,18 @@ public abstract class BulletBase : Component
     /// <summary>Seconds left before the bullet ends.</summary>
     public float Remaining => _remaining;
 
+    /// <summary>Where the bullet was when this copy was made, and when by the shared clock (none without a match network).</summary>
+    public (System.Numerics.Vector2 Position, double Time)? PathOrigin { get; private set; }
+
+    /// <summary>The bullet's velocity along its own x axis.</summary>
+    public System.Numerics.Vector2 Velocity => BirdFlight.Direction(Transform.Rotation) * Speed;
+
     protected void InitializeCore(PlayerMove owner, int id, float bulletLag)
     {
         Owner = owner;
         Id = id;
         _remaining = MathF.Max(LifeTime - bulletLag, 0f);
+        PathOrigin = _manager?.SharedTime is { } now ? (Transform.Position, now) : null;
         if (_remaining <= 0f)
         {
             GameObject.Destroy(GameObject);

@@ -27,6 +27,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     private readonly BirdHealth _health;
     private readonly BirdStateStream _stream;
     private readonly BotPilot _pilot;
+    private readonly BirdTrack _track = new();
     private RelayView? _view;
     private RoomManager? _manager;
     private CircleCollider2D? _collider;
@@ -312,6 +313,11 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             var autopilot = IsBot || (_manager?.AutopilotHumans ?? false);
             var command = autopilot ? _pilot.Command() : _manager?.Input?.Command(Rotation) ?? FlightCommand.None;
             _flight.Fly(command, dt);
+            if (_manager is not null)
+            {
+                _track.Record(_manager.Network.Time, Position);
+            }
+
             _weapon.Tick(command.Fire, autopilot, dt);
         }
         else if (Replica.HasState && _manager is not null)
@@ -332,7 +338,35 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         _flight.Step();
     }
 
-    public void WriteState(IList<object?> values) => _stream.Write(values, _flight.Velocity);
+    /// <summary>
+    /// Whether a hit another client claims on this bird (which this client controls) is true to where the bird was:
+    /// at the shooter's moment of contact the claimed bullet must have touched it, give or take <see cref="HitSlack"/>
+    /// (at some moment of the last second when the claim carries none). A bird that is dead or spawning here takes no
+    /// hit; a claim this client cannot check (the bullet is gone here, or the bird has no track yet) is taken.
+    /// </summary>
+    public bool IsTrueHit(HitEventData hit, BulletBase? bullet)
+    {
+        if (!IsAlive || IsSpawning)
+        {
+            return false;
+        }
+
+        if (bullet is null || _manager is null || _track.Count == 0)
+        {
+            return true;
+        }
+
+        var now = _manager.Network.Time;
+        var (from, to) = hit.ContactTime is { } contact ? (contact, contact) : (now - BirdTrack.Span, now);
+        var (origin, originTime) = bullet.PathOrigin ?? (bullet.Transform.Position, now);
+        var approach = _track.ClosestApproach(origin, bullet.Velocity, originTime, from, to);
+        return approach is not { } distance || distance <= MatchScene.BirdRadius + MatchScene.BulletRadius + HitSlack;
+    }
+
+    /// <summary>Units a checked hit may miss by: the two clients' clocks differ by a few milliseconds.</summary>
+    public const float HitSlack = 0.05f;
+
+    public void WriteState(IList<object?> values) => _stream.Write(values, _flight.Velocity, _flight.Control);
 
     public void ReadState(IReadOnlyList<object?> values, double sendTime, double now) => _stream.Read(values, sendTime, now);
 
@@ -373,6 +407,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
         if (IsMine)
         {
             _flight.Place(position, rotation);
+            _track.Clear();
         }
 
         var network = RelayNetwork.Current;

@@ -5,8 +5,10 @@ namespace Game.Match;
 
 /// <summary>
 /// How a replica bird moves between the states its controller streams. Each state (position,
-/// rotation, velocity, send time) is extrapolated to the present by the lag: the bird keeps its
-/// last velocity, turned at the turn rate seen between the last two states, and stays inside the
+/// rotation, velocity, send time) is extrapolated to the present by the lag. A state that carries
+/// its pilot's turn, throttle and speed is flown on by the flight rules with those held, exactly
+/// as the controller flies while its pilot holds them; one without them keeps its last velocity,
+/// turned at the turn rate seen between the last two states. Either way the bird stays inside the
 /// arena. The drawn bird follows that extrapolated state at once; the difference it had when a
 /// new state arrived is blended away over <see cref="BlendTime"/>, so a replica converges on
 /// where the bird is now instead of trailing it. The hit area sits on the extrapolated state.
@@ -25,6 +27,9 @@ public sealed class ReplicaMotion
     // Turn rates are estimated only from states this close together.
     private const double MaxTurnSampleGap = 0.5;
 
+    // A pilot's state is flown forward in steps no longer than a frame of the controller.
+    private const float FlightStep = 1f / 60f;
+
     private Vector2 _position;
     private float _rotation;
     private Vector2 _velocity;
@@ -33,6 +38,8 @@ public sealed class ReplicaMotion
     private Vector2 _positionError;
     private float _rotationError;
     private float _blend;
+    private BirdControlData? _control;
+    private float _maxSpeed;
 
     public bool HasState { get; private set; }
 
@@ -48,10 +55,11 @@ public sealed class ReplicaMotion
     /// <summary>
     /// Takes a new state. The difference between where the replica stands now (by the previous
     /// state, or <paramref name="drawnPosition"/> and <paramref name="drawnRotation"/> for the first
-    /// one) and the new extrapolation is blended away.
+    /// one) and the new extrapolation is blended away. <paramref name="control"/> is the pilot's part
+    /// of the state when it carries one.
     /// </summary>
     public void Receive(Vector2 position, float rotation, Vector2 velocity, double sendTime, double now,
-        Vector2 drawnPosition, float drawnRotation, float maxSpeed, WorldBounds bounds)
+        Vector2 drawnPosition, float drawnRotation, float maxSpeed, WorldBounds bounds, BirdControlData? control = null)
     {
         ArgumentNullException.ThrowIfNull(bounds);
 
@@ -64,7 +72,11 @@ public sealed class ReplicaMotion
             drawnRotation = currentRotation + (_rotationError * _blend);
         }
 
-        if (HasState && sendTime > _stateTime && sendTime - _stateTime <= MaxTurnSampleGap)
+        if (control is { } pilot)
+        {
+            _turnRate = -pilot.Turn * MatchRules.Standard.TurnRate;
+        }
+        else if (HasState && sendTime > _stateTime && sendTime - _stateTime <= MaxTurnSampleGap)
         {
             var rate = BirdFlight.DeltaAngle(_rotation, rotation) / (float)(sendTime - _stateTime);
             _turnRate = Math.Clamp(rate, -MatchRules.Standard.TurnRate, MatchRules.Standard.TurnRate);
@@ -78,7 +90,9 @@ public sealed class ReplicaMotion
         _rotation = rotation;
         _velocity = velocity;
         _stateTime = sendTime;
-        Speed = ForwardSpeed(velocity, rotation, maxSpeed);
+        _control = control;
+        _maxSpeed = maxSpeed;
+        Speed = control is { } flown ? Math.Min(flown.Speed, maxSpeed) : ForwardSpeed(velocity, rotation, maxSpeed);
         var (target, targetRotation) = Predict(now, bounds);
         _positionError = drawnPosition - target;
         _rotationError = BirdFlight.DeltaAngle(targetRotation, drawnRotation);
@@ -105,6 +119,11 @@ public sealed class ReplicaMotion
     {
         ArgumentNullException.ThrowIfNull(bounds);
         var t = (float)Math.Clamp(now - _stateTime, 0, MaxExtrapolation);
+        if (_control is { } control)
+        {
+            return Fly(control, t, bounds);
+        }
+
         var turned = _turnRate * t;
         var w = _turnRate * (MathF.PI / 180f);
         float along;
@@ -125,6 +144,24 @@ public sealed class ReplicaMotion
             (_velocity.X * along) - (_velocity.Y * across),
             (_velocity.X * across) + (_velocity.Y * along));
         return (BirdFlight.Clamp(_position + displacement, bounds), _rotation + turned);
+    }
+
+    // The controller's own flight over t seconds with the pilot's turn and throttle held.
+    private (Vector2 Position, float Rotation) Fly(BirdControlData control, float t, WorldBounds bounds)
+    {
+        var position = _position;
+        var rotation = _rotation;
+        var speed = Speed;
+        while (t > 0f)
+        {
+            var dt = MathF.Min(t, FlightStep);
+            speed = BirdFlight.Accelerate(speed, control.Throttle, dt, _maxSpeed);
+            rotation = BirdFlight.Turn(rotation, control.Turn, dt);
+            position = BirdFlight.Move(position, rotation, speed, _maxSpeed, dt, bounds);
+            t -= dt;
+        }
+
+        return (position, rotation);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Logging;
 using Engine.Rendering;
 using Game.Match;
 using Game.Match.Controller;
@@ -78,6 +79,9 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     public ShootButtonFace ShootButtonFace { get; private set; }
 
     public RelayNetwork Network => _network ?? throw new InvalidOperationException("The match controller has not woken.");
+
+    /// <summary>The shared clock, once the match controller has its network.</summary>
+    internal double? SharedTime => _network?.Time;
 
     public RelayView View => _view ?? throw new InvalidOperationException("The match controller has no view.");
 
@@ -362,6 +366,19 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
     internal void RegisterBullet(BulletBase bullet) => _bullets.Register(bullet);
 
     internal void OnBulletContact(PlayerMove victim, BulletBase bullet) => BulletContact?.Invoke(victim, bullet);
+
+    /// <summary>Another client claimed a hit on a bird this client controls that its bird's own track refutes.</summary>
+    public event Action<PlayerMove, HitEventData>? HitRefused;
+
+    internal void OnHitRefused(PlayerMove victim, HitEventData hit)
+    {
+        if (App.Log.IsEnabled(LogLevel.Info))
+        {
+            App.Log.Info($"Hit by bullet {hit.BulletId} on {victim.RelayViewId.Value} refused: the bullet never came near the bird here");
+        }
+
+        HitRefused?.Invoke(victim, hit);
+    }
 
     internal void UnregisterBullet(BulletBase bullet) => _bullets.Unregister(bullet, Network.Time);
 

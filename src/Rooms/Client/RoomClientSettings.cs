@@ -27,5 +27,5 @@ public sealed class RoomClientSettings
     public Security.KnownServerKeys? KnownKeys { get; set; }
 
     /// <summary>Seconds between clock pings once connected.</summary>
-    public double PingIntervalSeconds { get; set; } = 2;
+    public double PingIntervalSeconds { get; set; } = 0.5;
 }

@@ -1,12 +1,15 @@
 namespace Rooms.Client;
 
 /// <summary>
-/// Estimates the server clock from ping answers: the sample with the shortest round trip among
-/// the recent ones gives the offset; the reported time never goes backwards.
+/// Estimates the server clock from ping answers. Each answer gives an offset that is off by half the
+/// difference between its two legs' delays; a single fastest answer can still be lopsided (and is, by
+/// up to a frame, when both ends read their clocks once a frame), so the offsets of the faster half of
+/// the recent answers are averaged: the lopsided ones cancel, and the slow answers that queueing
+/// delayed on one leg stay out. The reported time never goes backwards.
 /// </summary>
 internal sealed class ServerClockEstimator
 {
-    private const int Window = 16;
+    private const int Window = 32;
     private readonly Queue<(double Rtt, double Offset)> _samples = new();
     private double _offset;
     private double _lastReported = double.NegativeInfinity;
@@ -25,9 +28,9 @@ internal sealed class ServerClockEstimator
             _samples.Dequeue();
         }
 
-        var best = _samples.MinBy(s => s.Rtt);
-        _offset = best.Offset;
-        RoundTripTime = best.Rtt;
+        var fastest = _samples.OrderBy(s => s.Rtt).Take((_samples.Count + 1) / 2).ToList();
+        _offset = fastest.Average(s => s.Offset);
+        RoundTripTime = fastest[0].Rtt;
     }
 
     /// <summary>Seeds the estimate from a single server time (at the handshake).</summary>

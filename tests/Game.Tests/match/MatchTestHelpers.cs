@@ -56,16 +56,21 @@ internal static class MatchTestHelpers
 
     public static PlayerMove Copy(SimulatedClient client, PlayerMove bird) => client.Manager!.Birds[bird.RelayViewId];
 
-    /// <summary>Makes a bullet copy of <paramref name="shooter"/> on the shooter's own client, as its burst would, and reports its hit on <paramref name="victim"/>.</summary>
+    /// <summary>
+    /// Makes a bullet copy of <paramref name="shooter"/> on the shooter's own client, as its burst would, fired point-blank
+    /// from where the shooter's client sees <paramref name="victim"/>, and reports its hit on it: a hit that is true to
+    /// where the victim is, as its controller checks.
+    /// </summary>
     public static void ShootAndHit(SimulatedClient shooterClient, PlayerMove shooter, PlayerMove victim, int bulletId, int damage)
     {
         shooterClient.Run(() =>
         {
             var network = shooterClient.Network;
-            var shot = new ShootEventData(shooter.Position, shooter.Rotation, bulletId, damage, network.Time, shooter.RelayViewId);
+            var target = Copy(shooterClient, victim);
+            var shot = new ShootEventData(target.Position, shooter.Rotation, bulletId, damage, network.Time, shooter.RelayViewId);
             network.RaiseEvent((byte)GameEvents.Shoot, shot.ToPayload(), false, false);
-            shooter.Shoot(bulletId, damage, shooter.Position, shooter.Rotation, 0f);
-            Copy(shooterClient, victim).HitEvent(bulletId, damage);
+            shooter.Shoot(bulletId, damage, target.Position, shooter.Rotation, 0f);
+            target.HitEvent(bulletId, damage);
         });
     }
 

@@ -79,6 +79,43 @@ public class ReplicaMotionTests
     }
 
     [Theory]
+    [InlineData(-1f, 1f, 3f)]
+    [InlineData(1f, -1f, 5f)]
+    [InlineData(0.5f, 0f, 4f)]
+    [InlineData(-1f, 1f, 5f)]
+    public void A_state_with_its_pilots_turn_and_throttle_is_flown_on_as_the_controller_flies(float turn, float throttle, float speed)
+    {
+        // The controller holds its pilot's command for a third of a second, from a state near the arena's top edge.
+        var position = new Vector2(0, Bounds.PlayerTop - 0.4f);
+        var rotation = 60f;
+        var state = (Position: position, Rotation: rotation, Speed: speed);
+        for (var frame = 0; frame < 20; frame++)
+        {
+            speed = BirdFlight.Accelerate(speed, throttle, 1f / 60f, 5f);
+            rotation = BirdFlight.Turn(rotation, turn, 1f / 60f);
+            position = BirdFlight.Move(position, rotation, speed, 5f, 1f / 60f, Bounds);
+        }
+
+        var motion = new ReplicaMotion();
+        motion.Receive(state.Position, state.Rotation, Vector2.Zero, 2.0, 2.0, state.Position, state.Rotation, 5f, Bounds,
+            new BirdControlData(turn, throttle, state.Speed));
+
+        Assert.Equal(state.Speed, motion.Speed);
+        var (predicted, predictedRotation) = motion.Predict(2.0 + (20.0 / 60.0), Bounds);
+        Assert.True(Vector2.Distance(position, predicted) < 1e-3f, $"{position} vs {predicted}");
+        Assert.Equal(rotation, predictedRotation, 0.01f);
+    }
+
+    [Fact]
+    public void A_state_without_its_pilots_part_stands_still_when_its_bird_does()
+    {
+        // A dead bird's controller streams no pilot's part and no velocity: its replica does not fly it on.
+        var motion = new ReplicaMotion();
+        motion.Receive(new Vector2(2, 3), 90f, Vector2.Zero, 1.0, 1.0, new Vector2(2, 3), 90f, 5f, Bounds);
+        Assert.Equal(new Vector2(2, 3), motion.Predict(1.3, Bounds).Position);
+    }
+
+    [Theory]
     [InlineData(0f, 5f)]
     [InlineData(45f, 3.5f)]
     [InlineData(180f, 0f)]

@@ -51,6 +51,43 @@ public class SenderCheckTests
         Assert.Equal(2, target.Health);
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.4f, true)]
+    [InlineData(1.5f, false)]
+    [InlineData(4f, false)]
+    public void A_claimed_hit_counts_only_when_its_bullet_touched_the_victim_where_its_controller_has_it(float offset, bool counts)
+    {
+        using var simulation = Steady(players: 2);
+        RunToFirstSpawn(simulation);
+        var host = simulation.Host;
+        var shooterClient = simulation.Clients[1];
+        var shooter = OwnBird(shooterClient);
+        var target = OwnBird(host);
+        var refused = 0;
+        host.Manager!.HitRefused += (_, _) => refused++;
+        Settle(simulation);
+
+        // The shooter's bullet starts beside the victim as the shooter's copy shows it, off by the offset across the
+        // bullet's way, and its client claims the contact at once.
+        shooterClient.Run(() =>
+        {
+            var network = shooterClient.Network;
+            var copy = Copy(shooterClient, target);
+            var from = copy.Position + (BirdFlight.Direction(shooter.Rotation + 90f) * offset);
+            network.RaiseEvent((byte)GameEvents.Shoot, new ShootEventData(from, shooter.Rotation, 93, 1, network.Time, shooter.RelayViewId).ToPayload(), false, false);
+            shooter.Shoot(93, 1, from, shooter.Rotation, 0f);
+            copy.HitEvent(93, 1);
+        });
+        Settle(simulation);
+
+        Assert.Equal(counts ? 2 : 3, target.Health);
+        Assert.Equal(counts ? 0 : 1, refused);
+
+        // A refused bullet flies on on the victim's client: it touched nothing there.
+        Assert.Equal(!counts, host.Manager.FindBullet(93) is not null);
+    }
+
     [Fact]
     public void Match_wide_calls_from_a_client_that_is_not_the_host_are_dropped()
     {

@@ -16,9 +16,11 @@ public class ProtocolPayloadTests
         Assert.True(SniperShootEventData.TryRead(sniper.ToPayload(), out var sniperBack));
         Assert.Equal(sniper, sniperBack);
 
-        var hit = new HitEventData(HitEventData.GroundBulletId, 10, new RelayViewId(3));
-        Assert.True(HitEventData.TryRead(hit.ToPayload(), out var hitBack));
-        Assert.Equal(hit, hitBack);
+        foreach (var hit in new[] { new HitEventData(HitEventData.GroundBulletId, 10, new RelayViewId(3)), new HitEventData(7, 1, new RelayViewId(3), 41.25) })
+        {
+            Assert.True(HitEventData.TryRead(hit.ToPayload(), out var hitBack));
+            Assert.Equal(hit, hitBack);
+        }
 
         foreach (var lives in new[] { new SetLivesEventData(2, new RelayViewId(5), new RelayViewId(6)), new SetLivesEventData(0, null, new RelayViewId(6)) })
         {
@@ -69,6 +71,17 @@ public class ProtocolPayloadTests
     public void A_malformed_payload_is_refused(object? payload)
     {
         Assert.False(HitEventData.TryRead(payload, out _));
+    }
+
+    [Theory]
+    [InlineData("soon")]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(null)]
+    public void A_hit_whose_moment_of_contact_is_unreadable_still_counts_without_one(object? contact)
+    {
+        Assert.True(HitEventData.TryRead(new object?[] { 7, 1, 3, contact }, out var hit));
+        Assert.Equal(new HitEventData(7, 1, new RelayViewId(3)), hit);
     }
 
     [Theory]

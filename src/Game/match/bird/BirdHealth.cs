@@ -86,7 +86,10 @@ public sealed class BirdHealth
     /// <summary>Reports a hit on this bird (on the client that detected the contact).</summary>
     public void HitEvent(int bulletId, int liveCount)
     {
-        var hit = new HitEventData(bulletId, liveCount, _bird.RelayViewId);
+        // The moment of contact by the shared clock, for the victim's controller to check the hit against: contacts are
+        // found in the physics step, between the positions the previous frame left.
+        double? contact = _bird.Manager?.SharedTime is { } now ? now - _bird.App.Time.DeltaTime : null;
+        var hit = new HitEventData(bulletId, liveCount, _bird.RelayViewId, contact);
         RelayNetwork.Current.RaiseEvent((byte)GameEvents.Hit, hit.ToPayload(), addToRoomCache: false, webForward: false);
         _bird.Manager?.OnHitPlayer();
         Hit(bulletId, liveCount);

@@ -64,13 +64,14 @@ public sealed class BirdStateStream
         }
     }
 
-    /// <summary>The controller's state: position, rotation (degrees), velocity.</summary>
-    internal void Write(IList<object?> values, Vector2 velocity)
+    /// <summary>The controller's state: position, rotation (degrees), velocity, then the pilot's turn, throttle and speed.</summary>
+    internal void Write(IList<object?> values, Vector2 velocity, BirdControlData? control)
     {
         new BirdStateData(_bird.Position, _bird.Rotation, velocity).WriteTo(values);
+        control?.WriteTo(values);
     }
 
-    /// <summary>A state from the controller, sent at <paramref name="sendTime"/>; a malformed one is ignored, values after the three read past.</summary>
+    /// <summary>A state from the controller, sent at <paramref name="sendTime"/>; a malformed one is ignored, a malformed or missing pilot's part flown without.</summary>
     internal void Read(IReadOnlyList<object?> values, double sendTime, double now)
     {
         if (!BirdStateData.TryRead(values, out var state))
@@ -84,7 +85,8 @@ public sealed class BirdStateStream
         _lag = (float)Math.Abs(now - sendTime);
         _networkPosition = position + (velocity * _lag);
         _networkRotation = rotation;
-        Replica.Receive(position, rotation, velocity, sendTime, now, _bird.Position, _bird.Rotation, _bird.MaxSpeed, bounds);
+        BirdControlData? control = BirdControlData.TryRead(values, out var pilot) ? pilot : null;
+        Replica.Receive(position, rotation, velocity, sendTime, now, _bird.Position, _bird.Rotation, _bird.MaxSpeed, bounds, control);
 
         // A new controller (after a host change) takes the bird on at the speed it had.
         _bird.Speed = Replica.Speed;

@@ -15,6 +15,7 @@ public sealed class FlightControl
     private readonly PlayerMove _bird;
     private Vector2 _prevPosition;
     private Vector2 _movementVelocity;
+    private BirdControlData? _control;
 
     internal FlightControl(PlayerMove bird)
     {
@@ -31,12 +32,19 @@ public sealed class FlightControl
     /// <summary>How the bird moved over the last frame it flew (zero while it is dead).</summary>
     public Vector2 Velocity => _movementVelocity;
 
+    /// <summary>
+    /// The turn and throttle of the last frame the bird flew, with the speed they left; none while it holds still
+    /// (dead, or waiting for its spawn), where a replica must not fly it on.
+    /// </summary>
+    public BirdControlData? Control => _control;
+
     /// <summary>Flies one frame by <paramref name="command"/>.</summary>
     internal void Fly(FlightCommand command, float dt)
     {
         var transform = _bird.Transform;
         Speed = BirdFlight.Accelerate(Speed, command.Throttle, dt, MaxSpeed);
         transform.Rotation = BirdFlight.Turn(_bird.Rotation, command.Turn, dt);
+        _control = new BirdControlData(Math.Clamp(command.Turn, -1f, 1f), Math.Clamp(command.Throttle, -1f, 1f), Speed);
         var before = _bird.Position;
         var moved = BirdFlight.Move(before, transform.Rotation, Speed, MaxSpeed, dt, WorldBounds);
         transform.Position = moved;
@@ -50,7 +58,11 @@ public sealed class FlightControl
     }
 
     /// <summary>A dead bird holds still on its controller.</summary>
-    internal void Hold() => _movementVelocity = Vector2.Zero;
+    internal void Hold()
+    {
+        _movementVelocity = Vector2.Zero;
+        _control = null;
+    }
 
     /// <summary>Puts the bird at a spawn point (controller).</summary>
     internal void Place(Vector3 position, Quaternion rotation)

@@ -52,6 +52,15 @@ public sealed class MatchEventRules
                 hit =>
                 {
                     var victim = Bird(hit.Victim);
+
+                    // The victim's controller holds the truth: a claimed bullet that never came near its bird does
+                    // not count, and its bullet flies on here.
+                    if (victim.IsMine && hit.BulletId != HitEventData.GroundBulletId && !victim.IsTrueHit(hit, Bullets.Find(hit.BulletId)))
+                    {
+                        _manager.OnHitRefused(victim, hit);
+                        return;
+                    }
+
                     victim.Hit(hit.BulletId, HitDamage(victim, hit)!.Value);
                     _manager.Analytics?.PlayerHit();
                 })
