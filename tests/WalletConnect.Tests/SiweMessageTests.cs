@@ -1,4 +1,6 @@
 using WalletConnect.Protocol;
+using WalletConnect.Sign;
+using WalletConnect.Wallet;
 
 namespace WalletConnect.Tests;
 
@@ -64,5 +66,61 @@ public sealed class SiweMessageTests
         Assert.False(SiweMessage.TryParse(text, out var message, out var error), change);
         Assert.Null(message);
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    public static TheoryData<string, string?> Reviews => new()
+    {
+        { "as asked", null },
+        { "another account", "would be signed by" },
+        { "another site", "but the message signs you in to" },
+        { "another chain", "is for chain 1" },
+        { "expired", "has expired" },
+        { "not the standard", "does not follow the sign-in standard" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reviews))]
+    public void A_wallet_shows_who_asks_to_sign_in_and_warns_of_what_does_not_match(string change, string? warning)
+    {
+        var message = SiweMessage.Parse(Full);
+        var signer = message.Address;
+        var peer = new PeerMetadata("Dovra Birds", "", "http://127.0.0.1:5000/", []);
+        var now = new DateTimeOffset(2026, 5, 1, 10, 5, 0, TimeSpan.Zero);
+        var text = Full;
+        long chain = 137;
+        switch (change)
+        {
+            case "another account":
+                signer = "0x79868d30D93AF40c08e65dE914d5B08Aa1D2153A";
+                break;
+            case "another site":
+                peer = peer with { Url = "https://birds.example/" };
+                break;
+            case "another chain":
+                text = (message with { ChainId = 1 }).ToMessage();
+                break;
+            case "expired":
+                now = now.AddHours(1);
+                break;
+            case "not the standard":
+                text = Full + "\n";
+                break;
+        }
+
+        var lines = SignInMessageReview.Lines(text, signer, peer, chain, now)!;
+
+        var warnings = lines.Where(l => l.StartsWith("Warning:", StringComparison.Ordinal)).ToList();
+        if (warning is null)
+        {
+            Assert.Empty(warnings);
+            Assert.Equal("127.0.0.1:5000 asks you to sign in as 0xC02aaA39b223FE8D0A0e5C4F27eAD9083C756Cc2.", lines[0]);
+            Assert.Contains("\"0x Hi Dovra Birds!\"", lines);
+        }
+        else
+        {
+            Assert.Contains(warning, Assert.Single(warnings), StringComparison.Ordinal);
+        }
+
+        Assert.Null(SignInMessageReview.Lines("0x Hi Dovra Birds!", signer, peer, chain, now));
     }
 }

@@ -7,6 +7,9 @@ public interface IMatchmakingSession
 {
     bool IsAuthenticated { get; }
 
+    /// <summary>A sign-in is on its way to the game server (the connection waits for it rather than going in as a guest).</summary>
+    bool IsSigningIn { get; }
+
     string Signature { get; }
 
     string AccountNumber { get; }

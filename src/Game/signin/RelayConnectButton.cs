@@ -194,7 +194,7 @@ public sealed class RelayConnectButton : Component
         var client = Service.Client;
         var session = App.Services.Get<IMatchmakingSession>();
         var signedIn = session.IsAuthenticated && !_refused;
-        if (signedIn && string.IsNullOrEmpty(session.Id))
+        if ((signedIn && string.IsNullOrEmpty(session.Id)) || (session.IsSigningIn && !_refused))
         {
             // The room service checks the game server's user id, which the sign-in is still fetching (or cannot).
             var now = App.Time.UnscaledTime;

@@ -8,6 +8,8 @@ public sealed class UserSession(UserManager session) : IMatchmakingSession
 {
     public bool IsAuthenticated => session.IsAuthenticated;
 
+    public bool IsSigningIn => session.IsSigningIn;
+
     public string Signature => session.Signature;
 
     public string AccountNumber => session.AccountNumber;

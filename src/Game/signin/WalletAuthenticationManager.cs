@@ -240,12 +240,23 @@ public sealed class WalletAuthenticationManager : Component
 
         _signResult = string.Empty;
         _waitingSignResult = true;
+
+        // The server's nonce in a sign-in message for this account, which the wallet signs (and shows its person).
+        var message = string.IsNullOrEmpty(Session.AccountNumber) ? null : await Session.RequestSignInMessage(Session.AccountNumber);
+        if (message is null)
+        {
+            App.Log.Warning("No sign-in message came from the game server; the wallet is disconnected.");
+            _waitingSignResult = false;
+            StartDisconnecting();
+            return;
+        }
+
         while (string.IsNullOrWhiteSpace(_signResult) && _waitingSignResult)
         {
             StartRoutine(SigningWatchdog());
             try
             {
-                _signResult = await PersonalSign(Greeting, 0);
+                _signResult = await PersonalSign(message, 0);
             }
             catch (WalletWaitEndedException e)
             {
@@ -271,8 +282,12 @@ public sealed class WalletAuthenticationManager : Component
             return;
         }
 
-        Session.Signature = _signResult;
-        await Session.Auth();
+        if (!await Session.CompleteSignIn(message, _signResult))
+        {
+            // The server refused the answer (an expired message, say): the wallet is let go, so Connect starts afresh.
+            StartDisconnecting();
+        }
+
         UpdateState();
     }
 

@@ -156,10 +156,13 @@ public sealed class WalletCore
         }
 
         var text = MessageText(data);
+        var signIn = SignInMessageReview.Lines(text, key.GetPublicAddress(), request.Peer, _options.ChainId, _options.Clock.GetUtcNow());
         Offer(new WalletPrompt(
             WalletPromptKind.Message,
-            "Signature request",
-            [$"{Name(request.Peer)} asks you to sign this message:", text, $"Account: {key.GetPublicAddress()}"],
+            signIn is null ? "Signature request" : "Sign-in request",
+            signIn is null
+                ? [$"{Name(request.Peer)} asks you to sign this message:", text, $"Account: {key.GetPublicAddress()}"]
+                : [$"{Name(request.Peer)} asks you to sign in:", .. signIn, "The message:", text, $"Account: {key.GetPublicAddress()}"],
             async () =>
             {
                 var signature = new EthereumMessageSigner().Sign(MessageBytes(data), key);

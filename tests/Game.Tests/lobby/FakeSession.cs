@@ -8,6 +8,8 @@ internal sealed class FakeSession : IMatchmakingSession
 {
     public bool IsAuthenticated { get; set; }
 
+    public bool IsSigningIn { get; set; }
+
     public string Signature { get; set; } = string.Empty;
 
     public string AccountNumber { get; set; } = string.Empty;
