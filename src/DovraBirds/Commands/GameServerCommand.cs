@@ -17,7 +17,7 @@ internal sealed class GameServerCommand : ICommand
         + "[--max-connections N (from the descriptor limit)] [--max-connections-per-address N (256)] [--trusted-proxy ADDRESS[/BITS][,...]] "
         + "[--redis HOST:PORT (the relay, request limits and chain lease shared by the deployment's instances)] "
         + "[--chain-rpc URL|off (the settings' Chain:RpcUrl)] [--chain-confirmations N (0 on this machine, 3 elsewhere)] "
-        + "[--session-minutes N (10: how long a session token counts)] [--development (the demo account is seeded and may sign in)] [--Section:Key=value]";
+        + "[--session-seconds N (600: how long a session token counts, 15 to 3600)] [--development (the demo account is seeded and may sign in)] [--Section:Key=value]";
 
     public string Name => "game-server";
 
@@ -132,8 +132,8 @@ internal sealed class GameServerCommand : ICommand
                 case "--development":
                     development = true;
                     break;
-                case "--session-minutes" when int.TryParse(value, out var minutes) && minutes is >= 1 and <= 60:
-                    sessionLifetime = TimeSpan.FromMinutes(minutes);
+                case "--session-seconds" when int.TryParse(value, out var lifetime) && lifetime is >= 15 and <= 3600:
+                    sessionLifetime = TimeSpan.FromSeconds(lifetime);
                     i++;
                     break;
                 default:
