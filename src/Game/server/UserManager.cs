@@ -153,6 +153,23 @@ public sealed class UserManager : BaseUserManager
         return Signature;
     }
 
+    /// <summary>
+    /// A site page's address the signed-in player arrives signed in on: with a one-time code the page exchanges for a
+    /// session of its own (a bird page needs it to feed the bird). Without a session, or when no code came, the plain
+    /// address.
+    /// </summary>
+    public async Task<string> SignedPageUrl(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        if (!IsAuthenticated)
+        {
+            return url;
+        }
+
+        var code = (await _server.PostRequest<Dictionary<string, string>>("v1/users/user/page-code", await Token(), new Dictionary<string, string>())).Data?.GetValueOrDefault("code");
+        return string.IsNullOrEmpty(code) ? url : url + (url.Contains('?', StringComparison.Ordinal) ? "&" : "?") + "code=" + Uri.EscapeDataString(code);
+    }
+
     /// <inheritdoc/>
     public override async Task<string?> RequestSignInMessage(string address)
     {

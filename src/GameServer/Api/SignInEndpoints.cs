@@ -9,7 +9,8 @@ namespace GameServer.Api;
 /// <summary>
 /// The sign-in exchange under "api/v1": "users/user/nonce?address=" (GET: a nonce and the message to sign),
 /// "users/user/sign-in" (POST {"message", "signature"}: a session), "users/user/refresh" (POST {"refreshToken"}: the
-/// next token), "users/user/sign-out" (POST with the token: the session is revoked) and "session-keys" (GET: the
+/// next token), "users/user/sign-out" (POST with the token: the session is revoked), "users/user/page-code" (POST
+/// with the token: a one-time code a bird page is opened with) and "session-keys" (GET: the
 /// public keys tokens are checked with, as a JSON Web Key Set, for room servers).
 /// </summary>
 public static class SignInEndpoints
@@ -28,11 +29,17 @@ public static class SignInEndpoints
 
         api.MapPost("/users/user/refresh", async (JsonElement body) => Reply(await services.Sessions.Refresh(Text(body, "refreshToken"))));
 
-        api.MapGroup("").AddEndpointFilter(signed).MapPost("/users/user/sign-out", async (HttpContext http) =>
+        var session = api.MapGroup("").AddEndpointFilter(signed);
+        // (Typed as handlers of the request alone: a bare request delegate would drop the answer.)
+        session.MapPost("/users/user/sign-out", (Func<HttpContext, Task<IResult>>)(async http =>
         {
             await services.Sessions.SignOut(SignedSession.Of(http));
             return ApiReplies.Envelope(new Dictionary<string, bool> { ["signedOut"] = true });
-        });
+        }));
+
+        // The game opens a bird page with a one-time code, which the page exchanges for a session of its own.
+        session.MapPost("/users/user/page-code", (Func<HttpContext, Task<IResult>>)(async http =>
+            ApiReplies.Envelope(new Dictionary<string, string> { ["code"] = await services.Sessions.IssuePageCode(SignedSession.Of(http)) })));
 
         api.MapGet("/session-keys", () => Results.Text(services.Sessions.Keys.ToJson(), "application/jwk-set+json"));
     }

@@ -29,6 +29,11 @@ public sealed class SessionService : IDisposable
     /// <summary>Nonces a single address may hold open at once; older ones must be used or expire first.</summary>
     private const int MaxOpenNoncesPerAddress = 8;
 
+    private static readonly TimeSpan PageCodeLifetime = TimeSpan.FromMinutes(1);
+
+    /// <summary>How long a bird page stays signed in after the game opened it.</summary>
+    private static readonly TimeSpan PageSessionLifetime = TimeSpan.FromMinutes(30);
+
     private readonly GameServerServices _services;
     private readonly SessionKey _key;
     private readonly SessionKey _publicKey;
@@ -238,6 +243,62 @@ public sealed class SessionService : IDisposable
         return await SessionStore.IsOpen(connection, check.Claims!.SessionId)
             ? check
             : SessionTokenCheck.Refused(SessionTokenFailure.Revoked, "the session was signed out");
+    }
+
+    /// <summary>A one-time code (a minute) the game opens a bird page with, for the player's session.</summary>
+    public async Task<string> IssuePageCode(SessionClaims claims)
+    {
+        ArgumentNullException.ThrowIfNull(claims);
+        var code = NewRefreshToken();
+        await using var connection = await _services.Database.OpenAsync();
+        await SessionStore.AddPageCode(connection, Hash(code), claims.SessionId, claims.UserId, (_services.Clock.GetUtcNow() + PageCodeLifetime).ToUnixTimeMilliseconds());
+        return code;
+    }
+
+    /// <summary>
+    /// The page session a one-time code is exchanged for (a token for the bird pages alone, with the CSRF value their
+    /// forms echo), or null when the code is unknown, used or expired, or its session was signed out.
+    /// </summary>
+    public async Task<(string Token, SessionClaims Claims)?> OpenPageSession(string? code)
+    {
+        if (string.IsNullOrEmpty(code) || code.Length > 100)
+        {
+            return null;
+        }
+
+        var now = _services.Clock.GetUtcNow();
+        await using var connection = await _services.Database.OpenAsync();
+        if (await SessionStore.TakePageCode(connection, Hash(code), now.ToUnixTimeMilliseconds()) is not { } taken
+            || !await SessionStore.IsOpen(connection, taken.SessionId) || await UserStore.FindById(connection, taken.UserId) is not { } user)
+        {
+            return null;
+        }
+
+        var issued = DateTimeOffset.FromUnixTimeSeconds(now.ToUnixTimeSeconds());
+        var claims = new SessionClaims
+        {
+            Audience = SessionClaims.PageAudience,
+            UserId = user.Id,
+            Wallet = user.Wallet,
+            SessionId = taken.SessionId,
+            IssuedAt = issued,
+            ExpiresAt = issued + PageSessionLifetime,
+            Csrf = NewRefreshToken(),
+        };
+        return (SessionTokens.Issue(claims, _key), claims);
+    }
+
+    /// <summary>The claims of a live page session's token (a bird page's cookie), or null.</summary>
+    public async Task<SessionClaims?> CheckPageSession(string? token)
+    {
+        var check = SessionTokens.Read(token, Keys.Find, SessionClaims.PageAudience, _services.Clock.GetUtcNow());
+        if (!check.IsValid || string.IsNullOrEmpty(check.Claims!.Csrf))
+        {
+            return null;
+        }
+
+        await using var connection = await _services.Database.OpenAsync();
+        return await SessionStore.IsOpen(connection, check.Claims.SessionId) ? check.Claims : null;
     }
 
     /// <summary>Sessions signed out recently enough that a token of theirs may still be unexpired.</summary>

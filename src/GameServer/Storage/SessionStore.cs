@@ -70,4 +70,22 @@ public static class SessionStore
 
     public static Task<long> SignUpsSince(DbConnection connection, long since) =>
         connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM users WHERE created_at >= @since", new { since });
+
+    public static Task AddPageCode(DbConnection connection, string codeHash, string sessionId, string userId, long expiresAt) =>
+        connection.ExecuteAsync(
+            "INSERT INTO page_codes (code_hash, session_id, user_id, expires_at) VALUES (@codeHash, @sessionId, @userId, @expiresAt)",
+            new { codeHash, sessionId, userId, expiresAt });
+
+    /// <summary>Takes a live page code once: its session and user, or null when it is unknown, spent or expired.</summary>
+    public static async Task<(string SessionId, string UserId)?> TakePageCode(DbConnection connection, string codeHash, long now)
+    {
+        await using var transaction = await connection.BeginTransactionAsync();
+        var row = await connection.QuerySingleOrDefaultAsync<(string SessionId, string UserId)?>(
+            "SELECT session_id, user_id FROM page_codes WHERE code_hash = @codeHash AND expires_at > @now", new { codeHash, now }, transaction);
+        // Taken by the one call whose delete removed it; expired codes go with it.
+        var taken = await connection.ExecuteAsync("DELETE FROM page_codes WHERE code_hash = @codeHash AND expires_at > @now", new { codeHash, now }, transaction);
+        await connection.ExecuteAsync("DELETE FROM page_codes WHERE expires_at <= @now", new { now }, transaction);
+        await transaction.CommitAsync();
+        return taken == 1 ? row : null;
+    }
 }

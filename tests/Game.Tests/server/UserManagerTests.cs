@@ -328,6 +328,18 @@ public sealed class UserManagerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_bird_page_is_opened_with_a_one_time_code_when_signed_in_and_plain_otherwise()
+    {
+        var session = SignedInSession();
+
+        Assert.Equal("http://site/nest/bird/b1?code=c0de%2F%2B1", await session.SignedPageUrl("http://site/nest/bird/b1"));
+        Assert.Equal(Signature, _server.Requests.Single(r => r.RawUrl.EndsWith("/page-code", StringComparison.Ordinal)).Headers["signature"]);
+
+        session.SignOut();
+        Assert.Equal("http://site/nest/bird/b1", await session.SignedPageUrl("http://site/nest/bird/b1"));
+    }
+
+    [Fact]
     public async Task Sign_out_revokes_the_session_on_the_server_and_forgets_its_tokens()
     {
         var session = SignedInSession();

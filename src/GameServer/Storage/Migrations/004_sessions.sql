@@ -18,3 +18,11 @@ CREATE TABLE sessions (
 );
 
 CREATE INDEX sessions_revoked ON sessions (revoked_at);
+
+-- One-time codes the game opens a bird page with (exchanged there for the page's own session); the hash only.
+CREATE TABLE page_codes (
+    code_hash TEXT PRIMARY KEY,
+    session_id TEXT NOT NULL,
+    user_id TEXT NOT NULL,
+    expires_at BIGINT NOT NULL
+);

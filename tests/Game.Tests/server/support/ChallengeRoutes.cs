@@ -89,6 +89,11 @@ internal sealed class ChallengeRoutes
                 : (401, """{"error":"refused","isSuccess":false}""");
         }
 
+        if (path.EndsWith("/users/user/page-code", StringComparison.Ordinal))
+        {
+            return request.Headers.ContainsKey("signature") ? (200, """{"data":{"code":"c0de/+1"},"isSuccess":true}""") : (401, """{"error":"refused","isSuccess":false}""");
+        }
+
         if (path.EndsWith("/users/user/sign-out", StringComparison.Ordinal))
         {
             return (200, """{"data":{"signedOut":true},"isSuccess":true}""");

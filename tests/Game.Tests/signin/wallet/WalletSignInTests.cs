@@ -254,7 +254,7 @@ public sealed class WalletSignInTests
         Assert.True(rig.RunUntil(() => wallet.SignRequests.Count == 1));
         rig.Step(100);
         Assert.Equal(State.WaitSignature, rig.Manager.CurrentState);
-        Assert.Equal("Sign the greeting in your wallet", banner.Shown);
+        Assert.Equal("Sign the sign-in message in your wallet", banner.Shown);
         if (cancel)
         {
             using (rig.App.Enter())
