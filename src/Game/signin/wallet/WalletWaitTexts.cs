@@ -23,7 +23,7 @@ public static class WalletWaitTexts
     {
         (_, WalletWaitEnd.Approved or WalletWaitEnd.Cancelled) => null,
         (WalletWait.Connection, WalletWaitEnd.Declined) => "The wallet declined the connection.",
-        (WalletWait.Signature, WalletWaitEnd.Declined) => "The wallet declined to sign the greeting.",
+        (WalletWait.Signature, WalletWaitEnd.Declined) => "The wallet declined to sign the sign-in message.",
         (_, WalletWaitEnd.Declined) => "The wallet declined the transaction.",
         (WalletWait.Connection, WalletWaitEnd.Expired) => "The connection request expired in the wallet. Press Connect to try again.",
         (_, WalletWaitEnd.Expired) => "The wallet did not answer in time.",

@@ -102,7 +102,7 @@ public sealed class SdkWalletSignInTests : IDisposable
 
     [Theory]
     [InlineData("--connect", "The wallet declined the connection.")]
-    [InlineData("--sign", "The wallet declined to sign the greeting.")]
+    [InlineData("--sign", "The wallet declined to sign the sign-in message.")]
     public async Task ARefusalInTheSdkWalletSaysSoAtOnceAndConnectWorksAgain(string refused, string words)
     {
         await using var relay = await StartRelay(inGameServer: false);

@@ -228,21 +228,12 @@ public sealed class WalletSignInTests
     }
 
     [Theory]
-    [InlineData(false, "The wallet declined to sign the greeting.")] // refused in the wallet
+    [InlineData(false, "The wallet declined to sign the sign-in message.")] // refused in the wallet
     [InlineData(true, null)] // Cancel in the game
     public void ASigningWaitThatEndsWithoutASignatureClosesTheSessionAtOnce(bool cancel, string? words)
     {
         var pending = new TaskCompletionSource<string>();
-        string? asked = null;
-        var wallet = new ScriptedWallet
-        {
-            SignReachesPerson = true,
-            Sign = (message, _) =>
-            {
-                asked = message;
-                return pending.Task;
-            },
-        };
+        var wallet = new ScriptedWallet { SignReachesPerson = true, Sign = (_, _) => pending.Task };
         using var rig = new CryptoLogicRig(wallet);
         var banner = rig.Parts!.PromptBanner;
         rig.Step();
