@@ -39,8 +39,7 @@ public sealed class WalletSignInTests : IDisposable
             Assert.Equal(address, json.GetProperty("walletId").GetString());
             Assert.NotEqual(string.Empty, json.GetProperty("userId").GetString());
             Assert.Equal(1, json.GetProperty("birds").GetInt32());
-            Assert.Contains("wants you to sign in with your Ethereum account:", wallet.Output, StringComparison.Ordinal);
-            Assert.Contains("Signed \"", wallet.Output, StringComparison.Ordinal);
+            Assert.Contains($"Signed the sign-in message (Site: 127.0.0.1:{port}; \"0x Hi Dovra Birds!\")", wallet.Output, StringComparison.Ordinal);
         }
         else
         {

@@ -113,8 +113,7 @@ public sealed class SiweMessageTests
         if (warning is null)
         {
             Assert.Empty(warnings);
-            Assert.Equal("127.0.0.1:5000 asks you to sign in as 0xC02aaA39b223FE8D0A0e5C4F27eAD9083C756Cc2.", lines[0]);
-            Assert.Contains("\"0x Hi Dovra Birds!\"", lines);
+            Assert.Equal(["Site: 127.0.0.1:5000", "\"0x Hi Dovra Birds!\"", "Chain ID: 137 · nonce k3Jd9aQm2xPz7Lw1", "Valid until 2026-05-01T10:10:00.000Z"], lines);
         }
         else
         {

@@ -26,12 +26,13 @@ public static class SignInMessageReview
             return [$"Warning: this reads like a sign-in message but does not follow the sign-in standard ({error}). Do not sign it unless you trust the app."];
         }
 
+        // One short line per field: a prompt shows each on a line of its own.
         var lines = new List<string>
         {
-            $"{message!.Domain} asks you to sign in as {message.Address}.",
+            $"Site: {message!.Domain}",
             message.Statement is null ? "(no statement)" : $"\"{message.Statement}\"",
-            $"Chain ID: {message.ChainId.ToString(CultureInfo.InvariantCulture)}; nonce {message.Nonce}",
-            $"Issued {SiweMessage.Time(message.IssuedAt)}" + (message.ExpirationTime is { } until ? $", valid until {SiweMessage.Time(until)}" : ", with no expiry"),
+            $"Chain ID: {message.ChainId.ToString(CultureInfo.InvariantCulture)} · nonce {message.Nonce}",
+            message.ExpirationTime is { } until ? $"Valid until {SiweMessage.Time(until)}" : "Valid with no expiry",
         };
         if (!string.Equals(message.Address, signingAddress, StringComparison.OrdinalIgnoreCase))
         {
