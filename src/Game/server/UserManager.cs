@@ -109,6 +109,9 @@ public sealed class UserManager : BaseUserManager
 
     public async Task<ActivePowerUpsResponse[]> GetPowerUps() => (await _server.GetPowerUps(await Token())).Data ?? [];
 
+    /// <summary>The session token expires within <see cref="RefreshAhead"/> (or has): <see cref="Token"/> refreshes it.</summary>
+    public bool TokenNeedsRefresh => IsAuthenticated && TokenExpiresAt is { } expires && expires - _clock.GetUtcNow() <= RefreshAhead;
+
     /// <summary>The session token while it has not expired (what analytics are sent with); null otherwise.</summary>
     public string? LiveToken => IsAuthenticated && (TokenExpiresAt is not { } expires || expires > _clock.GetUtcNow()) ? Signature : null;
 
