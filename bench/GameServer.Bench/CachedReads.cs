@@ -12,9 +12,9 @@ internal static partial class CachedReads
     {
         var folder = Path.Combine(Path.GetTempPath(), "dovra-gs-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var signature = new Game.Settings.GameServerSettings().DemoSignature;
         using var ours = await ServerProcess.Start(Path.Combine(folder, "bench.db"), folder);
         using var http = new HttpClient { BaseAddress = ours.BaseAddress };
+        var signature = await BenchSignIn.Demo(http);
         using (var auth = new HttpRequestMessage(HttpMethod.Get, "api/v1/users/user/auth") { Headers = { { "signature", signature } } })
         {
             (await http.SendAsync(auth)).EnsureSuccessStatusCode();

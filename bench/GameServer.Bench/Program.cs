@@ -9,11 +9,12 @@ using Nethereum.Signer;
 using Rooms.Server;
 
 // Throughput of the game server's three hot paths, run by hand (figures, not tests):
-//   signin             signer recoveries per second on one thread, every signature new (no cache)
-//   birds              GET api/v1/birds with a known (cached) signature over loopback HTTP, 64 at a time
+//   signin             on one thread: signers of sign-in messages recovered per second (every signature new), and
+//                      session tokens checked per second (what a room server does, offline, for each connection)
+//   birds              GET api/v1/birds with a session token over loopback HTTP, 64 at a time
 //   setstats [DB]      set-stats reports through the room server's gateway, 32 at a time, each a new room;
 //                      DB is a SQLite path (default: a temporary file) or a PostgreSQL connection string
-//   cached [SECONDS]   the cached reads (GET api/v1/birds with a known signature, GET match/api/v1/games/top-players),
+//   cached [SECONDS]   the cached reads (GET api/v1/birds with a session token, GET match/api/v1/games/top-players),
 //                      each beside a bare Kestrel endpoint serving the same bytes, in the same run: the load comes
 //                      from wrk (Debian's wrk) in its own process, and each server's CPU time is read from /proc
 // The server runs in a child process ("serve"), so "per server CPU second" divides by the CPU time the server
@@ -56,24 +57,59 @@ static void SignIn()
 {
     const int count = 4000;
     var signer = new EthereumMessageSigner();
-    var signatures = Enumerable.Range(0, count).Select(_ => signer.EncodeUTF8AndSign(SignatureVerifier.Greeting, EthECKey.GenerateKey())).ToArray();
-    using var warm = new SignatureVerifier();
+    var now = DateTimeOffset.UtcNow;
+    var signed = Enumerable.Range(0, count).Select(i =>
+    {
+        var key = EthECKey.GenerateKey();
+        var message = new WalletConnect.Protocol.SiweMessage
+        {
+            Domain = "127.0.0.1:5080",
+            Address = key.GetPublicAddress(),
+            Statement = Protocol.SignIn.SignInGreeting.Text,
+            Uri = "http://127.0.0.1:5080/api/v1/users/user/sign-in",
+            ChainId = 137,
+            Nonce = i.ToString("x16", CultureInfo.InvariantCulture),
+            IssuedAt = now,
+            ExpirationTime = now.AddMinutes(10),
+        }.ToMessage();
+        return (message, signer.EncodeUTF8AndSign(message, key));
+    }).ToArray();
     for (var i = 0; i < 200; i++)
     {
-        warm.Recover(signatures[i]);
+        SignatureVerifier.RecoverMessage(signed[i].message, signed[i].Item2);
     }
 
-    using var verifier = new SignatureVerifier();
     var watch = Stopwatch.StartNew();
-    foreach (var signature in signatures)
+    foreach (var (message, signature) in signed)
     {
-        if (verifier.Recover(signature) is null)
+        if (SignatureVerifier.RecoverMessage(message, signature) is null)
         {
             throw new InvalidOperationException("a signature did not recover");
         }
     }
 
-    Print($"signin: {count / watch.Elapsed.TotalSeconds:F0} fresh recoveries per second on one thread");
+    Print($"signin: {count / watch.Elapsed.TotalSeconds:F0} fresh sign-in message recoveries per second on one thread");
+
+    using var key = Protocol.SignIn.SessionKey.Create();
+    using var check = key.PublicOnly();
+    var tokens = Enumerable.Range(0, count).Select(i => Protocol.SignIn.SessionTokens.Issue(new Protocol.SignIn.SessionClaims
+    {
+        UserId = i.ToString("x24", CultureInfo.InvariantCulture),
+        Wallet = "0x79868d30d93af40c08e65de914d5b08aa1d2153a",
+        SessionId = i.ToString("x32", CultureInfo.InvariantCulture),
+        IssuedAt = now,
+        ExpiresAt = now.AddMinutes(10),
+    }, key)).ToArray();
+    watch.Restart();
+    foreach (var token in tokens)
+    {
+        if (!Protocol.SignIn.SessionTokens.Read(token, _ => check, Protocol.SignIn.SessionClaims.PlayerAudience, now).IsValid)
+        {
+            throw new InvalidOperationException("a token did not hold");
+        }
+    }
+
+    Print($"tokens: {count / watch.Elapsed.TotalSeconds:F0} session tokens checked per second on one thread (ES256, offline)");
 }
 
 static async Task Birds()
@@ -81,7 +117,7 @@ static async Task Birds()
     var folder = Temp();
     using var host = await ServerProcess.Start(Path.Combine(folder, "bench.db"), folder);
     using var http = Client(host.BaseAddress);
-    var signature = new GameServerSettings().DemoSignature;
+    var signature = await BenchSignIn.Demo(http);
     await Get(http, "api/v1/users/user/auth", signature);
     var (requests, seconds, cpu) = await Load(host, 64, TimeSpan.FromSeconds(6), async () => await Get(http, "api/v1/birds", signature));
     Print($"birds: {requests / seconds:F0} requests/s with 64 in flight; {requests / cpu:F0} per server CPU second ({Environment.ProcessorCount} cores)");
@@ -94,11 +130,10 @@ static async Task SetStats(string? database)
     using var host = await ServerProcess.Start(database ?? Path.Combine(folder, "bench.db"), folder);
     using var http = Client(host.BaseAddress);
     using var gateway = new GameServerGateway(host.BaseAddress, key: File.ReadAllText(Path.Combine(folder, GameServer.Rooms.RoomsKeyFile.DefaultFileName)).Trim());
-    var signer = new EthereumMessageSigner();
     var players = new List<(string Id, string Bird)>();
     for (var i = 0; i < 256; i++)
     {
-        var auth = await GetJson(http, "api/v1/users/user/auth", signer.EncodeUTF8AndSign(SignatureVerifier.Greeting, EthECKey.GenerateKey()));
+        var auth = await GetJson(http, "api/v1/users/user/auth", await BenchSignIn.As(http, EthECKey.GenerateKey()));
         var data = auth.RootElement.GetProperty("data");
         players.Add((data.GetProperty("_id").GetString()!, data.GetProperty("birds")[0].GetString()!));
     }
@@ -163,6 +198,8 @@ static async Task Serve(string database, string folder)
         {
             Database = database,
             DataFolder = folder,
+            Development = true,
+            SignUpsPerMinute = 0, // the set-stats load signs up its 256 players at once
             DemoAddress = new GameServerSettings().DemoAccountNumber,
             BotWallets = ["0x89b674320FcEceb8F12e94Eab8327D6b45605465", "0x0Df68055d69633426e4e662FAbc3c2641777F3E4", "0x2595bfB0024cFe11Fa431e54565b314845C506fb"],
             MinimumLogLevel = LogLevel.Information,

@@ -54,6 +54,7 @@ internal sealed class GameServerLink : IAsyncDisposable
                 Database = Path.Combine(dataFolder, "game-server.db"),
                 DataFolder = dataFolder,
                 ContentFolder = contentFolder is not null && File.Exists(Path.Combine(contentFolder, "catalog.json")) ? contentFolder : null,
+                Development = true,
                 DemoAddress = settings.Demo.Address,
                 BotWallets = settings.Bots.BirdAddresses,
                 RoomsApplicationId = settings.Rooms.ApplicationId,
@@ -124,7 +125,8 @@ internal sealed class GameServerLink : IAsyncDisposable
         var analytics = new ServerAnalyticsClient(
             new Uri(Root, "api/v1/analytics"),
             offline,
-            () => app.Services.TryGet<UserManager>(out var session) ? session.Signature : null);
+            // An expired token would get the batch refused: such events are sent as a guest's rather than lost.
+            () => app.Services.TryGet<UserManager>(out var session) ? session.LiveToken : null);
         app.Quitting += analytics.Dispose;
         return parts with { Settings = Settings, Analytics = analytics, RemoteContentFolder = Embedded is null ? Settings.Content.ContentFolderUrl : null };
     }

@@ -101,9 +101,11 @@ public sealed class GameServerHost : IAsyncDisposable
         try
         {
             services.Database.Migrate();
+            await services.OpenSessionsAsync();
             await using (var connection = await services.Database.OpenAsync(cancellationToken))
             {
-                if (await DemoSeeder.Seed(connection, options.DemoAddress, options.BotWallets, services.Quests, services.Clock.GetUtcNow()))
+                // The demo account is a development convenience: a server started for real never has one.
+                if (options.Development && await DemoSeeder.Seed(connection, options.DemoAddress, options.BotWallets, services.Quests, services.Clock.GetUtcNow()))
                 {
                     logging.CreateLogger("GameServer").LogInformation("Seeded the demo account {Wallet}", options.DemoAddress);
                 }

@@ -11,7 +11,28 @@ public sealed record GameServerOptions
     /// <summary>The game's built content folder (catalog.json and files), served under "DovraDoruve/"; also the league table.</summary>
     public string? ContentFolder { get; init; }
 
-    /// <summary>Wallet address of the demo account, seeded with a collection on first start (none when empty).</summary>
+    /// <summary>
+    /// A development server (the embedded setup, or "game-server --development"): the demo account is seeded and may
+    /// sign in. A server started for real refuses the demo address.
+    /// </summary>
+    public bool Development { get; init; }
+
+    /// <summary>How long a session token counts; the client refreshes it before then, and a sign-out reaches room servers within it.</summary>
+    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>How long a refresh token counts (each refresh makes a new one).</summary>
+    public TimeSpan RefreshLifetime { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>How long a wallet has to sign a sign-in message (a person reads it and approves on a phone).</summary>
+    public TimeSpan SignInMessageLifetime { get; init; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>The domain sign-in messages are for; null: the host the client reached this server by.</summary>
+    public string? SignInDomain { get; init; }
+
+    /// <summary>New players per minute across the server (0: no limit).</summary>
+    public int SignUpsPerMinute { get; init; } = 600;
+
+    /// <summary>Wallet address of the demo account, seeded with a collection on first start of a development server (none when empty).</summary>
     public string DemoAddress { get; init; } = "";
 
     /// <summary>Every new wallet gets one hatched bird at its first sign-in.</summary>

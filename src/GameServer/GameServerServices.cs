@@ -10,6 +10,7 @@ namespace GameServer;
 public sealed class GameServerServices : IDisposable
 {
     private readonly Operations.WalCheckpointer _checkpoints;
+    private SessionService? _sessions;
 
     public GameServerServices(GameServerOptions options, ILoggerFactory logging)
     {
@@ -17,7 +18,6 @@ public sealed class GameServerServices : IDisposable
         RoomsKey = options.RoomsKey ?? Rooms.RoomsKeyFile.LoadOrCreate(Path.Combine(DataFolderOf(options), Rooms.RoomsKeyFile.DefaultFileName));
         Clock = options.Clock;
         Database = Database.Open(options.Database);
-        Signatures = new SignatureVerifier();
         Cache = new Api.ReplyCache();
         Limiter = options.Redis is { Length: > 0 } redis
             ? Operations.RedisLimiterStore.Connect(redis, logging.CreateLogger("GameServer.Limits"))
@@ -35,9 +35,10 @@ public sealed class GameServerServices : IDisposable
 
     public Database Database { get; }
 
-    public SignatureVerifier Signatures { get; }
-
     public Operations.WalletLimiter Wallets { get; }
+
+    /// <summary>Sign-in by challenge and the session tokens (open once the database is migrated, see <see cref="OpenSessionsAsync"/>).</summary>
+    public SessionService Sessions => _sessions ?? throw new InvalidOperationException("The sessions are not open yet.");
 
     /// <summary>Where request limits and quotas are counted: this instance, or Redis for every instance.</summary>
     public Operations.ILimiterStore Limiter { get; }
@@ -70,10 +71,13 @@ public sealed class GameServerServices : IDisposable
         return Storage.Database.SqlitePath(options.Database) is { } file ? Path.GetDirectoryName(file)! : Directory.GetCurrentDirectory();
     }
 
+    /// <summary>Opens the sessions with the deployment's signing key (made at the database's first start).</summary>
+    public async Task OpenSessionsAsync() => _sessions ??= await SessionService.Open(this);
+
     public void Dispose()
     {
         _checkpoints.Dispose();
-        Signatures.Dispose();
+        _sessions?.Dispose();
         (Limiter as IDisposable)?.Dispose();
         Cache.Dispose();
         Database.Dispose();

@@ -23,20 +23,21 @@ public sealed class RefereedPlayTests : EndToEndTest
         var gameServer = "http://127.0.0.1:" + EndToEnd.FreeTcpPort().ToString(CultureInfo.InvariantCulture);
         var address = "127.0.0.1:" + EndToEnd.FreeUdpPort().ToString(CultureInfo.InvariantCulture);
         var database = Path.Combine(Folder, "gs.db");
-        using var games = new GameProcess("game-server", "--urls", gameServer, "--database", database, "--rooms-key", roomsKey);
+        using var games = new GameProcess("game-server", "--urls", gameServer, "--database", database, "--rooms-key", roomsKey, "--development");
         await EndToEnd.WaitForAsync(() => games.Output.Contains("game server listening", StringComparison.Ordinal), TimeSpan.FromSeconds(60), games);
         using var rooms = new GameProcess(new Dictionary<string, string> { ["DOVRA_ROOMS_KEY"] = roomsKey },
             "room-server", "--port", address[(address.LastIndexOf(':') + 1)..], "--bind", "127.0.0.1", "--game-server", gameServer);
         await EndToEnd.WaitForAsync(() => rooms.Output.Contains("listening", StringComparison.Ordinal), TimeSpan.FromSeconds(60), rooms);
 
-        // The cheater signs in as a wallet of its own (a new player, given its starter bird).
-        var key = EthECKey.GenerateKey();
-        var signature = new EthereumMessageSigner().EncodeUTF8AndSign(SignInGreeting.Text, key);
+        // The cheater signs in as a wallet of its own (a new player, given its starter bird): the demo sign-in's road with
+        // a key of its own.
+        var seed = "referee cheater " + Guid.NewGuid().ToString("N");
+        var wallet = Game.Settings.DemoAccountSettings.KeyOf(seed).GetPublicAddress();
         var reports = new[] { Path.Combine(Folder, "honest.json"), Path.Combine(Folder, "cheat.json") };
         string[] Play(string report) =>
             ["play", "--headless", "--autopilot", "--sign-in", "demo", "--game-server", gameServer, "--room-server", address, "--exit-after-match", "--report", report];
         using var honest = new GameProcess(Play(reports[0]));
-        using var cheater = new GameProcess([.. Play(reports[1]), "--Demo:Address=" + key.GetPublicAddress(), "--Demo:Signature=" + signature, "--cheat", "rapid-fire"]);
+        using var cheater = new GameProcess([.. Play(reports[1]), "--Demo:Address=" + wallet, "--Demo:KeySeed=" + seed, "--cheat", "rapid-fire"]);
 
         var limit = TimeSpan.FromMinutes(7);
         var codes = await Task.WhenAll(honest.WaitAsync(limit), cheater.WaitAsync(limit));

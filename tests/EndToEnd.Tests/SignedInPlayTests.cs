@@ -14,7 +14,7 @@ public sealed class SignedInPlayTests : EndToEndTest
         var udpPort = EndToEnd.FreeUdpPort();
         var gameServer = $"http://127.0.0.1:{httpPort.ToString(CultureInfo.InvariantCulture)}";
         var roomsKey = "e2e-rooms-key-" + Guid.NewGuid().ToString("N");
-        using var games = new GameProcess("game-server", "--urls", gameServer, "--database", Path.Combine(Folder, "gs.db"), "--rooms-key", roomsKey);
+        using var games = new GameProcess("game-server", "--urls", gameServer, "--database", Path.Combine(Folder, "gs.db"), "--rooms-key", roomsKey, "--development");
         await EndToEnd.WaitForAsync(() => games.Output.Contains("game server listening", StringComparison.Ordinal), TimeSpan.FromSeconds(60), games);
         using var rooms = new GameProcess("room-server", "--port", udpPort.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--game-server", gameServer, "--rooms-key", roomsKey);
         await EndToEnd.WaitForAsync(() => rooms.Output.Contains("listening", StringComparison.Ordinal), TimeSpan.FromSeconds(60), rooms);

@@ -13,7 +13,7 @@ public sealed class AnalyticsTests
     {
         await using var server = await TestServer.Start();
         var offline = new MemoryAnalyticsClient();
-        var signature = TestServer.DemoSignature;
+        var signature = server.DemoToken;
         await server.Client.GetAuth(signature);
         using (var client = new ServerAnalyticsClient(new Uri(server.Host.BaseAddress, "api/v1/analytics"), offline, () => signature))
         {

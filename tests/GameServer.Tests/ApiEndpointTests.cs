@@ -15,7 +15,7 @@ public sealed class ApiEndpointTests
     {
         await using var server = await TestServer.Start(store: store);
         var client = server.Client;
-        var sign = TestServer.DemoSignature;
+        var sign = server.DemoToken;
 
         var auth = await client.GetAuth(sign);
         Assert.True(auth.IsSuccess);
@@ -81,7 +81,7 @@ public sealed class ApiEndpointTests
         Assert.Equal(180_000, history.Result[0].Users![0].Stats!.Duration);
         Assert.Equal(PowerUpType.STURDY_WOOD_SHIELD, Assert.Single(history.Result[0].Users![0].PowerUps!).PowerUpType);
 
-        var ratings = (await client.GetRatingPoints([TestServer.DemoAddress, TestServer.NewWallet().Address])).Data!;
+        var ratings = (await client.GetRatingPoints([TestServer.DemoAddress, TestServer.NewAddress()])).Data!;
         Assert.Equal([1500, 0], ratings.Select(r => r.RatingPoints));
 
         Assert.True((await client.GetConfiguration(null)).Data!.ContainsKey("questRefreshHourUtc"));
@@ -92,7 +92,7 @@ public sealed class ApiEndpointTests
     {
         await using var server = await TestServer.Start();
         using var request = new HttpRequestMessage(HttpMethod.Get, "api/v1/birds");
-        request.Headers.Add("signature", TestServer.DemoSignature);
+        request.Headers.Add("signature", server.DemoToken);
         using var reply = await server.Http.SendAsync(request);
         using var document = JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
         Assert.True(document.RootElement.GetProperty("isSuccess").GetBoolean());
@@ -103,7 +103,7 @@ public sealed class ApiEndpointTests
         Assert.Equal("Robin", bird.GetProperty("attributes").GetProperty("body").GetProperty("display").GetString());
 
         using var historyRequest = new HttpRequestMessage(HttpMethod.Get, "match/api/v1/games/history?page=0&limit=2");
-        historyRequest.Headers.Add("signature", TestServer.DemoSignature);
+        historyRequest.Headers.Add("signature", server.DemoToken);
         using var historyReply = await server.Http.SendAsync(historyRequest);
         using var history = JsonDocument.Parse(await historyReply.Content.ReadAsStringAsync());
         Assert.Equal(2, history.RootElement.GetProperty("result").GetArrayLength());
@@ -117,9 +117,13 @@ public sealed class ApiEndpointTests
     public async Task FirstSignInCreatesThePlayerWithAStarterBirdUnlessTurnedOff(Store store)
     {
         await using var server = await TestServer.Start(store: store);
-        var (address, signature) = TestServer.NewWallet();
-        Assert.False((await server.Client.GetBirds(signature)).IsSuccess); // not signed in yet
+        var key = Nethereum.Signer.EthECKey.GenerateKey();
+        var address = key.GetPublicAddress();
+        Assert.False((await server.Client.GetBirds(null)).IsSuccess); // not signed in yet
 
+        var grant = await server.SignIn(key);
+        Assert.True(grant.IsNewPlayer);
+        var signature = grant.Token;
         var first = (await server.Client.GetAuth(signature)).Data!;
         Assert.Equal(address, first.WalletId);
         var starter = Assert.Single((await server.Client.GetBirds(signature)).Data!);
@@ -133,7 +137,7 @@ public sealed class ApiEndpointTests
         Assert.Empty((await server.Client.GetHistory(signature, address)).Data!.Result!);
 
         await using var plain = await TestServer.Start(store: store, configure: o => o with { StarterBird = false });
-        var (_, other) = TestServer.NewWallet();
+        var (_, other) = await plain.NewPlayer();
         Assert.Empty((await plain.Client.GetAuth(other)).Data!.Birds!);
     }
 
@@ -144,11 +148,11 @@ public sealed class ApiEndpointTests
         string[] before;
         await using (var first = await TestServer.Start(folder: folder))
         {
-            before = (await first.Client.GetAuth(TestServer.DemoSignature)).Data!.Birds!;
+            before = (await first.Client.GetAuth(first.DemoToken)).Data!.Birds!;
         }
 
         await using var second = await TestServer.Start(folder: folder);
-        Assert.Equal(before, (await second.Client.GetAuth(TestServer.DemoSignature)).Data!.Birds);
+        Assert.Equal(before, (await second.Client.GetAuth(second.DemoToken)).Data!.Birds);
     }
 
     [Fact]
@@ -160,7 +164,7 @@ public sealed class ApiEndpointTests
         {
             foreach (var server in servers)
             {
-                Assert.Equal(8, (await server.Client.GetAuth(TestServer.DemoSignature)).Data!.Birds!.Length);
+                Assert.Equal(8, (await server.Client.GetAuth(server.DemoToken)).Data!.Birds!.Length);
             }
         }
         finally
@@ -208,11 +212,11 @@ public sealed class ApiEndpointTests
             return reply.StatusCode;
         }
 
-        Assert.Equal(HttpStatusCode.BadRequest, await Get("match/api/v1/games/history?page=-1", TestServer.DemoSignature));
-        Assert.Equal(HttpStatusCode.BadRequest, await Get("match/api/v1/games/history?limit=100000", TestServer.DemoSignature));
+        Assert.Equal(HttpStatusCode.BadRequest, await Get("match/api/v1/games/history?page=-1", server.DemoToken));
+        Assert.Equal(HttpStatusCode.BadRequest, await Get("match/api/v1/games/history?limit=100000", server.DemoToken));
         Assert.Equal(HttpStatusCode.BadRequest, await Get("api/v1/games/rating-points?walletIds=" + string.Join(",", Enumerable.Range(0, 101))));
-        Assert.Equal(HttpStatusCode.NotFound, await Get("api/v1/birds/..%2F..%2Fetc", TestServer.DemoSignature));
-        Assert.Equal(HttpStatusCode.NotFound, await Get("api/v1/quests/quests-data/wingrush/' OR 1=1 --", TestServer.DemoSignature));
+        Assert.Equal(HttpStatusCode.NotFound, await Get("api/v1/birds/..%2F..%2Fetc", server.DemoToken));
+        Assert.Equal(HttpStatusCode.NotFound, await Get("api/v1/quests/quests-data/wingrush/' OR 1=1 --", server.DemoToken));
         Assert.Equal(HttpStatusCode.NotFound, await Get("api/v2/nothing"));
         Assert.Equal(HttpStatusCode.OK, await Get("api/v1/games/rating-points?walletIds=' OR 1=1 --"));
 
@@ -220,6 +224,6 @@ public sealed class ApiEndpointTests
         using var posted = await server.Http.PostAsync("api/v1/birds", post);
         Assert.False(posted.IsSuccessStatusCode);
 
-        Assert.True((await server.Client.GetBirds(TestServer.DemoSignature)).IsSuccess);
+        Assert.True((await server.Client.GetBirds(server.DemoToken)).IsSuccess);
     }
 }

@@ -45,12 +45,19 @@ public sealed class ChainFixture : IAsyncLifetime
     };
 
     /// <summary>A fresh wallet holding the demo account's stock, and the game's contract operations acting for it.</summary>
-    public async Task<(string Address, string Signature, ContractManager Manager)> NewPlayerAsync()
+    public async Task<(string Address, EthECKey Key, ContractManager Manager)> NewWalletAsync()
     {
         var key = EthECKey.GenerateKey();
         var address = key.GetPublicAddress();
         await new DevnetDeployer(RpcUrl, Chain).FundAsync(address, DevnetFunding.Demo);
-        return (address, new EthereumMessageSigner().EncodeUTF8AndSign("0x Hi Dovra Birds!", key), ManagerFor(address));
+        return (address, key, ManagerFor(address));
+    }
+
+    /// <summary>A fresh funded wallet signed in to <paramref name="server"/>: its address, session token and contract operations.</summary>
+    internal async Task<(string Address, string Signature, ContractManager Manager)> NewPlayerAsync(TestServer server)
+    {
+        var (address, key, manager) = await NewWalletAsync();
+        return (address, (await server.SignIn(key)).Token, manager);
     }
 
     public ContractManager ManagerFor(string address)

@@ -21,7 +21,7 @@ public sealed class ChainFollowerTests
     public async Task An_activated_shield_is_served_by_v1_power_up_and_another_one_stacks_its_matches(Store store)
     {
         await using var server = await TestServer.Start(o => o with { Chain = _chain.Follow() }, store: store);
-        var (_, signature, manager) = await _chain.NewPlayerAsync();
+        var (_, signature, manager) = await _chain.NewPlayerAsync(server);
 
         Assert.True(await manager.ActivatePowerUp(Items.GuardiansShield));
         await server.Host.Chain.WaitForBlockAsync(await _chain.HeadAsync(), Wait);
@@ -52,13 +52,13 @@ public sealed class ChainFollowerTests
     public async Task A_potion_replaces_the_birds_daily_quest_with_another_kind_and_only_for_the_birds_owner()
     {
         await using var server = await TestServer.Start(o => o with { Chain = _chain.Follow() });
-        var (_, signature, manager) = await _chain.NewPlayerAsync();
+        var (_, signature, manager) = await _chain.NewPlayerAsync(server);
         var auth = (await server.Client.GetAuth(signature)).Data!;
         var bird = (await server.Client.GetBirdById(signature, auth.Birds![0])).Data!;
         var before = (await server.Client.GetQuests(bird.Id!, signature)).Data!.QuestsProgress!;
 
         // Someone else's potion names the bird: nothing changes for its owner.
-        var (_, _, stranger) = await _chain.NewPlayerAsync();
+        var (_, _, stranger) = await _chain.NewWalletAsync();
         Assert.True(await stranger.ActivateQuestSwitcher(Items.Potion, bird.BirdType, bird.BirdId, 1));
         await server.Host.Chain.WaitForBlockAsync(await _chain.HeadAsync(), Wait);
         Assert.Equal(Kinds(before), Kinds((await server.Client.GetQuests(bird.Id!, signature)).Data!.QuestsProgress!));
@@ -80,7 +80,7 @@ public sealed class ChainFollowerTests
     {
         var folder = Path.Combine(Path.GetTempPath(), "dovra-gs-follow-" + Guid.NewGuid().ToString("N"));
         var database = store == Store.Postgres ? await (await PostgresCluster.Instance).CreateDatabaseAsync() : Path.Combine(folder, "gs.db");
-        var (_, signature, manager) = await _chain.NewPlayerAsync();
+        var (_, key, manager) = await _chain.NewWalletAsync();
         Task<TestServer> Start() => TestServer.Start(o => o with { Database = database, Chain = _chain.Follow() }, folder: folder);
 
         var first = await Start();
@@ -96,7 +96,7 @@ public sealed class ChainFollowerTests
         {
             await second.Host.Chain.WaitForBlockAsync(await _chain.HeadAsync(), Wait);
             Assert.Equal(2, second.Host.Chain.Applied);
-            var active = (await second.Client.GetPowerUps(signature)).Data!;
+            var active = (await second.Client.GetPowerUps((await second.SignIn(key)).Token)).Data!;
             Assert.Equal(10, active.Single(p => p.PowerUpType == PowerUpType.STURDY_WOOD_SHIELD).Value);
             Assert.Equal(3, active.Single(p => p.PowerUpType == PowerUpType.FEEBLE_STICK_SHIELD).Value);
             await second.Host.DisposeAsync();
@@ -114,7 +114,7 @@ public sealed class ChainFollowerTests
             // (disposing the last server also removes the test folder)
             await third.Host.Chain.WaitForBlockAsync(await _chain.HeadAsync(), Wait);
             Assert.Equal(0, third.Host.Chain.Applied);
-            var active = (await third.Client.GetPowerUps(signature)).Data!;
+            var active = (await third.Client.GetPowerUps((await third.SignIn(key)).Token)).Data!;
             Assert.Equal(10, active.Single(p => p.PowerUpType == PowerUpType.STURDY_WOOD_SHIELD).Value);
             Assert.Equal(3, active.Single(p => p.PowerUpType == PowerUpType.FEEBLE_STICK_SHIELD).Value);
         }
@@ -124,7 +124,7 @@ public sealed class ChainFollowerTests
     public async Task An_activation_waits_for_its_confirmations()
     {
         await using var server = await TestServer.Start(o => o with { Chain = _chain.Follow(confirmations: 2) });
-        var (_, signature, manager) = await _chain.NewPlayerAsync();
+        var (_, signature, manager) = await _chain.NewPlayerAsync(server);
         Assert.NotNull((await server.Client.GetAuth(signature)).Data);
         Assert.True(await manager.ActivatePowerUp(Items.Slingshot));
         var mined = await _chain.HeadAsync();
@@ -151,7 +151,7 @@ public sealed class ChainFollowerTests
     public async Task An_embedded_server_follows_the_chain_once_the_games_chain_status_is_online()
     {
         await using var server = await TestServer.Start(o => o with { Chain = _chain.Follow() with { RpcUrl = "" } });
-        var (_, signature, manager) = await _chain.NewPlayerAsync();
+        var (_, signature, manager) = await _chain.NewPlayerAsync(server);
         Assert.NotNull((await server.Client.GetAuth(signature)).Data);
         Assert.True(await manager.ActivatePowerUp(Items.FeebleStickShield));
 

@@ -38,7 +38,8 @@ public sealed class ChainLeaseTests
         Assert.True(await b.WaitListeningAsync(TimeSpan.FromSeconds(60)), b.Output);
         await WaitForRole(b, "standing by");
 
-        var (wallet, signature, manager) = await _chain.NewPlayerAsync();
+        var (wallet, key, manager) = await _chain.NewWalletAsync();
+        var signature = await TestServer.SignIn(b.Root, key);
         Assert.True(await manager.ActivatePowerUp(Items.WoodenShield));
         await WaitForShield(b, signature, 5);
 

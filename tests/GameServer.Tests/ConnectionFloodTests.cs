@@ -107,7 +107,7 @@ public sealed class ConnectionFloodTests(ITestOutputHelper output)
             Assert.Equal("", await Received(sockets[1]));
             Assert.Equal("", await Received(sockets[4]));
             Assert.Equal("", await Received(sockets[5]));
-            Assert.True((await server.Client.GetBirds(TestServer.DemoSignature)).IsSuccess); // another address is not held to it
+            Assert.True((await server.Client.GetBirds(server.DemoToken)).IsSuccess); // another address is not held to it
         }
         finally
         {

@@ -32,13 +32,16 @@ public sealed class CrashTests
                 http,
                 new Log());
             var deadline = DateTime.UtcNow.AddSeconds(60);
-            Utils.Models.Responses.AuthResponse? demo = null;
-            while (demo is null)
+            string? message = null;
+            while (message is null)
             {
                 Assert.True(DateTime.UtcNow < deadline && !process.HasExited, "the game server did not start");
-                demo = (await client.GetAuth(TestServer.DemoSignature)).Data;
-                await Task.Delay(demo is null ? 200 : 0);
+                message = (await client.GetSignInChallenge(TestServer.DemoAddress)).Data?.Message;
+                await Task.Delay(message is null ? 200 : 0);
             }
+
+            var token = (await client.PostSignIn(message, new Nethereum.Signer.EthereumMessageSigner().EncodeUTF8AndSign(message, TestServer.DemoKey))).Data!.Token;
+            var demo = (await client.GetAuth(token)).Data!;
 
             demoId = demo.Id!;
             bird = demo.Birds![0];

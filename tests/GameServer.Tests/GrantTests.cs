@@ -9,8 +9,10 @@ public sealed class GrantTests
     public async Task AGrantArrivesWhenTheWalletSignsIn()
     {
         await using var server = await TestServer.Start(o => o with { StarterBird = false });
-        var (address, signature) = TestServer.NewWallet();
+        var key = Nethereum.Signer.EthECKey.GenerateKey();
+        var address = key.GetPublicAddress();
         await Grants.GrantAsync(server.Host.Services.Database, address.ToLowerInvariant(), birds: 2, eggs: 3, GogglesType.Tier2, DateTimeOffset.UtcNow);
+        var signature = (await server.SignIn(key)).Token;
 
         var auth = (await server.Client.GetAuth(signature)).Data!;
         Assert.Equal(5, auth.Birds!.Length);

@@ -16,7 +16,7 @@ public sealed class GuestAuthenticationTests
 
         var guest = await authentication.AuthenticateAsync(Request("default:1", "default:2", "default:3"), CancellationToken.None);
         Assert.True(guest.Accepted);
-        await Assert.ThrowsAnyAsync<HttpRequestException>(() => authentication.AuthenticateAsync(Request("someone", TestServer.DemoSignature, TestServer.DemoAddress), CancellationToken.None));
+        await Assert.ThrowsAnyAsync<HttpRequestException>(() => authentication.AuthenticateAsync(Request("someone", "a.session.token", TestServer.DemoAddress), CancellationToken.None));
     }
 
     private static AuthenticationRequest Request(string user, string signature, string address) =>

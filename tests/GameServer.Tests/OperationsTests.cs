@@ -15,13 +15,13 @@ public sealed class OperationsTests
         using var health = JsonDocument.Parse(await server.Http.GetStringAsync("health"));
         Assert.Equal("ok", health.RootElement.GetProperty("status").GetString());
 
-        Assert.True((await server.Client.GetBirds(TestServer.DemoSignature)).IsSuccess);
-        using var bad = new HttpRequestMessage(HttpMethod.Get, "api/v1/goggles?signature=" + TestServer.DemoSignature);
-        bad.Headers.Add("signature", TestServer.DemoSignature[..60]);
+        Assert.True((await server.Client.GetBirds(server.DemoToken)).IsSuccess);
+        using var bad = new HttpRequestMessage(HttpMethod.Get, "api/v1/goggles?signature=" + server.DemoToken);
+        bad.Headers.Add("signature", server.DemoToken[..60]);
         using var _ = await server.Http.SendAsync(bad);
 
         Assert.Contains(lines, l => l.Contains("GET /api/v1/birds 200", StringComparison.Ordinal));
-        Assert.DoesNotContain(lines, l => l.Contains(TestServer.DemoSignature[2..40], StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(lines, l => l.Contains(server.DemoToken[2..40], StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]
@@ -46,14 +46,14 @@ public sealed class OperationsTests
         var results = new List<bool>();
         for (var i = 0; i < 12; i++)
         {
-            results.Add((await perWallet.Client.GetGoggles(TestServer.DemoSignature)).IsSuccess);
+            results.Add((await perWallet.Client.GetGoggles(perWallet.DemoToken)).IsSuccess);
         }
 
         Assert.Contains(false, results);
-        var (_, other) = TestServer.NewWallet();
+        var (_, other) = await perWallet.NewPlayer();
         Assert.True((await perWallet.Client.GetAuth(other)).IsSuccess); // another wallet has its own allowance
         await Task.Delay(1100);
-        Assert.True((await perWallet.Client.GetGoggles(TestServer.DemoSignature)).IsSuccess);
+        Assert.True((await perWallet.Client.GetGoggles(perWallet.DemoToken)).IsSuccess);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ internal sealed record Player(TestServer Server, string Id, string Signature, st
 {
     public static async Task<Player> SignIn(TestServer server)
     {
-        var (_, signature) = TestServer.NewWallet();
+        var (_, signature) = await server.NewPlayer();
         var auth = (await server.Client.GetAuth(signature)).Data!;
         return new Player(server, auth.Id!, signature, auth.Birds![0]);
     }

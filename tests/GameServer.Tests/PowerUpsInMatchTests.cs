@@ -114,7 +114,7 @@ public sealed class PowerUpsInMatchTests
         Assert.True(pilot.Report.Completed, road);
         Assert.Equal(["WoodenShield", "GuardiansShield"], pilot.Report.PowerUps);
         Assert.Equal(["GuardiansShield", "WoodenShield"], pilot.Report.Shields);
-        var signature = _chain.Settings.Demo.Signature;
+        var signature = server.DemoToken;
         var uses = new Dictionary<PowerUpType, double?>();
         for (var i = 0; i < 200 && !(uses.GetValueOrDefault(PowerUpType.GUARDIANS_SHIELD) == 9 && uses.GetValueOrDefault(PowerUpType.STURDY_WOOD_SHIELD) == 4); i++)
         {

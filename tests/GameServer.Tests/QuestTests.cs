@@ -8,6 +8,9 @@ public sealed class QuestTests
 {
     private static readonly DateTimeOffset Monday = new(2026, 12, 21, 0, 0, 0, TimeSpan.Zero);
 
+    /// <summary>The clock of these tests moves on by days: the players' sessions last as long.</summary>
+    private static readonly TimeSpan QuestDays = TimeSpan.FromDays(30);
+
     public static TheoryData<string, string, string> Periods => new()
     {
         // now, start of its quest day, start of its quest week (all UTC)
@@ -34,7 +37,7 @@ public sealed class QuestTests
     public async Task DailyQuestsRollOverAt19AndWeeklyOnesOnThursday(Store store)
     {
         var clock = new ManualClock(Monday.AddHours(18).AddMinutes(50));
-        await using var server = await TestServer.Start(store: store, configure: o => o with { Clock = clock, DemoAddress = "" });
+        await using var server = await TestServer.Start(store: store, configure: o => o with { Clock = clock, DemoAddress = "", SessionLifetime = QuestDays });
         using var gateway = server.Gateway();
         var player = await Player.SignIn(server);
         var rooms = 0;
@@ -76,7 +79,7 @@ public sealed class QuestTests
     public async Task CompletedQuestsAndTheSevenDayRunPayIntoEarnedRewards(Store store)
     {
         var clock = new ManualClock(Monday.AddHours(20));
-        await using var server = await TestServer.Start(store: store, configure: o => o with { Clock = clock, DemoAddress = "" });
+        await using var server = await TestServer.Start(store: store, configure: o => o with { Clock = clock, DemoAddress = "", SessionLifetime = QuestDays });
         using var gateway = server.Gateway();
         var player = await Player.SignIn(server);
         var rooms = 0;
@@ -123,21 +126,21 @@ public sealed class QuestTests
     public async Task AMutatedBirdsQuestsPayFour()
     {
         var clock = new ManualClock(Monday.AddHours(20));
-        await using var server = await TestServer.Start(o => o with { Clock = clock });
+        await using var server = await TestServer.Start(o => o with { Clock = clock, SessionLifetime = QuestDays });
         using var gateway = server.Gateway();
-        var demo = (await server.Client.GetAuth(TestServer.DemoSignature)).Data!;
-        var mutated = (await server.Client.GetBirds(TestServer.DemoSignature)).Data!.Single(b => b.IsMutated);
-        var before = (await server.Client.GetEarnedTokens(TestServer.DemoSignature)).Data!.RewardsEarned;
+        var demo = (await server.Client.GetAuth(server.DemoToken)).Data!;
+        var mutated = (await server.Client.GetBirds(server.DemoToken)).Data!.Single(b => b.IsMutated);
+        var before = (await server.Client.GetEarnedTokens(server.DemoToken)).Data!.RewardsEarned;
         for (var i = 0; i < 6; i++)
         {
             await new RoomCalls("m" + i).Human(1, 1001, 5, mutated.Id).SetStats(gateway, 1, demo.Id!, 5);
         }
 
-        var quests = (await server.Client.GetQuests(mutated.Id!, TestServer.DemoSignature)).Data!.QuestsProgress!;
+        var quests = (await server.Client.GetQuests(mutated.Id!, server.DemoToken)).Data!.QuestsProgress!;
         var done = quests.Where(q => q.QuestType != QuestType.SEVEN_DAYS_ONE)
             .Count(q => q.QuestType == QuestType.FIFTH_DAILY ? q.CurrentProgress == q.ProgressForCompletion : q.CurrentProgress >= q.ProgressForCompletion);
         Assert.True(done >= 1); // three of the six daily kinds always hold one that six games of 5 finish
-        Assert.Equal(before + (4m * done), (await server.Client.GetEarnedTokens(TestServer.DemoSignature)).Data!.RewardsEarned);
+        Assert.Equal(before + (4m * done), (await server.Client.GetEarnedTokens(server.DemoToken)).Data!.RewardsEarned);
     }
 
     [Theory]
@@ -146,7 +149,7 @@ public sealed class QuestTests
     public async Task ReplacingADailyQuestSwapsItsKindAndKeepsCompletedOnesAndWeekliesAsTheyAre(Store store)
     {
         var clock = new ManualClock(Monday.AddHours(20));
-        await using var server = await TestServer.Start(store: store, configure: o => o with { Clock = clock, DemoAddress = "" });
+        await using var server = await TestServer.Start(store: store, configure: o => o with { Clock = clock, DemoAddress = "", SessionLifetime = QuestDays });
         using var gateway = server.Gateway();
         var player = await Player.SignIn(server);
         await new RoomCalls("r").Human(1, 1001, 1, player.Bird).SetStats(gateway, 1, player.Id, 1);

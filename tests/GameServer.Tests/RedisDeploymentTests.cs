@@ -11,7 +11,7 @@ public sealed class RedisDeploymentTests
     public async Task InstancesOnOneRedisShareTheRequestLimitsAndReportRedis()
     {
         using var redis = new RedisTestServer();
-        GameServerOptions Shared(GameServerOptions o) => o with { Redis = redis.Configuration, Limits = o.Limits with { PerAddressPerSecond = 3 } };
+        GameServerOptions Shared(GameServerOptions o) => o with { Redis = redis.Configuration, DemoAddress = "", Limits = o.Limits with { PerAddressPerSecond = 3 } };
         await using var a = await TestServer.Start(Shared);
         await using var b = await TestServer.Start(Shared);
 

@@ -29,8 +29,8 @@ public sealed class RoomServiceTests
     {
         await using var server = await TestServer.Start(store: store, configure: o => o with { RoomsApplicationId = "app-1" });
         using var gateway = server.Gateway();
-        var demo = (await server.Client.GetAuth(TestServer.DemoSignature)).Data!;
-        var (stranger, strangerSignature) = TestServer.NewWallet();
+        var demo = (await server.Client.GetAuth(server.DemoToken)).Data!;
+        var (stranger, strangerSignature) = await server.NewPlayer();
 
         Task<AuthenticationResult> Auth(string userId, string signature, string address, string appId = "app-1") =>
             gateway.AuthenticateAsync(
@@ -41,15 +41,16 @@ public sealed class RoomServiceTests
         Assert.True(guest.Accepted);
         Assert.Equal("default:abc", guest.UserId);
 
-        var signedIn = await Auth(demo.Id!, TestServer.DemoSignature, TestServer.DemoAddress.ToLowerInvariant());
+        var signedIn = await Auth(demo.Id!, server.DemoToken, TestServer.DemoAddress.ToLowerInvariant());
         Assert.True(signedIn.Accepted);
         Assert.Equal(demo.Id, signedIn.UserId);
 
-        Assert.False((await Auth(demo.Id!, TestServer.DemoSignature, TestServer.DemoAddress, appId: "another")).Accepted);
-        Assert.False((await Auth(demo.Id!, TestServer.DemoSignature, stranger)).Accepted);             // someone else's address
+        Assert.False((await Auth(demo.Id!, server.DemoToken, TestServer.DemoAddress, appId: "another")).Accepted);
+        Assert.False((await Auth(demo.Id!, server.DemoToken, stranger)).Accepted);             // someone else's address
         Assert.False((await Auth(demo.Id!, strangerSignature, TestServer.DemoAddress)).Accepted);     // someone else's signature
-        Assert.False((await Auth("0123456789abcdef01234567", TestServer.DemoSignature, TestServer.DemoAddress)).Accepted); // another user id
-        Assert.False((await Auth("x", strangerSignature, stranger)).Accepted);                        // never signed in to the game server
+        Assert.False((await Auth("0123456789abcdef01234567", server.DemoToken, TestServer.DemoAddress)).Accepted); // another user id
+        Assert.False((await Auth("x", strangerSignature, stranger)).Accepted);                        // a token of another user id
+        Assert.False((await Auth(demo.Id!, "0x" + new string('a', 130), TestServer.DemoAddress)).Accepted); // a bare signature of an earlier version
         Assert.False((await Auth("default:abc", "0x12", "default:123")).Accepted);                   // half a guest
     }
 
@@ -65,11 +66,11 @@ public sealed class RoomServiceTests
         Assert.False((await wrong.AuthenticateAsync(request, CancellationToken.None)).Accepted);
         Assert.True((await known.AuthenticateAsync(request, CancellationToken.None)).Accepted);
 
-        var demo = (await server.Client.GetAuth(TestServer.DemoSignature)).Data!;
-        var bird = (await server.Client.GetBirds(TestServer.DemoSignature)).Data!.First(b => !b.IsEgg);
+        var demo = (await server.Client.GetAuth(server.DemoToken)).Data!;
+        var bird = (await server.Client.GetBirds(server.DemoToken)).Data!.First(b => !b.IsEgg);
         var forged = await new RoomCalls("forged").Human(1, 1001, 99, bird.Id).SetStats(stranger, 1, demo.Id!, 99);
         Assert.Equal(403, forged.ReturnCode);
-        Assert.Equal(5, (await server.Client.GetHistory(TestServer.DemoSignature, TestServer.DemoAddress)).Data!.Total);
+        Assert.Equal(5, (await server.Client.GetHistory(server.DemoToken, TestServer.DemoAddress)).Data!.Total);
     }
 
     [Fact]
@@ -85,12 +86,12 @@ public sealed class RoomServiceTests
         Assert.Equal(server.Host.RoomsKey, RoomsKeyFile.Read(file));
         Assert.Equal(server.Host.RoomsKey, RoomsKeyFile.LoadOrCreate(file)); // what the next start finds
 
-        var demo = (await server.Client.GetAuth(TestServer.DemoSignature)).Data!;
-        var bird = (await server.Client.GetBirds(TestServer.DemoSignature)).Data!.First(b => !b.IsEgg);
+        var demo = (await server.Client.GetAuth(server.DemoToken)).Data!;
+        var bird = (await server.Client.GetBirds(server.DemoToken)).Data!.First(b => !b.IsEgg);
         using var loopback = new GameServerGateway(server.Host.BaseAddress);
         var forged = await new RoomCalls("forged-here").Human(1, 1001, 99, bird.Id).SetStats(loopback, 1, demo.Id!, 99);
         Assert.Equal(403, forged.ReturnCode);
-        Assert.Equal(5, (await server.Client.GetHistory(TestServer.DemoSignature, TestServer.DemoAddress)).Data!.Total);
+        Assert.Equal(5, (await server.Client.GetHistory(server.DemoToken, TestServer.DemoAddress)).Data!.Total);
 
         using var keyed = server.Gateway();
         Assert.Equal("recorded", (await new RoomCalls("keyed").Human(1, 1001, 3, bird.Id).SetStats(keyed, 1, demo.Id!, 3)).DebugMessage);
@@ -103,7 +104,7 @@ public sealed class RoomServiceTests
     {
         await using var server = await TestServer.Start(store: store);
         using var gateway = server.Gateway();
-        var sign = TestServer.DemoSignature;
+        var sign = server.DemoToken;
         var demo = (await server.Client.GetAuth(sign)).Data!;
         var bird = (await server.Client.GetBirds(sign)).Data!.First(b => !b.IsEgg);
         var shield = Assert.Single((await server.Client.GetPowerUps(sign)).Data!);
@@ -157,12 +158,12 @@ public sealed class RoomServiceTests
     {
         await using var server = await TestServer.Start();
         using var gateway = server.Gateway();
-        var demo = (await server.Client.GetAuth(TestServer.DemoSignature)).Data!;
-        var bird = (await server.Client.GetBirds(TestServer.DemoSignature)).Data!.First(b => !b.IsEgg);
-        var (_, otherSignature) = TestServer.NewWallet();
+        var demo = (await server.Client.GetAuth(server.DemoToken)).Data!;
+        var bird = (await server.Client.GetBirds(server.DemoToken)).Data!.First(b => !b.IsEgg);
+        var (_, otherSignature) = await server.NewPlayer();
         await server.Client.GetAuth(otherSignature);
         var otherBird = (await server.Client.GetBirds(otherSignature)).Data![0];
-        var before = (await server.Client.GetHistory(TestServer.DemoSignature, TestServer.DemoAddress)).Data!.Total;
+        var before = (await server.Client.GetHistory(server.DemoToken, TestServer.DemoAddress)).Data!.Total;
 
         var room = new RoomCalls("room-" + name.Replace(' ', '-')) { Refereed = name != "no referee" };
         var answer = name switch
@@ -175,7 +176,7 @@ public sealed class RoomServiceTests
             _ => await room.Human(2, 2001, 3, bird.Id).SetStats(gateway, 1, demo.Id!, 3),
         };
         Assert.Equal(message, answer.DebugMessage);
-        Assert.Equal(before, (await server.Client.GetHistory(TestServer.DemoSignature, TestServer.DemoAddress)).Data!.Total);
+        Assert.Equal(before, (await server.Client.GetHistory(server.DemoToken, TestServer.DemoAddress)).Data!.Total);
     }
 
     [Theory]
@@ -185,9 +186,9 @@ public sealed class RoomServiceTests
     {
         await using var server = await TestServer.Start(store: store);
         using var gateway = server.Gateway();
-        var demo = (await server.Client.GetAuth(TestServer.DemoSignature)).Data!;
-        var bird = (await server.Client.GetBirds(TestServer.DemoSignature)).Data!.First(b => !b.IsEgg);
-        var (_, otherSignature) = TestServer.NewWallet();
+        var demo = (await server.Client.GetAuth(server.DemoToken)).Data!;
+        var bird = (await server.Client.GetBirds(server.DemoToken)).Data!.First(b => !b.IsEgg);
+        var (_, otherSignature) = await server.NewPlayer();
         var other = (await server.Client.GetAuth(otherSignature)).Data!;
         var otherBird = (await server.Client.GetBirds(otherSignature)).Data![0];
 
@@ -218,7 +219,7 @@ public sealed class RoomServiceTests
     {
         await using var server = await TestServer.Start(store: store, configure: o => o with { Leagues = LeagueTable.From(Leagues) });
         using var gateway = server.Gateway();
-        var sign = TestServer.DemoSignature;
+        var sign = server.DemoToken;
         var demo = (await server.Client.GetAuth(sign)).Data!;
         var bird = (await server.Client.GetBirds(sign)).Data!.First(b => !b.IsEgg);
         var before = (await server.Client.GetCurrentPlace(sign)).Data!;
@@ -239,7 +240,7 @@ public sealed class RoomServiceTests
         Assert.Equal(expected, entry.Users![0].Stats!.RateDiff);
 
         // Last place loses the entry cost: a new player starts at 0 in the first league (no leaderboard place yet).
-        var (_, newcomer) = TestServer.NewWallet();
+        var (_, newcomer) = await server.NewPlayer();
         var player = (await server.Client.GetAuth(newcomer)).Data!;
         var own = (await server.Client.GetBirds(newcomer)).Data![0];
         var last = new RoomCalls("ranked-2", ranked: true).Human(1, 1001, 9, null).Human(2, 2001, 5, null).Human(3, 3001, 2, null).Human(4, 4001, 0, own.Id);
@@ -252,7 +253,7 @@ public sealed class RoomServiceTests
     {
         await using var server = await TestServer.Start();
         using var gateway = server.Gateway();
-        var sign = TestServer.DemoSignature;
+        var sign = server.DemoToken;
         var demo = (await server.Client.GetAuth(sign)).Data!;
         var bird = (await server.Client.GetBirds(sign)).Data!.First(b => !b.IsEgg);
 
@@ -274,7 +275,7 @@ public sealed class RoomServiceTests
     {
         await using var server = await TestServer.Start(store: store, configure: o => o with { Leagues = LeagueTable.From(Leagues), RoomsKey = "k" });
         using var gateway = new GameServerGateway(server.Host.BaseAddress, key: "k");
-        var sign = TestServer.DemoSignature;
+        var sign = server.DemoToken;
         var demo = (await server.Client.GetAuth(sign)).Data!;
         var bird = (await server.Client.GetBirds(sign)).Data!.First(b => !b.IsEgg);
         var rating = (await server.Client.GetCurrentPlace(sign)).Data!.TopGame!.RatingPoints;

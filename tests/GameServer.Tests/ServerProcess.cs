@@ -35,7 +35,7 @@ internal sealed class ServerProcess : IDisposable
     {
         var port = FreePort();
         var root = new Uri($"http://127.0.0.1:{port}/");
-        var command = new List<string> { Executable, "game-server", "--urls", root.AbsoluteUri.TrimEnd('/'), "--database", database, "--rooms-key", roomsKey };
+        var command = new List<string> { Executable, "game-server", "--urls", root.AbsoluteUri.TrimEnd('/'), "--database", database, "--rooms-key", roomsKey, "--development" };
         command.AddRange(extra);
         var info = openFiles is { } limit
             ? new ProcessStartInfo("bash") { ArgumentList = { "-c", $"ulimit -n {limit} && exec dotnet \"$@\"", "game-server" } }

@@ -16,7 +16,8 @@ internal sealed class GameServerCommand : ICommand
         + "[--rate-per-address N (50/s; 0 none)] [--rate-per-wallet N (20/s)] [--rooms-key KEY (else rooms.key in the data folder)] "
         + "[--max-connections N (from the descriptor limit)] [--max-connections-per-address N (256)] [--trusted-proxy ADDRESS[/BITS][,...]] "
         + "[--redis HOST:PORT (the relay, request limits and chain lease shared by the deployment's instances)] "
-        + "[--chain-rpc URL|off (the settings' Chain:RpcUrl)] [--chain-confirmations N (0 on this machine, 3 elsewhere)] [--Section:Key=value]";
+        + "[--chain-rpc URL|off (the settings' Chain:RpcUrl)] [--chain-confirmations N (0 on this machine, 3 elsewhere)] "
+        + "[--session-seconds N (600: how long a session token counts, 15 to 3600)] [--development (the demo account is seeded and may sign in)] [--Section:Key=value]";
 
     public string Name => "game-server";
 
@@ -38,6 +39,8 @@ internal sealed class GameServerCommand : ICommand
         var database = "game-server.db";
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var starterBird = true;
+        var development = false;
+        var sessionLifetime = TimeSpan.FromMinutes(10);
         var roomsKey = Environment.GetEnvironmentVariable(RoomServerCommand.RoomsKeyVariable);
         var versions = new VersionsManifest { IsDemoModeEnabled = false };
         var limits = new RequestLimits { PerAddressPerSecond = 50, PerWalletPerSecond = 20 };
@@ -131,6 +134,13 @@ internal sealed class GameServerCommand : ICommand
                 case "--no-starter-bird":
                     starterBird = false;
                     break;
+                case "--development":
+                    development = true;
+                    break;
+                case "--session-seconds" when int.TryParse(value, out var lifetime) && lifetime is >= 15 and <= 3600:
+                    sessionLifetime = TimeSpan.FromSeconds(lifetime);
+                    i++;
+                    break;
                 default:
                     if (CommandArgs.IsSettingOverride(args[i]))
                     {
@@ -175,7 +185,9 @@ internal sealed class GameServerCommand : ICommand
                 {
                     Database = database,
                     ContentFolder = File.Exists(Path.Combine(content, "catalog.json")) ? content : null,
+                    Development = development,
                     DemoAddress = settings.Demo.Address,
+                    SessionLifetime = sessionLifetime,
                     BotWallets = settings.Bots.BirdAddresses,
                     RoomsApplicationId = settings.Rooms.ApplicationId,
                     StarterBird = starterBird,

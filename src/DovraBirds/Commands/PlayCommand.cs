@@ -212,6 +212,19 @@ internal sealed class PlayCommand : ICommand
         return outcome.Completed ? 0 : 1;
     }
 
+    /// <summary>The signed-in player once the session has its server id, with the history as it stood before this
+    /// match (asked off the game's thread); null before that.</summary>
+    private static SignedInPlayer? SignedIn(UserManager session, GameServerLink link, CancellationToken cancellationToken)
+    {
+        if (!session.IsAuthenticated || session.Id.Length == 0)
+        {
+            return null;
+        }
+
+        var (signature, account) = (session.Signature, session.AccountNumber);
+        return new SignedInPlayer(signature, account, Task.Run(() => PlayHistory.Count(link.Settings.GameServer, signature, account), cancellationToken));
+    }
+
     private static (MenuAutopilotReport Report, ConnectionCutReport? Cut, List<string> Refusals, SignedInPlayer? Player) Run(GameServerLink link, string data, bool signInDemo, bool exitAfterMatch,
         double timeout, double? cut, CheatMode? cheat, CancellationToken cancellationToken)
     {
@@ -252,13 +265,7 @@ internal sealed class PlayCommand : ICommand
                     stored.SetDemoData();
                 }
 
-                if (stored.IsAuthenticated)
-                {
-                    // The history as it stood before this match, asked off the game's thread.
-                    var (signature, account) = (stored.Signature, stored.AccountNumber);
-                    player = new SignedInPlayer(signature, account, Task.Run(() => PlayHistory.Count(link.Settings.GameServer, signature, account), cancellationToken));
-                }
-
+                player = SignedIn(stored, link, cancellationToken);
                 pilot.Start();
                 app.Services.Get<RelayService>().Client.ErrorReceived += (code, message) =>
                 {
@@ -277,6 +284,15 @@ internal sealed class PlayCommand : ICommand
                 var begin = clock.Now;
                 app.Step();
                 cheater?.Step();
+                if (player is null)
+                {
+                    // A demo sign-in answers the game server's challenge first: the player is known once it has.
+                    using (app.Enter())
+                    {
+                        player = SignedIn(app.Services.Get<UserManager>(), link, cancellationToken);
+                    }
+                }
+
                 if (!announced && pilot.Report.RoomName.Length > 0)
                 {
                     // For whoever watches the run (an operator, a test waiting for the match to be under way).

@@ -6,7 +6,7 @@ using Rooms.Server;
 
 namespace DovraBirds.Commands;
 
-/// <summary>`dovra-birds room-server --port 5055 [--bind ADDRESS] [--game-server URL] [--rooms-key KEY] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH | --ephemeral-key] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]]`
+/// <summary>`dovra-birds room-server --port 5055 [--bind ADDRESS] [--game-server URL] [--rooms-key KEY] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH | --ephemeral-key] [--session-keys JWKS-FILE] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]]`
 /// (the game-server key also from DOVRA_ROOMS_KEY, else from the game server's rooms.key in the data folder).</summary>
 internal sealed class RoomServerCommand : ICommand
 {
@@ -15,7 +15,7 @@ internal sealed class RoomServerCommand : ICommand
 
     public string Name => "room-server";
 
-    public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--rooms-key KEY] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH | --ephemeral-key] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]])";
+    public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--rooms-key KEY] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH | --ephemeral-key] [--session-keys JWKS-FILE] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]])";
 
     public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
     {
@@ -33,6 +33,7 @@ internal sealed class RoomServerCommand : ICommand
         string? redis = null;
         var nodeId = "";
         var advertise = "";
+        string? sessionKeysFile = null;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -85,13 +86,17 @@ internal sealed class RoomServerCommand : ICommand
                     keyFile = value;
                     i++;
                     break;
+                case "--session-keys" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
+                    sessionKeysFile = value;
+                    i++;
+                    break;
                 case "--app-id" when !string.IsNullOrWhiteSpace(value):
                     appId = value;
                     i++;
                     break;
                 default:
                     Console.Error.WriteLine($"room-server: bad or incomplete option '{args[i]}'.");
-                    Console.Error.WriteLine($"usage: dovra-birds {Name} --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH | --ephemeral-key] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]]");
+                    Console.Error.WriteLine($"usage: dovra-birds {Name} --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH | --ephemeral-key] [--session-keys JWKS-FILE] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]]");
                     return 2;
             }
         }
@@ -128,6 +133,29 @@ internal sealed class RoomServerCommand : ICommand
 
         options = options with { HandshakeKey = key };
         using var gateway = gameServer is null ? null : new GameServerGateway(gameServer, key: gameServerKey);
+
+        // Session tokens are checked here with the game server's public keys (from --session-keys, else fetched from
+        // the game server once); only the list of sign-outs is fetched again, every few seconds.
+        Protocol.SignIn.SessionKeySet? sessionKeys = null;
+        if (sessionKeysFile is not null)
+        {
+            try
+            {
+                sessionKeys = Protocol.SignIn.SessionKeySet.Parse(await File.ReadAllTextAsync(sessionKeysFile, cancellationToken));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"room-server: the session keys cannot be used: {e.Message}");
+                return 1;
+            }
+        }
+
+        using var authentication = gateway is null && sessionKeys is null ? null
+            : new Game.Signin.SessionTokenAuthentication(gateway, sessionKeys, TimeProvider.System, Log);
+        if (authentication is not null)
+        {
+            await authentication.StartAsync();
+        }
         RoomServerCluster host;
         try
         {
@@ -137,7 +165,7 @@ internal sealed class RoomServerCommand : ICommand
                 nodeId = Environment.MachineName + "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
             }
 
-            host = RoomServerCluster.StartUdp(bind, port, workers, options with { AppId = appId, Hook = new MatchReferee(log: Log) }, gateway, gateway, Log,
+            host = RoomServerCluster.StartUdp(bind, port, workers, options with { AppId = appId, Hook = new MatchReferee(log: Log) }, authentication, gateway, Log,
                 sharedDirectory: redis is null ? null : nodes => Rooms.Placement.RedisRoomDirectory.Connect(redis, nodes, Log),
                 nodeId: nodeId, advertiseHost: advertise);
         }

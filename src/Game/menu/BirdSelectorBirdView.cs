@@ -98,6 +98,7 @@ public sealed class BirdSelectorBirdView : Component
             FeedLink.GameObject.SetActive(false);
             var prefix = FeedLinkPrefix ?? (App.Services.TryGet<GameSettings>(out var settings) ? settings.Site.BirdPageUrl : string.Empty);
             FeedLink.UrlToOpen = prefix + (id ?? string.Empty);
+            FeedLink.UrlSource = App.Services.TryGet<UserManager>(out var session) ? session.SignedPageUrl : null;
         }
 
         foreach (var text in Names)

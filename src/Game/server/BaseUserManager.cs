@@ -4,16 +4,21 @@ using Game.Server;
 namespace Utils;
 
 /// <summary>
-/// The stored identity of the signed-in player: wallet address, signature of the sign-in
-/// greeting and the game server's user id. Setting a value writes it at once to its store: the
-/// address and the id to the plain preferences, the signature only to the protected credential
-/// storage.
+/// The stored identity of the signed-in player: wallet address, the credential the game server
+/// gave at sign-in (a short-lived session token, sent in the "signature" header, with the refresh
+/// token that gets the next one) and the game server's user id. Setting a value writes it at once
+/// to its store: the address and the id to the plain preferences, the token, its expiry and the
+/// refresh token only to the protected credential storage. A bare wallet signature stored by an
+/// earlier version is no credential any more: it is dropped at load, and the player is asked once
+/// to sign in again (<see cref="SignInAgainNeeded"/>).
 /// </summary>
 public abstract class BaseUserManager
 {
     public const string AccountNumberKey = "account_number";
     public const string UserIdKey = "user_id";
     public const string SignatureKey = "pers_sign";
+    public const string RefreshTokenKey = "session_refresh";
+    public const string TokenExpiryKey = "session_expires";
 
     private readonly IPreferences _preferences;
     private readonly ProtectedCredentialStore _credentials;
@@ -43,7 +48,7 @@ public abstract class BaseUserManager
         }
     }
 
-    /// <summary>The wallet's signature of the sign-in greeting: the player's credential.</summary>
+    /// <summary>The session token the game server gave at sign-in: the player's credential.</summary>
     public string Signature
     {
         get => _signature;
@@ -73,12 +78,48 @@ public abstract class BaseUserManager
         }
     }
 
-    /// <summary>Signed in: the signature is neither empty nor whitespace.</summary>
+    /// <summary>The token that gets the next session token; empty when there is none.</summary>
+    public string RefreshToken
+    {
+        get => _credentials.Get(RefreshTokenKey) ?? string.Empty;
+        set => _credentials.Set(RefreshTokenKey, value ?? string.Empty);
+    }
+
+    /// <summary>When <see cref="Signature"/> stops counting; null when unknown (then it is sent as it is).</summary>
+    public DateTimeOffset? TokenExpiresAt
+    {
+        get => DateTimeOffset.TryParse(_credentials.Get(TokenExpiryKey), System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var at) ? at : null;
+        set => _credentials.Set(TokenExpiryKey, value?.ToString("O", System.Globalization.CultureInfo.InvariantCulture) ?? string.Empty);
+    }
+
+    /// <summary>
+    /// The stored credential came from an earlier version (a bare wallet signature) or the session ended on the
+    /// server: the player is to be asked to sign in again. Cleared by the next sign-in or once shown.
+    /// </summary>
+    public bool SignInAgainNeeded { get; set; }
+
+    /// <summary>A sign-in is on its way to the game server (a demo sign-in, or the exchange of a wallet's signature).</summary>
+    public bool IsSigningIn { get; protected set; }
+
+    /// <summary>Signed in: the session token is neither empty nor whitespace.</summary>
     public bool IsAuthenticated => !string.IsNullOrWhiteSpace(_signature);
 
     public abstract Task Auth();
 
     public abstract void SignOut();
+
+    /// <summary>The sign-in message for <paramref name="address"/> to sign (with the server's nonce), or null when the
+    /// server gave none or one that is not a sign-in message for that address.</summary>
+    public abstract Task<string?> RequestSignInMessage(string address);
+
+    /// <summary>Exchanges the wallet's signature of the sign-in message for a session and signs in with it; false when refused.</summary>
+    public abstract Task<bool> CompleteSignIn(string message, string signature);
+
+    /// <summary>Whether <paramref name="value"/> has the form of a bare wallet signature ("0x" and 130 hexadecimal digits).</summary>
+    public static bool IsWalletSignature(string? value) =>
+        value is { Length: 132 } && value.StartsWith("0x", StringComparison.OrdinalIgnoreCase) && value.AsSpan(2).ContainsAnyExcept(HexDigits) is false;
+
+    private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdefABCDEF");
 
     /// <summary>
     /// Reads the three values from their stores without writing them back. A signature left in
@@ -112,5 +153,12 @@ public abstract class BaseUserManager
         }
 
         _signature = stored ?? string.Empty;
+        if (IsWalletSignature(_signature))
+        {
+            // An earlier version's credential: the server takes it no more. Dropped, and the player asked once to sign in.
+            _signature = string.Empty;
+            _credentials.Set(SignatureKey, string.Empty);
+            SignInAgainNeeded = true;
+        }
     }
 }

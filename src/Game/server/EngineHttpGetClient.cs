@@ -11,4 +11,6 @@ namespace Game.Server;
 public sealed class EngineHttpGetClient(HttpService http) : IHttpGetClient
 {
     public IHttpGetRequest CreateGet(string url) => new EngineHttpGetRequest(http, url);
+
+    public IHttpGetRequest CreatePost(string url, string jsonBody) => new EngineHttpGetRequest(http, url, jsonBody);
 }

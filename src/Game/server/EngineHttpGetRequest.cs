@@ -2,8 +2,8 @@ using Engine.Net;
 
 namespace Game.Server;
 
-/// <summary>One GET through the engine's HTTP service.</summary>
-internal sealed class EngineHttpGetRequest(HttpService http, string url) : IHttpGetRequest
+/// <summary>One GET (or, with a body, one JSON POST) through the engine's HTTP service.</summary>
+internal sealed class EngineHttpGetRequest(HttpService http, string url, string? jsonBody = null) : IHttpGetRequest
 {
     private readonly Dictionary<string, string> _headers = new(StringComparer.OrdinalIgnoreCase);
     private HttpResult? _result;
@@ -18,7 +18,9 @@ internal sealed class EngineHttpGetRequest(HttpService http, string url) : IHttp
 
     public async Task SendAsync(CancellationToken cancellationToken = default)
     {
-        _result = await http.GetAsync(url, _headers, cancellationToken);
+        _result = jsonBody is null
+            ? await http.GetAsync(url, _headers, cancellationToken)
+            : await http.PostAsync(url, jsonBody, "application/json", _headers, cancellationToken);
     }
 
     public Task<string> ReadTextAsync(CancellationToken cancellationToken = default) =>

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine.Logging;
 using Game.Settings;
+using Protocol.SignIn;
 using Utils;
 using Utils.Models.Responses;
 
@@ -36,15 +37,25 @@ public sealed class GameServerClient
     /// {"data", "isSuccess"}; otherwise it is the bare result, which is wrapped here.
     /// <see cref="ApiResponse{T}.IsSuccess"/> says whether data came.
     /// </summary>
-    public async Task<ApiResponse<T>> GetRequest<T>(string query, string? sign, bool isDovraBirdsApi, bool isApiResponseType)
+    public Task<ApiResponse<T>> GetRequest<T>(string query, string? sign, bool isDovraBirdsApi, bool isApiResponseType) =>
+        Send<T>(query, sign, isDovraBirdsApi, isApiResponseType, jsonBody: null);
+
+    /// <summary>A POST of <paramref name="jsonBody"/> under the main base URL, answered with an envelope (the sign-in exchange).</summary>
+    public Task<ApiResponse<T>> PostRequest<T>(string query, string? sign, object jsonBody) =>
+        Send<T>(query, sign, isDovraBirdsApi: true, isApiResponseType: true, JsonSerializer.Serialize(jsonBody, JsonSettings.Api));
+
+    /// <summary>The HTTP status of the last reply (0: none came); main thread only.</summary>
+    public long LastStatusCode { get; private set; }
+
+    private async Task<ApiResponse<T>> Send<T>(string query, string? sign, bool isDovraBirdsApi, bool isApiResponseType, string? jsonBody)
     {
         IHttpGetRequest? request = null;
         try
         {
             var url = (isDovraBirdsApi ? _settings.GameServerApiBase : _settings.MatchApiBase) + query;
-            request = _http.CreateGet(url);
+            request = jsonBody is null ? _http.CreateGet(url) : _http.CreatePost(url, jsonBody);
             _log.Info("Request");
-            _log.Info("GET");
+            _log.Info(jsonBody is null ? "GET" : "POST");
             _log.Info(Redact(url, sign));
 
             if (!string.IsNullOrWhiteSpace(sign))
@@ -60,6 +71,7 @@ public sealed class GameServerClient
             }
 
             await request.SendAsync();
+            LastStatusCode = request.StatusCode;
 
             _log.Info("Response");
             _log.Info(Redact(request.Error, sign));
@@ -70,7 +82,8 @@ public sealed class GameServerClient
             }
 
             var text = await request.ReadTextAsync();
-            _log.Info(Redact(text, sign));
+            // The sign-in exchange answers with tokens, which never reach the log.
+            _log.Info(jsonBody is null ? Redact(text, sign) : "[session reply]");
 
             ApiResponse<T> response;
             if (isApiResponseType)
@@ -104,6 +117,21 @@ public sealed class GameServerClient
 
     public Task<ApiResponse<AuthResponse>> GetAuth(string? sign) =>
         GetRequest<AuthResponse>("v1/users/user/auth", sign, isDovraBirdsApi: true, isApiResponseType: true);
+
+    /// <summary>A nonce for the address's sign-in and the sign-in message its wallet is to sign.</summary>
+    public Task<ApiResponse<SignInChallenge>> GetSignInChallenge(string address) =>
+        GetRequest<SignInChallenge>("v1/users/user/nonce?address=" + Escape(address), null, isDovraBirdsApi: true, isApiResponseType: true);
+
+    /// <summary>The signed sign-in message exchanged for a session.</summary>
+    public Task<ApiResponse<SessionGrant>> PostSignIn(string message, string signature) =>
+        PostRequest<SessionGrant>("v1/users/user/sign-in", null, new Dictionary<string, string> { ["message"] = message, ["signature"] = signature });
+
+    public Task<ApiResponse<SessionGrant>> PostRefresh(string refreshToken) =>
+        PostRequest<SessionGrant>("v1/users/user/refresh", null, new Dictionary<string, string> { ["refreshToken"] = refreshToken });
+
+    /// <summary>Revokes the session of <paramref name="sign"/>.</summary>
+    public Task<ApiResponse<Dictionary<string, bool>>> PostSignOut(string sign) =>
+        PostRequest<Dictionary<string, bool>>("v1/users/user/sign-out", sign, new Dictionary<string, string>());
 
     public Task<ApiResponse<BirdModel[]>> GetBirds(string? sign) =>
         GetRequest<BirdModel[]>("v1/birds", sign, isDovraBirdsApi: true, isApiResponseType: true);

@@ -33,6 +33,8 @@ public sealed class HttpClientGetClient : IHttpGetClient, IDisposable
         return new HttpClientGetRequest(_client, url, MaxResponseBytes);
     }
 
+    public IHttpGetRequest CreatePost(string url, string jsonBody) => new HttpClientGetRequest(_client, url, MaxResponseBytes, jsonBody);
+
     public void Dispose()
     {
         if (_ownsClient)

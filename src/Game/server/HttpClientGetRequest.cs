@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Game.Server;
 
-/// <summary>One GET over <see cref="HttpClient"/>; the body is read only when asked for, and only up
+/// <summary>One GET (or JSON POST) over <see cref="HttpClient"/>; the body is read only when asked for, and only up
 /// to a size limit (a longer reply fails as unreadable).</summary>
 internal sealed class HttpClientGetRequest : IHttpGetRequest
 {
@@ -11,11 +11,15 @@ internal sealed class HttpClientGetRequest : IHttpGetRequest
     private readonly long _maxBytes;
     private HttpResponseMessage? _response;
 
-    public HttpClientGetRequest(HttpClient client, string url, long maxBytes)
+    public HttpClientGetRequest(HttpClient client, string url, long maxBytes, string? jsonBody = null)
     {
         _client = client;
         _maxBytes = maxBytes;
-        _message = new HttpRequestMessage(HttpMethod.Get, url);
+        _message = new HttpRequestMessage(jsonBody is null ? HttpMethod.Get : HttpMethod.Post, url);
+        if (jsonBody is not null)
+        {
+            _message.Content = new StringContent(jsonBody, Encoding.UTF8, "application/json");
+        }
     }
 
     public bool IsSuccess { get; private set; }

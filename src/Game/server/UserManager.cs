@@ -26,6 +26,7 @@ public sealed class UserManager : BaseUserManager
     private readonly IAnalyticsClient _analytics;
     private readonly Log _log;
     private readonly Func<float> _gameTime;
+    private readonly TimeProvider _clock;
     private readonly List<BirdModel> _cachedHistoryBirds = [];
 
     private BirdModel? _selectedBird;
@@ -45,7 +46,8 @@ public sealed class UserManager : BaseUserManager
         ProtectedCredentialStore credentials,
         IAnalyticsClient analytics,
         Log log,
-        Func<float> gameTime)
+        Func<float> gameTime,
+        TimeProvider? clock = null)
         : base(preferences, credentials)
     {
         _settings = settings;
@@ -54,6 +56,7 @@ public sealed class UserManager : BaseUserManager
         _analytics = analytics;
         _log = log;
         _gameTime = gameTime;
+        _clock = clock ?? TimeProvider.System;
 
         LoadStoredIdentity();
         LoadSelectedBird();
@@ -85,28 +88,141 @@ public sealed class UserManager : BaseUserManager
     /// <summary>The player owns at least one bird, eggs included.</summary>
     public bool HasBirdsInInventory { get; private set; }
 
-    public async Task<AuthResponse?> GetAuthenticationData() => (await _server.GetAuth(Signature)).Data;
+    /// <summary>A session token is refreshed this long before it expires.</summary>
+    public static readonly TimeSpan RefreshAhead = TimeSpan.FromMinutes(1);
 
-    public async Task<BirdModel[]?> GetBirds() => (await _server.GetBirds(Signature)).Data;
+    public async Task<AuthResponse?> GetAuthenticationData() => (await _server.GetAuth(await Token())).Data;
 
-    public async Task<BirdModel?> GetBirdById(string birdId) => (await _server.GetBirdById(Signature, birdId)).Data;
+    public async Task<BirdModel[]?> GetBirds() => (await _server.GetBirds(await Token())).Data;
 
-    public async Task<List<LeaderboardItemResponse>?> GetLeaderboard() => (await _server.GetTopPlayers(Signature)).Data;
+    public async Task<BirdModel?> GetBirdById(string birdId) => (await _server.GetBirdById(await Token(), birdId)).Data;
 
-    public async Task<HistoryResponse?> GetHistory() => (await _server.GetHistory(Signature, AccountNumber)).Data;
+    public async Task<List<LeaderboardItemResponse>?> GetLeaderboard() => (await _server.GetTopPlayers(await Token())).Data;
 
-    public async Task<EarnedTokensResponse?> GetEarnedTokens() => (await _server.GetEarnedTokens(Signature)).Data;
+    public async Task<HistoryResponse?> GetHistory() => (await _server.GetHistory(await Token(), AccountNumber)).Data;
 
-    public async Task<CurrentPlaceResponse?> GetCurrentPlace() => (await _server.GetCurrentPlace(Signature)).Data;
+    public async Task<EarnedTokensResponse?> GetEarnedTokens() => (await _server.GetEarnedTokens(await Token())).Data;
 
-    public async Task<Goggles[]> GetGoggles() => (await _server.GetGoggles(Signature)).Data ?? [];
+    public async Task<CurrentPlaceResponse?> GetCurrentPlace() => (await _server.GetCurrentPlace(await Token())).Data;
 
-    public async Task<ActivePowerUpsResponse[]> GetPowerUps() => (await _server.GetPowerUps(Signature)).Data ?? [];
+    public async Task<Goggles[]> GetGoggles() => (await _server.GetGoggles(await Token())).Data ?? [];
+
+    public async Task<ActivePowerUpsResponse[]> GetPowerUps() => (await _server.GetPowerUps(await Token())).Data ?? [];
+
+    /// <summary>The session token expires within <see cref="RefreshAhead"/> (or has): <see cref="Token"/> refreshes it.</summary>
+    public bool TokenNeedsRefresh => IsAuthenticated && TokenExpiresAt is { } expires && expires - _clock.GetUtcNow() <= RefreshAhead;
+
+    /// <summary>The session token while it has not expired (what analytics are sent with); null otherwise.</summary>
+    public string? LiveToken => IsAuthenticated && (TokenExpiresAt is not { } expires || expires > _clock.GetUtcNow()) ? Signature : null;
+
+    /// <summary>
+    /// The session token for the next request, refreshed first when it expires within <see cref="RefreshAhead"/>. A
+    /// refresh the server refuses ends the session here too (the player is asked to sign in again); one that does not
+    /// reach the server leaves the token as it is.
+    /// </summary>
+    public async Task<string> Token()
+    {
+        // A token whose expiry this side does not know (set by hand, say) is sent as it is: the server judges it.
+        if (!IsAuthenticated || TokenExpiresAt is not { } expires || expires - _clock.GetUtcNow() > RefreshAhead)
+        {
+            return Signature;
+        }
+
+        var refresh = RefreshToken;
+        if (string.IsNullOrEmpty(refresh))
+        {
+            EndSession("no refresh token");
+            return Signature;
+        }
+
+        var token = Signature;
+        var grant = (await _server.PostRefresh(refresh)).Data;
+        if (token != Signature)
+        {
+            // Another call refreshed (or signed out) meanwhile: its result stands.
+            return Signature;
+        }
+
+        if (grant is not null && StoreGrant(grant))
+        {
+            return Signature;
+        }
+
+        if (_server.LastStatusCode is 401 or 403)
+        {
+            EndSession("the server refused the refresh");
+        }
+
+        return Signature;
+    }
+
+    /// <summary>
+    /// A site page's address the signed-in player arrives signed in on: with a one-time code the page exchanges for a
+    /// session of its own (a bird page needs it to feed the bird). Without a session, or when no code came, the plain
+    /// address.
+    /// </summary>
+    public async Task<string> SignedPageUrl(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        if (!IsAuthenticated)
+        {
+            return url;
+        }
+
+        var code = (await _server.PostRequest<Dictionary<string, string>>("v1/users/user/page-code", await Token(), new Dictionary<string, string>())).Data?.GetValueOrDefault("code");
+        return string.IsNullOrEmpty(code) ? url : url + (url.Contains('?', StringComparison.Ordinal) ? "&" : "?") + "code=" + Uri.EscapeDataString(code);
+    }
+
+    /// <inheritdoc/>
+    public override async Task<string?> RequestSignInMessage(string address)
+    {
+        var challenge = (await _server.GetSignInChallenge(address)).Data;
+        if (challenge is null)
+        {
+            _log.Warning("The game server gave no sign-in message.");
+            return null;
+        }
+
+        // What the wallet is asked to sign is checked here first: a sign-in message for this address with the greeting.
+        if (!WalletConnect.Protocol.SiweMessage.TryParse(challenge.Message, out var message, out var error)
+            || !string.Equals(message!.Address, address, StringComparison.OrdinalIgnoreCase)
+            || message.Statement != Protocol.SignIn.SignInGreeting.Text || message.Nonce != challenge.Nonce)
+        {
+            _log.Warning("The game server's sign-in message is not one for this wallet: " + (error ?? "another address, statement or nonce"));
+            return null;
+        }
+
+        return challenge.Message;
+    }
+
+    /// <inheritdoc/>
+    public override async Task<bool> CompleteSignIn(string message, string signature)
+    {
+        var outer = IsSigningIn;
+        IsSigningIn = true;
+        try
+        {
+            var grant = (await _server.PostSignIn(message, signature)).Data;
+            if (grant is null || !StoreGrant(grant))
+            {
+                _log.Warning("The game server refused the sign-in.");
+                return false;
+            }
+
+            SignInAgainNeeded = false;
+            await Auth();
+            return true;
+        }
+        finally
+        {
+            IsSigningIn = outer;
+        }
+    }
 
     /// <summary>The bird's quests, each numbered by its place in the reply.</summary>
     public async Task<QuestResponse?> GetQuests(string birdId)
     {
-        var quests = (await _server.GetQuests(birdId, Signature)).Data;
+        var quests = (await _server.GetQuests(birdId, await Token())).Data;
         if (quests is null)
         {
             return null;
@@ -266,16 +382,73 @@ public sealed class UserManager : BaseUserManager
     }
 
     /// <summary>
-    /// Forgets the signature and the selection. The address, the user id and the caches stay.
+    /// Revokes the session on the server (without waiting for it) and forgets the token and the selection. The
+    /// address, the user id and the caches stay.
     /// </summary>
     public override void SignOut()
     {
         AnalyticsHelper.Disconnected(_analytics);
-        Signature = string.Empty;
+        if (IsAuthenticated)
+        {
+            _ = RevokeOnServer(Signature);
+        }
+
+        ForgetSession();
         SetSelectedBird(null);
         HasPlayableBirds = false;
         HasBirdsInInventory = false;
         OnDisconnected?.Invoke();
+    }
+
+    /// <summary>Keeps a session the server gave; false when it is not usable.</summary>
+    private bool StoreGrant(Protocol.SignIn.SessionGrant grant)
+    {
+        if (string.IsNullOrWhiteSpace(grant.Token) || !DateTimeOffset.TryParse(grant.ExpiresAt, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var expires))
+        {
+            return false;
+        }
+
+        RefreshToken = grant.RefreshToken;
+        TokenExpiresAt = expires;
+        if (!string.IsNullOrEmpty(grant.WalletId))
+        {
+            AccountNumber = grant.WalletId;
+        }
+
+        Signature = grant.Token;
+        return true;
+    }
+
+    private void ForgetSession()
+    {
+        Signature = string.Empty;
+        RefreshToken = string.Empty;
+        TokenExpiresAt = null;
+    }
+
+    /// <summary>The session ended without the player signing out: signed out here, and asked to sign in again.</summary>
+    private void EndSession(string why)
+    {
+        _log.Warning("The session ended (" + why + "): sign in again.");
+        SignOut();
+        SignInAgainNeeded = true;
+    }
+
+    private async Task RevokeOnServer(string token)
+    {
+        try
+        {
+            if ((await _server.PostSignOut(token)).Data is null)
+            {
+                _log.Warning("The game server did not confirm the sign-out; the session token expires on its own.");
+            }
+        }
+#pragma warning disable CA1031 // The sign-out here stands whatever the server says; a failure is only logged.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            _log.Exception(e);
+        }
     }
 
     /// <summary>Signs in as the demo account (fire and forget; a failure is logged).</summary>
@@ -287,17 +460,30 @@ public sealed class UserManager : BaseUserManager
     /// <summary>The work of <see cref="SetDemoData"/>, for callers that want to wait for it.</summary>
     internal async Task SignInAsDemo()
     {
+        IsSigningIn = true;
         try
         {
-            Signature = _settings.DemoSignature;
+            // Signed in by challenge like any wallet, with the demo account's throwaway key; only a development
+            // server takes the demo address.
+            var message = await RequestSignInMessage(_settings.DemoAccountNumber);
+            if (message is null)
+            {
+                return;
+            }
+
             AccountNumber = _settings.DemoAccountNumber;
-            await Auth();
+            var key = Game.Settings.DemoAccountSettings.KeyOf(_settings.DemoKeySeed);
+            await CompleteSignIn(message, new Nethereum.Signer.EthereumMessageSigner().EncodeUTF8AndSign(message, key));
         }
 #pragma warning disable CA1031 // The demo sign-in is fire and forget: its failure is only logged.
         catch (Exception e)
 #pragma warning restore CA1031
         {
             _log.Exception(e);
+        }
+        finally
+        {
+            IsSigningIn = false;
         }
     }
 

@@ -1,15 +1,22 @@
 namespace Game.Settings;
 
 /// <summary>
-/// The demo account the update manifest can enable: a wallet address and its personal_sign signature of the
-/// sign-in greeting. The default pair comes from a throwaway key made only for this purpose (derived from the
-/// public seed text "dovra-birds demo account"); it guards nothing, and the signature belongs to no real player.
+/// The demo account of development servers (the embedded setup with the local chain, "--sign-in demo"): a wallet
+/// address and the public seed text its throwaway key is derived from (Keccak-256 of the text). It guards nothing:
+/// a game server started for real refuses the demo address and never seeds it. The game signs the server's sign-in
+/// message with the key like any wallet would.
 /// </summary>
 public sealed record DemoAccountSettings
 {
+    public const string DefaultKeySeed = "dovra-birds demo account";
+
     /// <summary>The demo wallet address, "0x" and 40 hexadecimal digits.</summary>
     public string Address { get; init; } = string.Empty;
 
-    /// <summary>The demo address's signature of the greeting, "0x" and 130 hexadecimal digits.</summary>
-    public string Signature { get; init; } = string.Empty;
+    /// <summary>The text the demo key is derived from; its address must be <see cref="Address"/>.</summary>
+    public string KeySeed { get; init; } = string.Empty;
+
+    /// <summary>The throwaway key derived from <paramref name="seed"/>.</summary>
+    public static Nethereum.Signer.EthECKey KeyOf(string seed) =>
+        new(Nethereum.Util.Sha3Keccack.Current.CalculateHash(System.Text.Encoding.UTF8.GetBytes(seed ?? string.Empty)), true);
 }

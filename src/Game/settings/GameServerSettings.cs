@@ -25,7 +25,6 @@ public sealed record GameServerSettings
     /// <summary>Wallet address of the demo account.</summary>
     public string DemoAccountNumber { get; init; } = "0x79868d30D93AF40c08e65dE914d5B08Aa1D2153A";
 
-    /// <summary>The demo account's signature of the sign-in greeting.</summary>
-    public string DemoSignature { get; init; } =
-        "0xe302649d50db3ef6f8ed8a9163fc1705172d43fbfc10d1cab648e8f1eb3bd7490891dbb53043201ff2652206089c4f4c9320c05b67e3c6bdc7fea9b2ea39684b1b";
+    /// <summary>The public seed text the demo account's throwaway key is derived from (Keccak-256 of its UTF-8 bytes).</summary>
+    public string DemoKeySeed { get; init; } = DemoAccountSettings.DefaultKeySeed;
 }

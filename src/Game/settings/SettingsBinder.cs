@@ -22,7 +22,7 @@ internal static class SettingsBinder
             GameServer = gameServer with
             {
                 DemoAccountNumber = demo.Address,
-                DemoSignature = demo.Signature,
+                DemoKeySeed = demo.KeySeed,
                 WalletClientStackMarker = diagnostics.WalletClientStackMarker,
                 ContentLoaderStackMarker = diagnostics.ContentLoaderStackMarker,
             },

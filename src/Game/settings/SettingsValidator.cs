@@ -10,7 +10,6 @@ namespace Game.Settings;
 internal static partial class SettingsValidator
 {
     /// <summary>The text the demo account's signature must sign.</summary>
-    private const string Greeting = SignInGreeting.Text;
 
     /// <summary>The lobby seats at most this many bots in a room, each with its own address.</summary>
     private const int MinimumBotAddresses = 8;
@@ -63,9 +62,9 @@ internal static partial class SettingsValidator
     private static void ValidateDemo(DemoAccountSettings demo, List<string> problems)
     {
         var addressValid = RequireAddress("Demo:Address", demo.Address, problems);
-        if (!SignaturePattern().IsMatch(demo.Signature))
+        if (string.IsNullOrWhiteSpace(demo.KeySeed))
         {
-            problems.Add($"Demo:Signature: {Describe(demo.Signature)} is not a signature (\"0x\" followed by 130 hexadecimal digits).");
+            problems.Add("Demo:KeySeed: a text is required.");
             return;
         }
 
@@ -74,20 +73,9 @@ internal static partial class SettingsValidator
             return;
         }
 
-        string? signer;
-        try
+        if (!string.Equals(DemoAccountSettings.KeyOf(demo.KeySeed).GetPublicAddress(), demo.Address, StringComparison.OrdinalIgnoreCase))
         {
-            signer = new EthereumMessageSigner().EncodeUTF8AndEcRecover(Greeting, demo.Signature);
-        }
-        catch (Exception)
-        {
-            // A signature that is well formed but no valid curve point cannot be recovered.
-            signer = null;
-        }
-
-        if (signer is null || !string.Equals(signer, demo.Address, StringComparison.OrdinalIgnoreCase))
-        {
-            problems.Add($"Demo:Signature: it is not Demo:Address's signature of the greeting {Quote(Greeting)}; change the two together.");
+            problems.Add("Demo:KeySeed: the key it derives is not Demo:Address's; change the two together.");
         }
     }
 
@@ -172,6 +160,4 @@ internal static partial class SettingsValidator
     [GeneratedRegex("^0x[0-9a-fA-F]{40}$")]
     private static partial Regex AddressPattern();
 
-    [GeneratedRegex("^0x[0-9a-fA-F]{130}$")]
-    private static partial Regex SignaturePattern();
 }

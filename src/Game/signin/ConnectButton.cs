@@ -5,8 +5,9 @@ namespace UI;
 
 /// <summary>
 /// The wallet connect button: its caption and whether it can be pressed follow the sign-in state
-/// ("Connect" when a wallet can be offered, "Connecting" while connecting or waiting for the signature,
-/// the shortened address once signed in); a press connects or, signed in, disconnects.
+/// ("Connect" when a wallet can be offered, "Sign in again" instead when the stored sign-in is no longer taken,
+/// "Connecting" while connecting or waiting for the signature, the shortened address once signed in); a press
+/// connects or, signed in, disconnects.
 /// </summary>
 public class ConnectButton : ButtonHandler
 {
@@ -88,9 +89,9 @@ public class ConnectButton : ButtonHandler
 
     protected virtual void OnDefault() => SetText("Connecting");
 
-    protected virtual void OnNotReadyToConnect() => SetText("Connect");
+    protected virtual void OnNotReadyToConnect() => SetText(ConnectCaption());
 
-    protected virtual void OnReadyToConnect() => SetText("Connect");
+    protected virtual void OnReadyToConnect() => SetText(ConnectCaption());
 
     protected virtual void OnAuthenticated(string formattedText) => SetText(formattedText);
 
@@ -104,6 +105,13 @@ public class ConnectButton : ButtonHandler
     }
 
     protected override void OnDisableInternal() => Unsubscribe();
+
+    /// <summary>
+    /// "Sign in again" while the session says the stored sign-in ended (an earlier version's credential, or a session
+    /// the server ended), so the player knows why they are signed out; "Connect" otherwise.
+    /// </summary>
+    private string ConnectCaption() =>
+        App.Services.TryGet<UserManager>(out var session) && session.SignInAgainNeeded ? "Sign in again" : "Connect";
 
     protected void SetText(string text)
     {

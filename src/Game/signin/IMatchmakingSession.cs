@@ -7,6 +7,15 @@ public interface IMatchmakingSession
 {
     bool IsAuthenticated { get; }
 
+    /// <summary>A sign-in is on its way to the game server (the connection waits for it rather than going in as a guest).</summary>
+    bool IsSigningIn { get; }
+
+    /// <summary>The session token expires soon (or has): the room service is to get a fresh one.</summary>
+    bool TokenNeedsRefresh { get; }
+
+    /// <summary>Refreshes the session token (a refused refresh ends the session).</summary>
+    Task RefreshToken();
+
     string Signature { get; }
 
     string AccountNumber { get; }

@@ -27,6 +27,8 @@ public sealed class RelayConnectButton : Component
     private bool _identityChangeDue;
     private WalletAuthenticationManager? _signIn;
     private bool _connectPending;
+    private bool _refreshing;
+    private bool _refreshTried;
     private double _idWaitStarted = -1;
     private bool _guestUntilConfirmed;
     private bool _refused;
@@ -194,7 +196,22 @@ public sealed class RelayConnectButton : Component
         var client = Service.Client;
         var session = App.Services.Get<IMatchmakingSession>();
         var signedIn = session.IsAuthenticated && !_refused;
-        if (signedIn && string.IsNullOrEmpty(session.Id))
+        var refreshTried = _refreshTried;
+        _refreshTried = false;
+        if (signedIn && session.TokenNeedsRefresh && !refreshTried)
+        {
+            // The room service checks the token when the connection opens: a fresh one first (idle on an end screen
+            // longer than a token lives, say), then the connection.
+            if (!_refreshing)
+            {
+                _refreshing = true;
+                _ = RefreshThenConnect(session);
+            }
+
+            return;
+        }
+
+        if ((signedIn && string.IsNullOrEmpty(session.Id)) || (session.IsSigningIn && !_refused))
         {
             // The room service checks the game server's user id, which the sign-in is still fetching (or cannot).
             var now = App.Time.UnscaledTime;
@@ -253,6 +270,21 @@ public sealed class RelayConnectButton : Component
         _identityChangeDue = false;
         SetInteractable(false);
         Service.Client.Disconnect();
+    }
+
+    private async Task RefreshThenConnect(IMatchmakingSession session)
+    {
+        try
+        {
+            await session.RefreshToken();
+        }
+        finally
+        {
+            // One attempt: a refresh that did not reach the game server leaves the token to the room service's verdict.
+            _refreshing = false;
+            _refreshTried = true;
+            App.Post(TryConnect);
+        }
     }
 
     private void OnDisconnected(DisconnectCause cause, string reason)

@@ -66,11 +66,14 @@ public sealed class RelayService : IDisposable
         {
             var network = new LoopbackNetwork(clock);
             var gateway = Uri.TryCreate(settings.GameServer, UriKind.Absolute, out var gameServer) ? new GameServerGateway(gameServer, key: settings.GameServerKey) : null;
-            var authentication = gateway is null ? null : new GuestOrGameServerAuthentication(gateway);
-            var host = RoomServerHost.StartLoopback(network, new RoomServerOptions { DefaultPlayerTtlSeconds = settings.PlayerTtlSeconds, Hook = new MatchReferee(log: line => app.Log.Warning(line)) },
-                authentication, gateway, line => app.Log.Info("Room service: " + line));
+            void Log(string line) => app.Log.Info("Room service: " + line);
+
+            // Session tokens are checked with the game server's public keys, fetched once; guests play without it.
+            var authentication = gateway is null ? null : new SessionTokenAuthentication(gateway, null, TimeProvider.System, Log);
+            _ = authentication?.StartAsync();
+            var host = RoomServerHost.StartLoopback(network, new RoomServerOptions { DefaultPlayerTtlSeconds = settings.PlayerTtlSeconds, Hook = new MatchReferee(log: line => app.Log.Warning(line)) }, authentication, gateway, Log);
             var embedded = new RoomClient(network.CreateClient(), new RoomClientSettings(), clock);
-            return new RelayService(embedded, "embedded room service", isEmbedded: true, new EmbeddedRoomService(host, gateway));
+            return new RelayService(embedded, "embedded room service", isEmbedded: true, new EmbeddedRoomService(host, gateway, authentication));
         }
 
         var (server, port) = ParseServer(settings.Server);

@@ -8,6 +8,12 @@ public sealed class UserSession(UserManager session) : IMatchmakingSession
 {
     public bool IsAuthenticated => session.IsAuthenticated;
 
+    public bool IsSigningIn => session.IsSigningIn;
+
+    public bool TokenNeedsRefresh => session.TokenNeedsRefresh;
+
+    public Task RefreshToken() => session.Token();
+
     public string Signature => session.Signature;
 
     public string AccountNumber => session.AccountNumber;

@@ -7,9 +7,10 @@ using Protocol.SignIn;
 namespace Utils;
 
 /// <summary>
-/// The wallet sign-in: derives the sign-in state from the wallet session and the stored signature and
+/// The wallet sign-in: derives the sign-in state from the wallet session and the stored session and
 /// announces each change (on every physics step and after each step of its own), asks the connected
-/// wallet to sign the greeting, stores the signature and signs in to the game server, and watches a
+/// wallet to sign the game server's sign-in message (its nonce, with the greeting as the statement),
+/// exchanges the signature for a session, and watches a
 /// signing request so that one that never reaches the wallet is given up after 11 seconds. Once the
 /// wallet has the request, its person takes the time they need; a refusal, an expiry, a lost relay or
 /// Cancel close the session at once, so Connect works again.
@@ -96,7 +97,7 @@ public sealed class WalletAuthenticationManager : Component
     /// <summary>Drops the wallet session, prepares a fresh one and signs out (fire and forget).</summary>
     public void StartDisconnecting() => _ = Run(DisconnectAsync());
 
-    /// <summary>Reads the account, obtains the greeting's signature and signs in (fire and forget).</summary>
+    /// <summary>Reads the account, obtains its signature of the server's sign-in message and signs in (fire and forget).</summary>
     public void OnWalletConnected() => _ = Run(OnWalletConnectedAsync());
 
     public void Connected() => OnWalletConnected();
@@ -240,12 +241,23 @@ public sealed class WalletAuthenticationManager : Component
 
         _signResult = string.Empty;
         _waitingSignResult = true;
+
+        // The server's nonce in a sign-in message for this account, which the wallet signs (and shows its person).
+        var message = string.IsNullOrEmpty(Session.AccountNumber) ? null : await Session.RequestSignInMessage(Session.AccountNumber);
+        if (message is null)
+        {
+            App.Log.Warning("No sign-in message came from the game server; the wallet is disconnected.");
+            _waitingSignResult = false;
+            StartDisconnecting();
+            return;
+        }
+
         while (string.IsNullOrWhiteSpace(_signResult) && _waitingSignResult)
         {
             StartRoutine(SigningWatchdog());
             try
             {
-                _signResult = await PersonalSign(Greeting, 0);
+                _signResult = await PersonalSign(message, 0);
             }
             catch (WalletWaitEndedException e)
             {
@@ -271,8 +283,12 @@ public sealed class WalletAuthenticationManager : Component
             return;
         }
 
-        Session.Signature = _signResult;
-        await Session.Auth();
+        if (!await Session.CompleteSignIn(message, _signResult))
+        {
+            // The server refused the answer (an expired message, say): the wallet is let go, so Connect starts afresh.
+            StartDisconnecting();
+        }
+
         UpdateState();
     }
 

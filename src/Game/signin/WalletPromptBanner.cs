@@ -6,7 +6,7 @@ namespace Game.Signin;
 
 /// <summary>
 /// The wallet's banner over every page: while the wallet waits for its person it says what to do there ("Approve
-/// the connection in your wallet", "Sign the greeting in your wallet", "Confirm the transaction in your wallet")
+/// the connection in your wallet", "Sign the sign-in message in your wallet", "Confirm the transaction in your wallet")
 /// with a Cancel button; when such a wait ends without an answer (refused, expired, relay lost) or the connection
 /// fails, it says so for a few seconds with a Close button.
 /// </summary>

@@ -10,7 +10,7 @@ namespace GameServer.Api;
 
 /// <summary>
 /// POST "api/v1/analytics": a batch of the game's analytics events, {"session", "events": [{"time", "kind",
-/// "event" | "progression" | "itemType", …}]}. The signature is optional (guests send events too); when sent
+/// "event" | "progression" | "itemType", …}]}. The session token is optional (guests send events too); when sent
 /// it must be valid, and the events are filed under that player. Events past the source's or the server's quota
 /// are dropped, sampled names are kept one in N (see <see cref="AnalyticsLimits"/>); the reply says how many
 /// events were accepted, stored and dropped, so a client never sends them again elsewhere.
@@ -29,17 +29,15 @@ public static class AnalyticsEndpoint
         app.MapPost("/api/v1/analytics", async (HttpContext http, JsonElement body) =>
         {
             string? userId = null;
-            var header = http.Request.Headers[SignatureFilter.Header];
-            if (header.Count > 0)
+            if (http.Request.Headers[SessionFilter.Header].Count > 0)
             {
-                var wallet = services.Signatures.Recover(header[0]);
-                if (wallet is null)
+                var (claims, error) = await SessionFilter.Authenticate(http, services.Sessions);
+                if (claims is null)
                 {
-                    return ApiReplies.Error(StatusCodes.Status401Unauthorized, "the signature is not a signature of the sign-in greeting");
+                    return error!;
                 }
 
-                await using var lookup = await services.Database.OpenAsync();
-                userId = (await UserStore.FindByWallet(lookup, wallet))?.Id;
+                userId = claims.UserId;
             }
 
             if (body.ValueKind != JsonValueKind.Object || !body.TryGetProperty("events", out var events) || events.ValueKind != JsonValueKind.Array)

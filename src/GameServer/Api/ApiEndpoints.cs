@@ -15,7 +15,8 @@ namespace GameServer.Api;
 /// <summary>
 /// The twelve GET endpoints of the game's client, under the two base URLs: "api/" (users, birds, quests,
 /// goggles, power-ups, rating points, configuration) and "match/api/" (top players, current place, history).
-/// Every endpoint but "v1/configuration" and "v1/games/rating-points" needs the "signature" header.
+/// Every endpoint but "v1/configuration", "v1/games/rating-points", the public records and the sign-in exchange
+/// needs a session token in the "signature" header.
 /// </summary>
 public static class ApiEndpoints
 {
@@ -27,14 +28,13 @@ public static class ApiEndpoints
 
     public static void Map(IEndpointRouteBuilder app, GameServerServices services)
     {
-        var signed = new SignatureFilter(services.Signatures, services.Wallets);
-        var player = new PlayerFilter(services.Database, services.Cache);
+        var signed = new SessionFilter(services.Sessions, services.Wallets);
         var api = app.MapGroup("/api/v1");
         var match = app.MapGroup("/match/api/v1");
-        var signIn = api.MapGroup("").AddEndpointFilter(signed);
-        var signedApi = api.MapGroup("").AddEndpointFilter(signed).AddEndpointFilter(player);
-        var signedMatch = match.MapGroup("").AddEndpointFilter(signed).AddEndpointFilter(player);
+        var signedApi = api.MapGroup("").AddEndpointFilter(signed);
+        var signedMatch = match.MapGroup("").AddEndpointFilter(signed);
 
+        SignInEndpoints.Map(api, services, signed);
         api.MapGet("/configuration", () => ApiReplies.Envelope(Configuration(services)));
         api.MapGet("/games/rating-points", (string? walletIds) => RatingPoints(services, walletIds));
 
@@ -42,7 +42,7 @@ public static class ApiEndpoints
         api.MapGet("/birds/{id}", (string id) => BirdById(services, id));
         match.MapGet("/games/top-players", () => TopPlayers(services));
 
-        signIn.MapGet("/users/user/auth", Handler((HttpContext http) => Auth(services, SignedWallet.Of(http))));
+        signedApi.MapGet("/users/user/auth", Handler((HttpContext http) => Auth(services, SignedPlayer.Of(http))));
         signedApi.MapGet("/birds", Handler((HttpContext http) => Birds(services, SignedPlayer.Of(http))));
         signedApi.MapGet("/quests/quests-data/wingrush/{birdId}", (HttpContext http, string birdId) => Quests(services, SignedPlayer.Of(http), birdId));
         signedApi.MapGet("/users/earned-tokens", Handler((HttpContext http) => EarnedTokens(services, SignedPlayer.Of(http))));
@@ -66,23 +66,14 @@ public static class ApiEndpoints
         ["serverTime"] = services.Clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture),
     };
 
-    /// <summary>Signs the player in: the first sign-in of a wallet creates the player (with a starter bird when enabled).</summary>
-    private static async Task<IResult> Auth(GameServerServices services, string wallet)
+    /// <summary>The signed-in player (a sign-in by challenge made them, see <see cref="SignInEndpoints"/>).</summary>
+    private static async Task<IResult> Auth(GameServerServices services, string userId)
     {
         await using var connection = await services.Database.OpenAsync();
-        var user = await UserStore.FindByWallet(connection, wallet);
+        var user = await UserStore.FindById(connection, userId);
         if (user is null)
         {
-            await using var transaction = await connection.BeginTransactionAsync();
-            var (created, isNew) = await UserStore.GetOrCreate(connection, transaction, wallet, services.NowMs);
-            if (isNew && services.Options.StarterBird)
-            {
-                var now = services.Clock.GetUtcNow();
-                await BirdStore.Insert(connection, transaction, BirdFactory.Random(created.Id, Random.Shared, now + TimeSpan.FromDays(7), now));
-            }
-
-            await transaction.CommitAsync();
-            user = created;
+            return ApiReplies.Error(StatusCodes.Status401Unauthorized, "the session's player is gone: sign in again");
         }
 
         var birds = await BirdStore.ForOwner(connection, user.Id);
@@ -93,7 +84,7 @@ public static class ApiEndpoints
             PromotionalBirdIds = [],
             RewardsEarned = user.RewardsEarned / 100m,
             BestScore = user.BestScore,
-            WalletId = wallet,
+            WalletId = Nethereum.Util.AddressUtil.Current.ConvertToChecksumAddress(user.Wallet),
             CreationDate = DateTimeOffset.FromUnixTimeMilliseconds(user.CreatedAt),
             BestScoreUpdateDate = DateTimeOffset.FromUnixTimeMilliseconds(user.BestScoreAt),
         });

@@ -23,6 +23,9 @@ public static class RoomEndpoints
     {
         var rooms = app.MapGroup("/rooms").AddEndpointFilter(new RoomServerFilter(services.RoomsKey));
         rooms.MapPost("/auth", (JsonElement body) => Authenticate(services, body));
+
+        // Room servers check session tokens themselves; what they cannot see in a token is a sign-out since it was made.
+        rooms.MapGet("/revoked-sessions", async () => Results.Json(new { sessions = await services.Sessions.RevokedSince() }));
         rooms.MapPost("/hooks/event", (JsonElement body) => Results.Ok());
 
         // The operator's list of results the room referees flagged, newest first (behind the rooms key like every room call).
@@ -56,8 +59,8 @@ public static class RoomEndpoints
     }
 
     /// <summary>
-    /// Guests (user id, signature and address all "default:…") play free games. A signed-in player's signature
-    /// must recover to the address sent, and the user id must be that wallet's server id.
+    /// Guests (user id, signature and address all "default:…") play free games. A signed-in player sends a live
+    /// session token as the "signature", of the user id and address sent.
     /// </summary>
     private static async Task<IResult> Authenticate(GameServerServices services, JsonElement body)
     {
@@ -81,19 +84,18 @@ public static class RoomEndpoints
             return Results.Json(new { resultCode = 1, userId, message = "guest" });
         }
 
-        var wallet = services.Signatures.Recover(signature);
-        if (wallet is null || !string.Equals(wallet, address, StringComparison.OrdinalIgnoreCase))
+        var check = await services.Sessions.Check(signature);
+        if (!check.IsValid)
         {
-            return Refuse("the signature is not the address's signature of the sign-in greeting");
+            return Refuse(Auth.SessionService.IsWalletSignature(signature) ? Auth.SessionFilter.SignInAgain : "the session token is refused: " + check.Reason);
         }
 
-        await using var connection = await services.Database.OpenAsync();
-        var user = await UserStore.FindByWallet(connection, wallet);
-        if (user is null || user.Id != userId)
+        var claims = check.Claims!;
+        if (claims.UserId != userId || !string.Equals(claims.Wallet, address, StringComparison.OrdinalIgnoreCase))
         {
-            return Refuse("sign in to the game server first");
+            return Refuse("the session token is another player's");
         }
 
-        return Results.Json(new { resultCode = 1, userId = user.Id, message = "signed in" });
+        return Results.Json(new { resultCode = 1, userId = claims.UserId, message = "signed in" });
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Security.Cryptography;
 using System.Text;
 using GameServer.Api;
 using GameServer.Storage;
@@ -14,8 +15,11 @@ namespace GameServer.Site;
 
 /// <summary>
 /// The site pages the game links to: the bird page "nest/bird/{id}" (the bird drawn from its trait sprites, its
-/// traits, how long it stays fed, and a Feed button that keeps it fed for the feeding time from now) and a
-/// small home page at the site's base URL.
+/// traits, how long it stays fed, and for its owner a Feed button that keeps it fed for the feeding time from now)
+/// and a small home page at the site's base URL. The game opens a bird page with a one-time code ("?code="), which
+/// the page exchanges for a page session in a cookie of its own (HttpOnly, SameSite=Strict) and drops from the
+/// address. Feeding needs that session, of the bird's owner, the session's CSRF value in the form, and no Origin
+/// other than the page's.
 /// </summary>
 public static class BirdPage
 {
@@ -35,21 +39,66 @@ public static class BirdPage
         TraitType.Cloak, TraitType.Mutation,
     ];
 
+    public const string SessionCookie = "dovra_page";
+
     public static void Map(IEndpointRouteBuilder app, GameServerServices services)
     {
         app.MapGet("/", () => Results.Content(Page("Dovra Birds", "<h1>Dovra Birds</h1><p>The game server is running.</p><p><a href=\"health\">health</a></p>"), "text/html; charset=utf-8"));
-        app.MapGet("/nest/bird/{id}", async (string id) =>
+        app.MapGet("/nest/bird/{id}", async (HttpContext http, string id, string? code) =>
         {
-            var bird = Ids.IsWellFormed(id) ? await Find(services, id) : null;
-            return bird is null
-                ? Results.Content(Page("No such bird", "<h1>No such bird</h1><p>There is no bird with this id in the nest.</p>"), "text/html; charset=utf-8", statusCode: StatusCodes.Status404NotFound)
-                : Results.Content(Render(bird, services.Clock.GetUtcNow()), "text/html; charset=utf-8");
+            var found = Ids.IsWellFormed(id) ? await Find(services, id) : null;
+            if (found is not { } bird)
+            {
+                return Results.Content(Page("No such bird", "<h1>No such bird</h1><p>There is no bird with this id in the nest.</p>"), "text/html; charset=utf-8", statusCode: StatusCodes.Status404NotFound);
+            }
+
+            var expiredLink = false;
+            if (code is not null)
+            {
+                if (await services.Sessions.OpenPageSession(code) is { } opened)
+                {
+                    http.Response.Cookies.Append(SessionCookie, opened.Token, new CookieOptions
+                    {
+                        HttpOnly = true,
+                        SameSite = SameSiteMode.Strict,
+                        Secure = http.Request.IsHttps,
+                        Path = "/nest/",
+                        MaxAge = opened.Claims.ExpiresAt - opened.Claims.IssuedAt,
+                    });
+
+                    // The code is spent: the address bar (and the history) keep the page without it.
+                    return Results.Redirect("/nest/bird/" + id, permanent: false);
+                }
+
+                expiredLink = true;
+            }
+
+            var session = await services.Sessions.CheckPageSession(http.Request.Cookies[SessionCookie]);
+            var csrf = session is not null && session.UserId == bird.Row.OwnerId ? session.Csrf : null;
+            return Results.Content(Render(bird.Model, services.Clock.GetUtcNow(), csrf, expiredLink), "text/html; charset=utf-8");
         });
-        app.MapPost("/nest/bird/{id}/feed", async (string id) =>
+        app.MapPost("/nest/bird/{id}/feed", async (HttpContext http, string id) =>
         {
             if (!Ids.IsWellFormed(id))
             {
                 return ApiReplies.Error(StatusCodes.Status404NotFound, "no such bird");
+            }
+
+            if (http.Request.Headers.Origin is { Count: > 0 } origin && origin.ToString() != http.Request.Scheme + "://" + http.Request.Host)
+            {
+                return ApiReplies.Error(StatusCodes.Status403Forbidden, "feeding is done from the bird's own page");
+            }
+
+            var session = await services.Sessions.CheckPageSession(http.Request.Cookies[SessionCookie]);
+            var form = http.Request.HasFormContentType ? await http.Request.ReadFormAsync() : null;
+            if (session is null || form is null || !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(form["csrf"].ToString()), Encoding.UTF8.GetBytes(session.Csrf!)))
+            {
+                return ApiReplies.Error(StatusCodes.Status403Forbidden, "open the bird's page from the game, signed in as its owner, to feed it");
+            }
+
+            if (await Find(services, id) is not { } owned || owned.Row.OwnerId != session.UserId)
+            {
+                return ApiReplies.Error(StatusCodes.Status403Forbidden, "only the bird's owner feeds it");
             }
 
             await using var connection = await services.Database.OpenAsync();
@@ -65,14 +114,15 @@ public static class BirdPage
         });
     }
 
-    private static async Task<BirdModel?> Find(GameServerServices services, string id)
+    private static async Task<(Storage.Rows.BirdRow Row, BirdModel Model)?> Find(GameServerServices services, string id)
     {
         await using var connection = await services.Database.OpenAsync();
         var row = await BirdStore.Find(connection, id);
-        return row is null ? null : ModelMapper.ToBird(row);
+        return row is null ? null : (row, ModelMapper.ToBird(row));
     }
 
-    private static string Render(BirdModel bird, DateTimeOffset now)
+    /// <param name="csrf">The page session's CSRF value when the owner is signed in on the page: then it has the Feed button.</param>
+    private static string Render(BirdModel bird, DateTimeOffset now, string? csrf, bool expiredLink)
     {
         var body = new StringBuilder();
         body.Append("<div class=\"bird\">");
@@ -109,7 +159,17 @@ public static class BirdPage
             body.Append(left > TimeSpan.Zero
                 ? $"<p class=\"fed\">Fed for {(int)left.TotalDays}d {left.Hours}h {left.Minutes}m</p>"
                 : "<p class=\"hungry\">Hungry</p>");
-            body.Append("<form method=\"post\" action=\"/nest/bird/").Append(Encode(bird.Id)).Append("/feed\"><button type=\"submit\">Feed</button></form>");
+            if (csrf is not null)
+            {
+                body.Append("<form method=\"post\" action=\"/nest/bird/").Append(Encode(bird.Id)).Append("/feed\">")
+                    .Append("<input type=\"hidden\" name=\"csrf\" value=\"").Append(Encode(csrf)).Append("\"><button type=\"submit\">Feed</button></form>");
+            }
+            else
+            {
+                body.Append("<p>").Append(expiredLink ? "This link has been used or has expired. " : "")
+                    .Append("To feed this bird, open its page from the game, signed in as its owner.</p>");
+            }
+
             body.Append("<ul>");
             foreach (var kind in ListedKinds)
             {

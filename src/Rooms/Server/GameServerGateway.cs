@@ -59,6 +59,31 @@ public sealed class GameServerGateway : IAuthenticationProvider, IWebHookSink, I
         return accepted ? AuthenticationResult.Accept(userId) : AuthenticationResult.Refuse(message);
     }
 
+    /// <summary>The public keys the game server signs session tokens with, as its JSON Web Key Set ("api/v1/session-keys").</summary>
+    /// <exception cref="HttpRequestException">The game server cannot be reached or answered with an error.</exception>
+    public async Task<string> FetchSessionKeysAsync(CancellationToken cancellationToken)
+    {
+        using var response = await _http.GetAsync("api/v1/session-keys", cancellationToken);
+        response.EnsureSuccessStatusCode();
+        return await response.Content.ReadAsStringAsync(cancellationToken);
+    }
+
+    /// <summary>The sessions signed out recently enough that their tokens may not have expired ("rooms/revoked-sessions").</summary>
+    /// <exception cref="HttpRequestException">The game server cannot be reached or answered with an error.</exception>
+    /// <exception cref="JsonException">The answer is not {"sessions": [ids]}.</exception>
+    public async Task<IReadOnlyList<string>> FetchRevokedSessionsAsync(CancellationToken cancellationToken)
+    {
+        using var response = await _http.GetAsync("rooms/revoked-sessions", cancellationToken);
+        response.EnsureSuccessStatusCode();
+        using var document = await JsonDocument.ParseAsync(await response.Content.ReadAsStreamAsync(cancellationToken), cancellationToken: cancellationToken);
+        if (!document.RootElement.TryGetProperty("sessions", out var sessions) || sessions.ValueKind != JsonValueKind.Array)
+        {
+            throw new JsonException("The revoked sessions are not {\"sessions\": [...]}.");
+        }
+
+        return [.. sessions.EnumerateArray().Where(s => s.ValueKind == JsonValueKind.String).Select(s => s.GetString()!)];
+    }
+
     public async Task ForwardEventAsync(WebHookContext context, byte code, object? content, CancellationToken cancellationToken)
     {
         var body = Envelope(context);

@@ -156,20 +156,26 @@ public sealed class WalletCore
         }
 
         var text = MessageText(data);
+        var signIn = SignInMessageReview.Lines(text, key.GetPublicAddress(), request.Peer, _options.ChainId, _options.Clock.GetUtcNow());
+
+        // The activity log keeps one line per entry: a sign-in message goes by its first lines.
+        var what = signIn is null ? $"\"{text}\"" : $"the sign-in message ({string.Join("; ", signIn.Take(2))})";
         Offer(new WalletPrompt(
             WalletPromptKind.Message,
-            "Signature request",
-            [$"{Name(request.Peer)} asks you to sign this message:", text, $"Account: {key.GetPublicAddress()}"],
+            signIn is null ? "Signature request" : "Sign-in request",
+            signIn is null
+                ? [$"{Name(request.Peer)} asks you to sign this message:", .. text.Split('\n'), $"Account: {key.GetPublicAddress()}"]
+                : [$"{Name(request.Peer)} asks you to sign in:", .. signIn, $"Account: {key.GetPublicAddress()}"],
             async () =>
             {
                 var signature = new EthereumMessageSigner().Sign(MessageBytes(data), key);
                 await _responder.RespondAsync(request, signature);
-                Activity?.Invoke($"Signed \"{text}\" for {Name(request.Peer)}.");
+                Activity?.Invoke($"Signed {what} for {Name(request.Peer)}.");
             },
             async () =>
             {
                 await _responder.RejectRequestAsync(request);
-                Activity?.Invoke($"Refused to sign \"{text}\".");
+                Activity?.Invoke($"Refused to sign {what}.");
             }));
     }
 

@@ -12,4 +12,7 @@ public sealed class WalletCoreOptions
     public int AccountIndex { get; init; }
 
     public ITransactionDescriber? Describer { get; init; }
+
+    /// <summary>The clock a sign-in message's expiry is judged by.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
 }

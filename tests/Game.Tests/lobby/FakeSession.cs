@@ -8,6 +8,19 @@ internal sealed class FakeSession : IMatchmakingSession
 {
     public bool IsAuthenticated { get; set; }
 
+    public bool IsSigningIn { get; set; }
+
+    public bool TokenNeedsRefresh { get; set; }
+
+    public int Refreshes { get; private set; }
+
+    public Task RefreshToken()
+    {
+        Refreshes++;
+        TokenNeedsRefresh = false;
+        return Task.CompletedTask;
+    }
+
     public string Signature { get; set; } = string.Empty;
 
     public string AccountNumber { get; set; } = string.Empty;

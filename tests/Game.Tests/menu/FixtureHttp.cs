@@ -24,6 +24,11 @@ internal sealed class FixtureHttp : IHttpGetClient
 
     public IHttpGetRequest CreateGet(string url) => new Request(this, url);
 
+    /// <summary>POSTs are answered by the same routes (the sign-in exchange); the body is kept with the request.</summary>
+    public IHttpGetRequest CreatePost(string url, string jsonBody) => new Request(this, url) { Body = jsonBody };
+
+    public List<string> PostBodies { get; } = [];
+
     private (int Status, string Body) Answer(string url)
     {
         var path = new Uri(url).AbsolutePath;
@@ -42,6 +47,8 @@ internal sealed class FixtureHttp : IHttpGetClient
     {
         private (int Status, string Body) _reply;
         private string? _signature;
+
+        public string? Body { get; init; }
 
         public bool IsSuccess => _reply.Status is >= 200 and < 300;
 
@@ -62,6 +69,11 @@ internal sealed class FixtureHttp : IHttpGetClient
             // A real reply arrives later than the request: continue on a later frame.
             await Task.Yield();
             owner.Requests.Add((url, _signature));
+            if (Body is not null)
+            {
+                owner.PostBodies.Add(Body);
+            }
+
             _reply = owner.Answer(url);
         }
 

@@ -35,6 +35,7 @@ public sealed class RealGameServer : IAsyncDisposable
             {
                 Database = Path.Combine(folder, "game-server.db"),
                 DataFolder = folder,
+                Development = true,
                 DemoAddress = DemoAddress,
                 BotWallets = botWallets ?? MatchBotWallets,
                 Clock = clock ?? TimeProvider.System,

@@ -10,7 +10,8 @@ namespace Game.Tests.Server;
 
 public sealed class UserManagerTests : IDisposable
 {
-    private const string Signature = "0x5e1f4a0b7c3d2e9f8a6b5c4d3e2f1a0b9c8d7e6f5a4b3c2d1e0f9a8b7c6d5e4f3a2b1c0d9e8f7a6b5c4d3e2f1a0b9c8d7e6f5a4b3c2d1e0f9a8b7c6d5e4f3a2b1c1b";
+    /// <summary>A session token as the server gives it (what the protected store keeps since sign-in by challenge).</summary>
+    private const string Signature = "eyJhbGciOiJFUzI1NiIsImtpZCI6ImsxIn0.eyJzdWIiOiJ1c2VyLTEifQ.5e1f4a0b7c3d2e9f8a6b5c4d3e2f1a0b";
     private const string Wallet = "0xAbC0000000000000000000000000000000000001";
 
     private readonly TempFolder _folder = new();
@@ -20,6 +21,7 @@ public sealed class UserManagerTests : IDisposable
     private readonly RecordingAnalytics _analytics = new();
     private readonly RecordingLog _log = new();
     private readonly ManualClock _clock = new();
+    private readonly ChallengeRoutes _challenges = new();
     private readonly List<bool> _playableChanges = [];
     private int _selectionChanges;
 
@@ -284,7 +286,7 @@ public sealed class UserManagerTests : IDisposable
     }
 
     [Fact]
-    public async Task Demo_sign_in_stores_the_demo_account_and_signs_in()
+    public async Task Demo_sign_in_answers_the_servers_challenge_with_the_demo_key_and_signs_in()
     {
         var settings = Settings();
         var session = Session(settings);
@@ -292,9 +294,63 @@ public sealed class UserManagerTests : IDisposable
         await session.SignInAsDemo();
 
         Assert.Equal(settings.DemoAccountNumber, session.AccountNumber);
-        Assert.Equal(settings.DemoSignature, session.Signature);
+        var signed = WalletConnect.Protocol.SiweMessage.Parse(Assert.Single(_challenges.SignedMessages));
+        Assert.Equal(settings.DemoAccountNumber, signed.Address);
+        Assert.Equal(ChallengeRoutes.TokenOf(settings.DemoAccountNumber), session.Signature);
         Assert.Equal("user-1", session.Id);
-        Assert.Contains(_server.Requests, r => r.Headers.TryGetValue("signature", out var s) && s == settings.DemoSignature);
+        Assert.Contains(_server.Requests, r => r.RawUrl.EndsWith("/auth", StringComparison.Ordinal) && r.Headers["signature"] == session.Signature);
+    }
+
+    [Fact]
+    public async Task A_token_near_its_expiry_is_refreshed_before_the_request_and_a_refused_refresh_asks_for_a_new_sign_in()
+    {
+        var session = SignedInSession(expiresIn: TimeSpan.FromSeconds(30));
+
+        await session.GetBirds();
+
+        Assert.Equal("renewed." + Wallet, session.Signature);
+        Assert.True(session.TokenExpiresAt > DateTimeOffset.UtcNow.AddMinutes(5));
+        Assert.Equal("renewed." + Wallet, _server.Requests.Last(r => r.RawUrl.EndsWith("/v1/birds", StringComparison.Ordinal)).Headers["signature"]);
+        Assert.Equal(1, _server.Requests.Count(r => r.RawUrl.EndsWith("/refresh", StringComparison.Ordinal)));
+
+        // A live token is sent as it is.
+        await session.GetBirds();
+        Assert.Equal(1, _server.Requests.Count(r => r.RawUrl.EndsWith("/refresh", StringComparison.Ordinal)));
+
+        // The server refuses the refresh (signed out elsewhere, say): the session ends here too, and says so.
+        var ended = SignedInSession(expiresIn: TimeSpan.FromMinutes(-1), refreshToken: "spent");
+        var disconnected = 0;
+        ended.OnDisconnected += () => disconnected++;
+        await ended.GetBirds();
+        Assert.False(ended.IsAuthenticated);
+        Assert.True(ended.SignInAgainNeeded);
+        Assert.Equal(1, disconnected);
+    }
+
+    [Fact]
+    public async Task A_bird_page_is_opened_with_a_one_time_code_when_signed_in_and_plain_otherwise()
+    {
+        var session = SignedInSession();
+
+        Assert.Equal("http://site/nest/bird/b1?code=c0de%2F%2B1", await session.SignedPageUrl("http://site/nest/bird/b1"));
+        Assert.Equal(Signature, _server.Requests.Single(r => r.RawUrl.EndsWith("/page-code", StringComparison.Ordinal)).Headers["signature"]);
+
+        session.SignOut();
+        Assert.Equal("http://site/nest/bird/b1", await session.SignedPageUrl("http://site/nest/bird/b1"));
+    }
+
+    [Fact]
+    public async Task Sign_out_revokes_the_session_on_the_server_and_forgets_its_tokens()
+    {
+        var session = SignedInSession();
+
+        session.SignOut();
+
+        Assert.True(await TestSupport.WallClockWait.UntilAsync(() => _server.Requests.Any(r => r.RawUrl.EndsWith("/sign-out", StringComparison.Ordinal)), 10));
+        Assert.Equal(Signature, _server.Requests.Single(r => r.RawUrl.EndsWith("/sign-out", StringComparison.Ordinal)).Headers["signature"]);
+        Assert.Equal("", session.RefreshToken);
+        Assert.Null(session.TokenExpiresAt);
+        Assert.False(session.IsAuthenticated);
     }
 
     [Fact]
@@ -320,6 +376,11 @@ public sealed class UserManagerTests : IDisposable
 
     private (int Status, string Body) Answer(ReceivedRequest request)
     {
+        if (_challenges.Answer(request) is { } exchange)
+        {
+            return exchange;
+        }
+
         var path = request.RawUrl;
         if (path.EndsWith("/v1/users/user/auth", StringComparison.Ordinal))
         {
@@ -365,10 +426,12 @@ public sealed class UserManagerTests : IDisposable
         MatchApiBase = _server.BaseUrl + "match/api/",
     };
 
-    private UserManager SignedInSession()
+    private UserManager SignedInSession(TimeSpan? expiresIn = null, string refreshToken = "refresh-" + Wallet)
     {
         var store = new ProtectedCredentialStore(_folder.Path);
         store.Set("pers_sign", Signature);
+        store.Set("session_expires", DateTimeOffset.UtcNow.Add(expiresIn ?? TimeSpan.FromMinutes(10)).ToString("O"));
+        store.Set("session_refresh", refreshToken);
         _preferences.SetString("account_number", Wallet);
         return Session();
     }

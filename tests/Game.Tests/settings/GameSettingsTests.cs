@@ -7,8 +7,6 @@ namespace Game.Tests.Settings;
 
 public class GameSettingsTests
 {
-    private const string Greeting = "0x Hi Dovra Birds!";
-
     private static GameSettings LoadWith(params string[] args) => GameSettings.Load(args, AppContext.BaseDirectory);
 
     [Fact]
@@ -37,15 +35,14 @@ public class GameSettingsTests
     }
 
     [Fact]
-    public void DefaultDemoAccount_IsTheThrowawayDemoKeySigningTheGreeting()
+    public void DefaultDemoAccount_IsTheThrowawayDemoKeyOfItsSeedAndKeepsNoSignature()
     {
         var settings = LoadWith();
         var demoKey = KeyFromSeed("dovra-birds demo account");
 
         Assert.Equal(demoKey.GetPublicAddress(), settings.Demo.Address);
-        Assert.Equal(132, settings.Demo.Signature.Length);
-        Assert.Equal(new EthereumMessageSigner().EncodeUTF8AndSign(Greeting, demoKey), settings.Demo.Signature);
-        Assert.Equal(settings.Demo.Address, new EthereumMessageSigner().EncodeUTF8AndEcRecover(Greeting, settings.Demo.Signature));
+        Assert.Equal(demoKey.GetPrivateKey(), DemoAccountSettings.KeyOf(settings.Demo.KeySeed).GetPrivateKey());
+        Assert.DoesNotContain("Signature", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "settings.json")), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -65,7 +62,7 @@ public class GameSettingsTests
         var settings = LoadWith("--Diagnostics:ContentLoaderStackMarker=Engine.Remote");
 
         Assert.Equal(settings.Demo.Address, settings.GameServer.DemoAccountNumber);
-        Assert.Equal(settings.Demo.Signature, settings.GameServer.DemoSignature);
+        Assert.Equal(settings.Demo.KeySeed, settings.GameServer.DemoKeySeed);
         Assert.Equal(settings.Diagnostics.WalletClientStackMarker, settings.GameServer.WalletClientStackMarker);
         Assert.Equal("Engine.Remote", settings.GameServer.ContentLoaderStackMarker);
     }
@@ -119,8 +116,9 @@ public class GameSettingsTests
     [InlineData("--Rooms:ApplicationId=not-a-guid", "Rooms:ApplicationId")]
     [InlineData("--Rooms:Server=localhost", "Rooms:Server")]
     [InlineData("--Rooms:Server=localhost:70000", "Rooms:Server")]
-    [InlineData("--Demo:Signature=0x1234", "Demo:Signature")]
-    [InlineData("--Demo:Address=0x0000000000000000000000000000000000000001", "not Demo:Address's signature")]
+    [InlineData("--Demo:KeySeed= ", "Demo:KeySeed")]
+    [InlineData("--Demo:Address=0x0000000000000000000000000000000000000001", "not Demo:Address's")]
+    [InlineData("--Demo:Signature=0x1234", "Demo:Signature: unknown setting")]
     [InlineData("--Bots:BirdAddresses:5=0x89b674320FcEceb8F12e94Eab8327D6b45605465", "Bots:BirdAddresses:5")]
     [InlineData("--Site:BaseUrl=ftp://files.example.test/", "Site:BaseUrl")]
     [InlineData("--Diagnostics:WalletClientStackMarker= ", "Diagnostics:WalletClientStackMarker")]

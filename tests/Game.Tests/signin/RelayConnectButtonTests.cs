@@ -143,6 +143,7 @@ public sealed class RelayConnectButtonTests : IDisposable
         player.Session.Signature = "0xsigned";
         player.Session.AccountNumber = "0xAbC0000000000000000000000000000000000001";
         player.Session.Id = "user-9";
+        player.Session.TokenNeedsRefresh = true; // a token about to expire is refreshed before the connection opens
         using (player.App.Enter())
         {
             handler.OnSignInStateUpdated(true);
@@ -150,6 +151,7 @@ public sealed class RelayConnectButtonTests : IDisposable
 
         var ok = rig.RunUntil(() => player.Room.IsConnectedAndReady && player.Room.Settings.AuthValues.UserId == "user-9", 5);
         Assert.True(ok, player.Room.State + " " + player.Room.Settings.AuthValues.UserId);
+        Assert.Equal(1, player.Session.Refreshes);
 
         // signing out inside a room keeps the match going; the guest connection comes once the room is left
         rig.Search(player, isRanked: false, isFree: true);

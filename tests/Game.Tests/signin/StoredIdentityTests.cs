@@ -6,7 +6,11 @@ namespace Game.Tests.Signin;
 
 public sealed class StoredIdentityTests : IDisposable
 {
-    private const string Signature = "0x1111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111";
+    /// <summary>A session token's shape (what the credential store keeps since sign-in by challenge).</summary>
+    private const string Signature = "eyJhbGciOiJFUzI1NiJ9.eyJzdWIiOiJ1MSJ9.c2lnbmF0dXJl";
+
+    /// <summary>What earlier versions kept: the wallet's signature of the greeting.</summary>
+    private const string WalletSignature = "0x1111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111";
 
     private readonly TempFolder _folder = new();
     private readonly MemoryPreferences _preferences = new();
@@ -112,6 +116,34 @@ public sealed class StoredIdentityTests : IDisposable
         Assert.False(File.Exists(Store().DataPath));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_wallet_signature_of_an_earlier_version_is_dropped_and_asks_once_for_a_new_sign_in(bool plain)
+    {
+        if (plain)
+        {
+            _preferences.SetString("pers_sign", WalletSignature);
+        }
+        else
+        {
+            Store().Set("pers_sign", WalletSignature);
+        }
+
+        _preferences.SetString("account_number", "0xAbCdEf0000000000000000000000000000000001");
+
+        var identity = new TestIdentity(_preferences, Store());
+
+        Assert.False(identity.IsAuthenticated);
+        Assert.True(identity.SignInAgainNeeded);
+        Assert.Equal("0xAbCdEf0000000000000000000000000000000001", identity.AccountNumber);
+        Assert.False(_preferences.HasKey("pers_sign"));
+        Assert.NotEqual(WalletSignature, Store().Get("pers_sign"));
+
+        // Asked once: the next start finds nothing to ask about.
+        Assert.False(new TestIdentity(_preferences, Store()).SignInAgainNeeded);
+    }
+
     private ProtectedCredentialStore Store() => new(_folder.Path);
 
     private sealed class TestIdentity : BaseUserManager
@@ -127,5 +159,9 @@ public sealed class StoredIdentityTests : IDisposable
         public override void SignOut()
         {
         }
+
+        public override Task<string?> RequestSignInMessage(string address) => Task.FromResult<string?>(null);
+
+        public override Task<bool> CompleteSignIn(string message, string signature) => Task.FromResult(false);
     }
 }

@@ -88,6 +88,7 @@ public sealed class MyBirdView : Component
         if (FeedLink is not null)
         {
             FeedLink.UrlToOpen = App.Services.Get<GameSettings>().Site.BirdPageUrl + bird.Id;
+            FeedLink.UrlSource = App.Services.TryGet<UserManager>(out var session) ? session.SignedPageUrl : null;
         }
 
         if (bird.IsEgg)

@@ -6,7 +6,7 @@ namespace Game.Signin.Wallet;
 /// <summary>
 /// The data parameter of personal_sign: a message already in hexadecimal (after an optional "0x") goes as
 /// it is, with "0x"; any other text goes as "0x" and the lowercase hex of its UTF-8 bytes. The game server
-/// checks the greeting's signature against exactly these bytes.
+/// checks the sign-in message's signature against exactly these bytes.
 /// </summary>
 public static class PersonalSignEncoding
 {

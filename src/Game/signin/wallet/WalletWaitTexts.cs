@@ -4,7 +4,7 @@ namespace Game.Signin.Wallet;
 public static class WalletWaitTexts
 {
     public const string ApproveConnection = "Approve the connection in your wallet";
-    public const string SignGreeting = "Sign the greeting in your wallet";
+    public const string SignGreeting = "Sign the sign-in message in your wallet";
     public const string ConfirmTransaction = "Confirm the transaction in your wallet";
     public const string RelayUnreachable = "The wallet relay cannot be reached. Try again in a moment.";
     public const string OtherAccount = "The wallet connected another account than the one signed in. Disconnect and sign in with it.";
@@ -23,7 +23,7 @@ public static class WalletWaitTexts
     {
         (_, WalletWaitEnd.Approved or WalletWaitEnd.Cancelled) => null,
         (WalletWait.Connection, WalletWaitEnd.Declined) => "The wallet declined the connection.",
-        (WalletWait.Signature, WalletWaitEnd.Declined) => "The wallet declined to sign the greeting.",
+        (WalletWait.Signature, WalletWaitEnd.Declined) => "The wallet declined to sign the sign-in message.",
         (_, WalletWaitEnd.Declined) => "The wallet declined the transaction.",
         (WalletWait.Connection, WalletWaitEnd.Expired) => "The connection request expired in the wallet. Press Connect to try again.",
         (_, WalletWaitEnd.Expired) => "The wallet did not answer in time.",

@@ -65,10 +65,19 @@ internal sealed class LocalGameServer : IDisposable
                 return;
             }
 
+            string received;
+            using (var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8))
+            {
+                received = await reader.ReadToEndAsync();
+            }
+
             var request = new ReceivedRequest(
                 context.Request.HttpMethod,
                 context.Request.RawUrl ?? string.Empty,
-                context.Request.Headers.AllKeys.Where(k => k is not null).ToDictionary(k => k!, k => context.Request.Headers[k] ?? string.Empty, StringComparer.OrdinalIgnoreCase));
+                context.Request.Headers.AllKeys.Where(k => k is not null).ToDictionary(k => k!, k => context.Request.Headers[k] ?? string.Empty, StringComparer.OrdinalIgnoreCase))
+            {
+                Body = received,
+            };
             lock (Requests)
             {
                 Requests.Add(request);
@@ -85,4 +94,7 @@ internal sealed class LocalGameServer : IDisposable
     }
 }
 
-internal sealed record ReceivedRequest(string Method, string RawUrl, Dictionary<string, string> Headers);
+internal sealed record ReceivedRequest(string Method, string RawUrl, Dictionary<string, string> Headers)
+{
+    public string Body { get; init; } = "";
+}

@@ -15,7 +15,6 @@ namespace Game.Tests.Signin.Wallet;
 internal sealed class CryptoLogicRig : IDisposable
 {
     public const string DemoAddress = "0x79868d30D93AF40c08e65dE914d5B08Aa1D2153A";
-    public const string DemoSignature = "0xe302649d50db3ef6f8ed8a9163fc1705172d43fbfc10d1cab648e8f1eb3bd7490891dbb53043201ff2652206089c4f4c9320c05b67e3c6bdc7fea9b2ea39684b1b";
 
     /// <param name="wallet">The wallet connection the client's root is given.</param>
     /// <param name="before">Runs once the client's services are built, before the scene loads.</param>
@@ -24,9 +23,9 @@ internal sealed class CryptoLogicRig : IDisposable
     /// <param name="loads">How often the scene is loaded before the first frame (a second copy destroys itself).</param>
     public CryptoLogicRig(IWalletConnection wallet, Action<App>? before = null, Uri? gameServer = null, Func<App, GameClientParts, GameClientParts>? parts = null, int loads = 1)
     {
-        Server = new LocalGameServer(r => r.RawUrl.Contains("users/user/auth", StringComparison.Ordinal)
+        Server = new LocalGameServer(r => Challenges.Answer(r) ?? (r.RawUrl.Contains("users/user/auth", StringComparison.Ordinal)
             ? (200, """{"data":{"_id":"user-7","birds":[]},"isSuccess":true}""")
-            : (200, """{"data":[],"isSuccess":true}"""));
+            : (200, """{"data":[],"isSuccess":true}""")));
         App = Host.AddClient(new AppOptions { Name = "wallet-test", LogFilter = LogLevel.Info });
         App.Log.MessageReceived += (message, _, _) => Lines.Add(message);
         using (App.Enter())
@@ -38,7 +37,6 @@ internal sealed class CryptoLogicRig : IDisposable
                     GameServerApiBase = gameServer is null ? Server.BaseUrl + "api/" : new Uri(gameServer, "api/").AbsoluteUri,
                     MatchApiBase = gameServer is null ? Server.BaseUrl + "match/api/" : new Uri(gameServer, "match/api/").AbsoluteUri,
                     DemoAccountNumber = DemoAddress,
-                    DemoSignature = DemoSignature,
                 },
                 Wallet = wallet,
             };
@@ -80,6 +78,25 @@ internal sealed class CryptoLogicRig : IDisposable
     public IWalletConnection Wallet => App.Services.TryGet<IWalletConnection>(out var wallet) ? wallet : throw new InvalidOperationException("No wallet client.");
 
     public LocalGameServer Server { get; }
+
+    /// <summary>
+    /// The wallet a session token was given to: the "wal" claim of a real game server's token, or the address in the
+    /// local game server's stand-in token.
+    /// </summary>
+    public static string WalletOf(string token)
+    {
+        var parts = token.Split('.');
+        if (parts.Length == 3 && parts[0] == "session")
+        {
+            return parts[1];
+        }
+
+        using var claims = System.Text.Json.JsonDocument.Parse(System.Buffers.Text.Base64Url.DecodeFromChars(parts[1]));
+        return claims.RootElement.GetProperty("wal").GetString()!;
+    }
+
+    /// <summary>The local game server's sign-in exchange (nonces, the messages it took).</summary>
+    public ChallengeRoutes Challenges { get; } = new() { UserId = "user-7" };
 
     public CryptoLogicScene.Parts? Parts { get; private set; }
 

@@ -32,6 +32,7 @@ public sealed class MenuDemoSignInTests : IDisposable
             new GameServer.GameServerOptions
             {
                 Database = Path.Combine(_folder.Path, "game-server.db"),
+                Development = true,
                 DemoAddress = server.DemoAccountNumber,
                 Versions = new GameServer.VersionsManifest { IsDemoModeEnabled = demoMode },
                 MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,

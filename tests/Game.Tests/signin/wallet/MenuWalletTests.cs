@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Logging;
 using Game.Client;
 using Game.Scenes;
+using Game.Server;
 using Game.Settings;
 using Game.Signin;
 using UI;
@@ -13,6 +14,38 @@ namespace Game.Tests.Signin.Wallet;
 /// <summary>The menu scene brings the wallet sign-in with it: CryptoLogic is loaded once, the connect control follows it.</summary>
 public sealed class MenuWalletTests
 {
+    [Fact]
+    public void AStoredSignatureOfAnEarlierVersionAsksOnceForANewSignIn()
+    {
+        using var folder = new Game.Tests.Server.Support.TempFolder();
+        new ProtectedCredentialStore(folder.Path).Set("pers_sign", "0x" + new string('2', 130));
+        using var host = new HeadlessHost(0.02);
+        var app = host.AddGameClient(new AppOptions { Name = "menu-wallet", LogFilter = LogLevel.Warning }, new GameClientParts
+        {
+            Settings = new GameSettings { Bots = new BotSettings { BirdAddresses = Lobby.LobbyRig.BotAddresses } },
+            GameServer = new GameServerSettings { GameServerApiBase = "http://127.0.0.1:9/api/", MatchApiBase = "http://127.0.0.1:9/match/api/" },
+            Wallet = new ScriptedWallet(),
+            Credentials = new ProtectedCredentialStore(folder.Path),
+        });
+        using (app.Enter())
+        {
+            MenuScene.Register(app);
+            app.Scenes.Load(MenuScene.Name);
+        }
+
+        host.RunFrames(10);
+        using (app.Enter())
+        {
+            var button = GameObject.FindObjectOfType<MenuConnectButton>()!;
+            Assert.Equal(WalletAuthenticationManager.State.ReadyToConnect, button.Manager!.CurrentState);
+            Assert.Equal("Sign in again", button.Text!.Content);
+            Assert.False(app.Services.Get<UserManager>().IsAuthenticated);
+        }
+
+        // The earlier credential is gone from the store: the next start shows the plain Connect.
+        Assert.Null(new ProtectedCredentialStore(folder.Path).Get("pers_sign"));
+    }
+
     [Fact]
     public void TheMenuLoadsCryptoLogicOnceAndItsConnectControlShowsAStoredSignIn()
     {

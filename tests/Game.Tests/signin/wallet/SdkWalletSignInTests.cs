@@ -58,7 +58,7 @@ public sealed class SdkWalletSignInTests : IDisposable
     private static void AssertSignedInAs(CryptoLogicRig rig, string address)
     {
         Assert.Equal(address, rig.Session.AccountNumber, StringComparer.OrdinalIgnoreCase);
-        Assert.Equal(address, new EthereumMessageSigner().EncodeUTF8AndEcRecover("0x Hi Dovra Birds!", rig.Session.Signature), StringComparer.OrdinalIgnoreCase);
+        Assert.Equal(address, CryptoLogicRig.WalletOf(rig.Session.Signature), StringComparer.OrdinalIgnoreCase);
     }
 
     [Theory]
@@ -102,7 +102,7 @@ public sealed class SdkWalletSignInTests : IDisposable
 
     [Theory]
     [InlineData("--connect", "The wallet declined the connection.")]
-    [InlineData("--sign", "The wallet declined to sign the greeting.")]
+    [InlineData("--sign", "The wallet declined to sign the sign-in message.")]
     public async Task ARefusalInTheSdkWalletSaysSoAtOnceAndConnectWorksAgain(string refused, string words)
     {
         await using var relay = await StartRelay(inGameServer: false);

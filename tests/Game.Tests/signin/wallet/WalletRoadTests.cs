@@ -124,7 +124,7 @@ public sealed class WalletRoadTests : IDisposable
             Assert.Single(launcher.Links);
             Assert.StartsWith("wc:", launcher.Links[0], StringComparison.Ordinal);
             Assert.Equal(wallet.Address, rig.Session.AccountNumber);
-            Assert.Equal(wallet.Address, new EthereumMessageSigner().EncodeUTF8AndEcRecover("0x Hi Dovra Birds!", rig.Session.Signature), StringComparer.OrdinalIgnoreCase);
+            Assert.Equal(wallet.Address, CryptoLogicRig.WalletOf(rig.Session.Signature), StringComparer.OrdinalIgnoreCase);
             await ((WalletConnectClient)rig.Wallet).DisposeAsync();
         }
 

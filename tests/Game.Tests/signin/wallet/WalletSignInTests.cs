@@ -3,6 +3,7 @@ using Engine.UI;
 using Game.Scenes;
 using Game.Signin;
 using Game.Signin.Wallet;
+using Game.Tests.Server.Support;
 using Nethereum.Signer;
 using UI;
 using Utils;
@@ -30,7 +31,7 @@ public sealed class WalletSignInTests
     }
 
     [Fact]
-    public void ConnectApproveAndSignTheGreetingSignsInWithTheWalletsAddress()
+    public void ConnectApproveAndSignTheServersSignInMessageSignsInWithTheWalletsAddress()
     {
         var wallet = new ScriptedWallet();
         wallet.Sign = async (message, _) =>
@@ -74,9 +75,16 @@ public sealed class WalletSignInTests
 
         Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.Authenticated && rig.Session.Id == "user-7"));
         Assert.Equal([WalletEntry.Desktop.Name], wallet.Opened);
-        Assert.Equal(["0x307820486920446f76726120426972647321"], wallet.SignRequests);
+        // The wallet was asked to sign the server's sign-in message (hex of its UTF-8), which the server then took.
+        var signed = Assert.Single(rig.Challenges.SignedMessages);
+        Assert.Equal(["0x" + Convert.ToHexStringLower(System.Text.Encoding.UTF8.GetBytes(signed))], wallet.SignRequests);
+        var message = WalletConnect.Protocol.SiweMessage.Parse(signed);
+        Assert.Equal(wallet.Key.GetPublicAddress(), message.Address);
+        Assert.Equal("0x Hi Dovra Birds!", message.Statement);
         Assert.Equal(wallet.Key.GetPublicAddress(), rig.Session.AccountNumber);
-        Assert.Equal(wallet.Key.GetPublicAddress(), new EthereumMessageSigner().EncodeUTF8AndEcRecover("0x Hi Dovra Birds!", rig.Session.Signature), StringComparer.OrdinalIgnoreCase);
+
+        // The session's credential is the server's token, not the signature; every later call carries it.
+        Assert.Equal(ChallengeRoutes.TokenOf(wallet.Key.GetPublicAddress()), rig.Session.Signature);
         Assert.Contains(rig.Server.Requests, r => r.RawUrl.Contains("users/user/auth", StringComparison.Ordinal) && r.Headers["signature"] == rig.Session.Signature);
 
         rig.Step(2);
@@ -109,14 +117,15 @@ public sealed class WalletSignInTests
     }
 
     [Fact]
-    public void AStoredSignatureIsAuthenticatedAtOnceWithoutASigningRequest()
+    public void AStoredSessionIsAuthenticatedAtOnceWithoutASigningRequest()
     {
         var wallet = new ScriptedWallet { IsReadyForUserPrompt = false };
         using var rig = new CryptoLogicRig(wallet, app =>
         {
             var session = app.Services.Get<UserManager>();
             session.AccountNumber = "0xAbCdEf000000000000000000000000000000Beef";
-            session.Signature = "0x" + new string('1', 130);
+            session.Signature = ChallengeRoutes.TokenOf("0xAbCdEf000000000000000000000000000000Beef");
+            session.TokenExpiresAt = DateTimeOffset.UtcNow.AddMinutes(10);
         });
         var (button, connect) = ConnectWidget(rig);
         rig.Step(2);
@@ -219,7 +228,7 @@ public sealed class WalletSignInTests
     }
 
     [Theory]
-    [InlineData(false, "The wallet declined to sign the greeting.")] // refused in the wallet
+    [InlineData(false, "The wallet declined to sign the sign-in message.")] // refused in the wallet
     [InlineData(true, null)] // Cancel in the game
     public void ASigningWaitThatEndsWithoutASignatureClosesTheSessionAtOnce(bool cancel, string? words)
     {
@@ -236,7 +245,7 @@ public sealed class WalletSignInTests
         Assert.True(rig.RunUntil(() => wallet.SignRequests.Count == 1));
         rig.Step(100);
         Assert.Equal(State.WaitSignature, rig.Manager.CurrentState);
-        Assert.Equal("Sign the greeting in your wallet", banner.Shown);
+        Assert.Equal("Sign the sign-in message in your wallet", banner.Shown);
         if (cancel)
         {
             using (rig.App.Enter())
@@ -260,7 +269,16 @@ public sealed class WalletSignInTests
     public void APersonTakingHalfAMinuteToSignIsSignedInAndTheWatchdogLeavesThemAlone()
     {
         var pending = new TaskCompletionSource<string>();
-        var wallet = new ScriptedWallet { SignReachesPerson = true, Sign = (_, _) => pending.Task };
+        string? asked = null;
+        var wallet = new ScriptedWallet
+        {
+            SignReachesPerson = true,
+            Sign = (message, _) =>
+            {
+                asked = message;
+                return pending.Task;
+            },
+        };
         using var rig = new CryptoLogicRig(wallet);
         rig.Step();
         using (rig.App.Enter())
@@ -273,7 +291,7 @@ public sealed class WalletSignInTests
         Assert.Equal(0, wallet.Closes);
         Assert.Equal(State.WaitSignature, rig.Manager.CurrentState);
 
-        pending.SetResult(new EthereumMessageSigner().EncodeUTF8AndSign("0x Hi Dovra Birds!", wallet.Key));
+        pending.SetResult(new EthereumMessageSigner().EncodeUTF8AndSign(asked!, wallet.Key));
         Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.Authenticated && rig.Session.Id == "user-7"));
         rig.Step(600);
         Assert.Equal(0, wallet.Closes);
@@ -360,7 +378,7 @@ public sealed class WalletSignInTests
             Assert.Equal(0, selector.ClickCount);
             Assert.True(rig.RunUntil(() => rig.Manager.CurrentState == State.Authenticated && rig.Session.Id == "user-7"));
             Assert.Equal(CryptoLogicRig.DemoAddress, rig.Session.AccountNumber);
-            Assert.Equal(CryptoLogicRig.DemoSignature, rig.Session.Signature);
+            Assert.Equal(ChallengeRoutes.TokenOf(CryptoLogicRig.DemoAddress), rig.Session.Signature);
             Assert.Empty(wallet.SignRequests);
         }
         else
