@@ -38,6 +38,9 @@ public static class MenuScene
 
     private const string UiKeys = "Assets/Sprites/UI/";
 
+    /// <summary>The notice that says a server does not answer: in the header's left corner, clear of the titles.</summary>
+    private static readonly Vector2 ServiceNoticeSize = new(470, 215);
+
     /// <summary>The widest a page button on the home page gets (narrower when more pages share the row).</summary>
     private const float PageButtonWidth = 280f;
 
@@ -271,15 +274,34 @@ public static class MenuScene
     private static GameObject BuildHeader(App app, Transform canvas, AppVolume volume)
     {
         var header = Node(canvas, "Header", new Vector2(1920 - (2 * Theme.Margin), HeaderHeight), Anchor.Top, new Vector2(0, -18));
-        var status = Label(header.Transform, "Room Service", string.Empty, Theme.Caption.Shadowed.WithColor(Theme.Cream.WithAlpha(0.85f)),
-            new Vector2(900, 40), Anchor.TopLeft, alignment: TextAlignment.UpperLeft);
-        status.GameObject.AddComponent<RoomServiceStatus>().Label = status;
+        BuildServiceNotice(header.Transform);
 
         var right = Row(header.Transform, "Header Buttons", new Vector2(900, HeaderHeight), Theme.Gap, Anchor.TopRight, align: Anchor.TopRight);
         var slot = Node(right.Transform, ConnectSlotName, new Vector2(0, HeaderHeight));
         slot.AddComponent<RowLayout>().FitContent = true;
         BuildSoundButtons(app, right.Transform, volume);
         return header;
+    }
+
+    /// <summary>
+    /// The panel in the header's left half that says, in words, when a server does not answer and what still works;
+    /// hidden while every server answers.
+    /// </summary>
+    private static void BuildServiceNotice(Transform header)
+    {
+        var holder = Node(header, "Service Notice", ServiceNoticeSize, Anchor.TopLeft);
+        var probe = holder.AddComponent<GameServerProbe>();
+        var view = holder.AddComponent<ServiceNoticeView>();
+        view.Probe = probe;
+        var panel = Panel(holder.Transform, "Notice", new PanelStyle(Theme.Ink.WithAlpha(0.94f), Theme.Negative, Theme.OutlineThickness), ServiceNoticeSize, Anchor.TopLeft);
+        var width = ServiceNoticeSize.X - 36;
+        view.Panel = panel.GameObject;
+        view.Title = Label(panel.Transform, "Notice Title", string.Empty, Theme.Caption.Strong.WithColor(Theme.Gold), new Vector2(width, 36), Anchor.TopLeft, new Vector2(18, -10), TextAlignment.MiddleLeft);
+        view.Title.ShrinkToFit = true;
+        var detail = Label(panel.Transform, "Notice Detail", string.Empty, Theme.Small, new Vector2(width, ServiceNoticeSize.Y - 60), Anchor.TopLeft, new Vector2(18, -48), TextAlignment.UpperLeft);
+        detail.WordWrap = true;
+        view.Detail = detail;
+        panel.GameObject.SetActive(false);
     }
 
     /// <summary>
@@ -348,7 +370,8 @@ public static class MenuScene
         var startButton = start.GameObject.AddComponent<StartButton>();
         startButton.Button = start;
         var hint = Label(column.Transform, "Start Hint", FreeGameHint, Theme.Caption.WithSize(28f).Shadowed, new Vector2(620, 40));
-        hint.GameObject.AddComponent<StartHint>().Text = hint;
+        var startHint = hint.GameObject.AddComponent<StartHint>();
+        startHint.Text = hint;
 
         // The modes appear in a slot of their own, so showing them does not move Start.
         var modesSlot = Node(column.Transform, "Modes Slot", new Vector2(560, 130));
@@ -361,6 +384,7 @@ public static class MenuScene
         rankedHandler.IsRanked = true;
         container.SetActive(false);
         startButton.ButtonsContainer = container;
+        startHint.Buttons = [startButton, normal.GameObject.GetComponent<StartGameButton>()!, rankedHandler];
         return (startButton, container);
     }
 

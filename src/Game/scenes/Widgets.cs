@@ -15,6 +15,9 @@ namespace Game.Scenes;
 /// </summary>
 internal static class Widgets
 {
+    /// <summary>Room left on each side of a button's caption, which shrinks to fit rather than spill out.</summary>
+    private const float ButtonCaptionInset = 10f;
+
     public static GameObject Node(Transform parent, string name, Vector2 size, Anchor anchor = Anchor.Center, Vector2 offset = default)
     {
         var go = new GameObject(name, parent);
@@ -54,13 +57,14 @@ internal static class Widgets
         plate.OutlineColor = Theme.Ink.WithAlpha(0.85f);
         var lip = Panel(go.Transform, "Lip", new PanelStyle(Theme.Ink.WithAlpha(0.25f), Theme.Ink), new Vector2(size.X - 8, 10), Anchor.Bottom, new Vector2(0, 4));
         lip.RaycastTarget = false;
-        var label = FillLabel(go.Transform, "Caption", caption, new TextStyle(style.CaptionSize, true, style.Caption));
+        var label = FillLabel(go.Transform, "Caption", caption, new TextStyle(style.CaptionSize, true, style.Caption), insets: Insets.Symmetric(ButtonCaptionInset, 0));
+        label.ShrinkToFit = true;
         var button = go.AddComponent<Button>();
         button.TargetGraphic = plate;
         button.HighlightedColor = new Color(1.08f, 1.08f, 1.08f, 1f);
         // Locked: a darker plate that stays opaque (a see-through one took the colour of what lies behind it) and a
         // faded caption.
-        button.DisabledColor = new Color(0.55f, 0.55f, 0.6f, 1f);
+        button.DisabledColor = new Color(0.68f, 0.68f, 0.74f, 1f);
         var fade = go.AddComponent<CaptionFade>();
         fade.Button = button;
         fade.Caption = label;

@@ -51,8 +51,8 @@ public sealed class RelayService : IDisposable
     }
 
     /// <summary>A service over a transport the caller made (tests: a loopback network stepped by the test).</summary>
-    public static RelayService Over(IClientTransport transport, IRoomClock clock, string description = "test room service") =>
-        new(new RoomClient(transport, new RoomClientSettings(), clock), description, isEmbedded: true, embeddedServer: null);
+    public static RelayService Over(IClientTransport transport, IRoomClock clock, string description = "test room service", bool isEmbedded = true) =>
+        new(new RoomClient(transport, new RoomClientSettings(), clock), description, isEmbedded, embeddedServer: null);
 
     /// <summary>Builds the service the settings ask for. A malformed server address is refused with a clear message.</summary>
     /// <exception cref="SettingsException">"Rooms:Server" is not HOST:PORT.</exception>
