@@ -19,6 +19,21 @@ public static class DisplaySettings
 
     public static IReadOnlyList<(int Width, int Height)> WindowSizes { get; } = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
 
+    /// <summary>
+    /// The window sizes offered on a display of <paramref name="screen"/>: those that fit on it (all of them when its
+    /// size is not known, the smallest when none fits), so a choice never pushes the window past the display's edge.
+    /// </summary>
+    public static IReadOnlyList<(int Width, int Height)> SizesFor((int Width, int Height) screen)
+    {
+        if (screen.Width <= 0 || screen.Height <= 0)
+        {
+            return WindowSizes;
+        }
+
+        var fitting = WindowSizes.Where(s => s.Width <= screen.Width && s.Height <= screen.Height).ToList();
+        return fitting.Count > 0 ? fitting : [WindowSizes[0]];
+    }
+
     /// <summary>The frame caps offered, 0 being none.</summary>
     public static IReadOnlyList<int> FrameCaps { get; } = [30, 60, 120, 144, 0];
 
@@ -78,6 +93,13 @@ public static class DisplaySettings
         {
             if (WindowSize(app.Preferences) is { } size)
             {
+                // A size stored on a larger display gives way to the largest one this display holds.
+                var screen = app.Window.ScreenSize;
+                if (screen.Width > 0 && (size.Width > screen.Width || size.Height > screen.Height))
+                {
+                    size = SizesFor(screen)[^1];
+                }
+
                 app.Window.SetWindowSize(size.Width, size.Height);
             }
 
