@@ -44,6 +44,14 @@ public static class MenuScene
     /// <summary>The widest a page button on the home page gets (narrower when more pages share the row).</summary>
     private const float PageButtonWidth = 280f;
 
+    private const string PageButtonsName = "Page Buttons";
+
+    /// <summary>What a page button locked for a guest says under its caption.</summary>
+    public const string SignInReason = "Connect a wallet";
+
+    /// <summary>The title of the page a player without birds (or a guest) gets for Birds and Quests.</summary>
+    public const string NoBirdsTitle = "YOUR BIRDS";
+
     private static readonly Vector2 SeatSize = new(270, 310);
 
     /// <summary>What one build made, for launchers, tools and tests.</summary>
@@ -86,6 +94,8 @@ public static class MenuScene
         public required HistoryPage History { get; init; }
 
         public required FocusNavigator Navigator { get; init; }
+
+        public required QuitPrompt Quit { get; init; }
 
         public required MainMenuUI Shell { get; init; }
 
@@ -166,7 +176,7 @@ public static class MenuScene
         cam.OrthographicSize = TitleSceneLayers.HalfView.Y;
         cam.BackgroundColor = TitleSceneArt.SkyMiddle;
         var world = new GameObject("World");
-        var layers = new TitleSceneLayers(world.Transform);
+        var layers = new TitleSceneLayers(world.Transform) { FlockTint = new Color(0.62f, 0.72f, 0.88f) };
         layers.BuildFallback(app);
         world.AddComponent<MenuBackdrop>().Layers = layers;
         world.AddComponent<MenuMusic>();
@@ -194,6 +204,7 @@ public static class MenuScene
         var leaderboardPage = Page(pagesObject.Transform, "Leaderboard Page");
         var historyPage = Page(pagesObject.Transform, "History Page");
         var settingsPage = Page(pagesObject.Transform, "Settings Page");
+        var quitPage = Page(pagesObject.Transform, "Quit Page");
         var menuPages = new Dictionary<MenuPage, Page>
         {
             [MenuPage.Home] = home,
@@ -206,14 +217,16 @@ public static class MenuScene
         };
         var (startButton, container) = BuildHome(home.Transform);
         var noBirdsPage = Page(pagesObject.Transform, "No Birds Page");
+        home.DefaultFocus = startButton.Button;
         var pageButtons = BuildPageButtons(home.Transform, pages, menuPages, noBirdsPage);
+        var quit = BuildQuit(canvasObject, pages, home, quitPage, navigator, pageButtons);
         var (page, view) = BuildRoom(room, pages);
         var settings = SettingsPageBuilder.Build(settingsPage, pages, navigator, volume);
         var leaderboard = RecordPagesBuilder.BuildLeaderboard(app, leaderboardPage, pages);
         var birds = CollectionPagesBuilder.BuildBirds(app, birdsPage, pages);
         var quests = QuestsPageBuilder.Build(app, questsPage, pages);
         var inventory = CollectionPagesBuilder.BuildInventory(inventoryPage, pages);
-        var noBirds = CollectionPagesBuilder.Explanation(app, MenuPageFrame.Build(noBirdsPage, "DOVRA BIRDS", pages), "Explanation", authenticated: false);
+        var noBirds = CollectionPagesBuilder.Explanation(app, MenuPageFrame.Build(noBirdsPage, NoBirdsTitle, pages), "Explanation", authenticated: false);
         noBirdsPage.Entered += () => noBirds.Render(app.Services.Get<IMatchmakingSession>().IsAuthenticated);
         var history = RecordPagesBuilder.BuildHistory(app, historyPage, pages);
         var header = BuildHeader(app, canvas, volume);
@@ -260,6 +273,7 @@ public static class MenuScene
             NoBirds = noBirds,
             History = history,
             Navigator = navigator,
+            Quit = quit,
             Shell = shell,
             Banner = banner,
             Updates = updates,
@@ -311,8 +325,10 @@ public static class MenuScene
     private static Dictionary<MenuPage, Button> BuildPageButtons(Transform home, PageStack pages, IReadOnlyDictionary<MenuPage, Page> menuPages, Page noBirds)
     {
         const float rowWidth = 1840f;
-        var row = Row(home, "Page Buttons", new Vector2(rowWidth, 90), Theme.SmallGap, Anchor.Bottom, new Vector2(0, 28));
-        var count = menuPages.Keys.Count(k => k != MenuPage.Home);
+        var row = Row(home, PageButtonsName, new Vector2(rowWidth, 90), Theme.SmallGap, Anchor.Bottom, new Vector2(0, 28));
+
+        // The pages, then Quit at the row's end.
+        var count = menuPages.Keys.Count(k => k != MenuPage.Home) + 1;
         var width = Math.Min(PageButtonWidth, (rowWidth - ((count - 1) * Theme.SmallGap)) / Math.Max(count, 1));
         var buttons = new Dictionary<MenuPage, Button>();
         foreach (var (kind, target) in menuPages)
@@ -342,9 +358,43 @@ public static class MenuScene
                     button.OnClick.AddListener(() => pages.Push(target));
                     break;
             }
+
+            if (kind is MenuPage.Inventory or MenuPage.History)
+            {
+                // Locked for a guest: the button says why.
+                var reason = Label(button.Transform, "Locked Reason", SignInReason, Theme.Small.WithSize(20f).WithColor(Theme.Gold), new Vector2(width - 12, 26), Anchor.Bottom, new Vector2(0, 6));
+                var locked = button.GameObject.AddComponent<LockedReason>();
+                locked.Button = button;
+                locked.Reason = reason.GameObject;
+            }
         }
 
+        var quit = Button(row.Transform, "Quit Button", "QUIT", Theme.Quiet with { CaptionSize = 32f }, new Vector2(width, 84));
+        buttons[MenuPage.Home] = quit;
         return buttons;
+    }
+
+    /// <summary>
+    /// The quit page (a question, Quit and Back) and what opens it: the home page's Quit button (kept in the page
+    /// buttons under the home page's key) and the back key on the home page.
+    /// </summary>
+    private static QuitPrompt BuildQuit(GameObject canvas, PageStack pages, Page home, Page quitPage, FocusNavigator navigator, Dictionary<MenuPage, Button> pageButtons)
+    {
+        var content = MenuPageFrame.Build(quitPage, "QUIT", pages);
+        var column = Column(content, "Question", new Vector2(1000, 320), Theme.Gap, Anchor.Center, align: Anchor.Center);
+        Label(column.Transform, "Text", QuitPrompt.QuestionText, Theme.Large.Strong, new Vector2(1000, 100));
+        var quitGame = Button(column.Transform, "Quit Game", "QUIT GAME", Theme.Accent with { CaptionSize = 40f }, new Vector2(420, 96));
+        quitPage.DefaultFocus = quitPage.BackButton;
+        var prompt = canvas.AddComponent<QuitPrompt>();
+        prompt.Pages = pages;
+        prompt.Home = home;
+        prompt.QuitPage = quitPage;
+        prompt.QuitButton = quitGame;
+        prompt.Navigator = navigator;
+        var open = pageButtons[MenuPage.Home];
+        pageButtons.Remove(MenuPage.Home);
+        open.OnClick.AddListener(prompt.Open);
+        return prompt;
     }
 
     private static (StartButton, GameObject) BuildHome(Transform home)
