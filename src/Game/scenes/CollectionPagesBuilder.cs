@@ -162,7 +162,7 @@ internal static class CollectionPagesBuilder
         var view = cell.AddComponent<MyBirdView>();
         view.Button = button;
         view.Border = border.GameObject;
-        view.BirdRenderer = Bird(cell.Transform, "Bird", new Vector2(230, 230), Anchor.Top, new Vector2(0, -10));
+        view.BirdRenderer = Bird(cell.Transform, "Bird", new Vector2(230, 230), Anchor.Top, new Vector2(0, -10), card: true);
         var egg = Node(cell.Transform, "Egg", new Vector2(230, 230), Anchor.Top, new Vector2(0, -10));
         var disc = app.Services.Get(() => new RankDisc(DiscSprite.Create(app, 128, 0f)));
         var fallback = Fill(egg.Transform, "Fallback");

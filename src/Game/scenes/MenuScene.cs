@@ -408,7 +408,7 @@ public static class MenuScene
 
         // The selected bird, large, on a card.
         var stage = Panel(body.Transform, "Bird Card", Theme.Card, new Vector2(620, 620));
-        var bird = Bird(stage.Transform, "Selected Bird", new Vector2(560, 560), Anchor.Center, new Vector2(0, 20), playWings: true);
+        var bird = Bird(stage.Transform, "Selected Bird", new Vector2(560, 560), Anchor.Center, new Vector2(0, 20), playWings: true, card: true);
         var name = Label(stage.Transform, "Bird Name", string.Empty, Theme.Small.Strong, new Vector2(600, 50), Anchor.Bottom, new Vector2(0, 30));
         var presenter = stage.GameObject.AddComponent<SelectedBirdPresenter>();
         presenter.BirdRenderer = bird;

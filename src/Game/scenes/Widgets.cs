@@ -133,7 +133,14 @@ internal static class Widgets
     }
 
     /// <summary>A menu bird: eight stacked layers, back to front, each keeping the art's aspect.</summary>
-    public static BirdRendererUI Bird(Transform parent, string name, Vector2 size, Anchor anchor = Anchor.Center, Vector2 offset = default, bool playWings = false)
+    /// <summary>The mutation badge's art.</summary>
+    public const string MutationBadgeKey = "Assets/Sprites/UI/DNA.png";
+
+    /// <summary>
+    /// A bird drawn as stacked images. On a <paramref name="card"/> (the pages that show a player's own birds) it is
+    /// drawn on its background card, and a mutated bird shows the mutation badge in the card's top-right corner.
+    /// </summary>
+    public static BirdRendererUI Bird(Transform parent, string name, Vector2 size, Anchor anchor = Anchor.Center, Vector2 offset = default, bool playWings = false, bool card = false)
     {
         var root = Node(parent, name, size, anchor, offset);
         var renderer = root.AddComponent<BirdRendererUI>();
@@ -155,7 +162,29 @@ internal static class Widgets
         renderer.Headwear = Layer("Head");
         renderer.Wings = Layer("Wings");
         renderer.PlayAnimation = playWings;
+        if (card)
+        {
+            renderer.RenderBackground = true;
+            renderer.Background.PreserveAspect = false;
+            var badgeSize = MathF.Round(size.X * 0.22f);
+            var badge = Image(root.Transform, "DNA", null, new Vector2(badgeSize, badgeSize), Anchor.TopRight, new Vector2(-badgeSize * 0.15f, -badgeSize * 0.15f));
+            badge.RaycastTarget = false;
+            _ = LoadSprite(badge, MutationBadgeKey);
+            badge.GameObject.SetActive(false);
+            renderer.DNA = badge.GameObject;
+        }
+
         return renderer;
+    }
+
+    /// <summary>Loads <paramref name="key"/> from the content into <paramref name="image"/> (kept empty when it is missing).</summary>
+    public static async Task LoadSprite(Image image, string key)
+    {
+        var sprite = await image.App.Content.LoadAsync<Sprite>(key);
+        if (!image.IsDestroyed)
+        {
+            image.Sprite = sprite;
+        }
     }
 
     /// <summary>A league badge: the league picture on a dark disc, its frame and the sub-league numeral.</summary>
