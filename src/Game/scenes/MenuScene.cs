@@ -455,6 +455,7 @@ public static class MenuScene
         seats.RankedTemplate = (RankedJoinedPlayerView)SeatTemplate(true);
 
         var start = Button(room, "Start Now", "START", Theme.Primary, new Vector2(360, 110), Anchor.BottomRight, new Vector2(-60, 30));
+        roomPage.DefaultFocus = start;
         var reason = room.GameObject.AddComponent<StartButtonReason>();
         reason.StartButton = start;
         // Beside START (left of it), clear of the seats above.

@@ -111,6 +111,15 @@ public sealed class SettingsPageTests : IDisposable
         Assert.Equal(offered, string.Join("|", DisplaySettings.SizesFor((width, height)).Select(DisplaySettings.SizeName)));
     }
 
+    [Theory]
+    [InlineData(600, 800, 1280, 720, 480, 640)]
+    [InlineData(600, 800, 1920, 1080, 600, 800)]
+    [InlineData(600, 800, 0, 0, 600, 800)]
+    public void A_window_too_tall_for_the_display_shrinks_keeping_its_shape(int w, int h, int sw, int sh, int fw, int fh)
+    {
+        Assert.Equal((fw, fh), DisplaySettings.FitOnScreen((w, h), (sw, sh)));
+    }
+
     [Fact]
     public void A_stored_window_size_larger_than_the_display_gives_way_to_the_largest_that_fits()
     {

@@ -34,6 +34,22 @@ public static class DisplaySettings
         return fitting.Count > 0 ? fitting : [WindowSizes[0]];
     }
 
+    /// <summary>
+    /// <paramref name="size"/> made small enough, keeping its shape, to fit on a display of <paramref name="screen"/>
+    /// with <paramref name="margin"/> pixels to spare for the window's frame and the desktop's bars (unchanged when it
+    /// fits or the display's size is not known).
+    /// </summary>
+    public static (int Width, int Height) FitOnScreen((int Width, int Height) size, (int Width, int Height) screen, int margin = 80)
+    {
+        if (screen.Width <= 0 || screen.Height <= 0 || size.Width <= 0 || size.Height <= 0)
+        {
+            return size;
+        }
+
+        var scale = Math.Min(1.0, Math.Min((screen.Width - margin) / (double)size.Width, (screen.Height - margin) / (double)size.Height));
+        return scale >= 1.0 ? size : ((int)Math.Floor(size.Width * scale), (int)Math.Floor(size.Height * scale));
+    }
+
     /// <summary>The frame caps offered, 0 being none.</summary>
     public static IReadOnlyList<int> FrameCaps { get; } = [30, 60, 120, 144, 0];
 
