@@ -14,6 +14,7 @@ using Game.Ui;
 using Ranked;
 using UI;
 using UI.Pages.Lobby;
+using Utils;
 using static Game.Scenes.Widgets;
 
 namespace Game.Scenes;
@@ -133,14 +134,25 @@ public static class MenuScene
     {
         ArgumentNullException.ThrowIfNull(app);
         app.Services.Get<RelayService>();
-        TitleScene.Register(app, () => app.Scenes.Load(Name));
+        // The title hands over to the menu through the transition scene; the content download runs in the title and
+        // again in the first menu.
+        LoaderScene.Register(app);
+        TitleScene.Register(app, () => LevelLoader.LoadScene(Name));
         var opened = firstPage is null;
+        var downloaded = false;
         Register(app, parts =>
         {
             if (!opened)
             {
                 opened = true;
                 parts.Open(firstPage!.Value);
+            }
+
+            // Once more in the first menu: what the title's download had not fetched when the title went.
+            if (!downloaded)
+            {
+                downloaded = true;
+                StartContentDownload(app);
             }
 
             configureMenu?.Invoke(parts);
@@ -155,6 +167,18 @@ public static class MenuScene
         }
 
         return firstPage is null ? TitleScene.Name : Name;
+    }
+
+    /// <summary>
+    /// Downloads the remote content that is not here yet, with its progress ("Downloading x.xxMB/y.yyMB") on a banner
+    /// of its own scene; nothing shows when everything is present.
+    /// </summary>
+    public static DownloadingHandler StartContentDownload(App app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        var handler = new GameObject("Content Download").AddComponent<DownloadingHandler>();
+        handler.MessageDisplay = ErrorBanner.BuildNotice(app);
+        return handler;
     }
 
     /// <summary>Registers the menu scene; <paramref name="configure"/> runs after each build.</summary>

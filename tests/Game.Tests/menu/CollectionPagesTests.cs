@@ -138,16 +138,11 @@ public sealed class CollectionPagesTests
     {
         var http = new FixtureHttp().On("/v1/users/earned-tokens", GameData.Envelope(new EarnedTokensResponse { RewardsEarned = 1m }))
             .On("/v1/goggles", GameData.Envelope(Array.Empty<Goggles>()));
-        var parts = GameData.Over(http) with
-        {
-            Settings = new Game.Settings.GameSettings
-            {
-                Site = new Game.Settings.SiteSettings { BaseUrl = "http://site.test/", BirdPageUrl = "http://site.test/nest/bird/" },
-                Chain = Game.Settings.GameSettings.Load([], null).Chain with { RpcUrl = "http://127.0.0.1:1/" },
-            },
-            ChainMenus = true,
-        };
-        using var rig = new MenuRig(parts: parts, services: app =>
+
+        // A failed read comes back from the chain's operations as an empty map.
+        var chain = new ChainFixture();
+        chain.Items.Clear();
+        using var rig = new MenuRig(parts: GameData.Over(http) with { MenuContracts = chain }, services: app =>
         {
             GameData.SignIn(app);
             app.Services.Get<ChainStatus>().Set(state, "http://127.0.0.1:1/", embedded: false, "no chain");
@@ -158,14 +153,11 @@ public sealed class CollectionPagesTests
         }
 
         var page = rig.Parts.Inventory;
-        Assert.True(rig.RunUntil(() => page.Content!.ActiveSelf, 30));
+        Assert.True(rig.RunUntil(() => page.Content!.ActiveSelf));
         Assert.Equal(0, page.ResourceItems!.Count);
         Assert.Equal(0, page.PowerUpItems!.Count);
         Assert.True(page.ChainNotice!.GameObject.ActiveSelf);
-
-        // The line names the chain's state when the read came back (a probe may have moved it on since).
-        Assert.Equal(notice, InventoryPage.NoticeFor(state));
-        Assert.Contains(page.ChainNotice.Content, new[] { InventoryPage.ChainStartingText, InventoryPage.ChainSilentText });
+        Assert.Equal(notice, page.ChainNotice.Content);
     }
 
     [Fact]
