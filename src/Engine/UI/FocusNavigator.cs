@@ -394,7 +394,8 @@ public sealed class FocusNavigator : Component
     private Panel CreateRing()
     {
         var go = new GameObject("Focus Ring");
-        go.AddComponent<Canvas>().SortingOrder = 1000;
+        // Over every screen's widgets, under a scene transition's cover (which hides the scene being built).
+        go.AddComponent<Canvas>().SortingOrder = 990;
         var holder = new GameObject("Ring", go.Transform);
         holder.AddComponent<UIElement>();
         var panel = holder.AddComponent<Panel>();

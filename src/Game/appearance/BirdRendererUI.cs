@@ -88,14 +88,16 @@ public sealed class BirdRendererUI : Component
             SetSprite(Eyes, 0, TraitKeys.DefaultName(TraitType.Eyes)!, true);
             SetSprite(Headwear, 0, TraitKeys.DefaultName(TraitType.Head)!, true);
             SetSprite(Wings, 0, TraitKeys.DefaultName(TraitType.Wings)!, true);
+            // The default bird has no card of its own: the last bird's background and badge go with it.
+            Background?.SetAlpha(0f);
+            DNA?.SetActive(false);
             if (bird is null)
             {
+                Cloak?.SetAlpha(0f);
                 return;
             }
 
             RenderCloak(bird);
-            Background?.SetAlpha(0f);
-            DNA?.SetActive(false);
         }
         else
         {

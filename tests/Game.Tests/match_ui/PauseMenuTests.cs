@@ -51,6 +51,7 @@ public class PauseMenuTests
         Tap(simulation, input, KeyCode.Escape);
         Assert.True(menu.IsOpen);
         Assert.True(menu.HoldsMatch);
+        Assert.Equal(PauseMenu.HeldText, menu.Note!.Content);
         Assert.Equal(menu.PausePage, menu.Pages!.Current);
         Assert.False(manager.Input.FireHeld);
 
@@ -112,6 +113,7 @@ public class PauseMenuTests
         Tap(simulation, input, KeyCode.Escape);
         Assert.True(menu.IsOpen);
         Assert.False(menu.HoldsMatch);
+        Assert.Equal(PauseMenu.SharedText, menu.Note!.Content);
 
         var timeToEnd = CurrentRoomExtensions.GetTimeToEnd(guest.Network);
         var before = bird.Position;

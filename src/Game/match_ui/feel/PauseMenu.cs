@@ -22,6 +22,10 @@ public sealed class PauseMenu : Component
 {
     public const string PauseButton = "Pause";
 
+    /// <summary>What the pause page says: the match stands for the player, or it goes on with the others.</summary>
+    public const string HeldText = "Only bots in this room: the match waits for you\nwhile this menu is open.";
+    public const string SharedText = "The match goes on without a pause:\nyour bird flies level until you return.";
+
     private long _changedFrame = -1;
     private bool _focusResume;
     private bool _closed;
@@ -45,6 +49,9 @@ public sealed class PauseMenu : Component
     public Button? LeaveButton { get; set; }
 
     public FocusNavigator? Navigator { get; set; }
+
+    /// <summary>The line under the title that says whether the match stands (designer-set).</summary>
+    public Text? Note { get; set; }
 
     /// <summary>True while any page of the menu is shown.</summary>
     public bool IsOpen => Pages?.Current is { } page && page != PlayingPage;
@@ -137,6 +144,10 @@ public sealed class PauseMenu : Component
         }
 
         HoldWhileAlone();
+        if (Note is not null && IsOpen)
+        {
+            Note.Content = HoldsMatch ? HeldText : SharedText;
+        }
 
         // Focus Resume a frame after opening, so the key that opened the menu cannot also press it.
         if (_focusResume && App.Time.FrameCount > _changedFrame)
