@@ -187,17 +187,19 @@ public sealed class FocusNavigator : Component
     }
 
     /// <summary>
-    /// The current page's main action when it can take the focus, else the page's first widget in reading order (the
-    /// shared strips only when the page has none).
+    /// The current page's main action (none while it cannot be pressed), or for a page without one its first widget
+    /// in reading order (the shared strips only when the page has none).
     /// </summary>
     public Selectable? DefaultOrFirst()
     {
         Collect();
         if (Pages?.Current is { } page)
         {
-            if (page.DefaultFocus is { } main && _candidates.Contains(main))
+            // A main action that cannot be pressed yet (Start waiting for the room service) keeps the focus for itself
+            // rather than handing it to another widget that Enter would press by surprise (Back).
+            if (page.DefaultFocus is { } main)
             {
-                return main;
+                return _candidates.Contains(main) ? main : null;
             }
 
             var own = _candidates.Where(c => c.Transform.IsChildOf(page.Transform)).OrderBy(ReadingOrder).FirstOrDefault();

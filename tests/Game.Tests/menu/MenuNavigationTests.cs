@@ -65,7 +65,13 @@ public sealed class MenuNavigationTests
     {
         using var rig = new MenuRig(parts: GameData.Over(new FixtureHttp()));
 
-        // Start waits for the room service at first; the focus goes to it as soon as it can be pressed.
+        // Start waits for the room service at first, and no other widget takes its focus meanwhile (Enter would press
+        // it by surprise); the focus goes to Start as soon as it can be pressed.
+        if (!rig.Parts.StartButton.Button!.Interactable)
+        {
+            Assert.Null(rig.Parts.Navigator.Focused);
+        }
+
         Assert.True(rig.RunUntil(() => rig.Parts.StartButton.Button!.Interactable, 10));
         rig.Step();
         Assert.Equal(rig.Parts.StartButton.Button, rig.Parts.Navigator.Focused);
