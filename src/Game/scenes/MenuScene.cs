@@ -443,7 +443,11 @@ public static class MenuScene
         var start = Button(column.Transform, "Start", "START", Theme.Primary with { CaptionSize = 72f }, new Vector2(520, 150));
         var startButton = start.GameObject.AddComponent<StartButton>();
         startButton.Button = start;
-        var hint = Label(column.Transform, "Start Hint", FreeGameHint, Theme.Caption.WithSize(28f).Shadowed, new Vector2(620, 40));
+        // On a dark plate: the sky behind it may be a white cloud.
+        var hintPlate = Panel(column.Transform, "Start Hint Plate", new PanelStyle(Theme.Ink.WithAlpha(0.72f), Theme.Ink.WithAlpha(0f), 0f), new Vector2(640, 48));
+        hintPlate.RaycastTarget = false;
+        var hint = Label(hintPlate.Transform, "Start Hint", FreeGameHint, Theme.Caption.WithSize(28f).Shadowed, new Vector2(620, 40));
+        hint.ShrinkToFit = true;
         var startHint = hint.GameObject.AddComponent<StartHint>();
         startHint.Text = hint;
 
