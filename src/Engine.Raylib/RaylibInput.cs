@@ -15,6 +15,9 @@ namespace Engine.Raylib;
 public sealed class RaylibInput : IInput
 {
     private const int Pad = 0;
+    private Vector2 _rawPointer;
+    private const int SettleFrames = 20;
+    private int _stillFrames;
     private static readonly KeyCode[] AllKeys = [.. KeyMap.All.Keys];
 
     private readonly RaylibWindow _window;
@@ -37,6 +40,8 @@ public sealed class RaylibInput : IInput
     public bool ReadTouches { get; init; } = !(OperatingSystem.IsLinux() || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS());
 
     public Vector2 PointerPosition { get; private set; }
+
+    public bool PointerMoved { get; private set; }
 
     public float ScrollDelta { get; private set; }
 
@@ -89,16 +94,24 @@ public sealed class RaylibInput : IInput
             _now.PadA = Rl.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown);
             _now.PadB = Rl.IsGamepadButtonDown(Pad, GamepadButton.RightFaceRight);
             _now.PadStart = Rl.IsGamepadButtonDown(Pad, GamepadButton.MiddleRight);
+            _now.PadLeftShoulder = Rl.IsGamepadButtonDown(Pad, GamepadButton.LeftTrigger1);
+            _now.PadRightShoulder = Rl.IsGamepadButtonDown(Pad, GamepadButton.RightTrigger1);
             _now.PadRightTrigger = Rl.IsGamepadButtonDown(Pad, GamepadButton.RightTrigger2)
                 || GamepadAxes.TriggerPressed(Rl.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger));
         }
         else
         {
             _now.StickX = _now.StickY = 0f;
-            _now.PadA = _now.PadB = _now.PadStart = _now.PadRightTrigger = false;
+            _now.PadA = _now.PadB = _now.PadStart = _now.PadRightTrigger = _now.PadLeftShoulder = _now.PadRightShoulder = false;
         }
 
-        PointerPosition = box.WindowToScreen(Rl.GetMousePosition());
+        // Moved in the window's own pixels: a resize that shifts the picture under a resting pointer is no move. The
+        // window learns where the pointer rests only after some frames, so moves count once it has held still a while.
+        var raw = Rl.GetMousePosition();
+        PointerMoved = _stillFrames >= SettleFrames && raw != _rawPointer;
+        _stillFrames = raw == _rawPointer ? Math.Min(_stillFrames + 1, SettleFrames) : _stillFrames >= SettleFrames ? SettleFrames : 0;
+        _rawPointer = raw;
+        PointerPosition = box.WindowToScreen(raw);
         ScrollDelta = Rl.GetMouseWheelMove();
         ReadTyped();
         ReadTouchPoints(box);
@@ -146,6 +159,8 @@ public sealed class RaylibInput : IInput
             "Submit" => s.PadA || s.PadStart,
             "Cancel" => s.PadB,
             "Pause" => s.PadStart,
+            "FocusNext" => s.PadRightShoulder,
+            "FocusPrevious" => s.PadLeftShoulder,
             _ => false,
         };
     }
@@ -219,6 +234,10 @@ public sealed class RaylibInput : IInput
         public bool PadStart { get; set; }
 
         public bool PadRightTrigger { get; set; }
+
+        public bool PadLeftShoulder { get; set; }
+
+        public bool PadRightShoulder { get; set; }
 
         public bool Key(KeyCode key) => Keys.TryGetValue(key, out var down) && down;
 

@@ -138,6 +138,15 @@ public sealed class RaylibWindow : IWindow, IDisposable
 
     public (int Width, int Height) WindowSize => (WindowWidth, WindowHeight);
 
+    public (int Width, int Height) ScreenSize
+    {
+        get
+        {
+            var monitor = Rl.GetCurrentMonitor();
+            return (Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
+        }
+    }
+
     public int TargetFrameRate
     {
         get => _targetFrameRate;

@@ -28,6 +28,7 @@ public sealed class MatchSimulation : IDisposable
     private readonly SimulationOptions _options;
     private readonly IReadOnlyList<string> _botAddresses;
     private readonly ManualClock? _manualClock;
+    private readonly StoppableRoomClock? _stoppableClock;
     private readonly IRoomClock _clock;
     private readonly RoomServer? _server;
     private readonly CountingServerTransport? _counting;
@@ -65,8 +66,11 @@ public sealed class MatchSimulation : IDisposable
         }
         else
         {
+            // The room service runs in this process, so its clock is one a pause of a room without other players stops;
+            // the clients' engines keep the simulation's own time.
             _manualClock = new ManualClock();
-            _clock = _manualClock;
+            _stoppableClock = new StoppableRoomClock(_manualClock);
+            _clock = _stoppableClock;
             var loopback = new LoopbackNetwork(_clock, new LoopbackSettings
             {
                 LatencyMs = options.LatencyMs,
@@ -83,7 +87,7 @@ public sealed class MatchSimulation : IDisposable
         }
 
         _probe = new NetcodeProbe(_clock);
-        var engineClock = new RoomClockAdapter(_clock);
+        var engineClock = new RoomClockAdapter(_manualClock ?? _clock);
         for (var i = 0; i < options.Players; i++)
         {
             var userId = string.Create(CultureInfo.InvariantCulture, $"default:sim-{options.Seed}-{i + 1}");
@@ -106,6 +110,7 @@ public sealed class MatchSimulation : IDisposable
 
             var client = new RoomClient(transport, settings, _clock);
             var network = RelayNetwork.Attach(app, client);
+            network.StoppableClock = _stoppableClock;
             app.Services.Set(network);
             var simulated = new SimulatedClient(i, app, client, network, userId);
             simulated.Run(() =>
@@ -325,8 +330,10 @@ public sealed class MatchSimulation : IDisposable
     public bool RunUntil(Func<bool> condition, double maxSeconds)
     {
         ArgumentNullException.ThrowIfNull(condition);
-        var end = _clock.Now + maxSeconds;
-        while (_clock.Now < end)
+        // The simulation's own time: a pause may stop the room service's clock meanwhile.
+        var time = (IRoomClock?)_manualClock ?? _clock;
+        var end = time.Now + maxSeconds;
+        while (time.Now < end)
         {
             if (condition())
             {

@@ -47,6 +47,14 @@ internal static class WalletWindow
             {
                 main = app.SynchronizationContext;
                 app.Window.Title = "Dovra Wallet";
+
+                // A tall window on a short display would lose its bottom: it shrinks to fit, keeping its shape.
+                var fitted = Game.Menu.Settings.DisplaySettings.FitOnScreen(app.Window.WindowSize, app.Window.ScreenSize);
+                if (fitted != app.Window.WindowSize)
+                {
+                    app.Window.SetWindowSize(fitted.Width, fitted.Height);
+                }
+
                 GameClient.Build(app, new GameClientParts { Settings = settings, Clipboard = launch.Headless ? null : new RaylibClipboard() });
 
                 WalletAppScene.Register(app, model, c =>

@@ -32,6 +32,8 @@ public sealed class HeadlessInput : IInput
 
     public Vector2 PointerPosition { get; private set; }
 
+    public bool PointerMoved { get; private set; }
+
     public float ScrollDelta { get; private set; }
 
     public IReadOnlyList<Touch> Touches => _touchesFrame;
@@ -113,6 +115,7 @@ public sealed class HeadlessInput : IInput
         _buttonsFrame.UnionWith(_buttons);
         (_pointerPrev, _pointerFrame) = (_pointerFrame, _pointerPrev);
         Array.Copy(_pointer, _pointerFrame, 3);
+        PointerMoved = PointerPosition != _pointerPosition;
         PointerPosition = _pointerPosition;
         ScrollDelta = _scroll;
         _scroll = 0f;

@@ -43,6 +43,9 @@ public interface IInput
     /// <summary>Fingers on a touch screen this frame (empty without one).</summary>
     IReadOnlyList<Touch> Touches { get; }
 
+    /// <summary>True when the player moved the mouse this frame (not when the picture moved under a still pointer).</summary>
+    bool PointerMoved { get; }
+
     /// <summary>Whether the pointer is a mouse (false on a touch screen).</summary>
     bool MousePresent { get; }
 

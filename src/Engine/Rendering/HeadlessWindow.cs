@@ -36,6 +36,9 @@ public sealed class HeadlessWindow(int width = 1920, int height = 1080) : IWindo
 
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>The display a test puts the window on (a 4K one unless it says otherwise).</summary>
+    public (int Width, int Height) ScreenSize { get; set; } = (3840, 2160);
+
     public void SetWindowSize(int width, int height)
     {
         if (!FullScreen)

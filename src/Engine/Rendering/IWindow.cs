@@ -23,6 +23,9 @@ public interface IWindow
     /// <summary>The whole window's size in pixels (bars around the canvas included).</summary>
     (int Width, int Height) WindowSize { get; }
 
+    /// <summary>The size in pixels of the display the window is on; (0, 0) when it is not known.</summary>
+    (int Width, int Height) ScreenSize { get; }
+
     /// <summary>Frames per second the host caps drawing to; 0 for no cap.</summary>
     int TargetFrameRate { get; set; }
 

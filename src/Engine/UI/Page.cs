@@ -10,6 +10,9 @@ public sealed class Page : Component
     /// <summary>The page's own back button, if it has one: the back key presses it, and only while it is interactable.</summary>
     public Button? BackButton { get; set; }
 
+    /// <summary>The widget keyboard and pad focus lands on when the page opens: its main action.</summary>
+    public Selectable? DefaultFocus { get; set; }
+
     /// <summary>A name for logs and tests.</summary>
     public string Title { get; set; } = string.Empty;
 

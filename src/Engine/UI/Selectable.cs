@@ -45,11 +45,20 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public bool IsHovered => _hovered;
 
+    /// <summary>Whether keys and pads can move the focus to this widget (a hidden tap area cannot).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>True while the keyboard or pad focus is on this widget (set by the <see cref="FocusNavigator"/>).</summary>
+    public bool HasFocus { get; internal set; }
+
     /// <summary>Interactable itself and allowed by every canvas group above it.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(GameObject);
 
     /// <summary>The tint for the current state (the UI multiplies the target graphic's colour by it).</summary>
-    public Color CurrentTint => !IsInteractable() ? DisabledColor : _pressed ? PressedColor : _hovered ? HighlightedColor : NormalColor;
+    public Color CurrentTint => !IsInteractable() ? DisabledColor : _pressed ? PressedColor : _hovered || HasFocus ? HighlightedColor : NormalColor;
+
+    /// <summary>Forgets the pointer's hover: the keyboard took over, and only the focused widget may look highlighted.</summary>
+    internal void ClearHover() => _hovered = false;
 
     public virtual void OnPointerDown(PointerEventData data)
     {

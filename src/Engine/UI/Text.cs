@@ -24,6 +24,14 @@ public sealed class Text : Graphic
     /// <summary>A font name for the backend; null for the default font.</summary>
     public string? Font { get; set; }
 
+    /// <summary>
+    /// Lines wider than the rectangle are drawn at a smaller size that fits (never below <see cref="MinFontSize"/>),
+    /// so a caption longer than its button stays inside it.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+
+    public float MinFontSize { get; set; } = 12f;
+
     /// <summary>Multiplier of the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 
@@ -45,6 +53,29 @@ public sealed class Text : Graphic
     public List<List<TextRun>> Layout(IFontMetrics fonts, float maxWidth)
     {
         ArgumentNullException.ThrowIfNull(fonts);
+        return Layout(fonts, maxWidth, FontSize);
+    }
+
+    /// <summary>The size the text is drawn at in a rectangle of <paramref name="width"/>: the font size, or less to fit.</summary>
+    public float FittedSize(IFontMetrics fonts, float width)
+    {
+        ArgumentNullException.ThrowIfNull(fonts);
+        if (!ShrinkToFit || width <= 0f || FontSize <= MinFontSize)
+        {
+            return FontSize;
+        }
+
+        var widest = 0f;
+        foreach (var line in Layout(fonts, width, FontSize))
+        {
+            widest = MathF.Max(widest, LineWidth(fonts, line, FontSize));
+        }
+
+        return widest <= width ? FontSize : MathF.Max(MinFontSize, FontSize * width / widest);
+    }
+
+    private List<List<TextRun>> Layout(IFontMetrics fonts, float maxWidth, float size)
+    {
         var lines = new List<List<TextRun>> { new() };
         var width = 0f;
         foreach (var run in UI.RichText.Parse(Content ?? string.Empty, Color, Bold, RichText))
@@ -60,7 +91,7 @@ public sealed class Text : Graphic
 
                 foreach (var word in SplitKeepingSpaces(parts[p]))
                 {
-                    var w = fonts.Measure(word, FontSize, run.Bold).X;
+                    var w = fonts.Measure(word, size, run.Bold).X;
                     if (WordWrap && width > 0f && width + w > maxWidth && !string.IsNullOrWhiteSpace(word))
                     {
                         lines.Add([]);
@@ -89,14 +120,15 @@ public sealed class Text : Graphic
     public Vector2 Measure(IFontMetrics fonts, float maxWidth)
     {
         ArgumentNullException.ThrowIfNull(fonts);
-        var lines = Layout(fonts, maxWidth);
+        var size = FittedSize(fonts, maxWidth);
+        var lines = Layout(fonts, maxWidth, size);
         var w = 0f;
         foreach (var line in lines)
         {
-            w = MathF.Max(w, LineWidth(fonts, line));
+            w = MathF.Max(w, LineWidth(fonts, line, size));
         }
 
-        return new Vector2(w, lines.Count * fonts.LineHeight(FontSize) * LineSpacing);
+        return new Vector2(w, lines.Count * fonts.LineHeight(size) * LineSpacing);
     }
 
     internal override void Draw(UiDrawContext context, Rect rect, Color tint)
@@ -106,19 +138,20 @@ public sealed class Text : Graphic
             return;
         }
 
-        var lines = Layout(context.Fonts, rect.Width);
+        var size = FittedSize(context.Fonts, rect.Width);
+        var lines = Layout(context.Fonts, rect.Width, size);
         if (ShadowColor.A > 0f)
         {
-            DrawLines(context, lines, rect with { X = rect.X + ShadowOffset.X, Y = rect.Y + ShadowOffset.Y }, ShadowColor * tint, tint);
+            DrawLines(context, lines, rect with { X = rect.X + ShadowOffset.X, Y = rect.Y + ShadowOffset.Y }, ShadowColor * tint, tint, size);
         }
 
-        DrawLines(context, lines, rect, null, tint);
+        DrawLines(context, lines, rect, null, tint, size);
     }
 
-    private void DrawLines(UiDrawContext context, List<List<TextRun>> lines, Rect rect, Color? shadow, Color tint)
+    private void DrawLines(UiDrawContext context, List<List<TextRun>> lines, Rect rect, Color? shadow, Color tint, float size)
     {
         var fonts = context.Fonts;
-        var lineHeight = fonts.LineHeight(FontSize) * LineSpacing;
+        var lineHeight = fonts.LineHeight(size) * LineSpacing;
         var total = lines.Count * lineHeight;
         var (h, v) = ((int)Alignment % 3, (int)Alignment / 3);
         var top = v switch
@@ -130,7 +163,7 @@ public sealed class Text : Graphic
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            var w = LineWidth(fonts, line);
+            var w = LineWidth(fonts, line, size);
             var x = h switch
             {
                 0 => rect.X,
@@ -141,19 +174,19 @@ public sealed class Text : Graphic
             foreach (var run in line)
             {
                 var at = context.ToRender(new Vector2(x, y));
-                context.Renderer.DrawText(new TextDraw(run.Text, at, FontSize * context.Scale, shadow ?? (run.Color * tint), run.Bold, Font));
-                x += fonts.Measure(run.Text, FontSize, run.Bold).X;
+                context.Renderer.DrawText(new TextDraw(run.Text, at, size * context.Scale, shadow ?? (run.Color * tint), run.Bold, Font));
+                x += fonts.Measure(run.Text, size, run.Bold).X;
             }
         }
     }
 
-    private float LineWidth(IFontMetrics fonts, List<TextRun> line)
+    private static float LineWidth(IFontMetrics fonts, List<TextRun> line, float size)
     {
         var w = 0f;
         for (var i = 0; i < line.Count; i++)
         {
             var text = i == line.Count - 1 ? line[i].Text.TrimEnd() : line[i].Text;
-            w += fonts.Measure(text, FontSize, line[i].Bold).X;
+            w += fonts.Measure(text, size, line[i].Bold).X;
         }
 
         return w;

@@ -18,6 +18,9 @@ public sealed class BirdRendererUI : Component
     private Sprite?[] _wingSprites = new Sprite?[3];
     private Routine? _wingAnimation;
 
+    // Each drawing starts a new generation; art that arrives for an older one is dropped.
+    private int _generation;
+
     public Image? Body { get; set; }
 
     public Image? Accessory { get; set; }
@@ -58,10 +61,25 @@ public sealed class BirdRendererUI : Component
     /// <summary>Sprite loads still on their way.</summary>
     public int PendingLoads { get; private set; }
 
+    /// <summary>Draws no bird: every image transparent, no badge, no wing beat (a recycled row before its bird arrives).</summary>
+    public void Clear()
+    {
+        _generation++;
+        StopRoutine(_wingAnimation);
+        _wingAnimation = null;
+        foreach (var image in new[] { Body, Accessory, Beak, Eyes, Headwear, Wings, Cloak, Background })
+        {
+            image?.SetAlpha(0f);
+        }
+
+        DNA?.SetActive(false);
+    }
+
     public void Render(IReadOnlyDictionary<string, object?> properties) => Render(BirdProperties.ToBirdModel(properties));
 
     public void Render(BirdModel? bird)
     {
+        _generation++;
         if (bird is null || bird.IsDefault)
         {
             SetSprite(Body, 0, TraitKeys.DefaultName(TraitType.Body)!, true);
@@ -70,14 +88,16 @@ public sealed class BirdRendererUI : Component
             SetSprite(Eyes, 0, TraitKeys.DefaultName(TraitType.Eyes)!, true);
             SetSprite(Headwear, 0, TraitKeys.DefaultName(TraitType.Head)!, true);
             SetSprite(Wings, 0, TraitKeys.DefaultName(TraitType.Wings)!, true);
+            // The default bird has no card of its own: the last bird's background and badge go with it.
+            Background?.SetAlpha(0f);
+            DNA?.SetActive(false);
             if (bird is null)
             {
+                Cloak?.SetAlpha(0f);
                 return;
             }
 
             RenderCloak(bird);
-            Background?.SetAlpha(0f);
-            DNA?.SetActive(false);
         }
         else
         {
@@ -222,8 +242,14 @@ public sealed class BirdRendererUI : Component
     {
         image.Color = new Color(0, 0, 0, 0);
         image.PreserveAspect = image != Background;
+        var generation = _generation;
         _ = LoadAsync(key, sprite =>
         {
+            if (generation != _generation)
+            {
+                return;
+            }
+
             image.Sprite = sprite;
             if (sprite is not null)
             {

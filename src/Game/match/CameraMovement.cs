@@ -16,6 +16,12 @@ public sealed class CameraMovement : Component
 
     public WorldBounds WorldBounds { get; set; } = WorldBounds.Default;
 
+    /// <summary>
+    /// The share of the view's height that the match's header covers at the top: the camera frames the arena in the
+    /// part below it, so the arena's top edge (and a bird flying there) is never under the header.
+    /// </summary>
+    public float TopInset { get; set; }
+
     /// <summary>The match whose local bird the camera follows (the scene's controller when not set).</summary>
     public RoomManager? Manager { get; set; }
 
@@ -69,20 +75,25 @@ public sealed class CameraMovement : Component
             return;
         }
 
-        var goal = Goal(new Vector2(_target.Position.X, _target.Position.Y), _camera.OrthographicSize, _camera.Aspect, WorldBounds);
+        var goal = Goal(new Vector2(_target.Position.X, _target.Position.Y), _camera.OrthographicSize, _camera.Aspect, WorldBounds, TopInset);
         var t = Math.Clamp(2f * App.Time.DeltaTime, 0f, 1f);
         var current = Transform.Position;
         Transform.Position = current + ((goal - current) * t);
     }
 
-    /// <summary>The camera's goal: the target clamped so the view stays inside the bounds (the lower bound wins when the arena is narrower).</summary>
-    public static Vector2 Goal(Vector2 target, float orthographicSize, float aspect, WorldBounds bounds)
+    /// <summary>
+    /// The camera's goal: the target in the middle of the view's open part (below the <paramref name="topInset"/>
+    /// share the header covers), clamped so that part stays inside the bounds (the lower bound wins when the arena is
+    /// narrower).
+    /// </summary>
+    public static Vector2 Goal(Vector2 target, float orthographicSize, float aspect, WorldBounds bounds, float topInset = 0f)
     {
         ArgumentNullException.ThrowIfNull(bounds);
         var h = orthographicSize;
         var w = h * aspect;
+        var covered = 2f * h * Math.Clamp(topInset, 0f, 0.5f);
         var x = MathF.Max(MathF.Min(target.X, bounds.Right - w), bounds.Left + w);
-        var y = MathF.Max(MathF.Min(target.Y, bounds.Top - h), bounds.Bottom + h);
+        var y = MathF.Max(MathF.Min(target.Y + (covered / 2f), bounds.Top - h + covered), bounds.Bottom + h);
         return new Vector2(x, y);
     }
 }

@@ -72,6 +72,8 @@ public sealed class FFAMode : ModeManager
         }
     }
 
+    public override void SpawnLate(RelayViewId id) => SpawnPlayer(id);
+
     /// <summary>Sends "Spawn" for a bird this client controls, at a random spot in the middle of the arena.</summary>
     public void SpawnPlayer(RelayViewId id)
     {

@@ -36,6 +36,14 @@ public abstract class ModeManager
 
     public abstract void Start();
 
+    /// <summary>
+    /// A bird this client controls registered after the match started (its gameplay scene loaded late): it spawns as
+    /// the others did at the start. Modes that spawn nobody at the start do nothing.
+    /// </summary>
+    public virtual void SpawnLate(RelayViewId id)
+    {
+    }
+
     public abstract void TickUpdate();
 
     /// <summary>The room service named a new host (this client or another).</summary>

@@ -401,9 +401,13 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     private bool IsFromController(Player? sender) =>
         sender is not null && _view is not null && _view.IsControlledBy(sender.ActorNumber);
 
+    /// <summary>True once this copy has had a "Spawn".</summary>
+    public bool HasSpawned { get; private set; }
+
     /// <summary>"Spawn" (every copy): place the bird and start its spawn.</summary>
     public void Spawn(Vector3 position, Quaternion rotation)
     {
+        HasSpawned = true;
         if (IsMine)
         {
             _flight.Place(position, rotation);

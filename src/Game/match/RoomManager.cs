@@ -329,6 +329,14 @@ public sealed class RoomManager : Component, IRelayRpcReceiver
         }
 
         MatchNotify.Raise(App, BirdRegistered, avatar);
+
+        // The start spawned the birds there were; one of ours that comes later gets its spawn (shields, slingshot,
+        // spawn invincibility) now rather than flying its first life without it.
+        if (_currentMode.GameStarted && !_currentMode.GameCompleted && avatar.IsMine && !avatar.HasSpawned)
+        {
+            _currentMode.SpawnLate(id);
+        }
+
         return true;
     }
 

@@ -22,7 +22,8 @@ public sealed class AppVolume : Component
         TheMixer.SetFloat(parameter, value);
     }
 
-    public float Get(string parameter) => TheMixer.GetFloat(parameter, out var value) ? value : DefaultVolume;
+    /// <summary>The stored level: what the mixer gets at start and after every change, so it holds before the mixer has it.</summary>
+    public float Get(string parameter) => App.Preferences.GetFloat(parameter, DefaultVolume);
 
     protected override void Start()
     {

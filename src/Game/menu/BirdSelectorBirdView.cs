@@ -60,6 +60,13 @@ public sealed class BirdSelectorBirdView : Component
             && DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var parsed)
             ? parsed
             : DateTimeOffset.MinValue;
+
+        // Power-ups belong to the seat, fed or not: a bird without a feed date shows them too.
+        if (PowerUpsListView is not null)
+        {
+            PowerUpsListView.RenderItems(properties.TryGetValue(PlayerProperties.PowerUps, out var bytes) ? ItemsMapper.FromBytes(bytes) : []);
+        }
+
         if (!hasFeedDate)
         {
             StopTimer();
@@ -70,11 +77,6 @@ public sealed class BirdSelectorBirdView : Component
             }
 
             return;
-        }
-
-        if (PowerUpsListView is not null)
-        {
-            PowerUpsListView.RenderItems(properties.TryGetValue(PlayerProperties.PowerUps, out var bytes) ? ItemsMapper.FromBytes(bytes) : []);
         }
 
         Show(id, name, feedDate);

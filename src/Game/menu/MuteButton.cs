@@ -6,12 +6,16 @@ namespace UI;
 
 /// <summary>
 /// Mutes or unmutes one mixer parameter ("MusicVolume" or "SFXVolume"): −80 dB is muted, 0 dB full. The value is
-/// stored in the preferences under the parameter's name and applied to the mixer; the icon follows it.
+/// stored in the preferences under the parameter's name and applied to the mixer; the icon follows it. Only −80 dB
+/// reads as muted (a level the settings page's slider lowered is still sound), and unmuting brings back the level the
+/// player had before muting, kept under the parameter's name followed by <see cref="LevelBeforeMuteSuffix"/>.
 /// </summary>
 public sealed class MuteButton : ButtonHandler
 {
     public const float UnMuteValue = 0.0f;
     public const float MuteValue = -80.0f;
+
+    public const string LevelBeforeMuteSuffix = "BeforeMute";
 
     public Image? Image { get; set; }
 
@@ -25,18 +29,29 @@ public sealed class MuteButton : ButtonHandler
     /// <summary>The mixer parameter.</summary>
     public string Parameter { get; set; } = Engine.Audio.AudioMixer.MusicVolume;
 
-    public bool IsMuted => Current() < 0f;
+    public bool IsMuted => IsMutedLevel(Current());
+
+    public static bool IsMutedLevel(float decibels) => decibels <= MuteValue;
 
     public override void OnButtonClick()
     {
-        Set(IsMuted ? UnMuteValue : MuteValue);
+        if (IsMuted)
+        {
+            var before = App.Preferences.GetFloat(Parameter + LevelBeforeMuteSuffix, UnMuteValue);
+            Set(IsMutedLevel(before) ? UnMuteValue : before);
+        }
+        else
+        {
+            App.Preferences.SetFloat(Parameter + LevelBeforeMuteSuffix, Current());
+            Set(MuteValue);
+        }
     }
 
     protected override void Start()
     {
         var stored = App.Preferences.GetFloat(Parameter, UnMuteValue);
         App.Audio.Mixer.SetFloat(Parameter, stored);
-        Show(stored < 0f);
+        Show(IsMutedLevel(stored));
     }
 
     private float Current() => App.Audio.Mixer.GetFloat(Parameter, out var value) ? value : App.Preferences.GetFloat(Parameter, UnMuteValue);
@@ -54,7 +69,7 @@ public sealed class MuteButton : ButtonHandler
             App.Audio.Mixer.SetFloat(Parameter, value);
         }
 
-        Show(value < 0f);
+        Show(IsMutedLevel(value));
     }
 
     /// <summary>The icon follows the level when the settings page's slider changes it.</summary>

@@ -71,6 +71,11 @@ internal static class CollectionPagesBuilder
         var noGoggles = Label(gogglesViewport.Transform, "No Goggles", "No goggles yet", Theme.Body.WithColor(Theme.Faint), new Vector2(440, 60)).GameObject;
         noGoggles.AddComponent<LayoutElement>().IgnoreLayout = true;
         inventory.NoGoggles = noGoggles;
+        var notice = Label(lists.Transform, "Chain Notice", string.Empty, Theme.Body.WithColor(Theme.Gold), new Vector2(1180, 140), Anchor.TopLeft, new Vector2(0, -70), TextAlignment.UpperLeft);
+        notice.WordWrap = true;
+        notice.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+        notice.GameObject.SetActive(false);
+        inventory.ChainNotice = notice;
         content.GameObject.SetActive(false);
         return inventory;
     }
@@ -162,7 +167,7 @@ internal static class CollectionPagesBuilder
         var view = cell.AddComponent<MyBirdView>();
         view.Button = button;
         view.Border = border.GameObject;
-        view.BirdRenderer = Bird(cell.Transform, "Bird", new Vector2(230, 230), Anchor.Top, new Vector2(0, -10));
+        view.BirdRenderer = Bird(cell.Transform, "Bird", new Vector2(230, 230), Anchor.Top, new Vector2(0, -10), card: true);
         var egg = Node(cell.Transform, "Egg", new Vector2(230, 230), Anchor.Top, new Vector2(0, -10));
         var disc = app.Services.Get(() => new RankDisc(DiscSprite.Create(app, 128, 0f)));
         var fallback = Fill(egg.Transform, "Fallback");

@@ -169,6 +169,7 @@ public static class CryptoLogicScene
 
             tapArea.HighlightedColor = Color.White;
             tapArea.PressedColor = Color.White;
+            tapArea.Navigable = false; // hidden: keys and pads never land on it
             demoTarget.AddComponent<DemoAccountSelector>().Button = tapArea;
         }
 

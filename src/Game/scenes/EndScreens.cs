@@ -32,7 +32,8 @@ internal static class EndScreens
         end.LocalPlayerStats = manager.LocalPlayerStats;
 
         var list = Panel(body.Transform, "Final Scoreboard", Theme.Glass, new Vector2(listWidth, BodyHeight));
-        var rows = Fill(list.Transform, "Rows", Insets.All(20)).AddComponent<ColumnLayout>();
+        ColumnHeadings(list.Transform, ranked);
+        var rows = Fill(list.Transform, "Rows", new Insets(20, 20, 20, HeadingsHeight + 20)).AddComponent<ColumnLayout>();
         rows.Spacing = 8f;
         var board = list.GameObject.AddComponent<Scoreboard>();
         board.Container = rows.Transform;
@@ -131,6 +132,21 @@ internal static class EndScreens
         view.LeagueView = LeagueBadge(holder.Transform, new Vector2(170, 170), Anchor.Top);
         view.NameText = Label(holder.Transform, "Name", string.Empty, Theme.Caption.WithSize(24f).Strong, new Vector2(240, 50), Anchor.Bottom);
         return view;
+    }
+
+    private const float HeadingsHeight = 40f;
+
+    /// <summary>The headings over the final scoreboard's columns, at the columns' places in a row.</summary>
+    private static void ColumnHeadings(Transform list, bool ranked)
+    {
+        var look = Theme.Small.WithSize(22f).Strong.WithColor(Theme.Gold);
+        Label(list, "Place Heading", "PLACE.  SCORE", look, new Vector2(200, HeadingsHeight), Anchor.TopLeft, new Vector2(36, -12), TextAlignment.MiddleLeft);
+        Label(list, "Bird Heading", "BIRD", look, new Vector2(90, HeadingsHeight), Anchor.TopLeft, new Vector2(224, -12), TextAlignment.MiddleLeft);
+        Label(list, "Player Heading", "PLAYER", look, new Vector2(300, HeadingsHeight), Anchor.TopLeft, new Vector2(310, -12), TextAlignment.MiddleLeft);
+        if (ranked)
+        {
+            Label(list, "League Heading", "LEAGUE", look, new Vector2(120, HeadingsHeight), Anchor.TopRight, new Vector2(-20, -12), TextAlignment.MiddleRight);
+        }
     }
 
     private static GameEndedScoreboardItemView EndRow(bool local, bool ranked, float width)

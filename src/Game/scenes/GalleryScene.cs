@@ -185,21 +185,12 @@ public static class GalleryScene
         view.Wings = Part("Wings");
         var dna = Part("DNA");
         dna.Element.Stretch(88, 88, 0, 0);
-        _ = LoadAsync(dna, "Assets/Sprites/UI/DNA.png");
+        _ = Widgets.LoadSprite(dna, "Assets/Sprites/UI/DNA.png");
         view.DNA = dna.GameObject;
         view.RenderBackground = true;
         view.PlayAnimation = true;
         root.SetActive(true);
         view.Render(bird);
-    }
-
-    private static async Task LoadAsync(Image image, string key)
-    {
-        var sprite = await image.App.Content.LoadAsync<Sprite>(key);
-        if (!image.IsDestroyed)
-        {
-            image.Sprite = sprite;
-        }
     }
 
     private static void AddSprite(Transform parent, Vector2 at, string key, float size, int order = 0)

@@ -58,6 +58,12 @@ public static class GameplayHud
         statsView.KillsText = StatPair(stats.Transform, "Kills");
         statsView.DeathsText = StatPair(stats.Transform, "Deaths");
 
+        // The camera frames the arena below the header.
+        if (parts.Camera.GetComponent<CameraMovement>() is { } follow)
+        {
+            follow.TopInset = HeaderHeight / 1080f;
+        }
+
         var boundary = parts.Camera.GetComponent<EnemyAvatarBoundary>();
         if (boundary is not null)
         {

@@ -38,16 +38,16 @@ public static class LoaderScene
             var cloud = Element<Image>(canvas, "Cloud " + (i + 1), new Vector2(420, 210), at[i]);
             cloud.Color = Color.White.WithAlpha(0f);
             cloud.PreserveAspect = true;
-            _ = LoadAsync(cloud, "Assets/Sprites/UI/LoaderCloud.png");
+            _ = Widgets.LoadSprite(cloud, "Assets/Sprites/UI/LoaderCloud.png");
             clouds.Add(cloud);
         }
 
         var frame = Element<Image>(canvas, "Loading Bar Frame", new Vector2(900, 112), new Vector2(0, -260));
-        _ = LoadAsync(frame, "Assets/Sprites/UI/LoadingBarFrame.png");
+        _ = Widgets.LoadSprite(frame, "Assets/Sprites/UI/LoadingBarFrame.png");
         var fill = Element<Image>(canvas, "Loading Bar Fill", new Vector2(900, 112), new Vector2(0, -260));
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
-        _ = LoadAsync(fill, "Assets/Sprites/UI/LoadingBarFill.png");
+        _ = Widgets.LoadSprite(fill, "Assets/Sprites/UI/LoadingBarFill.png");
 
         var controller = new GameObject("Loader");
         controller.AddComponent<LoaderCloudAnimation>().Images = [.. clouds];
@@ -56,15 +56,6 @@ public static class LoaderScene
         bar.FillValues = [0.12f, 0.3f, 0.46f, 0.62f, 0.78f, 0.9f, 1f];
         bar.StepDelay = 0.15f;
         return controller.AddComponent<LevelLoader>();
-    }
-
-    private static async Task LoadAsync(Image image, string key)
-    {
-        var sprite = await image.App.Content.LoadAsync<Sprite>(key);
-        if (!image.IsDestroyed)
-        {
-            image.Sprite = sprite;
-        }
     }
 
     private static T Element<T>(Transform parent, string name, Vector2 size, Vector2 offset)

@@ -144,19 +144,21 @@ internal static class MatchFeelBuilder
     private static void BuildHints(Transform canvas, RoomManager manager)
     {
         var holder = Fill(canvas, "First Flight");
-        var card = Panel(holder.Transform, "First Flight Hints", Theme.Card, new Vector2(760, 380), Anchor.Left, new Vector2(Theme.Margin, -60));
+        // Low in the left corner, above the keys line: over the hills and the ground more than the open sky.
+        var card = Panel(holder.Transform, "First Flight Hints", Theme.Card, new Vector2(620, 300), Anchor.BottomLeft, new Vector2(Theme.Margin, 70));
         var group = card.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        var column = Column(card.Transform, "Hint Lines", new Vector2(760, 380), 8f, Anchor.Center, align: Anchor.Top, padding: Insets.Symmetric(24, 18));
-        Label(column.Transform, "Hints Title", "FIRST FLIGHT", Theme.Heading.WithSize(34f).WithColor(Theme.Gold), new Vector2(712, 50), alignment: TextAlignment.MiddleLeft);
+        var column = Column(card.Transform, "Hint Lines", new Vector2(620, 300), 4f, Anchor.Center, align: Anchor.Top, padding: Insets.Symmetric(18, 12));
+        Label(column.Transform, "Hints Title", "FIRST FLIGHT", Theme.Heading.WithSize(28f).WithColor(Theme.Gold), new Vector2(584, 40), alignment: TextAlignment.MiddleLeft);
         var lines = new Dictionary<FlightLesson, (CanvasGroup, Text, Text)>();
         foreach (var lesson in Enum.GetValues<FlightLesson>())
         {
-            var row = Row(column.Transform, lesson + " Hint", new Vector2(712, 66), Theme.Gap, align: Anchor.Left);
+            var row = Row(column.Transform, lesson + " Hint", new Vector2(584, 54), Theme.SmallGap, align: Anchor.Left);
             var rowGroup = row.GameObject.AddComponent<CanvasGroup>();
-            var keys = Panel(row.Transform, "Keys", new PanelStyle(Theme.Ink.WithAlpha(0.7f), Theme.CardLine, 2f), new Vector2(200, 56));
-            var keysText = FillLabel(keys.Transform, "Keys Text", string.Empty, Theme.Body.Strong.WithColor(Theme.Gold));
-            var text = Label(row.Transform, "Text", string.Empty, Theme.Caption, new Vector2(488, 66), alignment: TextAlignment.MiddleLeft);
+            var keys = Panel(row.Transform, "Keys", new PanelStyle(Theme.Ink.WithAlpha(0.7f), Theme.CardLine, 2f), new Vector2(170, 46));
+            var keysText = FillLabel(keys.Transform, "Keys Text", string.Empty, Theme.Caption.Strong.WithColor(Theme.Gold));
+            keysText.ShrinkToFit = true;
+            var text = Label(row.Transform, "Text", string.Empty, Theme.Small, new Vector2(404, 54), alignment: TextAlignment.MiddleLeft);
             text.WordWrap = true;
             lines[lesson] = (rowGroup, keysText, text);
         }

@@ -14,6 +14,7 @@ using Game.Ui;
 using Ranked;
 using UI;
 using UI.Pages.Lobby;
+using Utils;
 using static Game.Scenes.Widgets;
 
 namespace Game.Scenes;
@@ -38,8 +39,19 @@ public static class MenuScene
 
     private const string UiKeys = "Assets/Sprites/UI/";
 
+    /// <summary>The notice that says a server does not answer: in the header's left corner, clear of the titles.</summary>
+    private static readonly Vector2 ServiceNoticeSize = new(470, 215);
+
     /// <summary>The widest a page button on the home page gets (narrower when more pages share the row).</summary>
     private const float PageButtonWidth = 280f;
+
+    private const string PageButtonsName = "Page Buttons";
+
+    /// <summary>What a page button locked for a guest says under its caption.</summary>
+    public const string SignInReason = "Connect a wallet";
+
+    /// <summary>The title of the page a player without birds (or a guest) gets for Birds and Quests.</summary>
+    public const string NoBirdsTitle = "YOUR BIRDS";
 
     private static readonly Vector2 SeatSize = new(270, 310);
 
@@ -84,6 +96,8 @@ public static class MenuScene
 
         public required FocusNavigator Navigator { get; init; }
 
+        public required QuitPrompt Quit { get; init; }
+
         public required MainMenuUI Shell { get; init; }
 
         public required UpdateChecker Updates { get; init; }
@@ -120,14 +134,25 @@ public static class MenuScene
     {
         ArgumentNullException.ThrowIfNull(app);
         app.Services.Get<RelayService>();
-        TitleScene.Register(app, () => app.Scenes.Load(Name));
+        // The title hands over to the menu through the transition scene; the content download runs in the title and
+        // again in the first menu.
+        LoaderScene.Register(app);
+        TitleScene.Register(app, () => LevelLoader.LoadScene(Name));
         var opened = firstPage is null;
+        var downloaded = false;
         Register(app, parts =>
         {
             if (!opened)
             {
                 opened = true;
                 parts.Open(firstPage!.Value);
+            }
+
+            // Once more in the first menu: what the title's download had not fetched when the title went.
+            if (!downloaded)
+            {
+                downloaded = true;
+                StartContentDownload(app);
             }
 
             configureMenu?.Invoke(parts);
@@ -142,6 +167,18 @@ public static class MenuScene
         }
 
         return firstPage is null ? TitleScene.Name : Name;
+    }
+
+    /// <summary>
+    /// Downloads the remote content that is not here yet, with its progress ("Downloading x.xxMB/y.yyMB") on a banner
+    /// of its own scene; nothing shows when everything is present.
+    /// </summary>
+    public static DownloadingHandler StartContentDownload(App app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        var handler = new GameObject("Content Download").AddComponent<DownloadingHandler>();
+        handler.MessageDisplay = ErrorBanner.BuildNotice(app);
+        return handler;
     }
 
     /// <summary>Registers the menu scene; <paramref name="configure"/> runs after each build.</summary>
@@ -163,7 +200,7 @@ public static class MenuScene
         cam.OrthographicSize = TitleSceneLayers.HalfView.Y;
         cam.BackgroundColor = TitleSceneArt.SkyMiddle;
         var world = new GameObject("World");
-        var layers = new TitleSceneLayers(world.Transform);
+        var layers = new TitleSceneLayers(world.Transform) { FlockTint = new Color(0.62f, 0.72f, 0.88f) };
         layers.BuildFallback(app);
         world.AddComponent<MenuBackdrop>().Layers = layers;
         world.AddComponent<MenuMusic>();
@@ -191,6 +228,7 @@ public static class MenuScene
         var leaderboardPage = Page(pagesObject.Transform, "Leaderboard Page");
         var historyPage = Page(pagesObject.Transform, "History Page");
         var settingsPage = Page(pagesObject.Transform, "Settings Page");
+        var quitPage = Page(pagesObject.Transform, "Quit Page");
         var menuPages = new Dictionary<MenuPage, Page>
         {
             [MenuPage.Home] = home,
@@ -203,14 +241,16 @@ public static class MenuScene
         };
         var (startButton, container) = BuildHome(home.Transform);
         var noBirdsPage = Page(pagesObject.Transform, "No Birds Page");
+        home.DefaultFocus = startButton.Button;
         var pageButtons = BuildPageButtons(home.Transform, pages, menuPages, noBirdsPage);
+        var quit = BuildQuit(canvasObject, pages, home, quitPage, navigator, pageButtons);
         var (page, view) = BuildRoom(room, pages);
         var settings = SettingsPageBuilder.Build(settingsPage, pages, navigator, volume);
         var leaderboard = RecordPagesBuilder.BuildLeaderboard(app, leaderboardPage, pages);
         var birds = CollectionPagesBuilder.BuildBirds(app, birdsPage, pages);
         var quests = QuestsPageBuilder.Build(app, questsPage, pages);
         var inventory = CollectionPagesBuilder.BuildInventory(inventoryPage, pages);
-        var noBirds = CollectionPagesBuilder.Explanation(app, MenuPageFrame.Build(noBirdsPage, "DOVRA BIRDS", pages), "Explanation", authenticated: false);
+        var noBirds = CollectionPagesBuilder.Explanation(app, MenuPageFrame.Build(noBirdsPage, NoBirdsTitle, pages), "Explanation", authenticated: false);
         noBirdsPage.Entered += () => noBirds.Render(app.Services.Get<IMatchmakingSession>().IsAuthenticated);
         var history = RecordPagesBuilder.BuildHistory(app, historyPage, pages);
         var header = BuildHeader(app, canvas, volume);
@@ -257,6 +297,7 @@ public static class MenuScene
             NoBirds = noBirds,
             History = history,
             Navigator = navigator,
+            Quit = quit,
             Shell = shell,
             Banner = banner,
             Updates = updates,
@@ -271,9 +312,7 @@ public static class MenuScene
     private static GameObject BuildHeader(App app, Transform canvas, AppVolume volume)
     {
         var header = Node(canvas, "Header", new Vector2(1920 - (2 * Theme.Margin), HeaderHeight), Anchor.Top, new Vector2(0, -18));
-        var status = Label(header.Transform, "Room Service", string.Empty, Theme.Caption.Shadowed.WithColor(Theme.Cream.WithAlpha(0.85f)),
-            new Vector2(900, 40), Anchor.TopLeft, alignment: TextAlignment.UpperLeft);
-        status.GameObject.AddComponent<RoomServiceStatus>().Label = status;
+        BuildServiceNotice(header.Transform);
 
         var right = Row(header.Transform, "Header Buttons", new Vector2(900, HeaderHeight), Theme.Gap, Anchor.TopRight, align: Anchor.TopRight);
         var slot = Node(right.Transform, ConnectSlotName, new Vector2(0, HeaderHeight));
@@ -283,14 +322,37 @@ public static class MenuScene
     }
 
     /// <summary>
+    /// The panel in the header's left half that says, in words, when a server does not answer and what still works;
+    /// hidden while every server answers.
+    /// </summary>
+    private static void BuildServiceNotice(Transform header)
+    {
+        var holder = Node(header, "Service Notice", ServiceNoticeSize, Anchor.TopLeft);
+        var probe = holder.AddComponent<GameServerProbe>();
+        var view = holder.AddComponent<ServiceNoticeView>();
+        view.Probe = probe;
+        var panel = Panel(holder.Transform, "Notice", new PanelStyle(Theme.Ink.WithAlpha(0.94f), Theme.Negative, Theme.OutlineThickness), ServiceNoticeSize, Anchor.TopLeft);
+        var width = ServiceNoticeSize.X - 36;
+        view.Panel = panel.GameObject;
+        view.Title = Label(panel.Transform, "Notice Title", string.Empty, Theme.Caption.Strong.WithColor(Theme.Gold), new Vector2(width, 36), Anchor.TopLeft, new Vector2(18, -10), TextAlignment.MiddleLeft);
+        view.Title.ShrinkToFit = true;
+        var detail = Label(panel.Transform, "Notice Detail", string.Empty, Theme.Small, new Vector2(width, ServiceNoticeSize.Y - 60), Anchor.TopLeft, new Vector2(18, -48), TextAlignment.UpperLeft);
+        detail.WordWrap = true;
+        view.Detail = detail;
+        panel.GameObject.SetActive(false);
+    }
+
+    /// <summary>
     /// The row of page buttons along the foot of the home page (only the pages that exist), each as wide as the row
     /// leaves room for, at most <see cref="PageButtonWidth"/>.
     /// </summary>
     private static Dictionary<MenuPage, Button> BuildPageButtons(Transform home, PageStack pages, IReadOnlyDictionary<MenuPage, Page> menuPages, Page noBirds)
     {
         const float rowWidth = 1840f;
-        var row = Row(home, "Page Buttons", new Vector2(rowWidth, 90), Theme.SmallGap, Anchor.Bottom, new Vector2(0, 28));
-        var count = menuPages.Keys.Count(k => k != MenuPage.Home);
+        var row = Row(home, PageButtonsName, new Vector2(rowWidth, 90), Theme.SmallGap, Anchor.Bottom, new Vector2(0, 28));
+
+        // The pages, then Quit at the row's end.
+        var count = menuPages.Keys.Count(k => k != MenuPage.Home) + 1;
         var width = Math.Min(PageButtonWidth, (rowWidth - ((count - 1) * Theme.SmallGap)) / Math.Max(count, 1));
         var buttons = new Dictionary<MenuPage, Button>();
         foreach (var (kind, target) in menuPages)
@@ -320,9 +382,43 @@ public static class MenuScene
                     button.OnClick.AddListener(() => pages.Push(target));
                     break;
             }
+
+            if (kind is MenuPage.Inventory or MenuPage.History)
+            {
+                // Locked for a guest: the button says why.
+                var reason = Label(button.Transform, "Locked Reason", SignInReason, Theme.Small.WithSize(20f).WithColor(Theme.Gold), new Vector2(width - 12, 26), Anchor.Bottom, new Vector2(0, 6));
+                var locked = button.GameObject.AddComponent<LockedReason>();
+                locked.Button = button;
+                locked.Reason = reason.GameObject;
+            }
         }
 
+        var quit = Button(row.Transform, "Quit Button", "QUIT", Theme.Quiet with { CaptionSize = 32f }, new Vector2(width, 84));
+        buttons[MenuPage.Home] = quit;
         return buttons;
+    }
+
+    /// <summary>
+    /// The quit page (a question, Quit and Back) and what opens it: the home page's Quit button (kept in the page
+    /// buttons under the home page's key) and the back key on the home page.
+    /// </summary>
+    private static QuitPrompt BuildQuit(GameObject canvas, PageStack pages, Page home, Page quitPage, FocusNavigator navigator, Dictionary<MenuPage, Button> pageButtons)
+    {
+        var content = MenuPageFrame.Build(quitPage, "QUIT", pages);
+        var column = Column(content, "Question", new Vector2(1000, 320), Theme.Gap, Anchor.Center, align: Anchor.Center);
+        Label(column.Transform, "Text", QuitPrompt.QuestionText, Theme.Large.Strong, new Vector2(1000, 100));
+        var quitGame = Button(column.Transform, "Quit Game", "QUIT GAME", Theme.Accent with { CaptionSize = 40f }, new Vector2(420, 96));
+        quitPage.DefaultFocus = quitPage.BackButton;
+        var prompt = canvas.AddComponent<QuitPrompt>();
+        prompt.Pages = pages;
+        prompt.Home = home;
+        prompt.QuitPage = quitPage;
+        prompt.QuitButton = quitGame;
+        prompt.Navigator = navigator;
+        var open = pageButtons[MenuPage.Home];
+        pageButtons.Remove(MenuPage.Home);
+        open.OnClick.AddListener(prompt.Open);
+        return prompt;
     }
 
     private static (StartButton, GameObject) BuildHome(Transform home)
@@ -336,7 +432,7 @@ public static class MenuScene
 
         // The selected bird, large, on a card.
         var stage = Panel(body.Transform, "Bird Card", Theme.Card, new Vector2(620, 620));
-        var bird = Bird(stage.Transform, "Selected Bird", new Vector2(560, 560), Anchor.Center, new Vector2(0, 20), playWings: true);
+        var bird = Bird(stage.Transform, "Selected Bird", new Vector2(560, 560), Anchor.Center, new Vector2(0, 20), playWings: true, card: true);
         var name = Label(stage.Transform, "Bird Name", string.Empty, Theme.Small.Strong, new Vector2(600, 50), Anchor.Bottom, new Vector2(0, 30));
         var presenter = stage.GameObject.AddComponent<SelectedBirdPresenter>();
         presenter.BirdRenderer = bird;
@@ -347,8 +443,13 @@ public static class MenuScene
         var start = Button(column.Transform, "Start", "START", Theme.Primary with { CaptionSize = 72f }, new Vector2(520, 150));
         var startButton = start.GameObject.AddComponent<StartButton>();
         startButton.Button = start;
-        var hint = Label(column.Transform, "Start Hint", FreeGameHint, Theme.Caption.WithSize(28f).Shadowed, new Vector2(620, 40));
-        hint.GameObject.AddComponent<StartHint>().Text = hint;
+        // On a dark plate: the sky behind it may be a white cloud.
+        var hintPlate = Panel(column.Transform, "Start Hint Plate", new PanelStyle(Theme.Ink.WithAlpha(0.72f), Theme.Ink.WithAlpha(0f), 0f), new Vector2(640, 48));
+        hintPlate.RaycastTarget = false;
+        var hint = Label(hintPlate.Transform, "Start Hint", FreeGameHint, Theme.Caption.WithSize(28f).Shadowed, new Vector2(620, 40));
+        hint.ShrinkToFit = true;
+        var startHint = hint.GameObject.AddComponent<StartHint>();
+        startHint.Text = hint;
 
         // The modes appear in a slot of their own, so showing them does not move Start.
         var modesSlot = Node(column.Transform, "Modes Slot", new Vector2(560, 130));
@@ -361,6 +462,7 @@ public static class MenuScene
         rankedHandler.IsRanked = true;
         container.SetActive(false);
         startButton.ButtonsContainer = container;
+        startHint.Buttons = [startButton, normal.GameObject.GetComponent<StartGameButton>()!, rankedHandler];
         return (startButton, container);
     }
 
@@ -381,6 +483,7 @@ public static class MenuScene
         seats.RankedTemplate = (RankedJoinedPlayerView)SeatTemplate(true);
 
         var start = Button(room, "Start Now", "START", Theme.Primary, new Vector2(360, 110), Anchor.BottomRight, new Vector2(-60, 30));
+        roomPage.DefaultFocus = start;
         var reason = room.GameObject.AddComponent<StartButtonReason>();
         reason.StartButton = start;
         // Beside START (left of it), clear of the seats above.

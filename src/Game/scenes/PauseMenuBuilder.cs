@@ -41,8 +41,9 @@ internal static class PauseMenuBuilder
         var card = Panel(pause.Transform, "Card", Theme.Card, new Vector2(760, 720));
         var column = Column(card.Transform, "Pause Column", new Vector2(760, 720), Theme.Gap, Anchor.Center, align: Anchor.Top, padding: Insets.Symmetric(0, 40));
         Label(column.Transform, "Pause Title", "PAUSED", Theme.Title, new Vector2(700, 100));
-        var note = Label(column.Transform, "Pause Note", "The match goes on without a pause:\nyour bird flies straight ahead until you return.", Theme.Caption.WithColor(Theme.Muted), new Vector2(680, 80));
+        var note = Label(column.Transform, "Pause Note", PauseMenu.SharedText, Theme.Caption.WithColor(Theme.Muted), new Vector2(680, 80));
         note.WordWrap = true;
+        menu.Note = note;
         var size = new Vector2(480, 96);
         menu.ResumeButton = Button(column.Transform, "Resume", "RESUME", Theme.Primary with { CaptionSize = 44f }, size);
         menu.SettingsButton = Button(column.Transform, "Settings", "SETTINGS", Theme.Secondary, size);

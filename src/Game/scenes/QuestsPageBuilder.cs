@@ -97,7 +97,7 @@ internal static class QuestsPageBuilder
         var selector = card.GameObject.AddComponent<BirdSelector>();
         var viewObject = Column(card.Transform, "Bird", new Vector2(440, 560), 8f, Anchor.Top, new Vector2(0, -10), Anchor.Top);
         var view = viewObject.GameObject.AddComponent<BirdSelectorBirdView>();
-        view.BirdRenderer = Bird(viewObject.Transform, "Bird", new Vector2(300, 300), playWings: true);
+        view.BirdRenderer = Bird(viewObject.Transform, "Bird", new Vector2(300, 300), playWings: true, card: true);
         view.Names = new[] { Label(viewObject.Transform, "Name", string.Empty, Theme.Heading.WithSize(36f), new Vector2(440, 56)) };
         Label(viewObject.Transform, "Satiety Caption", "Fed for", Theme.Small.WithColor(Theme.Muted), new Vector2(440, 30));
         view.SatietyTimeLeftText = Label(viewObject.Transform, "Satiety", string.Empty, Theme.Body.Strong, new Vector2(440, 44));

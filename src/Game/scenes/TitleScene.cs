@@ -75,6 +75,7 @@ public static class TitleScene
         fade.Color = Color.Black;
         fade.RaycastTarget = false;
 
+        MenuScene.StartContentDownload(app);
         var controller = new GameObject("Title").AddComponent<TitleSceneController>();
         controller.StartGame = startGame;
         controller.Hint = hint;

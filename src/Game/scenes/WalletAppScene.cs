@@ -44,8 +44,9 @@ public static class WalletAppScene
         var locked = Node(canvas, "Locked", new Vector2(800, 500), Anchor.Center, new Vector2(0, 80));
         Label(locked.Transform, "Caption", "PASSWORD", Theme.Body.WithSize(34f).Strong, new Vector2(760, 50), Anchor.Top, new Vector2(0, -40));
         var field = Panel(locked.Transform, "Field", Theme.Card, new Vector2(700, 100), Anchor.Center, new Vector2(0, 60));
-        var password = Label(field.Transform, "Text", "…", Theme.Heading, new Vector2(680, 90));
-        var hint = Label(locked.Transform, "Hint", string.Empty, Theme.Small.WithSize(24f).WithColor(muted), new Vector2(780, 40), Anchor.Center, new Vector2(0, -20));
+        var password = Label(field.Transform, "Text", string.Empty, Theme.Heading, new Vector2(680, 90));
+        var hint = Label(locked.Transform, "Hint", string.Empty, Theme.Small.WithSize(24f).WithColor(muted), new Vector2(780, 70), Anchor.Center, new Vector2(0, -35));
+        hint.WordWrap = true;
         var unlock = Button(locked.Transform, "Unlock", "UNLOCK", Theme.Accent, new Vector2(360, 100), Anchor.Bottom, new Vector2(0, 90));
 
         // Unlocked: the request card or the idle card, then the log.
@@ -78,6 +79,8 @@ public static class WalletAppScene
         controller.LockedView = locked;
         controller.UnlockedView = unlocked;
         controller.PasswordText = password;
+        controller.TypedColor = Theme.Cream;
+        controller.PlaceholderColor = Theme.Cream.WithAlpha(0.38f);
         controller.LockHint = hint;
         controller.UnlockButton = unlock;
         controller.AccountText = account;

@@ -15,6 +15,9 @@ namespace Game.Scenes;
 /// </summary>
 internal static class Widgets
 {
+    /// <summary>Room left on each side of a button's caption, which shrinks to fit rather than spill out.</summary>
+    private const float ButtonCaptionInset = 10f;
+
     public static GameObject Node(Transform parent, string name, Vector2 size, Anchor anchor = Anchor.Center, Vector2 offset = default)
     {
         var go = new GameObject(name, parent);
@@ -54,13 +57,14 @@ internal static class Widgets
         plate.OutlineColor = Theme.Ink.WithAlpha(0.85f);
         var lip = Panel(go.Transform, "Lip", new PanelStyle(Theme.Ink.WithAlpha(0.25f), Theme.Ink), new Vector2(size.X - 8, 10), Anchor.Bottom, new Vector2(0, 4));
         lip.RaycastTarget = false;
-        var label = FillLabel(go.Transform, "Caption", caption, new TextStyle(style.CaptionSize, true, style.Caption));
+        var label = FillLabel(go.Transform, "Caption", caption, new TextStyle(style.CaptionSize, true, style.Caption), insets: Insets.Symmetric(ButtonCaptionInset, 0));
+        label.ShrinkToFit = true;
         var button = go.AddComponent<Button>();
         button.TargetGraphic = plate;
         button.HighlightedColor = new Color(1.08f, 1.08f, 1.08f, 1f);
         // Locked: a darker plate that stays opaque (a see-through one took the colour of what lies behind it) and a
         // faded caption.
-        button.DisabledColor = new Color(0.55f, 0.55f, 0.6f, 1f);
+        button.DisabledColor = new Color(0.68f, 0.68f, 0.74f, 1f);
         var fade = go.AddComponent<CaptionFade>();
         fade.Button = button;
         fade.Caption = label;
@@ -129,7 +133,14 @@ internal static class Widgets
     }
 
     /// <summary>A menu bird: eight stacked layers, back to front, each keeping the art's aspect.</summary>
-    public static BirdRendererUI Bird(Transform parent, string name, Vector2 size, Anchor anchor = Anchor.Center, Vector2 offset = default, bool playWings = false)
+    /// <summary>The mutation badge's art.</summary>
+    public const string MutationBadgeKey = "Assets/Sprites/UI/DNA.png";
+
+    /// <summary>
+    /// A bird drawn as stacked images. On a <paramref name="card"/> (the pages that show a player's own birds) it is
+    /// drawn on its background card, and a mutated bird shows the mutation badge in the card's top-right corner.
+    /// </summary>
+    public static BirdRendererUI Bird(Transform parent, string name, Vector2 size, Anchor anchor = Anchor.Center, Vector2 offset = default, bool playWings = false, bool card = false)
     {
         var root = Node(parent, name, size, anchor, offset);
         var renderer = root.AddComponent<BirdRendererUI>();
@@ -151,7 +162,29 @@ internal static class Widgets
         renderer.Headwear = Layer("Head");
         renderer.Wings = Layer("Wings");
         renderer.PlayAnimation = playWings;
+        if (card)
+        {
+            renderer.RenderBackground = true;
+            renderer.Background.PreserveAspect = false;
+            var badgeSize = MathF.Round(size.X * 0.22f);
+            var badge = Image(root.Transform, "DNA", null, new Vector2(badgeSize, badgeSize), Anchor.TopRight, new Vector2(-badgeSize * 0.15f, -badgeSize * 0.15f));
+            badge.RaycastTarget = false;
+            _ = LoadSprite(badge, MutationBadgeKey);
+            badge.GameObject.SetActive(false);
+            renderer.DNA = badge.GameObject;
+        }
+
         return renderer;
+    }
+
+    /// <summary>Loads <paramref name="key"/> from the content into <paramref name="image"/> (kept empty when it is missing).</summary>
+    public static async Task LoadSprite(Image image, string key)
+    {
+        var sprite = await image.App.Content.LoadAsync<Sprite>(key);
+        if (!image.IsDestroyed)
+        {
+            image.Sprite = sprite;
+        }
     }
 
     /// <summary>A league badge: the league picture on a dark disc, its frame and the sub-league numeral.</summary>

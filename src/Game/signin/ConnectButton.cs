@@ -1,3 +1,4 @@
+using Engine;
 using Engine.UI;
 using Utils;
 
@@ -7,12 +8,20 @@ namespace UI;
 /// The wallet connect button: its caption and whether it can be pressed follow the sign-in state
 /// ("Connect" when a wallet can be offered, "Sign in again" instead when the stored sign-in is no longer taken,
 /// "Connecting" while connecting or waiting for the signature, the shortened address once signed in); a press
-/// connects or, signed in, disconnects.
+/// connects or, signed in, disconnects. While no wallet session is ready it is locked for <see cref="LockSeconds"/>
+/// at most, so a wallet relay that does not answer never locks it.
 /// </summary>
 public class ConnectButton : ButtonHandler
 {
+    /// <summary>
+    /// How long the button stays locked while no wallet session is ready (the wallet relay has not answered); after
+    /// that a press tries to connect and says why when the relay still does not answer.
+    /// </summary>
+    public const double LockSeconds = 6;
+
     private WalletAuthenticationManager? _walletAuthenticationManager;
     private bool _subscribed;
+    private double _notReadySince = -1;
 
     /// <summary>The caption (designer-set).</summary>
     public Text? Text { get; set; }
@@ -46,11 +55,22 @@ public class ConnectButton : ButtonHandler
             return;
         }
 
+        // The lock counts from the first moment no session was ready; a failed attempt in between does not restart it.
+        if (manager.CurrentState is WalletAuthenticationManager.State.ReadyToConnect or WalletAuthenticationManager.State.Authenticated)
+        {
+            _notReadySince = -1;
+        }
+
         switch (manager.CurrentState)
         {
             case WalletAuthenticationManager.State.NotReadyToConnect:
                 OnNotReadyToConnect();
-                Disable();
+                if (_notReadySince < 0)
+                {
+                    _notReadySince = App.Time.UnscaledTime;
+                }
+
+                LockWhileDue();
                 break;
             case WalletAuthenticationManager.State.ReadyToConnect:
                 OnReadyToConnect();
@@ -79,11 +99,24 @@ public class ConnectButton : ButtonHandler
         switch (manager.CurrentState)
         {
             case WalletAuthenticationManager.State.ReadyToConnect:
+            case WalletAuthenticationManager.State.NotReadyToConnect:
+                // Not ready yet (the wallet relay has not answered): the connect waits for it for a while and says
+                // so in words when it does not come.
                 _ = manager.StartConnecting();
                 break;
             case WalletAuthenticationManager.State.Authenticated:
                 manager.StartDisconnecting();
                 break;
+        }
+    }
+
+    /// <summary>Keeps the button locked while the wallet session is being prepared, at most <see cref="LockSeconds"/>.</summary>
+    protected override void Update()
+    {
+        if (_notReadySince >= 0 && Button is { Interactable: false }
+            && _walletAuthenticationManager?.CurrentState == WalletAuthenticationManager.State.NotReadyToConnect)
+        {
+            LockWhileDue();
         }
     }
 
@@ -118,6 +151,18 @@ public class ConnectButton : ButtonHandler
         if (Text is not null)
         {
             Text.Content = text;
+        }
+    }
+
+    private void LockWhileDue()
+    {
+        if (App.Time.UnscaledTime - _notReadySince >= LockSeconds)
+        {
+            Enable();
+        }
+        else
+        {
+            Disable();
         }
     }
 

@@ -12,7 +12,8 @@ namespace UI;
 /// Keeps the menu connected to the room service: connects at start with the signed-in player's stored values or
 /// fresh guest values, connects again at once after every loss, when the application regains focus or resumes, and
 /// when the player signs in or out (a connection made under the other identity is replaced); <see cref="Button"/> is
-/// interactable only while connected and ready.
+/// interactable while connected and ready, and again once the service has been out of reach for
+/// <see cref="LockSeconds"/>, so a service that does not answer never locks it for good.
 /// <para>
 /// It listens to the connection for as long as it exists, not only while its page is shown: a loss while the lobby
 /// covers the home page must start the next attempt at once too, and the Start button must wait for it.
@@ -32,12 +33,20 @@ public sealed class RelayConnectButton : Component
     private double _idWaitStarted = -1;
     private bool _guestUntilConfirmed;
     private bool _refused;
+    private double _notReadySince = -1;
+    private bool _lockOver;
 
     /// <summary>
     /// How long a signed-in player's connection waits for the game server to confirm the sign-in (the user id the
     /// room service checks) before connecting as a guest, so the menu never sits on "connecting" for good.
     /// </summary>
     public const double SignInConfirmationSeconds = 8;
+
+    /// <summary>
+    /// How long the button stays locked while the room service does not answer; after that it can be pressed again
+    /// (the press waits for the service for a while and says why when it does not come).
+    /// </summary>
+    public const double LockSeconds = 6;
 
     /// <summary>The button that needs the connection (designer-set).</summary>
     public Button? Button { get; set; }
@@ -156,6 +165,8 @@ public sealed class RelayConnectButton : Component
 
     protected override void Update()
     {
+        EndLockWhenDue();
+
         // The sign-in components come with the "CryptoLogic" scene, which may load after this one.
         if (_signIn is null && GameObject.FindObjectOfType<WalletAuthenticationManager>() is { } signIn)
         {
@@ -315,9 +326,39 @@ public sealed class RelayConnectButton : Component
 
     private void SetInteractable(bool value)
     {
+        if (value)
+        {
+            _notReadySince = -1;
+        }
+        else if (_notReadySince < 0)
+        {
+            _notReadySince = App.Time.UnscaledTime;
+        }
+
         if (Button is not null)
         {
-            Button.Interactable = value;
+            // Past the lock time the button stays pressable: a press then waits for the service and says why.
+            Button.Interactable = value || _lockOver;
+        }
+
+        if (value)
+        {
+            _lockOver = false;
+        }
+    }
+
+    /// <summary>Gives the button back once the room service has been out of reach for <see cref="LockSeconds"/>.</summary>
+    private void EndLockWhenDue()
+    {
+        if (_notReadySince < 0 || _lockOver || App.Time.UnscaledTime - _notReadySince < LockSeconds)
+        {
+            return;
+        }
+
+        _lockOver = true;
+        if (Button is not null)
+        {
+            Button.Interactable = true;
         }
     }
 }

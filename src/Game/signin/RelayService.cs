@@ -20,8 +20,9 @@ public sealed class RelayService : IDisposable
     private readonly IDisposable? _embeddedServer;
     private bool _disposed;
 
-    private RelayService(RoomClient client, string description, bool isEmbedded, IDisposable? embeddedServer)
+    private RelayService(RoomClient client, string description, bool isEmbedded, IDisposable? embeddedServer, StoppableRoomClock? clock = null)
     {
+        StoppableClock = clock;
         Client = client;
         Description = description;
         IsEmbedded = isEmbedded;
@@ -35,6 +36,9 @@ public sealed class RelayService : IDisposable
 
     public bool IsEmbedded { get; }
 
+    /// <summary>The clock of the room service inside the game, which a pause of a room without other players stops.</summary>
+    public StoppableRoomClock? StoppableClock { get; }
+
     /// <summary>
     /// Starts servicing <paramref name="service"/> as the room service of <paramref name="app"/> every frame (the
     /// client's composition root publishes both); answers the match's network over it.
@@ -45,15 +49,19 @@ public sealed class RelayService : IDisposable
         ArgumentNullException.ThrowIfNull(service);
         app.Quitting += service.Dispose;
         var network = RelayNetwork.Attach(app, service.Client);
+        network.StoppableClock = service.StoppableClock;
 
         // A level loaded through the room service (by this client, or followed from the host) is a scene load.
         service.Client.LevelLoadRequested += level => app.Scenes.Load(level);
         return network;
     }
 
-    /// <summary>A service over a transport the caller made (tests: a loopback network stepped by the test).</summary>
-    public static RelayService Over(IClientTransport transport, IRoomClock clock, string description = "test room service") =>
-        new(new RoomClient(transport, new RoomClientSettings(), clock), description, isEmbedded: true, embeddedServer: null);
+    /// <summary>
+    /// A service over a transport the caller made (tests: a loopback network stepped by the test); a
+    /// <see cref="StoppableRoomClock"/> given as the clock is the one a pause stops.
+    /// </summary>
+    public static RelayService Over(IClientTransport transport, IRoomClock clock, string description = "test room service", bool isEmbedded = true) =>
+        new(new RoomClient(transport, new RoomClientSettings(), clock), description, isEmbedded, embeddedServer: null, clock as StoppableRoomClock);
 
     /// <summary>Builds the service the settings ask for. A malformed server address is refused with a clear message.</summary>
     /// <exception cref="SettingsException">"Rooms:Server" is not HOST:PORT.</exception>
@@ -61,9 +69,9 @@ public sealed class RelayService : IDisposable
     {
         ArgumentNullException.ThrowIfNull(app);
         ArgumentNullException.ThrowIfNull(settings);
-        var clock = new RealClock();
         if (settings.IsEmbedded)
         {
+            var clock = new StoppableRoomClock(new RealClock());
             var network = new LoopbackNetwork(clock);
             var gateway = Uri.TryCreate(settings.GameServer, UriKind.Absolute, out var gameServer) ? new GameServerGateway(gameServer, key: settings.GameServerKey) : null;
             void Log(string line) => app.Log.Info("Room service: " + line);
@@ -73,7 +81,7 @@ public sealed class RelayService : IDisposable
             _ = authentication?.StartAsync();
             var host = RoomServerHost.StartLoopback(network, new RoomServerOptions { DefaultPlayerTtlSeconds = settings.PlayerTtlSeconds, Hook = new MatchReferee(log: line => app.Log.Warning(line)) }, authentication, gateway, Log);
             var embedded = new RoomClient(network.CreateClient(), new RoomClientSettings(), clock);
-            return new RelayService(embedded, "embedded room service", isEmbedded: true, new EmbeddedRoomService(host, gateway, authentication));
+            return new RelayService(embedded, "embedded room service", isEmbedded: true, new EmbeddedRoomService(host, gateway, authentication), clock);
         }
 
         var (server, port) = ParseServer(settings.Server);
@@ -84,7 +92,7 @@ public sealed class RelayService : IDisposable
 
             // Without a pinned key, the key each server presented first is kept in the data folder and held to.
             KnownKeys = app.Options.DataFolder is { } data ? new Rooms.Security.KnownServerKeys(Path.Combine(data, Rooms.Security.KnownServerKeys.FileName)) : null,
-        }, clock);
+        }, new RealClock());
         return new RelayService(udp, string.Create(CultureInfo.InvariantCulture, $"room server {server}:{port}"), isEmbedded: false, embeddedServer: null);
     }
 

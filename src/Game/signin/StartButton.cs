@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 using Game.Signin;
 
@@ -8,7 +7,7 @@ namespace UI;
 /// The home page's Start: a player with birds picks normal or ranked in <see cref="ButtonsContainer"/>; anyone else
 /// plays a free game with the default bird as soon as the room service is ready.
 /// </summary>
-public sealed class StartButton : ButtonHandler
+public sealed class StartButton : RoomServiceButton
 {
     /// <summary>The object holding the mode buttons (designer-set).</summary>
     public GameObject? ButtonsContainer { get; set; }
@@ -21,18 +20,6 @@ public sealed class StartButton : ButtonHandler
             return;
         }
 
-        Disable();
-        StartRoutine(ConnectWhenReady());
-    }
-
-    private IEnumerator ConnectWhenReady()
-    {
-        var client = App.Services.Get<RelayService>().Client;
-        while (!client.IsConnectedAndReady)
-        {
-            yield return null;
-        }
-
-        RoomConnectionManager.Connect(isRanked: false, isFree: true);
+        WhenRoomServiceReady(() => RoomConnectionManager.Connect(isRanked: false, isFree: true));
     }
 }

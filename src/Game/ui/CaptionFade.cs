@@ -15,7 +15,7 @@ public sealed class CaptionFade : Component
     public Text? Caption { get; set; }
 
     /// <summary>The caption's alpha while the button is locked.</summary>
-    public float DisabledAlpha { get; set; } = 0.45f;
+    public float DisabledAlpha { get; set; } = 0.6f;
 
     protected override void OnEnable() => Apply();
 

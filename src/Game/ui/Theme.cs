@@ -21,7 +21,7 @@ public static class Theme
     public static readonly Color Faint = Color.FromHex("#FFF6DF60");
 
     // Surfaces.
-    public static readonly Color CardFill = Color.FromHex("#0B1E3DC8");
+    public static readonly Color CardFill = Color.FromHex("#0B1E3DEE");
     public static readonly Color CardLine = Color.FromHex("#FFF6DF60");
     public static readonly Color ShadeFill = Color.FromHex("#0B1E3D8C");
     public static readonly Color OverlayFill = Color.FromHex("#0B1E3DE0");
@@ -47,7 +47,7 @@ public static class Theme
     public const float SmallGap = 12f;
     public const float Padding = 24f;
     public const float OutlineThickness = 3f;
-    public const float FocusThickness = 5f;
+    public const float FocusThickness = 8f;
 
     // Text looks.
     public static readonly TextStyle Display = new(DisplaySize, true, Cream, Shadow: true);

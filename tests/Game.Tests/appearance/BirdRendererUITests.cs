@@ -93,6 +93,20 @@ public class BirdRendererUITests
     }
 
     [Fact]
+    public void Drawing_no_bird_after_a_mutated_one_takes_its_card_and_badge_away()
+    {
+        using var test = ContentFixture.App(ContentFixture.Folder(Art));
+        var view = Make(test.App, true);
+        view.Render(Bird("Scarf", mutated: true, "Night"));
+        Assert.True(view.DNA!.ActiveSelf);
+
+        // Signed out: the presenter draws no bird, and the default art has no card.
+        view.Render((Utils.Models.Responses.BirdModel?)null);
+        Assert.False(view.DNA.ActiveSelf);
+        Assert.Equal(0f, view.Background!.Color.A);
+    }
+
+    [Fact]
     public void With_animation_cleared_no_wing_frames_are_requested()
     {
         using var test = ContentFixture.App(ContentFixture.Folder(Art));

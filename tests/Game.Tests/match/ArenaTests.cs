@@ -114,6 +114,23 @@ public class ArenaTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, 0.55f)]
+    [InlineData(0f, 11f, 8.6f)]
+    [InlineData(0f, -100f, -5.5f)]
+    public void Under_a_header_the_view_centres_the_bird_in_the_open_part_and_shows_the_arena_top_below_it(float tx, float ty, float gy)
+    {
+        // The header covers 132 of 1080 rows: 1.1 world units of a 9-unit view.
+        const float inset = 132f / 1080f;
+        var goal = CameraMovement.Goal(new Vector2(tx, ty), 4.5f, 16f / 9f, WorldBounds.Default, inset);
+        Assert.Equal(gy, goal.Y, 2);
+
+        // The bird (up to the players' top) is inside the part of the view the header leaves open.
+        var openTop = goal.Y + 4.5f - (9f * inset);
+        Assert.True(MathF.Min(ty, WorldBounds.Default.PlayerTop) <= openTop + 0.001f);
+        Assert.True(openTop <= WorldBounds.Default.Top + 0.001f);
+    }
+
+    [Theory]
     [InlineData(1920, 1080, 4.5f)]
     [InlineData(1080, 1920, 3.5555556f)]
     public void Camera_size_fits_landscape_and_portrait(int width, int height, float expected)

@@ -112,6 +112,9 @@ public class MatchFlowTests
         using var simulation = new MatchSimulation(new SimulationOptions { Players = 2, Bots = 1, Seed = 6, LatencyMs = 30, ReportPath = "unused" }, BotAddresses);
         var late = simulation.Clients[1];
         late.SceneLoaded = true;
+
+        // Both players carry a wooden shield: an extra life that only the spawn gives.
+        simulation.PlayerPowerUps = _ => [(byte)Utils.Items.WoodenShield];
         Assert.True(simulation.Gather());
         var start = simulation.StartGameplay!.Value;
         Assert.True(simulation.RunUntil(() => simulation.Clock.Now > start + 3, 20));
@@ -122,6 +125,11 @@ public class MatchFlowTests
         Assert.True(simulation.RunUntil(() => late.Manager!.FindLocalHumanBird() is { IsAlive: true }, 5));
         var bird = OwnBird(late);
         Assert.True(simulation.RunUntil(() => simulation.Host.Manager.Birds.TryGetValue(bird.RelayViewId, out var copy) && copy.IsAlive, 3));
+
+        // The late bird had its spawn: the shield's life, as the host's bird that spawned at the start.
+        Assert.True(bird.HasSpawned);
+        Assert.True(simulation.RunUntil(() => bird.Health == OwnBird(simulation.Host).Health, 3), $"late {bird.Health}, host {OwnBird(simulation.Host).Health}");
+        Assert.Equal(MatchRules.Standard.BaseLives + 1, bird.Health);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Game.Tests.Match;
 /// <summary>Keyboard input held steady: no turn, full throttle, no fire (a bird flies straight and holds its height).</summary>
 internal sealed class SteadyInput : IBirdInput
 {
-    public float Horizontal => 0f;
+    public float Horizontal { get; set; }
 
     public float Vertical => 1f;
 

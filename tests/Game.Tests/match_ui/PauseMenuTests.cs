@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Input;
 using Engine.UI;
+using Game.Match.Protocol;
 using Game.MatchUi.Feel;
 using Game.Scenes;
 using Game.Tests.Match;
@@ -36,7 +37,7 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void Escape_opens_the_menu_over_a_running_match_and_the_bird_flies_on_without_input()
+    public void Escape_opens_the_menu_and_a_room_of_one_player_and_bots_stands_still_until_it_closes()
     {
         using var simulation = Started(1, 11);
         var host = simulation.Host;
@@ -49,26 +50,36 @@ public class PauseMenuTests
 
         Tap(simulation, input, KeyCode.Escape);
         Assert.True(menu.IsOpen);
+        Assert.True(menu.HoldsMatch);
+        Assert.Equal(PauseMenu.HeldText, menu.Note!.Content);
         Assert.Equal(menu.PausePage, menu.Pages!.Current);
         Assert.False(manager.Input.FireHeld);
-        Assert.Equal(0f, manager.Input.Vertical);
 
-        // The match runs on while the menu is open: the clock and the bird move.
+        // Everything stands: the room's clock and the match timer, the player's bird and the bot's.
         var bird = MatchTestHelpers.OwnBird(host);
-        var before = bird.Position;
-        MatchTestHelpers.Settle(simulation, 1);
-        Assert.True(menu.IsOpen);
-        Assert.NotEqual(before, bird.Position);
+        var bot = manager.Birds.Values.First(b => b.IsBot);
+        var (birdAt, botAt) = (bird.Position, bot.Position);
+        var timeToEnd = CurrentRoomExtensions.GetTimeToEnd(host.Network);
+        MatchTestHelpers.Settle(simulation, 5);
+        Assert.Equal(birdAt, bird.Position);
+        Assert.Equal(botAt, bot.Position);
+        Assert.Equal(timeToEnd, CurrentRoomExtensions.GetTimeToEnd(host.Network));
 
-        // Settings opens over the pause page; the back key returns to it, and once more closes the menu.
+        // Settings opens over the pause page and the match still stands; the back key returns to it, and once more
+        // closes the menu: the match goes on from where it stood.
         host.Run(() => menu.SettingsButton!.Click());
         simulation.Step();
         Assert.Equal(menu.SettingsPage, menu.Pages.Current);
+        Assert.True(menu.HoldsMatch);
         Tap(simulation, input, KeyCode.Escape);
         Assert.Equal(menu.PausePage, menu.Pages.Current);
         Tap(simulation, input, KeyCode.Escape);
         Assert.False(menu.IsOpen);
         Assert.True(manager.Input.FireHeld);
+        MatchTestHelpers.Settle(simulation, 1);
+        Assert.False(menu.HoldsMatch);
+        Assert.NotEqual(birdAt, bird.Position);
+        Assert.InRange(timeToEnd!.Value - CurrentRoomExtensions.GetTimeToEnd(host.Network)!.Value, 0.5, 1.5);
 
         // Resume closes it too; the menu cannot open once the match is over.
         Tap(simulation, input, KeyCode.Escape);
@@ -78,8 +89,54 @@ public class PauseMenuTests
         Assert.True(menu.IsOpen);
         host.Run(() => manager.Complete());
         Assert.False(menu.IsOpen);
+        simulation.Step();
+        Assert.False(menu.HoldsMatch);
+        Assert.Equal(1f, host.App.Time.TimeScale);
         Tap(simulation, input, KeyCode.Escape);
         Assert.False(menu.IsOpen);
+    }
+
+    [Fact]
+    public void With_another_player_in_the_room_the_match_goes_on_and_the_paused_bird_turns_to_level_flight()
+    {
+        using var simulation = Started(2, 14);
+        var guest = simulation.Clients[1];
+        var input = (HeadlessInput)guest.App.Input;
+        var menu = guest.Run(() => GameObject.FindObjectOfType<PauseMenu>()!);
+        var bird = MatchTestHelpers.OwnBird(guest);
+
+        // Steered into a steep climb, then paused.
+        var steady = (SteadyInput)((PausableBirdInput)guest.Manager!.Input!).Inner;
+        steady.Horizontal = -1f;
+        MatchTestHelpers.Settle(simulation, 0.4);
+        steady.Horizontal = 0f;
+        Tap(simulation, input, KeyCode.Escape);
+        Assert.True(menu.IsOpen);
+        Assert.False(menu.HoldsMatch);
+        Assert.Equal(PauseMenu.SharedText, menu.Note!.Content);
+
+        var timeToEnd = CurrentRoomExtensions.GetTimeToEnd(guest.Network);
+        var before = bird.Position;
+        MatchTestHelpers.Settle(simulation, 3);
+        Assert.True(menu.IsOpen);
+        Assert.NotEqual(before, bird.Position);
+        Assert.InRange(timeToEnd!.Value - CurrentRoomExtensions.GetTimeToEnd(guest.Network)!.Value, 2.5, 3.5);
+        var heading = Gameplay.BirdFlight.Direction(bird.Rotation);
+        Assert.True(MathF.Abs(heading.Y) < 0.2f, $"the paused bird still heads {heading}");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(30f, 1f)]
+    [InlineData(-30f, -1f)]
+    [InlineData(150f, -1f)]
+    [InlineData(210f, 1f)]
+    public void Level_flight_turns_toward_the_nearer_way_along_the_horizon_at_full_speed(float rotation, float turn)
+    {
+        var command = PausableBirdInput.Level(rotation);
+        Assert.Equal(turn, command.Turn);
+        Assert.Equal(1f, command.Throttle);
+        Assert.False(command.Fire);
     }
 
     [Fact]

@@ -94,4 +94,21 @@ public class PowerUpAndBirdViewTests
         Assert.True(link.GameObject.ActiveSelf);
         Assert.Equal(1, hungry);
     }
+
+    [Fact]
+    public void A_bird_without_a_feed_date_still_shows_its_power_ups()
+    {
+        using var test = new TestApp();
+        var view = new GameObject("Bird View").AddComponent<BirdSelectorBirdView>();
+        var (powerUps, _) = MakeList(useCurrent: false);
+        view.PowerUpsListView = powerUps;
+        test.App.Step();
+
+        view.Render(new Dictionary<string, object?>
+        {
+            ["BirdName"] = "Default",
+            ["powerUps"] = new byte[] { (byte)Items.WoodenShield, (byte)Items.Slingshot },
+        });
+        Assert.Equal(2, powerUps.Count);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Chain;
 using Game.Menu;
 using Game.Menu.Pages;
 using Game.Signin;
@@ -130,6 +131,35 @@ public sealed class CollectionPagesTests
     public void Token_amounts_are_scaled_by_their_decimals(string raw, int decimals, string shown) =>
         Assert.Equal(shown, TokenAmount.Format(BigInteger.Parse(raw, System.Globalization.CultureInfo.InvariantCulture), decimals));
 
+    [Theory]
+    [InlineData(ChainState.Checking, InventoryPage.ChainStartingText)]
+    [InlineData(ChainState.Offline, InventoryPage.ChainSilentText)]
+    public void A_chain_that_gives_no_item_read_lists_nothing_and_says_why(ChainState state, string notice)
+    {
+        var http = new FixtureHttp().On("/v1/users/earned-tokens", GameData.Envelope(new EarnedTokensResponse { RewardsEarned = 1m }))
+            .On("/v1/goggles", GameData.Envelope(Array.Empty<Goggles>()));
+
+        // A failed read comes back from the chain's operations as an empty map.
+        var chain = new ChainFixture();
+        chain.Items.Clear();
+        using var rig = new MenuRig(parts: GameData.Over(http) with { MenuContracts = chain }, services: app =>
+        {
+            GameData.SignIn(app);
+            app.Services.Get<ChainStatus>().Set(state, "http://127.0.0.1:1/", embedded: false, "no chain");
+        });
+        using (rig.App.Enter())
+        {
+            rig.Parts.Open(MenuPage.Inventory);
+        }
+
+        var page = rig.Parts.Inventory;
+        Assert.True(rig.RunUntil(() => page.Content!.ActiveSelf));
+        Assert.Equal(0, page.ResourceItems!.Count);
+        Assert.Equal(0, page.PowerUpItems!.Count);
+        Assert.True(page.ChainNotice!.GameObject.ActiveSelf);
+        Assert.Equal(notice, page.ChainNotice.Content);
+    }
+
     [Fact]
     public void Inventory_shows_tokens_items_and_use_or_active_buttons_by_the_rules()
     {
@@ -157,6 +187,7 @@ public sealed class CollectionPagesTests
         Assert.Equal("3.25", page.USDCView!.RewardsText!.Content);
         Assert.Equal(6, page.ResourceItems!.Count);
         Assert.Equal(7, page.PowerUpItems!.Count);
+        Assert.False(page.ChainNotice!.GameObject.ActiveSelf);
 
         var rows = page.PowerUpItems.GetComponentsInChildren<InventoryItemView>().ToDictionary(v => v.NameText!.Content);
         Assert.Equal("X 2", rows["Sturdy Wood Shield"].AmountText!.Content);

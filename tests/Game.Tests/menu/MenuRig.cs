@@ -28,7 +28,9 @@ internal sealed class MenuRig : IDisposable
     /// <param name="services">Runs once the client's services are built, before the menu loads.</param>
     /// <param name="firstPage">The page the menu opens on.</param>
     /// <param name="parts">The parts the client's root is given (the rig adds its room service, and site settings when none are given).</param>
-    public MenuRig(FakeSession? session = null, Action<App>? services = null, MenuPage? firstPage = null, GameClientParts? parts = null)
+    /// <param name="roomServer">Where the room service stands in the settings: empty for one inside the game; an address
+    /// makes it a room server of its own, which answers only while <see cref="RoomServerAnswers"/> is set.</param>
+    public MenuRig(FakeSession? session = null, Action<App>? services = null, MenuPage? firstPage = null, GameClientParts? parts = null, string roomServer = "")
     {
         var clock = new EngineRoomClock(Host.Clock);
         var network = new LoopbackNetwork(clock);
@@ -36,9 +38,9 @@ internal sealed class MenuRig : IDisposable
         parts ??= new GameClientParts();
         App = Host.AddGameClient(new AppOptions { Name = "player", Seed = 3, LogFilter = LogLevel.Warning, DataFolder = _data.Path }, parts with
         {
-            Settings = parts.Settings ?? new GameSettings { Site = new SiteSettings { BaseUrl = "http://site.test/", BirdPageUrl = "http://site.test/nest/bird/" } },
+            Settings = WithRoomServer(parts.Settings ?? new GameSettings { Site = new SiteSettings { BaseUrl = "http://site.test/", BirdPageUrl = "http://site.test/nest/bird/" } }, roomServer),
             Session = session ?? parts.Session,
-            Rooms = RelayService.Over(network.CreateClient(), clock),
+            Rooms = RelayService.Over(network.CreateClient(), clock, isEmbedded: roomServer.Length == 0),
         });
         App.Log.MessageReceived += (message, _, level) =>
         {
@@ -76,11 +78,18 @@ internal sealed class MenuRig : IDisposable
 
     public string DataFolder => _data.Path;
 
+    /// <summary>Whether the room server handles what reaches it (cleared: it is silent, as one that does not answer).</summary>
+    public bool RoomServerAnswers { get; set; } = true;
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
-            _server.Tick();
+            if (RoomServerAnswers)
+            {
+                _server.Tick();
+            }
+
             Host.Step();
         }
     }
@@ -122,6 +131,9 @@ internal sealed class MenuRig : IDisposable
         _server.Dispose();
         _data.Dispose();
     }
+
+    private static GameSettings WithRoomServer(GameSettings settings, string roomServer) =>
+        roomServer.Length == 0 ? settings : settings with { Rooms = settings.Rooms with { Server = roomServer } };
 
     private sealed class AcceptAll : IAuthenticationProvider
     {

@@ -109,6 +109,25 @@ public sealed class QuestsPageTests
     }
 
     [Fact]
+    public void A_sign_out_with_the_page_open_takes_the_quests_down_for_the_explanation()
+    {
+        var (rig, _) = Open(new QuestResponse { QuestsProgress = [] });
+        using (rig)
+        {
+            Assert.True(rig.Parts.Quests.QuestsHasBirdsPanel!.GameObject.ActiveSelf);
+            using (rig.App.Enter())
+            {
+                rig.App.Services.Get<Utils.UserManager>().SignOut();
+            }
+
+            rig.Step(2);
+            Assert.False(rig.Parts.Quests.QuestsHasBirdsPanel.GameObject.ActiveSelf);
+            Assert.True(rig.Parts.Quests.NoBirdsContent!.GameObject.ActiveSelf);
+            Assert.Equal(NoSelectedBirdPanel.ConnectText, rig.Parts.Quests.NoBirdsContent.Text!.Content);
+        }
+    }
+
+    [Fact]
     public void The_switch_buttons_appear_once_the_chain_comes_online_with_the_page_open()
     {
         var answer = new QuestResponse

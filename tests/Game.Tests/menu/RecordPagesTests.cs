@@ -37,6 +37,30 @@ public sealed class RecordPagesTests
         Assert.Empty(rig.Errors);
     }
 
+    [Fact]
+    public void A_recycled_row_whose_new_bird_cannot_be_fetched_shows_no_bird_rather_than_the_last_one()
+    {
+        var http = new FixtureHttp().On("/v1/games/top-players", GameData.Envelope(Top.ToList()))
+            .On("/v1/birds/b-a", GameData.Envelope(GameData.Bird("b-a", "Sky Ace")));
+        using var rig = new MenuRig(parts: GameData.Over(http), firstPage: MenuPage.Leaderboard);
+        var tab = rig.Parts.Leaderboard;
+        Assert.True(rig.RunUntil(() => tab.Leaderboard!.GameObject.ActiveSelf));
+        var row = RowsByPlace(tab)[1];
+        Assert.True(rig.RunUntil(() => row.BirdNames[0].Content == "Sky Ace" && row.BirdRenderer!.PendingLoads == 0));
+
+        // The row now takes the entry of b-c, which the server does not know.
+        using (rig.App.Enter())
+        {
+            row.Render("b-c", Top[2].WalletId, Top[2].RatingPoints, Top[2].Place);
+        }
+
+        rig.Step(10);
+        Assert.Equal(string.Empty, row.BirdNames[0].Content);
+        Assert.Equal("0x33...33333", row.User!.Content);
+        var renderer = row.BirdRenderer!;
+        Assert.All(new[] { renderer.Body, renderer.Wings, renderer.Headwear, renderer.Background }, image => Assert.Equal(0f, image!.Color.A));
+    }
+
     [Theory]
     [InlineData(true, 3)]
     [InlineData(false, 4)]

@@ -45,6 +45,97 @@ public sealed class SettingsPageTests : IDisposable
     }
 
     [Fact]
+    public void A_lowered_volume_is_not_muted_the_mute_buttons_move_the_sliders_and_unmute_brings_the_level_back()
+    {
+        var settings = _rig.Parts.Settings;
+        var mutes = _rig.Parts.Header.GetComponentsInChildren<MuteButton>();
+        var music = mutes.Single(m => m.Parameter == AudioMixer.MusicVolume);
+        var effects = mutes.Single(m => m.Parameter == AudioMixer.SfxVolume);
+        using (_rig.App.Enter())
+        {
+            settings.MusicSlider!.Value = 0.49f;
+            settings.EffectsSlider!.Value = 0.16f;
+        }
+
+        _rig.Step();
+        Assert.False(music.IsMuted);
+        Assert.False(effects.IsMuted);
+        Assert.Equal(music.DefaultSprite, music.Image!.Sprite);
+
+        // Muting from the header moves the slider to 0 on the open page; unmuting brings back 49 %, not 100 %.
+        using (_rig.App.Enter())
+        {
+            music.Button!.Click();
+        }
+
+        _rig.Step();
+        Assert.True(music.IsMuted);
+        Assert.Equal(0f, settings.MusicSlider.Value);
+        Assert.Equal("0%", settings.MusicValueText!.Content);
+        using (_rig.App.Enter())
+        {
+            music.Button!.Click();
+        }
+
+        _rig.Step();
+        Assert.False(music.IsMuted);
+        Assert.Equal("49%", settings.MusicValueText.Content);
+    }
+
+    [Fact]
+    public void After_a_restart_the_sliders_and_icons_show_what_was_stored()
+    {
+        // What the last run stored, read by the preferences before the menu loads.
+        using var next = new MenuRig(firstPage: MenuPage.Settings, services: app =>
+        {
+            app.Preferences.SetFloat(AppVolume.MusicVolume, MuteButton.MuteValue);
+            app.Preferences.SetFloat(AppVolume.SFXVolume, VolumeScale.ToDecibels(0.16f));
+        });
+        next.Step();
+        var settings = next.Parts.Settings;
+        Assert.Equal("0%", settings.MusicValueText!.Content);
+        Assert.Equal("16%", settings.EffectsValueText!.Content);
+        var mutes = next.Parts.Header.GetComponentsInChildren<MuteButton>();
+        Assert.True(mutes.Single(m => m.Parameter == AudioMixer.MusicVolume).IsMuted);
+        Assert.False(mutes.Single(m => m.Parameter == AudioMixer.SfxVolume).IsMuted);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, "1280 × 720")]
+    [InlineData(1600, 900, "1280 × 720|1600 × 900")]
+    [InlineData(1920, 1200, "1280 × 720|1600 × 900|1920 × 1080")]
+    [InlineData(1024, 768, "1280 × 720")]
+    [InlineData(0, 0, "1280 × 720|1600 × 900|1920 × 1080|2560 × 1440")]
+    public void Only_window_sizes_that_fit_on_the_display_are_offered(int width, int height, string offered)
+    {
+        Assert.Equal(offered, string.Join("|", DisplaySettings.SizesFor((width, height)).Select(DisplaySettings.SizeName)));
+    }
+
+    [Theory]
+    [InlineData(600, 800, 1280, 720, 480, 640)]
+    [InlineData(600, 800, 1920, 1080, 600, 800)]
+    [InlineData(600, 800, 0, 0, 600, 800)]
+    public void A_window_too_tall_for_the_display_shrinks_keeping_its_shape(int w, int h, int sw, int sh, int fw, int fh)
+    {
+        Assert.Equal((fw, fh), DisplaySettings.FitOnScreen((w, h), (sw, sh)));
+    }
+
+    [Fact]
+    public void A_stored_window_size_larger_than_the_display_gives_way_to_the_largest_that_fits()
+    {
+        var window = (Engine.Rendering.HeadlessWindow)_rig.App.Window;
+        window.ScreenSize = (1280, 720);
+        _rig.App.Preferences.SetInt(DisplaySettings.WindowWidthKey, 1920);
+        _rig.App.Preferences.SetInt(DisplaySettings.WindowHeightKey, 1080);
+        using (_rig.App.Enter())
+        {
+            DisplaySettings.Apply(_rig.App);
+        }
+
+        Assert.Equal((1280, 720), window.WindowSize);
+    }
+
+    [Fact]
     public void A_key_is_rebound_by_pressing_it_stored_in_the_preferences_and_read_back_by_a_new_client()
     {
         var fire = _rig.Parts.Settings.KeyButtons.Single(k => k.Action == KeyAction.Fire);

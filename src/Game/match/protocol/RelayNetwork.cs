@@ -70,6 +70,13 @@ public sealed class RelayNetwork
 
     public RoomClient Client { get; }
 
+    /// <summary>
+    /// The room service's clock when the service runs in this process and its clock can be stopped (a pause of a room
+    /// whose only player is this client's); null for a room server elsewhere. While it is stopped no state is sent: a
+    /// paused room has nothing to stream, and the service's budgets do not refill while its time stands.
+    /// </summary>
+    public StoppableRoomClock? StoppableClock { get; set; }
+
     public bool InRoom => Client.InRoom;
 
     public bool IsConnected => Client.IsConnected;
@@ -226,7 +233,7 @@ public sealed class RelayNetwork
     public void SendStates()
     {
         var now = _app.Time.RealTime;
-        if (!Client.InRoom || now < _nextSend)
+        if (!Client.InRoom || now < _nextSend || StoppableClock is { IsStopped: true })
         {
             return;
         }

@@ -10,7 +10,9 @@ namespace Game.MatchUi.Feel;
 
 /// <summary>
 /// The first-flight hints: the first time a player flies (until the preference "FirstFlightHintsDone" is set), a card
-/// teaches turning, throttle, that a slow bird sinks and the ground kills, and fire with its cooldown. Each line
+/// teaches turning, throttle, that a slow bird sinks and the ground kills, and fire with its cooldown. The card sits
+/// low in the left corner, over the ground rather than the sky the birds fight in, and turns see-through while the
+/// own bird or a pickup is behind it. Each line
 /// ticks and fades once the player has done it; when all are done (or after 45 s of flight, or when the match ends) the card fades and the
 /// preference is stored. The settings page clears it to show the hints again.
 /// </summary>
@@ -183,11 +185,21 @@ public sealed class FirstFlightHints : Component
             _shown += dt;
         }
 
-        // The card turns see-through while the own bird flies behind it.
-        // ... and stays out of the way of the respawn panel while the bird is down.
+        // The card turns see-through while the own bird or a pickup is behind it, and stays out of the way of the
+        // respawn panel while the bird is down.
         var down = bird is not { IsAlive: true };
-        var behind = bird is not null && Manager?.Camera is { } camera && Card.GetComponent<UIElement>() is { } cardElement
-            && cardElement.GetRect().Contains(BirdScreenPoint.ToCanvas(App, camera, bird.Position));
+        var behind = false;
+        if (Manager?.Camera is { } camera && Card.GetComponent<UIElement>() is { } cardElement)
+        {
+            var rect = cardElement.GetRect();
+            behind = bird is not null && rect.Contains(BirdScreenPoint.ToCanvas(App, camera, bird.Position));
+            foreach (var pack in GameObject.FindObjectsOfType<Game.Match.Pickups.PackBase>())
+            {
+                var at = pack.Transform.Position;
+                behind |= rect.Contains(BirdScreenPoint.ToCanvas(App, camera, new System.Numerics.Vector2(at.X, at.Y)));
+            }
+        }
+
         _seeThrough = MoveToward(_seeThrough, down ? 0f : behind ? SeeThroughAlpha : 1f, 4f * dt);
         var over = _done.Count == Enum.GetValues<FlightLesson>().Length || _shown >= MaxShownSeconds;
         if (over)

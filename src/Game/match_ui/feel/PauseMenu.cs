@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Game.Match.Input;
+using Game.Match.Protocol;
 using Gameplay;
 
 namespace Game.MatchUi.Feel;
@@ -8,16 +9,27 @@ namespace Game.MatchUi.Feel;
 /// <summary>
 /// The pause menu of a match: Escape (or the pad's Start) opens it over the running match; Resume, the back key or
 /// Start on the focused Resume close it; Settings opens the settings page; Leave match reports the match once and goes
-/// back to the menu through the match controller. The match never stops (it is shared with other players): while the
-/// menu is open the local bird flies on with no input (see <see cref="PausableBirdInput"/>).
+/// back to the menu through the match controller.
+/// <para>
+/// In a room of the room service inside the game where every other bird is a bot, the match stops for real while the
+/// menu is open: the service's clock stands (the match timer, the countdowns and the room's timers with it) and the
+/// game's time stands (birds, bots, bullets and pickups). Anywhere else the match is shared with other players and
+/// goes on: the local bird then flies level with no input (see <see cref="PausableBirdInput"/>) and takes its hits as
+/// the rules say, for a pause must not shield a bird from the other players.
+/// </para>
 /// </summary>
 public sealed class PauseMenu : Component
 {
     public const string PauseButton = "Pause";
 
+    /// <summary>What the pause page says: the match stands for the player, or it goes on with the others.</summary>
+    public const string HeldText = "Only bots in this room: the match waits for you\nwhile this menu is open.";
+    public const string SharedText = "The match goes on without a pause:\nyour bird flies level until you return.";
+
     private long _changedFrame = -1;
     private bool _focusResume;
     private bool _closed;
+    private StoppableRoomClock? _stopped;
 
     public RoomManager? Manager { get; set; }
 
@@ -38,8 +50,14 @@ public sealed class PauseMenu : Component
 
     public FocusNavigator? Navigator { get; set; }
 
+    /// <summary>The line under the title that says whether the match stands (designer-set).</summary>
+    public Text? Note { get; set; }
+
     /// <summary>True while any page of the menu is shown.</summary>
     public bool IsOpen => Pages?.Current is { } page && page != PlayingPage;
+
+    /// <summary>True while the match stands still for the open menu (no other player in the room).</summary>
+    public bool HoldsMatch => _stopped is not null;
 
     /// <summary>Raised when the player leaves the match from the menu (before the menu scene loads).</summary>
     public event Action? LeftMatch;
@@ -67,6 +85,7 @@ public sealed class PauseMenu : Component
             return;
         }
 
+        Release();
         LeftMatch?.Invoke();
         Manager.ReportStats();
         Manager.GoToMenu();
@@ -105,6 +124,7 @@ public sealed class PauseMenu : Component
 
     protected override void OnDestroy()
     {
+        Release();
         if (Pages is not null)
         {
             Pages.Changed -= OnPagesChanged;
@@ -121,6 +141,12 @@ public sealed class PauseMenu : Component
         if (Pages is null)
         {
             return;
+        }
+
+        HoldWhileAlone();
+        if (Note is not null && IsOpen)
+        {
+            Note.Content = HoldsMatch ? HeldText : SharedText;
         }
 
         // Focus Resume a frame after opening, so the key that opened the menu cannot also press it.
@@ -153,6 +179,38 @@ public sealed class PauseMenu : Component
         }
     }
 
+    /// <summary>
+    /// Stops the match while the menu is open in a room whose only player is this client's and whose clock this
+    /// process keeps; starts it again as soon as the menu closes or another player comes in.
+    /// </summary>
+    private void HoldWhileAlone()
+    {
+        var network = App.Services.TryGet<RelayNetwork>(out var found) ? found : null;
+        var hold = IsOpen && !_closed && network is { InRoom: true, StoppableClock: not null } && network.Players.Count == 1;
+        if (hold && _stopped is null)
+        {
+            _stopped = network!.StoppableClock;
+            _stopped!.Stop();
+            App.Time.TimeScale = 0f;
+        }
+        else if (!hold)
+        {
+            Release();
+        }
+    }
+
+    private void Release()
+    {
+        if (_stopped is null)
+        {
+            return;
+        }
+
+        _stopped.Start();
+        _stopped = null;
+        App.Time.TimeScale = 1f;
+    }
+
     private void OnPagesChanged(Page? left, Page? entered)
     {
         _changedFrame = App.Time.FrameCount;
@@ -164,6 +222,7 @@ public sealed class PauseMenu : Component
     private void OnMatchCompleted()
     {
         _closed = true;
+        Release();
         Resume();
     }
 }

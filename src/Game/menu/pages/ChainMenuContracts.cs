@@ -20,7 +20,13 @@ public sealed class ChainMenuContracts : IMenuContracts
 
     public async Task<IReadOnlyDictionary<Items, BigInteger>> GetItemsBalance()
     {
+        // A read that failed (the chain still starting, or not answering) lists nothing rather than every item at 0.
         var read = await _manager.GetItemsBalance();
+        if (read.Count == 0)
+        {
+            return read;
+        }
+
         var all = new Dictionary<Items, BigInteger>();
         foreach (var item in Enum.GetValues<Items>())
         {

@@ -10,7 +10,8 @@ namespace UI;
 /// <summary>
 /// The inventory page: earned rewards and the wallet's DVX, sDVX and USDC (scaled by each token's decimals), the
 /// resources and the power-ups held in the item contract (every kind, held or not), and the goggles. Everything is
-/// read afresh each time the page opens.
+/// read afresh each time the page opens. Item lists show nothing until a read succeeds; meanwhile
+/// <see cref="ChainNotice"/> says why (the chain still starting, or not answering) instead of an empty-looking wallet.
 /// </summary>
 public sealed class InventoryPage : Component
 {
@@ -37,6 +38,15 @@ public sealed class InventoryPage : Component
     public GameObject? NoGoggles { get; set; }
 
     public GameObject? Content { get; set; }
+
+    /// <summary>The line that says why the item lists are empty (hidden once a read succeeds).</summary>
+    public Text? ChainNotice { get; set; }
+
+    public const string ChainStartingText = "Reading your wallet from the chain… the items show as soon as it answers.";
+    public const string ChainSilentText = "The chain does not answer, so your items cannot be read now. They show once it does.";
+
+    /// <summary>What the page says about an item read that gave nothing, by the chain's state.</summary>
+    public static string NoticeFor(ChainState state) => state == ChainState.Checking ? ChainStartingText : ChainSilentText;
 
     public Task? Opening { get; private set; }
 
@@ -95,6 +105,12 @@ public sealed class InventoryPage : Component
         if (IsDestroyed || opening != _opening)
         {
             return;
+        }
+
+        if (ChainNotice is not null)
+        {
+            ChainNotice.GameObject.SetActive(items.Count == 0);
+            ChainNotice.Content = NoticeFor(App.Services.Get<ChainStatus>().State);
         }
 
         var rows = items.OrderBy(p => p.Key).Select(p => new InventoryData(p.Key, p.Value)).ToList();

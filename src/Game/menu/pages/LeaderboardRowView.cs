@@ -8,8 +8,9 @@ namespace UI;
 
 /// <summary>
 /// One leaderboard row: the player's bird and its name, the shortened wallet, the points, the rank badge and the
-/// league badge; the signed-in player's own row is marked. Rows are recycled: a bird that arrives for an entry the
-/// row no longer shows is dropped.
+/// league badge; the signed-in player's own row is marked. Rows are recycled: the previous entry's bird goes as soon as
+/// the row takes a new entry, a bird that arrives for an entry the row no longer shows is dropped, and an entry whose
+/// bird cannot be fetched shows none.
 /// </summary>
 public sealed class LeaderboardRowView : Component
 {
@@ -59,6 +60,12 @@ public sealed class LeaderboardRowView : Component
         if (PointsText is not null)
         {
             PointsText.Content = Points(ratingPoints);
+        }
+
+        BirdRenderer?.Clear();
+        foreach (var name in BirdNames)
+        {
+            name.Content = string.Empty;
         }
 
         RankView?.Render(rank);

@@ -19,6 +19,37 @@ public static class DisplaySettings
 
     public static IReadOnlyList<(int Width, int Height)> WindowSizes { get; } = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
 
+    /// <summary>
+    /// The window sizes offered on a display of <paramref name="screen"/>: those that fit on it (all of them when its
+    /// size is not known, the smallest when none fits), so a choice never pushes the window past the display's edge.
+    /// </summary>
+    public static IReadOnlyList<(int Width, int Height)> SizesFor((int Width, int Height) screen)
+    {
+        if (screen.Width <= 0 || screen.Height <= 0)
+        {
+            return WindowSizes;
+        }
+
+        var fitting = WindowSizes.Where(s => s.Width <= screen.Width && s.Height <= screen.Height).ToList();
+        return fitting.Count > 0 ? fitting : [WindowSizes[0]];
+    }
+
+    /// <summary>
+    /// <paramref name="size"/> made small enough, keeping its shape, to fit on a display of <paramref name="screen"/>
+    /// with <paramref name="margin"/> pixels to spare for the window's frame and the desktop's bars (unchanged when it
+    /// fits or the display's size is not known).
+    /// </summary>
+    public static (int Width, int Height) FitOnScreen((int Width, int Height) size, (int Width, int Height) screen, int margin = 80)
+    {
+        if (screen.Width <= 0 || screen.Height <= 0 || size.Width <= 0 || size.Height <= 0)
+        {
+            return size;
+        }
+
+        var scale = Math.Min(1.0, Math.Min((screen.Width - margin) / (double)size.Width, (screen.Height - margin) / (double)size.Height));
+        return scale >= 1.0 ? size : ((int)Math.Floor(size.Width * scale), (int)Math.Floor(size.Height * scale));
+    }
+
     /// <summary>The frame caps offered, 0 being none.</summary>
     public static IReadOnlyList<int> FrameCaps { get; } = [30, 60, 120, 144, 0];
 
@@ -78,6 +109,13 @@ public static class DisplaySettings
         {
             if (WindowSize(app.Preferences) is { } size)
             {
+                // A size stored on a larger display gives way to the largest one this display holds.
+                var screen = app.Window.ScreenSize;
+                if (screen.Width > 0 && (size.Width > screen.Width || size.Height > screen.Height))
+                {
+                    size = SizesFor(screen)[^1];
+                }
+
                 app.Window.SetWindowSize(size.Width, size.Height);
             }
 

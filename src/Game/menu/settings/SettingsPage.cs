@@ -17,6 +17,9 @@ public sealed class SettingsPage : Component
     private Action<float>? _effects;
     private Action<bool>? _fullScreen;
     private Action? _resetKeys;
+    private float _musicShown = float.NaN;
+    private float _effectsShown = float.NaN;
+    private IReadOnlyList<(int Width, int Height)> _sizes = DisplaySettings.WindowSizes;
 
     public AppVolume? AppVolume { get; set; }
 
@@ -59,7 +62,8 @@ public sealed class SettingsPage : Component
         }
         if (WindowSizeSelector is not null)
         {
-            WindowSizeSelector.Options = [.. DisplaySettings.WindowSizes.Select(DisplaySettings.SizeName)];
+            _sizes = DisplaySettings.SizesFor(App.Window.ScreenSize);
+            WindowSizeSelector.Options = [.. _sizes.Select(DisplaySettings.SizeName)];
             WindowSizeSelector.SetIndexWithoutNotify(NearestSize());
             WindowSizeSelector.ValueChanged += OnWindowSize;
         }
@@ -111,12 +115,36 @@ public sealed class SettingsPage : Component
         }
     }
 
-    private float Decibels(string parameter) =>
-        AppVolume is not null ? AppVolume.Get(parameter) : App.Preferences.GetFloat(parameter, UI.AppVolume.DefaultVolume);
+    /// <summary>The sliders follow a change made elsewhere while the page is shown (a mute button in the header).</summary>
+    protected override void Update()
+    {
+        if (Decibels(AppVolume.MusicVolume) != _musicShown)
+        {
+            Show(MusicSlider, MusicValueText, AppVolume.MusicVolume);
+        }
+
+        if (Decibels(AppVolume.SFXVolume) != _effectsShown)
+        {
+            Show(EffectsSlider, EffectsValueText, AppVolume.SFXVolume);
+        }
+    }
+
+    // The stored level is the truth: the mixer gets it at start, which may come after this page opens.
+    private float Decibels(string parameter) => App.Preferences.GetFloat(parameter, UI.AppVolume.DefaultVolume);
 
     private void Show(Slider? slider, Text? text, string parameter)
     {
-        var level = VolumeScale.ToLevel(Decibels(parameter));
+        var decibels = Decibels(parameter);
+        if (parameter == AppVolume.MusicVolume)
+        {
+            _musicShown = decibels;
+        }
+        else
+        {
+            _effectsShown = decibels;
+        }
+
+        var level = VolumeScale.ToLevel(decibels);
         slider?.SetValueWithoutNotify(level);
         if (text is not null)
         {
@@ -137,6 +165,15 @@ public sealed class SettingsPage : Component
             App.Audio.Mixer.SetFloat(parameter, decibels);
         }
 
+        if (parameter == AppVolume.MusicVolume)
+        {
+            _musicShown = decibels;
+        }
+        else
+        {
+            _effectsShown = decibels;
+        }
+
         if (text is not null)
         {
             text.Content = PercentText(level);
@@ -147,9 +184,9 @@ public sealed class SettingsPage : Component
     {
         var (w, h) = App.Window.WindowSize;
         var best = 0;
-        for (var i = 1; i < DisplaySettings.WindowSizes.Count; i++)
+        for (var i = 1; i < _sizes.Count; i++)
         {
-            if (Math.Abs(DisplaySettings.WindowSizes[i].Width - w) < Math.Abs(DisplaySettings.WindowSizes[best].Width - w))
+            if (Math.Abs(_sizes[i].Width - w) < Math.Abs(_sizes[best].Width - w))
             {
                 best = i;
             }
@@ -159,7 +196,7 @@ public sealed class SettingsPage : Component
         return best;
     }
 
-    private void OnWindowSize(int index) => DisplaySettings.SetWindowSize(App, DisplaySettings.WindowSizes[index]);
+    private void OnWindowSize(int index) => DisplaySettings.SetWindowSize(App, _sizes[index]);
 
     private void OnFrameCap(int index) => DisplaySettings.SetFrameCap(App, DisplaySettings.FrameCaps[index]);
 

@@ -39,6 +39,13 @@ public sealed class TitleSceneLayers
         (new Vector2(1.6f, 3.75f), 0.6f, 0.95f, 4.4f),
     ];
 
+    /// <summary>
+    /// The flock's tint (white: as painted). The menu gives it the sky's haze, so its birds read as far behind the
+    /// titles and cards rather than as something flying over them (a see-through bird would show its parts through
+    /// each other).
+    /// </summary>
+    public Color FlockTint { get; set; } = Color.White;
+
     public TitleSceneLayers(Transform root)
     {
         _root = root;
@@ -170,10 +177,11 @@ public sealed class TitleSceneLayers
             var order = 50 + (i * 10);
             foreach (var part in parts)
             {
-                Sprite(bird.Transform, "part", part, Vector2.Zero, 1f, order++);
+                Tint(Sprite(bird.Transform, "part", part, Vector2.Zero, 1f, order++));
             }
 
             var wing = Sprite(bird.Transform, "wings", wings[0], Vector2.Zero, 1f, order);
+            Tint(wing);
             if (wings.Count > 1)
             {
                 var flap = wing.AddComponent<TitleSceneFlap>();
@@ -240,6 +248,14 @@ public sealed class TitleSceneLayers
         }
 
         return group;
+    }
+
+    private void Tint(GameObject go)
+    {
+        if (go.GetComponent<SpriteRenderer>() is { } r)
+        {
+            r.Color = FlockTint;
+        }
     }
 
     private static GameObject Sprite(Transform parent, string name, Sprite sprite, Vector2 position, float scale, int order)

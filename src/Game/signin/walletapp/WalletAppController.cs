@@ -19,6 +19,7 @@ public sealed class WalletAppController : Component
     private readonly ConcurrentQueue<Action> _fromCore = new();
     private readonly List<string> _log = [];
     private string _password = string.Empty;
+    private readonly NewWalletPassword _newPassword = new();
     private bool _unlocking;
     private WalletPrompt? _shown;
 
@@ -29,6 +30,11 @@ public sealed class WalletAppController : Component
     public GameObject? UnlockedView { get; set; }
 
     public Text? PasswordText { get; set; }
+
+    /// <summary>The field's colours: what the player typed, and the faint line shown while it is empty (designer-set).</summary>
+    public Color TypedColor { get; set; } = Color.White;
+
+    public Color PlaceholderColor { get; set; } = Color.White.WithAlpha(0.4f);
 
     public Text? LockHint { get; set; }
 
@@ -86,13 +92,13 @@ public sealed class WalletAppController : Component
         });
     }
 
-    /// <summary>Unlocks with a password given on the command line (or by a test).</summary>
-    public void UnlockWith(string password)
-    {
-        _password = password;
-        Unlock();
-    }
+    /// <summary>Unlocks with a password given on the command line (or by a test), as it is.</summary>
+    public void UnlockWith(string password) => Open(password);
 
+    /// <summary>
+    /// Unlocks with the typed password; for a new wallet the typed password must be long enough and typed twice
+    /// before the keystore is made.
+    /// </summary>
     public void Unlock()
     {
         if (Model is null || _unlocking)
@@ -100,8 +106,35 @@ public sealed class WalletAppController : Component
             return;
         }
 
+        if (!Model.HasKeystore)
+        {
+            var (chosen, hint) = _newPassword.Enter(_password);
+            _password = string.Empty;
+            if (LockHint is not null)
+            {
+                LockHint.Content = hint;
+            }
+
+            if (chosen is null)
+            {
+                return;
+            }
+
+            Open(chosen);
+            return;
+        }
+
+        Open(_password);
+    }
+
+    private void Open(string password)
+    {
+        if (Model is null || _unlocking)
+        {
+            return;
+        }
+
         _unlocking = true;
-        var password = _password;
         _ = Run(async () =>
         {
             var error = await Model.UnlockAsync(password);
@@ -136,7 +169,7 @@ public sealed class WalletAppController : Component
         DisconnectButton?.OnClick.AddListener(DisconnectAll);
         if (LockHint is not null && Model is not null)
         {
-            LockHint.Content = Model.HasKeystore ? "Type your password and press Enter" : "Choose a password for your new wallet and press Enter";
+            LockHint.Content = Model.HasKeystore ? "Type your password and press Enter" : NewWalletPassword.ChooseText;
         }
 
         Refresh();
@@ -236,7 +269,13 @@ public sealed class WalletAppController : Component
         {
             if (PasswordText is not null)
             {
-                PasswordText.Content = _password.Length == 0 ? "…" : new string('•', _password.Length);
+                // An empty field says what to type, in a faint colour, rather than showing a mark that reads as typed.
+                var empty = _password.Length == 0;
+                PasswordText.Content = !empty ? new string('•', _password.Length)
+                    : Model?.HasKeystore != false ? "your password"
+                    : _newPassword.Confirming ? "the same password again"
+                    : "a new password";
+                PasswordText.Color = empty ? PlaceholderColor : TypedColor;
             }
 
             if (StatusText is not null)
