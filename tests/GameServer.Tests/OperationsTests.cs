@@ -106,7 +106,14 @@ public sealed class OperationsTests
         }
 
         Assert.Contains(HttpStatusCode.TooManyRequests, network);                    // one IPv6 network is one client
-        Assert.Equal(HttpStatusCode.TooManyRequests, await Get("198.51.100.1, 203.0.113.7")); // the proxy saw 203.0.113.7
+
+        // The proxy saw 203.0.113.7: its bucket, emptied again just now (the loops above take long enough on a busy
+        // machine for it to refill).
+        for (var i = 0; i < 10 && await Get("203.0.113.7") != HttpStatusCode.TooManyRequests; i++)
+        {
+        }
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, await Get("198.51.100.1, 203.0.113.7"));
 
         await using var untrusting = await TestServer.Start(o => o with { Limits = o.Limits with { PerAddressPerSecond = 2 } });
         var statuses = new List<HttpStatusCode>();
