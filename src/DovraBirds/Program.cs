@@ -1,3 +1,5 @@
+using System.CommandLine;
+using DovraBirds.CommandLine;
 using DovraBirds.Commands;
 using Game.Client;
 using Game.Menu.Settings;
@@ -8,21 +10,29 @@ namespace DovraBirds;
 
 internal static class Program
 {
-    // Every subcommand registers here; the first argument picks one, anything else runs the game.
-    private static readonly ICommand[] Commands =
-    [
-        new RoomServerCommand(),
-        new BenchRoomsCommand(),
-        new SimulateCommand(),
-        new GalleryCommand(),
-        new PlayCommand(),
-        new GameServerCommand(),
-        new DevnetCommand(),
-        new ChainCommand(),
-        new RelayCommand(),
-        new SignInCommand(),
-        new WalletCommand(),
-    ];
+    /// <summary>The command line: the game on the root, every subcommand below it.</summary>
+    public static CommandLineApp CommandLine() => new(
+        input =>
+        {
+            var root = new RootCommand("Dovra Birds: aerial dog-fights between birds. With no command it runs the game.");
+            var game = new GameFlags(root);
+            input.TakeSettings(root);
+            root.SetAction((parse, cancellationToken) => RunGame(game.Read(parse, input.Settings), cancellationToken));
+            return root;
+        },
+        [
+            input => new RoomServerCommand().Build(input),
+            input => new BenchRoomsCommand().Build(input),
+            input => new SimulateCommand().Build(input),
+            input => new GalleryCommand().Build(input),
+            input => new PlayCommand().Build(input),
+            input => new GameServerCommand().Build(input),
+            input => new DevnetCommand().Build(input),
+            input => new ChainCommand().Build(input),
+            input => new RelayCommand().Build(input),
+            input => new SignInCommand().Build(input),
+            input => new WalletCommand().Build(input),
+        ]);
 
     private static async Task<int> Main(string[] args)
     {
@@ -33,37 +43,15 @@ internal static class Program
             cancellation.Cancel();
         };
 
-        if (args.Length > 0 && (args[0] == "help" || args[0] == "--help" || args[0] == "-h"))
-        {
-            PrintHelp();
-            return 0;
-        }
-
-        if (args.Length > 0 && !args[0].StartsWith('-'))
-        {
-            var command = Array.Find(Commands, c => c.Name == args[0]);
-            if (command is null)
-            {
-                Console.Error.WriteLine($"Unknown command '{args[0]}'.");
-                PrintHelp();
-                return 2;
-            }
-
-            return await command.RunAsync(args[1..], cancellation.Token);
-        }
-
-        return await RunGame(args, cancellation.Token);
+        return await CommandLine().RunAsync(args, Console.Error, cancellation.Token);
     }
 
-    private static async Task<int> RunGame(string[] args, CancellationToken cancellationToken)
+    private static async Task<int> RunGame(LaunchOptions options, CancellationToken cancellationToken)
     {
-        var options = LaunchOptions.Parse(args, out var error);
-        if (options is null)
+        if (options.Problem() is { } problem)
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine("Game options:");
-            Console.Error.WriteLine(LaunchOptions.Usage);
-            return 2;
+            Console.Error.WriteLine("dovra-birds: " + problem);
+            return CommandLineApp.UsageExitCode;
         }
 
         GameSettings settings;
@@ -74,9 +62,9 @@ internal static class Program
         catch (SettingsException ex)
         {
             Console.Error.WriteLine(ex.Message);
-            foreach (var problem in ex.Problems)
+            foreach (var line in ex.Problems)
             {
-                Console.Error.WriteLine($"  {problem}");
+                Console.Error.WriteLine($"  {line}");
             }
 
             return 2;
@@ -116,15 +104,5 @@ internal static class Program
                 return MenuScene.RegisterRoad(app, firstPage: options.Page);
             },
             cancellationToken);
-    }
-
-    private static void PrintHelp()
-    {
-        Console.WriteLine("dovra-birds [game options]      run the game");
-        Console.WriteLine(LaunchOptions.Usage);
-        foreach (var command in Commands)
-        {
-            Console.WriteLine($"dovra-birds {command.Name,-20} {command.Summary}");
-        }
     }
 }
