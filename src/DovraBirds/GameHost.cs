@@ -19,12 +19,15 @@ namespace DovraBirds;
 internal sealed class GameHost
 {
     private readonly LaunchOptions _options;
+    private readonly ILogSink? _logFile;
     private readonly List<double> _frameMs = [];
 
-    public GameHost(LaunchOptions options, GameSettings settings)
+    /// <param name="logFile">Where the client's log lines go besides the console (null: the console only).</param>
+    public GameHost(LaunchOptions options, GameSettings settings, ILogSink? logFile = null)
     {
         _options = options ?? throw new ArgumentNullException(nameof(options));
         Settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        _logFile = logFile;
     }
 
     /// <summary>The validated settings, for the scenes that need them.</summary>
@@ -45,6 +48,10 @@ internal sealed class GameHost
         var clock = new SystemClock();
         var bootLog = new Log();
         bootLog.Sinks.Add(new ConsoleLogSink());
+        if (_logFile is not null)
+        {
+            bootLog.Sinks.Add(_logFile);
+        }
         RaylibBackend backend;
         try
         {
@@ -116,7 +123,7 @@ internal sealed class GameHost
                     backend.Renderer.RequestScreenshot(path);
                 }
 
-                Step(app);
+                Step(app, frames + 1);
                 frames++;
             }
 
@@ -124,7 +131,7 @@ internal sealed class GameHost
             {
                 // Stopped before the frame budget (window closed, Ctrl+C, quit): the shot is of one more frame.
                 backend.Renderer.RequestScreenshot(last);
-                Step(app);
+                Step(app, frames + 1);
             }
 
             PrintStats(frames, backend.HasSound ? "window, sound" : "window, silent");
@@ -165,7 +172,7 @@ internal sealed class GameHost
         while (!cancellationToken.IsCancellationRequested && !app.IsQuitRequested && (_options.Frames is not { } budget || frames < budget))
         {
             var begin = clock.Now;
-            Step(app);
+            Step(app, frames + 1);
             frames++;
             if (clock is SystemClock && frameTime > 0)
             {
@@ -203,7 +210,7 @@ internal sealed class GameHost
             UrlOpener = parts.UrlOpener,
             ContentFolder = hasContent ? content : null,
             DataFolder = DataFolder(),
-            LogSinks = [new ConsoleLogSink()],
+            LogSinks = _logFile is null ? [new ConsoleLogSink()] : [new ConsoleLogSink(), _logFile],
             LogFilter = LogLevel.Info,
         };
     }
@@ -226,8 +233,13 @@ internal sealed class GameHost
         return 0;
     }
 
-    private void Step(App app)
+    private void Step(App app, int frame)
     {
+        if (_options.CrashAtFrame == frame)
+        {
+            throw new InvalidOperationException($"A crash asked for by --crash-at-frame {frame}.");
+        }
+
         if (!_options.Stats)
         {
             app.Step();

@@ -1,9 +1,11 @@
 using System.CommandLine;
 using DovraBirds.CommandLine;
 using DovraBirds.Commands;
+using DovraBirds.Diagnostics;
 using Game.Client;
 using Game.Menu.Settings;
 using Game.Scenes;
+using Game.Server;
 using Game.Settings;
 
 namespace DovraBirds;
@@ -77,7 +79,27 @@ internal static class Program
         }
 
         settings = gameServer.Settings;
-        var host = new GameHost(options, settings);
+        using var logFile = LogFile.TryOpen(ClientFolders.LogFolder, out var logProblem);
+        if (logProblem is not null)
+        {
+            Console.Error.WriteLine("dovra-birds: " + logProblem);
+        }
+
+        var host = new GameHost(options, settings, logFile);
+        using var crashes = new CrashFiles(logFile);
+        try
+        {
+            return RunHost(host, options, gameServer, cancellationToken);
+        }
+        catch (Exception ex) when (crashes.Report(ex))
+        {
+            // Reported in a crash file and one line; the exit code says the game did not end well.
+            return 1;
+        }
+    }
+
+    private static int RunHost(GameHost host, LaunchOptions options, GameServerLink gameServer, CancellationToken cancellationToken)
+    {
         return host.Run(
             app =>
             {

@@ -11,6 +11,35 @@ public static class ClientFolders
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), FolderName);
 
     /// <summary>
+    /// The user's state folder for the game, where its logs and crash files go: $XDG_STATE_HOME (~/.local/state) on
+    /// Linux, ~/Library/Logs on macOS, the local application data folder on Windows.
+    /// </summary>
+    public static string DefaultStateFolder => Path.Combine(XdgFolder("XDG_STATE_HOME", ".local/state", Environment.SpecialFolder.LocalApplicationData, "Library/Logs"), FolderName);
+
+    /// <summary>The folder of the log files and crash files.</summary>
+    public static string LogFolder => Path.Combine(DefaultStateFolder, "logs");
+
+    /// <summary>An XDG base folder on Linux (the variable when it is an absolute path, else the home's
+    /// <paramref name="linuxDefault"/>); <paramref name="macFolder"/> under the home on macOS; the special folder elsewhere.</summary>
+    public static string XdgFolder(string variable, string linuxDefault, Environment.SpecialFolder elsewhere, string macFolder)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(home, macFolder);
+        }
+
+        if (OperatingSystem.IsWindows() || string.IsNullOrEmpty(home))
+        {
+            var folder = Environment.GetFolderPath(elsewhere, Environment.SpecialFolderOption.Create);
+            return string.IsNullOrEmpty(folder) ? Path.GetTempPath() : folder;
+        }
+
+        var given = Environment.GetEnvironmentVariable(variable);
+        return !string.IsNullOrEmpty(given) && Path.IsPathRooted(given) ? given : Path.Combine(home, linuxDefault);
+    }
+
+    /// <summary>
     /// Where protected credentials go: the user's config folder for a client that keeps its data in the user's
     /// data folder; a "protected" folder inside any other data folder (so side-by-side profiles never share a
     /// signature); memory only (null) for a client without a data folder.

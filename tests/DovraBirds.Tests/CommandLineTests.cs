@@ -2,7 +2,7 @@ using System.CommandLine;
 using DovraBirds;
 using DovraBirds.CommandLine;
 
-namespace CommandLine.Tests;
+namespace DovraBirds.Tests;
 
 public class CommandLineTests
 {

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using DovraBirds;
 using DovraBirds.CommandLine;
 
-namespace CommandLine.Tests;
+namespace DovraBirds.Tests;
 
 /// <summary>The README's tables of flags against the command line itself: every flag a row names exists on its
 /// command, and every flag a command shows in its help is in the README.</summary>
