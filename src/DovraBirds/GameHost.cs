@@ -67,6 +67,7 @@ internal sealed class GameHost
                     FontPath = _options.FontPath,
                     BoldFontPath = _options.BoldFontPath,
                     Audio = _options.Audio,
+                    AudioLog = _options.AudioLog,
                 },
                 clock,
                 bootLog);
@@ -80,6 +81,7 @@ internal sealed class GameHost
 
         using (backend)
         {
+            backend.Window.SetIcon(Path.Combine(ContentFolder, IconFile));
             using var app = new App(Options(clock, new AppOptions
             {
                 Renderer = backend.Renderer,
@@ -188,9 +190,14 @@ internal sealed class GameHost
         return 0;
     }
 
+    /// <summary>The window's icon in the content folder, painted by the content builder.</summary>
+    internal const string IconFile = "sprites/Sprites/UI/Icon.png";
+
+    private string ContentFolder => _options.ContentFolder ?? Path.Combine(AppContext.BaseDirectory, "content");
+
     private AppOptions Options(IClock clock, AppOptions parts)
     {
-        var content = _options.ContentFolder ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var content = ContentFolder;
         var hasContent = File.Exists(Path.Combine(content, "catalog.json"));
         if (_options.ContentFolder is not null && !hasContent)
         {
