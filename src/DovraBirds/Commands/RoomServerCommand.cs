@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Runtime.InteropServices;
 using DovraBirds.CommandLine;
+using DovraBirds.Diagnostics;
 using Rooms.Server;
 
 namespace DovraBirds.Commands;
@@ -34,6 +35,7 @@ internal sealed class RoomServerCommand : ICommand
         var nodeId = command.AddFlag(Flag.Checked("--node-id", "this node's name in the directory (host name and process id by default)", "ID", "letters, digits, '-' and '_' (at most 64)",
             v => v.Length <= 64 && v.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')));
         var advertise = command.AddFlag(Flag.Text("--advertise", "the host name other nodes send clients to for this node's rooms", "HOST"));
+        var metrics = command.AddFlag(Flag.HostPort("--metrics", "serve metrics for Prometheus at http://HOST:PORT/metrics (none by default)"));
         command.SetAction((parse, cancellationToken) =>
         {
             var options = new RoomServerOptions();
@@ -50,7 +52,7 @@ internal sealed class RoomServerCommand : ICommand
             return RunAsync(
                 new Settings(parse.GetValue(port), parse.GetValue(bind)!, parse.GetValue(gameServer) is { } url ? new Uri(url) : null, parse.GetValue(appId),
                     parse.GetValue(roomsKey) ?? Environment.GetEnvironmentVariable(RoomsKeyVariable), options, parse.GetValue(keyFile), parse.GetValue(ephemeralKey),
-                    parse.GetValue(workers), parse.GetValue(redis), parse.GetValue(nodeId) ?? "", parse.GetValue(advertise) ?? ""),
+                    parse.GetValue(workers), parse.GetValue(redis), parse.GetValue(nodeId) ?? "", parse.GetValue(advertise) ?? "", parse.GetValue(metrics)),
                 cancellationToken);
         });
         return command;
@@ -58,7 +60,7 @@ internal sealed class RoomServerCommand : ICommand
 
     private static async Task<int> RunAsync(Settings given, CancellationToken cancellationToken)
     {
-        var (port, bind, gameServer, appId, gameServerKey, options, keyFile, ephemeralKey, workers, redis, nodeId, advertise) = given;
+        var (port, bind, gameServer, appId, gameServerKey, options, keyFile, ephemeralKey, workers, redis, nodeId, advertise, metricsAt) = given;
         // The key clients seal their handshake to: kept in a file (made on first use, owner-only; by default in the
         // data folder) so that it survives restarts and clients can pin it, or made for this run only when asked.
         Rooms.Security.RoomServerKey key;
@@ -117,8 +119,15 @@ internal sealed class RoomServerCommand : ICommand
             context.Cancel = true;
             stop.Cancel();
         });
+        using var metrics = new RoomServerMetrics(host.Workers);
+        using var exporter = metricsAt is null ? null : MetricsEndpoint.Start(metricsAt, RoomServerMetrics.MeterName);
         using (host)
         {
+            if (metricsAt is not null)
+            {
+                Log($"metrics for Prometheus at http://{metricsAt}/metrics");
+            }
+
             Log($"room server public key {key.PublicKeyBase64}" + (ephemeralKey ? " (for this run only)" : $" (kept in {keyFile})"));
             if (workers > 1)
             {
@@ -152,7 +161,7 @@ internal sealed class RoomServerCommand : ICommand
     }
 
     private sealed record Settings(int Port, IPAddress Bind, Uri? GameServer, string? AppId, string? GameServerKey, RoomServerOptions Options,
-        string? KeyFile, bool EphemeralKey, int Workers, string? Redis, string NodeId, string Advertise);
+        string? KeyFile, bool EphemeralKey, int Workers, string? Redis, string NodeId, string Advertise, string? Metrics);
 
     private static void Log(string line) =>
         Console.WriteLine($"{DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {line}");

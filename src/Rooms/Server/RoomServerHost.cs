@@ -27,7 +27,8 @@ public sealed class RoomServerHost : IDisposable
     private LiteNetLogAdapter? _netLog;
 
     /// <summary>Datagrams dropped so far by the session authentication (forged, replayed, or plain after the handshake).</summary>
-    private long RejectedDatagrams => (_transport as UdpServerTransport)?.RejectedDatagrams ?? 0;
+    /// <summary>Datagrams dropped for a bad or missing tag, since the start.</summary>
+    public long RejectedDatagrams => (_transport as UdpServerTransport)?.RejectedDatagrams ?? 0;
 
     private RoomServerHost(IServerTransport transport, IRoomClock clock, RoomServerOptions options,
         IAuthenticationProvider? authentication, IWebHookSink? webHooks, Action<string> log, string threadName = "RoomServer")
