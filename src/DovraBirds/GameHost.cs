@@ -74,8 +74,7 @@ internal sealed class GameHost
         }
         catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or TypeInitializationException)
         {
-            Console.Error.WriteLine($"The window could not be opened: {ex.Message}");
-            Console.Error.WriteLine("A display and OpenGL 3.3 are needed (libgl1, libgl1-mesa-dri); --headless runs without them.");
+            Console.Error.WriteLine($"dovra-birds: the window could not be opened: {ex.Message.TrimEnd('.')} (a display with OpenGL 3.3 is needed: libgl1, libgl1-mesa-dri; --headless runs without one).");
             return 1;
         }
 
