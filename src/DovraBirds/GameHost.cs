@@ -216,6 +216,8 @@ internal sealed class GameHost
             UrlOpener = parts.UrlOpener,
             ContentFolder = hasContent ? content : null,
             DataFolder = DataFolder(),
+            ConfigFolder = Game.Server.ClientFolders.DefaultConfigFolder,
+            CacheFolder = Game.Server.ClientFolders.DefaultCacheFolder,
             LogSinks = _logFile is null ? [new ConsoleLogSink()] : [new ConsoleLogSink(), _logFile],
             LogFilter = LogLevel.Info,
         };

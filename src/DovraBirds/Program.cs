@@ -72,6 +72,16 @@ internal static class Program
             return 2;
         }
 
+        // One copy of the game a profile: two would overwrite each other's preferences and share one database.
+        var dataFolder = GameHost.DataFolder();
+        using var profile = ProfileLock.TryTake(dataFolder);
+        if (profile is null)
+        {
+            Console.Error.WriteLine($"dovra-birds: Dovra Birds is already running on this profile ({dataFolder}). Close it first, or start this copy on a profile of its own (XDG_DATA_HOME and XDG_CONFIG_HOME set to other folders).");
+            return 1;
+        }
+
+        MoveOldFiles(dataFolder);
         await using var gameServer = await GameServerStart.AttachAsync(options, settings, cancellationToken);
         if (gameServer is null)
         {
@@ -95,6 +105,23 @@ internal static class Program
         {
             // Reported in a crash file and one line; the exit code says the game did not end well.
             return 1;
+        }
+    }
+
+    /// <summary>Preferences and the content cache of earlier versions move to the config and cache folders, once.</summary>
+    private static void MoveOldFiles(string dataFolder)
+    {
+        try
+        {
+            foreach (var (from, to) in ClientFolders.MoveOldFiles(dataFolder, ClientFolders.DefaultConfigFolder, ClientFolders.DefaultCacheFolder))
+            {
+                Console.Error.WriteLine($"dovra-birds: moved {from} to {to}");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // They stay where they are and are found there no more: a fresh start, not a failed one.
+            Console.Error.WriteLine($"dovra-birds: the old preferences or content cache could not be moved: {ex.Message}");
         }
     }
 

@@ -55,7 +55,53 @@ public class DiagnosticsTests
         Assert.Contains("Crashed: ", await File.ReadAllTextAsync(Path.Combine(logs, LogFile.NameOf(1))), StringComparison.Ordinal);
     }
 
-    private static async Task<(int Exit, string Error)> RunGameAsync(string stateHome, params string[] args)
+    [Fact]
+    public void A_profile_is_held_by_one_holder_at_a_time()
+    {
+        var folder = ScratchFolders.Create("profile");
+        using (var first = ProfileLock.TryTake(folder))
+        {
+            Assert.NotNull(first);
+            Assert.Null(ProfileLock.TryTake(folder));
+        }
+
+        using var again = ProfileLock.TryTake(folder);
+        Assert.NotNull(again);
+    }
+
+    [Fact]
+    public async Task A_second_copy_on_the_same_profile_says_so_and_touches_nothing()
+    {
+        var home = ScratchFolders.Create("home");
+        var state = Path.Combine(home, "state");
+        using var first = Start(Environment(home, state), "--headless");
+        var data = Path.Combine(home, "data", "DovraBirds");
+        try
+        {
+            // The first copy holds the profile once its log file is there (the lock comes before it).
+            Assert.True(await WallClockWait.UntilAsync(() => File.Exists(Path.Combine(state, "DovraBirds", "logs", LogFile.NameOf(0))), 120), "the first copy did not start");
+            var second = await RunGameAsync(Environment(home, state), "--headless", "--frames", "5");
+
+            Assert.Equal(1, second.Exit);
+            Assert.Contains($"Dovra Birds is already running on this profile ({data})", second.Error, StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(state, "DovraBirds", "logs", LogFile.NameOf(1))), "the second copy rolled the first one's log");
+        }
+        finally
+        {
+            first.Kill();
+            await first.WaitForExitAsync();
+        }
+    }
+
+    private static Dictionary<string, string> Environment(string home, string stateHome) => new()
+    {
+        ["XDG_STATE_HOME"] = stateHome,
+        ["XDG_DATA_HOME"] = Path.Combine(home, "data"),
+        ["XDG_CONFIG_HOME"] = Path.Combine(home, "config"),
+        ["XDG_CACHE_HOME"] = Path.Combine(home, "cache"),
+    };
+
+    private static ProcessStartInfo Game(Dictionary<string, string> environment, string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add(GameExecutable.Path);
@@ -64,12 +110,30 @@ public class DiagnosticsTests
             start.ArgumentList.Add(arg);
         }
 
-        var home = ScratchFolders.Create("home");
-        start.Environment["XDG_STATE_HOME"] = stateHome;
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
-        start.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
-        using var process = Process.Start(start)!;
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
+        return start;
+    }
+
+    private static Process Start(Dictionary<string, string> environment, params string[] args)
+    {
+        var process = Process.Start(Game(environment, args))!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static Task<(int Exit, string Error)> RunGameAsync(string stateHome, params string[] args) =>
+        RunGameAsync(Environment(ScratchFolders.Create("home"), stateHome), args);
+
+    private static async Task<(int Exit, string Error)> RunGameAsync(Dictionary<string, string> environment, params string[] args)
+    {
+        using var process = Process.Start(Game(environment, args))!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));

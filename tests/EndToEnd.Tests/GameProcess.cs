@@ -28,6 +28,8 @@ internal sealed class GameProcess : IDisposable
         // server's key, a signed-in session, preferences), and side-by-side runs never share one.
         info.Environment["XDG_DATA_HOME"] = Path.Combine(_home, "data");
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
+        info.Environment["XDG_CACHE_HOME"] = Path.Combine(_home, "cache");
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(_home, "state");
         if (networkNamespace is not null)
         {
             foreach (var arg in new[] { "netns", "exec", networkNamespace, "dotnet" })

@@ -32,6 +32,9 @@ public sealed class Preferences
         Load();
     }
 
+    /// <summary>Read, never written: another copy of the game owns the file. Changes last until the client stops.</summary>
+    public bool ReadOnly { get; init; }
+
     /// <summary>True when changes wait to be written.</summary>
     public bool IsDirty { get; private set; }
 
@@ -112,7 +115,7 @@ public sealed class Preferences
     /// <summary>Writes the preferences now (atomically).</summary>
     public void Save()
     {
-        if (_path is null)
+        if (_path is null || ReadOnly)
         {
             IsDirty = false;
             return;

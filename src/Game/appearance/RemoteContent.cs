@@ -37,7 +37,7 @@ public sealed class RemoteContent : IDisposable
             return null;
         }
 
-        var cache = Path.Combine(app.Options.DataFolder ?? Path.Combine(Path.GetTempPath(), ClientFolders.FolderName + "-" + app.Name), CacheFolderName);
+        var cache = Path.Combine(app.Options.CacheFolder ?? app.Options.DataFolder ?? Path.Combine(Path.GetTempPath(), ClientFolders.FolderName + "-" + app.Name), CacheFolderName);
         RemoteContentSource source;
         try
         {

@@ -16,6 +16,47 @@ public static class ClientFolders
     /// </summary>
     public static string DefaultStateFolder => Path.Combine(XdgFolder("XDG_STATE_HOME", ".local/state", Environment.SpecialFolder.LocalApplicationData, "Library/Logs"), FolderName);
 
+    /// <summary>The user's config folder for the game, where its preferences go ($XDG_CONFIG_HOME, ~/.config).</summary>
+    public static string DefaultConfigFolder => ProtectedCredentialStore.DefaultDirectory;
+
+    /// <summary>The user's cache folder for the game, where downloaded content goes ($XDG_CACHE_HOME, ~/.cache;
+    /// ~/Library/Caches on macOS).</summary>
+    public static string DefaultCacheFolder => Path.Combine(XdgFolder("XDG_CACHE_HOME", ".cache", Environment.SpecialFolder.LocalApplicationData, "Library/Caches"), FolderName);
+
+    /// <summary>
+    /// Moves what earlier versions kept in the data folder to where it belongs now, once: the preferences to
+    /// <paramref name="configFolder"/>, the content cache to <paramref name="cacheFolder"/>. Nothing is moved over a
+    /// file already there. Answers what was moved (from, to).
+    /// </summary>
+    public static IReadOnlyList<(string From, string To)> MoveOldFiles(string dataFolder, string configFolder, string cacheFolder)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        var moved = new List<(string, string)>();
+        void Move(string from, string to, bool folder)
+        {
+            if (PathsEqual(from, to) || !(folder ? Directory.Exists(from) : File.Exists(from)) || File.Exists(to) || Directory.Exists(to))
+            {
+                return;
+            }
+
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            if (folder)
+            {
+                Directory.Move(from, to);
+            }
+            else
+            {
+                File.Move(from, to);
+            }
+
+            moved.Add((from, to));
+        }
+
+        Move(Path.Combine(dataFolder, Engine.Services.Preferences.FileName), Path.Combine(configFolder, Engine.Services.Preferences.FileName), folder: false);
+        Move(Path.Combine(dataFolder, Game.Appearance.RemoteContent.CacheFolderName), Path.Combine(cacheFolder, Game.Appearance.RemoteContent.CacheFolderName), folder: true);
+        return moved;
+    }
+
     /// <summary>The folder of the log files and crash files.</summary>
     public static string LogFolder => Path.Combine(DefaultStateFolder, "logs");
 
