@@ -47,9 +47,6 @@ public sealed record AppOptions
     /// <summary>The folder of what this client keeps only to go faster (downloaded content); <see cref="DataFolder"/> when null.</summary>
     public string? CacheFolder { get; init; }
 
-    /// <summary>Another copy of the game runs on the same folders: preferences are read, never written.</summary>
-    public bool ReadOnlyProfile { get; init; }
-
     /// <summary>A local content folder with catalog.json; null for none.</summary>
     public string? ContentFolder { get; init; }
 

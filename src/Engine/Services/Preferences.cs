@@ -32,9 +32,6 @@ public sealed class Preferences
         Load();
     }
 
-    /// <summary>Read, never written: another copy of the game owns the file. Changes last until the client stops.</summary>
-    public bool ReadOnly { get; init; }
-
     /// <summary>True when changes wait to be written.</summary>
     public bool IsDirty { get; private set; }
 
@@ -115,7 +112,7 @@ public sealed class Preferences
     /// <summary>Writes the preferences now (atomically).</summary>
     public void Save()
     {
-        if (_path is null || ReadOnly)
+        if (_path is null)
         {
             IsDirty = false;
             return;
