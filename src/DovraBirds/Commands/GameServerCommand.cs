@@ -105,6 +105,12 @@ internal sealed class GameServerCommand : ICommand
             return 2;
         }
 
+        if (PortCheck.TcpInUse(urls) is { } busy)
+        {
+            await Console.Error.WriteLineAsync($"game-server: {busy}");
+            return 1;
+        }
+
         GameServerHost host;
         try
         {

@@ -36,6 +36,7 @@ internal sealed class RoomServerCommand : ICommand
             v => v.Length <= 64 && v.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')));
         var advertise = command.AddFlag(Flag.Text("--advertise", "the host name other nodes send clients to for this node's rooms", "HOST"));
         var metrics = command.AddFlag(Flag.HostPort("--metrics", "serve metrics for Prometheus at http://HOST:PORT/metrics (none by default)"));
+        var logLevel = command.AddFlag(Flag.OneOf("--log-level", "the least level written (information by default)", "debug", "information", "warning", "error"));
         command.SetAction((parse, cancellationToken) =>
         {
             var options = new RoomServerOptions();
@@ -52,7 +53,8 @@ internal sealed class RoomServerCommand : ICommand
             return RunAsync(
                 new Settings(parse.GetValue(port), parse.GetValue(bind)!, parse.GetValue(gameServer) is { } url ? new Uri(url) : null, parse.GetValue(appId),
                     parse.GetValue(roomsKey) ?? Environment.GetEnvironmentVariable(RoomsKeyVariable), options, parse.GetValue(keyFile), parse.GetValue(ephemeralKey),
-                    parse.GetValue(workers), parse.GetValue(redis), parse.GetValue(nodeId) ?? "", parse.GetValue(advertise) ?? "", parse.GetValue(metrics)),
+                    parse.GetValue(workers), parse.GetValue(redis), parse.GetValue(nodeId) ?? "", parse.GetValue(advertise) ?? "", parse.GetValue(metrics),
+                    Enum.Parse<Microsoft.Extensions.Logging.LogLevel>(parse.GetValue(logLevel) ?? "information", ignoreCase: true)),
                 cancellationToken);
         });
         return command;
@@ -60,7 +62,9 @@ internal sealed class RoomServerCommand : ICommand
 
     private static async Task<int> RunAsync(Settings given, CancellationToken cancellationToken)
     {
-        var (port, bind, gameServer, appId, gameServerKey, options, keyFile, ephemeralKey, workers, redis, nodeId, advertise, metricsAt) = given;
+        var (port, bind, gameServer, appId, gameServerKey, options, keyFile, ephemeralKey, workers, redis, nodeId, advertise, metricsAt, logLevel) = given;
+        using var console = new ServerConsole("RoomServer", logLevel);
+        void Log(string line) => console.Write(line);
         // The key clients seal their handshake to: kept in a file (made on first use, owner-only; by default in the
         // data folder) so that it survives restarts and clients can pin it, or made for this run only when asked.
         Rooms.Security.RoomServerKey key;
@@ -93,6 +97,12 @@ internal sealed class RoomServerCommand : ICommand
 
         options = options with { HandshakeKey = key };
         using var gateway = gameServer is null ? null : new GameServerGateway(gameServer, key: gameServerKey);
+        if (PortCheck.UdpInUse(bind, port) is { } busy)
+        {
+            Console.Error.WriteLine($"room-server: {busy}");
+            return 1;
+        }
+
         RoomServerCluster host;
         try
         {
@@ -161,8 +171,6 @@ internal sealed class RoomServerCommand : ICommand
     }
 
     private sealed record Settings(int Port, IPAddress Bind, Uri? GameServer, string? AppId, string? GameServerKey, RoomServerOptions Options,
-        string? KeyFile, bool EphemeralKey, int Workers, string? Redis, string NodeId, string Advertise, string? Metrics);
-
-    private static void Log(string line) =>
-        Console.WriteLine($"{DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {line}");
+        string? KeyFile, bool EphemeralKey, int Workers, string? Redis, string NodeId, string Advertise, string? Metrics,
+        Microsoft.Extensions.Logging.LogLevel LogLevel);
 }
