@@ -85,7 +85,6 @@ public sealed class GameServerHost : IAsyncDisposable
             .AddPrometheusExporter());
         var follower = new Chain.ChainFollower(options.Chain);
         builder.Services.AddSingleton(follower).AddHostedService(_ => follower);
-        builder.Services.AddSingleton(new Operations.GameServerMetrics(follower));
         builder.Services.AddWalletRelay(relay =>
         {
             relay.ProjectId = string.IsNullOrWhiteSpace(options.RelayProjectId) ? null : options.RelayProjectId;
@@ -98,6 +97,7 @@ public sealed class GameServerHost : IAsyncDisposable
         try
         {
             services = new GameServerServices(options, logging);
+            services.Metrics.Follow(follower);
         }
         catch
         {

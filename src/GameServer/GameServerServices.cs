@@ -11,6 +11,9 @@ public sealed class GameServerServices : IDisposable
 {
     private readonly Operations.WalCheckpointer _checkpoints;
 
+    /// <summary>The game server's own metrics (sign-ins, results, the chain follower).</summary>
+    public Operations.GameServerMetrics Metrics { get; } = new();
+
     public GameServerServices(GameServerOptions options, ILoggerFactory logging)
     {
         Options = options;
@@ -74,6 +77,7 @@ public sealed class GameServerServices : IDisposable
     {
         _checkpoints.Dispose();
         Signatures.Dispose();
+        Metrics.Dispose();
         (Limiter as IDisposable)?.Dispose();
         Cache.Dispose();
         Database.Dispose();

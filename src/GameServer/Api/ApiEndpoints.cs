@@ -71,10 +71,12 @@ public static class ApiEndpoints
     {
         await using var connection = await services.Database.OpenAsync();
         var user = await UserStore.FindByWallet(connection, wallet);
+        var newPlayer = false;
         if (user is null)
         {
             await using var transaction = await connection.BeginTransactionAsync();
             var (created, isNew) = await UserStore.GetOrCreate(connection, transaction, wallet, services.NowMs);
+            newPlayer = isNew;
             if (isNew && services.Options.StarterBird)
             {
                 var now = services.Clock.GetUtcNow();
@@ -86,6 +88,7 @@ public static class ApiEndpoints
         }
 
         var birds = await BirdStore.ForOwner(connection, user.Id);
+        services.Metrics.SignIn("game", newPlayer ? "new_player" : "signed_in");
         return ApiReplies.Envelope(new AuthResponse
         {
             Id = user.Id,

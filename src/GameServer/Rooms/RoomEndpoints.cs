@@ -32,6 +32,7 @@ public static class RoomEndpoints
             }
 
             var outcome = await services.Matches.Record(body);
+            services.Metrics.Result(outcome.Recorded);
             if (!outcome.Recorded)
             {
                 log.LogInformation("set-stats not recorded: {Reason}", outcome.Message);
@@ -55,7 +56,11 @@ public static class RoomEndpoints
         static string Text(JsonElement body, string name) =>
             body.ValueKind == JsonValueKind.Object && body.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString()! : "";
 
-        static IResult Refuse(string message) => Results.Json(new { resultCode = 2, message });
+        IResult Refuse(string message)
+        {
+            services.Metrics.SignIn("room", "refused");
+            return Results.Json(new { resultCode = 2, message });
+        }
 
         var userId = Text(body, "userId");
         var signature = Text(body, "signature");
@@ -69,6 +74,7 @@ public static class RoomEndpoints
         if (userId.StartsWith(GuestPrefix, StringComparison.Ordinal) && signature.StartsWith(GuestPrefix, StringComparison.Ordinal)
             && address.StartsWith(GuestPrefix, StringComparison.Ordinal) && userId.Length <= 100)
         {
+            services.Metrics.SignIn("room", "guest");
             return Results.Json(new { resultCode = 1, userId, message = "guest" });
         }
 
@@ -85,6 +91,7 @@ public static class RoomEndpoints
             return Refuse("sign in to the game server first");
         }
 
+        services.Metrics.SignIn("room", "signed_in");
         return Results.Json(new { resultCode = 1, userId = user.Id, message = "signed in" });
     }
 }

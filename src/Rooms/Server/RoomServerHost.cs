@@ -62,6 +62,12 @@ public sealed class RoomServerHost : IDisposable
     /// <summary>Connection requests turned away as busy so far (UDP).</summary>
     public long BusyRefusals => (_transport as UdpServerTransport)?.BusyRefusals ?? 0;
 
+    /// <summary>UDP bytes received since the start (0 for the in-process service).</summary>
+    public long BytesReceived => (_transport as UdpServerTransport)?.BytesReceived ?? 0;
+
+    /// <summary>UDP bytes sent since the start (0 for the in-process service).</summary>
+    public long BytesSent => (_transport as UdpServerTransport)?.BytesSent ?? 0;
+
     /// <summary>Ticks run so far.</summary>
     public long Ticks => Interlocked.Read(ref _ticks);
 
