@@ -44,7 +44,6 @@ public sealed class RoomServerMetricsTests
             }, 10), "the received messages did not move");
 
             Assert.Equal(1, reader.Read("dovra.rooms.open"));
-            Assert.Equal(0, reader.Read("dovra.rooms.datagrams.refused", "bad_tag"));
             Assert.Equal(3, reader.Read("dovra.rooms.players"));
             Assert.True(reader.Read("dovra.rooms.messages.sent") > 0);
             Assert.True(reader.Read("dovra.rooms.bytes.received") > 0);

@@ -11,7 +11,7 @@ namespace Game.Appearance;
 public sealed class RemoteContent : IDisposable
 {
     /// <summary>The cache folder's name inside the client's data folder.</summary>
-    public const string CacheFolderName = "content-cache";
+    public const string CacheFolderName = ClientFolders.ContentCacheFolderName;
 
     private RemoteContent(RemoteContentSource source, Task<bool> attached)
     {

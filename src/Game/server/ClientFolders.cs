@@ -53,8 +53,21 @@ public static class ClientFolders
         }
 
         Move(Path.Combine(dataFolder, Engine.Services.Preferences.FileName), Path.Combine(configFolder, Engine.Services.Preferences.FileName), folder: false);
-        Move(Path.Combine(dataFolder, Game.Appearance.RemoteContent.CacheFolderName), Path.Combine(cacheFolder, Game.Appearance.RemoteContent.CacheFolderName), folder: true);
+        Move(Path.Combine(dataFolder, ContentCacheFolderName), Path.Combine(cacheFolder, ContentCacheFolderName), folder: true);
         return moved;
+    }
+
+    /// <summary>The content cache's folder name in the cache folder.</summary>
+    public const string ContentCacheFolderName = "content-cache";
+
+    /// <summary>A folder as a player reads it: the home folder written "~".</summary>
+    public static string Shown(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        return !OperatingSystem.IsWindows() && home.Length > 1 && folder.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+            ? "~" + folder[home.Length..]
+            : folder;
     }
 
     /// <summary>The folder of the log files and crash files.</summary>
@@ -64,7 +77,7 @@ public static class ClientFolders
     /// <paramref name="linuxDefault"/>); <paramref name="macFolder"/> under the home on macOS; the special folder elsewhere.</summary>
     public static string XdgFolder(string variable, string linuxDefault, Environment.SpecialFolder elsewhere, string macFolder)
     {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         if (OperatingSystem.IsMacOS())
         {
             return Path.Combine(home, macFolder);
@@ -76,9 +89,13 @@ public static class ClientFolders
             return string.IsNullOrEmpty(folder) ? Path.GetTempPath() : folder;
         }
 
-        var given = Environment.GetEnvironmentVariable(variable);
-        return !string.IsNullOrEmpty(given) && Path.IsPathRooted(given) ? given : Path.Combine(home, linuxDefault);
+        return LinuxFolder(Environment.GetEnvironmentVariable(variable), home, linuxDefault);
     }
+
+    /// <summary>An XDG base folder: <paramref name="given"/> (the variable's value) when it is an absolute path, as the
+    /// XDG rules say, else <paramref name="linuxDefault"/> under <paramref name="home"/>.</summary>
+    internal static string LinuxFolder(string? given, string home, string linuxDefault) =>
+        !string.IsNullOrEmpty(given) && Path.IsPathRooted(given) ? given : Path.Combine(home, linuxDefault);
 
     /// <summary>
     /// Where protected credentials go: the user's config folder for a client that keeps its data in the user's

@@ -7,7 +7,7 @@ namespace Game.Server;
 
 /// <summary>
 /// How long a read from the game server may take and how often it is tried again: each attempt has
-/// <see cref="AttemptTimeout"/>, a failure that may pass (no connection, a time-out, 408, 429, 5xx) is tried again
+/// <see cref="AttemptTimeout"/>, a failure that may pass (no connection, a time-out, 408, 5xx; not a rate limit's 429) is tried again
 /// up to <see cref="Retries"/> times after a growing, jittered pause from <see cref="FirstDelay"/>, and the whole read
 /// ends after <see cref="TotalTimeout"/>. Only reads (GET) go through it: trying one again changes nothing.
 /// </summary>
@@ -35,6 +35,9 @@ public sealed record ReadResilience
                 UseJitter = true,
                 // The server's Retry-After could hold a player for minutes; the backoff's pauses are short.
                 ShouldRetryAfterHeader = false,
+                // A rate limit (429) is the server asking this player to slow down: trying again at once defeats it.
+                ShouldHandle = args => ValueTask.FromResult(HttpClientResiliencePredicates.IsTransient(args.Outcome)
+                    && args.Outcome.Result?.StatusCode != HttpStatusCode.TooManyRequests),
             })
             .AddTimeout(new HttpTimeoutStrategyOptions { Timeout = AttemptTimeout, Name = "read attempt" })
             .Build();

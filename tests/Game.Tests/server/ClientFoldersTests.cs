@@ -38,4 +38,12 @@ public class ClientFoldersTests
         Assert.Equal("new", File.ReadAllText(Path.Combine(config, "prefs.json")));
         Assert.Equal("old", File.ReadAllText(Path.Combine(data, "prefs.json")));
     }
+
+    [Theory]
+    [InlineData("/srv/state", "/srv/state")]
+    [InlineData("relative/state", "/home/p/.local/state")]
+    [InlineData("", "/home/p/.local/state")]
+    [InlineData(null, "/home/p/.local/state")]
+    public void An_XDG_variable_counts_only_as_an_absolute_path(string? given, string expected) =>
+        Assert.Equal(expected, ClientFolders.LinuxFolder(given, "/home/p", ".local/state"));
 }

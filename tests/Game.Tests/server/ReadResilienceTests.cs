@@ -23,7 +23,7 @@ public sealed class ReadResilienceTests
     [Theory]
     [InlineData(503, 3, false)]
     [InlineData(502, 3, false)]
-    [InlineData(429, 3, false)]
+    [InlineData(429, 1, false)]
     [InlineData(404, 1, false)]
     [InlineData(401, 1, false)]
     [InlineData(200, 1, true)]
