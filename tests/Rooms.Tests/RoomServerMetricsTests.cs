@@ -17,7 +17,7 @@ public sealed class RoomServerMetricsTests
         using var cluster = RoomServerCluster.StartUdp(IPAddress.Loopback, 0, workers: 2);
         using var metrics = new RoomServerMetrics(cluster.Workers);
         using var reader = new MetricsReader(metrics);
-        var clients = Enumerable.Range(0, 3).Select(i => NewClient(cluster.Port, i)).ToList();
+        var clients = Enumerable.Range(0, 3).Select(i => UdpGuests.New(cluster.Port, "m" + i)).ToList();
         try
         {
             foreach (var client in clients)
@@ -26,18 +26,18 @@ public sealed class RoomServerMetricsTests
                 client.Connect();
             }
 
-            Assert.True(Pump(clients, () => clients.All(c => c.InRoom && c.CurrentRoom!.PlayerCount == 3), 20), "the three did not meet in a room");
+            Assert.True(UdpGuests.Pump(clients, () => clients.All(c => c.InRoom && c.CurrentRoom!.PlayerCount == 3), 20), "the three did not meet in a room");
             var bird = clients[0].Instantiate("Bird", Vector3.Zero, Quaternion.Identity)!;
             var seen = 0;
             clients[1].StateReceived += (_, _) => seen++;
-            Assert.True(Pump(clients, () =>
+            Assert.True(UdpGuests.Pump(clients, () =>
             {
                 clients[0].SendState(bird, [Vector2.One]);
                 return seen >= 5;
             }, 10));
 
             var before = reader.Read("dovra.rooms.messages.received");
-            Assert.True(Pump(clients, () =>
+            Assert.True(UdpGuests.Pump(clients, () =>
             {
                 clients[0].SendState(bird, [Vector2.One]);
                 return reader.Read("dovra.rooms.messages.received") > before;
@@ -54,31 +54,6 @@ public sealed class RoomServerMetricsTests
         {
             clients.ForEach(c => c.Dispose());
         }
-    }
-
-    private static RoomClient NewClient(int port, int i)
-    {
-        var settings = new RoomClientSettings { AppVersion = "1.0" };
-        settings.AuthValues.UserId = "default:m" + i;
-        settings.AuthValues.AddAuthParameter("Signature", "default:s" + i).AddAuthParameter("Address", "default:a" + i);
-        return new RoomClient(new UdpClientTransport("127.0.0.1", port), settings);
-    }
-
-    private static bool Pump(List<RoomClient> clients, Func<bool> condition, double seconds)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            clients.ForEach(c => c.Service());
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(2);
-        }
-
-        return condition();
     }
 
     /// <summary>Reads one metrics object's instruments the way an exporter does: observable ones when asked.</summary>
