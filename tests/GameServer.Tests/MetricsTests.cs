@@ -29,6 +29,7 @@ public sealed class MetricsTests
         Assert.True(Has("dovra_signins_total", "road=\"game\""), text);
         Assert.True(Has("dovra_signins_total", "road=\"room\"", "outcome=\"guest\""), text);
         Assert.True(Has("dovra_signins_total", "road=\"room\"", "outcome=\"refused\""), text);
-        Assert.Contains(lines, l => l.StartsWith("dovra_chain_follower_lag{", StringComparison.Ordinal));
+        // No chain to follow: nothing behind.
+        Assert.Contains(lines, l => l.StartsWith("dovra_chain_follower_lag{", StringComparison.Ordinal) && l.EndsWith(" 0", StringComparison.Ordinal));
     }
 }

@@ -28,11 +28,11 @@ public sealed class GameServerMetrics : IDisposable
     public void Result(bool recorded) =>
         _results.Add(1, new KeyValuePair<string, object?>("outcome", recorded ? "recorded" : "not_recorded"));
 
-    /// <summary>Reports the follower's lag behind the chain's head (0 before it knows the head) and the blocks it applied.</summary>
+    /// <summary>Reports the follower's lag behind the chain's head (0 before it knows the head or where it stands) and the blocks it applied.</summary>
     public void Follow(Chain.ChainFollower follower)
     {
         ArgumentNullException.ThrowIfNull(follower);
-        Meter.CreateObservableGauge("dovra.chain.follower.lag", () => follower.Head == 0 ? 0 : Math.Max(0, follower.Head - follower.NextBlock + 1), "{block}", "blocks the chain follower is behind the head");
+        Meter.CreateObservableGauge("dovra.chain.follower.lag", () => follower.Head < 0 || follower.NextBlock < 0 ? 0 : Math.Max(0, follower.Head - follower.NextBlock + 1), "{block}", "blocks the chain follower is behind the head");
         Meter.CreateObservableCounter("dovra.chain.follower.applied", () => follower.Applied, "{block}", "blocks the chain follower has applied");
     }
 
