@@ -46,8 +46,8 @@ public sealed class RoomServerMetricsTests
             Assert.Equal(1, reader.Read("dovra.rooms.open"));
             Assert.Equal(3, reader.Read("dovra.rooms.players"));
             Assert.True(reader.Read("dovra.rooms.messages.sent") > 0);
-            Assert.True(reader.Read("dovra.rooms.bytes.received") > 0);
-            Assert.True(reader.Read("dovra.rooms.bytes.sent") > 0);
+            Assert.True(reader.Read("dovra.rooms.received") > 0);
+            Assert.True(reader.Read("dovra.rooms.sent") > 0);
             Assert.True(reader.Recorded("dovra.rooms.relay.duration") > 0, "no relay time recorded");
         }
         finally

@@ -25,8 +25,8 @@ public sealed class RoomServerMetrics : IDisposable
         }
 
         _workers = workers;
-        _meter.CreateObservableCounter("dovra.rooms.bytes.received", () => workers.Sum(w => w.BytesReceived), "By", "UDP bytes received");
-        _meter.CreateObservableCounter("dovra.rooms.bytes.sent", () => workers.Sum(w => w.BytesSent), "By", "UDP bytes sent");
+        _meter.CreateObservableCounter("dovra.rooms.received", () => workers.Sum(w => w.BytesReceived), "By", "UDP bytes received");
+        _meter.CreateObservableCounter("dovra.rooms.sent", () => workers.Sum(w => w.BytesSent), "By", "UDP bytes sent");
         _meter.CreateObservableGauge("dovra.rooms.open", () => workers.Sum(w => w.Server.RoomCount), "{room}", "rooms open");
         _meter.CreateObservableGauge("dovra.rooms.players", () => workers.Sum(w => w.Server.PlayerCount), "{player}", "players in rooms");
         _meter.CreateObservableGauge("dovra.rooms.connections", () => workers.Sum(w => w.Server.ConnectionCount), "{connection}", "client connections");
