@@ -11,7 +11,8 @@ for rid in "${rids[@]}"; do
   out="artifacts/publish/$rid"
   rm -rf "$out"
   dotnet publish src/DovraBirds -p:PublishProfile="$rid" -nologo -v minimal
-  version="$("$out/dovra-birds" --version 2>/dev/null || dotnet src/DovraBirds/bin/Release/net10.0/"$rid"/dovra-birds.dll --version)"
+  # The version every assembly carries, from MinVer (the archives for other systems cannot be run here to ask them).
+  version="$(dotnet msbuild src/Protocol/Protocol.csproj -nologo -t:MinVer -getProperty:MinVerVersion)"
   name="dovra-birds-$version-$rid"
   stage="artifacts/stage/$name"
   rm -rf "$stage" && mkdir -p "$stage"
