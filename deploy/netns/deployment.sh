@@ -124,7 +124,8 @@ await redis 20 "Ready to accept connections"
 # The instances share what they keep in Redis (the wallet relay's topics and messages) when this build's game server
 # takes --redis; without it each keeps its relay to itself, and a wallet meets its game only on the same instance.
 shared=()
-if dotnet "$app" help 2>/dev/null | grep -E -q -- '^dovra-birds game-server .*--redis'; then
+if dotnet "$app" game-server --help 2>/dev/null | grep -E -q -- '^ *--redis\b' ||
+  dotnet "$app" help 2>/dev/null | grep -E -q -- '^dovra-birds game-server .*--redis'; then
   shared=(--redis "${address[redis]}:6379")
 fi
 # The first instance brings the schema up to date before the second starts on it.

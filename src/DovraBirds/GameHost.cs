@@ -19,12 +19,15 @@ namespace DovraBirds;
 internal sealed class GameHost
 {
     private readonly LaunchOptions _options;
+    private readonly ILogSink? _logFile;
     private readonly List<double> _frameMs = [];
 
-    public GameHost(LaunchOptions options, GameSettings settings)
+    /// <param name="logFile">Where the client's log lines go besides the console (null: the console only).</param>
+    public GameHost(LaunchOptions options, GameSettings settings, ILogSink? logFile = null)
     {
         _options = options ?? throw new ArgumentNullException(nameof(options));
         Settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        _logFile = logFile;
     }
 
     /// <summary>The validated settings, for the scenes that need them.</summary>
@@ -45,6 +48,10 @@ internal sealed class GameHost
         var clock = new SystemClock();
         var bootLog = new Log();
         bootLog.Sinks.Add(new ConsoleLogSink());
+        if (_logFile is not null)
+        {
+            bootLog.Sinks.Add(_logFile);
+        }
         RaylibBackend backend;
         try
         {
@@ -60,19 +67,20 @@ internal sealed class GameHost
                     FontPath = _options.FontPath,
                     BoldFontPath = _options.BoldFontPath,
                     Audio = _options.Audio,
+                    AudioLog = _options.AudioLog,
                 },
                 clock,
                 bootLog);
         }
         catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or TypeInitializationException)
         {
-            Console.Error.WriteLine($"The window could not be opened: {ex.Message}");
-            Console.Error.WriteLine("A display and OpenGL 3.3 are needed (libgl1, libgl1-mesa-dri); --headless runs without them.");
+            Console.Error.WriteLine($"dovra-birds: the window could not be opened: {ex.Message.TrimEnd('.')} (a display with OpenGL 3.3 is needed: libgl1, libgl1-mesa-dri; --headless runs without one).");
             return 1;
         }
 
         using (backend)
         {
+            backend.Window.SetIcon(Path.Combine(ContentFolder, IconFile));
             using var app = new App(Options(clock, new AppOptions
             {
                 Renderer = backend.Renderer,
@@ -116,7 +124,7 @@ internal sealed class GameHost
                     backend.Renderer.RequestScreenshot(path);
                 }
 
-                Step(app);
+                Step(app, frames + 1);
                 frames++;
             }
 
@@ -124,7 +132,7 @@ internal sealed class GameHost
             {
                 // Stopped before the frame budget (window closed, Ctrl+C, quit): the shot is of one more frame.
                 backend.Renderer.RequestScreenshot(last);
-                Step(app);
+                Step(app, frames + 1);
             }
 
             PrintStats(frames, backend.HasSound ? "window, sound" : "window, silent");
@@ -165,7 +173,7 @@ internal sealed class GameHost
         while (!cancellationToken.IsCancellationRequested && !app.IsQuitRequested && (_options.Frames is not { } budget || frames < budget))
         {
             var begin = clock.Now;
-            Step(app);
+            Step(app, frames + 1);
             frames++;
             if (clock is SystemClock && frameTime > 0)
             {
@@ -181,9 +189,14 @@ internal sealed class GameHost
         return 0;
     }
 
+    /// <summary>The window's icon in the content folder, painted by the content builder.</summary>
+    internal const string IconFile = "sprites/Sprites/UI/Icon.png";
+
+    private string ContentFolder => _options.ContentFolder ?? Path.Combine(AppContext.BaseDirectory, "content");
+
     private AppOptions Options(IClock clock, AppOptions parts)
     {
-        var content = _options.ContentFolder ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var content = ContentFolder;
         var hasContent = File.Exists(Path.Combine(content, "catalog.json"));
         if (_options.ContentFolder is not null && !hasContent)
         {
@@ -203,7 +216,9 @@ internal sealed class GameHost
             UrlOpener = parts.UrlOpener,
             ContentFolder = hasContent ? content : null,
             DataFolder = DataFolder(),
-            LogSinks = [new ConsoleLogSink()],
+            ConfigFolder = Game.Server.ClientFolders.DefaultConfigFolder,
+            CacheFolder = Game.Server.ClientFolders.DefaultCacheFolder,
+            LogSinks = _logFile is null ? [new ConsoleLogSink()] : [new ConsoleLogSink(), _logFile],
             LogFilter = LogLevel.Info,
         };
     }
@@ -226,8 +241,13 @@ internal sealed class GameHost
         return 0;
     }
 
-    private void Step(App app)
+    private void Step(App app, int frame)
     {
+        if (_options.CrashAtFrame == frame)
+        {
+            throw new InvalidOperationException($"A crash asked for by --crash-at-frame {frame}.");
+        }
+
         if (!_options.Stats)
         {
             app.Step();

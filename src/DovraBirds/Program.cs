@@ -1,28 +1,40 @@
+using System.CommandLine;
+using DovraBirds.CommandLine;
 using DovraBirds.Commands;
+using DovraBirds.Diagnostics;
 using Game.Client;
 using Game.Menu.Settings;
 using Game.Scenes;
+using Game.Server;
 using Game.Settings;
 
 namespace DovraBirds;
 
 internal static class Program
 {
-    // Every subcommand registers here; the first argument picks one, anything else runs the game.
-    private static readonly ICommand[] Commands =
-    [
-        new RoomServerCommand(),
-        new BenchRoomsCommand(),
-        new SimulateCommand(),
-        new GalleryCommand(),
-        new PlayCommand(),
-        new GameServerCommand(),
-        new DevnetCommand(),
-        new ChainCommand(),
-        new RelayCommand(),
-        new SignInCommand(),
-        new WalletCommand(),
-    ];
+    /// <summary>The command line: the game on the root, every subcommand below it.</summary>
+    public static CommandLineApp CommandLine() => new(
+        input =>
+        {
+            var root = new RootCommand("Dovra Birds: aerial dog-fights between birds. With no command it runs the game.");
+            var game = new GameFlags(root);
+            input.TakeSettings(root);
+            root.SetAction((parse, cancellationToken) => RunGame(game.Read(parse, input.Settings), cancellationToken));
+            return root;
+        },
+        [
+            input => new RoomServerCommand().Build(input),
+            input => new BenchRoomsCommand().Build(input),
+            input => new SimulateCommand().Build(input),
+            input => new GalleryCommand().Build(input),
+            input => new PlayCommand().Build(input),
+            input => new GameServerCommand().Build(input),
+            input => new DevnetCommand().Build(input),
+            input => new ChainCommand().Build(input),
+            input => new RelayCommand().Build(input),
+            input => new SignInCommand().Build(input),
+            input => new WalletCommand().Build(input),
+        ]);
 
     private static async Task<int> Main(string[] args)
     {
@@ -33,37 +45,15 @@ internal static class Program
             cancellation.Cancel();
         };
 
-        if (args.Length > 0 && (args[0] == "help" || args[0] == "--help" || args[0] == "-h"))
-        {
-            PrintHelp();
-            return 0;
-        }
-
-        if (args.Length > 0 && !args[0].StartsWith('-'))
-        {
-            var command = Array.Find(Commands, c => c.Name == args[0]);
-            if (command is null)
-            {
-                Console.Error.WriteLine($"Unknown command '{args[0]}'.");
-                PrintHelp();
-                return 2;
-            }
-
-            return await command.RunAsync(args[1..], cancellation.Token);
-        }
-
-        return await RunGame(args, cancellation.Token);
+        return await CommandLine().RunAsync(args, Console.Error, cancellation.Token);
     }
 
-    private static async Task<int> RunGame(string[] args, CancellationToken cancellationToken)
+    private static async Task<int> RunGame(LaunchOptions options, CancellationToken cancellationToken)
     {
-        var options = LaunchOptions.Parse(args, out var error);
-        if (options is null)
+        if (options.Problem() is { } problem)
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine("Game options:");
-            Console.Error.WriteLine(LaunchOptions.Usage);
-            return 2;
+            Console.Error.WriteLine("dovra-birds: " + problem);
+            return CommandLineApp.UsageExitCode;
         }
 
         GameSettings settings;
@@ -74,14 +64,24 @@ internal static class Program
         catch (SettingsException ex)
         {
             Console.Error.WriteLine(ex.Message);
-            foreach (var problem in ex.Problems)
+            foreach (var line in ex.Problems)
             {
-                Console.Error.WriteLine($"  {problem}");
+                Console.Error.WriteLine($"  {line}");
             }
 
             return 2;
         }
 
+        // One copy of the game a profile: two would overwrite each other's preferences and share one database.
+        var dataFolder = GameHost.DataFolder();
+        using var profile = ProfileLock.TryTake(dataFolder);
+        if (profile is null)
+        {
+            Console.Error.WriteLine($"dovra-birds: Dovra Birds is already running on this profile ({dataFolder}). Close it first, or start this copy on a profile of its own (XDG_DATA_HOME and XDG_CONFIG_HOME set to other folders).");
+            return 1;
+        }
+
+        MoveOldFiles(dataFolder);
         await using var gameServer = await GameServerStart.AttachAsync(options, settings, cancellationToken);
         if (gameServer is null)
         {
@@ -89,7 +89,44 @@ internal static class Program
         }
 
         settings = gameServer.Settings;
-        var host = new GameHost(options, settings);
+        using var logFile = LogFile.TryOpen(ClientFolders.LogFolder, out var logProblem);
+        if (logProblem is not null)
+        {
+            Console.Error.WriteLine("dovra-birds: " + logProblem);
+        }
+
+        var host = new GameHost(options, settings, logFile);
+        using var crashes = new CrashFiles(logFile);
+        try
+        {
+            return RunHost(host, options, gameServer, cancellationToken);
+        }
+        catch (Exception ex) when (crashes.Report(ex))
+        {
+            // Reported in a crash file and one line; the exit code says the game did not end well.
+            return 1;
+        }
+    }
+
+    /// <summary>Preferences and the content cache of earlier versions move to the config and cache folders, once.</summary>
+    private static void MoveOldFiles(string dataFolder)
+    {
+        try
+        {
+            foreach (var (from, to) in ClientFolders.MoveOldFiles(dataFolder, ClientFolders.DefaultConfigFolder, ClientFolders.DefaultCacheFolder))
+            {
+                Console.Error.WriteLine($"dovra-birds: moved {from} to {to}");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // They stay where they are and are found there no more: a fresh start, not a failed one.
+            Console.Error.WriteLine($"dovra-birds: the old preferences or content cache could not be moved: {ex.Message}");
+        }
+    }
+
+    private static int RunHost(GameHost host, LaunchOptions options, GameServerLink gameServer, CancellationToken cancellationToken)
+    {
         return host.Run(
             app =>
             {
@@ -116,15 +153,5 @@ internal static class Program
                 return MenuScene.RegisterRoad(app, firstPage: options.Page);
             },
             cancellationToken);
-    }
-
-    private static void PrintHelp()
-    {
-        Console.WriteLine("dovra-birds [game options]      run the game");
-        Console.WriteLine(LaunchOptions.Usage);
-        foreach (var command in Commands)
-        {
-            Console.WriteLine($"dovra-birds {command.Name,-20} {command.Summary}");
-        }
     }
 }

@@ -24,6 +24,11 @@ public sealed class RaylibBackend : IDisposable
         Renderer = new RaylibRenderer(Window, Fonts, log);
         Input = new RaylibInput(Window, inputMap);
         TextureLoader = new RaylibTextureLoader(log);
+        if (options.Audio && !options.AudioLog)
+        {
+            AlsaMessages.Quiet();
+        }
+
         _audio = options.Audio ? RaylibAudioDevice.TryOpen(log) : null;
         AudioDevice = _audio is not null ? _audio : new SilentAudioDevice(clock);
     }

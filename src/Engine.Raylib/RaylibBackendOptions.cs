@@ -28,4 +28,7 @@ public sealed class RaylibBackendOptions
 
     /// <summary>False keeps the sound card closed (the game plays silently).</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>Whether the sound system may print its own messages (ALSA's, on Linux); quiet by default.</summary>
+    public bool AudioLog { get; init; }
 }

@@ -51,6 +51,33 @@ public sealed class RaylibWindow : IWindow, IDisposable
         Refresh();
     }
 
+    /// <summary>Sets the window's icon from a PNG file; false when the file cannot be read as an image.</summary>
+    public bool SetIcon(string pngPath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(pngPath);
+        if (!File.Exists(pngPath))
+        {
+            return false;
+        }
+
+        var image = Rl.LoadImage(pngPath);
+        try
+        {
+            if (image.Width == 0 || image.Height == 0)
+            {
+                return false;
+            }
+
+            Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Rl.SetWindowIcon(image);
+            return true;
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
     /// <summary>Canvas width in pixels (the letterboxed area).</summary>
     public int Width => Letterbox.Width;
 

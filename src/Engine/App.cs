@@ -64,7 +64,7 @@ public sealed class App : IDisposable
         Physics = new Physics2D(this);
         Drawing = new DrawingSystem(this);
         Ui = new UiSystem(this, Options.VirtualWidth, Options.VirtualHeight);
-        Preferences = new Preferences(Options.DataFolder, Log);
+        Preferences = new Preferences(Options.ConfigFolder ?? Options.DataFolder, Log);
         Content = new ContentStore(this);
         if (Options.ContentFolder is not null)
         {

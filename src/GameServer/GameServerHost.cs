@@ -9,6 +9,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using OpenTelemetry.Metrics;
 using WalletRelay;
 
 namespace GameServer;
@@ -77,6 +78,11 @@ public sealed class GameServerHost : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft.AspNetCore", options.MinimumLogLevel < LogLevel.Warning ? LogLevel.Warning : options.MinimumLogLevel);
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(10));
         builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
+        // Metrics for Prometheus at /metrics: requests by route and status (ASP.NET Core's own), and the game server's.
+        builder.Services.AddOpenTelemetry().WithMetrics(metrics => metrics
+            .AddAspNetCoreInstrumentation()
+            .AddMeter(Operations.GameServerMetrics.MeterName)
+            .AddPrometheusExporter());
         var follower = new Chain.ChainFollower(options.Chain);
         builder.Services.AddSingleton(follower).AddHostedService(_ => follower);
         builder.Services.AddWalletRelay(relay =>
@@ -91,6 +97,7 @@ public sealed class GameServerHost : IAsyncDisposable
         try
         {
             services = new GameServerServices(options, logging);
+            services.Metrics.Follow(follower);
         }
         catch
         {
@@ -125,6 +132,7 @@ public sealed class GameServerHost : IAsyncDisposable
             }
 
             Operations.HealthEndpoint.Map(app, services);
+            app.MapPrometheusScrapingEndpoint("/metrics");
             Content.ContentEndpoints.Map(app, options);
             ApiEndpoints.Map(app, services);
             Rooms.RoomEndpoints.Map(app, services, logging.CreateLogger("GameServer.Rooms"));

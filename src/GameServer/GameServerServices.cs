@@ -12,6 +12,9 @@ public sealed class GameServerServices : IDisposable
     private readonly Operations.WalCheckpointer _checkpoints;
     private SessionService? _sessions;
 
+    /// <summary>The game server's own metrics (sign-ins, results, the chain follower).</summary>
+    public Operations.GameServerMetrics Metrics { get; } = new();
+
     public GameServerServices(GameServerOptions options, ILoggerFactory logging)
     {
         Options = options;
@@ -78,6 +81,7 @@ public sealed class GameServerServices : IDisposable
     {
         _checkpoints.Dispose();
         _sessions?.Dispose();
+        Metrics.Dispose();
         (Limiter as IDisposable)?.Dispose();
         Cache.Dispose();
         Database.Dispose();

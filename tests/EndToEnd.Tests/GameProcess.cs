@@ -34,6 +34,8 @@ internal sealed class GameProcess : IDisposable
         // server's key, a signed-in session, preferences), and side-by-side runs never share one.
         info.Environment["XDG_DATA_HOME"] = Path.Combine(_home, "data");
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
+        info.Environment["XDG_CACHE_HOME"] = Path.Combine(_home, "cache");
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(_home, "state");
         foreach (var (name, value) in environment)
         {
             info.Environment[name] = value;

@@ -14,7 +14,7 @@ public sealed class ClusterTests
     public void Fifty_players_racing_for_rooms_of_five_fill_ten_rooms_spread_over_the_workers_never_six_in_one()
     {
         using var cluster = RoomServerCluster.StartUdp(IPAddress.Loopback, 0, workers: 3);
-        var clients = Enumerable.Range(0, 50).Select(i => NewClient(cluster.Port, i)).ToList();
+        var clients = Enumerable.Range(0, 50).Select(i => UdpGuests.New(cluster.Port, "c" + i)).ToList();
         try
         {
             var expected = new Dictionary<string, object?> { ["mode"] = "ffa", ["ranked"] = "true" };
@@ -24,7 +24,7 @@ public sealed class ClusterTests
                 client.Connect();
             }
 
-            Assert.True(Pump(clients, () => clients.All(c => c.InRoom && c.CurrentRoom!.PlayerCount == 5), 20),
+            Assert.True(UdpGuests.Pump(clients, () => clients.All(c => c.InRoom && c.CurrentRoom!.PlayerCount == 5), 20),
                 $"in rooms: {clients.Count(c => c.InRoom)}; sizes: {string.Join(",", clients.Where(c => c.InRoom).GroupBy(c => c.CurrentRoom!.Name).Select(g => g.Count()))}");
             var rooms = clients.GroupBy(c => c.CurrentRoom!.Name).ToList();
             Assert.Equal(10, rooms.Count);
@@ -38,7 +38,7 @@ public sealed class ClusterTests
             var bird = room[0].Instantiate("Bird", Vector3.Zero, Quaternion.Identity)!;
             var seen = 0;
             room[1].StateReceived += (_, _) => seen++;
-            Assert.True(Pump(clients, () =>
+            Assert.True(UdpGuests.Pump(clients, () =>
             {
                 room[0].SendState(bird, [Vector2.One]);
                 return seen > 0;
@@ -48,34 +48,5 @@ public sealed class ClusterTests
         {
             clients.ForEach(c => c.Dispose());
         }
-    }
-
-    private static RoomClient NewClient(int port, int i)
-    {
-        var settings = new RoomClientSettings { AppVersion = "1.0" };
-        settings.AuthValues.UserId = "default:c" + i;
-        settings.AuthValues.AddAuthParameter("Signature", "default:s" + i).AddAuthParameter("Address", "default:a" + i);
-        return new RoomClient(new UdpClientTransport("127.0.0.1", port), settings);
-    }
-
-    private static bool Pump(List<RoomClient> clients, Func<bool> condition, double seconds)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            foreach (var client in clients)
-            {
-                client.Service();
-            }
-
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(2);
-        }
-
-        return condition();
     }
 }

@@ -26,6 +26,9 @@ public static class ContentKeys
     public const string Gameplay = "Assets/Sprites/Gameplay/";
     public const string Arena = Gameplay + "Arena/";
     public const string Ui = "Assets/Sprites/UI/";
+
+    /// <summary>The game's icon: the window's, and the desktop entry's in a published build.</summary>
+    public const string Icon = Ui + "Icon.png";
     public const string LeagueTable = RankedConfigReader.ContentKey;
 
     /// <summary>File suffix of object templates in the content store.</summary>

@@ -96,6 +96,7 @@ public static class ContentPlan
 
     private static void AddMenuArt(List<ContentItem> items)
     {
+        items.Add(ContentItem.Sprite(ContentKeys.Icon, IconPainter.Png, 256f, "icon"));
         foreach (var egg in ContentKeys.EggNames)
         {
             items.Add(ContentItem.Sprite(ContentKeys.EggKey(egg), () => EggPainter.Png(egg), 256f, "egg"));

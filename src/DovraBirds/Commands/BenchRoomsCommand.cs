@@ -1,5 +1,6 @@
-using System.Globalization;
+using System.CommandLine;
 using System.Text.Json;
+using DovraBirds.CommandLine;
 using Rooms.Bench;
 
 namespace DovraBirds.Commands;
@@ -14,94 +15,69 @@ namespace DovraBirds.Commands;
 /// </summary>
 internal sealed class BenchRoomsCommand : ICommand
 {
-    private const string Usage =
-        "usage: dovra-birds bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K [--client-host NETNS[,NETNS...]]] [--bind ADDRESS] [--workers W] [--arrivals-per-second A]\n       dovra-birds bench udp-cost [--receivers 2000] [--rounds 200]\n       dovra-birds bench directory --open-rooms N [--redis HOST:PORT] [--seconds 10] [--concurrency 4]";
-
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
-    public string Name => "bench";
-
-    public string Summary => "benchmarks: bench rooms --rooms N --players 10 --hz 20 --seconds S [--server HOST:PORT] [--threads T] [--client-processes K [--client-host NETNS,...]] [--bind ADDRESS] [--workers W]; bench udp-cost; bench directory --open-rooms N [--redis HOST:PORT]";
-
-    public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
+    public Command Build(CommandInput input)
     {
-        if (args.Length > 0 && args[0] == "udp-cost")
-        {
-            return UdpCost(args);
-        }
+        var command = new Command("bench", "benchmarks of the room server: rooms, udp-cost, directory");
+        command.Subcommands.Add(Rooms("rooms", "room-server throughput and relay latency with simulated players, as JSON"));
+        var clients = Rooms(RoomsBenchmark.ClientProcessCommand, "the body of one client process of bench rooms");
+        clients.Hidden = true;
+        command.Subcommands.Add(clients);
+        command.Subcommands.Add(UdpCost());
+        command.Subcommands.Add(DirectoryBench());
+        return command;
+    }
 
-        if (args.Length > 0 && args[0] == "directory")
+    private static Command Rooms(string name, string description)
+    {
+        var command = new Command(name, description);
+        var defaults = new RoomsBenchmarkOptions();
+        var rooms = command.AddFlag(Flag.Int("--rooms", "rooms", defaults.Rooms, 1, 1_000_000));
+        var players = command.AddFlag(Flag.Int("--players", "players in each room", defaults.Players, 2, 1_000));
+        var hz = command.AddFlag(Flag.Int("--hz", "state messages a second from each player", defaults.Hz, 1, 1000));
+        var seconds = command.AddFlag(Flag.Int("--seconds", "seconds of load", (int)defaults.Seconds, 1, 86_400));
+        var threads = command.AddFlag(Flag.OptionalInt("--threads", "client threads", 1, 1_000_000));
+        var workers = command.AddFlag(Flag.Int("--workers", "room-server workers (a quarter of the cores by default)", defaults.Workers, 1, 64));
+        var processes = command.AddFlag(Flag.Int("--client-processes", "client processes (0: the clients run in this one)", 0, 0, 64));
+        var arrivals = command.AddFlag(Flag.Number("--arrivals-per-second", "players arriving a second (0: all at once)", defaults.ArrivalsPerSecond, 0, 1_000_000));
+        var firstRoom = command.AddFlag(Flag.Int("--first-room", "the first room's number (for a client process)", 0, 0, int.MaxValue));
+        firstRoom.Hidden = true;
+        var server = command.AddFlag(Flag.HostPort("--server", "a room server already running (one is started in this process by default)"));
+        var bind = command.AddFlag(Flag.Address("--bind", "where the started server listens for the client processes"));
+        var clientHost = command.AddFlag(Flag.Text("--client-host", "run the client processes in these network namespaces", "NETNS[,NETNS...]"));
+        command.SetAction((parse, cancellationToken) =>
         {
-            return await DirectoryAsync(args, cancellationToken);
-        }
-
-        if (args.Length == 0 || (args[0] != "rooms" && args[0] != RoomsBenchmark.ClientProcessCommand))
-        {
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
-
-        var options = new RoomsBenchmarkOptions();
-        for (var i = 1; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            var parsed = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : (int?)null;
-            var number = parsed is > 0 ? parsed : null;
-            switch (args[i])
+            var options = defaults with
             {
-                case "--rooms" when number is { } rooms:
-                    options = options with { Rooms = rooms };
-                    break;
-                case "--players" when number is { } players and >= 2:
-                    options = options with { Players = players };
-                    break;
-                case "--hz" when number is { } hz and <= 1000:
-                    options = options with { Hz = hz };
-                    break;
-                case "--seconds" when number is { } seconds:
-                    options = options with { Seconds = seconds };
-                    break;
-                case "--threads" when number is { } threads:
-                    options = options with { ClientThreads = threads };
-                    break;
-                case "--workers" when number is { } workers and <= 64:
-                    options = options with { Workers = workers };
-                    break;
-                case "--client-processes" when parsed is { } processes and <= 64:
-                    options = options with { ClientProcesses = processes };
-                    break;
-                case "--arrivals-per-second" when double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var rate) && rate is >= 0 and <= 1_000_000:
-                    options = options with { ArrivalsPerSecond = rate };
-                    break;
-                case "--first-room" when parsed is { } firstRoom:
-                    options = options with { FirstRoom = firstRoom };
-                    break;
-                case "--server" when value is not null && value.Contains(':', StringComparison.Ordinal):
-                    options = options with { Server = value };
-                    break;
-                case "--bind" when System.Net.IPAddress.TryParse(value, out _):
-                    options = options with { Bind = value };
-                    break;
-                case "--client-host" when CommandArgs.IsValue(value):
-                    options = options with { ClientHosts = value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) };
-                    break;
-                default:
-                    Console.Error.WriteLine($"bench {args[0]}: bad or incomplete option '{args[i]}'.");
-                    Console.Error.WriteLine(Usage);
-                    return 2;
-            }
+                Rooms = parse.GetValue(rooms),
+                Players = parse.GetValue(players),
+                Hz = parse.GetValue(hz),
+                Seconds = parse.GetValue(seconds),
+                ClientThreads = parse.GetValue(threads) ?? defaults.ClientThreads,
+                Workers = parse.GetValue(workers),
+                ClientProcesses = parse.GetValue(processes),
+                ArrivalsPerSecond = parse.GetValue(arrivals),
+                FirstRoom = parse.GetValue(firstRoom),
+                Server = parse.GetValue(server),
+                Bind = parse.GetValue(bind)?.ToString(),
+                ClientHosts = parse.GetValue(clientHost)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [],
+            };
+            return RunRoomsAsync(name, options, cancellationToken);
+        });
+        return command;
+    }
 
-            i++;
-        }
-
+    private static async Task<int> RunRoomsAsync(string name, RoomsBenchmarkOptions options, CancellationToken cancellationToken)
+    {
         if (options.ClientHosts.Count > 0 && options.ClientProcesses == 0)
         {
-            Console.Error.WriteLine("bench rooms: --client-host runs the client processes there; give --client-processes K too.");
-            return 2;
+            Console.Error.WriteLine("dovra-birds bench rooms: --client-host runs the client processes there; give --client-processes K too.");
+            return CommandLineApp.UsageExitCode;
         }
 
         var benchmark = new RoomsBenchmark(options, Console.Error.WriteLine);
-        if (args[0] == RoomsBenchmark.ClientProcessCommand)
+        if (name == RoomsBenchmark.ClientProcessCommand)
         {
             return await benchmark.RunClientProcessAsync(Console.In, Console.Out, cancellationToken);
         }
@@ -111,44 +87,21 @@ internal sealed class BenchRoomsCommand : ICommand
         return 0;
     }
 
-    private static async Task<int> DirectoryAsync(string[] args, CancellationToken cancellationToken)
+    private static Command DirectoryBench()
     {
-        var openRooms = 0;
-        var seconds = 10;
-        var concurrency = 4;
-        string? redis = null;
-        for (var i = 1; i < args.Length; i += 2)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            var number = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : (int?)null;
-            switch (args[i])
-            {
-                case "--open-rooms" when number is { } rooms and <= 5_000_000:
-                    openRooms = rooms;
-                    break;
-                case "--seconds" when number is { } s and <= 3600:
-                    seconds = s;
-                    break;
-                case "--concurrency" when number is { } c and <= 256:
-                    concurrency = c;
-                    break;
-                case "--redis" when value is not null && value.Contains(':', StringComparison.Ordinal):
-                    redis = value;
-                    break;
-                default:
-                    Console.Error.WriteLine($"bench directory: bad or incomplete option '{args[i]}'.");
-                    Console.Error.WriteLine(Usage);
-                    return 2;
-            }
-        }
+        var command = new Command("directory", "join-random-or-create against the Redis room directory with N rooms open, as JSON");
+        var openRooms = command.AddFlag(Flag.Int("--open-rooms", "rooms open in the directory", 0, 1, 5_000_000));
+        openRooms.Required = true;
+        var seconds = command.AddFlag(Flag.Int("--seconds", "seconds of calls", 10, 1, 3600));
+        var concurrency = command.AddFlag(Flag.Int("--concurrency", "calls under way at once", 4, 1, 256));
+        var redis = command.AddFlag(Flag.HostPort("--redis", "the Redis to use (a throw-away redis-server by default)"));
+        command.SetAction((parse, cancellationToken) =>
+            DirectoryAsync(parse.GetValue(openRooms), parse.GetValue(seconds), parse.GetValue(concurrency), parse.GetValue(redis), cancellationToken));
+        return command;
+    }
 
-        if (openRooms == 0)
-        {
-            Console.Error.WriteLine("bench directory: --open-rooms N is required.");
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
-
+    private static async Task<int> DirectoryAsync(int openRooms, int seconds, int concurrency, string? redis, CancellationToken cancellationToken)
+    {
         using var own = redis is null ? new Rooms.TestKit.RedisTestServer() : null;
         var benchmark = new DirectoryBenchmark(redis ?? own!.Configuration, openRooms, concurrency, TimeSpan.FromSeconds(seconds), Console.Error.WriteLine);
         var result = await benchmark.RunAsync(cancellationToken);
@@ -156,28 +109,17 @@ internal sealed class BenchRoomsCommand : ICommand
         return 0;
     }
 
-    private static int UdpCost(string[] args)
+    private static Command UdpCost()
     {
-        var receivers = 2000;
-        var rounds = 200;
-        for (var i = 1; i < args.Length; i += 2)
-        {
-            var number = i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : (int?)null;
-            switch (args[i])
-            {
-                case "--receivers" when number is { } count and <= 20_000:
-                    receivers = count;
-                    break;
-                case "--rounds" when number is { } count:
-                    rounds = count;
-                    break;
-                default:
-                    Console.Error.WriteLine($"bench udp-cost: bad or incomplete option '{args[i]}'.");
-                    Console.Error.WriteLine(Usage);
-                    return 2;
-            }
-        }
+        var command = new Command("udp-cost", "what one loopback datagram costs the sender on this machine: the floor under the room server's CPU");
+        var receivers = command.AddFlag(Flag.Int("--receivers", "loopback sockets sent to", 2000, 1, 20_000));
+        var rounds = command.AddFlag(Flag.Int("--rounds", "datagrams sent to each", 200, 1, 1_000_000));
+        command.SetAction(parse => UdpCost(parse.GetValue(receivers), parse.GetValue(rounds)));
+        return command;
+    }
 
+    private static int UdpCost(int receivers, int rounds)
+    {
         Console.Error.WriteLine($"sending {rounds} rounds of one datagram to each of {receivers} loopback sockets");
         var result = UdpCostProbe.Run(receivers, rounds, datagramBytes: 120, receiverThreads: Math.Clamp(Environment.ProcessorCount / 2, 1, 8));
         Console.WriteLine(JsonSerializer.Serialize(result, Json));

@@ -1,6 +1,8 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Numerics;
 using Contracts;
+using DovraBirds.CommandLine;
 using Engine.Logging;
 using Game.Chain;
 using Game.Chain.Devnet;
@@ -16,68 +18,57 @@ namespace DovraBirds.Commands;
 /// </summary>
 internal sealed class ChainCommand : ICommand
 {
-    private const string UsageText =
-        """
-        usage: dovra-birds chain balances      [--account demo|N|0xADDRESS] [--rpc URL]
-               dovra-birds chain activate      --item NAME [--account ...] [--rpc URL]
-               dovra-birds chain switch-quest  --item Potion|MagicPotion --collection N --bird N --quest N [--account ...] [--rpc URL]
-          --account  demo (the default), a development account's number 0-9, or an address the local chain impersonates
-          --rpc      the local chain's endpoint (the settings' Chain:RpcUrl by default)
-          item names: Stick Fiber Gum Wire DovraSeed GoldenTicket WoodenShield MemoryCard FeebleStickShield GuardiansShield Slingshot Potion MagicPotion
-        """;
-
-    public string Name => "chain";
-
-    public string Summary => "act on the local chain as a player: balances, activate --item NAME, switch-quest (see 'chain --help')";
-
-    public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
+    public Command Build(CommandInput input)
     {
-        if (args.Length == 0 || args[0] is "--help" or "-h" or "help")
+        var command = new Command("chain", "act on the local chain as a player would, through the game's contract operations");
+        var balances = new Command("balances", "the account's tokens and items");
+        var activate = new Command("activate", "activate a power-up for the account's next matches");
+        var switchQuest = new Command("switch-quest", "spend a potion to switch a bird's quest");
+        foreach (var action in new[] { balances, activate, switchQuest })
         {
-            Console.WriteLine(UsageText);
-            return args.Length == 0 ? 2 : 0;
-        }
-
-        var action = args[0];
-        string account = "demo";
-        string? rpc = null;
-        Items? item = null;
-        BigInteger collection = 0, bird = 0, quest = 0;
-        var questOptions = new HashSet<string>(StringComparer.Ordinal);
-        var settingsArgs = new List<string>();
-        for (var i = 1; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            var ok = value is not null;
-            switch (args[i])
+            var account = action.AddFlag(Flag.Text("--account", "demo (the default), a development account's number 0-9, or an address the local chain impersonates", "demo|N|0xADDRESS", "demo"));
+            var rpc = action.AddFlag(Flag.Url("--rpc", "the local chain's endpoint (the settings' Chain:RpcUrl by default)", "http", "https"));
+            Option<string?>? item = null;
+            Option<string?>? collection = null, bird = null, quest = null;
+            if (action != balances)
             {
-                case "--account" when ok:
-                    account = value!;
-                    break;
-                case "--rpc" when ok:
-                    rpc = value;
-                    break;
-                case "--item" when ok && Enum.TryParse<Items>(value, ignoreCase: true, out var parsed) && Enum.IsDefined(parsed) && !value!.All(char.IsAsciiDigit):
-                    item = parsed;
-                    break;
-                case "--collection" when ok && BigInteger.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out collection):
-                case "--bird" when ok && BigInteger.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out bird):
-                case "--quest" when ok && BigInteger.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out quest):
-                    questOptions.Add(args[i]);
-                    break;
-                default:
-                    if (CommandArgs.IsSettingOverride(args[i]))
-                    {
-                        settingsArgs.Add(args[i]);
-                        continue;
-                    }
-
-                    return Usage($"bad or incomplete option '{args[i]}'");
+                var names = action == activate ? Enum.GetNames<Items>() : [nameof(Items.Potion), nameof(Items.MagicPotion)];
+                item = action.AddFlag(Flag.Checked("--item", "the item: " + string.Join(" ", names), "NAME", "one of " + string.Join(", ", names),
+                    v => names.Contains(v, StringComparer.OrdinalIgnoreCase)));
+                item.Required = true;
             }
 
-            i++;
+            if (action == switchQuest)
+            {
+                collection = action.AddFlag(WholeNumber("--collection", "the bird's collection"));
+                bird = action.AddFlag(WholeNumber("--bird", "the bird's token id"));
+                quest = action.AddFlag(WholeNumber("--quest", "the quest's number"));
+            }
+
+            input.TakeSettings(action);
+            var name = action.Name;
+            action.SetAction((parse, cancellationToken) => RunAsync(
+                name, parse.GetValue(account)!, parse.GetValue(rpc), item is null ? null : Enum.Parse<Items>(parse.GetValue(item)!, ignoreCase: true),
+                Big(parse, collection), Big(parse, bird), Big(parse, quest), input.Settings, cancellationToken));
+            command.Subcommands.Add(action);
         }
 
+        return command;
+    }
+
+    private static Option<string?> WholeNumber(string name, string description)
+    {
+        var option = Flag.Checked(name, description, "N", "a whole number", v => BigInteger.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out _));
+        option.Required = true;
+        return option;
+    }
+
+    private static BigInteger Big(ParseResult parse, Option<string?>? option) =>
+        option is not null && parse.GetValue(option) is { } text ? BigInteger.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture) : BigInteger.Zero;
+
+    private static async Task<int> RunAsync(string action, string account, string? rpc, Items? item, BigInteger collection, BigInteger bird, BigInteger quest,
+        IReadOnlyList<string> settingsArgs, CancellationToken cancellationToken)
+    {
         GameSettings settings;
         try
         {
@@ -138,7 +129,7 @@ internal sealed class ChainCommand : ICommand
                     return Report(done, $"activate {powerUp} for {address}", powerUp, before, after);
                 }
 
-            case "switch-quest" when item is Items.Potion or Items.MagicPotion && questOptions.Count == 3:
+            case "switch-quest" when item is Items.Potion or Items.MagicPotion:
                 {
                     var before = await manager.GetItemsBalance();
                     var done = await manager.ActivateQuestSwitcher(item.Value, collection, bird, quest);
@@ -194,9 +185,8 @@ internal sealed class ChainCommand : ICommand
 
     private static int Usage(string problem)
     {
-        Console.Error.WriteLine($"chain: {problem}");
-        Console.Error.WriteLine(UsageText);
-        return 2;
+        Console.Error.WriteLine($"dovra-birds chain: {problem}");
+        return CommandLineApp.UsageExitCode;
     }
 
     private static int Fail(string problem)

@@ -1,5 +1,7 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using DovraBirds.CommandLine;
 using Game.Chain.Devnet;
 using Game.Settings;
 
@@ -11,36 +13,17 @@ namespace DovraBirds.Commands;
 /// </summary>
 internal sealed class DevnetCommand : ICommand
 {
-    private const string UsageText = "usage: dovra-birds devnet [--port 8545] [--Section:Key=value ...]";
-
-    public string Name => "devnet";
-
-    public string Summary => "run the local chain with the game's contracts and a funded demo account ([--port 8545])";
-
-    public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
+    public Command Build(CommandInput input)
     {
-        var port = 8545;
-        var settingsArgs = new List<string>();
-        for (var i = 0; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            if (args[i] == "--port" && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p is > 0 and < 65536)
-            {
-                port = p;
-                i++;
-            }
-            else if (CommandArgs.IsSettingOverride(args[i]))
-            {
-                settingsArgs.Add(args[i]);
-            }
-            else
-            {
-                Console.Error.WriteLine($"devnet: bad or incomplete option '{args[i]}'.");
-                Console.Error.WriteLine(UsageText);
-                return 2;
-            }
-        }
+        var command = new Command("devnet", "run the local chain (anvil, chain id 137) with the game's contracts and a funded demo account, until Ctrl+C");
+        var port = command.AddFlag(Flag.Int("--port", "the chain's JSON-RPC port on 127.0.0.1", 8545, 1, 65535, "PORT"));
+        input.TakeSettings(command);
+        command.SetAction((parse, cancellationToken) => RunAsync(parse.GetValue(port), input.Settings, cancellationToken));
+        return command;
+    }
 
+    private static async Task<int> RunAsync(int port, IReadOnlyList<string> settingsArgs, CancellationToken cancellationToken)
+    {
         GameSettings settings;
         try
         {

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using DovraBirds.CommandLine;
 using Game.Scenes;
 using Game.Settings;
 
@@ -9,18 +11,21 @@ internal sealed class GalleryCommand : ICommand
     /// <summary>Frames run before a screenshot when no --frames is given (the sprites and the shields' arrivals settle).</summary>
     private const int ScreenshotFrames = 150;
 
-    public string Name => "gallery";
-
-    public string Summary => "a window showing the birds, cloaks, trails, shields, items and leagues [--screenshot PATH]";
-
-    public Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
+    public Command Build(CommandInput input)
     {
-        var options = LaunchOptions.Parse(args, out var error);
-        if (options is null)
+        var command = new Command("gallery", "a window showing the birds, cloaks, trails, shields, items and leagues");
+        var game = new GameFlags(command);
+        input.TakeSettings(command);
+        command.SetAction((parse, cancellationToken) => Run(game.Read(parse, input.Settings), cancellationToken));
+        return command;
+    }
+
+    private static Task<int> Run(LaunchOptions options, CancellationToken cancellationToken)
+    {
+        if (options.Problem() is { } problem)
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(LaunchOptions.Usage);
-            return Task.FromResult(2);
+            Console.Error.WriteLine("dovra-birds gallery: " + problem);
+            return Task.FromResult(CommandLineApp.UsageExitCode);
         }
 
         if (options.ScreenshotPath is not null && options.Frames is null)

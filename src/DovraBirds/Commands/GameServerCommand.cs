@@ -1,165 +1,99 @@
+using System.CommandLine;
 using System.Runtime.InteropServices;
+using DovraBirds.CommandLine;
 using Game.Settings;
 using GameServer;
 
 namespace DovraBirds.Commands;
 
 /// <summary>
-/// `dovra-birds game-server --urls http://127.0.0.1:5080 [--database PATH-or-connection-string] [--content DIR]
-/// [--no-starter-bird] [--Section:Key=value]`: the game server as its own process, stopped cleanly by Ctrl+C or SIGTERM.
+/// `dovra-birds game-server --urls http://127.0.0.1:5080 [--database PATH-or-connection-string] ...`: the game server as
+/// its own process, stopped cleanly by Ctrl+C or SIGTERM; `game-server grant ...` gives a wallet birds, eggs or goggles;
+/// `game-server flags ...` lists the results the room referees flagged.
 /// </summary>
 internal sealed class GameServerCommand : ICommand
 {
-    private const string Usage =
-        "game-server --urls http://127.0.0.1:5080 [--database PATH-or-connection-string] [--content DIR] [--no-starter-bird] "
-        + "[--minimal-version V] [--recommended-version V] [--latest-version V] [--download-url URL] [--demo-mode on|off] "
-        + "[--rate-per-address N (50/s; 0 none)] [--rate-per-wallet N (20/s)] [--rooms-key KEY (else rooms.key in the data folder)] "
-        + "[--max-connections N (from the descriptor limit)] [--max-connections-per-address N (256)] [--trusted-proxy ADDRESS[/BITS][,...]] "
-        + "[--redis HOST:PORT (the relay, request limits and chain lease shared by the deployment's instances)] "
-        + "[--chain-rpc URL|off (the settings' Chain:RpcUrl)] [--chain-confirmations N (0 on this machine, 3 elsewhere)] "
-        + "[--session-seconds N (600: how long a session token counts, 15 to 3600)] [--development (the demo account is seeded and may sign in)] [--Section:Key=value]";
+    private sealed record Settings(string[] Urls, string Database, string Content, bool StarterBird, string? RoomsKey, VersionsManifest Versions,
+        RequestLimits Limits, IReadOnlyList<string> SettingsArgs, IReadOnlyList<System.Net.IPNetwork> TrustedProxies, string? Redis, string? ChainRpc, int? Confirmations,
+        bool Development, TimeSpan SessionLifetime);
 
-    public string Name => "game-server";
-
-    public string Summary => "run the game server (" + Usage + "); game-server grant gives a wallet birds, eggs or goggles (" + GameServerGrant.Usage + "); game-server flags lists the results the room referees flagged (" + GameServerFlags.Usage + ")";
-
-    public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
+    public Command Build(CommandInput input)
     {
-        if (args.Length > 0 && args[0] == "flags")
+        var command = new Command("game-server", "run the game server: the game's REST endpoints, room-server sign-in and results, content, the wallet relay");
+        var urls = command.AddFlag(Flag.Text("--urls", "where it listens: http:// or https:// URLs separated by ';' (http://127.0.0.1:5080)", "URLS"));
+        var database = command.AddFlag(Flag.Text("--database", "a SQLite file, or a PostgreSQL connection string (Host=...;Username=...;Database=...)", "PATH-or-connection-string", "game-server.db"));
+        var content = command.AddFlag(Flag.Text("--content", "the content folder it serves (the content folder next to the executable)", "DIR"));
+        var noStarterBird = command.AddFlag(Flag.Switch("--no-starter-bird", "a new wallet gets no bird of its own"));
+        var minimalVersion = command.AddFlag(Flag.Checked("--minimal-version", "builds older than this must update", "V", "a version number (1.2, 1.2.3)", v => Version.TryParse(v, out _)));
+        var recommendedVersion = command.AddFlag(Flag.Checked("--recommended-version", "builds older than this are asked once to update", "V", "a version number (1.2, 1.2.3)", v => Version.TryParse(v, out _)));
+        var latestVersion = command.AddFlag(Flag.Text("--latest-version", "the newest version, as the update prompt shows it", "V"));
+        var downloadUrl = command.AddFlag(Flag.Url("--download-url", "where the update prompt sends players", "http", "https"));
+        var demoMode = command.AddFlag(Flag.OneOf("--demo-mode", "the game's hidden demo sign-in (off)", "on", "off"));
+        var ratePerAddress = command.AddFlag(Flag.Int("--rate-per-address", "requests a second per client address (0: no limit)", 50, 0, 1_000_000));
+        var ratePerWallet = command.AddFlag(Flag.Int("--rate-per-wallet", "requests a second per wallet (0: no limit)", 20, 0, 1_000_000));
+        var maxConnections = command.AddFlag(Flag.OptionalInt("--max-connections", "open connections in all (from the descriptor limit by default)", 16, int.MaxValue));
+        var maxPerAddress = command.AddFlag(Flag.OptionalInt("--max-connections-per-address", "open connections per client address, an IPv6 client by its /64 (256)", 1, int.MaxValue));
+        var trustedProxy = command.AddFlag(Flag.Repeated("--trusted-proxy", "load balancers whose X-Forwarded-For names the client (ADDRESS[/BITS], comma-separated; may be repeated)", "ADDRESS[/BITS],..."));
+        var redis = command.AddFlag(Flag.HostPort("--redis", "the relay, request limits and chain lease shared by the deployment's instances"));
+        var roomsKey = command.AddFlag(Flag.Text("--rooms-key", $"the key room servers must send (else {RoomServerCommand.RoomsKeyVariable}, else rooms.key in the data folder)", "KEY"));
+        var chainRpc = command.AddFlag(Flag.Checked("--chain-rpc", "the chain it follows (the settings' Chain:RpcUrl; off for none)", "URL|off", "an http:// or https:// URL, or off",
+            v => v == "off" || (Uri.TryCreate(v, UriKind.Absolute, out var rpc) && (rpc.Scheme == Uri.UriSchemeHttp || rpc.Scheme == Uri.UriSchemeHttps))));
+        var confirmations = command.AddFlag(Flag.OptionalInt("--chain-confirmations", "blocks an event waits before it counts (0 on this machine, 3 elsewhere)", 0, 1_000));
+        var sessionSeconds = command.AddFlag(Flag.Int("--session-seconds", "how long a session token counts, in seconds", 600, 15, 3600));
+        var development = command.AddFlag(Flag.Switch("--development", "a development server: the demo account is seeded and may sign in"));
+        input.TakeSettings(command);
+        command.Subcommands.Add(GameServerGrant.Build());
+        command.Subcommands.Add(GameServerFlags.Build());
+        command.SetAction(async (parse, cancellationToken) =>
         {
-            return await GameServerFlags.RunAsync(args[1..]);
-        }
-
-        if (args.Length > 0 && args[0] == "grant")
-        {
-            return await GameServerGrant.RunAsync(args[1..]);
-        }
-
-        string[] urls = ["http://127.0.0.1:5080"];
-        var database = "game-server.db";
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
-        var starterBird = true;
-        var development = false;
-        var sessionLifetime = TimeSpan.FromMinutes(10);
-        var roomsKey = Environment.GetEnvironmentVariable(RoomServerCommand.RoomsKeyVariable);
-        var versions = new VersionsManifest { IsDemoModeEnabled = false };
-        var limits = new RequestLimits { PerAddressPerSecond = 50, PerWalletPerSecond = 20 };
-        var settingsArgs = new List<string>();
-        IReadOnlyList<System.Net.IPNetwork> trustedProxies = [];
-        string? redis = null;
-        string? chainRpc = null;
-        int? confirmations = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
+            IReadOnlyList<System.Net.IPNetwork> trustedProxies = [];
+            foreach (var given in parse.GetValue(trustedProxy) ?? [])
             {
-                case "--urls" when !string.IsNullOrWhiteSpace(value):
-                    urls = value.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-                    i++;
-                    break;
-                case "--database" when !string.IsNullOrWhiteSpace(value):
-                    database = value;
-                    i++;
-                    break;
-                case "--content" when !string.IsNullOrWhiteSpace(value):
-                    content = value;
-                    i++;
-                    break;
-                case "--minimal-version" when Version.TryParse(value, out _):
-                    versions = versions with { MinimalVersion = value! };
-                    i++;
-                    break;
-                case "--recommended-version" when Version.TryParse(value, out _):
-                    versions = versions with { RecommendedVersion = value! };
-                    i++;
-                    break;
-                case "--latest-version" when !string.IsNullOrWhiteSpace(value):
-                    versions = versions with { LatestVersion = value };
-                    i++;
-                    break;
-                case "--download-url" when Uri.TryCreate(value, UriKind.Absolute, out _):
-                    versions = versions with { DownloadUrl = value! };
-                    i++;
-                    break;
-                case "--demo-mode" when value is "on" or "off":
-                    versions = versions with { IsDemoModeEnabled = value == "on" };
-                    i++;
-                    break;
-                case "--rate-per-address" when int.TryParse(value, out var perAddress) && perAddress >= 0:
-                    limits = limits with { PerAddressPerSecond = perAddress };
-                    i++;
-                    break;
-                case "--rate-per-wallet" when int.TryParse(value, out var perWallet) && perWallet >= 0:
-                    limits = limits with { PerWalletPerSecond = perWallet };
-                    i++;
-                    break;
-                case "--max-connections" when int.TryParse(value, out var max) && max >= 16:
-                    limits = limits with { MaxConnections = max };
-                    i++;
-                    break;
-                case "--max-connections-per-address" when int.TryParse(value, out var perAddressCap) && perAddressCap >= 1:
-                    limits = limits with { MaxConnectionsPerAddress = perAddressCap };
-                    i++;
-                    break;
-                case "--trusted-proxy" when CommandArgs.IsValue(value):
-                    try
-                    {
-                        trustedProxies = [.. trustedProxies, .. GameServer.Operations.Proxies.Parse(value)];
-                    }
-                    catch (FormatException e)
-                    {
-                        await Console.Error.WriteLineAsync("game-server: --trusted-proxy: " + e.Message);
-                        return 2;
-                    }
-
-                    i++;
-                    break;
-                case "--redis" when CommandArgs.IsValue(value) && value.Contains(':', StringComparison.Ordinal):
-                    redis = value;
-                    i++;
-                    break;
-                case "--rooms-key" when !string.IsNullOrWhiteSpace(value):
-                    roomsKey = value;
-                    i++;
-                    break;
-                case "--chain-rpc" when value == "off" || (Uri.TryCreate(value, UriKind.Absolute, out var rpc) && (rpc.Scheme == Uri.UriSchemeHttp || rpc.Scheme == Uri.UriSchemeHttps)):
-                    chainRpc = value;
-                    i++;
-                    break;
-                case "--chain-confirmations" when int.TryParse(value, out var n) && n is >= 0 and <= 1_000:
-                    confirmations = n;
-                    i++;
-                    break;
-                case "--no-starter-bird":
-                    starterBird = false;
-                    break;
-                case "--development":
-                    development = true;
-                    break;
-                case "--session-seconds" when int.TryParse(value, out var lifetime) && lifetime is >= 15 and <= 3600:
-                    sessionLifetime = TimeSpan.FromSeconds(lifetime);
-                    i++;
-                    break;
-                default:
-                    if (CommandArgs.IsSettingOverride(args[i]))
-                    {
-                        settingsArgs.Add(args[i]);
-                        if (!args[i].Contains('=', StringComparison.Ordinal) && value is not null)
-                        {
-                            settingsArgs.Add(value);
-                            i++;
-                        }
-
-                        break;
-                    }
-
-                    await Console.Error.WriteLineAsync($"game-server: bad or incomplete option '{args[i]}'.");
-                    await Console.Error.WriteLineAsync("usage: dovra-birds " + Usage);
-                    return 2;
+                try
+                {
+                    trustedProxies = [.. trustedProxies, .. GameServer.Operations.Proxies.Parse(given)];
+                }
+                catch (FormatException e)
+                {
+                    await Console.Error.WriteLineAsync("dovra-birds game-server: --trusted-proxy: " + e.Message);
+                    return CommandLineApp.UsageExitCode;
+                }
             }
-        }
 
+            var limits = new RequestLimits { PerAddressPerSecond = parse.GetValue(ratePerAddress), PerWalletPerSecond = parse.GetValue(ratePerWallet) };
+            if (parse.GetValue(maxConnections) is { } max)
+            {
+                limits = limits with { MaxConnections = max };
+            }
+
+            if (parse.GetValue(maxPerAddress) is { } perAddress)
+            {
+                limits = limits with { MaxConnectionsPerAddress = perAddress };
+            }
+
+            var versions = new VersionsManifest { IsDemoModeEnabled = parse.GetValue(demoMode) == "on" };
+            versions = versions with
+            {
+                MinimalVersion = parse.GetValue(minimalVersion) ?? versions.MinimalVersion,
+                RecommendedVersion = parse.GetValue(recommendedVersion) ?? versions.RecommendedVersion,
+                LatestVersion = parse.GetValue(latestVersion) ?? versions.LatestVersion,
+                DownloadUrl = parse.GetValue(downloadUrl) ?? versions.DownloadUrl,
+            };
+            return await RunAsync(
+                new Settings(
+                    (parse.GetValue(urls) ?? "http://127.0.0.1:5080").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+                    parse.GetValue(database)!, parse.GetValue(content) ?? Path.Combine(AppContext.BaseDirectory, "content"), !parse.GetValue(noStarterBird),
+                    parse.GetValue(roomsKey) ?? Environment.GetEnvironmentVariable(RoomServerCommand.RoomsKeyVariable), versions, limits, input.Settings, trustedProxies,
+                    parse.GetValue(redis), parse.GetValue(chainRpc), parse.GetValue(confirmations),
+                    parse.GetValue(development), TimeSpan.FromSeconds(parse.GetValue(sessionSeconds))),
+                cancellationToken);
+        });
+        return command;
+    }
+
+    private static async Task<int> RunAsync(Settings given, CancellationToken cancellationToken)
+    {
+        var (urls, database, content, starterBird, roomsKey, versions, limits, settingsArgs, trustedProxies, redis, chainRpc, confirmations, development, sessionLifetime) = given;
         if (urls.Any(u => !Uri.TryCreate(u, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)))
         {
             await Console.Error.WriteLineAsync("game-server: --urls needs http:// or https:// URLs separated by ';'.");
@@ -175,6 +109,12 @@ internal sealed class GameServerCommand : ICommand
         {
             await Console.Error.WriteLineAsync("game-server: " + ex.Message);
             return 2;
+        }
+
+        if (PortCheck.TcpInUse(urls) is { } busy)
+        {
+            await Console.Error.WriteLineAsync($"game-server: {busy}");
+            return 1;
         }
 
         GameServerHost host;

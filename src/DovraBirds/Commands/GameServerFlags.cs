@@ -1,4 +1,6 @@
+using System.CommandLine;
 using System.Globalization;
+using DovraBirds.CommandLine;
 using GameServer.Storage;
 
 namespace DovraBirds.Commands;
@@ -6,32 +8,17 @@ namespace DovraBirds.Commands;
 /// <summary>`dovra-birds game-server flags [--limit N] [--database PATH-or-connection-string]`: the results the room referees flagged, newest first.</summary>
 internal static class GameServerFlags
 {
-    public const string Usage = "flags [--limit N] [--database PATH-or-connection-string]";
-
-    public static async Task<int> RunAsync(string[] args)
+    public static Command Build()
     {
-        var database = "game-server.db";
-        var limit = 100;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--database" when !string.IsNullOrWhiteSpace(value):
-                    database = value;
-                    break;
-                case "--limit" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 10_000:
-                    limit = n;
-                    break;
-                default:
-                    await Console.Error.WriteLineAsync($"game-server flags: bad or incomplete option '{args[i]}'.");
-                    await Console.Error.WriteLineAsync("usage: dovra-birds game-server " + Usage);
-                    return 2;
-            }
+        var command = new Command("flags", "list the results the room referees flagged, newest first");
+        var database = command.AddFlag(Flag.Text("--database", "a SQLite file, or a PostgreSQL connection string", "PATH-or-connection-string", "game-server.db"));
+        var limit = command.AddFlag(Flag.Int("--limit", "how many flags to list", 100, 1, 10_000));
+        command.SetAction(parse => RunAsync(parse.GetValue(database)!, parse.GetValue(limit)));
+        return command;
+    }
 
-            i++;
-        }
-
+    private static async Task<int> RunAsync(string database, int limit)
+    {
         try
         {
             using var db = Database.Open(database);

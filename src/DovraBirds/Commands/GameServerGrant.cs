@@ -1,4 +1,5 @@
-using System.Globalization;
+using System.CommandLine;
+using DovraBirds.CommandLine;
 using GameServer.Operations;
 using GameServer.Storage;
 using Utils.Models.Responses;
@@ -8,48 +9,26 @@ namespace DovraBirds.Commands;
 /// <summary>`dovra-birds game-server grant --wallet 0x… [--birds N] [--eggs N] [--goggles TIER] [--database PATH-or-connection-string]`.</summary>
 internal static class GameServerGrant
 {
-    public const string Usage = "grant --wallet 0x… [--birds N] [--eggs N] [--goggles 1-4] [--database PATH-or-connection-string]";
-
-    public static async Task<int> RunAsync(string[] args)
+    public static Command Build()
     {
-        string? wallet = null;
-        var database = "game-server.db";
-        var birds = 0;
-        var eggs = 0;
-        GogglesType? goggles = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--wallet" when !string.IsNullOrWhiteSpace(value):
-                    wallet = value;
-                    break;
-                case "--database" when !string.IsNullOrWhiteSpace(value):
-                    database = value;
-                    break;
-                case "--birds" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var b):
-                    birds = b;
-                    break;
-                case "--eggs" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var e):
-                    eggs = e;
-                    break;
-                case "--goggles" when Grants.ParseTier(value) is { } tier:
-                    goggles = tier;
-                    break;
-                default:
-                    await Console.Error.WriteLineAsync($"game-server grant: bad or incomplete option '{args[i]}'.");
-                    await Console.Error.WriteLineAsync("usage: dovra-birds game-server " + Usage);
-                    return 2;
-            }
+        var command = new Command("grant", "give a wallet birds, eggs or goggles");
+        var wallet = command.AddFlag(Flag.Text("--wallet", "the wallet's address", "0x…"));
+        wallet.Required = true;
+        var database = command.AddFlag(Flag.Text("--database", "a SQLite file, or a PostgreSQL connection string", "PATH-or-connection-string", "game-server.db"));
+        var birds = command.AddFlag(Flag.Int("--birds", "birds to give", 0, 0, 1_000));
+        var eggs = command.AddFlag(Flag.Int("--eggs", "eggs to give", 0, 0, 1_000));
+        var goggles = command.AddFlag(Flag.Checked("--goggles", "goggles of this tier to give", "1-4", "a goggles tier from 1 to 4", v => Grants.ParseTier(v) is not null));
+        command.SetAction(parse => RunAsync(parse.GetValue(wallet)!, parse.GetValue(database)!, parse.GetValue(birds), parse.GetValue(eggs),
+            parse.GetValue(goggles) is { } tier ? Grants.ParseTier(tier) : null));
+        return command;
+    }
 
-            i++;
-        }
-
-        if (wallet is null || (birds == 0 && eggs == 0 && goggles is null))
+    private static async Task<int> RunAsync(string wallet, string database, int birds, int eggs, GogglesType? goggles)
+    {
+        if (birds == 0 && eggs == 0 && goggles is null)
         {
-            await Console.Error.WriteLineAsync("usage: dovra-birds game-server " + Usage);
-            return 2;
+            await Console.Error.WriteLineAsync("dovra-birds game-server grant: give something: --birds N, --eggs N or --goggles TIER.");
+            return CommandLineApp.UsageExitCode;
         }
 
         try

@@ -1,14 +1,13 @@
+using System.CommandLine;
+using DovraBirds.CommandLine;
+
 namespace DovraBirds.Commands;
 
 /// <summary>
-/// One subcommand of the executable (`dovra-birds NAME ...`). The game itself is
-/// the command that runs when no name is given.
+/// One subcommand of the executable (`dovra-birds NAME ...`): its flags (one line each, see <see cref="Flag"/>),
+/// its own subcommands and its action. The game itself is the root command, run when no name is given.
 /// </summary>
 internal interface ICommand
 {
-    string Name { get; }
-
-    string Summary { get; }
-
-    Task<int> RunAsync(string[] args, CancellationToken cancellationToken);
+    Command Build(CommandInput input);
 }

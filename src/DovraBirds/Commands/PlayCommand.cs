@@ -1,4 +1,6 @@
+using System.CommandLine;
 using System.Globalization;
+using DovraBirds.CommandLine;
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
@@ -24,85 +26,36 @@ namespace DovraBirds.Commands;
 /// </summary>
 internal sealed class PlayCommand : ICommand
 {
-    private const string Usage =
-        "play --headless --autopilot [--sign-in demo | --data DIR] [--game-server URL] [--room-server HOST:PORT] [--exit-after-match] [--report PATH] [--timeout SECONDS] [--cut-connection SECONDS] " +
-        "[--cheat score|grief|godmode|speed|rapid-fire|far-hits|short-match]";
-
     /// <summary>Seconds the end screen stays before the client leaves after the match.</summary>
     private const double EndScreenSeconds = 3;
 
-    public string Name => "play";
-
-    public string Summary => "one headless client flown by the bot pilot from the menu through a match (" + Usage + ")";
-
-    public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
+    public Command Build(CommandInput input)
     {
-        var headless = false;
-        var autopilot = false;
-        var exitAfterMatch = false;
-        string? report = null;
-        var timeout = 600.0;
-        var signInDemo = false;
-        string? gameServerUrl = null;
-        string? dataFolder = null;
-        double? cut = null;
-        CheatMode? cheat = null;
-        var settingsArgs = new List<string>();
-        for (var i = 0; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--headless":
-                    headless = true;
-                    break;
-                case "--autopilot":
-                    autopilot = true;
-                    break;
-                case "--exit-after-match":
-                    exitAfterMatch = true;
-                    break;
-                case "--report" when CommandArgs.IsValue(value):
-                    report = value;
-                    i++;
-                    break;
-                case "--timeout" when CommandArgs.TrySeconds(value, out var t):
-                    timeout = t;
-                    i++;
-                    break;
-                case "--sign-in" when value == "demo":
-                    signInDemo = true;
-                    i++;
-                    break;
-                case "--game-server" when value is not null:
-                    gameServerUrl = value;
-                    i++;
-                    break;
-                case "--data" when CommandArgs.IsValue(value):
-                    dataFolder = Path.GetFullPath(value);
-                    i++;
-                    break;
-                case "--cut-connection" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var c) && c is > 0 and <= 60:
-                    cut = c;
-                    i++;
-                    break;
-                case "--cheat" when value is not null && SimulationOptions.CheatNames.TryGetValue(value, out var mode):
-                    cheat = mode;
-                    i++;
-                    break;
-                case "--room-server" when value is not null:
-                    settingsArgs.Add(args[i]);
-                    settingsArgs.Add(value);
-                    i++;
-                    break;
-                case var setting when CommandArgs.IsSettingOverride(setting):
-                    settingsArgs.Add(setting);
-                    break;
-                default:
-                    return await CommandArgs.RefuseAsync(Name, args[i], Usage);
-            }
-        }
+        var command = new Command("play", "one headless client flown by the bot pilot from the menu through a match, with a JSON report");
+        var headless = command.AddFlag(Flag.Switch("--headless", "no window (the only way play runs)"));
+        var autopilot = command.AddFlag(Flag.Switch("--autopilot", "the bot pilot takes the whole road (the only way play runs)"));
+        var exitAfterMatch = command.AddFlag(Flag.Switch("--exit-after-match", "stop a few seconds after the end screen"));
+        var report = command.AddFlag(Flag.Text("--report", "where the JSON report is written", "PATH"));
+        var timeout = command.AddFlag(Flag.Number("--timeout", "stop after this many seconds in any case", 600, 0.001, 86_400, "SECONDS"));
+        var signIn = command.AddFlag(Flag.OneOf("--sign-in", "play as the demo account of the settings", "demo"));
+        var gameServer = command.AddFlag(Flag.Url("--game-server", "the game server to use (one hosted in this process by default)", "http", "https"));
+        var data = command.AddFlag(Flag.Text("--data", "play as whoever a `sign-in --headless --data DIR` signed in there", "DIR"));
+        var cut = command.AddFlag(Flag.OptionalNumber("--cut-connection", "with --room-server: cut the connection for this many seconds mid-match", 0.001, 60, "SECONDS"));
+        var roomServer = command.AddFlag(Flag.HostPort("--room-server", "play through a room server over UDP"));
+        var cheat = command.AddFlag(Flag.OneOf("--cheat", "play as the cheat kit's modified client: what it writes that an honest client would not is the room server's to refuse or flag",
+            [.. SimulationOptions.CheatNames.Keys]));
+        input.TakeSettings(command);
+        command.SetAction((parse, cancellationToken) => RunAsync(
+            parse.GetValue(headless), parse.GetValue(autopilot), parse.GetValue(exitAfterMatch), parse.GetValue(report), parse.GetValue(timeout),
+            parse.GetValue(signIn) == "demo", parse.GetValue(gameServer), parse.GetValue(data) is { } folder ? Path.GetFullPath(folder) : null, parse.GetValue(cut),
+            parse.GetValue(roomServer) is { } server ? [.. input.Settings, "--Rooms:Server=" + server] : input.Settings,
+            parse.GetValue(cheat) is { } name ? SimulationOptions.CheatNames[name] : null, cancellationToken));
+        return command;
+    }
 
+    private static async Task<int> RunAsync(bool headless, bool autopilot, bool exitAfterMatch, string? report, double timeout, bool signInDemo,
+        string? gameServerUrl, string? dataFolder, double? cut, IReadOnlyList<string> settingsArgs, CheatMode? cheat, CancellationToken cancellationToken)
+    {
         if (!headless || !autopilot)
         {
             await Console.Error.WriteLineAsync("play: only --headless --autopilot is supported (the window game is `dovra-birds` with no command).");

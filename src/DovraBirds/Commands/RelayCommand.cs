@@ -1,3 +1,5 @@
+using System.CommandLine;
+using DovraBirds.CommandLine;
 using WalletRelay;
 
 namespace DovraBirds.Commands;
@@ -8,45 +10,20 @@ namespace DovraBirds.Commands;
 /// </summary>
 internal sealed class RelayCommand : ICommand
 {
-    public string Name => "relay";
-
-    private const string Usage = "[--urls http://127.0.0.1:5090] [--project-id ID] [--no-auth] [--redis HOST:PORT]";
-
-    public string Summary => $"run the wallet relay alone ({Usage})";
-
-    public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
+    public Command Build(CommandInput input)
     {
-        var urls = "http://127.0.0.1:5090";
-        string? projectId = null;
-        var requireAuth = true;
-        string? redis = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--urls" when !string.IsNullOrWhiteSpace(value):
-                    urls = value;
-                    i++;
-                    break;
-                case "--project-id" when !string.IsNullOrWhiteSpace(value):
-                    projectId = value;
-                    i++;
-                    break;
-                case "--no-auth":
-                    requireAuth = false;
-                    break;
-                case "--redis" when !string.IsNullOrWhiteSpace(value) && value.Contains(':', StringComparison.Ordinal):
-                    redis = value;
-                    i++;
-                    break;
-                default:
-                    Console.Error.WriteLine($"relay: bad or incomplete option '{args[i]}'.");
-                    Console.Error.WriteLine($"usage: dovra-birds {Name} {Usage}");
-                    return 2;
-            }
-        }
+        var command = new Command("relay", "run the WalletConnect relay on its own");
+        var urls = command.AddFlag(Flag.Text("--urls", "where the relay listens (http://127.0.0.1:5090)", "URLS"));
+        var projectId = command.AddFlag(Flag.Text("--project-id", "the project id clients must present", "ID"));
+        var noAuth = command.AddFlag(Flag.Switch("--no-auth", "take clients without a signed relay token"));
+        var redis = command.AddFlag(Flag.HostPort("--redis", "share topics and messages with other relays and game servers through Redis"));
+        command.SetAction((parse, cancellationToken) =>
+            RunAsync(parse.GetValue(urls) ?? "http://127.0.0.1:5090", parse.GetValue(projectId), !parse.GetValue(noAuth), parse.GetValue(redis), cancellationToken));
+        return command;
+    }
 
+    private static async Task<int> RunAsync(string urls, string? projectId, bool requireAuth, string? redis, CancellationToken cancellationToken)
+    {
         WalletRelayServer server;
         try
         {

@@ -1,106 +1,72 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Net;
 using System.Runtime.InteropServices;
+using DovraBirds.CommandLine;
+using DovraBirds.Diagnostics;
 using Referee;
 using Rooms.Server;
 
 namespace DovraBirds.Commands;
 
-/// <summary>`dovra-birds room-server --port 5055 [--bind ADDRESS] [--game-server URL] [--rooms-key KEY] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH | --ephemeral-key] [--session-keys JWKS-FILE] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]]`
+/// <summary>`dovra-birds room-server --port 5055 ...`: the real-time room server over UDP, until Ctrl+C or SIGTERM
 /// (the game-server key also from DOVRA_ROOMS_KEY, else from the game server's rooms.key in the data folder).</summary>
 internal sealed class RoomServerCommand : ICommand
 {
     /// <summary>Environment variable with the key shared with the game server (kept off the command line).</summary>
     public const string RoomsKeyVariable = "DOVRA_ROOMS_KEY";
 
-    public string Name => "room-server";
-
-    public string Summary => "run the UDP room server (--port 5055 [--bind ADDRESS] [--game-server URL] [--rooms-key KEY] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH | --ephemeral-key] [--session-keys JWKS-FILE] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]])";
-
-    public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
+    public Command Build(CommandInput input)
     {
-        var port = 5055;
-        var bind = IPAddress.Any;
-        Uri? gameServer = null;
-        string? appId = null;
-        var gameServerKey = Environment.GetEnvironmentVariable(RoomsKeyVariable);
-        var options = new RoomServerOptions();
-        string? keyFile = null;
-        var ephemeralKey = false;
+        var command = new Command("room-server", "run the UDP room server");
+        var port = command.AddFlag(Flag.Int("--port", "the UDP port clients connect to", 5055, 1, 65535, "PORT"));
+        var bind = command.AddFlag(Flag.Address("--bind", "the address to listen on (all of this machine's by default)", IPAddress.Any));
+        var gameServer = command.AddFlag(Flag.Url("--game-server", "the game server that signs players in and takes the web hooks (guests only without it)", "http", "https"));
+        var roomsKey = command.AddFlag(Flag.Text("--rooms-key", $"the key the game server expects from room servers (else {RoomsKeyVariable}, else rooms.key in the data folder)", "KEY"));
+        roomsKey.Aliases.Add("--game-server-key");
+        var appId = command.AddFlag(Flag.Text("--app-id", "the application id clients must present", "ID"));
+        var disconnectTimeout = command.AddFlag(Flag.OptionalNumber("--disconnect-timeout", "seconds of silence before a client counts as gone", 0.5, 60, "SECONDS"));
+        var playerTtl = command.AddFlag(Flag.OptionalNumber("--player-ttl", "seconds a room keeps the seat of a dropped player", 0, 300, "SECONDS"));
+        var keyFile = command.AddFlag(Flag.Text("--key-file", "the file the server's key is kept in (room-server.key in the data folder)", "PATH"));
+        var ephemeralKey = command.AddFlag(Flag.Switch("--ephemeral-key", "a key for this run only, kept nowhere"));
         // One worker unless told: several need a UDP port each besides the public one (clients are redirected there),
         // which a firewall or a relay in front of the server must let through. --workers N is the setting for load.
-        var workers = 1;
-        string? redis = null;
-        var nodeId = "";
-        var advertise = "";
-        string? sessionKeysFile = null;
-        for (var i = 0; i < args.Length; i++)
+        var workers = command.AddFlag(Flag.Int("--workers", "threads with rooms, each on its own UDP port besides the public one", 1, 1, 64));
+        var redis = command.AddFlag(Flag.HostPort("--redis", "share the room directory with other nodes through Redis"));
+        var nodeId = command.AddFlag(Flag.Checked("--node-id", "this node's name in the directory (host name and process id by default)", "ID", "letters, digits, '-' and '_' (at most 64)",
+            v => v.Length <= 64 && v.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')));
+        var advertise = command.AddFlag(Flag.Text("--advertise", "the host name other nodes send clients to for this node's rooms", "HOST"));
+        var metrics = command.AddFlag(Flag.HostPort("--metrics", "serve metrics for Prometheus at http://HOST:PORT/metrics (none by default)"));
+        var logLevel = command.AddFlag(Flag.OneOf("--log-level", "the least level written (information by default)", "debug", "information", "warning", "error"));
+        var sessionKeys = command.AddFlag(Flag.Text("--session-keys", "the game server's public session keys (a JWKS file; fetched from the game server once at start otherwise)", "JWKS-FILE"));
+        command.SetAction((parse, cancellationToken) =>
         {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
+            var options = new RoomServerOptions();
+            if (parse.GetValue(disconnectTimeout) is { } t)
             {
-                case "--port" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p is > 0 and < 65536:
-                    port = p;
-                    i++;
-                    break;
-                case "--bind" when IPAddress.TryParse(value, out var address):
-                    bind = address;
-                    i++;
-                    break;
-                case "--game-server" when Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps):
-                    gameServer = uri;
-                    i++;
-                    break;
-                case "--rooms-key" or "--game-server-key" when !string.IsNullOrWhiteSpace(value):
-                    gameServerKey = value;
-                    i++;
-                    break;
-                case "--disconnect-timeout" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t is >= 0.5 and <= 60:
-                    options = options with { DisconnectTimeoutSeconds = t };
-                    i++;
-                    break;
-                case "--player-ttl" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var ttl) && ttl is >= 0 and <= 300:
-                    options = options with { DefaultPlayerTtlSeconds = ttl };
-                    i++;
-                    break;
-                case "--workers" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= 1 and <= 64:
-                    workers = w;
-                    i++;
-                    break;
-                case "--redis" when !string.IsNullOrWhiteSpace(value) && value.Contains(':', StringComparison.Ordinal):
-                    redis = value;
-                    i++;
-                    break;
-                case "--node-id" when !string.IsNullOrWhiteSpace(value) && value.Length <= 64 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'):
-                    nodeId = value;
-                    i++;
-                    break;
-                case "--advertise" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
-                    advertise = value;
-                    i++;
-                    break;
-                case "--ephemeral-key":
-                    ephemeralKey = true;
-                    break;
-                case "--key-file" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
-                    keyFile = value;
-                    i++;
-                    break;
-                case "--session-keys" when !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal):
-                    sessionKeysFile = value;
-                    i++;
-                    break;
-                case "--app-id" when !string.IsNullOrWhiteSpace(value):
-                    appId = value;
-                    i++;
-                    break;
-                default:
-                    Console.Error.WriteLine($"room-server: bad or incomplete option '{args[i]}'.");
-                    Console.Error.WriteLine($"usage: dovra-birds {Name} --port 5055 [--bind ADDRESS] [--game-server URL] [--app-id ID] [--disconnect-timeout SECONDS] [--player-ttl SECONDS] [--key-file PATH | --ephemeral-key] [--session-keys JWKS-FILE] [--workers N] [--redis HOST:PORT [--node-id ID] [--advertise HOST]]");
-                    return 2;
+                options = options with { DisconnectTimeoutSeconds = t };
             }
-        }
 
+            if (parse.GetValue(playerTtl) is { } ttl)
+            {
+                options = options with { DefaultPlayerTtlSeconds = ttl };
+            }
+
+            return RunAsync(
+                new Settings(parse.GetValue(port), parse.GetValue(bind)!, parse.GetValue(gameServer) is { } url ? new Uri(url) : null, parse.GetValue(appId),
+                    parse.GetValue(roomsKey) ?? Environment.GetEnvironmentVariable(RoomsKeyVariable), options, parse.GetValue(keyFile), parse.GetValue(ephemeralKey),
+                    parse.GetValue(workers), parse.GetValue(redis), parse.GetValue(nodeId) ?? "", parse.GetValue(advertise) ?? "", parse.GetValue(metrics),
+                    Enum.Parse<Microsoft.Extensions.Logging.LogLevel>(parse.GetValue(logLevel) ?? "information", ignoreCase: true), parse.GetValue(sessionKeys)),
+                cancellationToken);
+        });
+        return command;
+    }
+
+    private static async Task<int> RunAsync(Settings given, CancellationToken cancellationToken)
+    {
+        var (port, bind, gameServer, appId, gameServerKey, options, keyFile, ephemeralKey, workers, redis, nodeId, advertise, metricsAt, logLevel, sessionKeysFile) = given;
+        using var console = new ServerConsole("RoomServer", logLevel);
+        void Log(string line) => console.Write(line);
         // The key clients seal their handshake to: kept in a file (made on first use, owner-only; by default in the
         // data folder) so that it survives restarts and clients can pin it, or made for this run only when asked.
         Rooms.Security.RoomServerKey key;
@@ -133,6 +99,11 @@ internal sealed class RoomServerCommand : ICommand
 
         options = options with { HandshakeKey = key };
         using var gateway = gameServer is null ? null : new GameServerGateway(gameServer, key: gameServerKey);
+        if (PortCheck.UdpInUse(bind, port) is { } busy)
+        {
+            Console.Error.WriteLine($"room-server: {busy}");
+            return 1;
+        }
 
         // Session tokens are checked here with the game server's public keys (from --session-keys, else fetched from
         // the game server once); only the list of sign-outs is fetched again, every few seconds.
@@ -156,6 +127,7 @@ internal sealed class RoomServerCommand : ICommand
         {
             await authentication.StartAsync();
         }
+
         RoomServerCluster host;
         try
         {
@@ -182,8 +154,15 @@ internal sealed class RoomServerCommand : ICommand
             context.Cancel = true;
             stop.Cancel();
         });
+        using var metrics = new RoomServerMetrics(host.Workers);
+        using var exporter = metricsAt is null ? null : MetricsEndpoint.Start(metricsAt, RoomServerMetrics.MeterName);
         using (host)
         {
+            if (metricsAt is not null)
+            {
+                Log($"metrics for Prometheus at http://{metricsAt}/metrics");
+            }
+
             Log($"room server public key {key.PublicKeyBase64}" + (ephemeralKey ? " (for this run only)" : $" (kept in {keyFile})"));
             if (workers > 1)
             {
@@ -216,6 +195,7 @@ internal sealed class RoomServerCommand : ICommand
         return 0;
     }
 
-    private static void Log(string line) =>
-        Console.WriteLine($"{DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {line}");
+    private sealed record Settings(int Port, IPAddress Bind, Uri? GameServer, string? AppId, string? GameServerKey, RoomServerOptions Options,
+        string? KeyFile, bool EphemeralKey, int Workers, string? Redis, string NodeId, string Advertise, string? Metrics,
+        Microsoft.Extensions.Logging.LogLevel LogLevel, string? SessionKeysFile);
 }

@@ -1,5 +1,7 @@
+using System.CommandLine;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using DovraBirds.CommandLine;
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
@@ -24,61 +26,26 @@ namespace DovraBirds.Commands;
 /// </summary>
 internal sealed class SignInCommand : ICommand
 {
-    private const string Usage = "sign-in --headless [--game-server URL] [--relay URL] [--print-uri] [--report PATH] [--timeout SECONDS] [--data DIR]";
-
-    public string Name => "sign-in";
-
-    public string Summary => "the game's wallet sign-in, headless: prints the pairing link, waits for the wallet (" + Usage + ")";
-
-    public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
+    public Command Build(CommandInput input)
     {
-        var headless = false;
-        var printUri = false;
-        string? report = null;
-        string? data = null;
-        var timeout = 120.0;
-        string? gameServerUrl = null;
-        string? relayUrl = null;
-        var settingsArgs = new List<string>();
-        for (var i = 0; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--headless":
-                    headless = true;
-                    break;
-                case "--print-uri":
-                    printUri = true;
-                    break;
-                case "--relay" when Uri.TryCreate(value, UriKind.Absolute, out var relay) && relay.Scheme is "ws" or "wss":
-                    relayUrl = value;
-                    i++;
-                    break;
-                case "--game-server" when CommandArgs.IsValue(value):
-                    gameServerUrl = value;
-                    i++;
-                    break;
-                case "--report" when CommandArgs.IsValue(value):
-                    report = value;
-                    i++;
-                    break;
-                case "--data" when CommandArgs.IsValue(value):
-                    data = value;
-                    i++;
-                    break;
-                case "--timeout" when CommandArgs.TrySeconds(value, out var t):
-                    timeout = t;
-                    i++;
-                    break;
-                case var setting when CommandArgs.IsSettingOverride(setting):
-                    settingsArgs.Add(setting);
-                    break;
-                default:
-                    return await CommandArgs.RefuseAsync(Name, args[i], Usage);
-            }
-        }
+        var command = new Command("sign-in", "the game's wallet sign-in, headless: prints the pairing link, waits for the wallet, signs in to the game server");
+        var headless = command.AddFlag(Flag.Switch("--headless", "no window (the only way sign-in runs)"));
+        var printUri = command.AddFlag(Flag.Switch("--print-uri", "print the relay (\"relay: URL\") and the pairing link (\"uri: wc:...\")"));
+        var relay = command.AddFlag(Flag.Url("--relay", "the wallet relay (the game server's own by default)", "ws", "wss"));
+        var gameServer = command.AddFlag(Flag.Url("--game-server", "the game server to sign in to (one hosted in this process by default)", "http", "https"));
+        var report = command.AddFlag(Flag.Text("--report", "where the JSON report is written", "PATH"));
+        var data = command.AddFlag(Flag.Text("--data", "keep the sign-in in this folder (a temporary one by default)", "DIR"));
+        var timeout = command.AddFlag(Flag.Number("--timeout", "give up after this many seconds", 120, 0.001, 86_400, "SECONDS"));
+        input.TakeSettings(command);
+        command.SetAction((parse, cancellationToken) => RunAsync(
+            parse.GetValue(headless), parse.GetValue(printUri), parse.GetValue(report), parse.GetValue(data), parse.GetValue(timeout), parse.GetValue(gameServer),
+            parse.GetValue(relay), input.Settings, cancellationToken));
+        return command;
+    }
 
+    private static async Task<int> RunAsync(bool headless, bool printUri, string? report, string? data, double timeout, string? gameServerUrl, string? relayUrl,
+        IReadOnlyList<string> settingsArgs, CancellationToken cancellationToken)
+    {
         if (!headless)
         {
             await Console.Error.WriteLineAsync("sign-in: only --headless is supported (the window game signs in from its menu).");

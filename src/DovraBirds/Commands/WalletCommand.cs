@@ -1,5 +1,7 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Security.Cryptography;
+using DovraBirds.CommandLine;
 using Game.Server;
 using Game.Settings;
 using Game.Signin.Wallet;
@@ -16,79 +18,63 @@ namespace DovraBirds.Commands;
 /// </summary>
 internal sealed class WalletCommand : ICommand
 {
-    private const string Usage =
-        "wallet [--headless --approve all|none] [--uri wc:...] [--account N] [--relay URL] [--password P] [--data DIR] [--rpc URL] [--abi DIR] [--import-keys FILE] [--timeout S]";
-
-    public string Name => "wallet";
-
-    public string Summary => "the desktop wallet app: keys, pairing by link, approve or reject (" + Usage + ")";
-
-    public async Task<int> RunAsync(string[] args, CancellationToken cancellationToken)
+    public Command Build(CommandInput input)
     {
-        var options = new WalletAppOptions();
-        var settingsArgs = new List<string>();
-        var launchArgs = new List<string> { "--width", "600", "--height", "800" };
-        for (var i = 0; i < args.Length; i++)
+        var command = new Command("wallet", "the desktop wallet app: keys, pairing by link, approve or reject (in its own window, or --headless)");
+        var headless = command.AddFlag(Flag.Switch("--headless", "no window: answer every request by --approve and print what was done"));
+        var uri = command.AddFlag(Flag.Checked("--uri", "the pairing link to open", "wc:...", "a pairing link (wc:...)", v => v.StartsWith("wc:", StringComparison.Ordinal)));
+        var approve = command.AddFlag(Flag.OneOf("--approve", "with --headless: approve every request, or none", "all", "none"));
+        var account = command.AddFlag(Flag.Int("--account", "the account the wallet signs with", 0, 0, 99));
+        var relay = command.AddFlag(Flag.Url("--relay", "the wallet relay (the settings' Wallet:RelayUrl)", "ws", "wss"));
+        var password = command.AddFlag(Flag.Text("--password", "the keystore's password (else DOVRA_WALLET_PASSWORD; without one, fresh keys for this run)", "P"));
+        var data = command.AddFlag(Flag.Text("--data", "the wallet's folder (keystore, sessions)", "DIR"));
+        var importKeys = command.AddFlag(Flag.Text("--import-keys", "a file of private keys to take in (one hex key per line)", "FILE"));
+        var abi = command.AddFlag(Flag.Text("--abi", "where the contracts' ABI files are (the contracts folder)", "DIR"));
+        var rpc = command.AddFlag(Flag.Url("--rpc", "the chain the wallet sends to (the settings' Chain:RpcUrl)", "http", "https"));
+        var timeout = command.AddFlag(Flag.Number("--timeout", "with --headless: give up after this many seconds", 120, 0.001, 86_400, "SECONDS"));
+        var window = new GameFlags(command, windowOnly: true);
+        input.TakeSettings(command);
+        command.SetAction((parse, cancellationToken) =>
         {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
+            var options = new WalletAppOptions
             {
-                case "--headless":
-                    options.Headless = true;
-                    break;
-                case "--uri" when value is not null && value.StartsWith("wc:", StringComparison.Ordinal):
-                    options.Uri = value;
-                    i++;
-                    break;
-                case "--approve" when value is "all" or "none":
-                    options.ApproveAll = value == "all";
-                    i++;
-                    break;
-                case "--account" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n < 100:
-                    options.Account = n;
-                    i++;
-                    break;
-                case "--relay" when Uri.TryCreate(value, UriKind.Absolute, out var relay) && relay.Scheme is "ws" or "wss":
-                    settingsArgs.Add($"--Wallet:RelayUrl={value}");
-                    i++;
-                    break;
-                case "--password" when value is not null:
-                    options.Password = value;
-                    i++;
-                    break;
-                case "--data" when CommandArgs.IsValue(value):
-                    options.DataFolder = value;
-                    i++;
-                    break;
-                case "--import-keys" when CommandArgs.IsValue(value):
-                    options.ImportKeysFile = value;
-                    i++;
-                    break;
-                case "--abi" when CommandArgs.IsValue(value):
-                    options.AbiFolder = value;
-                    i++;
-                    break;
-                case "--rpc" when Uri.TryCreate(value, UriKind.Absolute, out _):
-                    settingsArgs.Add($"--Chain:RpcUrl={value}");
-                    i++;
-                    break;
-                case "--timeout" when CommandArgs.TrySeconds(value, out var t):
-                    options.Timeout = t;
-                    i++;
-                    break;
-                case "--screenshot" or "--frames" or "--width" or "--height" or "--font" or "--bold-font" or "--fps" or "--screenshot-at" when value is not null:
-                    launchArgs.Add(args[i]);
-                    launchArgs.Add(value);
-                    i++;
-                    break;
-                case var setting when CommandArgs.IsSettingOverride(setting):
-                    settingsArgs.Add(setting);
-                    break;
-                default:
-                    return await CommandArgs.RefuseAsync(Name, args[i], Usage);
+                Headless = parse.GetValue(headless),
+                Uri = parse.GetValue(uri),
+                ApproveAll = parse.GetValue(approve) is { } answer ? answer == "all" : null,
+                Account = parse.GetValue(account),
+                Password = parse.GetValue(password),
+                DataFolder = parse.GetValue(data),
+                ImportKeysFile = parse.GetValue(importKeys),
+                AbiFolder = parse.GetValue(abi),
+                Timeout = parse.GetValue(timeout),
+            };
+            List<string> settings = [.. input.Settings];
+            if (parse.GetValue(relay) is { } relayUrl)
+            {
+                settings.Add("--Wallet:RelayUrl=" + relayUrl);
             }
-        }
 
+            if (parse.GetValue(rpc) is { } rpcUrl)
+            {
+                settings.Add("--Chain:RpcUrl=" + rpcUrl);
+            }
+
+            // The wallet's window is a phone's shape and silent unless told otherwise.
+            var launch = window.Read(parse, []);
+            launch = launch with
+            {
+                Width = launch.SizeGiven ? launch.Width : 600,
+                Height = launch.SizeGiven ? launch.Height : 800,
+                SizeGiven = true,
+                Audio = false,
+            };
+            return RunAsync(options, settings, launch, cancellationToken);
+        });
+        return command;
+    }
+
+    private static async Task<int> RunAsync(WalletAppOptions options, IReadOnlyList<string> settingsArgs, LaunchOptions launch, CancellationToken cancellationToken)
+    {
         options.Password ??= Environment.GetEnvironmentVariable("DOVRA_WALLET_PASSWORD");
         try
         {
@@ -102,12 +88,10 @@ internal sealed class WalletCommand : ICommand
 
         if (!options.Headless)
         {
-            launchArgs.Add("--no-audio");
-            var launch = LaunchOptions.Parse([.. launchArgs], out var error);
-            if (launch is null)
+            if (launch.Problem() is { } problem)
             {
-                await Console.Error.WriteLineAsync("wallet: " + error);
-                return 2;
+                await Console.Error.WriteLineAsync("dovra-birds wallet: " + problem);
+                return CommandLineApp.UsageExitCode;
             }
 
             return await WalletWindow.RunAsync(options, launch, cancellationToken);
@@ -115,8 +99,8 @@ internal sealed class WalletCommand : ICommand
 
         if (options.ApproveAll is null)
         {
-            await Console.Error.WriteLineAsync("wallet: --headless needs --approve all or --approve none.");
-            return 2;
+            await Console.Error.WriteLineAsync("dovra-birds wallet: --headless needs --approve all or --approve none.");
+            return CommandLineApp.UsageExitCode;
         }
 
         return await RunHeadlessAsync(options, cancellationToken);

@@ -37,8 +37,15 @@ public sealed record AppOptions
     /// <summary>The HTTP handler (tests pass a fake); the default socket handler when null.</summary>
     public HttpMessageHandler? HttpHandler { get; init; }
 
-    /// <summary>The folder of this client's preferences; null keeps them in memory only.</summary>
+    /// <summary>The folder of this client's data (and of its preferences when <see cref="ConfigFolder"/> is null);
+    /// null keeps them in memory only.</summary>
     public string? DataFolder { get; init; }
+
+    /// <summary>The folder of this client's preferences; <see cref="DataFolder"/> when null.</summary>
+    public string? ConfigFolder { get; init; }
+
+    /// <summary>The folder of what this client keeps only to go faster (downloaded content); <see cref="DataFolder"/> when null.</summary>
+    public string? CacheFolder { get; init; }
 
     /// <summary>A local content folder with catalog.json; null for none.</summary>
     public string? ContentFolder { get; init; }

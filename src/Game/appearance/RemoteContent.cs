@@ -11,7 +11,7 @@ namespace Game.Appearance;
 public sealed class RemoteContent : IDisposable
 {
     /// <summary>The cache folder's name inside the client's data folder.</summary>
-    public const string CacheFolderName = "content-cache";
+    public const string CacheFolderName = ClientFolders.ContentCacheFolderName;
 
     private RemoteContent(RemoteContentSource source, Task<bool> attached)
     {
@@ -37,7 +37,7 @@ public sealed class RemoteContent : IDisposable
             return null;
         }
 
-        var cache = Path.Combine(app.Options.DataFolder ?? Path.Combine(Path.GetTempPath(), ClientFolders.FolderName + "-" + app.Name), CacheFolderName);
+        var cache = Path.Combine(app.Options.CacheFolder ?? app.Options.DataFolder ?? Path.Combine(Path.GetTempPath(), ClientFolders.FolderName + "-" + app.Name), CacheFolderName);
         RemoteContentSource source;
         try
         {

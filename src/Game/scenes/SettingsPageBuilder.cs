@@ -43,6 +43,11 @@ internal static class SettingsPageBuilder
             Caption(showHints)!.Content = "NEXT MATCH";
         });
 
+        // Where a player finds what to send with a report.
+        Heading(left.Transform, "LOGS");
+        Label(left.Transform, "Log Folder", "Logs and crash files are in " + Game.Server.ClientFolders.Shown(Game.Server.ClientFolders.LogFolder),
+            Theme.Small.WithColor(Theme.Muted), new Vector2(ColumnWidth, 56), alignment: TextAlignment.MiddleLeft);
+
         Heading(right.Transform, "CONTROLS");
         var keys = new List<KeyBindingButton>();
         foreach (var action in KeyBindings.Actions)

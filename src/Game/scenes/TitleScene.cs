@@ -3,6 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Menu.Title;
+using Protocol.Versioning;
 
 namespace Game.Scenes;
 
@@ -19,6 +20,9 @@ public static class TitleScene
     public const string Tagline = "Aerial dog-fights between birds";
 
     public const string StartHint = "Press Space to start";
+
+    /// <summary>The build's version as the title's corner shows it.</summary>
+    public static string VersionText => "v" + ProductVersion.Text;
 
     /// <summary>Registers the scene; <paramref name="startGame"/> runs when the player starts (null: nothing is wired yet).</summary>
     public static void Register(App app, Action? startGame = null)
@@ -64,11 +68,20 @@ public static class TitleScene
         var notice = Label(canvas, "Notice", string.Empty, 36f, true, Color.FromHex("#FFF6DF"), new Vector2(0, -340));
         notice.GameObject.SetActive(false);
 
-        var footer = Element<Text>(canvas, "Footer", new Vector2(0f, 0f), new Vector2(900, 60), new Vector2(36, 24));
+        // The corners' texts are centred on their boxes: half a box in from the corner, and a margin.
+        var footer = Element<Text>(canvas, "Footer", new Vector2(0f, 0f), new Vector2(900, 60), new Vector2(36 + 450, 24 + 30));
         footer.Content = "Esc to quit";
         footer.FontSize = 28f;
         footer.Alignment = TextAlignment.LowerLeft;
-        footer.Color = Color.FromHex("#0B1E3DCC");
+        footer.Color = Color.FromHex("#FFF6DFE6");
+
+        // Which build this is, for a player writing to the makers or an operator matching a client to its servers.
+        var version = Element<Text>(canvas, "Version", new Vector2(1f, 0f), new Vector2(900, 60), new Vector2(-36 - 450, 24 + 30));
+        version.Content = VersionText;
+        version.FontSize = 28f;
+        version.Alignment = TextAlignment.LowerRight;
+        version.Color = Color.FromHex("#FFF6DFE6");
+        version.RaycastTarget = false;
 
         var fade = Element<Panel>(canvas, "Fade", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         fade.Element.Stretch();

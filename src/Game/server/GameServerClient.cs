@@ -31,6 +31,9 @@ public sealed class GameServerClient
         _log = log;
     }
 
+    /// <summary>Whether the game server answered the last request, and why not when it did not.</summary>
+    public ServiceReach Reach { get; } = new("the game server");
+
     /// <summary>
     /// GET of <paramref name="query"/> under the main (<paramref name="isDovraBirdsApi"/>) or the
     /// match base URL. With <paramref name="isApiResponseType"/> the body is an envelope
@@ -75,6 +78,15 @@ public sealed class GameServerClient
 
             _log.Info("Response");
             _log.Info(Redact(request.Error, sign));
+            if (request.StatusCode == 0 && !request.IsSuccess)
+            {
+                // No reply at all (refused, timed out after its retries): not the server's answer.
+                Reach.NotReached(request.Error ?? "no reply");
+            }
+            else
+            {
+                Reach.Reached();
+            }
 
             if (!request.IsSuccess)
             {

@@ -9,8 +9,10 @@ public sealed class HttpClientGetClient : IHttpGetClient, IDisposable
     private readonly HttpClient _client;
     private readonly bool _ownsClient;
 
-    public HttpClientGetClient()
-        : this(new HttpClient(new SocketsHttpHandler { AutomaticDecompression = System.Net.DecompressionMethods.All }), ownsClient: true)
+    /// <summary>A client of its own whose reads time out and are tried again as <paramref name="resilience"/> says
+    /// (the defaults when null).</summary>
+    public HttpClientGetClient(ReadResilience? resilience = null)
+        : this(new HttpClient((resilience ?? new ReadResilience()).Handler(new SocketsHttpHandler { AutomaticDecompression = System.Net.DecompressionMethods.All })), ownsClient: true)
     {
     }
 
@@ -18,7 +20,7 @@ public sealed class HttpClientGetClient : IHttpGetClient, IDisposable
     {
         _client = client;
         _ownsClient = ownsClient;
-        // Requests last as long as the connection does; no time-out of our own.
+        // The resilience handler's time-outs end a read; HttpClient's own would cut its retries short.
         if (ownsClient)
         {
             _client.Timeout = Timeout.InfiniteTimeSpan;

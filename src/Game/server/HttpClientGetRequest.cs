@@ -45,7 +45,11 @@ internal sealed class HttpClientGetRequest : IHttpGetRequest
         }
         catch (HttpRequestException e)
         {
-            Fail(e.Message);
+            Fail(ReadResilience.Describe(e));
+        }
+        catch (Polly.Timeout.TimeoutRejectedException e)
+        {
+            Fail(ReadResilience.Describe(e));
         }
         catch (TaskCanceledException e) when (!cancellationToken.IsCancellationRequested)
         {

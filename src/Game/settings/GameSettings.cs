@@ -21,6 +21,10 @@ public sealed record GameSettings
         ["--room-server"] = "Rooms:Server",
     };
 
+    /// <summary>Every settings section and the keys it holds ("Rooms" holds "Server", ...), for checking a
+    /// "--Section:Key=value" before it is read.</summary>
+    public static IReadOnlyDictionary<string, IReadOnlyList<string>> Keys { get; } = SettingsBinder.KnownKeys();
+
     /// <summary>The game-server client's values: the two base URLs of the GameServer section, with the demo
     /// account of <see cref="Demo"/> and the stack markers of <see cref="Diagnostics"/> filled in.</summary>
     public GameServerSettings GameServer { get; init; } = new();

@@ -7,6 +7,9 @@ namespace Game.Settings;
 /// base URLs get their closing "/", and the result is checked by <see cref="SettingsValidator"/>.</summary>
 internal static class SettingsBinder
 {
+    /// <summary>The keys of the GameServer section: its base URLs (the rest of the record comes from other sections).</summary>
+    private static readonly string[] GameServerKeys = [nameof(GameServerSettings.GameServerApiBase), nameof(GameServerSettings.MatchApiBase)];
+
     public static GameSettings Bind(IConfiguration configuration)
     {
         var problems = new List<string>();
@@ -16,7 +19,7 @@ internal static class SettingsBinder
             configuration,
             nameof(GameSettings.GameServer),
             problems,
-            [nameof(GameServerSettings.GameServerApiBase), nameof(GameServerSettings.MatchApiBase)]);
+            GameServerKeys);
         var settings = new GameSettings
         {
             GameServer = gameServer with
@@ -48,18 +51,32 @@ internal static class SettingsBinder
         return settings;
     }
 
+    /// <summary>Every section and the keys it may hold, as the command line and the environment may name them.</summary>
+    public static IReadOnlyDictionary<string, IReadOnlyList<string>> KnownKeys() => new Dictionary<string, IReadOnlyList<string>>(StringComparer.OrdinalIgnoreCase)
+    {
+        [nameof(GameSettings.GameServer)] = GameServerKeys,
+        [nameof(GameSettings.Rooms)] = KeysOf<RoomServiceSettings>(),
+        [nameof(GameSettings.Content)] = KeysOf<ContentSettings>(),
+        [nameof(GameSettings.Chain)] = KeysOf<ChainSettings>(),
+        [nameof(GameSettings.Demo)] = KeysOf<DemoAccountSettings>(),
+        [nameof(GameSettings.Bots)] = KeysOf<BotSettings>(),
+        [nameof(GameSettings.Site)] = KeysOf<SiteSettings>(),
+        [nameof(GameSettings.Diagnostics)] = KeysOf<DiagnosticsSettings>(),
+        [nameof(GameSettings.Wallet)] = KeysOf<WalletSettings>(),
+    };
+
+    /// <summary>The keys a section bound to <typeparamref name="T"/> may hold: its writable properties.</summary>
+    private static string[] KeysOf<T>() =>
+        [.. typeof(T).GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite).Select(p => p.Name)];
+
     /// <summary>Binds one section; <paramref name="keys"/> limits the keys it may hold (all writable properties
     /// of <typeparamref name="T"/> when absent).</summary>
+
     private static T BindSection<T>(IConfiguration configuration, string name, List<string> problems, string[]? keys = null)
         where T : new()
     {
         var section = configuration.GetSection(name);
-        var known = (keys ?? typeof(T)
-            .GetProperties(BindingFlags.Public | BindingFlags.Instance)
-            .Where(p => p.CanWrite)
-            .Select(p => p.Name)
-            .ToArray())
-            .ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var known = (keys ?? KeysOf<T>()).ToHashSet(StringComparer.OrdinalIgnoreCase);
         foreach (var child in section.GetChildren())
         {
             if (!known.Contains(child.Key))

@@ -1,8 +1,8 @@
-using System.Reflection;
 using Engine;
 using Engine.UI;
 using Game.Settings;
 using Game.Signin;
+using Protocol.Versioning;
 using Rooms.Transport;
 using Utils;
 
@@ -52,8 +52,7 @@ public sealed class RelayConnectButton : Component
     public Button? Button { get; set; }
 
     /// <summary>The application's version, of which major.minor is presented to the room service.</summary>
-    public string? ApplicationVersion { get; set; } =
-        Assembly.GetEntryAssembly()?.GetName().Version?.ToString();
+    public string? ApplicationVersion { get; set; } = ProductVersion.Numeric;
 
     private RelayService Service => App.Services.Get<RelayService>();
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Game.Match.Protocol;
+using Game.Server;
 using Game.Settings;
 using Referee;
 using Rooms.Client;
@@ -27,9 +28,31 @@ public sealed class RelayService : IDisposable
         Description = description;
         IsEmbedded = isEmbedded;
         _embeddedServer = embeddedServer;
+        Reach = new ServiceReach("the room service");
+        client.Connected += Reach.Reached;
+        client.Disconnected += (cause, reason) =>
+        {
+            if (ReachWords(cause, reason) is { } words)
+            {
+                Reach.NotReached(words);
+            }
+        };
     }
 
     public RoomClient Client { get; }
+
+    /// <summary>Whether the room service answered the last connection, and why not when it did not.</summary>
+    public ServiceReach Reach { get; }
+
+    /// <summary>The words for a disconnection that says the service cannot be reached; null for one that does not
+    /// (the player left, the server sent the player away with its reason).</summary>
+    public static string? ReachWords(DisconnectCause cause, string reason) => cause switch
+    {
+        DisconnectCause.CannotConnect => "it cannot be reached" + (string.IsNullOrWhiteSpace(reason) ? string.Empty : $" ({reason})"),
+        DisconnectCause.Timeout => "it stopped answering",
+        DisconnectCause.Exception => "the network failed" + (string.IsNullOrWhiteSpace(reason) ? string.Empty : $" ({reason})"),
+        _ => null,
+    };
 
     /// <summary>What the client talks to, for the window title and the menu ("embedded room service", "room server 10.0.0.2:5055").</summary>
     public string Description { get; }

@@ -25,7 +25,11 @@ public static class SignInEndpoints
             Reply(await services.Sessions.Challenge(address, Domain(http, services), Uri(http, services))));
 
         api.MapPost("/users/user/sign-in", async (HttpContext http, JsonElement body) =>
-            Reply(await services.Sessions.SignIn(Text(body, "message"), Text(body, "signature"), Domain(http, services))));
+        {
+            var outcome = await services.Sessions.SignIn(Text(body, "message"), Text(body, "signature"), Domain(http, services));
+            services.Metrics.SignIn("game", outcome.Value is not null ? "signed_in" : outcome.Limited ? "limited" : "refused");
+            return Reply(outcome);
+        });
 
         api.MapPost("/users/user/refresh", async (JsonElement body) => Reply(await services.Sessions.Refresh(Text(body, "refreshToken"))));
 

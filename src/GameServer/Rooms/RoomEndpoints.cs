@@ -44,6 +44,7 @@ public static class RoomEndpoints
             }
 
             var outcome = await services.Matches.Record(body);
+            services.Metrics.Result(outcome.Recorded);
             if (!outcome.Recorded)
             {
                 log.LogInformation("set-stats not recorded: {Reason}", outcome.Message);
@@ -67,7 +68,11 @@ public static class RoomEndpoints
         static string Text(JsonElement body, string name) =>
             body.ValueKind == JsonValueKind.Object && body.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString()! : "";
 
-        static IResult Refuse(string message) => Results.Json(new { resultCode = 2, message });
+        IResult Refuse(string message)
+        {
+            services.Metrics.SignIn("room", "refused");
+            return Results.Json(new { resultCode = 2, message });
+        }
 
         var userId = Text(body, "userId");
         var signature = Text(body, "signature");
@@ -81,6 +86,7 @@ public static class RoomEndpoints
         if (userId.StartsWith(GuestPrefix, StringComparison.Ordinal) && signature.StartsWith(GuestPrefix, StringComparison.Ordinal)
             && address.StartsWith(GuestPrefix, StringComparison.Ordinal) && userId.Length <= 100)
         {
+            services.Metrics.SignIn("room", "guest");
             return Results.Json(new { resultCode = 1, userId, message = "guest" });
         }
 
@@ -96,6 +102,7 @@ public static class RoomEndpoints
             return Refuse("the session token is another player's");
         }
 
+        services.Metrics.SignIn("room", "signed_in");
         return Results.Json(new { resultCode = 1, userId = claims.UserId, message = "signed in" });
     }
 }

@@ -82,8 +82,17 @@ public sealed class RoomServer : IServerTransportHandler, IDisposable
     internal ClientMessageTable Messages => _messages;
 
     /// <summary>Receives, processes and sends everything that is due. Call often (every millisecond or so in real time).</summary>
+    /// <summary>
+    /// Told, after each tick that received messages, how long the tick took from receiving to sending, in milliseconds:
+    /// what a message waits inside the server before it is relayed (the metrics' relay time). Null: not measured.
+    /// </summary>
+    public Action<double>? RelayTimed { get; set; }
+
     public void Tick()
     {
+        var timed = RelayTimed;
+        var started = timed is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        var received = timed is null ? 0 : Interlocked.Read(ref _messagesIn);
         _transport.Poll(this);
         _context.Completions.RunAll();
         var now = _context.Now;
@@ -95,6 +104,10 @@ public sealed class RoomServer : IServerTransportHandler, IDisposable
         }
 
         _transport.Flush();
+        if (timed is not null && Interlocked.Read(ref _messagesIn) != received)
+        {
+            timed(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
     }
 
     public void Dispose()

@@ -27,7 +27,8 @@ public sealed class RoomServerHost : IDisposable
     private LiteNetLogAdapter? _netLog;
 
     /// <summary>Datagrams dropped so far by the session authentication (forged, replayed, or plain after the handshake).</summary>
-    private long RejectedDatagrams => (_transport as UdpServerTransport)?.RejectedDatagrams ?? 0;
+    /// <summary>Datagrams dropped for a bad or missing tag, since the start.</summary>
+    public long RejectedDatagrams => (_transport as UdpServerTransport)?.RejectedDatagrams ?? 0;
 
     private RoomServerHost(IServerTransport transport, IRoomClock clock, RoomServerOptions options,
         IAuthenticationProvider? authentication, IWebHookSink? webHooks, Action<string> log, string threadName = "RoomServer")
@@ -60,6 +61,12 @@ public sealed class RoomServerHost : IDisposable
 
     /// <summary>Connection requests turned away as busy so far (UDP).</summary>
     public long BusyRefusals => (_transport as UdpServerTransport)?.BusyRefusals ?? 0;
+
+    /// <summary>UDP bytes received since the start (0 for the in-process service).</summary>
+    public long BytesReceived => (_transport as UdpServerTransport)?.BytesReceived ?? 0;
+
+    /// <summary>UDP bytes sent since the start (0 for the in-process service).</summary>
+    public long BytesSent => (_transport as UdpServerTransport)?.BytesSent ?? 0;
 
     /// <summary>Ticks run so far.</summary>
     public long Ticks => Interlocked.Read(ref _ticks);

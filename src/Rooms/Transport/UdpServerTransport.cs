@@ -78,6 +78,8 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
             UnconnectedMessagesEnabled = false,
             UseNativeSockets = true,
             MaxPacketPerManualReceive = ReceiveBatch,
+            // Bytes and datagrams in and out, for the metrics (counted with interlocked adds by the library).
+            EnableStatistics = true,
 
             // Thousands of peers keep far more packets in flight than the library's default pool
             // of 1,000 holds, and every miss is an allocation: at most about 20 MB kept.
@@ -227,6 +229,12 @@ public sealed class UdpServerTransport : IServerTransport, ISessionKeySink
 
     /// <summary>Datagrams dropped by the session authentication (forged, replayed, or plain after the handshake).</summary>
     public long RejectedDatagrams => _auth.Rejected;
+
+    /// <summary>Bytes received on the socket since the start (every datagram, whole).</summary>
+    public long BytesReceived => _manager.Statistics.BytesReceived;
+
+    /// <summary>Bytes sent on the socket since the start.</summary>
+    public long BytesSent => _manager.Statistics.BytesSent;
 
     /// <summary>Connection requests answered with a cookie (each from an address not yet shown to receive).</summary>
     public long CookieReplies => _auth.ServerCookies?.RepliesSent ?? 0;

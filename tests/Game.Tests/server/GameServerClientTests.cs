@@ -102,18 +102,27 @@ public sealed class GameServerClientTests : IDisposable
         listener.Start();
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         using var hold = new CancellationTokenSource();
+        // Every connection gets the same: a server error is tried again (on a new connection), a 404 is not.
         var serve = Task.Run(async () =>
         {
-            using var socket = await listener.AcceptSocketAsync();
-            var buffer = new byte[4096];
-            await socket.ReceiveAsync(buffer);
-            await socket.SendAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {statusLine}\r\nContent-Type: application/json\r\nContent-Length: 1000000\r\n\r\n{{\"data\":"));
+            var sockets = new List<Socket>();
             try
             {
-                await Task.Delay(TimeSpan.FromSeconds(30), hold.Token);
+                while (!hold.IsCancellationRequested)
+                {
+                    var socket = await listener.AcceptSocketAsync(hold.Token);
+                    sockets.Add(socket);
+                    var buffer = new byte[4096];
+                    await socket.ReceiveAsync(buffer);
+                    await socket.SendAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {statusLine}\r\nContent-Type: application/json\r\nContent-Length: 1000000\r\n\r\n{{\"data\":"));
+                }
             }
             catch (OperationCanceledException)
             {
+            }
+            finally
+            {
+                sockets.ForEach(socket => socket.Dispose());
             }
         });
         var client = new GameServerClient(new GameServerSettings { GameServerApiBase = $"http://127.0.0.1:{port}/api/" }, _http, _log.Log);

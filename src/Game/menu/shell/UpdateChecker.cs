@@ -3,6 +3,7 @@ using Game.Menu.Shell;
 using Game.Server;
 using Game.Settings;
 using Game.Signin;
+using Protocol.Versioning;
 
 namespace UI;
 
@@ -33,11 +34,8 @@ public sealed class UpdateChecker : Component, IDemoModeSource
     /// <summary>Completes when the check has ended (with or without a prompt).</summary>
     public Task? Check { get; private set; }
 
-    public static string DefaultVersion()
-    {
-        var v = typeof(UpdateChecker).Assembly.GetName().Version ?? new Version(1, 0);
-        return v.Build > 0 ? $"{v.Major}.{v.Minor}.{v.Build}" : $"{v.Major}.{v.Minor}";
-    }
+    /// <summary>This build's major.minor.patch, from the git tag it was built from.</summary>
+    public static string DefaultVersion() => ProductVersion.Numeric;
 
     protected override void Start() => Check = CheckAsync();
 
