@@ -39,6 +39,7 @@ public sealed class ReplicaMotion
     private float _rotationError;
     private float _blend;
     private BirdControlData? _control;
+    private BirdAimData? _aim;
     private float _maxSpeed;
 
     public bool HasState { get; private set; }
@@ -59,7 +60,8 @@ public sealed class ReplicaMotion
     /// of the state when it carries one.
     /// </summary>
     public void Receive(Vector2 position, float rotation, Vector2 velocity, double sendTime, double now,
-        Vector2 drawnPosition, float drawnRotation, float maxSpeed, WorldBounds bounds, BirdControlData? control = null)
+        Vector2 drawnPosition, float drawnRotation, float maxSpeed, WorldBounds bounds, BirdControlData? control = null,
+        BirdAimData? aim = null)
     {
         ArgumentNullException.ThrowIfNull(bounds);
 
@@ -91,6 +93,7 @@ public sealed class ReplicaMotion
         _velocity = velocity;
         _stateTime = sendTime;
         _control = control;
+        _aim = control is null ? null : aim;
         _maxSpeed = maxSpeed;
         Speed = control is { } flown ? Math.Min(flown.Speed, maxSpeed) : ForwardSpeed(velocity, rotation, maxSpeed);
         var (target, targetRotation) = Predict(now, bounds);
@@ -152,13 +155,21 @@ public sealed class ReplicaMotion
         var position = _position;
         var rotation = _rotation;
         var speed = Speed;
+        var flown = 0f;
+        var centre = new Vector2((bounds.PlayerLeft + bounds.PlayerRight) / 2f, (bounds.PlayerTop + bounds.Bottom) / 2f);
         while (t > 0f)
         {
             var dt = MathF.Min(t, FlightStep);
+
+            // An autopilot steers every frame from where its bird is: fly its pilot on, the chased bird moving on as it was seen.
+            var turn = _aim is { } aim
+                ? BirdFlight.TurnToward(rotation, BirdFlight.BotDirection(position, aim.Chase + (aim.ChaseVelocity * flown), bounds, centre))
+                : control.Turn;
             speed = BirdFlight.Accelerate(speed, control.Throttle, dt, _maxSpeed);
-            rotation = BirdFlight.Turn(rotation, control.Turn, dt);
+            rotation = BirdFlight.Turn(rotation, turn, dt);
             position = BirdFlight.Move(position, rotation, speed, _maxSpeed, dt, bounds);
             t -= dt;
+            flown += dt;
         }
 
         return (position, rotation);

@@ -106,6 +106,44 @@ public class ReplicaMotionTests
         Assert.Equal(rotation, predictedRotation, 0.01f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(2f, -1f)]
+    public void An_autopilots_state_flies_its_pilot_on_toward_the_bird_it_chases(float chaseSpeedX, float chaseSpeedY)
+    {
+        // The controller's pilot chases a bird moving steadily; it turns toward it and stops turning once it faces it.
+        var chase = new Vector2(4f, 3f);
+        var chaseVelocity = new Vector2(chaseSpeedX, chaseSpeedY);
+        var centre = new Vector2((Bounds.PlayerLeft + Bounds.PlayerRight) / 2f, (Bounds.PlayerTop + Bounds.Bottom) / 2f);
+        var position = new Vector2(-2f, 0f);
+        var rotation = 0f;
+        var state = (Position: position, Rotation: rotation);
+        var turns = new HashSet<float>();
+        for (var frame = 0; frame < 24; frame++)
+        {
+            var seen = chase + (chaseVelocity * (frame / 60f));
+            var turn = BirdFlight.TurnToward(rotation, BirdFlight.BotDirection(position, seen, Bounds, centre));
+            turns.Add(turn);
+            rotation = BirdFlight.Turn(rotation, turn, 1f / 60f);
+            position = BirdFlight.Move(position, rotation, 5f, 5f, 1f / 60f, Bounds);
+        }
+
+        Assert.True(turns.Count > 1, "the pilot changes its turn while the replica flies on");
+        var motion = new ReplicaMotion();
+        motion.Receive(state.Position, state.Rotation, Vector2.Zero, 2.0, 2.0, state.Position, state.Rotation, 5f, Bounds,
+            new BirdControlData(0f, 1f, 5f), new BirdAimData(chase, chaseVelocity));
+
+        var (predicted, predictedRotation) = motion.Predict(2.0 + (24.0 / 60.0), Bounds);
+        Assert.True(Vector2.Distance(position, predicted) < 1e-3f, $"{position} vs {predicted}");
+        Assert.Equal(rotation, predictedRotation, 0.01f);
+
+        // Without its aim the same state holds its last turn and ends elsewhere.
+        var held = new ReplicaMotion();
+        held.Receive(state.Position, state.Rotation, Vector2.Zero, 2.0, 2.0, state.Position, state.Rotation, 5f, Bounds,
+            new BirdControlData(0f, 1f, 5f));
+        Assert.True(Vector2.Distance(position, held.Predict(2.0 + (24.0 / 60.0), Bounds).Position) > 0.1f);
+    }
+
     [Fact]
     public void A_state_without_its_pilots_part_stands_still_when_its_bird_does()
     {

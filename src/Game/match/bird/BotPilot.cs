@@ -23,6 +23,9 @@ public sealed class BotPilot
     /// <summary>The centre of the flying area.</summary>
     public Vector3 WorldBoundsCenter => _worldBoundsCenter;
 
+    /// <summary>What the last command steered by: the bird it chased as this client sees it (none without another bird).</summary>
+    public BirdAimData? Aim { get; private set; }
+
     /// <summary>Takes the centre of the flying area from the arena bounds.</summary>
     internal void Join(WorldBounds bounds) =>
         _worldBoundsCenter = new Vector3((bounds.PlayerLeft + bounds.PlayerRight) / 2f, (bounds.PlayerTop + bounds.Bottom) / 2f, 0f);
@@ -31,6 +34,7 @@ public sealed class BotPilot
     public FlightCommand Command()
     {
         var nearest = FindNearestPlayerForBot();
+        Aim = nearest is null ? null : new BirdAimData(nearest.Position, nearest.SeenVelocity);
         var direction = BirdFlight.BotDirection(_bird.Position, nearest?.Position, _bird.WorldBounds, new Vector2(_worldBoundsCenter.X, _worldBoundsCenter.Y));
         return new FlightCommand(BirdFlight.TurnToward(_bird.Rotation, direction), 1f, true);
     }

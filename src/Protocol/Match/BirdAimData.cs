@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Gameplay;
+
+/// <summary>
+/// What an autopilot (a bot's pilot, or a human bird's on autopilot) steers by, streamed after the pilot's part
+/// (<see cref="BirdControlData"/>): the position and velocity of the bird it chases, as its controller sees them. A
+/// replica flies the same pilot on toward that bird instead of holding the last turn, so it turns out of a chase and
+/// back toward the arena's centre when its controller does. A bird steered by a player streams no aim.
+/// </summary>
+public readonly record struct BirdAimData(Vector2 Chase, Vector2 ChaseVelocity)
+{
+    /// <summary>Where the aim's values start in a state.</summary>
+    public const int Offset = BirdControlData.Offset + BirdControlData.Length;
+
+    /// <summary>How many values the aim carries.</summary>
+    public const int Length = 2;
+
+    /// <summary>Appends the two values after the pilot's part.</summary>
+    public void WriteTo(IList<object?> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        values.Add(Chase);
+        values.Add(ChaseVelocity);
+    }
+
+    /// <summary>Reads the aim of a received state; false when the state carries none, or values of another kind or not finite.</summary>
+    public static bool TryRead(IReadOnlyList<object?>? values, out BirdAimData data)
+    {
+        data = default;
+        if (values is null || values.Count < Offset + Length
+            || !PayloadReader.TryVector2(values[Offset], out var chase)
+            || !PayloadReader.TryVector2(values[Offset + 1], out var velocity)
+            || !float.IsFinite(chase.X) || !float.IsFinite(chase.Y)
+            || !float.IsFinite(velocity.X) || !float.IsFinite(velocity.Y))
+        {
+            return false;
+        }
+
+        data = new BirdAimData(chase, velocity);
+        return true;
+    }
+}
