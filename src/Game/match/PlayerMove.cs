@@ -373,6 +373,11 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     /// <summary>How this bird moves as this client sees it: its flight on its controller, its last state on a replica.</summary>
     public Vector2 SeenVelocity => IsMine ? _flight.Velocity : (Replica.HasState ? Replica.Velocity : Vector2.Zero);
 
+    /// <summary>How fast this bird turns as this client sees it (degrees per second, counter-clockwise positive).</summary>
+    public float SeenTurnRate => IsMine
+        ? (_flight.Control is { } control ? -control.Turn * MatchRules.Standard.TurnRate : 0f)
+        : (Replica.HasState ? Replica.TurnRate : 0f);
+
     public void ReadState(IReadOnlyList<object?> values, double sendTime, double now) => _stream.Read(values, sendTime, now);
 
     public bool TryInvokeRpc(string name, IReadOnlyList<object?> args, Player? sender)

@@ -128,7 +128,14 @@ public sealed class ReplicaMotion
         }
 
         var turned = _turnRate * t;
-        var w = _turnRate * (MathF.PI / 180f);
+        var displacement = Arc(_velocity, _turnRate, t);
+        return (BirdFlight.Clamp(_position + displacement, bounds), _rotation + turned);
+    }
+
+    // How far a velocity turned steadily at turnRate (degrees per second) carries a bird in t seconds.
+    private static Vector2 Arc(Vector2 velocity, float turnRate, float t)
+    {
+        var w = turnRate * (MathF.PI / 180f);
         float along;
         float across;
         if (MathF.Abs(w * t) < 1e-4f)
@@ -142,11 +149,7 @@ public sealed class ReplicaMotion
             across = (1f - MathF.Cos(w * t)) / w;
         }
 
-        // The velocity turned at the turn rate, integrated over t.
-        var displacement = new Vector2(
-            (_velocity.X * along) - (_velocity.Y * across),
-            (_velocity.X * across) + (_velocity.Y * along));
-        return (BirdFlight.Clamp(_position + displacement, bounds), _rotation + turned);
+        return new Vector2((velocity.X * along) - (velocity.Y * across), (velocity.X * across) + (velocity.Y * along));
     }
 
     // The controller's own flight over t seconds with the pilot's turn and throttle held.
@@ -161,9 +164,10 @@ public sealed class ReplicaMotion
         {
             var dt = MathF.Min(t, FlightStep);
 
-            // An autopilot steers every frame from where its bird is: fly its pilot on, the chased bird moving on as it was seen.
+            // An autopilot steers every frame from where its bird is: fly its pilot on, the chased bird flying on
+            // as it was seen.
             var turn = _aim is { } aim
-                ? BirdFlight.TurnToward(rotation, BirdFlight.BotDirection(position, aim.Chase + (aim.ChaseVelocity * flown), bounds, centre))
+                ? BirdFlight.TurnToward(rotation, BirdFlight.BotDirection(position, aim.Chase + Arc(aim.ChaseVelocity, aim.ChaseTurnRate, flown), bounds, centre))
                 : control.Turn;
             speed = BirdFlight.Accelerate(speed, control.Throttle, dt, _maxSpeed);
             rotation = BirdFlight.Turn(rotation, turn, dt);

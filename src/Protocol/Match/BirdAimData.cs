@@ -4,24 +4,26 @@ namespace Gameplay;
 
 /// <summary>
 /// What an autopilot (a bot's pilot, or a human bird's on autopilot) steers by, streamed after the pilot's part
-/// (<see cref="BirdControlData"/>): the position and velocity of the bird it chases, as its controller sees them. A
+/// (<see cref="BirdControlData"/>): the position, velocity and turn rate (degrees per second, counter-clockwise positive) of the bird it chases, as
+/// its controller sees them. A
 /// replica flies the same pilot on toward that bird instead of holding the last turn, so it turns out of a chase and
 /// back toward the arena's centre when its controller does. A bird steered by a player streams no aim.
 /// </summary>
-public readonly record struct BirdAimData(Vector2 Chase, Vector2 ChaseVelocity)
+public readonly record struct BirdAimData(Vector2 Chase, Vector2 ChaseVelocity, float ChaseTurnRate = 0f)
 {
     /// <summary>Where the aim's values start in a state.</summary>
     public const int Offset = BirdControlData.Offset + BirdControlData.Length;
 
     /// <summary>How many values the aim carries.</summary>
-    public const int Length = 2;
+    public const int Length = 3;
 
-    /// <summary>Appends the two values after the pilot's part.</summary>
+    /// <summary>Appends the three values after the pilot's part.</summary>
     public void WriteTo(IList<object?> values)
     {
         ArgumentNullException.ThrowIfNull(values);
         values.Add(Chase);
         values.Add(ChaseVelocity);
+        values.Add(ChaseTurnRate);
     }
 
     /// <summary>Reads the aim of a received state; false when the state carries none, or values of another kind or not finite.</summary>
@@ -31,13 +33,15 @@ public readonly record struct BirdAimData(Vector2 Chase, Vector2 ChaseVelocity)
         if (values is null || values.Count < Offset + Length
             || !PayloadReader.TryVector2(values[Offset], out var chase)
             || !PayloadReader.TryVector2(values[Offset + 1], out var velocity)
+            || !PayloadReader.TryFloat(values[Offset + 2], out var turnRate)
+            || !float.IsFinite(turnRate)
             || !float.IsFinite(chase.X) || !float.IsFinite(chase.Y)
             || !float.IsFinite(velocity.X) || !float.IsFinite(velocity.Y))
         {
             return false;
         }
 
-        data = new BirdAimData(chase, velocity);
+        data = new BirdAimData(chase, velocity, turnRate);
         return true;
     }
 }

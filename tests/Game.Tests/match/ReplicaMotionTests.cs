@@ -107,11 +107,13 @@ public class ReplicaMotionTests
     }
 
     [Theory]
-    [InlineData(0f, 0f)]
-    [InlineData(2f, -1f)]
-    public void An_autopilots_state_flies_its_pilot_on_toward_the_bird_it_chases(float chaseSpeedX, float chaseSpeedY)
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(2f, -1f, 0f)]
+    [InlineData(0f, -5f, 150f)]
+    public void An_autopilots_state_flies_its_pilot_on_toward_the_bird_it_chases(float chaseSpeedX, float chaseSpeedY, float chaseTurnRate)
     {
-        // The controller's pilot chases a bird moving steadily; it turns toward it and stops turning once it faces it.
+        // The controller's pilot chases a bird flying on steadily (straight, or turning at a steady rate); it turns
+        // toward it and stops turning once it faces it.
         var chase = new Vector2(4f, 3f);
         var chaseVelocity = new Vector2(chaseSpeedX, chaseSpeedY);
         var centre = new Vector2((Bounds.PlayerLeft + Bounds.PlayerRight) / 2f, (Bounds.PlayerTop + Bounds.Bottom) / 2f);
@@ -121,7 +123,7 @@ public class ReplicaMotionTests
         var turns = new HashSet<float>();
         for (var frame = 0; frame < 24; frame++)
         {
-            var seen = chase + (chaseVelocity * (frame / 60f));
+            var seen = ChasedAt(chase, chaseVelocity, chaseTurnRate, frame / 60f);
             var turn = BirdFlight.TurnToward(rotation, BirdFlight.BotDirection(position, seen, Bounds, centre));
             turns.Add(turn);
             rotation = BirdFlight.Turn(rotation, turn, 1f / 60f);
@@ -131,7 +133,7 @@ public class ReplicaMotionTests
         Assert.True(turns.Count > 1, "the pilot changes its turn while the replica flies on");
         var motion = new ReplicaMotion();
         motion.Receive(state.Position, state.Rotation, Vector2.Zero, 2.0, 2.0, state.Position, state.Rotation, 5f, Bounds,
-            new BirdControlData(0f, 1f, 5f), new BirdAimData(chase, chaseVelocity));
+            new BirdControlData(0f, 1f, 5f), new BirdAimData(chase, chaseVelocity, chaseTurnRate));
 
         var (predicted, predictedRotation) = motion.Predict(2.0 + (24.0 / 60.0), Bounds);
         Assert.True(Vector2.Distance(position, predicted) < 1e-3f, $"{position} vs {predicted}");
@@ -142,6 +144,21 @@ public class ReplicaMotionTests
         held.Receive(state.Position, state.Rotation, Vector2.Zero, 2.0, 2.0, state.Position, state.Rotation, 5f, Bounds,
             new BirdControlData(0f, 1f, 5f));
         Assert.True(Vector2.Distance(position, held.Predict(2.0 + (24.0 / 60.0), Bounds).Position) > 0.1f);
+    }
+
+    // Where a bird flying at velocity and turning steadily at turnRate is after t seconds, in fine steps.
+    private static Vector2 ChasedAt(Vector2 position, Vector2 velocity, float turnRate, float t)
+    {
+        const int steps = 2000;
+        var dt = t / steps;
+        for (var i = 0; i < steps; i++)
+        {
+            var turned = Vector2.Transform(velocity, Matrix3x2.CreateRotation(turnRate * (MathF.PI / 180f) * dt * 0.5f));
+            position += turned * dt;
+            velocity = Vector2.Transform(velocity, Matrix3x2.CreateRotation(turnRate * (MathF.PI / 180f) * dt));
+        }
+
+        return position;
     }
 
     [Fact]

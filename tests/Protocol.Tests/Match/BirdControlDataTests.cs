@@ -49,19 +49,22 @@ public class BirdControlDataTests
         var values = new List<object?>();
         new BirdStateData(new Vector2(1, 2), 45f, new Vector2(3, -1)).WriteTo(values);
         new BirdControlData(-1f, 1f, 5f).WriteTo(values);
-        new BirdAimData(new Vector2(-4, 6), new Vector2(0.5f, -5)).WriteTo(values);
+        new BirdAimData(new Vector2(-4, 6), new Vector2(0.5f, -5), -120f).WriteTo(values);
 
         Assert.True(BirdStateData.TryRead(values, out _));
         Assert.True(BirdControlData.TryRead(values, out var control));
         Assert.Equal(new BirdControlData(-1f, 1f, 5f), control);
         Assert.True(BirdAimData.TryRead(values, out var aim));
-        Assert.Equal(new BirdAimData(new Vector2(-4, 6), new Vector2(0.5f, -5)), aim);
+        Assert.Equal(new BirdAimData(new Vector2(-4, 6), new Vector2(0.5f, -5), -120f), aim);
 
         // A state with no aim, or one not of vectors or not finite, carries none.
         Assert.False(BirdAimData.TryRead(values.Take(BirdAimData.Offset).ToList(), out _));
         values[BirdAimData.Offset] = "north";
         Assert.False(BirdAimData.TryRead(values, out _));
         values[BirdAimData.Offset] = new Vector2(float.NaN, 0);
+        Assert.False(BirdAimData.TryRead(values, out _));
+        values[BirdAimData.Offset] = new Vector2(-4, 6);
+        values[BirdAimData.Offset + 2] = float.PositiveInfinity;
         Assert.False(BirdAimData.TryRead(values, out _));
     }
 }

@@ -34,7 +34,7 @@ public sealed class BotPilot
     public FlightCommand Command()
     {
         var nearest = FindNearestPlayerForBot();
-        Aim = nearest is null ? null : new BirdAimData(nearest.Position, nearest.SeenVelocity);
+        Aim = nearest is null ? null : new BirdAimData(nearest.Position, nearest.SeenVelocity, nearest.SeenTurnRate);
         var direction = BirdFlight.BotDirection(_bird.Position, nearest?.Position, _bird.WorldBounds, new Vector2(_worldBoundsCenter.X, _worldBoundsCenter.Y));
         return new FlightCommand(BirdFlight.TurnToward(_bird.Rotation, direction), 1f, true);
     }
