@@ -132,6 +132,19 @@ public sealed class ReplicaMotion
         return (BirdFlight.Clamp(_position + displacement, bounds), _rotation + turned);
     }
 
+    // Where the bird the pilot chases is after flown seconds: the nearer of the two it was sent, each flown on as it was seen.
+    private static Vector2 Chased(BirdAimData aim, Vector2 position, float flown)
+    {
+        var chase = aim.Chase + Arc(aim.ChaseVelocity, aim.ChaseTurnRate, flown);
+        if (aim.Next is not { } next)
+        {
+            return chase;
+        }
+
+        var other = next.Position + Arc(next.Velocity, next.TurnRate, flown);
+        return Vector2.DistanceSquared(position, other) < Vector2.DistanceSquared(position, chase) ? other : chase;
+    }
+
     // How far a velocity turned steadily at turnRate (degrees per second) carries a bird in t seconds.
     private static Vector2 Arc(Vector2 velocity, float turnRate, float t)
     {
@@ -164,10 +177,9 @@ public sealed class ReplicaMotion
         {
             var dt = MathF.Min(t, FlightStep);
 
-            // An autopilot steers every frame from where its bird is: fly its pilot on, the chased bird flying on
-            // as it was seen.
+            // An autopilot steers every frame from where its bird is: fly its pilot on, the chased bird moving on as it was seen.
             var turn = _aim is { } aim
-                ? BirdFlight.TurnToward(rotation, BirdFlight.BotDirection(position, aim.Chase + Arc(aim.ChaseVelocity, aim.ChaseTurnRate, flown), bounds, centre))
+                ? BirdFlight.TurnToward(rotation, BirdFlight.BotDirection(position, Chased(aim, position, flown), bounds, centre))
                 : control.Turn;
             speed = BirdFlight.Accelerate(speed, control.Throttle, dt, _maxSpeed);
             rotation = BirdFlight.Turn(rotation, turn, dt);

@@ -146,6 +146,39 @@ public class ReplicaMotionTests
         Assert.True(Vector2.Distance(position, held.Predict(2.0 + (24.0 / 60.0), Bounds).Position) > 0.1f);
     }
 
+    [Fact]
+    public void An_autopilots_replica_switches_its_chase_to_the_next_nearest_bird_when_it_comes_nearer()
+    {
+        // The chased bird flies away while the next nearest crosses in front: the pilot turns after the nearer one.
+        var (chase, chaseVelocity) = (new Vector2(3f, 0f), new Vector2(5f, 0f));
+        var (next, nextVelocity) = (new Vector2(1f, 5f), new Vector2(0f, -5f));
+        var centre = new Vector2((Bounds.PlayerLeft + Bounds.PlayerRight) / 2f, (Bounds.PlayerTop + Bounds.Bottom) / 2f);
+        var position = new Vector2(-1f, 0f);
+        var rotation = 0f;
+        var state = (Position: position, Rotation: rotation);
+        var switched = false;
+        for (var frame = 0; frame < 24; frame++)
+        {
+            var t = frame / 60f;
+            var (a, b) = (chase + (chaseVelocity * t), next + (nextVelocity * t));
+            var nearer = Vector2.DistanceSquared(position, b) < Vector2.DistanceSquared(position, a);
+            switched |= nearer;
+            var turn = BirdFlight.TurnToward(rotation, BirdFlight.BotDirection(position, nearer ? b : a, Bounds, centre));
+            rotation = BirdFlight.Turn(rotation, turn, 1f / 60f);
+            position = BirdFlight.Move(position, rotation, 5f, 5f, 1f / 60f, Bounds);
+        }
+
+        Assert.True(switched, "the next nearest bird comes nearer while the replica flies on");
+        var aim = new BirdAimData(chase, chaseVelocity) { Next = (next, nextVelocity, 0f) };
+        var motion = new ReplicaMotion();
+        motion.Receive(state.Position, state.Rotation, Vector2.Zero, 2.0, 2.0, state.Position, state.Rotation, 5f, Bounds,
+            new BirdControlData(0f, 1f, 5f), aim);
+
+        var (predicted, predictedRotation) = motion.Predict(2.0 + (24.0 / 60.0), Bounds);
+        Assert.True(Vector2.Distance(position, predicted) < 1e-3f, $"{position} vs {predicted}");
+        Assert.Equal(rotation, predictedRotation, 0.01f);
+    }
+
     // Where a bird flying at velocity and turning steadily at turnRate is after t seconds, in fine steps.
     private static Vector2 ChasedAt(Vector2 position, Vector2 velocity, float turnRate, float t)
     {

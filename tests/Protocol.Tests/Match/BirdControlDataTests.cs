@@ -57,6 +57,19 @@ public class BirdControlDataTests
         Assert.True(BirdAimData.TryRead(values, out var aim));
         Assert.Equal(new BirdAimData(new Vector2(-4, 6), new Vector2(0.5f, -5), -120f), aim);
 
+        Assert.Null(aim.Next);
+
+        // The next nearest bird follows the aim's own values.
+        var withNext = values.Take(BirdAimData.Offset).ToList();
+        new BirdAimData(new Vector2(-4, 6), new Vector2(0.5f, -5), -120f) { Next = (new Vector2(7, 1), new Vector2(-5, 0), 90f) }
+            .WriteTo(withNext);
+        Assert.Equal(BirdAimData.Offset + BirdAimData.Length + BirdAimData.NextLength, withNext.Count);
+        Assert.True(BirdAimData.TryRead(withNext, out aim));
+        Assert.Equal((new Vector2(7, 1), new Vector2(-5, 0), 90f), aim.Next);
+        withNext[^1] = float.NaN;
+        Assert.True(BirdAimData.TryRead(withNext, out aim));
+        Assert.Null(aim.Next);
+
         // A state with no aim, or one not of vectors or not finite, carries none.
         Assert.False(BirdAimData.TryRead(values.Take(BirdAimData.Offset).ToList(), out _));
         values[BirdAimData.Offset] = "north";

@@ -33,23 +33,31 @@ public sealed class BotPilot
     /// <summary>This frame's command: turn toward the chase (or the centre), full throttle, fire.</summary>
     public FlightCommand Command()
     {
-        var nearest = FindNearestPlayerForBot();
-        Aim = nearest is null ? null : new BirdAimData(nearest.Position, nearest.SeenVelocity, nearest.SeenTurnRate);
+        var (nearest, next) = FindNearestTwo();
+        Aim = nearest is null ? null : new BirdAimData(nearest.Position, nearest.SeenVelocity, nearest.SeenTurnRate)
+        {
+            Next = next is null ? null : (next.Position, next.SeenVelocity, next.SeenTurnRate),
+        };
         var direction = BirdFlight.BotDirection(_bird.Position, nearest?.Position, _bird.WorldBounds, new Vector2(_worldBoundsCenter.X, _worldBoundsCenter.Y));
         return new FlightCommand(BirdFlight.TurnToward(_bird.Rotation, direction), 1f, true);
     }
 
     /// <summary>The nearest other bird of the match (dead, waiting and bot birds included).</summary>
-    public PlayerMove? FindNearestPlayerForBot()
+    public PlayerMove? FindNearestPlayerForBot() => FindNearestTwo().Nearest;
+
+    // The nearest other bird and the one after it.
+    private (PlayerMove? Nearest, PlayerMove? Next) FindNearestTwo()
     {
         // Every bot asks every frame: walk the rules' registry itself (a struct enumerator, no interface calls).
         if (_bird.Manager?.CurrentMode?.PlayerObjects is not { } birds)
         {
-            return null;
+            return (null, null);
         }
 
         PlayerMove? nearest = null;
+        PlayerMove? next = null;
         var best = float.MaxValue;
+        var second = float.MaxValue;
         var me = _bird.RelayViewId;
         var position = _bird.Position;
         foreach (var (id, bird) in birds)
@@ -62,11 +70,17 @@ public sealed class BotPilot
             var distance = Vector2.DistanceSquared(position, bird.Position);
             if (distance < best)
             {
+                (second, next) = (best, nearest);
                 best = distance;
                 nearest = bird;
             }
+            else if (distance < second)
+            {
+                second = distance;
+                next = bird;
+            }
         }
 
-        return nearest;
+        return (nearest, next);
     }
 }
