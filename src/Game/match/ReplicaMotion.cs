@@ -50,6 +50,12 @@ public sealed class ReplicaMotion
     /// </summary>
     public Func<int, double, Vector2?>? OwnTrack { get; init; }
 
+    /// <summary>When the last state was sent (server time).</summary>
+    public double StateTime => _stateTime;
+
+    /// <summary>Whether the last state carried an autopilot's aim (it is flown on toward the birds it chased).</summary>
+    public bool HasAim => _aim is not null;
+
     /// <summary>The forward speed the last state implies (kept by a new controller of the bird).</summary>
     public float Speed { get; private set; }
 
