@@ -144,7 +144,7 @@ public sealed class ReplicaMotion
         return (BirdFlight.Clamp(_position + displacement, bounds), _rotation + turned);
     }
 
-    // Where the bird the pilot chases is after flown seconds: the nearest of those it was sent, each flown on as it was seen.
+    // Where the bird the pilot chases is after flown seconds: the nearer of the two it was sent, each flown on as it was seen.
     private Vector2 Chased(BirdAimData aim, Vector2 position, float flown)
     {
         var chase = aim.Chase + FlownOn(aim.ChaseView, aim.ChaseVelocity, aim.ChaseTurnRate, flown);
@@ -154,17 +154,7 @@ public sealed class ReplicaMotion
         }
 
         var other = next.Position + FlownOn(next.View, next.Velocity, next.TurnRate, flown);
-        var best = Vector2.DistanceSquared(position, other) < Vector2.DistanceSquared(position, chase) ? other : chase;
-        if (aim.Third is { } third)
-        {
-            var farther = third.Position + FlownOn(third.View, third.Velocity, third.TurnRate, flown);
-            if (Vector2.DistanceSquared(position, farther) < Vector2.DistanceSquared(position, best))
-            {
-                best = farther;
-            }
-        }
-
-        return best;
+        return Vector2.DistanceSquared(position, other) < Vector2.DistanceSquared(position, chase) ? other : chase;
     }
 
     // How far a chased bird has moved since the state: as this client's own track has it when it flies that bird.

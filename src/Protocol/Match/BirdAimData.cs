@@ -14,19 +14,16 @@ public readonly record struct BirdAimData(Vector2 Chase, Vector2 ChaseVelocity, 
     /// <summary>The next nearest bird (position, velocity, turn rate, view id), which the pilot chases once it comes nearer.</summary>
     public (Vector2 Position, Vector2 Velocity, float TurnRate, int View)? Next { get; init; }
 
-    /// <summary>The third nearest bird, after the next nearest (sent only with it).</summary>
-    public (Vector2 Position, Vector2 Velocity, float TurnRate, int View)? Third { get; init; }
-
     /// <summary>Where the aim's values start in a state.</summary>
     public const int Offset = BirdControlData.Offset + BirdControlData.Length;
 
     /// <summary>How many values the aim carries.</summary>
     public const int Length = 4;
 
-    /// <summary>How many values each of the next nearest birds adds after the aim's own.</summary>
+    /// <summary>How many values the next nearest bird adds after the aim's own.</summary>
     public const int NextLength = 4;
 
-    /// <summary>Appends the four values (and the next nearest birds' four each) after the pilot's part.</summary>
+    /// <summary>Appends the four values (and the next nearest bird's four) after the pilot's part.</summary>
     public void WriteTo(IList<object?> values)
     {
         ArgumentNullException.ThrowIfNull(values);
@@ -40,13 +37,6 @@ public readonly record struct BirdAimData(Vector2 Chase, Vector2 ChaseVelocity, 
             values.Add(next.Velocity);
             values.Add(next.TurnRate);
             values.Add(next.View);
-            if (Third is { } third)
-            {
-                values.Add(third.Position);
-                values.Add(third.Velocity);
-                values.Add(third.TurnRate);
-                values.Add(third.View);
-            }
         }
     }
 
@@ -66,7 +56,7 @@ public readonly record struct BirdAimData(Vector2 Chase, Vector2 ChaseVelocity, 
             return false;
         }
 
-        data = new BirdAimData(chase, velocity, turnRate, view) { Next = TryReadBird(values, Offset + Length), Third = TryReadBird(values, Offset + Length + NextLength) };
+        data = new BirdAimData(chase, velocity, turnRate, view) { Next = TryReadBird(values, Offset + Length) };
         return true;
     }
 

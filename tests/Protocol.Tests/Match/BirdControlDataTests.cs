@@ -59,21 +59,16 @@ public class BirdControlDataTests
 
         Assert.Null(aim.Next);
 
-        // The next two nearest birds follow the aim's own values.
+        // The next nearest bird follows the aim's own values.
         var withNext = values.Take(BirdAimData.Offset).ToList();
-        new BirdAimData(new Vector2(-4, 6), new Vector2(0.5f, -5), -120f, 1001)
-        {
-            Next = (new Vector2(7, 1), new Vector2(-5, 0), 90f, 2001),
-            Third = (new Vector2(-8, -2), new Vector2(0, 5), 0f, 3001),
-        }.WriteTo(withNext);
-        Assert.Equal(BirdAimData.Offset + BirdAimData.Length + (2 * BirdAimData.NextLength), withNext.Count);
+        new BirdAimData(new Vector2(-4, 6), new Vector2(0.5f, -5), -120f, 1001) { Next = (new Vector2(7, 1), new Vector2(-5, 0), 90f, 2001) }
+            .WriteTo(withNext);
+        Assert.Equal(BirdAimData.Offset + BirdAimData.Length + BirdAimData.NextLength, withNext.Count);
         Assert.True(BirdAimData.TryRead(withNext, out aim));
         Assert.Equal((new Vector2(7, 1), new Vector2(-5, 0), 90f, 2001), aim.Next);
-        Assert.Equal((new Vector2(-8, -2), new Vector2(0, 5), 0f, 3001), aim.Third);
-        withNext[^1] = "third";
+        withNext[^1] = float.NaN;
         Assert.True(BirdAimData.TryRead(withNext, out aim));
-        Assert.NotNull(aim.Next);
-        Assert.Null(aim.Third);
+        Assert.Null(aim.Next);
 
         // A state with no aim, or one not of vectors or not finite, carries none.
         Assert.False(BirdAimData.TryRead(values.Take(BirdAimData.Offset).ToList(), out _));

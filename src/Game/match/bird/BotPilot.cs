@@ -33,34 +33,31 @@ public sealed class BotPilot
     /// <summary>This frame's command: turn toward the chase (or the centre), full throttle, fire.</summary>
     public FlightCommand Command()
     {
-        var (nearest, next, third) = FindNearestThree();
+        var (nearest, next) = FindNearestTwo();
         Aim = nearest is null ? null : new BirdAimData(nearest.Position, nearest.SeenVelocity, nearest.SeenTurnRate, nearest.RelayViewId.Value)
         {
             Next = next is null ? null : (next.Position, next.SeenVelocity, next.SeenTurnRate, next.RelayViewId.Value),
-            Third = third is null ? null : (third.Position, third.SeenVelocity, third.SeenTurnRate, third.RelayViewId.Value),
         };
         var direction = BirdFlight.BotDirection(_bird.Position, nearest?.Position, _bird.WorldBounds, new Vector2(_worldBoundsCenter.X, _worldBoundsCenter.Y));
         return new FlightCommand(BirdFlight.TurnToward(_bird.Rotation, direction), 1f, true);
     }
 
     /// <summary>The nearest other bird of the match (dead, waiting and bot birds included).</summary>
-    public PlayerMove? FindNearestPlayerForBot() => FindNearestThree().Nearest;
+    public PlayerMove? FindNearestPlayerForBot() => FindNearestTwo().Nearest;
 
-    // The three nearest other birds, nearest first.
-    private (PlayerMove? Nearest, PlayerMove? Next, PlayerMove? Third) FindNearestThree()
+    // The nearest other bird and the one after it.
+    private (PlayerMove? Nearest, PlayerMove? Next) FindNearestTwo()
     {
         // Every bot asks every frame: walk the rules' registry itself (a struct enumerator, no interface calls).
         if (_bird.Manager?.CurrentMode?.PlayerObjects is not { } birds)
         {
-            return (null, null, null);
+            return (null, null);
         }
 
         PlayerMove? nearest = null;
         PlayerMove? next = null;
         var best = float.MaxValue;
         var second = float.MaxValue;
-        PlayerMove? third = null;
-        var thirdBest = float.MaxValue;
         var me = _bird.RelayViewId;
         var position = _bird.Position;
         foreach (var (id, bird) in birds)
@@ -73,24 +70,17 @@ public sealed class BotPilot
             var distance = Vector2.DistanceSquared(position, bird.Position);
             if (distance < best)
             {
-                (thirdBest, third) = (second, next);
                 (second, next) = (best, nearest);
                 best = distance;
                 nearest = bird;
             }
             else if (distance < second)
             {
-                (thirdBest, third) = (second, next);
                 second = distance;
                 next = bird;
             }
-            else if (distance < thirdBest)
-            {
-                thirdBest = distance;
-                third = bird;
-            }
         }
 
-        return (nearest, next, third);
+        return (nearest, next);
     }
 }
