@@ -190,7 +190,8 @@ public sealed class NetcodeProbe
                 _turns[id] = (turn, now);
             }
 
-            var chase = bird.Pilot.Aim is { } aim ? new RelayViewId(aim.ChaseView) : (RelayViewId?)null;
+            // The bird an autopilot chases (the nearest other bird, as its pilot finds it).
+            var chase = bird.Pilot.Aim is null ? (RelayViewId?)null : bird.Pilot.FindNearestPlayerForBot()?.RelayViewId;
             if (!_chases.TryGetValue(id, out var chased) || chased.Chase != chase)
             {
                 _chases[id] = (chase, now);

@@ -373,9 +373,6 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     /// <summary>How this bird moves as this client sees it: its flight on its controller, its last state on a replica.</summary>
     public Vector2 SeenVelocity => IsMine ? _flight.Velocity : (Replica.HasState ? Replica.Velocity : Vector2.Zero);
 
-    /// <summary>Where this client's own bird was at <paramref name="time"/> (shared clock); null for a replica or before its track.</summary>
-    public Vector2? OwnTrackAt(double time) => IsMine ? _track.At(time) : null;
-
     /// <summary>How fast this bird turns as this client sees it (degrees per second, counter-clockwise positive).</summary>
     public float SeenTurnRate => IsMine
         ? (_flight.Control is { } control ? -control.Turn * MatchRules.Standard.TurnRate : 0f)

@@ -44,12 +44,6 @@ public sealed class ReplicaMotion
 
     public bool HasState { get; private set; }
 
-    /// <summary>
-    /// Where a bird this client flies was at a moment of the shared clock (null when it does not fly it): a chase of
-    /// such a bird follows how it really moved rather than how its controller last saw it moving.
-    /// </summary>
-    public Func<int, double, Vector2?>? OwnTrack { get; init; }
-
     /// <summary>When the last state was sent (server time).</summary>
     public double StateTime => _stateTime;
 
@@ -145,27 +139,16 @@ public sealed class ReplicaMotion
     }
 
     // Where the bird the pilot chases is after flown seconds: the nearer of the two it was sent, each flown on as it was seen.
-    private Vector2 Chased(BirdAimData aim, Vector2 position, float flown)
+    private static Vector2 Chased(BirdAimData aim, Vector2 position, float flown)
     {
-        var chase = aim.Chase + FlownOn(aim.ChaseView, aim.ChaseVelocity, aim.ChaseTurnRate, flown);
+        var chase = aim.Chase + Arc(aim.ChaseVelocity, aim.ChaseTurnRate, flown);
         if (aim.Next is not { } next)
         {
             return chase;
         }
 
-        var other = next.Position + FlownOn(next.View, next.Velocity, next.TurnRate, flown);
+        var other = next.Position + Arc(next.Velocity, next.TurnRate, flown);
         return Vector2.DistanceSquared(position, other) < Vector2.DistanceSquared(position, chase) ? other : chase;
-    }
-
-    // How far a chased bird has moved since the state: as this client's own track has it when it flies that bird.
-    private Vector2 FlownOn(int view, Vector2 velocity, float turnRate, float flown)
-    {
-        if (OwnTrack is { } track && track(view, _stateTime) is { } from && track(view, _stateTime + flown) is { } to)
-        {
-            return to - from;
-        }
-
-        return Arc(velocity, turnRate, flown);
     }
 
     // How far a velocity turned steadily at turnRate (degrees per second) carries a bird in t seconds.

@@ -55,15 +55,4 @@ public class BirdTrackTests
         track.Clear();
         Assert.Null(track.ClosestApproach(Vector2.Zero, Vector2.Zero, 12.5, 12.5, 12.5));
     }
-
-    [Fact]
-    public void Where_the_bird_was_is_read_between_its_samples_and_held_at_the_last()
-    {
-        var track = Flying();
-        Assert.Equal(2.55f, track.At(10.51)!.Value.X, 3);
-        Assert.Equal(0f, track.At(10)!.Value.X, 3);
-        Assert.Equal(5f, track.At(11.3)!.Value.X, 3);
-        Assert.Null(track.At(9.99));
-        Assert.Null(new BirdTrack().At(10));
-    }
 }

@@ -169,7 +169,7 @@ public class ReplicaMotionTests
         }
 
         Assert.True(switched, "the next nearest bird comes nearer while the replica flies on");
-        var aim = new BirdAimData(chase, chaseVelocity) { Next = (next, nextVelocity, 0f, 0) };
+        var aim = new BirdAimData(chase, chaseVelocity) { Next = (next, nextVelocity, 0f) };
         var motion = new ReplicaMotion();
         motion.Receive(state.Position, state.Rotation, Vector2.Zero, 2.0, 2.0, state.Position, state.Rotation, 5f, Bounds,
             new BirdControlData(0f, 1f, 5f), aim);
@@ -177,44 +177,6 @@ public class ReplicaMotionTests
         var (predicted, predictedRotation) = motion.Predict(2.0 + (24.0 / 60.0), Bounds);
         Assert.True(Vector2.Distance(position, predicted) < 1e-3f, $"{position} vs {predicted}");
         Assert.Equal(rotation, predictedRotation, 0.01f);
-    }
-
-    [Fact]
-    public void An_autopilot_chasing_this_clients_own_bird_follows_that_birds_own_track()
-    {
-        // The controller saw the chased bird flying right; it really turned down, and this client, which flies it, knows.
-        var chase = new Vector2(3f, 1f);
-        var ownTrack = new Game.Match.Bird.BirdTrack();
-        for (var frame = 0; frame <= 30; frame++)
-        {
-            ownTrack.Record(2.0 + (frame / 60.0), chase + new Vector2(0f, -5f * frame / 60f));
-        }
-
-        var centre = new Vector2((Bounds.PlayerLeft + Bounds.PlayerRight) / 2f, (Bounds.PlayerTop + Bounds.Bottom) / 2f);
-        var position = new Vector2(-1f, 0f);
-        var rotation = 0f;
-        var state = (Position: position, Rotation: rotation);
-        for (var frame = 0; frame < 24; frame++)
-        {
-            var seen = ownTrack.At(2.0 + (frame / 60.0))!.Value;
-            var turn = BirdFlight.TurnToward(rotation, BirdFlight.BotDirection(position, seen, Bounds, centre));
-            rotation = BirdFlight.Turn(rotation, turn, 1f / 60f);
-            position = BirdFlight.Move(position, rotation, 5f, 5f, 1f / 60f, Bounds);
-        }
-
-        var aim = new BirdAimData(chase, new Vector2(5f, 0f), 0f, ChaseView: 7);
-        var motion = new ReplicaMotion { OwnTrack = (view, time) => view == 7 ? ownTrack.At(time) : null };
-        motion.Receive(state.Position, state.Rotation, Vector2.Zero, 2.0, 2.0, state.Position, state.Rotation, 5f, Bounds,
-            new BirdControlData(0f, 1f, 5f), aim);
-        var (predicted, predictedRotation) = motion.Predict(2.0 + (24.0 / 60.0), Bounds);
-        Assert.True(Vector2.Distance(position, predicted) < 1e-3f, $"{position} vs {predicted}");
-        Assert.Equal(rotation, predictedRotation, 0.01f);
-
-        // A bird this client does not fly is chased as its controller saw it moving.
-        var elsewhere = new ReplicaMotion { OwnTrack = (_, _) => null };
-        elsewhere.Receive(state.Position, state.Rotation, Vector2.Zero, 2.0, 2.0, state.Position, state.Rotation, 5f, Bounds,
-            new BirdControlData(0f, 1f, 5f), aim);
-        Assert.True(Vector2.Distance(position, elsewhere.Predict(2.0 + (24.0 / 60.0), Bounds).Position) > 0.05f);
     }
 
     // Where a bird flying at velocity and turning steadily at turnRate is after t seconds, in fine steps.

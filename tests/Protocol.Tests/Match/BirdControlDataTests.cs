@@ -49,23 +49,23 @@ public class BirdControlDataTests
         var values = new List<object?>();
         new BirdStateData(new Vector2(1, 2), 45f, new Vector2(3, -1)).WriteTo(values);
         new BirdControlData(-1f, 1f, 5f).WriteTo(values);
-        new BirdAimData(new Vector2(-4, 6), new Vector2(0.5f, -5), -120f, 1001).WriteTo(values);
+        new BirdAimData(new Vector2(-4, 6), new Vector2(0.5f, -5), -120f).WriteTo(values);
 
         Assert.True(BirdStateData.TryRead(values, out _));
         Assert.True(BirdControlData.TryRead(values, out var control));
         Assert.Equal(new BirdControlData(-1f, 1f, 5f), control);
         Assert.True(BirdAimData.TryRead(values, out var aim));
-        Assert.Equal(new BirdAimData(new Vector2(-4, 6), new Vector2(0.5f, -5), -120f, 1001), aim);
+        Assert.Equal(new BirdAimData(new Vector2(-4, 6), new Vector2(0.5f, -5), -120f), aim);
 
         Assert.Null(aim.Next);
 
         // The next nearest bird follows the aim's own values.
         var withNext = values.Take(BirdAimData.Offset).ToList();
-        new BirdAimData(new Vector2(-4, 6), new Vector2(0.5f, -5), -120f, 1001) { Next = (new Vector2(7, 1), new Vector2(-5, 0), 90f, 2001) }
+        new BirdAimData(new Vector2(-4, 6), new Vector2(0.5f, -5), -120f) { Next = (new Vector2(7, 1), new Vector2(-5, 0), 90f) }
             .WriteTo(withNext);
         Assert.Equal(BirdAimData.Offset + BirdAimData.Length + BirdAimData.NextLength, withNext.Count);
         Assert.True(BirdAimData.TryRead(withNext, out aim));
-        Assert.Equal((new Vector2(7, 1), new Vector2(-5, 0), 90f, 2001), aim.Next);
+        Assert.Equal((new Vector2(7, 1), new Vector2(-5, 0), 90f), aim.Next);
         withNext[^1] = float.NaN;
         Assert.True(BirdAimData.TryRead(withNext, out aim));
         Assert.Null(aim.Next);
@@ -78,9 +78,6 @@ public class BirdControlDataTests
         Assert.False(BirdAimData.TryRead(values, out _));
         values[BirdAimData.Offset] = new Vector2(-4, 6);
         values[BirdAimData.Offset + 2] = float.PositiveInfinity;
-        Assert.False(BirdAimData.TryRead(values, out _));
-        values[BirdAimData.Offset + 2] = -120f;
-        values[BirdAimData.Offset + 3] = "bird";
         Assert.False(BirdAimData.TryRead(values, out _));
     }
 }

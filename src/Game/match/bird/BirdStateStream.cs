@@ -25,13 +25,7 @@ public sealed class BirdStateStream
     }
 
     /// <summary>How the replica moves between states (unused on the controlling client).</summary>
-    public ReplicaMotion Replica => _replica ??= new ReplicaMotion { OwnTrack = OwnTrackAt };
-
-    // Where a bird this client flies was at a moment: an autopilot's replica chasing it knows how it really moved.
-    private Vector2? OwnTrackAt(int view, double time) =>
-        _bird.Manager?.CurrentMode?.PlayerObjects is { } birds && birds.TryGetValue(new RelayViewId(view), out var bird)
-            ? bird.OwnTrackAt(time)
-            : null;
+    public ReplicaMotion Replica => _replica ??= new ReplicaMotion();
 
     /// <summary>The position of the last state, led by its lag (the controller's own position on the controller).</summary>
     public Vector2 NetworkPosition => _networkPosition;

@@ -46,38 +46,6 @@ public sealed class BirdTrack
         }
     }
 
-    /// <summary>
-    /// Where the bird was at <paramref name="time"/>, straight between its samples and held at the last one; null when
-    /// the track is empty or starts after that time.
-    /// </summary>
-    public Vector2? At(double time)
-    {
-        if (_count == 0 || time < _times[_start])
-        {
-            return null;
-        }
-
-        for (var i = _count - 1; i >= 0; i--)
-        {
-            var at = Index(i);
-            if (_times[at] > time)
-            {
-                continue;
-            }
-
-            if (i == _count - 1)
-            {
-                return _positions[at];
-            }
-
-            var after = Index(i + 1);
-            var span = _times[after] - _times[at];
-            return Vector2.Lerp(_positions[at], _positions[after], span > 0 ? (float)((time - _times[at]) / span) : 0f);
-        }
-
-        return null;
-    }
-
     /// <summary>Forgets the track (a spawn: the bird was elsewhere before).</summary>
     public void Clear()
     {

@@ -34,9 +34,9 @@ public sealed class BotPilot
     public FlightCommand Command()
     {
         var (nearest, next) = FindNearestTwo();
-        Aim = nearest is null ? null : new BirdAimData(nearest.Position, nearest.SeenVelocity, nearest.SeenTurnRate, nearest.RelayViewId.Value)
+        Aim = nearest is null ? null : new BirdAimData(nearest.Position, nearest.SeenVelocity, nearest.SeenTurnRate)
         {
-            Next = next is null ? null : (next.Position, next.SeenVelocity, next.SeenTurnRate, next.RelayViewId.Value),
+            Next = next is null ? null : (next.Position, next.SeenVelocity, next.SeenTurnRate),
         };
         var direction = BirdFlight.BotDirection(_bird.Position, nearest?.Position, _bird.WorldBounds, new Vector2(_worldBoundsCenter.X, _worldBoundsCenter.Y));
         return new FlightCommand(BirdFlight.TurnToward(_bird.Rotation, direction), 1f, true);
