@@ -27,6 +27,15 @@ public sealed class NetcodeProbe
     private readonly Dictionary<RelayViewId, PlayerMove> _controllers = [];
     private readonly Dictionary<RelayViewId, System.Numerics.Vector2> _lastControllerPositions = [];
     private readonly Dictionary<int, double> _startedAt = [];
+    private readonly Dictionary<RelayViewId, (float Turn, double Since)> _turns = [];
+    private readonly Dictionary<RelayViewId, (RelayViewId? Chase, double Since)> _chases = [];
+    private long _causeSamples;
+    private long _over;
+    private long _blendOnly;
+    private long _turnChanged;
+    private long _chaseChanged;
+    private long _neither;
+    private long _noAim;
     private long _hitsCounted;
     private long _hitsBetweenClients;
     private long _realContacts;
@@ -146,6 +155,7 @@ public sealed class NetcodeProbe
 
                 var drawn = System.Numerics.Vector2.Distance(replica.Position, controller.Position);
                 (replica.IsBot ? _botDrawn : _humanDrawn).Add(drawn);
+                SortCause(id, replica, controller, drawn, now);
 
                 // Smoothness: how far this frame's move of the replica differs from the bird's own
                 // move; a replica that jumps or stutters shows here even when it is close.
@@ -172,7 +182,47 @@ public sealed class NetcodeProbe
         foreach (var (id, bird) in _controllers)
         {
             _lastControllerPositions[id] = bird.Position;
+
+            // When each controller's pilot last changed its turn, and an autopilot the bird it chases.
+            var turn = bird.Flight.Control?.Turn ?? float.NaN;
+            if (!_turns.TryGetValue(id, out var was) || !was.Turn.Equals(turn))
+            {
+                _turns[id] = (turn, now);
+            }
+
+            // The bird an autopilot chases (the nearest other bird, as its pilot finds it).
+            var chase = bird.Pilot.Aim is null ? (RelayViewId?)null : bird.Pilot.FindNearestPlayerForBot()?.RelayViewId;
+            if (!_chases.TryGetValue(id, out var chased) || chased.Chase != chase)
+            {
+                _chases[id] = (chase, now);
+            }
         }
+    }
+
+    // Sorts a replica's error by what went on since the state it flies on was sent.
+    private void SortCause(RelayViewId id, PlayerMove replica, PlayerMove controller, float drawn, double now)
+    {
+        _causeSamples++;
+        if (drawn <= ReplicaErrorCauses.Threshold)
+        {
+            return;
+        }
+
+        _over++;
+        var motion = replica.Replica;
+        var extrapolated = System.Numerics.Vector2.Distance(motion.Predict(now, replica.WorldBounds).Position, controller.Position);
+        if (extrapolated <= ReplicaErrorCauses.Threshold)
+        {
+            _blendOnly++;
+        }
+
+        // The turn and the chase the probe noted last frame are those the controller's pilot flies with now.
+        var turned = _turns.TryGetValue(id, out var turn) && turn.Since > motion.StateTime;
+        var switched = _chases.TryGetValue(id, out var chase) && chase.Since > motion.StateTime;
+        _turnChanged += turned ? 1 : 0;
+        _chaseChanged += switched ? 1 : 0;
+        _neither += !turned && !switched ? 1 : 0;
+        _noAim += motion.HasAim ? 0 : 1;
     }
 
     // A bird that players can see and hit on that copy: alive and past its spawn.
@@ -197,6 +247,16 @@ public sealed class NetcodeProbe
             RefusedOnDeadBirds = _refusedDead,
             HitMissDistance = Percentiles.Of(_missDistance),
             ReplicaStepError = Percentiles.Of(_stepError),
+            ReplicaErrorCauses = new ReplicaErrorCauses
+            {
+                Samples = _causeSamples,
+                Over = _over,
+                BlendOnly = _blendOnly,
+                TurnChanged = _turnChanged,
+                ChaseChanged = _chaseChanged,
+                Neither = _neither,
+                NoAim = _noAim,
+            },
             Raw = new NetcodeSamples(_humanDrawn, _botDrawn, _humanHitArea, _botHitArea, _clockError, _missDistance, _stepError),
         };
     }

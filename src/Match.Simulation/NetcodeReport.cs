@@ -68,6 +68,10 @@ public sealed record NetcodeReport
     [JsonPropertyName("replicaStepError")]
     public Percentiles ReplicaStepError { get; init; } = new();
 
+    /// <summary>What the replica errors above <see cref="ReplicaErrorCauses.Threshold"/> are made of.</summary>
+    [JsonPropertyName("replicaErrorCauses")]
+    public ReplicaErrorCauses ReplicaErrorCauses { get; init; } = new();
+
     [JsonIgnore]
     public NetcodeSamples? Raw { get; init; }
 
@@ -78,6 +82,7 @@ public sealed record NetcodeReport
         hit area error (units) human p50 {HumanHitAreaError.P50:F3} p95 {HumanHitAreaError.P95:F3} · bot p50 {BotHitAreaError.P50:F3} p95 {BotHitAreaError.P95:F3}
         shared clock error (ms) p50 {ClockErrorMs.P50:F1} p95 {ClockErrorMs.P95:F1} max {ClockErrorMs.Max:F1} · start spread {StartSpreadMs:F0} ms
         replica smoothness (units per frame off the bird's own move) p50 {ReplicaStepError.P50:F4} p99 {ReplicaStepError.P99:F4} max {ReplicaStepError.Max:F3}
+        {ReplicaErrorCauses.Format()}
         hits counted {HitsCounted}, between clients {HitsBetweenClients}, real contacts {RealContacts} ({RealContactShare:P0}); claims refused by their victim {RefusedHits} (on a bird dead there {RefusedOnDeadBirds}), of them real contacts {RefusedRealContacts}
         """);
 }

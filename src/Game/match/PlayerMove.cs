@@ -27,6 +27,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     private readonly BirdHealth _health;
     private readonly BirdStateStream _stream;
     private readonly BotPilot _pilot;
+    private BirdAimData? _aim;
     private readonly BirdTrack _track = new();
     private RelayView? _view;
     private RoomManager? _manager;
@@ -313,6 +314,7 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
             var autopilot = IsBot || (_manager?.AutopilotHumans ?? false);
             var command = autopilot ? _pilot.Command() : _manager?.Input?.Command(Rotation) ?? FlightCommand.None;
             _flight.Fly(command, dt);
+            _aim = autopilot ? _pilot.Aim : null;
             if (_manager is not null)
             {
                 _track.Record(_manager.Network.Time, Position);
@@ -366,7 +368,15 @@ public sealed class PlayerMove : Component, IRelayCreated, IRelayStateStream, IR
     /// <summary>Units a checked hit may miss by: the two clients' clocks differ by a few milliseconds.</summary>
     public const float HitSlack = 0.05f;
 
-    public void WriteState(IList<object?> values) => _stream.Write(values, _flight.Velocity, _flight.Control);
+    public void WriteState(IList<object?> values) => _stream.Write(values, _flight.Velocity, _flight.Control, _flight.Control is null ? null : _aim);
+
+    /// <summary>How this bird moves as this client sees it: its flight on its controller, its last state on a replica.</summary>
+    public Vector2 SeenVelocity => IsMine ? _flight.Velocity : (Replica.HasState ? Replica.Velocity : Vector2.Zero);
+
+    /// <summary>How fast this bird turns as this client sees it (degrees per second, counter-clockwise positive).</summary>
+    public float SeenTurnRate => IsMine
+        ? (_flight.Control is { } control ? -control.Turn * MatchRules.Standard.TurnRate : 0f)
+        : (Replica.HasState ? Replica.TurnRate : 0f);
 
     public void ReadState(IReadOnlyList<object?> values, double sendTime, double now) => _stream.Read(values, sendTime, now);
 

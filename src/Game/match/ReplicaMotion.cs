@@ -39,9 +39,16 @@ public sealed class ReplicaMotion
     private float _rotationError;
     private float _blend;
     private BirdControlData? _control;
+    private BirdAimData? _aim;
     private float _maxSpeed;
 
     public bool HasState { get; private set; }
+
+    /// <summary>When the last state was sent (server time).</summary>
+    public double StateTime => _stateTime;
+
+    /// <summary>Whether the last state carried an autopilot's aim (it is flown on toward the birds it chased).</summary>
+    public bool HasAim => _aim is not null;
 
     /// <summary>The forward speed the last state implies (kept by a new controller of the bird).</summary>
     public float Speed { get; private set; }
@@ -59,7 +66,8 @@ public sealed class ReplicaMotion
     /// of the state when it carries one.
     /// </summary>
     public void Receive(Vector2 position, float rotation, Vector2 velocity, double sendTime, double now,
-        Vector2 drawnPosition, float drawnRotation, float maxSpeed, WorldBounds bounds, BirdControlData? control = null)
+        Vector2 drawnPosition, float drawnRotation, float maxSpeed, WorldBounds bounds, BirdControlData? control = null,
+        BirdAimData? aim = null)
     {
         ArgumentNullException.ThrowIfNull(bounds);
 
@@ -91,6 +99,7 @@ public sealed class ReplicaMotion
         _velocity = velocity;
         _stateTime = sendTime;
         _control = control;
+        _aim = control is null ? null : aim;
         _maxSpeed = maxSpeed;
         Speed = control is { } flown ? Math.Min(flown.Speed, maxSpeed) : ForwardSpeed(velocity, rotation, maxSpeed);
         var (target, targetRotation) = Predict(now, bounds);
@@ -125,7 +134,27 @@ public sealed class ReplicaMotion
         }
 
         var turned = _turnRate * t;
-        var w = _turnRate * (MathF.PI / 180f);
+        var displacement = Arc(_velocity, _turnRate, t);
+        return (BirdFlight.Clamp(_position + displacement, bounds), _rotation + turned);
+    }
+
+    // Where the bird the pilot chases is after flown seconds: the nearer of the two it was sent, each flown on as it was seen.
+    private static Vector2 Chased(BirdAimData aim, Vector2 position, float flown)
+    {
+        var chase = aim.Chase + Arc(aim.ChaseVelocity, aim.ChaseTurnRate, flown);
+        if (aim.Next is not { } next)
+        {
+            return chase;
+        }
+
+        var other = next.Position + Arc(next.Velocity, next.TurnRate, flown);
+        return Vector2.DistanceSquared(position, other) < Vector2.DistanceSquared(position, chase) ? other : chase;
+    }
+
+    // How far a velocity turned steadily at turnRate (degrees per second) carries a bird in t seconds.
+    private static Vector2 Arc(Vector2 velocity, float turnRate, float t)
+    {
+        var w = turnRate * (MathF.PI / 180f);
         float along;
         float across;
         if (MathF.Abs(w * t) < 1e-4f)
@@ -139,11 +168,7 @@ public sealed class ReplicaMotion
             across = (1f - MathF.Cos(w * t)) / w;
         }
 
-        // The velocity turned at the turn rate, integrated over t.
-        var displacement = new Vector2(
-            (_velocity.X * along) - (_velocity.Y * across),
-            (_velocity.X * across) + (_velocity.Y * along));
-        return (BirdFlight.Clamp(_position + displacement, bounds), _rotation + turned);
+        return new Vector2((velocity.X * along) - (velocity.Y * across), (velocity.X * across) + (velocity.Y * along));
     }
 
     // The controller's own flight over t seconds with the pilot's turn and throttle held.
@@ -152,13 +177,21 @@ public sealed class ReplicaMotion
         var position = _position;
         var rotation = _rotation;
         var speed = Speed;
+        var flown = 0f;
+        var centre = new Vector2((bounds.PlayerLeft + bounds.PlayerRight) / 2f, (bounds.PlayerTop + bounds.Bottom) / 2f);
         while (t > 0f)
         {
             var dt = MathF.Min(t, FlightStep);
+
+            // An autopilot steers every frame from where its bird is: fly its pilot on, the chased bird moving on as it was seen.
+            var turn = _aim is { } aim
+                ? BirdFlight.TurnToward(rotation, BirdFlight.BotDirection(position, Chased(aim, position, flown), bounds, centre))
+                : control.Turn;
             speed = BirdFlight.Accelerate(speed, control.Throttle, dt, _maxSpeed);
-            rotation = BirdFlight.Turn(rotation, control.Turn, dt);
+            rotation = BirdFlight.Turn(rotation, turn, dt);
             position = BirdFlight.Move(position, rotation, speed, _maxSpeed, dt, bounds);
             t -= dt;
+            flown += dt;
         }
 
         return (position, rotation);

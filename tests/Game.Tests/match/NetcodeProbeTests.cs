@@ -36,6 +36,15 @@ public class NetcodeProbeTests
         Assert.InRange(netcode.RealContacts, 0, netcode.HitsBetweenClients);
         Assert.InRange(netcode.StartSpreadMs, 0, 200);
         Assert.Contains("\"realContactShare\"", report.ToJson(), StringComparison.Ordinal);
+
+        // Every replica sample is sorted; each error over the threshold has a cause or counts as neither.
+        var causes = netcode.ReplicaErrorCauses;
+        Assert.Equal(netcode.HumanReplicaError.Samples + netcode.BotReplicaError.Samples, causes.Samples);
+        Assert.InRange(causes.Over, 0, causes.Samples);
+        Assert.InRange(causes.BlendOnly, 0, causes.Over);
+        Assert.True(causes.TurnChanged + causes.ChaseChanged + causes.Neither >= causes.Over);
+        Assert.InRange(causes.Neither, 0, causes.Over);
+        Assert.Contains("\"replicaErrorCauses\"", report.ToJson(), StringComparison.Ordinal);
     }
 
     [Theory]

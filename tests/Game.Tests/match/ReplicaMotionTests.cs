@@ -106,6 +106,94 @@ public class ReplicaMotionTests
         Assert.Equal(rotation, predictedRotation, 0.01f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(2f, -1f, 0f)]
+    [InlineData(0f, -5f, 150f)]
+    public void An_autopilots_state_flies_its_pilot_on_toward_the_bird_it_chases(float chaseSpeedX, float chaseSpeedY, float chaseTurnRate)
+    {
+        // The controller's pilot chases a bird flying on steadily (straight, or turning at a steady rate); it turns
+        // toward it and stops turning once it faces it.
+        var chase = new Vector2(4f, 3f);
+        var chaseVelocity = new Vector2(chaseSpeedX, chaseSpeedY);
+        var centre = new Vector2((Bounds.PlayerLeft + Bounds.PlayerRight) / 2f, (Bounds.PlayerTop + Bounds.Bottom) / 2f);
+        var position = new Vector2(-2f, 0f);
+        var rotation = 0f;
+        var state = (Position: position, Rotation: rotation);
+        var turns = new HashSet<float>();
+        for (var frame = 0; frame < 24; frame++)
+        {
+            var seen = ChasedAt(chase, chaseVelocity, chaseTurnRate, frame / 60f);
+            var turn = BirdFlight.TurnToward(rotation, BirdFlight.BotDirection(position, seen, Bounds, centre));
+            turns.Add(turn);
+            rotation = BirdFlight.Turn(rotation, turn, 1f / 60f);
+            position = BirdFlight.Move(position, rotation, 5f, 5f, 1f / 60f, Bounds);
+        }
+
+        Assert.True(turns.Count > 1, "the pilot changes its turn while the replica flies on");
+        var motion = new ReplicaMotion();
+        motion.Receive(state.Position, state.Rotation, Vector2.Zero, 2.0, 2.0, state.Position, state.Rotation, 5f, Bounds,
+            new BirdControlData(0f, 1f, 5f), new BirdAimData(chase, chaseVelocity, chaseTurnRate));
+
+        var (predicted, predictedRotation) = motion.Predict(2.0 + (24.0 / 60.0), Bounds);
+        Assert.True(Vector2.Distance(position, predicted) < 1e-3f, $"{position} vs {predicted}");
+        Assert.Equal(rotation, predictedRotation, 0.01f);
+
+        // Without its aim the same state holds its last turn and ends elsewhere.
+        var held = new ReplicaMotion();
+        held.Receive(state.Position, state.Rotation, Vector2.Zero, 2.0, 2.0, state.Position, state.Rotation, 5f, Bounds,
+            new BirdControlData(0f, 1f, 5f));
+        Assert.True(Vector2.Distance(position, held.Predict(2.0 + (24.0 / 60.0), Bounds).Position) > 0.1f);
+    }
+
+    [Fact]
+    public void An_autopilots_replica_switches_its_chase_to_the_next_nearest_bird_when_it_comes_nearer()
+    {
+        // The chased bird flies away while the next nearest crosses in front: the pilot turns after the nearer one.
+        var (chase, chaseVelocity) = (new Vector2(3f, 0f), new Vector2(5f, 0f));
+        var (next, nextVelocity) = (new Vector2(1f, 5f), new Vector2(0f, -5f));
+        var centre = new Vector2((Bounds.PlayerLeft + Bounds.PlayerRight) / 2f, (Bounds.PlayerTop + Bounds.Bottom) / 2f);
+        var position = new Vector2(-1f, 0f);
+        var rotation = 0f;
+        var state = (Position: position, Rotation: rotation);
+        var switched = false;
+        for (var frame = 0; frame < 24; frame++)
+        {
+            var t = frame / 60f;
+            var (a, b) = (chase + (chaseVelocity * t), next + (nextVelocity * t));
+            var nearer = Vector2.DistanceSquared(position, b) < Vector2.DistanceSquared(position, a);
+            switched |= nearer;
+            var turn = BirdFlight.TurnToward(rotation, BirdFlight.BotDirection(position, nearer ? b : a, Bounds, centre));
+            rotation = BirdFlight.Turn(rotation, turn, 1f / 60f);
+            position = BirdFlight.Move(position, rotation, 5f, 5f, 1f / 60f, Bounds);
+        }
+
+        Assert.True(switched, "the next nearest bird comes nearer while the replica flies on");
+        var aim = new BirdAimData(chase, chaseVelocity) { Next = (next, nextVelocity, 0f) };
+        var motion = new ReplicaMotion();
+        motion.Receive(state.Position, state.Rotation, Vector2.Zero, 2.0, 2.0, state.Position, state.Rotation, 5f, Bounds,
+            new BirdControlData(0f, 1f, 5f), aim);
+
+        var (predicted, predictedRotation) = motion.Predict(2.0 + (24.0 / 60.0), Bounds);
+        Assert.True(Vector2.Distance(position, predicted) < 1e-3f, $"{position} vs {predicted}");
+        Assert.Equal(rotation, predictedRotation, 0.01f);
+    }
+
+    // Where a bird flying at velocity and turning steadily at turnRate is after t seconds, in fine steps.
+    private static Vector2 ChasedAt(Vector2 position, Vector2 velocity, float turnRate, float t)
+    {
+        const int steps = 2000;
+        var dt = t / steps;
+        for (var i = 0; i < steps; i++)
+        {
+            var turned = Vector2.Transform(velocity, Matrix3x2.CreateRotation(turnRate * (MathF.PI / 180f) * dt * 0.5f));
+            position += turned * dt;
+            velocity = Vector2.Transform(velocity, Matrix3x2.CreateRotation(turnRate * (MathF.PI / 180f) * dt));
+        }
+
+        return position;
+    }
+
     [Fact]
     public void A_state_without_its_pilots_part_stands_still_when_its_bird_does()
     {

@@ -64,11 +64,15 @@ public sealed class BirdStateStream
         }
     }
 
-    /// <summary>The controller's state: position, rotation (degrees), velocity, then the pilot's turn, throttle and speed.</summary>
-    internal void Write(IList<object?> values, Vector2 velocity, BirdControlData? control)
+    /// <summary>The controller's state: position, rotation (degrees), velocity, then the pilot's turn, throttle and speed, then an autopilot's aim.</summary>
+    internal void Write(IList<object?> values, Vector2 velocity, BirdControlData? control, BirdAimData? aim = null)
     {
         new BirdStateData(_bird.Position, _bird.Rotation, velocity).WriteTo(values);
-        control?.WriteTo(values);
+        if (control is { } pilot)
+        {
+            pilot.WriteTo(values);
+            aim?.WriteTo(values);
+        }
     }
 
     /// <summary>A state from the controller, sent at <paramref name="sendTime"/>; a malformed one is ignored, a malformed or missing pilot's part flown without.</summary>
@@ -86,7 +90,8 @@ public sealed class BirdStateStream
         _networkPosition = position + (velocity * _lag);
         _networkRotation = rotation;
         BirdControlData? control = BirdControlData.TryRead(values, out var pilot) ? pilot : null;
-        Replica.Receive(position, rotation, velocity, sendTime, now, _bird.Position, _bird.Rotation, _bird.MaxSpeed, bounds, control);
+        BirdAimData? aim = control is not null && BirdAimData.TryRead(values, out var steer) ? steer : null;
+        Replica.Receive(position, rotation, velocity, sendTime, now, _bird.Position, _bird.Rotation, _bird.MaxSpeed, bounds, control, aim);
 
         // A new controller (after a host change) takes the bird on at the speed it had.
         _bird.Speed = Replica.Speed;
