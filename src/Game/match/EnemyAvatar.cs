@@ -102,10 +102,13 @@ public sealed class EnemyAvatar : Component
         }
     }
 
-    /// <summary>Where the segment from the reference to the target first crosses a boundary line, in line order.</summary>
+    /// <summary>Where the segment from the reference to the target first crosses a boundary line: the crossing nearest the reference.</summary>
     public static bool TryPlace(IReadOnlyList<Line> boundary, Vector2 from, Vector2 to, out Vector2 point)
     {
         ArgumentNullException.ThrowIfNull(boundary);
+        point = default;
+        var found = false;
+        var nearest = float.MaxValue;
         foreach (var line in boundary)
         {
             if (!LinesIntersection.AreLinesIntersecting(new Vector2(line.A.X, line.A.Y), new Vector2(line.B.X, line.B.Y), from, to, true))
@@ -115,13 +118,18 @@ public sealed class EnemyAvatar : Component
 
             if (LinesIntersection.GetLinesIntersection(out var crossing, line, new Line(new Vector3(from, 0f), new Vector3(to, 0f))))
             {
-                point = new Vector2(crossing.X, crossing.Y);
-                return true;
+                var candidate = new Vector2(crossing.X, crossing.Y);
+                var distance = Vector2.DistanceSquared(from, candidate);
+                if (distance < nearest)
+                {
+                    nearest = distance;
+                    point = candidate;
+                    found = true;
+                }
             }
         }
 
-        point = default;
-        return false;
+        return found;
     }
 
     private void SetShown(bool shown)

@@ -12,7 +12,8 @@ public sealed class EnemyAvatarBoundary : Component
 {
     public const float ExtraOffsetFromScreenEdge = 0.2f;
 
-    private readonly Line[] _boundary = new Line[4];
+    private readonly Line[] _edges = new Line[4];
+    private readonly List<Line> _boundary = new(6);
     private float _offsetFromScreenEdge;
 
     public Camera? Camera { get; set; }
@@ -30,6 +31,12 @@ public sealed class EnemyAvatarBoundary : Component
     /// Screen pixels along the bottom edge that markers keep clear of (the keys hint while it shows); zero for none.
     /// </summary>
     public float BottomReserved { get; set; }
+
+    /// <summary>
+    /// The screen rectangle in the top right corner that markers keep clear of (the kill feed's shown rows; pixels,
+    /// y up from the bottom edge); empty for none.
+    /// </summary>
+    public Rect TopRightReserved { get; set; }
 
     public IReadOnlyList<Line> Boundary => _boundary;
 
@@ -72,7 +79,32 @@ public sealed class EnemyAvatarBoundary : Component
             br = new Vector2(br.X, bottom);
         }
 
-        Compute(_boundary, _offsetFromScreenEdge, bl, br, tl.X, tr.X, d);
+        Compute(_edges, _offsetFromScreenEdge, bl, br, tl.X, tr.X, d);
+        _boundary.Clear();
+        _boundary.AddRange(_edges);
+        if (TopRightReserved is { Width: > 0f, Height: > 0f } reserved)
+        {
+            var corner = Camera.ScreenToWorldPoint(new Vector2(reserved.X, reserved.Y));
+            CutCorner(_boundary, corner.X - _offsetFromScreenEdge, corner.Y - _offsetFromScreenEdge);
+        }
+    }
+
+    /// <summary>
+    /// Cuts the top right corner off the four lines of <see cref="Compute"/>: the top line ends at
+    /// <paramref name="left"/>, the right line at <paramref name="bottom"/>, and two lines join them round the corner,
+    /// so a marker pointing that way sits beside or below the area rather than on it.
+    /// </summary>
+    public static void CutCorner(List<Line> lines, float left, float bottom)
+    {
+        ArgumentNullException.ThrowIfNull(lines);
+        var top = lines[1];
+        var right = lines[2];
+        left = Math.Clamp(left, top.A.X, top.B.X);
+        bottom = Math.Clamp(bottom, right.A.Y, right.B.Y);
+        lines[1] = new Line(top.A, new Vector3(left, top.B.Y, 0));
+        lines[2] = new Line(right.A, new Vector3(right.A.X, bottom, 0));
+        lines.Add(new Line(new Vector3(left, top.B.Y, 0), new Vector3(left, bottom, 0)));
+        lines.Add(new Line(new Vector3(left, bottom, 0), new Vector3(right.A.X, bottom, 0)));
     }
 
     /// <summary>Left, top, right, bottom: the lines inset by <paramref name="o"/>, the top one at world height <paramref name="d"/>.</summary>

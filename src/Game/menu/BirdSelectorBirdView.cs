@@ -36,9 +36,8 @@ public sealed class BirdSelectorBirdView : Component
 
     public event Action? SatietyFinished;
 
-    /// <summary>The satiety time as "2d 5h 3m 9s" (no leading zeros).</summary>
-    public static string FormatSatiety(long seconds) =>
-        TimeSpan.FromSeconds(seconds).ToString("d'd '%h'h '%m'm '%s's'", CultureInfo.InvariantCulture);
+    /// <summary>The satiety time left, in the menus' duration form ("2d 5h").</summary>
+    public static string FormatSatiety(long seconds) => TimeText.Duration(seconds);
 
     public void Render(BirdModel bird)
     {

@@ -85,6 +85,13 @@ public static class GameplayHud
         hud.PlayersStats = stats.GameObject;
         hud.RespawnView = respawn;
         var feed = MatchFeelBuilder.Build(app, canvasObject, manager, art, fireButton, scoreboard, parts.BirdTemplate.GetComponent<PlayerMove>()!.WorldBounds);
+        if (boundary is not null && canvas.Find("Kill Feed")?.GameObject.GetComponent<Game.MatchUi.Feel.KillFeedView>() is { } killFeed)
+        {
+            var feedLink = killFeed.GameObject.AddComponent<Game.MatchUi.Feel.KillFeedBoundaryLink>();
+            feedLink.Boundary = boundary;
+            feedLink.Feed = killFeed;
+        }
+
         var cause = canvasObject.AddComponent<RespawnCauseView>();
         cause.Feed = feed;
         cause.CauseText = causeText;

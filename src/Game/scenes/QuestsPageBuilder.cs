@@ -53,6 +53,7 @@ internal static class QuestsPageBuilder
         var view = streak.GameObject.AddComponent<PlaySevenDaysStraightView>();
         view.Checkboxes = marks.ToArray();
         view.RewardText = Label(streak.Transform, "Reward", "7x", Theme.Value.WithSize(34f), new Vector2(120, 44), Anchor.BottomLeft, new Vector2(16, 12), TextAlignment.MiddleLeft);
+        Label(streak.Transform, "Reward Note", "multiplies your quest rewards", Theme.Small.WithColor(Theme.Muted), new Vector2(300, 26), Anchor.BottomLeft, new Vector2(16, 54), TextAlignment.MiddleLeft);
         hasBirds.PlaySevenDaysStraightTimerText = Label(streak.Transform, "Streak Timer", string.Empty, Theme.Body, new Vector2(300, 44), Anchor.BottomRight, new Vector2(-16, 12), TextAlignment.MiddleRight);
         hasBirds.PlaySevenDaysStraightView = view;
         return container;
@@ -101,6 +102,8 @@ internal static class QuestsPageBuilder
         view.Names = new[] { Label(viewObject.Transform, "Name", string.Empty, Theme.Heading.WithSize(36f), new Vector2(440, 56)) };
         Label(viewObject.Transform, "Satiety Caption", "Fed for", Theme.Small.WithColor(Theme.Muted), new Vector2(440, 30));
         view.SatietyTimeLeftText = Label(viewObject.Transform, "Satiety", string.Empty, Theme.Body.Strong, new Vector2(440, 44));
+        var satietyNote = Label(viewObject.Transform, "Satiety Note", "Quests count while fed; feed a hungry bird to go on", Theme.Small.WithColor(Theme.Muted), new Vector2(440, 28));
+        satietyNote.ShrinkToFit = true;
         var feed = Button(viewObject.Transform, "Feed", "FEED YOUR BIRD", Theme.Primary with { CaptionSize = 28f }, new Vector2(300, 64));
         view.FeedLink = feed.GameObject.AddComponent<UrlOpener>();
         view.FeedLinkPrefix = app.Services.Get<GameSettings>().Site.BirdPageUrl;

@@ -56,6 +56,31 @@ public class ArenaTests
     }
 
     [Theory]
+    [InlineData(20f, 20f)] // straight into the corner
+    [InlineData(30f, 50f)] // up, under the feed
+    [InlineData(50f, 20f)] // right, beside the feed
+    public void A_marker_keeps_clear_of_the_kill_feed_in_the_top_right_corner(float x, float y)
+    {
+        using var test = new Game.Tests.Util.TestApp();
+        var (camera, boundary) = MarkerScreen();
+        var window = test.App.Window;
+        boundary.ScoreboardContent = new Engine.Rect(0f, 0f, window.Width, window.Height);
+        var feed = new Engine.Rect(window.Width * 0.6f, window.Height * 0.75f, window.Width * 0.4f, window.Height * 0.25f);
+        boundary.TopRightReserved = feed;
+        test.App.Step();
+
+        Assert.True(EnemyAvatar.TryPlace(boundary.Boundary, Vector2.Zero, new Vector2(x, y), out var point));
+        var corner = camera.ScreenToWorldPoint(new Vector2(feed.X, feed.Y));
+        var half = boundary.MarkerWidth / 2f;
+        Assert.True(point.X + half <= corner.X + 1e-4f || point.Y + half <= corner.Y + 1e-4f, $"marker at {point} over the feed from {corner}");
+
+        boundary.TopRightReserved = default;
+        test.App.Step();
+        Assert.True(EnemyAvatar.TryPlace(boundary.Boundary, Vector2.Zero, new Vector2(x, y), out var free));
+        Assert.True(free.X + half > corner.X && free.Y + half > corner.Y, $"without the feed the marker at {free} should sit in the corner");
+    }
+
+    [Theory]
     [InlineData(0f, 0f)] // the local bird in view: the marker points from it
     [InlineData(-14f, -9f)] // out of view, where the line from it to the target misses the screen
     public void A_marker_sits_on_the_screen_edge_whether_or_not_the_local_bird_is_in_view(float birdX, float birdY)

@@ -50,10 +50,10 @@ public class PowerUpAndBirdViewTests
     }
 
     [Theory]
-    [InlineData(9, "0d 0h 0m 9s")]
-    [InlineData((2 * 86400) + (5 * 3600) + (3 * 60) + 9, "2d 5h 3m 9s")]
-    [InlineData(3600, "0d 1h 0m 0s")]
-    public void Satiety_reads_days_hours_minutes_seconds(long seconds, string expected) =>
+    [InlineData(9, "9s")]
+    [InlineData((2 * 86400) + (5 * 3600) + (3 * 60) + 9, "2d 5h")]
+    [InlineData(3600, "1h 00m")]
+    public void Satiety_reads_the_two_largest_units(long seconds, string expected) =>
         Assert.Equal(expected, BirdSelectorBirdView.FormatSatiety(seconds));
 
     [Fact]
@@ -80,7 +80,7 @@ public class PowerUpAndBirdViewTests
             ["SatietyEndDate"] = DateTimeOffset.UtcNow.AddSeconds(3725).ToString("O"),
         });
         Assert.Equal("Skye", name.Content);
-        Assert.Matches(@"^0d 1h 2m \d+s$", satiety.Content);
+        Assert.Matches(@"^1h 0[12]m$", satiety.Content);
         Assert.False(link.GameObject.ActiveSelf);
         Assert.Equal("https://example.test/nest/bird/42", link.UrlToOpen);
 

@@ -125,7 +125,7 @@ public sealed class RecordPagesTests
             .Select(c => c.Cell.GetComponent<HistoryRowView>()!).ToList();
         Assert.Equal(3, rows.Count);
         Assert.Equal("Ranked mode", rows[0].GameTypeTexts[0].Content);
-        Assert.Equal("02:05", rows[0].DurationTexts[0].Content);
+        Assert.Equal("2m 05s", rows[0].DurationTexts[0].Content);
         Assert.Equal("Points: <color=#" + Theme.Negative.ToHex()[1..] + ">-7", rows[0].PointsText!.Content);
         Assert.Equal("Points: <color=#" + Theme.Positive.ToHex()[1..] + ">+0", rows[1].PointsText!.Content);
         Assert.False(rows[2].PointsContainer!.ActiveSelf);

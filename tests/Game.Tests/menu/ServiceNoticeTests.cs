@@ -13,9 +13,9 @@ public sealed class ServiceNoticeTests
     [Theory]
     [InlineData(0.0, null)]
     [InlineData(5.9, null)]
-    [InlineData(6.0, "6 s")]
-    [InlineData(59.9, "59 s")]
-    [InlineData(125.0, "2 min")]
+    [InlineData(6.0, "6s")]
+    [InlineData(59.9, "59s")]
+    [InlineData(125.0, "2m 05s")]
     public void The_room_notice_waits_out_the_grace_time_and_counts_the_silence(double seconds, string? shown)
     {
         var notice = ServiceNotices.Room("The room server at 10.0.0.2:5055", seconds);

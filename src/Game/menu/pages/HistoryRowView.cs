@@ -45,7 +45,7 @@ public sealed class HistoryRowView : Component
     };
 
     /// <summary>Milliseconds as minutes and seconds of the span, two digits each (125 000 gives 02:05).</summary>
-    public static string Duration(long milliseconds) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:mm':'ss}", TimeSpan.FromMilliseconds(milliseconds));
+    public static string Duration(long milliseconds) => Utils.TimeText.Duration(milliseconds / 1000.0);
 
     public static string PointsFor(int rateDiff, Color positive, Color negative)
     {

@@ -37,15 +37,9 @@ public static class ServiceNotices
         _ => new ServiceNotice(BothTitle, room!.Detail + " Sign-in and the pages that read your account wait for the game server."),
     };
 
-    /// <summary>"127.0.0.1:5055 has not answered for 40 s; ..." (whole seconds, a minute and more in minutes).</summary>
+    /// <summary>"127.0.0.1:5055 has not answered for 40s; ..." (the menus' duration form).</summary>
     public static string RoomDetail(string address, double seconds) =>
         $"{address} has not answered for {Duration(seconds)}; the game keeps trying. Matches start once it answers; settings still work offline.";
 
-    public static string Duration(double seconds)
-    {
-        var whole = (int)Math.Max(0, Math.Floor(seconds));
-        return whole < 60
-            ? whole.ToString(CultureInfo.InvariantCulture) + " s"
-            : (whole / 60).ToString(CultureInfo.InvariantCulture) + " min";
-    }
+    public static string Duration(double seconds) => Utils.TimeText.Duration(seconds);
 }

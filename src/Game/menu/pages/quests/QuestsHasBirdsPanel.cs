@@ -47,7 +47,7 @@ public sealed class QuestsHasBirdsPanel : Component
     public event Action? TimerFinished;
 
     public static string WeeklyText(long seconds) =>
-        seconds > 86400 ? QuestDeadlines.DayText(seconds / 86400) : TimeUtils.SecondsToHHMMSS((int)Math.Min(seconds, int.MaxValue));
+        TimeText.Duration(seconds);
 
     public void Render(QuestResponse answer, BirdModel bird)
     {
@@ -105,7 +105,7 @@ public sealed class QuestsHasBirdsPanel : Component
     {
         if (DailyQuestsTimerText is not null)
         {
-            DailyQuestsTimerText.Content = TimeUtils.SecondsToHHMMSS((int)seconds);
+            DailyQuestsTimerText.Content = TimeText.Duration(seconds);
         }
 
         if (seconds == 0)
