@@ -292,15 +292,16 @@ internal sealed class RedisRelayStore : IRelayStore
 
     private static string? NullIfEmpty(string text) => text.Length == 0 ? null : text;
 
-    // A command Redis could not take (its connection gone, a script refused) is the store's failure, whichever of the
-    // client's exception types says so; results are read inside too, so an error reply is one as well.
+    // A command Redis could not take (its connection gone, a script refused, a command the client gave up on) is the
+    // store's failure, whichever of the client's exception types says so: none of these calls is given a cancellation
+    // of ours, so even a cancellation is the client's. Results are read inside too, so an error reply is one as well.
     private static async Task<T> Run<T>(Func<Task<T>> call)
     {
         try
         {
             return await call();
         }
-        catch (Exception e) when (e is RedisException or RedisCommandException or TimeoutException)
+        catch (Exception e) when (e is RedisException or RedisCommandException or TimeoutException or OperationCanceledException or ObjectDisposedException)
         {
             throw new RelayStoreException("Redis: " + e.Message, e);
         }
@@ -312,7 +313,7 @@ internal sealed class RedisRelayStore : IRelayStore
         {
             await call();
         }
-        catch (Exception e) when (e is RedisException or RedisCommandException or TimeoutException)
+        catch (Exception e) when (e is RedisException or RedisCommandException or TimeoutException or OperationCanceledException or ObjectDisposedException)
         {
             throw new RelayStoreException("Redis: " + e.Message, e);
         }
